@@ -1,0 +1,8 @@
+namespace FuseParty.Bench;
+
+public static class Program
+{
+    public static void Main(string[] args)
+    {
+    }
+}

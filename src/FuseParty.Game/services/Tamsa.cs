@@ -1,0 +1,49 @@
+using FuseParty.Host.Logging;
+
+namespace FuseParty.Game.Services;
+
+/// <summary>
+/// The game's logger. Information and warnings are written only while <see cref="isDebugBuild"/> is
+/// set: true from launch until the services start-up sets it to the host's development-build flag.
+/// Errors are always written.
+/// </summary>
+public abstract class Tamsa
+{
+#pragma warning disable IDE1006 // the game's own names
+    public static bool isDebugBuild = true;
+#pragma warning restore IDE1006
+
+    /// <summary>The host log the lines go to; before a scene exists they go to the console.</summary>
+    private static HostLog? Target => Host.Scene.Scene.Main?.Log;
+
+    public static void Log(object? obj)
+    {
+        if (isDebugBuild)
+        {
+            Write(LogLevel.Info, obj);
+        }
+    }
+
+    public static void LogWarning(object? obj)
+    {
+        if (isDebugBuild)
+        {
+            Write(LogLevel.Warning, obj);
+        }
+    }
+
+    public static void LogError(object? obj) => Write(LogLevel.Error, obj);
+
+    private static void Write(LogLevel level, object? obj)
+    {
+        var text = obj?.ToString() ?? string.Empty;
+        if (Target is { } log)
+        {
+            log.Write(level, text);
+        }
+        else
+        {
+            Console.Error.WriteLine(text);
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using FuseParty.Host.Scene;
+
+namespace FuseParty.Host.Animation;
+
+/// <summary>
+/// Plays named states, each driving a small procedural clip. The pose is applied when the object is
+/// drawn and never moves the transform, so game logic and physics see the object where it is.
+/// </summary>
+public sealed class Animator : Component
+{
+    private Dictionary<string, AnimationClip> _states = new(StringComparer.Ordinal);
+
+    public string? CurrentState { get; private set; }
+
+    /// <summary>Seconds of game time since the current state was (re)started.</summary>
+    public float StateTime { get; private set; }
+
+    /// <summary>How many times <see cref="Play"/> was called; tests read it to see a restart.</summary>
+    public int PlayCount { get; private set; }
+
+    public string? DefaultState { get; set; }
+
+    public Animator AddState(string name, AnimationClip clip)
+    {
+        // Copies of a template share the state table, which is never changed once built.
+        _states[name] = clip;
+        return this;
+    }
+
+    public bool HasState(string name) => _states.ContainsKey(name);
+
+    /// <summary>Plays <paramref name="state"/> from its start, also when it is already playing.</summary>
+    public void Play(string state)
+    {
+        CurrentState = state;
+        StateTime = 0;
+        PlayCount++;
+    }
+
+    public Pose CurrentPose
+    {
+        get
+        {
+            if (CurrentState is null || !_states.TryGetValue(CurrentState, out var clip))
+            {
+                return Pose.Rest;
+            }
+            return clip.Evaluate(StateTime);
+        }
+    }
+
+    protected internal override void OnCreated()
+    {
+        if (CurrentState is null && DefaultState is not null)
+        {
+            CurrentState = DefaultState;
+        }
+    }
+
+    internal void Advance(float delta) => StateTime += delta;
+}

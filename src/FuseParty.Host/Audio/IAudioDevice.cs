@@ -1,0 +1,29 @@
+namespace FuseParty.Host.Audio;
+
+/// <summary>The sound output a host provides. Without a sound device the silent one stands in.</summary>
+public interface IAudioDevice
+{
+    /// <summary>False when no sound can be heard; players still record what they are asked.</summary>
+    bool IsReady { get; }
+
+    /// <summary>Global pause: everything that sounds stands still until unpaused.</summary>
+    bool Paused { get; set; }
+
+    void Play(AudioPlayer player, AudioClip clip, bool loop);
+    void PlayOneShot(AudioPlayer player, AudioClip clip);
+    void Stop(AudioPlayer player);
+    void SetMuted(AudioPlayer player, bool muted);
+    bool IsPlaying(AudioPlayer player);
+}
+
+/// <summary>No sound at all: plays nothing and reports nothing playing beyond what a clip's length allows.</summary>
+public sealed class SilentAudioDevice : IAudioDevice
+{
+    public bool IsReady => false;
+    public bool Paused { get; set; }
+    public void Play(AudioPlayer player, AudioClip clip, bool loop) { }
+    public void PlayOneShot(AudioPlayer player, AudioClip clip) { }
+    public void Stop(AudioPlayer player) { }
+    public void SetMuted(AudioPlayer player, bool muted) { }
+    public bool IsPlaying(AudioPlayer player) => false;
+}

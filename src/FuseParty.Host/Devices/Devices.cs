@@ -1,0 +1,62 @@
+namespace FuseParty.Host.Devices;
+
+/// <summary>One vibration request as the game made it.</summary>
+public readonly record struct VibrationRequest(long Frame, long Milliseconds);
+
+/// <summary>
+/// The device vibration service of the desktop: every request is recorded (the newest
+/// <see cref="Capacity"/> kept in a ring, so recording never allocates) and the window shows it
+/// as a short pulse whose strength follows its length.
+/// </summary>
+public sealed class Vibrator
+{
+    public const int Capacity = 4096;
+
+    private readonly VibrationRequest[] _ring = new VibrationRequest[Capacity];
+    private readonly Func<long> _frame;
+
+    public Vibrator(Func<long> frame) => _frame = frame;
+
+    public long TotalRequests { get; private set; }
+
+    /// <summary>Called once per accepted request, for traces.</summary>
+    public Action<long>? Observer { get; set; }
+
+    public VibrationRequest? Latest => TotalRequests == 0 ? null : _ring[(TotalRequests - 1) % Capacity];
+
+    public void Vibrate(long milliseconds)
+    {
+        _ring[TotalRequests % Capacity] = new VibrationRequest(_frame(), milliseconds);
+        TotalRequests++;
+        Observer?.Invoke(milliseconds);
+    }
+
+    /// <summary>The recorded requests, oldest first (at most <see cref="Capacity"/>).</summary>
+    public IReadOnlyList<VibrationRequest> Recorded()
+    {
+        var count = (int)Math.Min(TotalRequests, Capacity);
+        var list = new List<VibrationRequest>(count);
+        for (var i = TotalRequests - count; i < TotalRequests; i++)
+        {
+            list.Add(_ring[i % Capacity]);
+        }
+        return list;
+    }
+}
+
+/// <summary>What the app asks of the platform around it.</summary>
+public interface IAppControl
+{
+    void Quit();
+    void OpenUrl(string url);
+}
+
+/// <summary>Records requests; the headless host and tests use it.</summary>
+public sealed class RecordingAppControl : IAppControl
+{
+    public bool QuitRequested { get; private set; }
+    public List<string> OpenedUrls { get; } = new();
+
+    public void Quit() => QuitRequested = true;
+    public void OpenUrl(string url) => OpenedUrls.Add(url);
+}

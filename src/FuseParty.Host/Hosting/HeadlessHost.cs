@@ -1,0 +1,97 @@
+using System.Numerics;
+using FuseParty.Host.Audio;
+using FuseParty.Host.Devices;
+using FuseParty.Host.Input;
+using FuseParty.Host.Logging;
+using FuseParty.Host.Random;
+using FuseParty.Host.Scene;
+using FuseParty.Host.Stores;
+using FuseParty.Host.Time;
+
+namespace FuseParty.Host.Hosting;
+
+/// <summary>
+/// Runs a scene with no window: fixed frame time, physics ticks from the accumulator, as fast as the
+/// CPU allows. Input is injected by tests or a bot. Nothing reads the wall clock.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly FileLogSink? _fileSink;
+
+    public HeadlessHost(HostOptions options, AssetStore? assets = null, IAudioDevice? audio = null, IAppControl? app = null)
+    {
+        Options = options;
+        DataDirectory = DataFolder.Resolve(options.DataDirectory);
+        Directory.CreateDirectory(DataDirectory);
+        Log = new HostLog();
+        Log.AddSink(MemoryLog);
+        Log.AddSink(new ConsoleLogSink(quietInfo: options.QuietConsole));
+        if (options.WriteLogFile)
+        {
+            _fileSink = new FileLogSink(Path.Combine(DataDirectory, "fuseparty.log"));
+            Log.AddSink(_fileSink);
+        }
+        Clock = new GameClock();
+        App = app ?? new RecordingAppControl();
+        Scene = new Scene.Scene(new SceneServices(
+            Clock,
+            Log,
+            new InputState(),
+            new GameRandom(options.Seed),
+            new PreferenceFile(Path.Combine(DataDirectory, "preferences.json"), Log),
+            assets ?? new AssetStore(),
+            new Vibrator(() => Clock.FrameCount),
+            App,
+            audio ?? new SilentAudioDevice(),
+            options.DevelopmentBuild || HostOptions.IsDebugBuild));
+    }
+
+    public HostOptions Options { get; }
+    public string DataDirectory { get; }
+    public HostLog Log { get; }
+    public MemoryLogSink MemoryLog { get; } = new();
+    public GameClock Clock { get; }
+    public IAppControl App { get; }
+    public Scene.Scene Scene { get; }
+
+    public void StepFrame() => Scene.StepFrame(Options.FrameTime);
+
+    public void StepFrames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            StepFrame();
+        }
+    }
+
+    /// <summary>Steps until the physics tick counter has moved on by <paramref name="ticks"/>.</summary>
+    public void StepPhysicsTicks(int ticks, int frameBudget = 100_000)
+    {
+        var target = Clock.PhysicsTickCount + ticks;
+        RunUntil(() => Clock.PhysicsTickCount >= target, frameBudget, $"{ticks} physics ticks");
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds; fails loudly past the budget instead of hanging.</summary>
+    public int RunUntil(Func<bool> condition, int frameBudget, string what = "the condition")
+    {
+        for (var frames = 0; frames < frameBudget; frames++)
+        {
+            if (condition())
+            {
+                return frames;
+            }
+            StepFrame();
+        }
+        if (condition())
+        {
+            return frameBudget;
+        }
+        throw new TimeoutException($"{what} did not happen within {frameBudget} frames.");
+    }
+
+    public void InjectPointerPress(Vector2 position) => Scene.Input.InjectPointerPress(position);
+    public void InjectPointerPress() => Scene.Input.InjectPointerPress(Vector2.Zero);
+    public void InjectBack() => Scene.Input.InjectBack();
+
+    public void Dispose() => _fileSink?.Dispose();
+}

@@ -1,0 +1,25 @@
+namespace FuseParty.Host.Hosting;
+
+/// <summary>What a host is started with; the command line fills it.</summary>
+public sealed record HostOptions
+{
+    public int Seed { get; init; } = Environment.TickCount;
+    public string? DataDirectory { get; init; }
+    public bool DevelopmentBuild { get; init; }
+
+    /// <summary>Fixed frame time of the headless host, in seconds.</summary>
+    public float FrameTime { get; init; } = 1f / 30f;
+
+    /// <summary>Keep information lines off the console (tests, bots).</summary>
+    public bool QuietConsole { get; init; }
+
+    /// <summary>Write the log file into the data folder.</summary>
+    public bool WriteLogFile { get; init; } = true;
+
+    public static bool IsDebugBuild =>
+#if DEBUG
+        true;
+#else
+        false;
+#endif
+}

@@ -1,0 +1,126 @@
+namespace FuseParty.Host.Physics;
+
+/// <summary>
+/// Finds overlapping pairs of active trigger volumes on every physics tick and reports contacts to
+/// the handlers on both volumes' objects. Pair sets are reused, so a tick allocates nothing.
+/// </summary>
+public sealed class TriggerWorld
+{
+    private readonly List<TriggerVolume> _volumes = new();
+    private readonly List<TriggerVolume> _active = new();
+    private readonly List<WorldShape> _shapes = new();
+    private HashSet<long> _previous = new();
+    private HashSet<long> _current = new();
+    private List<long> _previousOrder = new();
+    private List<long> _currentOrder = new();
+
+    public int VolumeCount => _volumes.Count;
+
+    /// <summary>Pairs in contact after the last tick.</summary>
+    public int ContactCount => _previousOrder.Count;
+
+    internal void Register(TriggerVolume volume)
+    {
+        if (volume.Id > 0)
+        {
+            return;
+        }
+        _volumes.Add(volume);
+        volume.Id = _volumes.Count;
+    }
+
+    internal void Step()
+    {
+        _active.Clear();
+        _shapes.Clear();
+        for (var i = 0; i < _volumes.Count; i++)
+        {
+            var v = _volumes[i];
+            if (v.SceneObject.ActiveInHierarchy && !v.IsDestroyed)
+            {
+                _active.Add(v);
+                _shapes.Add(v.ToWorld());
+            }
+        }
+
+        _current.Clear();
+        _currentOrder.Clear();
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var shape = _shapes[i];
+            for (var j = i + 1; j < _active.Count; j++)
+            {
+                if (ReferenceEquals(_active[i].SceneObject, _active[j].SceneObject) || !shape.Overlaps(_shapes[j]))
+                {
+                    continue;
+                }
+                var key = Key(_active[i].Id, _active[j].Id);
+                _current.Add(key);
+                _currentOrder.Add(key);
+            }
+        }
+
+        for (var i = 0; i < _previousOrder.Count; i++)
+        {
+            var key = _previousOrder[i];
+            if (!_current.Contains(key))
+            {
+                Dispatch(key, ContactPhase.End);
+            }
+        }
+        for (var i = 0; i < _currentOrder.Count; i++)
+        {
+            var key = _currentOrder[i];
+            Dispatch(key, _previous.Contains(key) ? ContactPhase.Continue : ContactPhase.Begin);
+        }
+
+        (_previous, _current) = (_current, _previous);
+        (_previousOrder, _currentOrder) = (_currentOrder, _previousOrder);
+    }
+
+    private static long Key(int a, int b) => ((long)a << 32) | (uint)b;
+
+    private void Dispatch(long key, ContactPhase phase)
+    {
+        var a = _volumes[(int)(key >> 32) - 1];
+        var b = _volumes[(int)(key & 0xFFFFFFFF) - 1];
+        Notify(a, b, phase);
+        Notify(b, a, phase);
+    }
+
+    private static void Notify(TriggerVolume self, TriggerVolume other, ContactPhase phase)
+    {
+        var handlers = self.SceneObject.ContactHandlers;
+        for (var i = 0; i < handlers.Count; i++)
+        {
+            // Checked before every call: an earlier handler may have hidden either object.
+            if (!self.SceneObject.ActiveInHierarchy || ((Scene.Component)handlers[i]).IsDestroyed)
+            {
+                return;
+            }
+            if (phase != ContactPhase.End && !other.SceneObject.ActiveInHierarchy)
+            {
+                return;
+            }
+            switch (phase)
+            {
+                case ContactPhase.Begin:
+                    handlers[i].OnContactBegin(other);
+                    break;
+                case ContactPhase.Continue:
+                    handlers[i].OnContactContinue(other);
+                    break;
+                default:
+                    handlers[i].OnContactEnd(other);
+                    break;
+            }
+        }
+    }
+
+    private enum ContactPhase
+    {
+        Begin,
+        Continue,
+        End,
+    }
+}

@@ -1,0 +1,36 @@
+namespace FuseParty.Host.Random;
+
+/// <summary>The one seeded source of randomness; a seed makes a whole run repeatable.</summary>
+public sealed class GameRandom
+{
+    private System.Random _random;
+
+    public GameRandom(int seed)
+    {
+        Seed = seed;
+        _random = new System.Random(seed);
+    }
+
+    public int Seed { get; private set; }
+
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        _random = new System.Random(seed);
+    }
+
+    /// <summary>A uniform integer in [min, maxExclusive); min when the range is empty.</summary>
+    public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);
+
+    /// <summary>A uniform float in the closed range [min, max].</summary>
+    public float Range(float min, float max)
+    {
+        if (max <= min)
+        {
+            return min;
+        }
+        // NextDouble never returns 1; scaling by 2^53/(2^53-1) reaches both ends of the range.
+        var unit = Math.Min(1.0, _random.NextDouble() * (9007199254740992.0 / 9007199254740991.0));
+        return (float)(min + ((max - min) * unit));
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using FuseParty.Host.Scene;
+
+namespace FuseParty.Host.Rendering;
+
+public enum MeshPrimitive
+{
+    Box,
+    Sphere,
+    Cylinder,
+    Capsule,
+    Plane,
+}
+
+/// <summary>Draws one primitive mesh, sized in the object's local space, with a material.</summary>
+public sealed class MeshRenderer : Component
+{
+    public MeshPrimitive Mesh { get; set; }
+
+    /// <summary>Width, height and depth of the primitive before the object's scale.</summary>
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    /// <summary>Offset of the primitive's centre from the object's origin.</summary>
+    public Vector3 Offset { get; set; }
+
+    public Material? Material { get; set; }
+
+    public static MeshRenderer Add(SceneObject owner, MeshPrimitive mesh, Vector3 size, Material material, Vector3 offset = default)
+    {
+        var renderer = owner.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Size = size;
+        renderer.Material = material;
+        renderer.Offset = offset;
+        return renderer;
+    }
+}

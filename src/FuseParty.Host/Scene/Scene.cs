@@ -1,0 +1,375 @@
+using FuseParty.Host.Animation;
+using FuseParty.Host.Audio;
+using FuseParty.Host.Devices;
+using FuseParty.Host.Input;
+using FuseParty.Host.Logging;
+using FuseParty.Host.Physics;
+using FuseParty.Host.Random;
+using FuseParty.Host.Stores;
+using FuseParty.Host.Tasks;
+using FuseParty.Host.Time;
+
+namespace FuseParty.Host.Scene;
+
+/// <summary>
+/// The running scene: its objects and the services they reach the platform through. One call of
+/// <see cref="StepFrame"/> is one rendered frame: pending before-first-tick calls, then the physics
+/// ticks that the accumulator allows (physics steps, contacts, tasks waiting for a tick), then the
+/// per-frame ticks, then the frame tasks, then the animators.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _startBatch = new();
+    private readonly List<IFrameTick> _ticks = new();
+    private readonly List<IPhysicsStep> _physicsSteps = new();
+    private readonly List<IAppFocusHandler> _focusHandlers = new();
+    private readonly List<Animator> _animators = new();
+
+    public Scene(SceneServices services)
+    {
+        Clock = services.Clock;
+        Log = services.Log;
+        Input = services.Input;
+        Random = services.Random;
+        Preferences = services.Preferences;
+        Assets = services.Assets;
+        Vibrator = services.Vibrator;
+        App = services.App;
+        Audio = services.Audio;
+        DevelopmentBuild = services.DevelopmentBuild;
+        Tasks = new FrameTaskScheduler(Clock, Log);
+        Physics = new TriggerWorld();
+        Main = this;
+    }
+
+    /// <summary>
+    /// The scene the host runs (the newest one made). The game has one scene, and its static loaders
+    /// and logger reach the platform through it, as they would through any game host.
+    /// </summary>
+    public static Scene? Main { get; private set; }
+
+    public GameClock Clock { get; }
+    public HostLog Log { get; }
+    public InputState Input { get; }
+    public GameRandom Random { get; }
+    public PreferenceFile Preferences { get; }
+    public AssetStore Assets { get; }
+    public Vibrator Vibrator { get; }
+    public IAppControl App { get; }
+    public IAudioDevice Audio { get; }
+    public bool DevelopmentBuild { get; }
+    public FrameTaskScheduler Tasks { get; }
+    public TriggerWorld Physics { get; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+    public IReadOnlyList<SceneObject> Objects => _objects;
+    public IReadOnlyList<Animator> Animators => _animators;
+
+    /// <summary>Objects made since start, for checks that nothing is made during play.</summary>
+    public int ObjectCount => _objects.Count;
+
+    /// <summary>Puts a tree built outside the scene into it, at the root or under <paramref name="parent"/>.</summary>
+    public SceneObject Add(SceneObject tree, Transform? parent = null)
+    {
+        if (tree.Scene is not null)
+        {
+            throw new InvalidOperationException($"'{tree.Name}' is already in a scene.");
+        }
+        tree.Transform.AttachTo(parent);
+        if (parent is null)
+        {
+            _roots.Add(tree);
+        }
+        Register(tree);
+        RefreshActive(tree);
+        return tree;
+    }
+
+    /// <summary>
+    /// Makes a copy of a template under <paramref name="parent"/> (or at the root). The copy keeps the
+    /// template's stored active flag and local placement; references inside the template point into the copy.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null) => Add(TemplateCopier.Copy(template), parent);
+
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.Scene != this)
+        {
+            return;
+        }
+        obj.SetActive(false);
+        DestroyTree(obj);
+        obj.Transform.AttachTo(null);
+        _roots.Remove(obj);
+    }
+
+    /// <summary>The first live component of type T in the scene, in creation order, shown or not.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            if (!_objects[i].IsDestroyed && _objects[i].GetComponent<T>() is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public int CountOf<T>() where T : class
+    {
+        var count = 0;
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var components = _objects[i].Components;
+            for (var j = 0; j < components.Count; j++)
+            {
+                if (components[j] is T && !components[j].IsDestroyed)
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+
+    /// <summary>Runs one rendered frame of <paramref name="delta"/> unscaled seconds.</summary>
+    public void StepFrame(float delta)
+    {
+        var ticks = Clock.BeginFrame(delta);
+        Input.BeginFrame();
+        RunStarts();
+        for (var t = 0; t < ticks; t++)
+        {
+            PhysicsTick();
+        }
+        for (var i = 0; i < _ticks.Count; i++)
+        {
+            var tick = _ticks[i];
+            var component = (Component)tick;
+            if (component.Started && component.SceneObject.ActiveInHierarchy && !component.IsDestroyed)
+            {
+                tick.Tick();
+            }
+        }
+        Tasks.OnFrame();
+        for (var i = 0; i < _animators.Count; i++)
+        {
+            var animator = _animators[i];
+            if (animator.SceneObject.ActiveInHierarchy)
+            {
+                animator.Advance(Clock.ScaledDelta);
+            }
+        }
+    }
+
+    /// <summary>The app went to the background (<paramref name="background"/> true) or came back.</summary>
+    public void SetAppFocus(bool background)
+    {
+        for (var i = 0; i < _focusHandlers.Count; i++)
+        {
+            var component = (Component)_focusHandlers[i];
+            if (component.IsDestroyed || !component.Created)
+            {
+                continue;
+            }
+            if (background)
+            {
+                _focusHandlers[i].OnAppBackground();
+            }
+            else
+            {
+                _focusHandlers[i].OnAppForeground();
+            }
+        }
+    }
+
+    /// <summary>Ends the scene: every object is destroyed, as when the app quits.</summary>
+    public void DestroyAll()
+    {
+        for (var i = _roots.Count - 1; i >= 0; i--)
+        {
+            Destroy(_roots[i]);
+        }
+    }
+
+    internal void OnComponentAdded(Component component)
+    {
+        RegisterComponent(component);
+        var owner = component.SceneObject;
+        if (owner.ActiveInHierarchy)
+        {
+            Show(component);
+        }
+    }
+
+    internal void RefreshActive(SceneObject obj)
+    {
+        var shouldBeActive = obj.ActiveSelf && !obj.IsDestroyed && (obj.Parent is null ? obj.Scene == this : obj.Parent.ActiveInHierarchy);
+        if (shouldBeActive == obj.ActiveInHierarchyFlag)
+        {
+            return;
+        }
+        obj.ActiveInHierarchyFlag = shouldBeActive;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            // A callback may have changed this object's state again; the newer change wins.
+            if (obj.ActiveInHierarchyFlag != shouldBeActive)
+            {
+                return;
+            }
+            if (shouldBeActive)
+            {
+                Show(components[i]);
+            }
+            else
+            {
+                Hide(components[i]);
+            }
+        }
+        for (var i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            if (obj.ActiveInHierarchyFlag != shouldBeActive)
+            {
+                return;
+            }
+            RefreshActive(obj.Transform.GetChild(i).SceneObject);
+        }
+    }
+
+    private void Show(Component component)
+    {
+        if (!component.Created)
+        {
+            component.Created = true;
+            component.OnCreated();
+            if (!component.SceneObject.ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+        component.OnShown();
+        if (!component.Started && !component.StartQueued)
+        {
+            component.StartQueued = true;
+            _startQueue.Add(component);
+        }
+    }
+
+    private void Hide(Component component)
+    {
+        if (!component.Created)
+        {
+            return;
+        }
+        Tasks.StopOwnedBy(component);
+        component.OnHidden();
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0)
+        {
+            return;
+        }
+        _startBatch.AddRange(_startQueue);
+        _startQueue.Clear();
+        for (var i = 0; i < _startBatch.Count; i++)
+        {
+            var component = _startBatch[i];
+            component.StartQueued = false;
+            if (component.Started || component.IsDestroyed)
+            {
+                continue;
+            }
+            if (!component.SceneObject.ActiveInHierarchy)
+            {
+                // Hidden again before its first frame: it starts at the frame after its next showing.
+                continue;
+            }
+            component.Started = true;
+            component.OnBeforeFirstTick();
+        }
+        _startBatch.Clear();
+    }
+
+    private void PhysicsTick()
+    {
+        Clock.BeginPhysicsTick();
+        for (var i = 0; i < _physicsSteps.Count; i++)
+        {
+            var component = (Component)_physicsSteps[i];
+            if (component.Started && component.SceneObject.ActiveInHierarchy && !component.IsDestroyed)
+            {
+                _physicsSteps[i].PhysicsStep();
+            }
+        }
+        Physics.Step();
+        Tasks.OnPhysicsTick();
+    }
+
+    private void Register(SceneObject obj)
+    {
+        obj.Scene = this;
+        _objects.Add(obj);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            RegisterComponent(components[i]);
+        }
+        for (var i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            Register(obj.Transform.GetChild(i).SceneObject);
+        }
+    }
+
+    private void RegisterComponent(Component component)
+    {
+        if (component is IFrameTick tick)
+        {
+            _ticks.Add(tick);
+        }
+        if (component is IPhysicsStep step)
+        {
+            _physicsSteps.Add(step);
+        }
+        if (component is IAppFocusHandler focus)
+        {
+            _focusHandlers.Add(focus);
+        }
+        if (component is TriggerVolume volume)
+        {
+            Physics.Register(volume);
+        }
+        if (component is Animator animator)
+        {
+            _animators.Add(animator);
+        }
+    }
+
+    private void DestroyTree(SceneObject obj)
+    {
+        for (var i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            DestroyTree(obj.Transform.GetChild(i).SceneObject);
+        }
+        obj.IsDestroyed = true;
+        foreach (var component in obj.Components)
+        {
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+            component.IsDestroyed = true;
+            Tasks.StopOwnedBy(component);
+            if (component.Created)
+            {
+                component.OnDestroyed();
+            }
+        }
+    }
+}

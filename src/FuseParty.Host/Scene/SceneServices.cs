@@ -1,0 +1,22 @@
+using FuseParty.Host.Audio;
+using FuseParty.Host.Devices;
+using FuseParty.Host.Input;
+using FuseParty.Host.Logging;
+using FuseParty.Host.Random;
+using FuseParty.Host.Stores;
+using FuseParty.Host.Time;
+
+namespace FuseParty.Host.Scene;
+
+/// <summary>The platform services a scene is given by its host.</summary>
+public sealed record SceneServices(
+    GameClock Clock,
+    HostLog Log,
+    InputState Input,
+    GameRandom Random,
+    PreferenceFile Preferences,
+    AssetStore Assets,
+    Vibrator Vibrator,
+    IAppControl App,
+    IAudioDevice Audio,
+    bool DevelopmentBuild);

@@ -1,0 +1,203 @@
+using FuseParty.Host.Logging;
+using FuseParty.Host.Time;
+
+namespace FuseParty.Host.Tasks;
+
+/// <summary>
+/// Runs frame tasks: routines that step across frames. Records are pooled, so starting a task
+/// allocates nothing once the pool has grown to the game's working set.
+/// </summary>
+public sealed class FrameTaskScheduler
+{
+    private const double SecondsEpsilon = 1e-6;
+
+    private readonly List<TaskRecord> _records = new();
+    private readonly Stack<TaskRecord> _free = new();
+    private readonly GameClock _clock;
+    private readonly HostLog _log;
+
+    public FrameTaskScheduler(GameClock clock, HostLog log)
+    {
+        _clock = clock;
+        _log = log;
+    }
+
+    /// <summary>Number of tasks still running.</summary>
+    public int RunningCount
+    {
+        get
+        {
+            var count = 0;
+            for (var i = 0; i < _records.Count; i++)
+            {
+                if (_records[i].Alive)
+                {
+                    count++;
+                }
+            }
+            return count;
+        }
+    }
+
+    public TaskHandle Start(IEnumerator<FrameWait> routine, object? owner)
+    {
+        var record = _free.Count > 0 ? _free.Pop() : NewRecord();
+        record.Routine = routine;
+        record.Owner = owner;
+        record.Alive = true;
+        record.StopRequested = false;
+        var handle = new TaskHandle(record);
+        Step(record);
+        return handle;
+    }
+
+    public void Stop(TaskHandle handle)
+    {
+        if (handle.IsRunning)
+        {
+            RequestStop(handle.Record!);
+        }
+    }
+
+    public void StopOwnedBy(object owner)
+    {
+        for (var i = 0; i < _records.Count; i++)
+        {
+            var record = _records[i];
+            if (record.Alive && ReferenceEquals(record.Owner, owner))
+            {
+                RequestStop(record);
+            }
+        }
+    }
+
+    internal void OnPhysicsTick()
+    {
+        for (var i = 0; i < _records.Count; i++)
+        {
+            var record = _records[i];
+            if (record.Alive && !record.Stepping && record.Wait == WaitKind.NextPhysicsTick && record.Stamp < _clock.PhysicsTickCount)
+            {
+                Step(record);
+            }
+        }
+    }
+
+    internal void OnFrame()
+    {
+        for (var i = 0; i < _records.Count; i++)
+        {
+            var record = _records[i];
+            if (!record.Alive || record.Stepping || record.Stamp >= _clock.FrameCount)
+            {
+                continue;
+            }
+            var due = record.Wait switch
+            {
+                WaitKind.NextFrame => true,
+                WaitKind.Seconds => _clock.GameTime + SecondsEpsilon >= record.WakeTime,
+                WaitKind.Task => !record.Awaited.IsRunning,
+                _ => false,
+            };
+            if (due)
+            {
+                Step(record);
+            }
+        }
+    }
+
+    private TaskRecord NewRecord()
+    {
+        var record = new TaskRecord();
+        _records.Add(record);
+        return record;
+    }
+
+    private void RequestStop(TaskRecord record)
+    {
+        if (record.Stepping)
+        {
+            // The running step finishes; the task ends when it yields.
+            record.StopRequested = true;
+            return;
+        }
+        Finish(record);
+    }
+
+    private void Step(TaskRecord record)
+    {
+        while (true)
+        {
+            bool more;
+            record.Stepping = true;
+            try
+            {
+                more = record.Routine!.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                _log.Error($"Frame task of {record.Owner} failed and was ended: {ex}");
+                more = false;
+            }
+            finally
+            {
+                record.Stepping = false;
+            }
+
+            if (!more || record.StopRequested)
+            {
+                Finish(record);
+                return;
+            }
+
+            var wait = record.Routine!.Current;
+            record.Wait = wait.Kind;
+            switch (wait.Kind)
+            {
+                case WaitKind.NextPhysicsTick:
+                    record.Stamp = _clock.PhysicsTickCount;
+                    return;
+                case WaitKind.Seconds:
+                    record.Stamp = _clock.FrameCount;
+                    record.WakeTime = _clock.GameTime + wait.Seconds;
+                    return;
+                case WaitKind.Task:
+                    if (!wait.Task.IsRunning)
+                    {
+                        continue; // awaited task already finished: carry on in the same step
+                    }
+                    record.Awaited = wait.Task;
+                    record.Stamp = long.MinValue;
+                    return;
+                default:
+                    record.Stamp = _clock.FrameCount;
+                    return;
+            }
+        }
+    }
+
+    private void Finish(TaskRecord record)
+    {
+        if (!record.Alive)
+        {
+            return;
+        }
+        var finished = new TaskHandle(record);
+        record.Alive = false;
+        record.Generation++;
+        record.Routine = null;
+        record.Owner = null;
+        record.Awaited = default;
+        _free.Push(record);
+
+        // Whoever waited on this task carries on at once, as a nested call would.
+        for (var i = 0; i < _records.Count; i++)
+        {
+            var waiter = _records[i];
+            if (waiter.Alive && !waiter.Stepping && waiter.Wait == WaitKind.Task && waiter.Awaited == finished)
+            {
+                Step(waiter);
+            }
+        }
+    }
+}
