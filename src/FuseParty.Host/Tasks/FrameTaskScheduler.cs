@@ -184,6 +184,7 @@ public sealed class FrameTaskScheduler
         }
         var finished = new TaskHandle(record);
         record.Alive = false;
+        record.Routine?.Dispose();
         record.Generation++;
         record.Routine = null;
         record.Owner = null;
