@@ -47,7 +47,12 @@ public sealed class Vibrator
 /// <summary>What the app asks of the platform around it.</summary>
 public interface IAppControl
 {
+    /// <summary>Ends the app cleanly after the current frame.</summary>
     void Quit();
+
+    /// <summary>Ends the app after the current frame because it cannot go on; the host reports <paramref name="reason"/>.</summary>
+    void Fail(string reason, int exitCode);
+
     void OpenUrl(string url);
 }
 
@@ -55,8 +60,18 @@ public interface IAppControl
 public sealed class RecordingAppControl : IAppControl
 {
     public bool QuitRequested { get; private set; }
+    public string? FailureReason { get; private set; }
+    public int ExitCode { get; private set; }
     public List<string> OpenedUrls { get; } = new();
 
     public void Quit() => QuitRequested = true;
+
+    public void Fail(string reason, int exitCode)
+    {
+        QuitRequested = true;
+        FailureReason ??= reason;
+        ExitCode = exitCode;
+    }
+
     public void OpenUrl(string url) => OpenedUrls.Add(url);
 }
