@@ -24,6 +24,15 @@ public abstract class Tamsa
         }
     }
 
+    /// <summary>An integer is converted to text only when it is written, so a release build logs it without allocating.</summary>
+    public static void Log(int value)
+    {
+        if (isDebugBuild)
+        {
+            Write(LogLevel.Info, value);
+        }
+    }
+
     public static void LogWarning(object? obj)
     {
         if (isDebugBuild)

@@ -1,0 +1,247 @@
+using FuseParty.Game.Audio;
+using FuseParty.Game.Core;
+using FuseParty.Host.Animation;
+using FuseParty.Host.Physics;
+using FuseParty.Host.Scene;
+
+namespace FuseParty.Game.Actors;
+
+#pragma warning disable IDE1006 // the game's own names
+
+/// <summary>
+/// The bomb: two fuses that count rendered frames, warning vibrations for the human, and the
+/// explosion at its holder.
+/// </summary>
+public sealed class Ball : Component, IFrameTick, IContactHandler
+{
+    public const string TAG = "Ball";
+    public const string CHARACTER_TAG = "Character";
+
+    public bool isDone;
+    public Animator? anim;
+    private bool isExplode;
+    public bool isVib;
+    public int getIndex;
+    public bool isAllow;
+    public Character? c;
+    public int shortTimer = 3;
+    public float shortCounter = 30;
+    public float longTimer;
+    public float longCounter = 30;
+
+    /// <summary>The fuse has run out; the bomb blows up at its next contact with a body during play.</summary>
+    public bool IsArmed => isExplode;
+
+    protected override void OnBeforeFirstTick()
+    {
+        // The fuses count frames; 30 a second makes a count of 31 ticks about a second.
+        Scene.Clock.TargetFrameRate = 30;
+        anim = SceneObject.GetComponent<Animator>();
+    }
+
+    protected override void OnShown() => shortTimer = 3;
+
+    protected override void OnHidden() => isExplode = false;
+
+    public void Tick()
+    {
+        if (GameManager.Instance is { isGameplay: true })
+        {
+            Timer();
+        }
+    }
+
+    private void Timer()
+    {
+        if (isDone)
+        {
+            if (shortTimer == 3 && longTimer > 5)
+            {
+                anim?.Play("Close");
+            }
+            if (shortCounter == 0)
+            {
+                shortCounter = 30;
+                isVib = true;
+                shortTimer -= 1;
+            }
+            else
+            {
+                shortCounter -= 1;
+                if (shortTimer <= 0)
+                {
+                    isExplode = true;
+                }
+            }
+        }
+        else
+        {
+            // Every hold starts a fresh short fuse once the bomb has spent a tick unheld.
+            shortTimer = 3;
+            shortCounter = 30;
+        }
+
+        if (longCounter == 0)
+        {
+            longCounter = 30;
+            isVib = true;
+            longTimer -= 1;
+        }
+        else
+        {
+            longCounter -= 1;
+            if (longTimer <= 0 && isDone)
+            {
+                isExplode = true;
+            }
+            if (longTimer == 5)
+            {
+                anim?.Play("Far");
+            }
+        }
+
+        Warn();
+    }
+
+    private void Warn()
+    {
+        var l = longTimer;
+        var s = shortTimer;
+        var human = c is { isPlayer: true };
+        if (l >= 3)
+        {
+            if (isVib && human)
+            {
+                if (s == 3)
+                {
+                    Vib(150);
+                }
+                else if (s == 2)
+                {
+                    Vib(200);
+                }
+                else if (s == 1)
+                {
+                    Vib(400);
+                }
+            }
+        }
+        else if (l > 2)
+        {
+            if (isAllow && human)
+            {
+                Vib(150);
+            }
+        }
+        else if (l > 1)
+        {
+            if (isAllow && human)
+            {
+                Vib(300);
+            }
+        }
+        else if (l > 0)
+        {
+            if (isAllow && isVib && human)
+            {
+                Vib(500);
+            }
+        }
+    }
+
+    private void Vib(int ms)
+    {
+        GameManager.Instance?.VibrateCon?.Vib(ms);
+        isVib = false;
+    }
+
+    public void OnContactBegin(TriggerVolume other)
+    {
+        if (other.Tag != CHARACTER_TAG)
+        {
+            return;
+        }
+        var held = StageLoader.Instance?.holdusedPlayer;
+        if (held is not null && getIndex < held.Count && held[getIndex] is { } previous)
+        {
+            previous.isCarrying = false;
+        }
+        var found = other.SceneObject.Parent?.GetComponentInParent<Character>();
+        if (found is null)
+        {
+            return;
+        }
+        getIndex = found.currIndex;
+        c = found;
+    }
+
+    public void OnContactContinue(TriggerVolume other)
+    {
+        var gm = GameManager.Instance;
+        if (other.Tag != CHARACTER_TAG || !isExplode || gm is not { isGameplay: true } || c is null)
+        {
+            return;
+        }
+        var shielded = false;
+        var knockedOut = false;
+        var holderIndex = c.currIndex;
+        if (c.health == 2)
+        {
+            c.health = 1;
+            c.anim?.Play("Idle");
+            c.ShieldBool(false);
+            shielded = true;
+        }
+        else if (c.health == 1)
+        {
+            // The touching volume's grandparent is the contestant's root.
+            other.SceneObject.Parent?.Parent?.SetActive(false);
+            knockedOut = true;
+        }
+        else
+        {
+            return;
+        }
+        TraceExplosion(gm, holderIndex, shielded, knockedOut);
+        Explode();
+    }
+
+    public void Explode()
+    {
+        var resources = ResourcesManager.Instance;
+        resources?.mainCamera?.Play("Shake");
+        AudioManager.Instance?.PlaySound(SFX.EXPLODE);
+        var p = Transform.Position;
+        if (resources is not null)
+        {
+            var effect = resources.explosion[0] is { ActiveInHierarchy: true } ? resources.explosion[1] : resources.explosion[0];
+            if (effect is not null)
+            {
+                effect.Transform.Position = p;
+                effect.SetActive(true);
+            }
+            resources.UseCrater(new System.Numerics.Vector3(p.X, 0.1f, p.Z));
+        }
+        var stage = StageLoader.Instance!;
+        stage.totalBomb -= 1;
+        SceneObject.SetActive(false);
+        GameManager.Instance?.VibrateCon?.Vib(500);
+        stage.Explode();
+    }
+
+    private void TraceExplosion(GameManager gm, int holder, bool shield, bool knockedOut)
+    {
+        if (gm.Trace is null)
+        {
+            return;
+        }
+        gm.Trace.Begin("explode").Add("holder", holder).Add("bomb", BombSlot()).Add("shield", shield).Add("out", knockedOut).End();
+    }
+
+    /// <summary>0 for the round's first bomb, 1 for the second (for traces).</summary>
+    internal int BombSlot()
+    {
+        var stage = StageLoader.Instance;
+        return stage is not null && stage.bomb.Count > stage.currBomb && ReferenceEquals(stage.bomb[stage.currBomb], SceneObject) ? 0 : 1;
+    }
+}

@@ -1,0 +1,25 @@
+using FuseParty.Host.Animation;
+using FuseParty.Host.Scene;
+
+namespace FuseParty.Game.Actors;
+
+#pragma warning disable IDE1006 // the game's own names
+
+/// <summary>What the rounds need to know about a contestant.</summary>
+public sealed class Character : Component
+{
+    public bool isCarrying;
+    public int currIndex;
+    public bool isDone;
+    public bool isPlayer;
+    public int health = 1;
+    public SceneObject? dust;
+    public SceneObject? particleShield;
+    public Animator? anim;
+
+    public void ShieldBool(bool a) => particleShield?.SetActive(a);
+
+    protected override void OnBeforeFirstTick() => anim = SceneObject.GetComponent<Animator>();
+
+    protected override void OnShown() => ShieldBool(health == 2);
+}

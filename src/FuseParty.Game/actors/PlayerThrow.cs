@@ -1,0 +1,72 @@
+using FuseParty.Game.Core;
+using FuseParty.Host.Physics;
+using FuseParty.Host.Rendering;
+using FuseParty.Host.Scene;
+
+namespace FuseParty.Game.Actors;
+
+#pragma warning disable IDE1006 // the game's own names
+
+/// <summary>The human's catch zone: marks the bomb held and lights the pointer while a bomb touches it.</summary>
+public sealed class PlayerThrow : Component, IContactHandler
+{
+    private static readonly System.Numerics.Vector3 LitScale = new(1.5f, 1.5f, 1.5f);
+
+    public Player? p;
+    public Character? c;
+
+    protected override void OnBeforeFirstTick()
+    {
+        p = SceneObject.GetComponentInParent<Player>();
+        c = SceneObject.Parent?.GetComponentInParent<Character>();
+    }
+
+    public void OnContactBegin(TriggerVolume other)
+    {
+        if (other.Tag != Ball.TAG || p is null)
+        {
+            return;
+        }
+        p.Projectile = other.Transform;
+        p.pointerMat = PointerMaterial(1);
+        SetPointer(p, p.pointerMat, LitScale);
+    }
+
+    public void OnContactContinue(TriggerVolume other)
+    {
+        var ball = other.SceneObject.GetComponent<Ball>();
+        if (ball is null || p is null || c is null)
+        {
+            return;
+        }
+        p.b = ball;
+        ball.isDone = true;
+        c.isCarrying = true;
+    }
+
+    public void OnContactEnd(TriggerVolume other)
+    {
+        if (other.Tag != Ball.TAG || p is null)
+        {
+            return;
+        }
+        p.pointerMat = PointerMaterial(0);
+        SetPointer(p, p.pointerMat, System.Numerics.Vector3.One);
+    }
+
+    internal static Material? PointerMaterial(int slot) => ResourcesManager.Instance?.pointerMaterial[slot];
+
+    internal static void SetPointer(Player player, Material? material, System.Numerics.Vector3 scale)
+    {
+        if (player.pointer is null)
+        {
+            return;
+        }
+        var renderer = player.pointer.GetComponent<MeshRenderer>();
+        if (renderer is not null)
+        {
+            renderer.Material = material;
+        }
+        player.pointer.Transform.LocalScale = scale;
+    }
+}

@@ -1,0 +1,48 @@
+using FuseParty.Host.Scene;
+using FuseParty.Host.Tasks;
+
+namespace FuseParty.Game.Actors;
+
+/// <summary>A thrower's flight: the arc, then the owner's arrival step. One instance serves many throws.</summary>
+internal sealed class ThrowFlight(Action<ThrowFlight> arrive) : ReusableTask
+{
+    public readonly ThrowArc Arc = new();
+
+    /// <summary>The catcher chosen for this flight.</summary>
+    public Character? Catcher;
+
+    private Transform? _projectile;
+    private Transform? _launch;
+    private Transform? _target;
+    private float _angle;
+    private float _gravity;
+
+    public IEnumerator<FrameWait> Begin(Transform projectile, Transform launch, Transform target, float angle, float gravity, Character? catcher)
+    {
+        _projectile = projectile;
+        _launch = launch;
+        _target = target;
+        _angle = angle;
+        _gravity = gravity;
+        Catcher = catcher;
+        return Begin();
+    }
+
+    protected override bool Step(ref int step, out FrameWait wait)
+    {
+        if (step == 0)
+        {
+            Arc.Launch(_projectile!, _launch!, _target!, _angle, _gravity);
+            step = 1;
+        }
+        if (Arc.Flying)
+        {
+            Arc.Advance(Host.Scene.Scene.Main!.Clock.ScaledDelta);
+            wait = FrameWait.NextFrame;
+            return true;
+        }
+        arrive(this);
+        wait = default;
+        return false;
+    }
+}

@@ -1,0 +1,124 @@
+using FuseParty.Game.Core;
+using FuseParty.Game.UI;
+using FuseParty.Host.Scene;
+using FuseParty.Host.Tasks;
+
+namespace FuseParty.Game.Actors;
+
+#pragma warning disable IDE1006 // the game's own names
+
+/// <summary>
+/// Hands out each round's bombs: the first to the first receiver, then, once it has landed, the second.
+/// When the last lands, play starts unless the countdown or the tutorial is showing.
+/// </summary>
+public sealed class TunnelPipe : Component
+{
+    private bool isMore;
+    private Character? t;
+    private StageLoader? stageLoader;
+    public Transform? Target;
+    public float firingAngle = 60;
+    public float gravity = 9.8f;
+    public Transform? Projectile;
+    public Transform? myTransform;
+
+    // Two, because the first shot's landing fires the second from inside its own last step.
+    private TaskPool<ShotTask>? _shots;
+
+    /// <summary>The shot under way is the round's second.</summary>
+    public bool IsSecondShot => isMore;
+
+    public void Init()
+    {
+        stageLoader = StageLoader.Instance;
+        myTransform = Transform.ChildCount > 0 ? Transform.GetChild(0) : Transform;
+        _shots ??= new TaskPool<ShotTask>(() => new ShotTask(this), 2);
+    }
+
+    public void TunnelPipeShoot()
+    {
+        var k = isMore ? 1 : 0;
+        var s = stageLoader!;
+        Projectile = s.bomb[s.currBomb - k].Transform;
+        Target = s.usedPlayer[s.currHoldBomb[k]].Transform.GetChild(0).GetChild(0);
+        t = Target.SceneObject.Parent?.GetComponentInParent<Character>();
+        StartTask(SimulateProjectile());
+    }
+
+    public void CheckTarget()
+    {
+        if (t is { SceneObject.ActiveInHierarchy: true })
+        {
+            t.isDone = true;
+            t.isCarrying = true;
+        }
+        var ui = UIManager.Instance;
+        if (ui?.UITimer is not { ActiveInHierarchy: true } && ui?.UITutorial is not { ActiveInHierarchy: true })
+        {
+            GameManager.Instance?.GameplayStart();
+        }
+    }
+
+    /// <summary>Stops a hand-out under way, so a stage left from the pause screen gets no late landing.</summary>
+    public void CancelHandOut()
+    {
+        StopAllTasks();
+        isMore = false;
+    }
+
+    private IEnumerator<FrameWait> SimulateProjectile() => _shots!.Rent().Begin();
+
+    private void Land()
+    {
+        var s = stageLoader!;
+        ThrowTrace.Arrive(t, Projectile);
+        if (s.totalBomb == 1 || isMore)
+        {
+            s.bomb[s.currBomb].GetComponent<Ball>()!.isDone = true;
+            isMore = false;
+            CheckTarget();
+            return;
+        }
+        // The first landing marks the second bomb held while it still waits at the pipe.
+        s.bomb[s.currBomb - 1].GetComponent<Ball>()!.isDone = true;
+        if (t is { SceneObject.ActiveInHierarchy: true })
+        {
+            t.isDone = true;
+            t.isCarrying = true;
+        }
+        isMore = true;
+        TunnelPipeShoot();
+    }
+
+    private sealed class ShotTask(TunnelPipe pipe) : ReusableTask
+    {
+        private readonly ThrowArc _arc = new();
+
+        protected override bool Step(ref int step, out FrameWait wait)
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    wait = FrameWait.ForSeconds(0.3f);
+                    return true;
+                case 1:
+                    var k = pipe.isMore ? 1 : 0;
+                    ResourcesManager.Instance?.smoke[k]?.SetActive(true);
+                    pipe.t?.anim?.Play("Catch");
+                    _arc.Launch(pipe.Projectile!, pipe.myTransform!, pipe.Target!, pipe.firingAngle, pipe.gravity);
+                    step = 2;
+                    break;
+            }
+            if (_arc.Flying)
+            {
+                _arc.Advance(pipe.Scene.Clock.ScaledDelta);
+                wait = FrameWait.NextFrame;
+                return true;
+            }
+            wait = default;
+            pipe.Land();
+            return false;
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using FuseParty.Game.Assets;
+using FuseParty.Host.Audio;
+using FuseParty.Host.Scene;
+using FuseParty.Host.Tasks;
+
+namespace FuseParty.Game.Audio;
+
+#pragma warning disable IDE1006 // the game's own names
+
+public enum SFX
+{
+    BUTTON = 0,
+    THROW = 1,
+    EXPLODE = 2,
+    WIN = 3,
+}
+
+public enum BGM
+{
+    BGM = 0,
+}
+
+/// <summary>The one music track, the four effects, and the player's sound on/off choice.</summary>
+public sealed class AudioManager : Component
+{
+    public const string AUDIO_SFX_PATH = "Audio/SFX/";
+    public const string AUDIO_BGM_PATH = "Audio/BGM/";
+
+    public static AudioManager? Instance;
+
+    public AudioClip?[] SFXClip = new AudioClip?[4];
+    public AudioClip?[] BGMClip = new AudioClip?[1];
+    public AudioPlayer? audioSourceBGM;
+    public AudioPlayer? audioSourceSFX;
+
+    protected override void OnCreated() => Instance = this;
+
+    public IEnumerator<FrameWait> Preload()
+    {
+        audioSourceBGM = SceneObject.AddComponent<AudioPlayer>();
+        audioSourceSFX = SceneObject.AddComponent<AudioPlayer>();
+        yield return FrameWait.NextPhysicsTick;
+
+        string[] effects = { "sfx_button", "sfx_throw", "sfx_bomb_explode", "sfx_win" };
+        for (var i = 0; i < effects.Length; i++)
+        {
+            var slot = i;
+            yield return StartTask(PreLoader.LoadAudio(AUDIO_SFX_PATH + effects[i], clip => SFXClip[slot] = clip));
+        }
+        yield return StartTask(PreLoader.LoadAudio(AUDIO_BGM_PATH + "bgm", clip => BGMClip[0] = clip));
+
+        var muted = Scene.Preferences.GetInt("Mute", 0) == 1;
+        audioSourceBGM.Mute = muted;
+        audioSourceSFX.Mute = muted;
+    }
+
+    public void PlayBGM(BGM bgm)
+    {
+        if (audioSourceBGM is null)
+        {
+            return;
+        }
+        audioSourceBGM.Loop = true;
+        audioSourceBGM.Clip = BGMClip[(int)bgm];
+        audioSourceBGM.Play();
+    }
+
+    public void PlaySound(SFX sfx)
+    {
+        if (audioSourceSFX is null)
+        {
+            return;
+        }
+        audioSourceSFX.Clip = SFXClip[(int)sfx];
+        audioSourceSFX.PlayOneShot(SFXClip[(int)sfx]);
+    }
+
+    /// <summary><paramref name="sound"/> true means sound off. Muting silences without stopping.</summary>
+    public void MuteSound(bool sound)
+    {
+        Scene.Preferences.SetInt("Mute", sound ? 1 : 0);
+        if (audioSourceBGM is not null)
+        {
+            audioSourceBGM.Mute = sound;
+        }
+        if (audioSourceSFX is not null)
+        {
+            audioSourceSFX.Mute = sound;
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using FuseParty.Game.UI;
+
+namespace FuseParty.Game.Core;
+
+#pragma warning disable IDE1006 // the game's own names
+
+public sealed partial class GameManager
+{
+    /// <summary>Rates the finished stage, shows its stars and unlocks the next stage on three stars.</summary>
+    public int CheckLevel()
+    {
+        var result = UIManager.Instance?.uiResult;
+        if (result is not null)
+        {
+            for (var i = 0; i < result.star.Length; i++)
+            {
+                result.star[i]?.SetActive(false);
+            }
+        }
+
+        var s = currScore;
+        var t = stageLoader!.star;
+        if (s >= t[2])
+        {
+            currStar = 3;
+            ResultStar();
+        }
+        else if (s >= t[1])
+        {
+            currStar = 2;
+            ResultStar();
+        }
+        else if (s >= t[0])
+        {
+            currStar = 1;
+            ResultStar();
+        }
+        else
+        {
+            currStar = 0;
+        }
+
+        result?.anim?.Play("Star1");
+
+        // Only three stars pass a stage; fewer replay it.
+        if (currStar == 3)
+        {
+            level += 1;
+            if (Scene.Preferences.GetInt("Latest", 0) < level)
+            {
+                SetLatestStage(level);
+                SetLevel();
+            }
+        }
+
+        Trace?.Begin("result").Add("level", stageLoader.level).Add("score", currScore)
+            .Add("stars", currStar).Add("latest", GetLatestStage()).End();
+        return level;
+    }
+
+    public void ResultStar()
+    {
+        var result = UIManager.Instance?.uiResult;
+        if (result is not null)
+        {
+            for (var i = 0; i < currStar && i < result.star.Length; i++)
+            {
+                result.star[i]?.SetActive(true);
+            }
+        }
+        if (GetLevelStar(level) < currStar)
+        {
+            SetLevelStage(level, currStar);
+        }
+    }
+
+    /// <summary>The skip-stage reward: the next stage is unlocked and started at once.</summary>
+    public void RewardAds()
+    {
+        level += 1;
+        SetLatestStage(level);
+        stageLoader!.ResetCharacter();
+        SetLevel();
+        UIManager.Instance?.SetUIState(UISTATE.LOADSTAGE);
+        UIManager.Instance?.UIResult?.SetActive(false);
+    }
+}

@@ -1,0 +1,184 @@
+using FuseParty.Game.Actors;
+using FuseParty.Game.Services;
+using FuseParty.Game.UI;
+using FuseParty.Host.Diagnostics;
+using FuseParty.Host.Scene;
+using FuseParty.Host.Tasks;
+
+namespace FuseParty.Game.Core;
+
+#pragma warning disable IDE1006 // the game's own names
+
+/// <summary>
+/// The play state and the only keeper of saved progress. It also owns the two pieces of input that
+/// belong to no screen: the tap that dismisses the tutorial and the device's back key.
+/// </summary>
+public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandler
+{
+    public const int MAX_STAGE = 50;
+
+    public static GameManager? Instance;
+
+    public VibrateController? VibrateCon;
+    public AdsManager? adsManager;
+    public StageLoader? stageLoader;
+    private bool _isGameplay;
+    public bool extraHealth;
+    public int[] star = new int[MAX_STAGE];
+    public int totalStar;
+    public int totalAllStar;
+    public int level;
+    public int currStar;
+    public int currPlayer;
+    public int currAI;
+    public int currScore;
+    public Ball? bomb;
+
+    /// <summary>Diagnostics trace, set by the composition when one was asked for.</summary>
+    public TraceLog? Trace;
+
+    /// <summary>True while a round is played: bombs burn, throwers act, knock-outs are recorded.</summary>
+    public bool isGameplay
+    {
+        get => _isGameplay;
+        set
+        {
+            if (_isGameplay == value)
+            {
+                return;
+            }
+            _isGameplay = value;
+            Trace?.Begin("play").Add("on", value).End();
+        }
+    }
+
+    protected override void OnCreated() => Instance = this;
+
+    public int GetLatestStage() => Scene.Preferences.GetInt("Latest", 1);
+
+    public void SetLatestStage(int value) => Scene.Preferences.SetInt("Latest", value);
+
+    public int GetLevelStar(int level) => Scene.Preferences.GetInt("_level" + level, 0);
+
+    public void SetLevelStage(int level, int value) => Scene.Preferences.SetInt("_level" + level, value);
+
+    public void SetLevel() => Scene.Preferences.SetInt("level", level);
+
+    public void GameplayStart() => isGameplay = true;
+
+    public int IncCurrScore() => currScore++;
+
+    public int DecCurrScore() => currScore--;
+
+    public int DecCurrAi() => currAI--;
+
+    public int DecCurrPlayer() => currPlayer--;
+
+    public void ResetStage()
+    {
+        currPlayer = 0;
+        currAI = 0;
+        currScore = 0;
+        stageLoader?.die.Clear();
+    }
+
+    public void ResetStar() => currStar = 0;
+
+    public bool RewardAdsExtraHealth(bool a)
+    {
+        extraHealth = a;
+        return a;
+    }
+
+    public void SetStar()
+    {
+        for (var n = 1; n <= MAX_STAGE; n++)
+        {
+            star[n - 1] = GetLevelStar(n);
+            totalStar += star[n - 1];
+        }
+        totalAllStar += totalStar;
+    }
+
+    public IEnumerator<FrameWait> Preload()
+    {
+        stageLoader = StageLoader.Instance;
+        star = new int[MAX_STAGE];
+        SetStar();
+        yield return FrameWait.NextPhysicsTick;
+
+        JsonLoader.Instance!.Init();
+        yield return StartTask(StageLoader.Instance!.Preload());
+        yield return FrameWait.NextPhysicsTick;
+    }
+
+    public void Tick()
+    {
+        var input = Scene.Input;
+        var ui = UIManager.Instance;
+        if (input.PointerPressed && ui?.UITutorial is { ActiveInHierarchy: true } tutorial)
+        {
+            tutorial.SetActive(false);
+            ui.UITimer?.SetActive(true);
+        }
+        if (input.BackPressed)
+        {
+            BackKey(ui);
+        }
+    }
+
+    public void OnAppBackground()
+    {
+        if (isGameplay)
+        {
+            PauseGame();
+        }
+    }
+
+    public void OnAppForeground()
+    {
+        // A paused game stays paused until the player resumes it.
+    }
+
+    private void BackKey(UIManager? ui)
+    {
+        if (ui is null)
+        {
+            return;
+        }
+        var tutorialShown = Shown(ui.UITutorial);
+        if (isGameplay && !tutorialShown)
+        {
+            PauseGame();
+            return;
+        }
+        if (!isGameplay && !tutorialShown && Shown(ui.UIGameplay))
+        {
+            ui.uiPause?.Resume();
+            return;
+        }
+        if (ui.UIMainmenu is null || ui.UILeave is null)
+        {
+            return;
+        }
+        if (Shown(ui.UIMainmenu))
+        {
+            ui.UILeave.SetActive(!Shown(ui.UILeave));
+            return;
+        }
+        if (Shown(ui.UIStage))
+        {
+            ui.UIStage!.SetActive(false);
+            ui.UIMainmenu.SetActive(true);
+        }
+    }
+
+    private void PauseGame()
+    {
+        Scene.Clock.TimeScale = 0;
+        isGameplay = false;
+        UIManager.Instance?.SetUIState(UISTATE.PAUSE);
+    }
+
+    private static bool Shown(SceneObject? screen) => screen is { ActiveInHierarchy: true };
+}

@@ -1,0 +1,65 @@
+using System.Text.Json;
+using FuseParty.Host.Scene;
+
+namespace FuseParty.Game.Core;
+
+#pragma warning disable IDE1006 // the game's own names
+
+/// <summary>Reads the stage table once at start-up.</summary>
+public sealed class JsonLoader : Component
+{
+    public const string STAGE_PATH = "TextAsset/Stage/Main";
+
+    /// <summary>Exit code of a start-up stopped by a stage table the game cannot build stages from.</summary>
+    public const int BadTableExitCode = 4;
+
+    public static JsonLoader? Instance;
+
+    public StageJson[] stageJson = NewEmptyTable();
+
+    protected override void OnCreated() => Instance = this;
+
+    public static string LoadJson() => "{\"Stage\":" + (Scene.Main?.Assets.LoadText(STAGE_PATH)?.Text ?? string.Empty) + "}";
+
+    /// <summary>
+    /// Reads the table. The stage builder indexes fixed arrays of copies, arenas and spawn places with
+    /// these values, so a table it cannot use stops start-up here with the row and field named,
+    /// rather than failing later in the middle of a stage.
+    /// </summary>
+    public void Init()
+    {
+        StageJson[] rows;
+        try
+        {
+            rows = JsonParser.FromJson<StageJson>(LoadJson());
+        }
+        catch (JsonException ex)
+        {
+            Stop($"The stage table \"{STAGE_PATH}\" cannot be read: {ex.Message}");
+            return;
+        }
+        var problem = StageTableCheck.FindProblem(rows);
+        if (problem is not null)
+        {
+            Stop($"The stage table \"{STAGE_PATH}\" is not usable: {problem}");
+            return;
+        }
+        stageJson = rows;
+    }
+
+    private void Stop(string message)
+    {
+        Scene.Log.Error(message);
+        Scene.App.Fail(message, BadTableExitCode);
+    }
+
+    private static StageJson[] NewEmptyTable()
+    {
+        var rows = new StageJson[20];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            rows[i] = new StageJson();
+        }
+        return rows;
+    }
+}

@@ -1,0 +1,49 @@
+using FuseParty.Game.Audio;
+using FuseParty.Game.UI;
+using FuseParty.Host.Animation;
+using FuseParty.Host.Scene;
+using FuseParty.Host.Tasks;
+
+namespace FuseParty.Game.Core;
+
+#pragma warning disable IDE1006 // the game's own names
+
+/// <summary>
+/// The start-up driver: one frame task runs every loading step of the game in order, each to
+/// completion. The effect pools it also owns are in ResourcesManager.Pools.cs.
+/// </summary>
+public sealed partial class ResourcesManager : Component
+{
+    public static ResourcesManager? Instance;
+
+    public UIManager? uiManager;
+    public GameManager? gameManager;
+
+    /// <summary>The main camera's animator, set on the scene.</summary>
+    public Animator? mainCamera;
+
+    /// <summary>True once the main menu is up and the music runs.</summary>
+    public bool StartupDone { get; private set; }
+
+    protected override void OnBeforeFirstTick()
+    {
+        Instance = this;
+        uiManager = UIManager.Instance;
+        gameManager = GameManager.Instance;
+        StartTask(Init());
+    }
+
+    public IEnumerator<FrameWait> Init()
+    {
+        GameManager.Instance!.level = Scene.Preferences.GetInt("level", 1);
+        yield return StartTask(uiManager!.Preload());
+        yield return StartTask(gameManager!.Preload());
+        yield return StartTask(AudioManager.Instance!.Preload());
+        yield return StartTask(PreLoad());
+        uiManager.uiLoad?.anim?.Play("LoadingFade");
+        yield return FrameWait.ForSeconds(0.2f);
+        uiManager.UILoadFalse();
+        AudioManager.Instance.PlayBGM(BGM.BGM);
+        StartupDone = true;
+    }
+}

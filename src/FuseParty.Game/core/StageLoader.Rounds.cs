@@ -1,0 +1,173 @@
+using FuseParty.Game.Actors;
+using FuseParty.Game.UI;
+using FuseParty.Host.Tasks;
+
+namespace FuseParty.Game.Core;
+
+#pragma warning disable IDE1006 // the game's own names
+
+/// <summary>The round controller: rounds repeat with the contestants left until one side is empty.</summary>
+public sealed partial class StageLoader
+{
+    private WinTask? _win;
+
+    public void StartGame()
+    {
+        UIManager.Instance?.SetUIState(UISTATE.GAMEPLAY);
+        LoadStage();
+        SetRound();
+    }
+
+    public void SetRound()
+    {
+        KillPeople();
+        SetIndexCharacter();
+        SetBombRound();
+        SetWhoHoldBomb();
+        TraceRound();
+        tP!.TunnelPipeShoot();
+    }
+
+    /// <summary>Takes the round's knock-outs out of the lists, the larger index first so the second removal still hits.</summary>
+    public void KillPeople()
+    {
+        if (die.Count == 2)
+        {
+            var a = die[0];
+            var b = die[1];
+            if (a > b)
+            {
+                usedPlayer.RemoveAt(a);
+                usedPlayer.RemoveAt(b);
+            }
+            else
+            {
+                usedPlayer.RemoveAt(b);
+                usedPlayer.RemoveAt(a);
+            }
+        }
+        else if (die.Count == 1)
+        {
+            usedPlayer.RemoveAt(die[0]);
+        }
+        die.Clear();
+        holdusedPlayer.Clear();
+    }
+
+    public void SetBombRound()
+    {
+        var n = usedPlayer.Count;
+        bombTimer = n >= 10 ? 12 : n >= 5 ? 10 : 8;
+
+        var first = bomb[currBomb];
+        var ball = first.GetComponent<Ball>()!;
+        ball.longTimer = bombTimer;
+        ball.isAllow = true;
+        first.Transform.Position = tP!.myTransform!.Position;
+        first.SetActive(true);
+
+        if (n >= 5)
+        {
+            var second = bomb[currBomb - 1];
+            var secondBall = second.GetComponent<Ball>()!;
+            secondBall.longTimer = bombTimer;
+            secondBall.isAllow = false;
+            second.Transform.Position = tP.myTransform.Position;
+            second.SetActive(true);
+            totalBomb = 2;
+        }
+        else
+        {
+            totalBomb = 1;
+        }
+        gameManager!.bomb = ball;
+    }
+
+    /// <summary>Draws the receivers; in a two-bomb round a clash moves the second half the list away.</summary>
+    public void SetWhoHoldBomb()
+    {
+        var n = usedPlayer.Count;
+        currHoldBomb[0] = Scene.Random.Range(0, n);
+        if (totalBomb == 2)
+        {
+            currHoldBomb[1] = Scene.Random.Range(0, n);
+            while (currHoldBomb[1] == currHoldBomb[0])
+            {
+                currHoldBomb[1] = currHoldBomb[0] + (n / 2);
+                if (currHoldBomb[1] >= n)
+                {
+                    currHoldBomb[1] -= n;
+                }
+            }
+        }
+    }
+
+    public void Explode()
+    {
+        if (totalBomb != 0)
+        {
+            return;
+        }
+        gameManager!.isGameplay = false;
+        RoundClear();
+    }
+
+    public void RoundClear()
+    {
+        gameManager!.isGameplay = false;
+        if (gameManager.currPlayer > 0 && gameManager.currAI > 0)
+        {
+            SetRound();
+            return;
+        }
+        ResourcesManager.Instance?.confetti?.SetActive(true);
+        _win ??= new WinTask(this);
+        if (!_win.InUse)
+        {
+            StartTask(_win.Begin());
+        }
+    }
+
+    public void BackToMainMenu()
+    {
+        UIManager.Instance?.UITimer?.SetActive(false);
+        foreach (var c in usedPlayer)
+        {
+            c.SetActive(false);
+        }
+        bomb[currBomb].SetActive(false);
+        bomb[currBomb - 1].SetActive(false);
+        // A hand-out still on its way would start play over the main menu when it lands.
+        tP?.CancelHandOut();
+        ResetCharacter();
+    }
+
+    private void TraceRound()
+    {
+        var trace = gameManager?.Trace;
+        if (trace is null)
+        {
+            return;
+        }
+        trace.Begin("round").Add("n", usedPlayer.Count).Add("bombs", totalBomb).Add("fuse", bombTimer)
+            .Add("receivers", currHoldBomb.AsSpan(0, totalBomb)).End();
+    }
+
+    /// <summary>One second of game time after a stage's last explosion, then the result screen.</summary>
+    private sealed class WinTask(StageLoader owner) : ReusableTask
+    {
+        protected override bool Step(ref int step, out FrameWait wait)
+        {
+            if (step == 0)
+            {
+                step = 1;
+                wait = FrameWait.ForSeconds(1f);
+                return true;
+            }
+            UIManager.Instance?.SetUIState(UISTATE.RESULT);
+            owner.ResetCharacter();
+            wait = default;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using FuseParty.Game.Audio;
+using FuseParty.Game.Core;
+using FuseParty.Host.Scene;
+using FuseParty.Host.Ui;
+
+namespace FuseParty.Game.UI;
+
+#pragma warning disable IDE1006 // the game's own names
+
+/// <summary>The in-play screen: the stage label and the pause button.</summary>
+public sealed class UIGameplay : Component
+{
+    public UIManager? uiManager;
+    public GameManager? gameManager;
+    public UiButton? pause;
+    public UiText? stage;
+
+    private int _shownLevel = int.MinValue;
+
+    protected override void OnBeforeFirstTick()
+    {
+        uiManager = UIManager.Instance;
+        gameManager = GameManager.Instance;
+        pause?.AddClickHandler(Pause);
+    }
+
+    protected override void OnShown()
+    {
+        ResourcesManager.Instance?.mainCamera?.Play("NoMotion");
+        var level = GameManager.Instance?.level ?? 0;
+        if (stage is not null && level != _shownLevel)
+        {
+            // Built only when the stage number changes, not on every showing.
+            stage.Text = "Stage: " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _shownLevel = level;
+        }
+        pause?.SceneObject.SetActive(false);
+    }
+
+    public void Pause()
+    {
+        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Scene.Clock.TimeScale = 0;
+        if (GameManager.Instance is { } gm)
+        {
+            gm.isGameplay = false;
+        }
+        UIManager.Instance?.SetUIState(UISTATE.PAUSE);
+    }
+}

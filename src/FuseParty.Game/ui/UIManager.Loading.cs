@@ -1,0 +1,121 @@
+using FuseParty.Game.Assets;
+using FuseParty.Game.Audio;
+using FuseParty.Game.Core;
+using FuseParty.Host.Scene;
+using FuseParty.Host.Tasks;
+
+namespace FuseParty.Game.UI;
+
+#pragma warning disable IDE1006 // the game's own names
+
+public sealed partial class UIManager
+{
+    private SceneObject? _holder;
+
+    /// <summary>Makes every screen and the fifty stage tiles, one physics tick per template load.</summary>
+    public IEnumerator<FrameWait> Preload()
+    {
+        lO = SceneObject.GetComponent<LevelOrganizer>();
+        gameManager = GameManager.Instance;
+        _holder = null;
+        var root = canvas ?? Transform;
+
+        yield return StartTask(PreLoader.Load(UI_PATH + "Loading", Hold, root));
+        UILoad = _holder;
+        UILoad?.SetActive(true);
+        uiLoad = PreLoader.Get<LoadingScreen>(UILoad);
+
+        yield return StartTask(PreLoader.Load(UI_PATH + "Timer", Hold, root));
+        UITimer = _holder;
+        PreLoader.Get<Countdown>(UITimer)?.Init();
+
+        yield return StartTask(PreLoader.Load(UI_PATH + "MainMenu", Hold, root));
+        UIMainmenu = Hidden(_holder);
+
+        yield return StartTask(PreLoader.Load(UI_PATH + "Gameplay", Hold, root));
+        UIGameplay = Hidden(_holder);
+        uiGame = PreLoader.Get<UIGameplay>(UIGameplay);
+
+        yield return StartTask(PreLoader.Load(UI_PATH + "Tutorial", Hold, root));
+        UITutorial = Hidden(_holder);
+
+        yield return StartTask(PreLoader.Load(UI_PATH + "Pause", Hold, root));
+        UIPause = Hidden(_holder);
+
+        yield return StartTask(PreLoader.Load(UI_PATH + "Result", Hold, root));
+        UIResult = Hidden(_holder);
+
+        yield return StartTask(PreLoader.Load(UI_PATH + "Leave", Hold, root));
+        UILeave = Hidden(_holder);
+
+        yield return StartTask(PreLoader.Load(UI_PATH + "StageSelect", Hold, root));
+        UIStage = Hidden(_holder);
+        uiStage = PreLoader.Get<UIStageSelect>(UIStage);
+
+        if (lO is not null && uiStage?.panelStage is { } panel)
+        {
+            foreach (var record in lO.levelList)
+            {
+                yield return StartTask(PreLoader.Load(UI_PATH + "StageButton", tile => stageButtonTemp = tile, panel));
+                var tile = PreLoader.Get<StageButton>(stageButtonTemp);
+                stageButton[levelStage] = tile;
+                if (tile is not null)
+                {
+                    var stage = record.levelText;
+                    tile.unlocked?.AddClickHandler(() => LoadStages(stage));
+                    if (tile.levelText is not null)
+                    {
+                        tile.levelText.Text = stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    }
+                    if (tile.unlocked is not null)
+                    {
+                        tile.unlocked.Clickable = record.isUnlock;
+                    }
+                }
+                levelStage++;
+                yield return FrameWait.NextPhysicsTick;
+            }
+        }
+
+        uiResult = PreLoader.Get<UIResult>(UIResult);
+        uiPause = PreLoader.Get<UIPause>(UIPause);
+    }
+
+    /// <summary>Refreshes which tiles are unlocked: every stage up to the latest one.</summary>
+    private void StageSelectLayout()
+    {
+        if (lO is null)
+        {
+            return;
+        }
+        foreach (var record in lO.levelList)
+        {
+            var tile = stageButton[levelStage];
+            tile?.starPanel?.SetActive(false);
+            if (levelStage < GameManager.Instance!.GetLatestStage())
+            {
+                record.isUnlock = true;
+                tile?.starPanel?.SetActive(true);
+            }
+            if (tile?.unlocked is not null)
+            {
+                tile.unlocked.Clickable = record.isUnlock;
+            }
+            levelStage++;
+        }
+    }
+
+    private void LoadStages(int level)
+    {
+        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        StageLoader.Instance?.LoadStage(level);
+    }
+
+    private void Hold(SceneObject? copy) => _holder = copy;
+
+    private static SceneObject? Hidden(SceneObject? screen)
+    {
+        screen?.SetActive(false);
+        return screen;
+    }
+}

@@ -1,0 +1,110 @@
+using FuseParty.Game.Audio;
+using FuseParty.Game.Core;
+using FuseParty.Game.Services;
+using FuseParty.Host.Scene;
+
+namespace FuseParty.Game.UI;
+
+#pragma warning disable IDE1006 // the game's own names
+
+/// <summary>
+/// The screen controller: every screen is made once at start-up and afterwards only shown and hidden.
+/// A screen change shows the requested screen and drives the side effects that belong to it; each
+/// screen hides itself from its own buttons. Loading is in UIManager.Loading.cs.
+/// </summary>
+public sealed partial class UIManager : Component
+{
+    public const string UI_PATH = "Prefabs/UI/";
+    public const int MAX_STAGE = 50;
+
+    public static UIManager? Instance;
+
+    public Transform? canvas;
+    public GameManager? gameManager;
+    public LevelOrganizer? lO;
+    public UIStageSelect? uiStage;
+    public SceneObject? UILoad;
+    public SceneObject? UIMainmenu;
+    public SceneObject? UIGameplay;
+    public SceneObject? UITutorial;
+    public SceneObject? UIPause;
+    public SceneObject? UIResult;
+    public SceneObject? UILeave;
+    public SceneObject? UIStage;
+    public SceneObject? UITimer;
+    public UIResult? uiResult;
+    public UIPause? uiPause;
+    public UIGameplay? uiGame;
+    public LoadingScreen? uiLoad;
+    public int levelStage;
+    public SceneObject? stageButtonTemp;
+    public StageButton?[] stageButton = new StageButton?[MAX_STAGE];
+
+    protected override void OnCreated() => Instance = this;
+
+    public void UILoadFalse()
+    {
+        SDKController.Instance?.ShowCPVideo();
+        UIMainmenu?.SetActive(true);
+        UILoad?.SetActive(false);
+    }
+
+    public void SetUIState(UISTATE SetState)
+    {
+        levelStage = 0;
+        SDKController.Instance?.HideCPVideo();
+        GameManager.Instance?.Trace?.Begin("screen").Add("state", StateName(SetState)).End();
+        var ads = (gameManager ?? GameManager.Instance)?.adsManager;
+        switch (SetState)
+        {
+            case UISTATE.MAINMENU:
+                SDKController.Instance?.ShowCPVideo();
+                UIMainmenu?.SetActive(true);
+                ads?.HideBanner();
+                break;
+            case UISTATE.GAMEPLAY:
+                ads?.ShowBanner();
+                UIGameplay?.SetActive(true);
+                break;
+            case UISTATE.TUTORIAL:
+                UITutorial?.SetActive(true);
+                break;
+            case UISTATE.PAUSE:
+                ads?.ShowBanner();
+                UIPause?.SetActive(true);
+                break;
+            case UISTATE.RESULT:
+                ads?.ShowBanner();
+                UIGameplay?.SetActive(false);
+                ads?.ShowInterstitial();
+                AudioManager.Instance?.PlaySound(SFX.WIN);
+                UIResult?.SetActive(true);
+                break;
+            case UISTATE.LEAVE:
+                ads?.ShowBanner();
+                UILeave?.SetActive(true);
+                break;
+            case UISTATE.LOADSTAGE:
+                StageLoader.Instance?.StartGame();
+                break;
+            case UISTATE.STAGESELECT:
+                StageSelectLayout();
+                UIStage?.SetActive(true);
+                ads?.HideBanner();
+                break;
+        }
+    }
+
+    private static string StateName(UISTATE state) => state switch
+    {
+        UISTATE.MAINMENU => "MAINMENU",
+        UISTATE.GAMEPLAY => "GAMEPLAY",
+        UISTATE.TUTORIAL => "TUTORIAL",
+        UISTATE.PAUSE => "PAUSE",
+        UISTATE.RESULT => "RESULT",
+        UISTATE.LEAVE => "LEAVE",
+        UISTATE.LOADSTAGE => "LOADSTAGE",
+        UISTATE.STAGESELECT => "STAGESELECT",
+        _ => "OTHER",
+    };
+}

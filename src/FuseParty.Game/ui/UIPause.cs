@@ -1,0 +1,47 @@
+using FuseParty.Game.Audio;
+using FuseParty.Game.Core;
+using FuseParty.Host.Scene;
+using FuseParty.Host.Ui;
+
+namespace FuseParty.Game.UI;
+
+#pragma warning disable IDE1006 // the game's own names
+
+/// <summary>The pause screen: resume, or leave the stage for the main menu.</summary>
+public sealed class UIPause : Component
+{
+    public UIManager? uiManager;
+    public GameManager? gameManager;
+    public UiButton? resume;
+    public UiButton? mainMenu;
+
+    protected override void OnBeforeFirstTick()
+    {
+        uiManager = UIManager.Instance;
+        gameManager = GameManager.Instance;
+        resume?.AddClickHandler(Resume);
+        mainMenu?.AddClickHandler(MainMenu);
+    }
+
+    public void Resume()
+    {
+        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Scene.Clock.TimeScale = 1;
+        // While the countdown runs, play is left to begin at its end.
+        if (UIManager.Instance?.UITimer is not { ActiveInHierarchy: true })
+        {
+            GameManager.Instance?.GameplayStart();
+        }
+        SceneObject.SetActive(false);
+    }
+
+    public void MainMenu()
+    {
+        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Scene.Clock.TimeScale = 1;
+        UIManager.Instance?.UIGameplay?.SetActive(false);
+        StageLoader.Instance?.BackToMainMenu();
+        UIManager.Instance?.SetUIState(UISTATE.MAINMENU);
+        SceneObject.SetActive(false);
+    }
+}

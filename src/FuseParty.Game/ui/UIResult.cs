@@ -1,0 +1,93 @@
+using System.Numerics;
+using FuseParty.Game.Audio;
+using FuseParty.Game.Core;
+using FuseParty.Host.Animation;
+using FuseParty.Host.Scene;
+using FuseParty.Host.Ui;
+
+namespace FuseParty.Game.UI;
+
+#pragma warning disable IDE1006 // the game's own names
+
+/// <summary>The result screen: rates the stage when shown and offers to play on, go to the menu or skip.</summary>
+public sealed class UIResult : Component
+{
+    public UIManager? uiManager;
+    public GameManager? gameManager;
+    public StageLoader? stageLoader;
+    public UiButton? resume;
+    public UiButton? mainMenu;
+    public UiButton? ads;
+    public SceneObject? adsObj;
+    public SceneObject? stars;
+    public SceneObject?[] star = new SceneObject?[3];
+    public Animator? anim;
+
+    public void Init()
+    {
+        uiManager = UIManager.Instance;
+        gameManager = GameManager.Instance;
+        stageLoader = StageLoader.Instance;
+        resume?.AddClickHandler(Resume);
+        mainMenu?.AddClickHandler(MainMenu);
+        ads?.AddClickHandler(ActionRewardAdsSkipLevel);
+    }
+
+    protected override void OnShown()
+    {
+        if (uiManager is null)
+        {
+            Init();
+        }
+        gameManager!.CheckLevel();
+        var x = Transform.LocalPosition.X;
+        var z = Transform.LocalPosition.Z;
+        if (gameManager.adsManager?.IsRewardedVideoReady() == true)
+        {
+            if (gameManager.level >= gameManager.GetLatestStage() && gameManager.currStar <= 2)
+            {
+                adsObj?.SetActive(true);
+                SetStarsHeight(x, 150, z);
+                return;
+            }
+            SetStarsHeight(x, 0, z);
+            return;
+        }
+        adsObj?.SetActive(false);
+        SetStarsHeight(x, 0, z);
+    }
+
+    protected override void OnHidden()
+    {
+        GameManager.Instance?.ResetStar();
+        adsObj?.SetActive(false);
+    }
+
+    public void Resume()
+    {
+        stageLoader?.ResetCharacter();
+        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        gameManager?.SetLevel();
+        uiManager?.SetUIState(UISTATE.LOADSTAGE);
+        SceneObject.SetActive(false);
+    }
+
+    public void MainMenu()
+    {
+        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        uiManager?.SetUIState(UISTATE.MAINMENU);
+        SceneObject.SetActive(false);
+    }
+
+    public void ActionRewardAdsSkipLevel() => gameManager?.adsManager?.ShowRewardedVideo(gameManager.RewardAds, CancelAds);
+
+    public void CancelAds() => Resume();
+
+    private void SetStarsHeight(float x, float y, float z)
+    {
+        if (stars is not null)
+        {
+            stars.Transform.LocalPosition = new Vector3(x, y, z);
+        }
+    }
+}
