@@ -1,4 +1,12 @@
 using System.Numerics;
+using FuseParty.Game.Actors;
+using FuseParty.Game.Audio;
+using FuseParty.Game.Content;
+using FuseParty.Game.Core;
+using FuseParty.Game.Services;
+using FuseParty.Game.UI;
+using FuseParty.Host.Animation;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Stores;
@@ -8,32 +16,65 @@ namespace FuseParty.Game;
 /// <summary>Builds the game's single scene: registers the packaged assets and places the scene's objects.</summary>
 public static class GameComposition
 {
-    public static void RegisterAssets(AssetStore assets)
-    {
-    }
+    public static void RegisterAssets(AssetStore assets) => ContentLibrary.Register(assets);
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, trace: null);
+
+    /// <summary>
+    /// Places the scene's objects. The play state goes in first: the services controller hands it the
+    /// advertisement component when it is created.
+    /// </summary>
+    public static void Build(Scene scene, TraceLog? trace)
     {
+        SingletonComponentReset.ForNewScene();
+
         var camera = new SceneObject("Main Camera");
-        camera.Transform.LocalPosition = new Vector3(0, 14, -15);
-        camera.Transform.LookAt(Vector3.Zero, Vector3.UnitY);
-        camera.AddComponent<SceneCamera>();
-        scene.Add(camera);
+        camera.Transform.LocalPosition = new Vector3(0, 17.5f, -12.5f);
+        camera.Transform.LookAt(new Vector3(0, 0, 0.8f), Vector3.UnitY);
+        camera.AddComponent<SceneCamera>().FieldOfViewDegrees = 58f;
+        var cameraAnimator = camera.AddComponent<Animator>()
+            .AddState("Shake", Clips.CameraShake)
+            .AddState("NoMotion", Clips.CameraNoMotion)
+            .AddState("Idle", Clips.CameraIdle);
 
         var light = new SceneObject("Directional Light");
-        light.AddComponent<SceneLight>();
-        scene.Add(light);
+        var sceneLight = light.AddComponent<SceneLight>();
 
-        var ground = new SceneObject("Ground");
-        MeshRenderer.Add(ground, MeshPrimitive.Plane, new Vector3(20, 0, 20), new Material("Ground", Material.Rgb(120, 170, 90)));
-        scene.Add(ground);
-        for (var i = 0; i < 12; i++)
+        var game = new SceneObject("GameManager");
+        var gameManager = game.AddComponent<GameManager>();
+        gameManager.Trace = trace;
+        var vibration = new SceneObject("VibrateController");
+        gameManager.VibrateCon = vibration.AddComponent<VibrateController>();
+        if (trace is not null)
         {
-            var place = new SceneObject("Place " + i);
-            var angle = i * MathF.PI / 6f;
-            place.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * 6, 1, MathF.Cos(angle) * 6);
-            MeshRenderer.Add(place, MeshPrimitive.Capsule, new Vector3(0.8f, 2f, 0.8f), new Material("Body", Material.Rgb(230, 120, 60)));
-            scene.Add(place);
+            scene.Vibrator.Observer = ms => trace.Begin("vibrate").Add("ms", ms).End();
+        }
+
+        var stage = new SceneObject("StageLoader");
+        stage.AddComponent<StageLoader>().lights = sceneLight;
+        var json = new SceneObject("JsonLoader");
+        json.AddComponent<JsonLoader>();
+
+        var canvas = new SceneObject("Canvas");
+        var ui = new SceneObject("UIManager");
+        var uiManager = ui.AddComponent<UIManager>();
+        uiManager.canvas = canvas.Transform;
+        var organizer = ui.AddComponent<LevelOrganizer>();
+        for (var i = 0; i < GameManager.MAX_STAGE; i++)
+        {
+            organizer.levelList.Add(new Level { levelText = i + 1, isUnlock = i == 0 });
+        }
+
+        var audio = new SceneObject("AudioManager");
+        audio.AddComponent<AudioManager>();
+        var resources = new SceneObject("ResourcesManager");
+        resources.AddComponent<ResourcesManager>().mainCamera = cameraAnimator;
+        var sdk = new SceneObject("SDKController");
+        sdk.AddComponent<SDKController>().adsManager = sdk.AddComponent<AdsManager>();
+
+        foreach (var obj in new[] { game, vibration, stage, json, ui, audio, resources, sdk, camera, light, canvas })
+        {
+            scene.Add(obj);
         }
     }
 }

@@ -39,7 +39,14 @@ public sealed class Ball : Component, IFrameTick, IContactHandler
         anim = SceneObject.GetComponent<Animator>();
     }
 
-    protected override void OnShown() => shortTimer = 3;
+    /// <summary>Counts showings, so a flight can tell that its bomb exploded and came back as a new round's bomb.</summary>
+    public int ShowCount { get; private set; }
+
+    protected override void OnShown()
+    {
+        shortTimer = 3;
+        ShowCount++;
+    }
 
     protected override void OnHidden() => isExplode = false;
 

@@ -12,6 +12,8 @@ internal sealed class ThrowFlight(Action<ThrowFlight> arrive) : ReusableTask
     public Character? Catcher;
 
     private Transform? _projectile;
+    private Ball? _ball;
+    private int _ballShowing;
     private Transform? _launch;
     private Transform? _target;
     private float _angle;
@@ -20,6 +22,8 @@ internal sealed class ThrowFlight(Action<ThrowFlight> arrive) : ReusableTask
     public IEnumerator<FrameWait> Begin(Transform projectile, Transform launch, Transform target, float angle, float gravity, Character? catcher)
     {
         _projectile = projectile;
+        _ball = projectile.SceneObject.GetComponent<Ball>();
+        _ballShowing = _ball?.ShowCount ?? 0;
         _launch = launch;
         _target = target;
         _angle = angle;
@@ -34,6 +38,13 @@ internal sealed class ThrowFlight(Action<ThrowFlight> arrive) : ReusableTask
         {
             Arc.Launch(_projectile!, _launch!, _target!, _angle, _gravity);
             step = 1;
+        }
+        if (_ball is not null && (_ball.ShowCount != _ballShowing || !_ball.SceneObject.ActiveInHierarchy))
+        {
+            // The bomb blew up in flight and may already be the next round's bomb at the pipe:
+            // this flight no longer owns it and must not move it or deliver it.
+            wait = default;
+            return false;
         }
         if (Arc.Flying)
         {

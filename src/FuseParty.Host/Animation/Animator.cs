@@ -20,6 +20,9 @@ public sealed class Animator : Component
 
     public string? DefaultState { get; set; }
 
+    /// <summary>A state played from its start each time the object is shown (effects that replay).</summary>
+    public string? PlayOnShow { get; set; }
+
     public Animator AddState(string name, AnimationClip clip)
     {
         // Copies of a template share the state table, which is never changed once built.
@@ -54,6 +57,14 @@ public sealed class Animator : Component
         if (CurrentState is null && DefaultState is not null)
         {
             CurrentState = DefaultState;
+        }
+    }
+
+    protected internal override void OnShown()
+    {
+        if (PlayOnShow is not null)
+        {
+            Play(PlayOnShow);
         }
     }
 
