@@ -1,0 +1,201 @@
+using System.Numerics;
+using FuseParty.Game.UI;
+using FuseParty.Host.Animation;
+using FuseParty.Host.Scene;
+using FuseParty.Host.Stores;
+using FuseParty.Host.Ui;
+using static FuseParty.Game.Content.Build;
+using static FuseParty.Game.Content.UiBuild;
+
+namespace FuseParty.Game.Content;
+
+/// <summary>The screen templates, laid out for a phone-shaped window.</summary>
+internal static class ScreenTemplates
+{
+    private static readonly AnimationClip LoadingFade = new(false, Key(0), Key(0.2f, alpha: 0f));
+    private static readonly AnimationClip TimerPop = new(false, Key(0, scale: 1.8f, alpha: 0f), Key(0.15f, scale: 0.9f), Key(0.3f, scale: 1.05f), Key(0.45f));
+    private static readonly AnimationClip StarPop = new(false, Key(0, scale: 0.2f, alpha: 0f), Key(0.25f, scale: 1.25f), Key(0.45f, scale: 0.95f), Key(0.6f));
+    private static readonly AnimationClip Breathe = new(true, Key(0), Key(0.7f, scale: 1.06f), Key(1.4f));
+    private static readonly AnimationClip Bounce = new(true, Key(0), Key(0.5f, y: 30f), Key(1f));
+
+    public static void Register(AssetStore assets)
+    {
+        assets.RegisterTemplate("Prefabs/UI/Loading", Loading);
+        assets.RegisterTemplate("Prefabs/UI/Timer", Timer);
+        assets.RegisterTemplate("Prefabs/UI/MainMenu", MainMenu);
+        assets.RegisterTemplate("Prefabs/UI/Gameplay", Gameplay);
+        assets.RegisterTemplate("Prefabs/UI/Tutorial", Tutorial);
+        assets.RegisterTemplate("Prefabs/UI/Pause", Pause);
+        assets.RegisterTemplate("Prefabs/UI/Result", Result);
+        assets.RegisterTemplate("Prefabs/UI/Leave", Leave);
+        assets.RegisterTemplate("Prefabs/UI/StageSelect", StageSelect);
+        assets.RegisterTemplate("Prefabs/UI/StageButton", StageTile);
+    }
+
+    private static SceneObject Loading()
+    {
+        var screen = Screen("Loading");
+        Fill(screen, "Backdrop", UiLook.LoadingBackdrop);
+        var title = Text(screen, "Title", "FuseParty", 150, UiLook.White, Center, new Vector2(0, 260), new Vector2(1000, 220));
+        Animate(title.SceneObject, ("Breathe", Breathe)).DefaultState = "Breathe";
+        Image(screen, "Bomb", UiLook.HandIcon, Center, new Vector2(0, -60), new Vector2(220, 220));
+        var loading = screen.AddComponent<LoadingScreen>();
+        loading.loadingText = Text(screen, "LoadingText", "Loading.", 70, UiLook.White, Bottom, new Vector2(0, 260), new Vector2(700, 120));
+        loading.anim = Animate(screen, ("LoadingFade", LoadingFade));
+        return screen;
+    }
+
+    private static SceneObject Timer()
+    {
+        // Stored hidden: its show handling needs the animator that Init hands it.
+        var screen = Screen("Timer").Inactive();
+        Animate(screen, ("Timer", TimerPop));
+        var countdown = screen.AddComponent<Countdown>();
+        countdown.countdown = Text(screen, "Count", "0", Countdown.COUNT_FONT_SIZE, UiLook.Gold, Center, new Vector2(0, 200), new Vector2(900, 300));
+        countdown.countdown.ShadowColor = new Vector4(0.3f, 0.1f, 0, 0.6f);
+        return screen;
+    }
+
+    private static SceneObject MainMenu()
+    {
+        var screen = Screen("MainMenu");
+        var menu = screen.AddComponent<UIMainMenu>();
+        var title = Text(screen, "Title", "FuseParty", 160, UiLook.White, Top, new Vector2(0, -230), new Vector2(1000, 240));
+        title.ShadowColor = new Vector4(0.6f, 0.1f, 0.3f, 0.8f);
+        title.ShadowOffset = new Vector2(6, -8);
+        Animate(title.SceneObject, ("Breathe", Breathe)).DefaultState = "Breathe";
+        Text(screen, "Subtitle", "Pass the bomb before it blows!", 52, UiLook.White, Top, new Vector2(0, -420), new Vector2(1000, 90));
+
+        menu.start = Button(screen, "Start", "TAP TO START", UiLook.Green, Bottom, new Vector2(0, 520), new Vector2(720, 200), 84);
+        Animate(menu.start.SceneObject, ("Breathe", Breathe)).DefaultState = "Breathe";
+        menu.stageSelect = Button(screen, "StageSelect", "STAGES", UiLook.Blue, Bottom, new Vector2(0, 290), new Vector2(520, 150), 64);
+        menu.quit = Button(screen, "Quit", "QUIT", UiLook.Pink, BottomLeft, new Vector2(60, 90), new Vector2(300, 130), 56);
+
+        menu.sound = Button(screen, "Sound", "", UiLook.Round, BottomRight, new Vector2(-60, 80), new Vector2(160, 160));
+        menu.soundImage = Image(menu.sound.SceneObject, "Icon", UiLook.SoundOn, Center, Vector2.Zero, new Vector2(160, 160));
+        menu.soundImage.BlocksPointer = false;
+        menu.soundSprite = new Sprite?[] { UiLook.SoundOn, UiLook.SoundOff };
+        menu.soundSpriteState = new ButtonSprites?[] { UiLook.Round, UiLook.RoundMuted };
+
+        var ads = Box(screen, "ExtraLifeOffer", Center, new Vector2(0, -120), new Vector2(760, 200)).Inactive();
+        menu.ads = ads;
+        menu.adsButton = Button(ads, "WatchAd", "WATCH: EXTRA LIFE", UiLook.Orange, Center, Vector2.Zero, new Vector2(760, 170), 56);
+        var reward = Box(screen, "RewardNotice", Center, new Vector2(0, -120), new Vector2(800, 160)).Inactive();
+        menu.showReward = reward;
+        Text(reward, "Text", "Extra life ready for the next stage!", 54, UiLook.Gold, Center, Vector2.Zero, new Vector2(800, 160));
+        return screen;
+    }
+
+    private static SceneObject Gameplay()
+    {
+        var screen = Screen("Gameplay");
+        var hud = screen.AddComponent<UIGameplay>();
+        Image(screen, "TopBar", UiLook.TopBar, Top, Vector2.Zero, new Vector2(1080, 190)).BlocksPointer = false;
+        hud.stage = Text(screen, "Stage", "Stage: 1", 72, UiLook.White, TopLeft, new Vector2(60, -50), new Vector2(560, 100));
+        hud.stage.HorizontalAlign = HorizontalAlign.Left;
+        hud.pause = Button(screen, "Pause", "II", UiLook.Round, TopRight, new Vector2(-50, -25), new Vector2(140, 140), 60);
+        hud.pause.SceneObject.GetComponentInChildren<UiText>()!.Color = UiLook.Ink;
+        return screen;
+    }
+
+    private static SceneObject Tutorial()
+    {
+        var screen = Screen("Tutorial");
+        Fill(screen, "Dim", UiLook.Dim).GetComponent<UiImage>()!.BlocksPointer = false;
+        var hand = Image(screen, "Hand", UiLook.HandIcon, Center, new Vector2(0, -120), new Vector2(260, 260));
+        hand.BlocksPointer = false;
+        Animate(hand.SceneObject, ("Bounce", Bounce)).DefaultState = "Bounce";
+        Text(screen, "Line1", "TAP TO THROW", 110, UiLook.Gold, Center, new Vector2(0, 260), new Vector2(1000, 160));
+        Text(screen, "Line2", "Tap anywhere to throw the bomb\nbefore its fuse runs out!", 56, UiLook.White, Center, new Vector2(0, 110), new Vector2(1000, 160));
+        Text(screen, "Line3", "Tap to begin", 50, UiLook.White, Bottom, new Vector2(0, 300), new Vector2(800, 90));
+        return screen;
+    }
+
+    private static SceneObject Pause()
+    {
+        var screen = Screen("Pause");
+        var pause = screen.AddComponent<UIPause>();
+        Fill(screen, "Dim", UiLook.Dim);
+        var panel = Image(screen, "Panel", UiLook.Panel, Center, Vector2.Zero, new Vector2(820, 760)).SceneObject;
+        Text(panel, "Title", "PAUSED", 110, UiLook.Ink, Top, new Vector2(0, -70), new Vector2(700, 150)).ShadowColor = default;
+        pause.resume = Button(panel, "Resume", "RESUME", UiLook.Green, Center, new Vector2(0, 10), new Vector2(560, 170), 70);
+        pause.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Orange, Bottom, new Vector2(0, 90), new Vector2(560, 150), 60);
+        return screen;
+    }
+
+    private static SceneObject Result()
+    {
+        // Stored hidden: its show handling needs the controller's reference to it, made after loading.
+        var screen = Screen("Result").Inactive();
+        var result = screen.AddComponent<UIResult>();
+        Fill(screen, "Dim", UiLook.Dim);
+        var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 40), new Vector2(900, 1100)).SceneObject;
+        Text(panel, "Title", "STAGE OVER", 100, UiLook.Ink, Top, new Vector2(0, -70), new Vector2(800, 140)).ShadowColor = default;
+
+        var stars = Box(panel, "Stars", Center, Vector2.Zero, new Vector2(800, 260));
+        result.stars = stars;
+        result.anim = Animate(stars, ("Star1", StarPop));
+        for (var i = 0; i < 3; i++)
+        {
+            var x = (i - 1) * 250f;
+            var y = i == 1 ? 40f : 0f;
+            Image(stars, "Slot" + i, UiLook.StarSlot, Center, new Vector2(x, y), new Vector2(220, 220));
+            var star = Image(stars, "Star" + i, UiLook.StarOn, Center, new Vector2(x, y), new Vector2(230, 230)).SceneObject.Inactive();
+            result.star[i] = star;
+        }
+
+        result.resume = Button(panel, "Resume", "PLAY ON", UiLook.Green, Bottom, new Vector2(0, 250), new Vector2(600, 170), 72);
+        result.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Blue, Bottom, new Vector2(0, 70), new Vector2(600, 150), 60);
+        var offer = Box(panel, "SkipOffer", Top, new Vector2(0, -240), new Vector2(700, 150)).Inactive();
+        result.adsObj = offer;
+        result.ads = Button(offer, "SkipAd", "WATCH: SKIP STAGE", UiLook.Orange, Center, Vector2.Zero, new Vector2(700, 140), 54);
+        return screen;
+    }
+
+    private static SceneObject Leave()
+    {
+        var screen = Screen("Leave");
+        var leave = screen.AddComponent<UILeave>();
+        Fill(screen, "Dim", UiLook.Dim);
+        var panel = Image(screen, "Panel", UiLook.Panel, Center, Vector2.Zero, new Vector2(860, 620)).SceneObject;
+        Text(panel, "Question", "Leave the party?", 90, UiLook.Ink, Top, new Vector2(0, -90), new Vector2(800, 150)).ShadowColor = default;
+        leave.yes = Button(panel, "Yes", "YES", UiLook.Pink, Bottom, new Vector2(-190, 100), new Vector2(320, 160), 70);
+        leave.no = Button(panel, "No", "NO", UiLook.Green, Bottom, new Vector2(190, 100), new Vector2(320, 160), 70);
+        return screen;
+    }
+
+    private static SceneObject StageSelect()
+    {
+        var screen = Screen("StageSelect");
+        var select = screen.AddComponent<UIStageSelect>();
+        Fill(screen, "Dim", UiLook.Dim);
+        Text(screen, "Title", "STAGES", 120, UiLook.White, Top, new Vector2(0, -90), new Vector2(900, 170));
+        var grid = Box(screen, "Grid", Top, new Vector2(0, -270), new Vector2(1040, 1420));
+        UiGrid.Add(grid, 5, new Vector2(180, 128), new Vector2(18, 14));
+        select.panelStage = grid.Transform;
+        select.mainMenu = Button(screen, "MainMenu", "BACK", UiLook.Pink, Bottom, new Vector2(0, 80), new Vector2(440, 150), 64);
+        return screen;
+    }
+
+    private static SceneObject StageTile()
+    {
+        var tile = new SceneObject("StageButton");
+        UiRect.Centered(tile, Vector2.Zero, new Vector2(180, 128));
+        var stageButton = tile.AddComponent<StageButton>();
+        var face = new SceneObject("Face", tile);
+        UiRect.Stretched(face);
+        stageButton.unlocked = face.AddComponent<UiButton>();
+        stageButton.unlocked.Sprites = UiLook.Tile;
+        stageButton.levelText = Text(face, "Number", "1", 56, UiLook.White, Center, new Vector2(0, 14), new Vector2(170, 70));
+        var panel = Box(face, "StarPanel", Bottom, new Vector2(0, 8), new Vector2(160, 44)).Inactive();
+        stageButton.starPanel = panel;
+        for (var i = 0; i < 3; i++)
+        {
+            Image(panel, "Slot" + i, UiLook.StarSlot, Center, new Vector2((i - 1) * 48, 0), new Vector2(42, 42)).BlocksPointer = false;
+            var star = Image(panel, "Star" + i, UiLook.StarOn, Center, new Vector2((i - 1) * 48, 0), new Vector2(44, 44));
+            star.BlocksPointer = false;
+            stageButton.star[i] = star.SceneObject.Inactive();
+        }
+        return tile;
+    }
+}

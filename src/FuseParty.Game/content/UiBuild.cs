@@ -1,0 +1,74 @@
+using System.Numerics;
+using FuseParty.Host.Scene;
+using FuseParty.Host.Ui;
+
+namespace FuseParty.Game.Content;
+
+/// <summary>Helpers for building screens in reference units (1080 x 1920, Y up).</summary>
+internal static class UiBuild
+{
+    public static SceneObject Screen(string name)
+    {
+        var screen = new SceneObject(name);
+        UiRect.Stretched(screen);
+        return screen;
+    }
+
+    public static SceneObject Box(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var node = new SceneObject(name, parent);
+        UiRect.Anchored(node, anchor, position, size);
+        return node;
+    }
+
+    public static SceneObject Fill(SceneObject parent, string name, Sprite sprite)
+    {
+        var node = new SceneObject(name, parent);
+        UiRect.Stretched(node);
+        node.AddComponent<UiImage>().Sprite = sprite;
+        return node;
+    }
+
+    public static UiImage Image(SceneObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var image = Box(parent, name, anchor, position, size).AddComponent<UiImage>();
+        image.Sprite = sprite;
+        return image;
+    }
+
+    public static UiText Text(SceneObject parent, string name, string text, float size, Vector4 color, Vector2 anchor, Vector2 position, Vector2 box)
+    {
+        var label = Box(parent, name, anchor, position, box).AddComponent<UiText>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.ShadowColor = new Vector4(0, 0, 0, 0.3f);
+        return label;
+    }
+
+    public static UiButton Button(SceneObject parent, string name, string label, ButtonSprites sprites, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 64)
+    {
+        var node = Box(parent, name, anchor, position, size);
+        var button = node.AddComponent<UiButton>();
+        button.Sprites = sprites;
+        if (label.Length > 0)
+        {
+            var text = new SceneObject("Label", node);
+            UiRect.Stretched(text);
+            var t = text.AddComponent<UiText>();
+            t.Text = label;
+            t.FontSize = fontSize;
+            t.ShadowColor = new Vector4(0, 0, 0, 0.35f);
+            t.ShrinkToFit = true;
+        }
+        return button;
+    }
+
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 BottomLeft = new(0f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
+}
