@@ -25,6 +25,9 @@ internal sealed class WindowHost : IDisposable
     /// <summary>A stall (a dragged window, a slow load) counts as this long at most, so flights do not jump.</summary>
     public const float MaxFrameDelta = 0.1f;
 
+    /// <summary>Frames left out of the development report: first loads and JIT compilation.</summary>
+    private const int WarmUpFrames = 30;
+
     private readonly ProgramOptions _options;
     private readonly HostLog _log;
     private readonly FileLogSink _fileLog;
@@ -39,6 +42,8 @@ internal sealed class WindowHost : IDisposable
     private int _appliedFrameRate = -1;
     private bool _hadFocus;
     private bool _inBackground;
+    private long _allocatedAtWarmUp = -1;
+    private long _framesAtWarmUp;
 
     private WindowHost(ProgramOptions options)
     {
@@ -133,6 +138,11 @@ internal sealed class WindowHost : IDisposable
                 _layers[i].Draw(_painter);
             }
             frames++;
+            if (frames == WarmUpFrames)
+            {
+                _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+                _framesAtWarmUp = frames;
+            }
             var last = _options.Frames is { } limit && frames >= limit;
             if (last && _options.ScreenshotPath is { } path && !SaveScreenshot(path))
             {
@@ -145,7 +155,7 @@ internal sealed class WindowHost : IDisposable
                 break;
             }
         }
-        ReportFrameTimes();
+        ReportFrameTimes(frames);
         _scene.DestroyAll();
         if (_app.FailureReason is { } reason)
         {
@@ -234,19 +244,23 @@ internal sealed class WindowHost : IDisposable
         return saved;
     }
 
-    private void ReportFrameTimes()
+    private void ReportFrameTimes(long totalFrames)
     {
         if (!_options.Development)
         {
             return;
         }
-        var (median, p95, frames) = _timer.Summary(warmUp: 30);
+        // Read before the summary below allocates its sorted copy.
+        var perFrame = _allocatedAtWarmUp < 0 || totalFrames <= _framesAtWarmUp
+            ? 0
+            : (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarmUp) / (double)(totalFrames - _framesAtWarmUp);
+        var (median, p95, frames) = _timer.Summary(WarmUpFrames);
         if (frames == 0)
         {
             return;
         }
         _log.Info(string.Create(
             CultureInfo.InvariantCulture,
-            $"Frame time over {frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(_options.Uncapped ? ", uncapped" : "")}: median {median:F2} ms, 95th percentile {p95:F2} ms, {_renderer.DrawnCount} objects drawn."));
+            $"Frame time over {frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(_options.Uncapped ? ", uncapped" : "")}: median {median:F2} ms, 95th percentile {p95:F2} ms, {_renderer.DrawnCount} objects drawn, {perFrame:F1} bytes allocated per frame."));
     }
 }
