@@ -1,5 +1,6 @@
 using FuseParty.Game;
 using FuseParty.Host.Devices;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Hosting;
 using FuseParty.Host.Stores;
 
@@ -14,7 +15,8 @@ internal static class HeadlessRun
         GameComposition.RegisterAssets(assets);
         var app = new RecordingAppControl();
         using var host = new HeadlessHost(options.ToHostOptions(), assets, app: app);
-        GameComposition.Build(host.Scene);
+        using var trace = options.TracePath is { } path ? new TraceLog(path, () => host.Clock.FrameCount) : null;
+        GameComposition.Build(host.Scene, trace);
         var frames = 0L;
         while (!app.QuitRequested && (options.Frames is not { } limit || frames < limit))
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using FuseParty.Game;
 using FuseParty.Host.Devices;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Input;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Random;
@@ -94,8 +95,9 @@ internal sealed class WindowHost : IDisposable
     public static int Run(ProgramOptions options)
     {
         using var host = new WindowHost(options);
+        using var trace = options.TracePath is { } path ? new TraceLog(path, () => host._scene.Clock.FrameCount) : null;
         GameComposition.RegisterAssets(host._scene.Assets);
-        GameComposition.Build(host._scene);
+        GameComposition.Build(host._scene, trace);
         return host.Loop();
     }
 
