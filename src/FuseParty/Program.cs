@@ -1,6 +1,33 @@
+using FuseParty.Window;
+
 namespace FuseParty;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int ExitBadOption = 2;
+    public const int ExitNoDisplay = 3;
+
+    public const string NoDisplayMessage =
+        "FuseParty: no display found. The game window needs an X display (set DISPLAY), or run with --headless.";
+
+    public static int Main(string[] args)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Options is not { } options)
+        {
+            Console.Error.WriteLine($"FuseParty: {parsed.Error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return ExitBadOption;
+        }
+        if (options.Headless)
+        {
+            return HeadlessRun.Run(options);
+        }
+        if (!DisplayProbe.HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return ExitNoDisplay;
+        }
+        return WindowHost.Run(options);
+    }
 }

@@ -1,0 +1,34 @@
+using FuseParty.Game;
+using FuseParty.Host.Devices;
+using FuseParty.Host.Diagnostics;
+using FuseParty.Host.Hosting;
+using FuseParty.Host.Stores;
+
+namespace FuseParty;
+
+/// <summary>The game without a window: fixed frame time, as fast as the CPU allows.</summary>
+internal static class HeadlessRun
+{
+    public static int Run(ProgramOptions options)
+    {
+        var assets = new AssetStore();
+        GameComposition.RegisterAssets(assets);
+        var app = new RecordingAppControl();
+        using var host = new HeadlessHost(options.ToHostOptions(), assets, app: app);
+        using var trace = options.TracePath is { } path ? new TraceLog(path, () => host.Clock.FrameCount) : null;
+        GameComposition.Build(host.Scene, trace);
+        var frames = 0L;
+        while (!app.QuitRequested && (options.Frames is not { } limit || frames < limit))
+        {
+            host.StepFrame();
+            frames++;
+        }
+        host.Scene.DestroyAll();
+        if (app.FailureReason is { } reason)
+        {
+            Console.Error.WriteLine($"FuseParty: {reason}");
+            return app.ExitCode;
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,47 @@
+using FuseParty.Host.Hosting;
+
+namespace FuseParty;
+
+/// <summary>
+/// Everything the command line asked for. The game reads the options that concern play
+/// (trace, autoplay, stages) from here; the hosts read the rest.
+/// </summary>
+public sealed record ProgramOptions
+{
+    /// <summary>Run without a window, at a fixed frame time, as fast as the CPU allows.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Seed of the game's random numbers; a fresh one per run when absent.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Folder for the preferences and the log, instead of the user's data folder.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Behave as a development build (the game's debug logging, the host's frame-time report).</summary>
+    public bool Development { get; init; }
+
+    /// <summary>Exit with code 0 after this many rendered frames.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG written from the window's last frame; needs <see cref="Frames"/>.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Ignore the game's target frame rate and draw as fast as possible (frame-time measurements).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>File for the game's diagnostic trace, one JSON object per line.</summary>
+    public string? TracePath { get; init; }
+
+    /// <summary>A bot plays in place of the human.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>How many stages an autoplay run plays before it quits.</summary>
+    public int? Stages { get; init; }
+
+    public HostOptions ToHostOptions() => new()
+    {
+        Seed = Seed ?? Environment.TickCount,
+        DataDirectory = DataDirectory,
+        DevelopmentBuild = Development,
+    };
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using System.Text;
+using FuseParty.Host.Logging;
+using Raylib_cs;
+
+namespace FuseParty.Window;
+
+/// <summary>
+/// The UI's typeface: a TrueType font of the system, rasterised at two sizes so small and large text
+/// both stay crisp, with Latin-1 and the euro sign. Without one, raylib's own bitmap font stands in.
+/// </summary>
+internal sealed unsafe class FontLibrary : IDisposable
+{
+    private const int SmallSize = 32;
+    private const int LargeSize = 80;
+
+    private static readonly string[] Candidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/liberation-sans/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSans.ttf",
+        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "/Library/Fonts/Arial.ttf",
+        @"C:\Windows\Fonts\segoeui.ttf",
+        @"C:\Windows\Fonts\arial.ttf",
+    ];
+
+    private readonly Font _small;
+    private readonly Font _large;
+    private readonly bool _owned;
+    private byte[] _utf8 = new byte[256];
+
+    public FontLibrary(HostLog log)
+    {
+        var path = FindFontFile();
+        if (path is not null)
+        {
+            var codepoints = Codepoints();
+            _small = Load(path, SmallSize, codepoints);
+            _large = Load(path, LargeSize, codepoints);
+            if (Raylib.IsFontValid(_small) && Raylib.IsFontValid(_large))
+            {
+                _owned = true;
+                FilePath = path;
+                return;
+            }
+            Unload(_small);
+            Unload(_large);
+        }
+        log.Warning(path is null
+            ? "No TrueType font found on this system; text uses raylib's built-in font."
+            : $"The font {path} could not be loaded; text uses raylib's built-in font.");
+        _small = Raylib.GetFontDefault();
+        _large = _small;
+    }
+
+    /// <summary>The font file in use, or null for raylib's built-in font.</summary>
+    public string? FilePath { get; }
+
+    public static string? FindFontFile()
+    {
+        foreach (var candidate in Candidates)
+        {
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Printable ASCII, the printable half of Latin-1, and the euro sign.</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>(192);
+        for (var c = 32; c <= 126; c++)
+        {
+            list.Add(c);
+        }
+        for (var c = 160; c <= 255; c++)
+        {
+            list.Add(c);
+        }
+        list.Add(0x20AC);
+        return list.ToArray();
+    }
+
+    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color color)
+    {
+        if (text.IsEmpty || size <= 0f)
+        {
+            return;
+        }
+        var font = Pick(size);
+        fixed (byte* bytes = Encode(text))
+        {
+            Raylib.DrawTextEx(font, (sbyte*)bytes, position, size, Spacing(size), color);
+        }
+    }
+
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float size)
+    {
+        if (text.IsEmpty || size <= 0f)
+        {
+            return new Vector2(0f, size);
+        }
+        var font = Pick(size);
+        fixed (byte* bytes = Encode(text))
+        {
+            return Raylib.MeasureTextEx(font, (sbyte*)bytes, size, Spacing(size));
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_owned)
+        {
+            Unload(_small);
+            Unload(_large);
+        }
+    }
+
+    private static Font Load(string path, int size, int[] codepoints)
+    {
+        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        if (Raylib.IsFontValid(font))
+        {
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        }
+        return font;
+    }
+
+    private static void Unload(Font font)
+    {
+        if (Raylib.IsFontValid(font))
+        {
+            Raylib.UnloadFont(font);
+        }
+    }
+
+    private static float Spacing(float size) => size / 24f;
+
+    private Font Pick(float size) => size <= SmallSize * 1.25f ? _small : _large;
+
+    /// <summary>The text as zero-terminated UTF-8 in a reused buffer.</summary>
+    private byte[] Encode(ReadOnlySpan<char> text)
+    {
+        var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (needed > _utf8.Length)
+        {
+            _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
+        }
+        var written = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[written] = 0;
+        return _utf8;
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace FuseParty.Window;
+
+/// <summary>
+/// The 2D calls a screen layer draws with, in window pixels from the top left, colours as RGBA 0 to 1
+/// (as the engine's materials are). Valid only inside <see cref="IScreenLayer.Draw"/>.
+/// </summary>
+internal sealed class ScreenPainter
+{
+    private readonly FontLibrary _fonts;
+
+    public ScreenPainter(FontLibrary fonts) => _fonts = fonts;
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    public void FillRect(float x, float y, float width, float height, Vector4 color) =>
+        Raylib.DrawRectangleV(new Vector2(x, y), new Vector2(width, height), SceneRenderer.ColorOf(color));
+
+    public void FillRoundedRect(float x, float y, float width, float height, float roundness, Vector4 color) =>
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, width, height), Math.Clamp(roundness, 0f, 1f), 8, SceneRenderer.ColorOf(color));
+
+    public void DrawText(ReadOnlySpan<char> text, float x, float y, float size, Vector4 color) =>
+        _fonts.DrawText(text, new Vector2(x, y), size, SceneRenderer.ColorOf(color));
+
+    /// <summary>Width and height of <paramref name="text"/> at <paramref name="size"/> pixels.</summary>
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => _fonts.MeasureText(text, size);
+
+    internal void BeginFrame(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
+}
+
+/// <summary>
+/// Something drawn over the 3D scene each frame, in order of adding: the UI, the vibration pulse,
+/// development read-outs.
+/// </summary>
+internal interface IScreenLayer
+{
+    void Draw(ScreenPainter painter);
+}

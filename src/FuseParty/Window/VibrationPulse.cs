@@ -1,0 +1,57 @@
+using System.Numerics;
+using FuseParty.Host.Devices;
+using FuseParty.Host.Scene;
+using Raylib_cs;
+
+namespace FuseParty.Window;
+
+/// <summary>
+/// A desktop has no motor, so a vibration shows as a warm glow at the window's edges that lasts as many
+/// game frames as the request's milliseconds span and fades out; a longer buzz glows wider and brighter.
+/// </summary>
+internal sealed class VibrationPulse : IScreenLayer
+{
+    /// <summary>A request this long or longer (the explosion's) glows at full strength.</summary>
+    public const float FullStrengthMilliseconds = 500f;
+
+    private static readonly Vector3 Glow = new(1f, 0.55f, 0.15f);
+
+    private readonly Scene _scene;
+
+    public VibrationPulse(Scene scene) => _scene = scene;
+
+    /// <summary>How strongly the pulse shows in the current frame, 0 when none is due.</summary>
+    public static float Strength(VibrationRequest? latest, long frame, int frameRate)
+    {
+        if (latest is not { } request || request.Milliseconds <= 0)
+        {
+            return 0f;
+        }
+        var frames = MathF.Max(1f, request.Milliseconds * MathF.Max(frameRate, 1) / 1000f);
+        var elapsed = frame - request.Frame;
+        if (elapsed < 0 || elapsed >= frames)
+        {
+            return 0f;
+        }
+        var peak = Math.Clamp(request.Milliseconds / FullStrengthMilliseconds, 0.25f, 1f);
+        return peak * (1f - (elapsed / frames));
+    }
+
+    public void Draw(ScreenPainter painter)
+    {
+        var strength = Strength(_scene.Vibrator.Latest, _scene.Clock.FrameCount, _scene.Clock.TargetFrameRate);
+        if (strength <= 0f)
+        {
+            return;
+        }
+        var w = painter.Width;
+        var h = painter.Height;
+        var band = (int)(8f + (40f * strength));
+        var edge = SceneRenderer.ColorOf(new Vector4(Glow, 0.85f * strength));
+        var clear = SceneRenderer.ColorOf(new Vector4(Glow, 0f));
+        Raylib.DrawRectangleGradientV(0, 0, w, band, edge, clear);
+        Raylib.DrawRectangleGradientV(0, h - band, w, band, clear, edge);
+        Raylib.DrawRectangleGradientH(0, 0, band, h, edge, clear);
+        Raylib.DrawRectangleGradientH(w - band, 0, band, h, clear, edge);
+    }
+}

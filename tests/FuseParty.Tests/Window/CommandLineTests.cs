@@ -1,0 +1,79 @@
+namespace FuseParty.Tests.Window;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void NoOptionsOpenTheWindowWithDefaults()
+    {
+        var result = CommandLine.Parse([]);
+
+        Assert.True(result.IsValid);
+        Assert.Equal(new ProgramOptions(), result.Options);
+        Assert.False(result.Options!.Headless);
+    }
+
+    [Fact]
+    public void EveryOptionLandsInTheRecord()
+    {
+        var result = CommandLine.Parse([
+            "--headless", "--seed", "-42", "--data-dir", "save dir", "--dev", "--frames", "120",
+            "--uncapped", "--trace", "run.jsonl", "--autoplay", "--stages", "3",
+        ]);
+
+        Assert.Equal(
+            new ProgramOptions
+            {
+                Headless = true,
+                Seed = -42,
+                DataDirectory = "save dir",
+                Development = true,
+                Frames = 120,
+                Uncapped = true,
+                TracePath = "run.jsonl",
+                Autoplay = true,
+                Stages = 3,
+            },
+            result.Options);
+    }
+
+    [Fact]
+    public void ScreenshotGoesWithFramesInTheWindow()
+    {
+        var result = CommandLine.Parse(["--frames", "60", "--screenshot", "out/shot.png"]);
+
+        Assert.Equal("out/shot.png", result.Options!.ScreenshotPath);
+        Assert.Equal(60, result.Options.Frames);
+    }
+
+    [Fact]
+    public void HostOptionsCarryTheSeedFolderAndDevelopmentFlag()
+    {
+        var host = CommandLine.Parse(["--seed", "7", "--data-dir", "d", "--dev"]).Options!.ToHostOptions();
+
+        Assert.Equal(7, host.Seed);
+        Assert.Equal("d", host.DataDirectory);
+        Assert.True(host.DevelopmentBuild);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fullscreen'", "--fullscreen")]
+    [InlineData("unknown option 'play'", "play")]
+    [InlineData("--seed needs a number", "--seed")]
+    [InlineData("--seed needs a whole number, not 'abc'", "--seed", "abc")]
+    [InlineData("--frames needs a whole number of at least 1, not '0'", "--frames", "0")]
+    [InlineData("--frames needs a whole number of at least 1, not '1.5'", "--frames", "1.5")]
+    [InlineData("--stages needs a whole number of at least 1, not '-2'", "--stages", "-2")]
+    [InlineData("--data-dir needs a value", "--data-dir")]
+    [InlineData("--data-dir needs a value", "--data-dir", "--dev")]
+    [InlineData("--trace needs a value", "--trace", "")]
+    [InlineData("--screenshot needs --frames N", "--screenshot", "a.png")]
+    [InlineData("--screenshot needs the window; it cannot be used with --headless", "--headless", "--frames", "5", "--screenshot", "a.png")]
+    public void BadOptionsAreRefusedWithTheReason(string error, params string[] args)
+    {
+        var result = CommandLine.Parse(args);
+
+        Assert.False(result.IsValid);
+        Assert.Null(result.Options);
+        Assert.Equal(error, result.Error);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+
+namespace FuseParty.Tests.Window;
+
+/// <summary>
+/// Drives the game window through xdotool. A press is held for 40 ms: raylib sees a button or key
+/// only when it is down at one frame's poll, and a plain click goes down and up between two polls.
+/// </summary>
+internal static class XdoTool
+{
+    /// <summary>The xdotool executable on PATH, or null.</summary>
+    public static string? Find()
+    {
+        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, "xdotool");
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Waits for the window titled exactly <paramref name="title"/> and returns its id.</summary>
+    /// <param name="processId">Only a window of this process (other game windows may be open).</param>
+    public static string WaitForWindow(int? processId = null, string title = "FuseParty", int timeoutSeconds = 30)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (deadline.Elapsed < TimeSpan.FromSeconds(timeoutSeconds))
+        {
+            var (code, output) = processId is { } pid
+                ? Run("search", "--pid", pid.ToString(), "--name", $"^{title}$")
+                : Run("search", "--name", $"^{title}$");
+            var first = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (code == 0 && first is not null)
+            {
+                return first;
+            }
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"No window titled '{title}' appeared within {timeoutSeconds} s.");
+    }
+
+    /// <summary>Presses and releases the left button at a point of the window, in window pixels.</summary>
+    public static void Click(string window, int x, int y) =>
+        Check(Run("mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.04", "mouseup", "1"));
+
+    /// <summary>
+    /// Presses and releases a key (an X keysym name such as "Escape"). With no window manager the key
+    /// goes to the window under the pointer, so the pointer is moved onto the window first.
+    /// </summary>
+    public static void PressKey(string window, string key) =>
+        Check(Run("mousemove", "--window", window, "20", "20", "keydown", key, "sleep", "0.04", "keyup", key));
+
+    private static void Check((int Code, string Output) result)
+    {
+        if (result.Code != 0)
+        {
+            throw new InvalidOperationException($"xdotool failed ({result.Code}): {result.Output}");
+        }
+    }
+
+    private static (int Code, string Output) Run(params string[] args)
+    {
+        var info = new ProcessStartInfo(Find() ?? "xdotool")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(15)))
+        {
+            process.Kill();
+            return (-1, "timed out");
+        }
+        return (process.ExitCode, output);
+    }
+}
