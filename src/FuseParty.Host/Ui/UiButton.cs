@@ -1,25 +1,71 @@
-using FuseParty.Host.Scene;
-
 namespace FuseParty.Host.Ui;
 
-/// <summary>A button: click handlers run in registration order when it is pressed while clickable.</summary>
-public sealed class UiButton : Component
+/// <summary>
+/// A pressable element. It draws the look of its current state from <see cref="Sprites"/> and calls
+/// its click handlers, in the order they were added, when a press lands on it while it is clickable.
+/// </summary>
+public sealed class UiButton : UiGraphic
 {
-    private readonly List<Action> _handlers = new();
+    /// <summary>How long the pressed look stays after a press, in unscaled seconds (pause has time scale 0).</summary>
+    public const float PressedLookSeconds = 0.15f;
 
+    private readonly List<Action> _clickHandlers = new();
+    private double _pressedAt = double.NegativeInfinity;
+
+    public ButtonSprites? Sprites { get; set; }
+
+    /// <summary>A button that is not clickable still catches presses, but does nothing with them.</summary>
     public bool Clickable { get; set; } = true;
 
-    public void AddClickHandler(Action handler) => _handlers.Add(handler);
+    public int ClickCount { get; private set; }
+    public int ClickHandlerCount => _clickHandlers.Count;
 
-    public void Click()
+    public override bool CatchesPointer => true;
+
+    public void AddClickHandler(Action handler) => _clickHandlers.Add(handler);
+
+    public bool RemoveClickHandler(Action handler) => _clickHandlers.Remove(handler);
+
+    public void RemoveAllClickHandlers() => _clickHandlers.Clear();
+
+    /// <summary>Calls the click handlers as a press would, whether or not the button is clickable.</summary>
+    public void InvokeClick()
     {
-        if (!Clickable || !SceneObject.ActiveInHierarchy)
+        ClickCount++;
+        // Counted up front: a handler that adds another handler does not run it in the same click.
+        var count = _clickHandlers.Count;
+        for (var i = 0; i < count && i < _clickHandlers.Count; i++)
         {
-            return;
+            _clickHandlers[i]();
         }
-        for (var i = 0; i < _handlers.Count; i++)
+    }
+
+    /// <summary>The state the button would be drawn in now, given whether the pointer is over it.</summary>
+    public ButtonState StateAt(bool pointerOver)
+    {
+        if (!Clickable)
         {
-            _handlers[i]();
+            return ButtonState.Disabled;
+        }
+        if (SceneObject.Scene is { } scene && scene.Clock.RealTime - _pressedAt < PressedLookSeconds)
+        {
+            return ButtonState.Pressed;
+        }
+        return pointerOver ? ButtonState.Highlighted : ButtonState.Normal;
+    }
+
+    internal void Press()
+    {
+        _pressedAt = Scene.Clock.RealTime;
+        InvokeClick();
+    }
+
+    internal override void Emit(UiCanvas canvas, UiDrawList list, in UiLayoutNode node)
+    {
+        var sprite = Sprites?.For(StateAt(ReferenceEquals(canvas.HoveredButton, this)));
+        if (sprite is not null)
+        {
+            canvas.EmitSprite(list, sprite, Color, node, this);
         }
     }
 }

@@ -1,10 +1,52 @@
-using FuseParty.Host.Scene;
+using System.Numerics;
 
 namespace FuseParty.Host.Ui;
 
-/// <summary>A text label.</summary>
-public sealed class UiText : Component
+/// <summary>
+/// A text label placed in its rect by its alignment. The font size is in reference units and becomes
+/// window pixels when drawn, so text stays crisp at any window size.
+/// </summary>
+public sealed class UiText : UiGraphic
 {
-    public string Text { get; set; } = string.Empty;
-    public int FontSize { get; set; } = 40;
+    private string? _measuredText;
+    private float _measuredSize;
+    private Vector2 _measured;
+
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 40f;
+    public HorizontalAlign HorizontalAlign { get; set; } = HorizontalAlign.Center;
+    public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Middle;
+
+    /// <summary>Draws smaller when the text is wider than its rect.</summary>
+    public bool ShrinkToFit { get; set; }
+
+    /// <summary>Colour of a drop shadow drawn under the text; fully transparent for none.</summary>
+    public Vector4 ShadowColor { get; set; }
+
+    /// <summary>Shadow offset in reference units; positive Y is up.</summary>
+    public Vector2 ShadowOffset { get; set; } = new(3f, -4f);
+
+    public bool BlocksPointer { get; set; }
+
+    public override bool CatchesPointer => BlocksPointer;
+
+    /// <summary>Text size in window pixels, measured once per change of text or size.</summary>
+    internal Vector2 Measure(UiCanvas canvas, float sizePixels)
+    {
+        if (!ReferenceEquals(_measuredText, Text) || _measuredSize != sizePixels)
+        {
+            _measuredText = Text;
+            _measuredSize = sizePixels;
+            _measured = canvas.MeasureText(Text, sizePixels);
+        }
+        return _measured;
+    }
+
+    internal override void Emit(UiCanvas canvas, UiDrawList list, in UiLayoutNode node)
+    {
+        if (Text.Length > 0)
+        {
+            canvas.EmitText(list, this, node);
+        }
+    }
 }

@@ -1,0 +1,315 @@
+using System.Numerics;
+using FuseParty.Host.Animation;
+using FuseParty.Host.Scene;
+
+namespace FuseParty.Host.Ui;
+
+/// <summary>
+/// The screen root. Its children are laid out in a portrait reference rect (1080 by 1920 units by
+/// default) that is scaled uniformly to fit the window, centred, with bars on the two spare sides.
+/// Every frame it sends a pointer press to the topmost element under the pointer; the window asks it
+/// for the frame's draw commands with <see cref="BuildDrawList"/>. An animator on a UI object moves,
+/// scales and fades that object and everything below it (its pose's rotation is not used).
+/// </summary>
+public sealed class UiCanvas : Component, IFrameTick
+{
+    /// <summary>Average advance of a glyph as a share of the font size, for hosts that cannot measure.</summary>
+    public const float EstimatedGlyphWidth = 0.55f;
+
+    private readonly List<UiLayoutNode> _nodes = new();
+    private readonly UiDrawList _drawList = new();
+    private float _pixelsPerUnit;
+    private Vector2 _origin;
+
+    public Vector2 ReferenceSize { get; set; } = new(1080f, 1920f);
+
+    /// <summary>The window size presses are read against: the size of the last built draw list, or as set.</summary>
+    public Vector2 WindowSize { get; set; } = new(540f, 960f);
+
+    /// <summary>
+    /// Measures a text in window pixels (width, height) at a font size in pixels; set by a window that
+    /// has fonts. Without it a width of <see cref="EstimatedGlyphWidth"/> per character is assumed.
+    /// </summary>
+    public Func<string, float, Vector2>? TextMeasurer { get; set; }
+
+    /// <summary>The clickable button under the pointer in the last frame, if any.</summary>
+    public UiButton? HoveredButton { get; private set; }
+
+    /// <summary>True when this frame's press landed on an element that catches the pointer.</summary>
+    public bool PressHandled { get; private set; }
+
+    public void Tick()
+    {
+        var input = Scene.Input;
+        Layout(WindowSize);
+        var caught = TopmostCatcher(ToReference(input.PointerPosition));
+        var target = caught?.SceneObject.GetComponentInParent<UiButton>();
+        HoveredButton = target is { Clickable: true } ? target : null;
+        PressHandled = input.PointerPressed && caught is not null;
+        if (!input.PointerPressed)
+        {
+            return;
+        }
+        // Handlers run after the hit test, so screens they show or hide cannot disturb it.
+        if (target is { Clickable: true })
+        {
+            target.Press();
+        }
+    }
+
+    /// <summary>Fills the reused draw list for a window of this size, in drawing order.</summary>
+    public UiDrawList BuildDrawList(int windowWidth, int windowHeight)
+    {
+        var size = new Vector2(windowWidth, windowHeight);
+        WindowSize = size;
+        Layout(size);
+        var viewport = new UiPixelRect(_origin.X, _origin.Y, ReferenceSize.X * _pixelsPerUnit, ReferenceSize.Y * _pixelsPerUnit);
+        _drawList.Begin(windowWidth, windowHeight, _pixelsPerUnit, viewport);
+        for (var i = 0; i < _nodes.Count; i++)
+        {
+            var node = _nodes[i];
+            if (node.Alpha <= 0f)
+            {
+                continue;
+            }
+            var components = node.Object.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is UiGraphic graphic)
+                {
+                    graphic.Emit(this, _drawList, node);
+                }
+            }
+        }
+        return _drawList;
+    }
+
+    /// <summary>The button a press at this window point would reach (clickable or not), if any.</summary>
+    public UiButton? ButtonAt(Vector2 windowPoint)
+    {
+        Layout(WindowSize);
+        return TopmostCatcher(ToReference(windowPoint))?.SceneObject.GetComponentInParent<UiButton>();
+    }
+
+    /// <summary>Where a shown object lies in the window, at the current <see cref="WindowSize"/>.</summary>
+    public bool TryGetWindowRect(SceneObject obj, out UiPixelRect rect)
+    {
+        Layout(WindowSize);
+        for (var i = 0; i < _nodes.Count; i++)
+        {
+            if (ReferenceEquals(_nodes[i].Object, obj))
+            {
+                rect = ToPixels(_nodes[i].Min, _nodes[i].Max);
+                return true;
+            }
+        }
+        rect = default;
+        return false;
+    }
+
+    /// <summary>The centre of a shown button in window pixels, where a bot or a test presses it.</summary>
+    public Vector2 ButtonCenter(UiButton button) =>
+        TryGetWindowRect(button.SceneObject, out var rect)
+            ? rect.Center
+            : throw new InvalidOperationException($"Button '{button.SceneObject.Name}' is not shown on this canvas.");
+
+    /// <summary>Window pixels per reference unit for a window of this size.</summary>
+    public float ScaleFor(Vector2 windowSize) => MathF.Min(windowSize.X / ReferenceSize.X, windowSize.Y / ReferenceSize.Y);
+
+    internal Vector2 MeasureText(string text, float sizePixels)
+    {
+        if (TextMeasurer is not null)
+        {
+            return TextMeasurer(text, sizePixels);
+        }
+        var lines = 1;
+        var longest = 0;
+        var current = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '\n')
+            {
+                lines++;
+                current = 0;
+                continue;
+            }
+            current++;
+            longest = Math.Max(longest, current);
+        }
+        return new Vector2(longest * sizePixels * EstimatedGlyphWidth, lines * sizePixels);
+    }
+
+    internal void EmitSprite(UiDrawList list, Sprite sprite, Vector4 tint, in UiLayoutNode node, object source)
+    {
+        var unitScale = MathF.Min(MathF.Abs(node.Scale.X), MathF.Abs(node.Scale.Y));
+        for (var i = 0; i < sprite.LayerCount; i++)
+        {
+            var layer = sprite.GetLayer(i);
+            var inset = new Vector2(layer.Inset) * node.Scale;
+            var offset = layer.Offset * node.Scale;
+            ref var command = ref list.Add();
+            command.Kind = UiDrawKind.Shape;
+            command.Shape = layer.Shape;
+            command.Rect = ToPixels(node.Min + inset + offset, node.Max - inset + offset);
+            command.Color = Fade(layer.Fill * tint, node.Alpha);
+            command.HasGradient = layer.GradientBottom.HasValue;
+            command.GradientBottom = layer.GradientBottom.HasValue ? Fade(layer.GradientBottom.GetValueOrDefault() * tint, node.Alpha) : command.Color;
+            command.OutlineColor = Fade(layer.OutlineColor * tint, node.Alpha);
+            command.OutlineWidth = layer.OutlineWidth * unitScale * _pixelsPerUnit;
+            command.CornerRadius = layer.CornerRadius * unitScale * _pixelsPerUnit;
+            command.Points = layer.Points;
+            command.InnerRatio = layer.InnerRatio;
+            command.Source = source;
+        }
+    }
+
+    internal void EmitText(UiDrawList list, UiText text, in UiLayoutNode node)
+    {
+        var box = ToPixels(node.Min, node.Max);
+        var sizePixels = text.FontSize * MathF.Abs(node.Scale.Y) * _pixelsPerUnit;
+        var measured = text.Measure(this, sizePixels);
+        if (text.ShrinkToFit && measured.X > box.Width && measured.X > 0f)
+        {
+            var fit = box.Width / measured.X;
+            sizePixels *= fit;
+            measured *= fit;
+        }
+        var x = text.HorizontalAlign switch
+        {
+            HorizontalAlign.Left => box.X,
+            HorizontalAlign.Right => box.Right - measured.X,
+            _ => box.X + ((box.Width - measured.X) * 0.5f),
+        };
+        var y = text.VerticalAlign switch
+        {
+            VerticalAlign.Top => box.Y,
+            VerticalAlign.Bottom => box.Bottom - measured.Y,
+            _ => box.Y + ((box.Height - measured.Y) * 0.5f),
+        };
+        if (text.ShadowColor.W > 0f)
+        {
+            var shadow = text.ShadowOffset * node.Scale * _pixelsPerUnit;
+            AddText(list, text, new UiPixelRect(x + shadow.X, y - shadow.Y, measured.X, measured.Y), sizePixels, Fade(text.ShadowColor, node.Alpha));
+        }
+        AddText(list, text, new UiPixelRect(x, y, measured.X, measured.Y), sizePixels, Fade(text.Color, node.Alpha));
+    }
+
+    private static void AddText(UiDrawList list, UiText text, UiPixelRect rect, float sizePixels, Vector4 color)
+    {
+        ref var command = ref list.Add();
+        command.Kind = UiDrawKind.Text;
+        command.Rect = rect;
+        command.Color = color;
+        command.Text = text.Text;
+        command.FontSize = sizePixels;
+        command.HorizontalAlign = text.HorizontalAlign;
+        command.VerticalAlign = text.VerticalAlign;
+        command.Source = text;
+    }
+
+    private static Vector4 Fade(Vector4 color, float alpha) => color with { W = color.W * alpha };
+
+    private UiGraphic? TopmostCatcher(Vector2 point)
+    {
+        for (var i = _nodes.Count - 1; i >= 0; i--)
+        {
+            var node = _nodes[i];
+            if (!node.Contains(point))
+            {
+                continue;
+            }
+            var components = node.Object.Components;
+            for (var c = components.Count - 1; c >= 0; c--)
+            {
+                if (components[c] is UiGraphic { CatchesPointer: true } graphic)
+                {
+                    return graphic;
+                }
+            }
+        }
+        return null;
+    }
+
+    private void Layout(Vector2 windowSize)
+    {
+        _pixelsPerUnit = ScaleFor(windowSize);
+        _origin = (windowSize - (ReferenceSize * _pixelsPerUnit)) * 0.5f;
+        _nodes.Clear();
+        var root = Transform;
+        for (var i = 0; i < root.ChildCount; i++)
+        {
+            LayoutNode(root.GetChild(i).SceneObject, Vector2.Zero, ReferenceSize, Vector2.Zero, Vector2.One, 1f, null, 0);
+        }
+    }
+
+    private void LayoutNode(SceneObject obj, Vector2 parentMin, Vector2 parentMax, Vector2 origin, Vector2 scale, float alpha, UiGrid? grid, int gridIndex)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        var rect = obj.GetComponent<UiRect>();
+        Vector2 min;
+        Vector2 max;
+        var pivot = rect?.Pivot ?? new Vector2(0.5f, 0.5f);
+        if (grid is not null)
+        {
+            grid.Cell(gridIndex, parentMin, parentMax, out min, out max);
+        }
+        else
+        {
+            var parentSize = parentMax - parentMin;
+            var anchorMin = parentMin + (parentSize * (rect?.AnchorMin ?? Vector2.Zero));
+            var anchorMax = parentMin + (parentSize * (rect?.AnchorMax ?? Vector2.One));
+            var size = anchorMax - anchorMin + (rect?.Size ?? Vector2.Zero);
+            var local = obj.Transform.LocalPosition;
+            var pivotPoint = Vector2.Lerp(anchorMin, anchorMax, pivot) + new Vector2(local.X, local.Y);
+            min = pivotPoint - (size * pivot);
+            max = min + size;
+        }
+        var localScale = obj.Transform.LocalScale;
+        var ownScale = new Vector2(localScale.X, localScale.Y);
+        var ownAlpha = rect?.Alpha ?? 1f;
+        var animator = obj.GetComponent<Animator>();
+        if (animator is not null && animator.CurrentState is not null)
+        {
+            var pose = animator.CurrentPose;
+            var shift = new Vector2(pose.Offset.X, pose.Offset.Y);
+            min += shift;
+            max += shift;
+            ownScale *= pose.Scale;
+            ownAlpha *= pose.Alpha;
+        }
+        // The element's own scale works about its pivot; children live in the scaled space.
+        var pivotAt = min + ((max - min) * pivot);
+        var childOrigin = origin + (pivotAt * scale * (Vector2.One - ownScale));
+        var childScale = scale * ownScale;
+        var worldA = childOrigin + (min * childScale);
+        var worldB = childOrigin + (max * childScale);
+        var nodeAlpha = alpha * ownAlpha;
+        _nodes.Add(new UiLayoutNode(obj, Vector2.Min(worldA, worldB), Vector2.Max(worldA, worldB), childScale, nodeAlpha));
+
+        var childGrid = obj.GetComponent<UiGrid>();
+        var index = 0;
+        var transform = obj.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            var child = transform.GetChild(i).SceneObject;
+            if (!child.ActiveSelf)
+            {
+                continue;
+            }
+            LayoutNode(child, min, max, childOrigin, childScale, nodeAlpha, childGrid, index++);
+        }
+    }
+
+    private UiPixelRect ToPixels(Vector2 min, Vector2 max) => new(
+        _origin.X + (min.X * _pixelsPerUnit),
+        _origin.Y + ((ReferenceSize.Y - max.Y) * _pixelsPerUnit),
+        (max.X - min.X) * _pixelsPerUnit,
+        (max.Y - min.Y) * _pixelsPerUnit);
+
+    private Vector2 ToReference(Vector2 windowPoint) => new(
+        (windowPoint.X - _origin.X) / _pixelsPerUnit,
+        ReferenceSize.Y - ((windowPoint.Y - _origin.Y) / _pixelsPerUnit));
+}
