@@ -10,6 +10,7 @@ using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Stores;
+using FuseParty.Host.Ui;
 
 namespace FuseParty.Game;
 
@@ -29,9 +30,9 @@ public static class GameComposition
         SingletonComponentReset.ForNewScene();
 
         var camera = new SceneObject("Main Camera");
-        camera.Transform.LocalPosition = new Vector3(0, 17.5f, -12.5f);
-        camera.Transform.LookAt(new Vector3(0, 0, 0.8f), Vector3.UnitY);
-        camera.AddComponent<SceneCamera>().FieldOfViewDegrees = 58f;
+        camera.Transform.LocalPosition = new Vector3(0, 21f, -15.5f);
+        camera.Transform.LookAt(new Vector3(0, 0, 0.3f), Vector3.UnitY);
+        camera.AddComponent<SceneCamera>().FieldOfViewDegrees = 60f;
         var cameraAnimator = camera.AddComponent<Animator>()
             .AddState("Shake", Clips.CameraShake)
             .AddState("NoMotion", Clips.CameraNoMotion)
@@ -56,6 +57,7 @@ public static class GameComposition
         json.AddComponent<JsonLoader>();
 
         var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<UiCanvas>();
         var ui = new SceneObject("UIManager");
         var uiManager = ui.AddComponent<UIManager>();
         uiManager.canvas = canvas.Transform;

@@ -27,6 +27,8 @@ public static class ContentLibrary
         assets.RegisterMaterial("Materials/Pointer1", () => Palette.Pointer1);
         assets.RegisterMaterial("Materials/Pointer2", () => Palette.Pointer2);
 
+        ScreenTemplates.Register(assets);
+
     }
 
     private static string ReadEmbedded(string name)

@@ -7,7 +7,7 @@ namespace FuseParty.Host.Rendering;
 public sealed class SceneLight : Component
 {
     public Vector4 Color { get; set; } = Vector4.One;
-    public Vector3 Direction { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+    public Vector3 Direction { get; set; } = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
     public float Ambient { get; set; } = 0.35f;
 }
 

@@ -83,6 +83,7 @@ internal sealed class WindowHost : IDisposable
             _audio,
             hostOptions.DevelopmentBuild || Host.Hosting.HostOptions.IsDebugBuild));
         _layers.Add(new VibrationPulse(_scene));
+        _layers.Add(new UiLayer(_scene, _fonts));
         if (options.Development)
         {
             _layers.Add(new DevStatsLayer(_timer));
