@@ -1,3 +1,4 @@
+using FuseParty.Bot;
 using FuseParty.Game;
 using FuseParty.Host.Devices;
 using FuseParty.Host.Diagnostics;
@@ -14,12 +15,16 @@ internal static class HeadlessRun
         var assets = new AssetStore();
         GameComposition.RegisterAssets(assets);
         var app = new RecordingAppControl();
-        using var host = new HeadlessHost(options.ToHostOptions(), assets, app: app);
+        // A bot's results are the run's standard output, so information lines stay off the console.
+        var hostOptions = options.ToHostOptions() with { QuietConsole = options.Autoplay };
+        using var host = new HeadlessHost(hostOptions, assets, app: app);
         using var trace = options.TracePath is { } path ? new TraceLog(path, () => host.Clock.FrameCount) : null;
         GameComposition.Build(host.Scene, trace);
+        var bot = options.Autoplay ? new AutoPlayer(host.Scene, hostOptions.Seed, Console.Out, options.Stages) : null;
         var frames = 0L;
         while (!app.QuitRequested && (options.Frames is not { } limit || frames < limit))
         {
+            bot?.BeforeFrame();
             host.StepFrame();
             frames++;
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using FuseParty.Bot;
 using FuseParty.Game;
 using FuseParty.Host.Devices;
 using FuseParty.Host.Diagnostics;
@@ -40,6 +41,7 @@ internal sealed class WindowHost : IDisposable
     private readonly List<IScreenLayer> _layers = new();
     private readonly FrameTimer _timer = new();
     private readonly Scene _scene;
+    private AutoPlayer? _bot;
     private int _appliedFrameRate = -1;
     private bool _hadFocus;
     private bool _inBackground;
@@ -99,6 +101,10 @@ internal sealed class WindowHost : IDisposable
         using var trace = options.TracePath is { } path ? new TraceLog(path, () => host._scene.Clock.FrameCount) : null;
         GameComposition.RegisterAssets(host._scene.Assets);
         GameComposition.Build(host._scene, trace);
+        if (options.Autoplay)
+        {
+            host._bot = new AutoPlayer(host._scene, options.ToHostOptions().Seed, Console.Out, options.Stages);
+        }
         return host.Loop();
     }
 
@@ -130,6 +136,7 @@ internal sealed class WindowHost : IDisposable
                 Raylib.GetMousePosition(),
                 Raylib.IsMouseButtonPressed(MouseButton.Left),
                 Raylib.IsKeyPressed(KeyboardKey.Escape));
+            _bot?.BeforeFrame();
             _scene.StepFrame(FrameDelta());
             _audio.Update();
 

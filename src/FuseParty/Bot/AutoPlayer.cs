@@ -1,0 +1,157 @@
+using System.Numerics;
+using FuseParty.Game.Actors;
+using FuseParty.Game.Core;
+using FuseParty.Game.UI;
+using FuseParty.Host.Scene;
+using FuseParty.Host.Ui;
+
+namespace FuseParty.Bot;
+
+/// <summary>
+/// Plays the human through the input layer only: it looks at the screen the way a player would (which
+/// screens are up, whether the human holds a bomb) and answers with pointer presses at the buttons'
+/// positions, after human-like delays. It never calls into the game.
+/// </summary>
+internal sealed class AutoPlayer
+{
+    private const int MinReactionFrames = 4;
+    private const int MaxReactionFrames = 14;
+    private const int MenuDelayFrames = 20;
+
+    private readonly Scene _scene;
+    private readonly System.Random _random;
+    private readonly TextWriter _results;
+    private readonly int? _stageLimit;
+    private UiCanvas? _canvas;
+    private int _waitFrames = -1;
+    private Vector2 _pressAt;
+    private bool _resultSeen;
+    private int _stageScore;
+
+    public AutoPlayer(Scene scene, int seed, TextWriter results, int? stageLimit)
+    {
+        _scene = scene;
+        // Its own generator, so the bot's choices never shift the game's random sequence.
+        _random = new System.Random(unchecked((seed * 7919) + 17));
+        _results = results;
+        _stageLimit = stageLimit;
+    }
+
+    public int ResultCount { get; private set; }
+
+    /// <summary>True once the asked-for number of results has been played.</summary>
+    public bool Finished => _stageLimit is { } limit && ResultCount >= limit;
+
+    /// <summary>Looks at the frame about to run and, when it is time, presses the pointer.</summary>
+    public void BeforeFrame()
+    {
+        if (Finished || ResourcesManager.Instance is not { StartupDone: true } || UIManager.Instance is not { } ui)
+        {
+            return;
+        }
+        _canvas ??= _scene.FindFirst<UiCanvas>();
+        if (_canvas is null)
+        {
+            return;
+        }
+
+        WatchResult(ui);
+        if (Finished)
+        {
+            _scene.App.Quit();
+            return;
+        }
+
+        if (_waitFrames > 0)
+        {
+            _waitFrames--;
+            return;
+        }
+        if (_waitFrames == 0)
+        {
+            _scene.Input.InjectPointerPress(_pressAt);
+            _waitFrames = -1;
+            return;
+        }
+
+        if (Shown(ui.UIResult) && ui.uiResult?.resume is { } resume && Shown(resume.SceneObject))
+        {
+            Plan(_canvas.ButtonCenter(resume), MenuDelayFrames);
+        }
+        else if (Shown(ui.UIPause) && ui.uiPause?.resume is { } resumePlay)
+        {
+            Plan(_canvas.ButtonCenter(resumePlay), MenuDelayFrames);
+        }
+        else if (Shown(ui.UIMainmenu) && !Shown(ui.UILeave) && ui.UIMainmenu!.GetComponent<UIMainMenu>()?.start is { } start)
+        {
+            Plan(_canvas.ButtonCenter(start), MenuDelayFrames);
+        }
+        else if (Shown(ui.UITutorial))
+        {
+            Plan(FreeSpot(), MenuDelayFrames);
+        }
+        else if (HumanHoldsBomb())
+        {
+            Plan(FreeSpot(), _random.Next(MinReactionFrames, MaxReactionFrames + 1));
+        }
+    }
+
+    private void Plan(Vector2 at, int delayFrames)
+    {
+        _pressAt = at;
+        _waitFrames = delayFrames;
+    }
+
+    private void WatchResult(UIManager ui)
+    {
+        // The score as play left it: once the result is up, the stage builder's clean-up hides the
+        // contestants, and hiding counts as a knock-out on the play state's counter.
+        if (Shown(ui.UIGameplay) && GameManager.Instance is { } playing)
+        {
+            _stageScore = playing.currScore;
+        }
+        var shown = Shown(ui.UIResult);
+        if (shown && !_resultSeen)
+        {
+            var gm = GameManager.Instance!;
+            var stage = StageLoader.Instance!;
+            _results.WriteLine($"{{\"level\":{stage.level},\"score\":{_stageScore},\"stars\":{gm.currStar}}}");
+            _results.Flush();
+            ResultCount++;
+            _waitFrames = -1;
+        }
+        _resultSeen = shown;
+    }
+
+    private static bool HumanHoldsBomb()
+    {
+        if (GameManager.Instance is not { isGameplay: true } || StageLoader.Instance is not { } stage)
+        {
+            return false;
+        }
+        for (var i = 0; i < stage.usedPlayer.Count; i++)
+        {
+            var contestant = stage.usedPlayer[i];
+            if (!contestant.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var c = contestant.GetComponent<Character>();
+            if (c is { isPlayer: true, isCarrying: true, isDone: true } && contestant.GetComponentInChildren<Player>()?.b is { isDone: true })
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A point of the play area with no button on it, where a tap only throws.</summary>
+    private Vector2 FreeSpot()
+    {
+        var size = _canvas!.WindowSize;
+        var spot = new Vector2(size.X * 0.5f, size.Y * 0.62f);
+        return _canvas.ButtonAt(spot) is null ? spot : new Vector2(size.X * 0.5f, size.Y * 0.4f);
+    }
+
+    private static bool Shown(SceneObject? obj) => obj is { ActiveInHierarchy: true };
+}
