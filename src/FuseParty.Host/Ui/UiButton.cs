@@ -12,7 +12,31 @@ public sealed class UiButton : UiGraphic
     private readonly List<Action> _clickHandlers = new();
     private double _pressedAt = double.NegativeInfinity;
 
+    private UiImage? _targetImage;
+
     public ButtonSprites? Sprites { get; set; }
+
+    /// <summary>
+    /// An image that shows the button's state instead of the button drawing itself: the image keeps
+    /// its own sprite as the normal look and swaps in the highlighted, pressed or disabled sprite of
+    /// <see cref="Sprites"/> where the set has one.
+    /// </summary>
+    public UiImage? TargetImage
+    {
+        get => _targetImage;
+        set
+        {
+            if (_targetImage is not null && ReferenceEquals(_targetImage.DrivenBy, this))
+            {
+                _targetImage.DrivenBy = null;
+            }
+            _targetImage = value;
+            if (value is not null)
+            {
+                value.DrivenBy = this;
+            }
+        }
+    }
 
     /// <summary>A button that is not clickable still catches presses, but does nothing with them.</summary>
     public bool Clickable { get; set; } = true;
@@ -60,8 +84,25 @@ public sealed class UiButton : UiGraphic
         InvokeClick();
     }
 
+    /// <summary>The sprite a target image shows now: its own in the normal state or where the set has no look.</summary>
+    internal Sprite? SwapSprite(Sprite? normal, bool pointerOver)
+    {
+        var swapped = StateAt(pointerOver) switch
+        {
+            ButtonState.Disabled => Sprites?.Disabled,
+            ButtonState.Pressed => Sprites?.Pressed ?? Sprites?.Highlighted,
+            ButtonState.Highlighted => Sprites?.Highlighted,
+            _ => null,
+        };
+        return swapped ?? normal;
+    }
+
     internal override void Emit(UiCanvas canvas, UiDrawList list, in UiLayoutNode node)
     {
+        if (_targetImage is not null)
+        {
+            return;
+        }
         var sprite = Sprites?.For(StateAt(ReferenceEquals(canvas.HoveredButton, this)));
         if (sprite is not null)
         {

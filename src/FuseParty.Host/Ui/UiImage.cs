@@ -9,11 +9,17 @@ public sealed class UiImage : UiGraphic
 
     public override bool CatchesPointer => BlocksPointer;
 
+    /// <summary>The button whose state this image shows, set through <see cref="UiButton.TargetImage"/>.</summary>
+    internal UiButton? DrivenBy { get; set; }
+
     internal override void Emit(UiCanvas canvas, UiDrawList list, in UiLayoutNode node)
     {
-        if (Sprite is not null)
+        var sprite = DrivenBy is { } button && ReferenceEquals(button.TargetImage, this)
+            ? button.SwapSprite(Sprite, ReferenceEquals(canvas.HoveredButton, button))
+            : Sprite;
+        if (sprite is not null)
         {
-            canvas.EmitSprite(list, Sprite, Color, node, this);
+            canvas.EmitSprite(list, sprite, Color, node, this);
         }
     }
 }

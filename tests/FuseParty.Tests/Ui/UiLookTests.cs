@@ -41,6 +41,41 @@ public sealed class UiLookTests
     }
 
     [Fact]
+    public void A_target_image_keeps_its_own_sprite_as_the_normal_look_and_swaps_in_the_others()
+    {
+        using var ui = new UiFixture();
+        var soundOn = Sprite.Circle("SoundOn", new Vector4(0.2f, 0.7f, 1, 1));
+        var soundOff = Sprite.Circle("SoundOff", new Vector4(0.9f, 0.3f, 0.3f, 1));
+        var template = UiFixture.Screen("Menu");
+        var templateButton = UiFixture.Button(template, "Sound", Vector2.Zero, new Vector2(160, 160));
+        var templateImage = templateButton.SceneObject.AddComponent<UiImage>();
+        templateImage.Sprite = soundOn;
+        templateButton.Sprites = new ButtonSprites(null, Disabled: Disabled);
+        templateButton.TargetImage = templateImage;
+
+        // Made from a template, as screens are: the copy's button drives the copy's image.
+        var button = ui.Host.Scene.Instantiate(template, ui.Canvas.Transform).GetComponentInChildren<UiButton>()!;
+        var image = button.TargetImage!;
+        Assert.NotSame(templateImage, image);
+        Assert.Same(button.SceneObject, image.SceneObject);
+        ui.Host.StepFrame();
+
+        var list = ui.Canvas.BuildDrawList(540, 960);
+        Assert.Equal(1, list.Count);
+        Assert.Same(image, list[0].Source);
+        Assert.Equal(soundOn.GetLayer(0).Fill, list[0].Color);
+
+        // The set has no pressed look, so the image's own sprite stays through the press.
+        button.AddClickHandler(() => image.Sprite = soundOff);
+        ui.Press(button);
+        Assert.Equal(soundOff.GetLayer(0).Fill, ui.CommandOf(image).Color);
+
+        button.Clickable = false;
+        Assert.Equal(Disabled.GetLayer(0).Fill, ui.CommandOf(image).Color);
+        Assert.Equal(soundOn, templateImage.Sprite);
+    }
+
+    [Fact]
     public void Sprite_layers_draw_in_order_with_scaled_lengths_and_the_images_tint()
     {
         using var ui = new UiFixture();
