@@ -1,4 +1,5 @@
 using System.Reflection;
+using FuseParty.Game.Content.Sounds;
 using FuseParty.Host.Stores;
 
 namespace FuseParty.Game.Content;
@@ -28,6 +29,7 @@ public static class ContentLibrary
         assets.RegisterMaterial("Materials/Pointer2", () => Palette.Pointer2);
 
         ScreenTemplates.Register(assets);
+        SoundLibrary.Register(assets);
 
     }
 

@@ -19,7 +19,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshLibrary _meshes = new();
     private readonly LitShader _shader = new();
     private readonly RlMaterial _material;
-    private readonly TranslucentComparer _comparer = new();
+    // A cached delegate: Array.Sort with an IComparer wraps it in a new delegate on every call.
+    private static readonly Comparison<TranslucentDraw> FarthestFirst = (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
     private TranslucentDraw[] _translucent = new TranslucentDraw[64];
     private int _translucentCount;
     private SceneCamera? _camera;
@@ -182,7 +183,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             return;
         }
-        Array.Sort(_translucent, 0, _translucentCount, _comparer);
+        _translucent.AsSpan(0, _translucentCount).Sort(FarthestFirst);
         // See-through surfaces test against the opaque depth but do not hide each other.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -256,10 +257,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Vector4 Color = color;
         public float Emission = emission;
         public float DistanceSquared = distanceSquared;
-    }
-
-    private sealed class TranslucentComparer : IComparer<TranslucentDraw>
-    {
-        public int Compare(TranslucentDraw a, TranslucentDraw b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
     }
 }
