@@ -308,7 +308,12 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
         public void Play(ClipData clip, bool loop)
         {
-            Stop();
+            // PlaySound rewinds a sound by itself; no stop first, which would only add a gap.
+            var restart = !loop && _active && !_loop && _hasSound && _soundClip == clip;
+            if (!restart)
+            {
+                Stop();
+            }
             _loop = loop;
             _paused = false;
             if (!clip.IsValid)

@@ -103,7 +103,10 @@ public sealed class RaylibAudioDeviceTests : IDisposable
     [Fact]
     public void ANonLoopingClipPlaysAsASoundAndCanBeRestarted()
     {
-        var player = AddPlayer(Tone("Win", 0.3f), loop: false);
+        Assert.True(_device.IsReady, "the null output should open like a sound card");
+        // ALSA's null output takes samples as fast as they come, so a short sound can be used up
+        // before the next line runs; a long one stays playing.
+        var player = AddPlayer(Tone("Win", 60f), loop: false);
 
         player.Play();
         Assert.True(_device.IsPlaying(player));
