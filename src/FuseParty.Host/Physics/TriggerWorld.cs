@@ -9,6 +9,7 @@ public sealed class TriggerWorld
     private readonly List<TriggerVolume> _volumes = new();
     private readonly List<TriggerVolume> _active = new();
     private readonly List<WorldShape> _shapes = new();
+    private readonly List<TriggerVolume> _hidden = new();
     private HashSet<long> _previous = new();
     private HashSet<long> _current = new();
     private List<long> _previousOrder = new();
@@ -29,8 +30,18 @@ public sealed class TriggerWorld
         volume.Id = _volumes.Count;
     }
 
+    internal void OnVolumeHidden(TriggerVolume volume)
+    {
+        if (volume.Id > 0 && !volume.HiddenSinceTick)
+        {
+            volume.HiddenSinceTick = true;
+            _hidden.Add(volume);
+        }
+    }
+
     internal void Step()
     {
+        EndContactsOfHidden();
         _active.Clear();
         _shapes.Clear();
         for (var i = 0; i < _volumes.Count; i++)
@@ -78,12 +89,45 @@ public sealed class TriggerWorld
         (_previousOrder, _currentOrder) = (_currentOrder, _previousOrder);
     }
 
+    /// <summary>
+    /// A volume hidden since the last tick has lost its contacts even if it was shown again since:
+    /// they end now, and an overlap that still holds begins anew below.
+    /// </summary>
+    private void EndContactsOfHidden()
+    {
+        if (_hidden.Count == 0)
+        {
+            return;
+        }
+        var kept = 0;
+        for (var i = 0; i < _previousOrder.Count; i++)
+        {
+            var key = _previousOrder[i];
+            if (VolumeA(key).HiddenSinceTick || VolumeB(key).HiddenSinceTick)
+            {
+                _previous.Remove(key);
+                Dispatch(key, ContactPhase.End);
+                continue;
+            }
+            _previousOrder[kept++] = key;
+        }
+        _previousOrder.RemoveRange(kept, _previousOrder.Count - kept);
+        for (var i = 0; i < _hidden.Count; i++)
+        {
+            _hidden[i].HiddenSinceTick = false;
+        }
+        _hidden.Clear();
+    }
+
+    private TriggerVolume VolumeA(long key) => _volumes[(int)(key >> 32) - 1];
+    private TriggerVolume VolumeB(long key) => _volumes[(int)(key & 0xFFFFFFFF) - 1];
+
     private static long Key(int a, int b) => ((long)a << 32) | (uint)b;
 
     private void Dispatch(long key, ContactPhase phase)
     {
-        var a = _volumes[(int)(key >> 32) - 1];
-        var b = _volumes[(int)(key & 0xFFFFFFFF) - 1];
+        var a = VolumeA(key);
+        var b = VolumeB(key);
         Notify(a, b, phase);
         Notify(b, a, phase);
     }
@@ -94,13 +138,17 @@ public sealed class TriggerWorld
         for (var i = 0; i < handlers.Count; i++)
         {
             // Checked before every call: an earlier handler may have hidden either object.
-            if (!self.SceneObject.ActiveInHierarchy || ((Scene.Component)handlers[i]).IsDestroyed)
+            if (!self.SceneObject.ActiveInHierarchy)
             {
                 return;
             }
             if (phase != ContactPhase.End && !other.SceneObject.ActiveInHierarchy)
             {
                 return;
+            }
+            if (!((Scene.Component)handlers[i]).IsShown)
+            {
+                continue;
             }
             switch (phase)
             {
