@@ -33,22 +33,26 @@ public sealed class PreferenceFile
 
     public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>Stores an integer; a string under the same key is replaced, as a key holds one value.</summary>
     public void SetInt(string key, int value)
     {
         if (_ints.TryGetValue(key, out var old) && old == value)
         {
             return;
         }
+        _strings.Remove(key);
         _ints[key] = value;
         Save();
     }
 
+    /// <summary>Stores a string; an integer under the same key is replaced.</summary>
     public void SetString(string key, string value)
     {
         if (_strings.TryGetValue(key, out var old) && old == value)
         {
             return;
         }
+        _ints.Remove(key);
         _strings[key] = value;
         Save();
     }

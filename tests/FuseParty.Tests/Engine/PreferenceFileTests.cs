@@ -45,6 +45,21 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
+    public void A_key_holds_one_value_of_one_kind()
+    {
+        var prefs = Open();
+        prefs.SetInt("Mute", 1);
+        prefs.SetString("Mute", "on");
+        Assert.Equal(-1, Open().GetInt("Mute", -1));
+        Assert.Equal("on", Open().GetString("Mute"));
+        prefs.SetInt("Mute", 0);
+        Assert.Equal("none", Open().GetString("Mute", "none"));
+        Assert.Equal(0, Open().GetInt("Mute", 5));
+        prefs.DeleteKey("Mute");
+        Assert.False(Open().HasKey("Mute"));
+    }
+
+    [Fact]
     public void A_crash_mid_write_leaves_the_old_file_which_is_read_as_it_was()
     {
         SaveSome();
