@@ -106,6 +106,23 @@ public sealed class TriggerPhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_side_that_hid_itself_at_the_begin_leaves_the_other_side_without_begin_or_end()
+    {
+        var (a, la) = Sphere("a", Vector3.Zero);
+        var (b, _) = Sphere("b", new Vector3(0.5f, 0, 0));
+        la.WhenBegin = _ => a.SetActive(false);
+
+        Assert.Equal(new[] { "a+b" }, Tick());
+        Assert.Empty(Tick());
+
+        la.WhenBegin = null;
+        a.SetActive(true);
+        Assert.Equal(new[] { "a+b", "b+a" }, Tick());
+        b.SetActive(false);
+        Assert.Equal(new[] { "a-b" }, Tick());
+    }
+
+    [Fact]
     public void Volumes_on_one_object_never_touch_and_a_parent_hides_its_childrens_volumes()
     {
         var root = new SceneObject("root");
