@@ -151,6 +151,27 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
+    public void Hiding_the_owner_ends_a_task_and_the_task_it_waits_on_without_resuming_the_waiter()
+    {
+        var runner = _t.Runner();
+        // Two finished runs leave free records, so the nested task below gets an earlier one than its waiter.
+        runner.Run(Record("x", FrameWait.NextFrame));
+        runner.Run(Record("y", FrameWait.NextFrame));
+        _t.Host.StepFrame();
+        IEnumerator<FrameWait> Outer()
+        {
+            yield return runner.Run(Record("inner", FrameWait.NextFrame));
+            _j.Add("outer resumed");
+        }
+
+        var outer = runner.Run(Outer());
+        runner.SceneObject.SetActive(false);
+        Assert.False(outer.IsRunning);
+        Assert.DoesNotContain("outer resumed", _j);
+        Assert.Empty(_t.Log.Lines);
+    }
+
+    [Fact]
     public void A_hidden_component_cannot_start_a_task()
     {
         var runner = _t.Runner();
