@@ -78,6 +78,10 @@ public sealed class Scene
         {
             throw new InvalidOperationException($"'{tree.Name}' is already in a scene.");
         }
+        if (parent is not null && (parent.SceneObject.Scene != this || parent.SceneObject.IsDestroyed))
+        {
+            throw new InvalidOperationException($"'{tree.Name}' can only be put under a live object of this scene, not '{parent.SceneObject.Name}'.");
+        }
         tree.Transform.AttachTo(parent);
         if (parent is null)
         {

@@ -86,6 +86,34 @@ public sealed class SceneQueryTests : IDisposable
         AssertNear(Vector3.UnitZ, child.Transform.Forward);
     }
 
+    [Theory]
+    [InlineData(0, 1, 0, 0, 1, 0)]
+    [InlineData(0, -1, 0, 0, 1, 0)]
+    [InlineData(0, 0, 1, 0, 0, 1)]
+    [InlineData(0, 0, -1, 0, 0, 1)]
+    [InlineData(1, 0, 0, 1, 0, 0)]
+    [InlineData(1, 2, 3, 0, 1, 0)]
+    public void Looking_along_any_direction_gives_that_forward_even_along_the_up_axis(float fx, float fy, float fz, float ux, float uy, float uz)
+    {
+        var forward = Vector3.Normalize(new Vector3(fx, fy, fz));
+        var turn = Transform.LookRotation(forward, new Vector3(ux, uy, uz));
+        Assert.False(float.IsNaN(turn.W));
+        AssertNear(forward, Vector3.Transform(Vector3.UnitZ, turn));
+        Assert.Equal(1f, turn.Length(), 4);
+    }
+
+    [Fact]
+    public void A_tree_goes_only_under_a_live_object_of_the_same_scene()
+    {
+        var template = new SceneObject("template");
+        Assert.Throws<InvalidOperationException>(() => _t.Scene.Add(new SceneObject("a"), template.Transform));
+        var gone = _t.Scene.Add(new SceneObject("gone"));
+        _t.Scene.Destroy(gone);
+        Assert.Throws<InvalidOperationException>(() => _t.Scene.Instantiate(template, gone.Transform));
+        var live = _t.Scene.Add(new SceneObject("live"));
+        Assert.Throws<InvalidOperationException>(() => _t.Scene.Add(live));
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
