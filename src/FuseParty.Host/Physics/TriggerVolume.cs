@@ -19,6 +19,10 @@ public sealed class TriggerVolume : Component
     [NotCopied]
     internal int Id;
 
+    // Set when hidden, cleared by the next physics tick, which ends the volume's contacts.
+    [NotCopied]
+    internal bool HiddenSinceTick;
+
     public VolumeShape Shape { get; set; } = VolumeShape.Sphere;
     public Vector3 Center { get; set; }
     public float Radius { get; set; } = 0.5f;
@@ -44,6 +48,8 @@ public sealed class TriggerVolume : Component
         volume.Center = center;
         return volume;
     }
+
+    protected internal override void OnHidden() => Scene.Physics.OnVolumeHidden(this);
 
     internal WorldShape ToWorld()
     {

@@ -2,15 +2,21 @@ namespace FuseParty.Host.Physics;
 
 /// <summary>
 /// Finds overlapping pairs of active trigger volumes on every physics tick and reports contacts to
-/// the handlers on both volumes' objects. Pair sets are reused, so a tick allocates nothing.
+/// the handlers on both volumes' objects. Each pair remembers which side was told it began, so a
+/// side that never heard the begin (its object was hidden by the other side's handler) never hears
+/// the end either. Pair tables are reused, so a tick allocates nothing.
 /// </summary>
 public sealed class TriggerWorld
 {
+    private const byte SideA = 1;
+    private const byte SideB = 2;
+
     private readonly List<TriggerVolume> _volumes = new();
     private readonly List<TriggerVolume> _active = new();
     private readonly List<WorldShape> _shapes = new();
-    private HashSet<long> _previous = new();
-    private HashSet<long> _current = new();
+    private readonly List<TriggerVolume> _hidden = new();
+    private Dictionary<long, byte> _previous = new();
+    private Dictionary<long, byte> _current = new();
     private List<long> _previousOrder = new();
     private List<long> _currentOrder = new();
 
@@ -29,8 +35,18 @@ public sealed class TriggerWorld
         volume.Id = _volumes.Count;
     }
 
+    internal void OnVolumeHidden(TriggerVolume volume)
+    {
+        if (volume.Id > 0 && !volume.HiddenSinceTick)
+        {
+            volume.HiddenSinceTick = true;
+            _hidden.Add(volume);
+        }
+    }
+
     internal void Step()
     {
+        EndContactsOfHidden();
         _active.Clear();
         _shapes.Clear();
         for (var i = 0; i < _volumes.Count; i++)
@@ -55,7 +71,7 @@ public sealed class TriggerWorld
                     continue;
                 }
                 var key = Key(_active[i].Id, _active[j].Id);
-                _current.Add(key);
+                _current[key] = 0;
                 _currentOrder.Add(key);
             }
         }
@@ -63,44 +79,96 @@ public sealed class TriggerWorld
         for (var i = 0; i < _previousOrder.Count; i++)
         {
             var key = _previousOrder[i];
-            if (!_current.Contains(key))
+            if (!_current.ContainsKey(key))
             {
-                Dispatch(key, ContactPhase.End);
+                Dispatch(key, ContactPhase.End, _previous[key]);
             }
         }
         for (var i = 0; i < _currentOrder.Count; i++)
         {
             var key = _currentOrder[i];
-            Dispatch(key, _previous.Contains(key) ? ContactPhase.Continue : ContactPhase.Begin);
+            _current[key] = _previous.TryGetValue(key, out var told)
+                ? Dispatch(key, ContactPhase.Continue, told)
+                : Dispatch(key, ContactPhase.Begin, SideA | SideB);
         }
 
         (_previous, _current) = (_current, _previous);
         (_previousOrder, _currentOrder) = (_currentOrder, _previousOrder);
     }
 
-    private static long Key(int a, int b) => ((long)a << 32) | (uint)b;
-
-    private void Dispatch(long key, ContactPhase phase)
+    /// <summary>
+    /// A volume hidden since the last tick has lost its contacts even if it was shown again since:
+    /// they end now, and an overlap that still holds begins anew in this tick.
+    /// </summary>
+    private void EndContactsOfHidden()
     {
-        var a = _volumes[(int)(key >> 32) - 1];
-        var b = _volumes[(int)(key & 0xFFFFFFFF) - 1];
-        Notify(a, b, phase);
-        Notify(b, a, phase);
+        if (_hidden.Count == 0)
+        {
+            return;
+        }
+        var kept = 0;
+        for (var i = 0; i < _previousOrder.Count; i++)
+        {
+            var key = _previousOrder[i];
+            if (VolumeA(key).HiddenSinceTick || VolumeB(key).HiddenSinceTick)
+            {
+                var told = _previous[key];
+                _previous.Remove(key);
+                Dispatch(key, ContactPhase.End, told);
+                continue;
+            }
+            _previousOrder[kept++] = key;
+        }
+        _previousOrder.RemoveRange(kept, _previousOrder.Count - kept);
+        for (var i = 0; i < _hidden.Count; i++)
+        {
+            _hidden[i].HiddenSinceTick = false;
+        }
+        _hidden.Clear();
     }
 
-    private static void Notify(TriggerVolume self, TriggerVolume other, ContactPhase phase)
+    private TriggerVolume VolumeA(long key) => _volumes[(int)(key >> 32) - 1];
+    private TriggerVolume VolumeB(long key) => _volumes[(int)(key & 0xFFFFFFFF) - 1];
+
+    private static long Key(int a, int b) => ((long)a << 32) | (uint)b;
+
+    /// <summary>Tells the sides in <paramref name="sides"/>; returns the sides that heard it (for a begin) or still count.</summary>
+    private byte Dispatch(long key, ContactPhase phase, byte sides)
     {
+        var a = VolumeA(key);
+        var b = VolumeB(key);
+        byte heard = 0;
+        if ((sides & SideA) != 0 && Notify(a, b, phase))
+        {
+            heard |= SideA;
+        }
+        if ((sides & SideB) != 0 && Notify(b, a, phase))
+        {
+            heard |= SideB;
+        }
+        // A side that misses a continue only because its object went hidden in this tick still
+        // hears the end; the hidden volume's own side is silent then anyway.
+        return phase == ContactPhase.Begin ? heard : sides;
+    }
+
+    /// <summary>Calls the shown handlers of <paramref name="self"/>'s object; false when the object could not be told at all.</summary>
+    private static bool Notify(TriggerVolume self, TriggerVolume other, ContactPhase phase)
+    {
+        if (!self.SceneObject.ActiveInHierarchy || (phase != ContactPhase.End && !other.SceneObject.ActiveInHierarchy))
+        {
+            return false;
+        }
         var handlers = self.SceneObject.ContactHandlers;
         for (var i = 0; i < handlers.Count; i++)
         {
             // Checked before every call: an earlier handler may have hidden either object.
-            if (!self.SceneObject.ActiveInHierarchy || ((Scene.Component)handlers[i]).IsDestroyed)
+            if (!self.SceneObject.ActiveInHierarchy || (phase != ContactPhase.End && !other.SceneObject.ActiveInHierarchy))
             {
-                return;
+                break;
             }
-            if (phase != ContactPhase.End && !other.SceneObject.ActiveInHierarchy)
+            if (!((Scene.Component)handlers[i]).IsShown)
             {
-                return;
+                continue;
             }
             switch (phase)
             {
@@ -115,6 +183,7 @@ public sealed class TriggerWorld
                     break;
             }
         }
+        return true;
     }
 
     private enum ContactPhase

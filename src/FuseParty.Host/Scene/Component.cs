@@ -21,6 +21,7 @@ public abstract class Component
     private SceneObject? _sceneObject;
 
     internal bool Created;
+    internal bool Shown;
     internal bool Started;
     internal bool StartQueued;
 
@@ -33,6 +34,9 @@ public abstract class Component
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>True between this component's when-shown and when-hidden calls.</summary>
+    public bool IsShown => Shown;
+
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
     protected internal virtual void OnCreated() { }
@@ -41,8 +45,20 @@ public abstract class Component
     protected internal virtual void OnHidden() { }
     protected internal virtual void OnDestroyed() { }
 
-    /// <summary>Starts a frame task owned by this component; its first step runs at once.</summary>
-    public TaskHandle StartTask(IEnumerator<FrameWait> routine) => Scene.Tasks.Start(routine, this);
+    /// <summary>
+    /// Starts a frame task owned by this component; its first step runs at once. A hidden component
+    /// cannot start one (hiding would never end it): the call is logged as an error and nothing runs.
+    /// </summary>
+    public TaskHandle StartTask(IEnumerator<FrameWait> routine)
+    {
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy)
+        {
+            Scene.Log.Error($"{this} is hidden and cannot start a frame task; the task was not run.");
+            routine.Dispose();
+            return default;
+        }
+        return Scene.Tasks.Start(routine, this);
+    }
 
     /// <summary>Ends every frame task this component started.</summary>
     public void StopAllTasks() => Scene.Tasks.StopOwnedBy(this);

@@ -78,6 +78,10 @@ public sealed class Scene
         {
             throw new InvalidOperationException($"'{tree.Name}' is already in a scene.");
         }
+        if (parent is not null && (parent.SceneObject.Scene != this || parent.SceneObject.IsDestroyed))
+        {
+            throw new InvalidOperationException($"'{tree.Name}' can only be put under a live object of this scene, not '{parent.SceneObject.Name}'.");
+        }
         tree.Transform.AttachTo(parent);
         if (parent is null)
         {
@@ -150,7 +154,7 @@ public sealed class Scene
         {
             var tick = _ticks[i];
             var component = (Component)tick;
-            if (component.Started && component.SceneObject.ActiveInHierarchy && !component.IsDestroyed)
+            if (component.Started && component.Shown)
             {
                 tick.Tick();
             }
@@ -243,15 +247,21 @@ public sealed class Scene
 
     private void Show(Component component)
     {
+        if (component.Shown || component.IsDestroyed)
+        {
+            return;
+        }
         if (!component.Created)
         {
             component.Created = true;
             component.OnCreated();
-            if (!component.SceneObject.ActiveInHierarchy)
+            if (!component.SceneObject.ActiveInHierarchy || component.Shown)
             {
+                // Hidden again inside its creation, or already shown by a nested change.
                 return;
             }
         }
+        component.Shown = true;
         component.OnShown();
         if (!component.Started && !component.StartQueued)
         {
@@ -266,7 +276,13 @@ public sealed class Scene
         {
             return;
         }
+        // Tasks go even when the hiding came before the first showing (inside the creation call).
         Tasks.StopOwnedBy(component);
+        if (!component.Shown)
+        {
+            return;
+        }
+        component.Shown = false;
         component.OnHidden();
     }
 
@@ -286,7 +302,7 @@ public sealed class Scene
             {
                 continue;
             }
-            if (!component.SceneObject.ActiveInHierarchy)
+            if (!component.Shown)
             {
                 // Hidden again before its first frame: it starts at the frame after its next showing.
                 continue;
@@ -303,7 +319,7 @@ public sealed class Scene
         for (var i = 0; i < _physicsSteps.Count; i++)
         {
             var component = (Component)_physicsSteps[i];
-            if (component.Started && component.SceneObject.ActiveInHierarchy && !component.IsDestroyed)
+            if (component.Started && component.Shown)
             {
                 _physicsSteps[i].PhysicsStep();
             }
@@ -358,8 +374,10 @@ public sealed class Scene
             DestroyTree(obj.Transform.GetChild(i).SceneObject);
         }
         obj.IsDestroyed = true;
-        foreach (var component in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component.IsDestroyed)
             {
                 continue;

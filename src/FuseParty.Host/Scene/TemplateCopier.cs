@@ -7,8 +7,9 @@ namespace FuseParty.Host.Scene;
 
 /// <summary>
 /// Deep-copies a template tree. Every field of every component is copied; references that point
-/// inside the template (objects, transforms, components, also in arrays and lists) are remapped to
-/// the copy's counterparts, references outside it (materials, clips, shared data) are kept.
+/// inside the template (objects, transforms, components, also in arrays and lists, and handlers bound
+/// to its components) are remapped to the copy's counterparts, references outside it (materials,
+/// clips, shared data) are kept.
 /// Runs at start-up only, so reflection is fine here.
 /// </summary>
 internal static class TemplateCopier
@@ -71,6 +72,8 @@ internal static class TemplateCopier
                 return null;
             case SceneObject or Transform or Component:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case Delegate handler:
+                return RemapDelegate(handler, map);
             case Array array:
                 // Every array gets its own copy, since a copy writing into a shared one would change all copies.
                 var arrayCopy = (Array)array.Clone();
@@ -89,6 +92,29 @@ internal static class TemplateCopier
             default:
                 return value;
         }
+    }
+
+    /// <summary>
+    /// A handler bound to a component inside the template (a button's click set on the template) is
+    /// bound to the copy's component instead. Lambdas that capture state are kept as they are.
+    /// </summary>
+    private static Delegate RemapDelegate(Delegate handler, Dictionary<object, object> map)
+    {
+        var parts = handler.GetInvocationList();
+        if (parts.Length > 1)
+        {
+            var combined = (Delegate?)null;
+            foreach (var part in parts)
+            {
+                combined = Delegate.Combine(combined, RemapDelegate(part, map));
+            }
+            return combined!;
+        }
+        if (handler.Target is { } target && map.TryGetValue(target, out var mapped))
+        {
+            return Delegate.CreateDelegate(handler.GetType(), mapped, handler.Method);
+        }
+        return handler;
     }
 
     private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>

@@ -86,8 +86,8 @@ public sealed class Transform
         var x = Vector3.Cross(up, z);
         if (x.LengthSquared() < 1e-12f)
         {
-            // Looking straight up or down: any right axis will do.
-            x = Vector3.Cross(Vector3.UnitX, z).LengthSquared() > 1e-12f ? Vector3.Cross(Vector3.UnitZ, z) : Vector3.UnitX;
+            // Looking along the up axis: any right axis will do, taken from an axis that is not parallel.
+            x = Vector3.Cross(MathF.Abs(z.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitX, z);
         }
         x = Vector3.Normalize(x);
         var y = Vector3.Cross(z, x);

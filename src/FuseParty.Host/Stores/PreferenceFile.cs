@@ -6,7 +6,8 @@ namespace FuseParty.Host.Stores;
 /// <summary>
 /// Integers and strings under string keys, kept in one JSON file. Every change is written at once
 /// through a temporary file and a rename, so a crash leaves the old file or the new one, never half.
-/// A file that cannot be read is set aside under another name and the store starts empty.
+/// A file that cannot be read is set aside under another name and the store starts empty; a save
+/// that fails is logged as an error and the values stay in memory.
 /// </summary>
 public sealed class PreferenceFile
 {
@@ -32,22 +33,26 @@ public sealed class PreferenceFile
 
     public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>Stores an integer; a string under the same key is replaced, as a key holds one value.</summary>
     public void SetInt(string key, int value)
     {
         if (_ints.TryGetValue(key, out var old) && old == value)
         {
             return;
         }
+        _strings.Remove(key);
         _ints[key] = value;
         Save();
     }
 
+    /// <summary>Stores a string; an integer under the same key is replaced.</summary>
     public void SetString(string key, string value)
     {
         if (_strings.TryGetValue(key, out var old) && old == value)
         {
             return;
         }
+        _ints.Remove(key);
         _strings[key] = value;
         Save();
     }
@@ -83,10 +88,10 @@ public sealed class PreferenceFile
         {
             _ints.Clear();
             _strings.Clear();
-            SetAsidePath = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            SetAsidePath = FreeSetAsidePath();
             try
             {
-                File.Move(FilePath, SetAsidePath, overwrite: true);
+                File.Move(FilePath, SetAsidePath, overwrite: false);
                 _log.Warning($"Saved preferences could not be read ({ex.Message}); the file was kept as {SetAsidePath} and the game starts with defaults.");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
@@ -97,6 +102,17 @@ public sealed class PreferenceFile
         }
     }
 
+    /// <summary>A name no earlier set-aside file has, so a second bad file never replaces the first.</summary>
+    private string FreeSetAsidePath()
+    {
+        var candidate = FilePath + ".unreadable";
+        for (var n = 2; File.Exists(candidate) || Directory.Exists(candidate); n++)
+        {
+            candidate = FilePath + ".unreadable-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return candidate;
+    }
+
     private void Save()
     {
         var data = new StoredPreferences
@@ -104,15 +120,38 @@ public sealed class PreferenceFile
             ints = new SortedDictionary<string, int>(_ints, StringComparer.Ordinal),
             strings = new SortedDictionary<string, string>(_strings, StringComparer.Ordinal),
         };
-        var directory = Path.GetDirectoryName(FilePath)!;
-        Directory.CreateDirectory(directory);
         var temp = FilePath + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            JsonSerializer.Serialize(stream, data, JsonMapper.IndentedOptions);
-            stream.Flush(flushToDisk: true);
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(stream, data, JsonMapper.IndentedOptions);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, FilePath, overwrite: true);
         }
-        File.Move(temp, FilePath, overwrite: true);
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The game plays on with the values in memory; the file keeps its last good state.
+            _log.Error($"Preferences could not be saved to {FilePath} ({ex.Message}); the change is kept for this run only.");
+            TryDelete(temp);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+            {
+                File.Delete(path);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A stale temp file is never read: the next save overwrites it.
+        }
     }
 
     private sealed class StoredPreferences

@@ -61,12 +61,28 @@ public sealed class FrameTaskScheduler
 
     public void StopOwnedBy(object owner)
     {
+        // All of the owner's tasks are marked first: ending a nested task must not resume a waiter
+        // of the same owner that is about to end too.
+        var any = false;
         for (var i = 0; i < _records.Count; i++)
         {
             var record = _records[i];
             if (record.Alive && ReferenceEquals(record.Owner, owner))
             {
-                RequestStop(record);
+                record.StopRequested = true;
+                any = true;
+            }
+        }
+        if (!any)
+        {
+            return;
+        }
+        for (var i = 0; i < _records.Count; i++)
+        {
+            var record = _records[i];
+            if (record.Alive && record.StopRequested && !record.Stepping && ReferenceEquals(record.Owner, owner))
+            {
+                Finish(record);
             }
         }
     }
@@ -76,7 +92,7 @@ public sealed class FrameTaskScheduler
         for (var i = 0; i < _records.Count; i++)
         {
             var record = _records[i];
-            if (record.Alive && !record.Stepping && record.Wait == WaitKind.NextPhysicsTick && record.Stamp < _clock.PhysicsTickCount)
+            if (record.Alive && !record.Stepping && !record.StopRequested && record.Wait == WaitKind.NextPhysicsTick && record.Stamp < _clock.PhysicsTickCount)
             {
                 Step(record);
             }
@@ -88,7 +104,7 @@ public sealed class FrameTaskScheduler
         for (var i = 0; i < _records.Count; i++)
         {
             var record = _records[i];
-            if (!record.Alive || record.Stepping || record.Stamp >= _clock.FrameCount)
+            if (!record.Alive || record.Stepping || record.StopRequested || record.Stamp >= _clock.FrameCount)
             {
                 continue;
             }
@@ -195,7 +211,7 @@ public sealed class FrameTaskScheduler
         for (var i = 0; i < _records.Count; i++)
         {
             var waiter = _records[i];
-            if (waiter.Alive && !waiter.Stepping && waiter.Wait == WaitKind.Task && waiter.Awaited == finished)
+            if (waiter.Alive && !waiter.Stepping && !waiter.StopRequested && waiter.Wait == WaitKind.Task && waiter.Awaited == finished)
             {
                 Step(waiter);
             }

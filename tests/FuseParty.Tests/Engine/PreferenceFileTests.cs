@@ -1,0 +1,144 @@
+using FuseParty.Host.Logging;
+using FuseParty.Host.Stores;
+
+namespace FuseParty.Tests.Engine;
+
+public sealed class PreferenceFileTests : IDisposable
+{
+    private readonly string _dir = TestHost.NewTempFolder();
+    private readonly HostLog _log = new();
+    private readonly MemoryLogSink _lines = new();
+
+    public PreferenceFileTests()
+    {
+        Directory.CreateDirectory(_dir);
+        _log.AddSink(_lines);
+    }
+
+    private string FilePath => Path.Combine(_dir, "preferences.json");
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private PreferenceFile Open() => new(FilePath, _log);
+
+    private void SaveSome()
+    {
+        var prefs = Open();
+        prefs.SetInt("Latest", 7);
+        prefs.SetInt("level7", 2);
+        prefs.SetString("cpvideo", "[{\"pkg\":\"x\"}]");
+    }
+
+    [Fact]
+    public void Values_survive_a_restart_and_absent_keys_read_as_the_callers_default()
+    {
+        SaveSome();
+        var prefs = Open();
+        Assert.Equal(7, prefs.GetInt("Latest"));
+        Assert.Equal(2, prefs.GetInt("level7", 5));
+        Assert.Equal("[{\"pkg\":\"x\"}]", prefs.GetString("cpvideo"));
+        Assert.Equal(5, prefs.GetInt("level8", 5));
+        Assert.Equal("none", prefs.GetString("Latest", "none"));
+        Assert.Equal(-1, prefs.GetInt("cpvideo", -1));
+        Assert.Empty(_lines.Lines);
+        Assert.Equal(new[] { "preferences.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_key_holds_one_value_of_one_kind()
+    {
+        var prefs = Open();
+        prefs.SetInt("Mute", 1);
+        prefs.SetString("Mute", "on");
+        Assert.Equal(-1, Open().GetInt("Mute", -1));
+        Assert.Equal("on", Open().GetString("Mute"));
+        prefs.SetInt("Mute", 0);
+        Assert.Equal("none", Open().GetString("Mute", "none"));
+        Assert.Equal(0, Open().GetInt("Mute", 5));
+        prefs.DeleteKey("Mute");
+        Assert.False(Open().HasKey("Mute"));
+    }
+
+    [Fact]
+    public void A_crash_mid_write_leaves_the_old_file_which_is_read_as_it_was()
+    {
+        SaveSome();
+        var before = File.ReadAllBytes(FilePath);
+        // What a crash during a save leaves behind: a half-written temporary file next to the old one.
+        File.WriteAllText(FilePath + ".tmp", "{\"ints\":{\"Latest\":8,\"lev");
+
+        var prefs = Open();
+        Assert.Equal(7, prefs.GetInt("Latest"));
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+        Assert.Empty(_lines.Lines);
+
+        prefs.SetInt("Latest", 8);
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Equal(8, Open().GetInt("Latest"));
+    }
+
+    [Theory]
+    [InlineData("{\"ints\":{\"Latest\":3")]
+    [InlineData("not json at all")]
+    [InlineData("null")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"ints\":{\"Latest\":\"three\"}}")]
+    [InlineData("\u0000\u0001\u00ff")]
+    public void An_unreadable_file_is_set_aside_and_the_game_starts_with_defaults(string content)
+    {
+        File.WriteAllText(FilePath, content);
+        var original = File.ReadAllBytes(FilePath);
+
+        var prefs = Open();
+        Assert.Equal(1, prefs.GetInt("Latest", 1));
+        Assert.NotNull(prefs.SetAsidePath);
+        Assert.Equal(original, File.ReadAllBytes(prefs.SetAsidePath!));
+        Assert.False(File.Exists(FilePath));
+        var warning = Assert.Single(_lines.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(prefs.SetAsidePath!, warning.Message, StringComparison.Ordinal);
+
+        prefs.SetInt("Latest", 2);
+        Assert.Equal(2, Open().GetInt("Latest"));
+    }
+
+    [Fact]
+    public void A_second_unreadable_file_never_replaces_the_first_one_set_aside()
+    {
+        File.WriteAllText(FilePath, "first bad");
+        var first = Open().SetAsidePath!;
+        File.WriteAllText(FilePath, "second bad");
+        var second = Open().SetAsidePath!;
+
+        Assert.NotEqual(first, second);
+        Assert.Equal("first bad", File.ReadAllText(first));
+        Assert.Equal("second bad", File.ReadAllText(second));
+    }
+
+    [Fact]
+    public void A_save_that_fails_is_logged_keeps_the_old_file_and_the_value_for_this_run()
+    {
+        SaveSome();
+        var before = File.ReadAllBytes(FilePath);
+        var prefs = Open();
+        // A folder where the temporary file should go makes every save fail.
+        Directory.CreateDirectory(FilePath + ".tmp");
+
+        prefs.SetInt("Latest", 9);
+        Assert.Equal(9, prefs.GetInt("Latest"));
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+        Assert.Contains(_lines.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("could not be saved", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_host_keeps_its_preferences_in_one_file_of_its_data_folder()
+    {
+        using (var first = new TestHost())
+        {
+            first.Scene.Preferences.SetInt("Mute", 1);
+            using var again = new TestHost(dataDir: first.DataDir);
+            Assert.Equal(1, again.Scene.Preferences.GetInt("Mute"));
+            Assert.Equal(Path.Combine(first.DataDir, "preferences.json"), again.Scene.Preferences.FilePath);
+        }
+    }
+}
