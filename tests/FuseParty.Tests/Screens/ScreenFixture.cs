@@ -1,0 +1,207 @@
+using System.Numerics;
+using System.Text;
+using FuseParty.Game;
+using FuseParty.Game.Audio;
+using FuseParty.Game.Core;
+using FuseParty.Game.Services;
+using FuseParty.Game.UI;
+using FuseParty.Host.Audio;
+using FuseParty.Host.Devices;
+using FuseParty.Host.Diagnostics;
+using FuseParty.Host.Hosting;
+using FuseParty.Host.Logging;
+using FuseParty.Host.Scene;
+using FuseParty.Host.Stores;
+using FuseParty.Host.Ui;
+
+namespace FuseParty.Tests.Screens;
+
+/// <summary>
+/// The whole game on the headless host in a temporary data folder, driven the way a player drives
+/// it: presses at the centres of the buttons on the canvas and the back key, one frame at a time.
+/// </summary>
+internal sealed class ScreenFixture : IDisposable
+{
+    public static readonly string[] ClipPaths =
+    {
+        "Audio/SFX/sfx_button", "Audio/SFX/sfx_throw", "Audio/SFX/sfx_bomb_explode", "Audio/SFX/sfx_win", "Audio/BGM/bgm",
+    };
+
+    private readonly TraceLog? _trace;
+    private readonly bool _ownsDataDir;
+    private UiCanvas? _canvas;
+
+    /// <param name="dataDir">An existing data folder (a restart); a fresh temporary one when null.</param>
+    /// <param name="preferences">Values stored before the game starts, as an earlier run would have left them.</param>
+    public ScreenFixture(
+        int seed = 1,
+        string? dataDir = null,
+        IReadOnlyDictionary<string, int>? preferences = null,
+        string? tracePath = null,
+        IAudioDevice? audio = null)
+    {
+        _ownsDataDir = dataDir is null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "fuseparty-screens-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        if (preferences is not null)
+        {
+            var stored = new PreferenceFile(PreferencePath, new HostLog());
+            foreach (var pair in preferences)
+            {
+                stored.SetInt(pair.Key, pair.Value);
+            }
+        }
+        Tamsa.isDebugBuild = true;
+        var assets = new AssetStore();
+        GameComposition.RegisterAssets(assets);
+        AddMissingClips(assets);
+        App = new RecordingAppControl();
+        Host = new HeadlessHost(
+            new HostOptions { Seed = seed, DataDirectory = DataDir, QuietConsole = true, WriteLogFile = false },
+            assets,
+            audio,
+            App);
+        if (tracePath is not null)
+        {
+            _trace = new TraceLog(tracePath, () => Host.Clock.FrameCount);
+        }
+        GameComposition.Build(Host.Scene, _trace);
+    }
+
+    public HeadlessHost Host { get; }
+    public RecordingAppControl App { get; }
+    public string DataDir { get; }
+    public string PreferencePath => Path.Combine(DataDir, "preferences.json");
+    public Scene Scene => Host.Scene;
+
+    public GameManager Game => GameManager.Instance!;
+    public StageLoader Stage => StageLoader.Instance!;
+    public UIManager Ui => UIManager.Instance!;
+    public ResourcesManager Resources => ResourcesManager.Instance!;
+    public AudioManager Audio => AudioManager.Instance!;
+    public AdsManager Ads => Game.adsManager!;
+    public SDKController Sdk => SDKController.Instance!;
+    public UIMainMenu Menu => Ui.UIMainmenu!.GetComponent<UIMainMenu>()!;
+    public UILeave Leave => Ui.UILeave!.GetComponent<UILeave>()!;
+    public Countdown Countdown => Ui.UITimer!.GetComponent<Countdown>()!;
+    public UiCanvas Canvas => _canvas ??= Scene.FindFirst<UiCanvas>()!;
+
+    public static bool Shown(SceneObject? obj) => obj is { ActiveInHierarchy: true };
+
+    public void RunToMenu() => Host.RunUntil(() => ResourcesManager.Instance is { StartupDone: true }, 3000, "start-up");
+
+    /// <summary>Presses a shown button where a player would, and runs the frame that sees the press.</summary>
+    public void Press(UiButton button)
+    {
+        Assert.True(Shown(button.SceneObject), $"'{button.SceneObject.Name}' is not on screen");
+        Host.InjectPointerPress(Canvas.ButtonCenter(button));
+        Host.StepFrame();
+    }
+
+    /// <summary>A tap on the play area where no button is.</summary>
+    public void Tap()
+    {
+        var spot = new Vector2(Canvas.WindowSize.X * 0.5f, Canvas.WindowSize.Y * 0.62f);
+        Assert.Null(Canvas.ButtonAt(spot));
+        Host.InjectPointerPress(spot);
+        Host.StepFrame();
+    }
+
+    public void Back()
+    {
+        Host.InjectBack();
+        Host.StepFrame();
+    }
+
+    /// <summary>From the main menu: tap to start, then the stage waits behind the tutorial overlay.</summary>
+    public void StartFromMenu()
+    {
+        Press(Menu.start!);
+        Assert.True(Shown(Ui.UITutorial), "the tutorial overlay comes up when a stage starts");
+    }
+
+    /// <summary>From the tutorial overlay to play: the first tap, then the one-second countdown.</summary>
+    public void TapThroughCountdown()
+    {
+        Tap();
+        Assert.True(Shown(Ui.UITimer), "the first tap starts the countdown");
+        Host.RunUntil(() => Game.isGameplay, 120, "the end of the countdown");
+    }
+
+    /// <summary>
+    /// Ends the stage in play with this score, the way the round flow's win delay does: the result
+    /// screen comes up (and rates the score), then the contestants are cleared away.
+    /// </summary>
+    public void EndStage(int score)
+    {
+        Game.isGameplay = false;
+        Game.currScore = score;
+        Ui.SetUIState(UISTATE.RESULT);
+        Stage.ResetCharacter();
+        Host.StepFrame();
+    }
+
+    public void Dispose()
+    {
+        _trace?.Dispose();
+        Host.Dispose();
+        if (!_ownsDataDir)
+        {
+            return;
+        }
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+
+    /// <summary>
+    /// Short tones for the clips the content library does not provide yet, so the audio paths run on
+    /// real clips; a packaged clip always wins.
+    /// </summary>
+    private static void AddMissingClips(AssetStore assets)
+    {
+        var present = new HashSet<string>(assets.Paths(AssetKind.AudioClip));
+        for (var i = 0; i < ClipPaths.Length; i++)
+        {
+            var path = ClipPaths[i];
+            if (!present.Contains(path))
+            {
+                var name = Path.GetFileName(path);
+                var hz = 300 + (120 * i);
+                assets.RegisterAudio(path, () => Tone(name, 0.25f, hz));
+            }
+        }
+    }
+
+    /// <summary>A sine tone as a 16-bit mono WAV file.</summary>
+    public static AudioClip Tone(string name, float seconds, int hz = 440, int rate = 22050)
+    {
+        var samples = (int)(seconds * rate);
+        using var stream = new MemoryStream();
+        using (var w = new BinaryWriter(stream, Encoding.ASCII, leaveOpen: true))
+        {
+            w.Write("RIFF"u8);
+            w.Write(36 + (samples * 2));
+            w.Write("WAVEfmt "u8);
+            w.Write(16);
+            w.Write((short)1);
+            w.Write((short)1);
+            w.Write(rate);
+            w.Write(rate * 2);
+            w.Write((short)2);
+            w.Write((short)16);
+            w.Write("data"u8);
+            w.Write(samples * 2);
+            for (var i = 0; i < samples; i++)
+            {
+                w.Write((short)(MathF.Sin(i * 2f * MathF.PI * hz / rate) * 8000f));
+            }
+        }
+        return new AudioClip(name, stream.ToArray(), seconds);
+    }
+}
