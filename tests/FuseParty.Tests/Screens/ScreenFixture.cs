@@ -88,7 +88,15 @@ internal sealed class ScreenFixture : IDisposable
 
     public static bool Shown(SceneObject? obj) => obj is { ActiveInHierarchy: true };
 
-    public void RunToMenu() => Host.RunUntil(() => ResourcesManager.Instance is { StartupDone: true }, 3000, "start-up");
+    /// <summary>
+    /// Runs start-up until the main menu is up, and one frame more: the menu's own first tick (which
+    /// reads the stored sound setting onto the toggle) follows its first showing by a frame.
+    /// </summary>
+    public void RunToMenu()
+    {
+        Host.RunUntil(() => ResourcesManager.Instance is { StartupDone: true }, 3000, "start-up");
+        Host.StepFrame();
+    }
 
     /// <summary>Presses a shown button where a player would, and runs the frame that sees the press.</summary>
     public void Press(UiButton button)

@@ -1,0 +1,61 @@
+using FuseParty.Game.Audio;
+
+namespace FuseParty.Tests.Screens;
+
+/// <summary>The main menu's buttons and the quit confirmation over it.</summary>
+public sealed class MainMenuTests
+{
+    [Fact]
+    public void YesOnTheQuitConfirmationAsksTheAppToEndAndLeavesTheProgressAsStored()
+    {
+        var stored = new Dictionary<string, int> { ["Latest"] = 5, ["level"] = 4, ["_level3"] = 2, ["Mute"] = 1 };
+        using var f = new ScreenFixture(preferences: stored);
+        var before = File.ReadAllBytes(f.PreferencePath);
+        f.RunToMenu();
+        f.Press(f.Menu.quit!);
+        Assert.True(ScreenFixture.Shown(f.Ui.UILeave));
+        var sounds = f.Audio.audioSourceSFX!.OneShotCount;
+
+        f.Press(f.Leave.yes!);
+
+        Assert.True(f.App.QuitRequested);
+        Assert.Null(f.App.FailureReason);
+        Assert.Equal(sounds + 1, f.Audio.audioSourceSFX.OneShotCount);
+        Assert.Same(f.Audio.SFXClip[(int)SFX.BUTTON], f.Audio.audioSourceSFX.LastPlayed);
+        Assert.Equal(before, File.ReadAllBytes(f.PreferencePath));
+    }
+
+    [Fact]
+    public void NoReturnsToTheMenuWithoutShowingItAgain()
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+        f.Press(f.Menu.quit!);
+        Assert.True(f.Ads.BannerShown);
+
+        f.Press(f.Leave.no!);
+
+        Assert.False(ScreenFixture.Shown(f.Ui.UILeave));
+        Assert.True(ScreenFixture.Shown(f.Ui.UIMainmenu));
+        Assert.False(f.Ads.BannerShown);
+        Assert.True(f.Sdk.CPVideoShown);
+        Assert.False(f.App.QuitRequested);
+    }
+
+    [Fact]
+    public void TapToStartPlaysTheLatestStageAndHidesTheMenu()
+    {
+        using var f = new ScreenFixture(preferences: new Dictionary<string, int> { ["Latest"] = 9, ["level"] = 2 });
+        f.RunToMenu();
+        Assert.Equal(2, f.Game.level);
+
+        f.StartFromMenu();
+
+        Assert.Equal(9, f.Game.level);
+        Assert.Equal(8, f.Stage.LastRowIndex);
+        Assert.False(ScreenFixture.Shown(f.Ui.UIMainmenu));
+        Assert.True(ScreenFixture.Shown(f.Ui.UIGameplay));
+        Assert.True(f.Ads.BannerShown);
+        Assert.False(f.Sdk.CPVideoShown);
+    }
+}
