@@ -44,6 +44,9 @@ public sealed partial class UIManager : Component
 
     public void UILoadFalse()
     {
+        // Not a screen change of its own, but the trace should show when the first menu came up.
+        GameManager.Instance?.Trace?.Begin("screen").Add("state", "MAINMENU").Add("startup", true)
+            .Add("ticks", Scene.Clock.PhysicsTickCount).End();
         SDKController.Instance?.ShowCPVideo();
         UIMainmenu?.SetActive(true);
         UILoad?.SetActive(false);

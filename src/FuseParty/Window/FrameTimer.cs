@@ -16,6 +16,9 @@ internal sealed class FrameTimer
 
     public long Count => _count;
 
+    /// <summary>The longest frame since the start, in milliseconds.</summary>
+    public double Longest { get; private set; }
+
     /// <summary>The latest frame's duration in milliseconds.</summary>
     public double Latest => _count == 0 ? 0 : _ring[(_count - 1) % _ring.Length];
 
@@ -23,19 +26,21 @@ internal sealed class FrameTimer
 
     public void End()
     {
-        _ring[_count % _ring.Length] = Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
+        var ms = Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
+        _ring[_count % _ring.Length] = ms;
         _count++;
+        Longest = Math.Max(Longest, ms);
     }
 
-    /// <summary>Median and 95th percentile of the kept frames, skipping the first <paramref name="warmUp"/> frames of the run.</summary>
-    public (double Median, double P95, int Frames) Summary(int warmUp)
+    /// <summary>Median, 95th percentile and longest of the kept frames, skipping the first <paramref name="warmUp"/> frames of the run.</summary>
+    public (double Median, double P95, double Max, int Frames) Summary(int warmUp)
     {
         var kept = (int)Math.Min(_count, _ring.Length);
         var first = Math.Max(_count - kept, Math.Min(warmUp, _count));
         var n = (int)(_count - first);
         if (n <= 0)
         {
-            return (0, 0, 0);
+            return (0, 0, 0, 0);
         }
         var samples = new double[n];
         for (var i = 0; i < n; i++)
@@ -43,6 +48,6 @@ internal sealed class FrameTimer
             samples[i] = _ring[(first + i) % _ring.Length];
         }
         Array.Sort(samples);
-        return (samples[n / 2], samples[Math.Min(n - 1, (int)(n * 0.95))], n);
+        return (samples[n / 2], samples[Math.Min(n - 1, (int)(n * 0.95))], samples[n - 1], n);
     }
 }

@@ -47,6 +47,9 @@ internal sealed class WindowHost : IDisposable
     private bool _inBackground;
     private long _allocatedAtWarmUp = -1;
     private long _framesAtWarmUp;
+    private readonly System.Diagnostics.Stopwatch _sinceStart = System.Diagnostics.Stopwatch.StartNew();
+    private bool _menuReported;
+    private int _shots;
 
     private WindowHost(ProgramOptions options)
     {
@@ -158,8 +161,13 @@ internal sealed class WindowHost : IDisposable
             {
                 exitCode = 1;
             }
+            if (_options.Development && Raylib.IsKeyPressed(KeyboardKey.F12))
+            {
+                SaveDevScreenshot();
+            }
             Raylib.EndDrawing();
             _timer.End();
+            ReportStartup(frames);
             if (last)
             {
                 break;
@@ -254,6 +262,30 @@ internal sealed class WindowHost : IDisposable
         return saved;
     }
 
+    /// <summary>The development build's F12: the frame as drawn, numbered, into the data folder's "screenshots".</summary>
+    private void SaveDevScreenshot()
+    {
+        var name = string.Create(CultureInfo.InvariantCulture, $"shot-{++_shots:D3}.png");
+        var path = Path.Combine(DataFolder.Resolve(_options.ToHostOptions().DataDirectory), "screenshots", name);
+        if (SaveScreenshot(path))
+        {
+            _log.Info($"Screenshot saved: {path}");
+        }
+    }
+
+    /// <summary>The development build's start-up figures, once, when the main menu is up.</summary>
+    private void ReportStartup(long frames)
+    {
+        if (_menuReported || !_options.Development || Game.Core.ResourcesManager.Instance is not { StartupDone: true })
+        {
+            return;
+        }
+        _menuReported = true;
+        _log.Info(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Start-up: main menu after {frames} frames, {_scene.Clock.PhysicsTickCount} physics ticks, {_sinceStart.Elapsed.TotalMilliseconds:F0} ms since the host started; longest frame on the way {_timer.Longest:F1} ms."));
+    }
+
     private void ReportFrameTimes(long totalFrames)
     {
         if (!_options.Development)
@@ -264,13 +296,13 @@ internal sealed class WindowHost : IDisposable
         var perFrame = _allocatedAtWarmUp < 0 || totalFrames <= _framesAtWarmUp
             ? 0
             : (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarmUp) / (double)(totalFrames - _framesAtWarmUp);
-        var (median, p95, frames) = _timer.Summary(WarmUpFrames);
+        var (median, p95, max, frames) = _timer.Summary(WarmUpFrames);
         if (frames == 0)
         {
             return;
         }
         _log.Info(string.Create(
             CultureInfo.InvariantCulture,
-            $"Frame time over {frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(_options.Uncapped ? ", uncapped" : "")}: median {median:F2} ms, 95th percentile {p95:F2} ms, {_renderer.DrawnCount} objects drawn, {perFrame:F1} bytes allocated per frame."));
+            $"Frame time over {frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(_options.Uncapped ? ", uncapped" : "")}: median {median:F2} ms, 95th percentile {p95:F2} ms, longest {max:F2} ms, {_renderer.DrawnCount} objects drawn, {perFrame:F1} bytes allocated per frame."));
     }
 }
