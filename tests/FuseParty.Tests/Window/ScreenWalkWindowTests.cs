@@ -97,7 +97,15 @@ public sealed class ScreenWalkWindowTests : IDisposable
         }
     }
 
-    private static void Click(string window, Vector2 at) => XdoTool.Click(window, (int)at.X, (int)at.Y);
+    /// <summary>
+    /// Clicks, then lets a few frames pass: a release and the next press that fall into one slow
+    /// frame's poll would look like a button held down, and the second press would be lost.
+    /// </summary>
+    private static void Click(string window, Vector2 at)
+    {
+        XdoTool.Click(window, (int)at.X, (int)at.Y);
+        Thread.Sleep(250);
+    }
 
     private static (int R, int G, int B) Rgb(uint p) => ((int)(p >> 24), (int)((p >> 16) & 0xFF), (int)((p >> 8) & 0xFF));
 
