@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using FuseParty.Game;
 using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
@@ -22,11 +21,6 @@ namespace FuseParty.Tests.Screens;
 /// </summary>
 internal sealed class ScreenFixture : IDisposable
 {
-    public static readonly string[] ClipPaths =
-    {
-        "Audio/SFX/sfx_button", "Audio/SFX/sfx_throw", "Audio/SFX/sfx_bomb_explode", "Audio/SFX/sfx_win", "Audio/BGM/bgm",
-    };
-
     private readonly TraceLog? _trace;
     private readonly bool _ownsDataDir;
     private UiCanvas? _canvas;
@@ -54,7 +48,6 @@ internal sealed class ScreenFixture : IDisposable
         Tamsa.isDebugBuild = true;
         var assets = new AssetStore();
         GameComposition.RegisterAssets(assets);
-        AddMissingClips(assets);
         App = new RecordingAppControl();
         Host = new HeadlessHost(
             new HostOptions { Seed = seed, DataDirectory = DataDir, QuietConsole = true, WriteLogFile = false },
@@ -165,51 +158,5 @@ internal sealed class ScreenFixture : IDisposable
         {
             // A leftover temp folder is harmless.
         }
-    }
-
-    /// <summary>
-    /// Short tones for the clips the content library does not provide yet, so the audio paths run on
-    /// real clips; a packaged clip always wins.
-    /// </summary>
-    private static void AddMissingClips(AssetStore assets)
-    {
-        var present = new HashSet<string>(assets.Paths(AssetKind.AudioClip));
-        for (var i = 0; i < ClipPaths.Length; i++)
-        {
-            var path = ClipPaths[i];
-            if (!present.Contains(path))
-            {
-                var name = Path.GetFileName(path);
-                var hz = 300 + (120 * i);
-                assets.RegisterAudio(path, () => Tone(name, 0.25f, hz));
-            }
-        }
-    }
-
-    /// <summary>A sine tone as a 16-bit mono WAV file.</summary>
-    public static AudioClip Tone(string name, float seconds, int hz = 440, int rate = 22050)
-    {
-        var samples = (int)(seconds * rate);
-        using var stream = new MemoryStream();
-        using (var w = new BinaryWriter(stream, Encoding.ASCII, leaveOpen: true))
-        {
-            w.Write("RIFF"u8);
-            w.Write(36 + (samples * 2));
-            w.Write("WAVEfmt "u8);
-            w.Write(16);
-            w.Write((short)1);
-            w.Write((short)1);
-            w.Write(rate);
-            w.Write(rate * 2);
-            w.Write((short)2);
-            w.Write((short)16);
-            w.Write("data"u8);
-            w.Write(samples * 2);
-            for (var i = 0; i < samples; i++)
-            {
-                w.Write((short)(MathF.Sin(i * 2f * MathF.PI * hz / rate) * 8000f));
-            }
-        }
-        return new AudioClip(name, stream.ToArray(), seconds);
     }
 }
