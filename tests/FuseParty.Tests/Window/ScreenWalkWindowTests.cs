@@ -236,7 +236,7 @@ public sealed class ScreenWalkWindowTests : IDisposable
             {
                 // A key that goes down and up within one slow frame is never seen, so press again
                 // until the picture comes; an extra picture only moves the numbering on.
-                XdoTool.PressKey(window, "F12");
+                HoldKey(window, "F12");
                 var pressed = Stopwatch.StartNew();
                 while (pressed.Elapsed < TimeSpan.FromSeconds(1))
                 {
@@ -251,6 +251,22 @@ public sealed class ScreenWalkWindowTests : IDisposable
                 }
             }
             throw new TimeoutException($"No picture {file} within {StepTimeout.TotalSeconds} s of pressing F12.");
+        }
+
+        /// <summary>
+        /// Like <see cref="XdoTool.PressKey"/>, but held for 150 ms: loading frames take up to 100 ms,
+        /// and a key that goes down and up within one frame is never seen.
+        /// </summary>
+        private static void HoldKey(string window, string key)
+        {
+            var info = new ProcessStartInfo(XdoTool.Find() ?? "xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var arg in new[] { "mousemove", "--window", window, "20", "20", "keydown", key, "sleep", "0.15", "keyup", key })
+            {
+                info.ArgumentList.Add(arg);
+            }
+            using var process = Process.Start(info)!;
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(15)), "xdotool did not finish");
+            Assert.True(process.ExitCode == 0, $"xdotool failed: {process.StandardError.ReadToEnd()}");
         }
 
         private string? Newest() =>
