@@ -161,7 +161,7 @@ internal sealed class WindowHost : IDisposable
             {
                 exitCode = 1;
             }
-            if (_options.Development && Raylib.IsKeyPressed(KeyboardKey.F12))
+            if (_options.Development && Raylib.IsKeyPressed(KeyboardKey.F9))
             {
                 SaveDevScreenshot();
             }
@@ -262,7 +262,7 @@ internal sealed class WindowHost : IDisposable
         return saved;
     }
 
-    /// <summary>The development build's F12: the frame as drawn, numbered, into the data folder's "screenshots".</summary>
+    /// <summary>The development build's F9: the frame as drawn, numbered, into the data folder's "screenshots".</summary>
     private void SaveDevScreenshot()
     {
         var name = string.Create(CultureInfo.InvariantCulture, $"shot-{++_shots:D3}.png");

@@ -11,7 +11,7 @@ namespace FuseParty.Tests.Window;
 /// <summary>
 /// A player's first minute in the real window: loading, the menu, a stage through tutorial and
 /// countdown, pause and resume, back to the menu and quit, clicked with xdotool. Each step waits
-/// for the trace line that proves the game got there, and the development build's F12 pictures
+/// for the trace line that proves the game got there, and the development build's F9 pictures
 /// are checked where the screens put known buttons.
 /// </summary>
 public sealed class ScreenWalkWindowTests : IDisposable
@@ -223,7 +223,7 @@ public sealed class ScreenWalkWindowTests : IDisposable
         public long Number(string member) => Json.GetProperty(member).GetInt64();
     }
 
-    /// <summary>F12 pictures of the window, kept with the test run and copied under TestResults for people to look at.</summary>
+    /// <summary>F9 pictures of the window, kept with the test run and copied under TestResults for people to look at.</summary>
     private sealed class Shots(string window, string folder, ITestOutputHelper output)
     {
         private int _count;
@@ -236,7 +236,7 @@ public sealed class ScreenWalkWindowTests : IDisposable
             {
                 // A key that goes down and up within one slow frame is never seen, so press again
                 // until the picture comes; an extra picture only moves the numbering on.
-                HoldKey(window, "F12");
+                HoldKey(window, "F9");
                 var pressed = Stopwatch.StartNew();
                 while (pressed.Elapsed < TimeSpan.FromSeconds(1))
                 {
@@ -250,7 +250,7 @@ public sealed class ScreenWalkWindowTests : IDisposable
                     Thread.Sleep(30);
                 }
             }
-            throw new TimeoutException($"No picture {file} within {StepTimeout.TotalSeconds} s of pressing F12.");
+            throw new TimeoutException($"No picture {file} within {StepTimeout.TotalSeconds} s of pressing F9.");
         }
 
         /// <summary>
