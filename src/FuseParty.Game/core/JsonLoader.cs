@@ -17,7 +17,14 @@ public sealed class JsonLoader : Component
 
     public StageJson[] stageJson = NewEmptyTable();
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated()
+    {
+        Instance = this;
+        // The JSON reader builds its metadata for a type on first use, which takes longer than a frame
+        // may last while the loading text moves. A throwaway read on a worker thread pays for it early;
+        // it touches no game state, and the reader's caches are safe to share between threads.
+        _ = Task.Run(() => JsonParser.FromJson<StageJson>("{\"Stage\":[{\"stage\":0,\"star\":[0,0,0]}]}"));
+    }
 
     public static string LoadJson() => "{\"Stage\":" + (Scene.Main?.Assets.LoadText(STAGE_PATH)?.Text ?? string.Empty) + "}";
 
