@@ -30,8 +30,8 @@ public static class GameComposition
         SingletonComponentReset.ForNewScene();
 
         var camera = new SceneObject("Main Camera");
-        camera.Transform.LocalPosition = new Vector3(0, 21f, -15.5f);
-        camera.Transform.LookAt(new Vector3(0, 0, 0.3f), Vector3.UnitY);
+        camera.Transform.LocalPosition = new Vector3(0, 20f, -13f);
+        camera.Transform.LookAt(new Vector3(0, 0, 1.5f), Vector3.UnitY);
         camera.AddComponent<SceneCamera>().FieldOfViewDegrees = 60f;
         var cameraAnimator = camera.AddComponent<Animator>()
             .AddState("Shake", Clips.CameraShake)

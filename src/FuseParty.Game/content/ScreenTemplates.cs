@@ -105,6 +105,7 @@ internal static class ScreenTemplates
         var hand = Image(screen, "Hand", UiLook.HandIcon, Center, new Vector2(0, -120), new Vector2(260, 260));
         hand.BlocksPointer = false;
         Animate(hand.SceneObject, ("Bounce", Bounce)).DefaultState = "Bounce";
+        Image(screen, "Card", UiLook.Card, Center, new Vector2(0, 190), new Vector2(1000, 380)).BlocksPointer = false;
         Text(screen, "Line1", "TAP TO THROW", 110, UiLook.Gold, Center, new Vector2(0, 260), new Vector2(1000, 160));
         Text(screen, "Line2", "Tap anywhere to throw the bomb\nbefore its fuse runs out!", 56, UiLook.White, Center, new Vector2(0, 110), new Vector2(1000, 160));
         Text(screen, "Line3", "Tap to begin", 50, UiLook.White, Bottom, new Vector2(0, 300), new Vector2(800, 90));
@@ -130,8 +131,11 @@ internal static class ScreenTemplates
         var result = screen.AddComponent<UIResult>();
         Fill(screen, "Dim", UiLook.Dim);
         var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 40), new Vector2(900, 1100)).SceneObject;
-        Text(panel, "Title", "STAGE OVER", 100, UiLook.Ink, Top, new Vector2(0, -70), new Vector2(800, 140)).ShadowColor = default;
+        Text(panel, "Title", "STAGE OVER", 100, UiLook.Ink, Top, new Vector2(0, -60), new Vector2(800, 140)).ShadowColor = default;
+        result.summary = Text(panel, "Summary", "", 54, UiLook.Ink, Top, new Vector2(0, -185), new Vector2(820, 80));
+        result.summary.ShadowColor = default;
 
+        // The screen puts the stars at the panel's centre, or 150 higher with the skip offer below them.
         var stars = Box(panel, "Stars", Center, Vector2.Zero, new Vector2(800, 260));
         result.stars = stars;
         result.anim = Animate(stars, ("Star1", StarPop));
@@ -144,11 +148,11 @@ internal static class ScreenTemplates
             result.star[i] = star;
         }
 
-        result.resume = Button(panel, "Resume", "PLAY ON", UiLook.Green, Bottom, new Vector2(0, 250), new Vector2(600, 170), 72);
-        result.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Blue, Bottom, new Vector2(0, 70), new Vector2(600, 150), 60);
-        var offer = Box(panel, "SkipOffer", Top, new Vector2(0, -240), new Vector2(700, 150)).Inactive();
+        result.resume = Button(panel, "Resume", "PLAY ON", UiLook.Green, Bottom, new Vector2(0, 200), new Vector2(600, 170), 72);
+        result.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Blue, Bottom, new Vector2(0, 40), new Vector2(600, 140), 60);
+        var offer = Box(panel, "SkipOffer", Center, new Vector2(0, -60), new Vector2(700, 140)).Inactive();
         result.adsObj = offer;
-        result.ads = Button(offer, "SkipAd", "WATCH: SKIP STAGE", UiLook.Orange, Center, Vector2.Zero, new Vector2(700, 140), 54);
+        result.ads = Button(offer, "SkipAd", "WATCH: SKIP STAGE", UiLook.Orange, Center, Vector2.Zero, new Vector2(700, 130), 54);
         return screen;
     }
 

@@ -23,6 +23,9 @@ public sealed class UIResult : Component
     public SceneObject?[] star = new SceneObject?[3];
     public Animator? anim;
 
+    /// <summary>A line under the title naming the stage and the knock-outs, so the stars read as a score.</summary>
+    public UiText? summary;
+
     public void Init()
     {
         uiManager = UIManager.Instance;
@@ -39,7 +42,15 @@ public sealed class UIResult : Component
         {
             Init();
         }
-        gameManager!.CheckLevel();
+        var played = stageLoader?.level ?? gameManager!.level;
+        var score = gameManager!.currScore;
+        gameManager.CheckLevel();
+        if (summary is not null)
+        {
+            summary.Text = "Stage " + played.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + "  \u00B7  " + score.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + " knocked out";
+        }
         var x = Transform.LocalPosition.X;
         var z = Transform.LocalPosition.Z;
         if (gameManager.adsManager?.IsRewardedVideoReady() == true)

@@ -13,7 +13,7 @@ namespace FuseParty.Window;
 /// </summary>
 internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
-    private const int OneShotVoices = 4;
+    private const int OneShotVoices = 8;
 
     private readonly HostLog _log;
     private readonly Dictionary<AudioPlayer, Channel> _channels = new();

@@ -12,6 +12,7 @@ namespace FuseParty.Window;
 internal sealed class UiLayer : IScreenLayer
 {
     private const int CircleSegments = 48;
+    private const int GradientBands = 10;
 
     private readonly Scene _scene;
     private readonly FontLibrary _fonts;
@@ -72,11 +73,17 @@ internal sealed class UiLayer : IScreenLayer
                 var roundness = Math.Clamp(c.CornerRadius * 2f / shortest, 0f, 1f);
                 if (c.HasGradient)
                 {
-                    // Raylib has no rounded gradient: the top colour over the upper half, the bottom below.
-                    Raylib.DrawRectangleRounded(rect, roundness, 12, bottom);
-                    Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height * 0.5f));
-                    Raylib.DrawRectangleRounded(rect, roundness, 12, fill);
-                    Raylib.EndScissorMode();
+                    // Raylib has no rounded gradient: the shape is drawn in horizontal bands, each clipped
+                    // to its strip and coloured for its height, which reads as a smooth blend.
+                    for (var band = 0; band < GradientBands; band++)
+                    {
+                        var top = r.Y + (r.Height * band / GradientBands);
+                        var next = r.Y + (r.Height * (band + 1) / GradientBands);
+                        var t = (band + 0.5f) / GradientBands;
+                        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(top), (int)MathF.Ceiling(r.Width) + 1, (int)MathF.Ceiling(next - top) + 1);
+                        Raylib.DrawRectangleRounded(rect, roundness, 12, SceneRenderer.ColorOf(Vector4.Lerp(c.Color, c.GradientBottom, t)));
+                        Raylib.EndScissorMode();
+                    }
                 }
                 else
                 {
