@@ -90,16 +90,23 @@ public sealed partial class StageLoader
         currHoldBomb[0] = Scene.Random.Range(0, n);
         if (totalBomb == 2)
         {
-            currHoldBomb[1] = Scene.Random.Range(0, n);
-            while (currHoldBomb[1] == currHoldBomb[0])
-            {
-                currHoldBomb[1] = currHoldBomb[0] + (n / 2);
-                if (currHoldBomb[1] >= n)
-                {
-                    currHoldBomb[1] -= n;
-                }
-            }
+            currHoldBomb[1] = SecondReceiver(currHoldBomb[0], Scene.Random.Range(0, n), n);
         }
+    }
+
+    /// <summary>
+    /// The second receiver of a two-bomb round for a draw of <paramref name="drawn"/> among
+    /// <paramref name="n"/> contestants. A two-bomb round has at least five, so one move half the list
+    /// away always ends the clash; the wrap keeps it inside the list.
+    /// </summary>
+    public static int SecondReceiver(int first, int drawn, int n)
+    {
+        if (drawn != first)
+        {
+            return drawn;
+        }
+        var second = first + (n / 2);
+        return second >= n ? second - n : second;
     }
 
     public void Explode()
