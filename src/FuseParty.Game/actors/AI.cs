@@ -102,7 +102,7 @@ public sealed class AI : Component, IFrameTick
     }
 
     public IEnumerator<FrameWait> NextThrow() =>
-        _nextThrow!.InUse ? new NextThrowTask(this).Begin() : _nextThrow.Begin();
+        _nextThrow!.InUse ? new NextThrowTask(this).Begin(Projectile) : _nextThrow.Begin(Projectile);
 
     private IEnumerator<FrameWait> SimulateProjectile() =>
         _flights!.Rent().Begin(Projectile!, myTransform!, Target!, firingAngle, gravity, cTemp);
@@ -141,9 +141,26 @@ public sealed class AI : Component, IFrameTick
 
     private sealed class NextThrowTask(AI owner) : ReusableTask
     {
+        private Ball? _ball;
+        private int _ballShowing;
+
+        public IEnumerator<FrameWait> Begin(Transform? projectile)
+        {
+            _ball = projectile?.SceneObject.GetComponent<Ball>();
+            _ballShowing = _ball?.ShowCount ?? 0;
+            return Begin();
+        }
+
         protected override bool Step(ref int step, out FrameWait wait)
         {
             var s = owner.stageLoader!;
+            if (_ball is not null && (_ball.ShowCount != _ballShowing || !_ball.SceneObject.ActiveInHierarchy))
+            {
+                // The bomb blew up while the draws went on (a shielded holder stays in the stage) and may
+                // already be the next round's bomb at the pipe: it is no longer this thrower's to throw.
+                wait = default;
+                return false;
+            }
             if (step == 0)
             {
                 owner.temp = owner.Scene.Random.Range(0, s.usedPlayer.Count);

@@ -96,9 +96,9 @@ public sealed class Player : Component, IFrameTick
         // A draw still retrying keeps its instance; a second one in that moment gets a fresh task.
         if (_nextThrow!.InUse)
         {
-            return new NextThrowTask(this).Begin();
+            return new NextThrowTask(this).Begin(Projectile);
         }
-        return _nextThrow.Begin();
+        return _nextThrow.Begin(Projectile);
     }
 
     private IEnumerator<FrameWait> SimulateProjectile() =>
@@ -142,9 +142,26 @@ public sealed class Player : Component, IFrameTick
 
     private sealed class NextThrowTask(Player owner) : ReusableTask
     {
+        private Ball? _ball;
+        private int _ballShowing;
+
+        public IEnumerator<FrameWait> Begin(Transform? projectile)
+        {
+            _ball = projectile?.SceneObject.GetComponent<Ball>();
+            _ballShowing = _ball?.ShowCount ?? 0;
+            return Begin();
+        }
+
         protected override bool Step(ref int step, out FrameWait wait)
         {
             var s = owner.stageLoader!;
+            if (_ball is not null && (_ball.ShowCount != _ballShowing || !_ball.SceneObject.ActiveInHierarchy))
+            {
+                // The bomb blew up while the draws went on (a shielded holder stays in the stage) and may
+                // already be the next round's bomb at the pipe: it is no longer this thrower's to throw.
+                wait = default;
+                return false;
+            }
             if (step == 0)
             {
                 owner.temp = owner.Scene.Random.Range(0, s.usedPlayer.Count);

@@ -96,6 +96,39 @@ public class ThrowerTests
     }
 
     [Fact]
+    public void ADrawStillGoingWhenTheBombBlowsUpAtTheShieldedHumanThrowsNothingOfTheNextRound()
+    {
+        using var f = new GameFixture(seed: 37);
+        f.RunStartup();
+        f.Game.RewardAdsExtraHealth(true);
+        f.PlaceStage(players: 1, ai: 3);
+        var human = f.CharacterAt(0);
+        var player = human.SceneObject.GetComponentInChildren<Player>()!;
+        var ball = f.ShowBomb(f.AimPointOf(0));
+        f.Stage.totalBomb = 1;
+        f.Host.StepFrame(); // the human's catch zone takes the bomb
+        Assert.Same(ball, player.b);
+        human.isCarrying = true;
+        human.isDone = true;
+        ball.longTimer = 0;
+        for (var i = 1; i < 4; i++)
+        {
+            f.CharacterAt(i).isCarrying = true; // nobody to throw to: the draws go on
+        }
+        f.Game.isGameplay = true;
+        f.Host.InjectPointerPress();
+
+        // The tap, the bomb armed again in the zone, then the blast on the shield and the next round.
+        f.Host.RunUntil(() => !f.Game.isGameplay, 10, "the shielded explosion");
+        Assert.Equal(1, human.health);
+        var receiver = f.CharacterAt(f.Stage.currHoldBomb[0]);
+        f.Host.RunUntil(() => receiver.isDone, 300, "the pipe's shot landing");
+
+        Assert.Null(player.cTemp);
+        Assert.True(Vector3.Distance(f.AimPointOf(receiver.currIndex), ball.Transform.Position) < 1f);
+    }
+
+    [Fact]
     public void ATapWithoutABombThatHasArrivedDoesNothing()
     {
         using var f = new GameFixture(seed: 35);

@@ -1,0 +1,105 @@
+using FuseParty.Game.Core;
+using FuseParty.Host.Logging;
+using FuseParty.Host.Stores;
+
+namespace FuseParty.Tests.Play;
+
+/// <summary>The star rating of a finished stage and the progress it saves.</summary>
+public class RatingTests
+{
+    private const int Absent = -1;
+
+    [Theory]
+    // latest, stage, stored best, score -> stars, level after, "Latest" after, "level" written, best stored
+    [InlineData(7, 7, Absent, 5, 3, 8, 8, 8, 3)]
+    [InlineData(7, 7, Absent, 9, 3, 8, 8, 8, 3)]
+    [InlineData(7, 7, Absent, 4, 2, 7, 7, Absent, 2)]
+    [InlineData(7, 7, Absent, 2, 1, 7, 7, Absent, 1)]
+    [InlineData(7, 7, Absent, 1, 0, 7, 7, Absent, Absent)]
+    [InlineData(10, 4, Absent, 5, 3, 5, 10, Absent, 3)]
+    [InlineData(7, 3, 3, 4, 2, 3, 7, Absent, 3)]
+    [InlineData(7, 3, 1, 4, 2, 3, 7, Absent, 2)]
+    [InlineData(51, 51, Absent, 5, 3, 52, 52, 52, 3)]
+    public void TheScoreAgainstThresholds245GivesStarsAndOnlyThreeUnlockTheNextStage(
+        int latest, int stage, int storedBest, int score, int stars, int levelAfter, int latestAfter, int levelKey, int bestAfter)
+    {
+        using var f = new GameFixture(seed: 81);
+        f.RunStartup();
+        var prefs = f.Scene.Preferences;
+        Assert.False(prefs.HasKey("level"));
+        prefs.SetInt("Latest", latest);
+        if (storedBest != Absent)
+        {
+            prefs.SetInt("_level" + stage, storedBest);
+        }
+        f.Stage.star = new[] { 2, 4, 5 };
+        f.Game.level = stage;
+        f.Game.currScore = score;
+
+        var returned = f.Game.CheckLevel();
+
+        Assert.Equal(stars, f.Game.currStar);
+        Assert.Equal(levelAfter, returned);
+        Assert.Equal(levelAfter, f.Game.level);
+        // Read back from the file, as the next launch would.
+        var saved = new PreferenceFile(prefs.FilePath, new HostLog());
+        Assert.Equal(latestAfter, saved.GetInt("Latest", Absent));
+        Assert.Equal(levelKey, saved.GetInt("level", Absent));
+        Assert.Equal(bestAfter, saved.GetInt("_level" + stage, Absent));
+    }
+
+    [Fact]
+    public void TheStoredBestStarsAreWhatTheStageSelectReads()
+    {
+        using var f = new GameFixture(seed: 82);
+        f.RunStartup();
+        Assert.All(f.Game.star, s => Assert.Equal(0, s));
+        f.Stage.star = new[] { 2, 4, 5 };
+        f.Game.level = 12;
+        f.Game.currScore = 4;
+        f.Game.CheckLevel();
+
+        f.Game.SetStar();
+
+        Assert.Equal(2, f.Game.star[11]);
+        Assert.Equal(2, f.Game.star.Sum());
+    }
+
+    [Fact]
+    public void AFirstLaunchStartsAtStageOneWithNoStars()
+    {
+        using var f = new GameFixture(seed: 83);
+        f.RunStartup();
+
+        Assert.Equal(1, f.Game.level);
+        Assert.Equal(1, f.Game.GetLatestStage());
+        Assert.Equal(0, f.Game.totalStar);
+        Assert.Equal(0, f.Stage.LastRowIndex);
+        Assert.True(f.Stage.environment[0]!.ActiveInHierarchy);
+        Assert.Empty(f.Stage.usedPlayer);
+    }
+
+    [Fact]
+    public void SavedProgressIsWhereTheNextLaunchStarts()
+    {
+        using var f = new GameFixture(seed: 84, prepareDataDir: dir =>
+        {
+            var prefs = new PreferenceFile(Path.Combine(dir, "preferences.json"), new HostLog());
+            prefs.SetInt("level", 6);
+            prefs.SetInt("Latest", 9);
+            prefs.SetInt("_level3", 2);
+            prefs.SetInt("_level50", 3);
+        });
+        f.RunStartup();
+
+        Assert.Equal(6, f.Game.level);
+        Assert.Equal(2, f.Game.star[2]);
+        Assert.Equal(3, f.Game.star[49]);
+        Assert.Equal(5, f.Game.totalStar);
+        // Behind the main menu: the arena of the latest stage's row.
+        Assert.Equal(8, f.Stage.LastRowIndex);
+        var arena = JsonLoader.Instance!.stageJson[8].typeArena - 1;
+        Assert.True(f.Stage.environment[arena]!.ActiveInHierarchy);
+        Assert.False(f.Stage.environment[1 - arena]!.ActiveInHierarchy);
+    }
+}
