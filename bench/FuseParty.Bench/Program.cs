@@ -13,6 +13,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "stage")
+        {
+            return StageBenchmark.Run(args[1..]);
+        }
         if (args.Contains("--quick"))
         {
             return Quick();

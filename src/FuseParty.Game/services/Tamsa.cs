@@ -24,12 +24,15 @@ public abstract class Tamsa
         }
     }
 
-    /// <summary>An integer is converted to text only when it is written, so a release build logs it without allocating.</summary>
+    /// <summary>
+    /// An integer is converted to text only when it is written, and never boxed: the human's catcher
+    /// draws log their index during play, and the runtime keeps the text of small numbers ready.
+    /// </summary>
     public static void Log(int value)
     {
         if (isDebugBuild)
         {
-            Write(LogLevel.Info, value);
+            Write(LogLevel.Info, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }
 
