@@ -136,7 +136,10 @@ public sealed class AI : Component, IFrameTick
         AudioManager.Instance?.PlaySound(SFX.THROW);
         anim?.Play("Throw");
         ThrowTrace.Throw(c!.currIndex, temp, false, Projectile);
-        StartTask(SimulateProjectile());
+        // The bomb owns its flight: a thrower knocked out by the round's other bomb while this one is in
+        // the air must not leave it hanging there, out of every contestant's reach, for the rest of the round.
+        var owner = (Component?)Projectile!.SceneObject.GetComponent<Ball>() ?? this;
+        owner.StartTask(SimulateProjectile());
     }
 
     private sealed class NextThrowTask(AI owner) : ReusableTask

@@ -42,6 +42,14 @@ public sealed class Ball : Component, IFrameTick, IContactHandler
     /// <summary>Counts showings, so a flight can tell that its bomb exploded and came back as a new round's bomb.</summary>
     public int ShowCount { get; private set; }
 
+    /// <summary>
+    /// Counts launches. A bomb still in the air can be thrown again by a contestant whose catch zone it
+    /// reaches before it lands; the newest throw then has it, and the flight it left ends where it is.
+    /// </summary>
+    public int FlightCount { get; private set; }
+
+    internal int TakeFlight() => ++FlightCount;
+
     protected override void OnShown()
     {
         shortTimer = 3;
@@ -211,6 +219,24 @@ public sealed class Ball : Component, IFrameTick, IContactHandler
         }
         TraceExplosion(gm, holderIndex, shielded, knockedOut);
         Explode();
+    }
+
+    /// <summary>
+    /// Two bombs can come to rest at one contestant: a pipe shot and a throw that reached it together.
+    /// When one of them knocks that contestant out, the other would lie where no body can ever touch
+    /// it and the round could never end, so it goes off in the same blast, knocking out nobody else.
+    /// </summary>
+    public void OnContactEnd(TriggerVolume other)
+    {
+        if (other.Tag != CHARACTER_TAG || other.SceneObject.ActiveInHierarchy || !SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (GameManager.Instance is { isGameplay: true })
+        {
+            TraceExplosion(GameManager.Instance, getIndex, false, false);
+            Explode();
+        }
     }
 
     public void Explode()

@@ -137,7 +137,10 @@ public sealed class Player : Component, IFrameTick
         anim?.Play("Throw");
         AudioManager.Instance?.PlaySound(SFX.THROW);
         ThrowTrace.Throw(c!.currIndex, temp, true, Projectile);
-        StartTask(SimulateProjectile());
+        // The bomb owns its flight: a thrower knocked out by the round's other bomb while this one is in
+        // the air must not leave it hanging there, out of every contestant's reach, for the rest of the round.
+        var owner = (Component?)Projectile!.SceneObject.GetComponent<Ball>() ?? this;
+        owner.StartTask(SimulateProjectile());
     }
 
     private sealed class NextThrowTask(Player owner) : ReusableTask

@@ -14,6 +14,7 @@ internal sealed class ThrowFlight(Action<ThrowFlight> arrive) : ReusableTask
     private Transform? _projectile;
     private Ball? _ball;
     private int _ballShowing;
+    private int _flight;
     private Transform? _launch;
     private Transform? _target;
     private float _angle;
@@ -37,12 +38,13 @@ internal sealed class ThrowFlight(Action<ThrowFlight> arrive) : ReusableTask
         if (step == 0)
         {
             Arc.Launch(_projectile!, _launch!, _target!, _angle, _gravity);
+            _flight = _ball?.TakeFlight() ?? 0;
             step = 1;
         }
-        if (_ball is not null && (_ball.ShowCount != _ballShowing || !_ball.SceneObject.ActiveInHierarchy))
+        if (_ball is not null && (_ball.ShowCount != _ballShowing || !_ball.SceneObject.ActiveInHierarchy || _ball.FlightCount != _flight))
         {
-            // The bomb blew up in flight and may already be the next round's bomb at the pipe:
-            // this flight no longer owns it and must not move it or deliver it.
+            // The bomb blew up in flight and may already be the next round's bomb at the pipe, or a
+            // newer throw has taken it: this flight no longer owns it and must not move it or deliver it.
             wait = default;
             return false;
         }
@@ -53,6 +55,12 @@ internal sealed class ThrowFlight(Action<ThrowFlight> arrive) : ReusableTask
             return true;
         }
         arrive(this);
+        if (_ball is not null && Catcher is { SceneObject.ActiveInHierarchy: false } && Core.GameManager.Instance is { isGameplay: true })
+        {
+            // The catcher was knocked out while this bomb flew to it: with nobody left where it comes
+            // down it could never be touched again, so it goes off there.
+            _ball.Explode();
+        }
         wait = default;
         return false;
     }

@@ -221,4 +221,37 @@ public class BallFuseTests
             Assert.True(f.Game.isGameplay);
         }
     }
+
+    [Fact]
+    public void ASecondBombLyingAtAContestantTheFirstKnocksOutGoesOffInTheSameBlast()
+    {
+        using var f = new GameFixture(seed: 17);
+        f.RunStartup();
+        f.PlaceStage(players: 1, ai: 3);
+        var at = f.AimPointOf(2);
+        var first = f.ShowBomb(at);
+        var secondObject = f.Stage.bomb[f.Stage.currBomb - 1];
+        secondObject.Transform.Position = at + new Vector3(0.1f, 0, 0);
+        secondObject.SetActive(true);
+        var second = secondObject.GetComponent<Ball>()!;
+        f.Stage.totalBomb = 2;
+        f.Host.StepFrame();
+        first.isDone = true;
+        first.longTimer = 0;
+        first.longCounter = 30;
+        second.isDone = true;
+        second.longTimer = 10;
+        var start = f.Host.Clock.FrameCount;
+        f.Game.isGameplay = true;
+
+        f.Host.StepFrames(3);
+
+        // One contestant out, two blasts, and the round over: the next starts with the three left.
+        Assert.Equal(new[] { 500L, 500L }, f.VibrationsSince(start).Select(v => v.Ms));
+        Assert.Equal((1, 2, 1), (f.Game.currPlayer, f.Game.currAI, f.Game.currScore));
+        Assert.Equal(3, f.Stage.usedPlayer.Count);
+        Assert.Equal(1, f.Stage.totalBomb);
+        Assert.True(f.Resources.crater[1]!.ActiveInHierarchy);
+        Assert.False(f.Game.isGameplay);
+    }
 }

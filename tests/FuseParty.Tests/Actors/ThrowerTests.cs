@@ -58,7 +58,8 @@ public class ThrowerTests
         f.RunStartup();
         f.PlaceStage(players: 1, ai: 3);
         var ai = f.CharacterAt(1).SceneObject.GetComponentInChildren<AI>()!;
-        ai.Projectile = f.ShowBomb(Aloft).Transform;
+        var ball = f.ShowBomb(Aloft);
+        ai.Projectile = ball.Transform;
         f.CharacterAt(0).isDone = true;
         f.CharacterAt(2).isCarrying = true;
         var free = f.CharacterAt(3);
@@ -71,7 +72,7 @@ public class ThrowerTests
             retried |= f.Host.RunUntil(() => ai.cTemp is not null, 400, "a catcher") > 0;
             Assert.Same(free, ai.cTemp);
             Assert.True(free.isCarrying); // reserved, so no other throw picks it
-            ai.StopAllTasks();
+            ball.StopAllTasks(); // the flight: the bomb owns it
             free.isCarrying = false;
         }
         Assert.True(retried);
@@ -126,6 +127,83 @@ public class ThrowerTests
 
         Assert.Null(player.cTemp);
         Assert.True(Vector3.Distance(f.AimPointOf(receiver.currIndex), ball.Transform.Position) < 1f);
+    }
+
+    [Fact]
+    public void ABombInTheAirStillReachesItsCatcherWhenTheThrowerIsKnockedOut()
+    {
+        using var f = new GameFixture(seed: 38);
+        f.RunStartup();
+        f.PlaceStage(players: 1, ai: 3);
+        var (ai, holder, ball) = GiveBombToComputer(f, 1);
+        ai.timer = 4;
+        f.Game.isGameplay = true;
+        f.Host.StepFrame();
+        Assert.False(holder.isDone);
+        var catcher = ai.cTemp ?? throw new InvalidOperationException("no catcher drawn");
+        f.Host.StepFrame();
+
+        // The round's other bomb blows up at the thrower a moment after the throw.
+        holder.SceneObject.SetActive(false);
+        f.Host.RunUntil(() => catcher.isDone, 300, "the throw's arrival");
+
+        Assert.True(Vector3.Distance(f.AimPointOf(catcher.currIndex), ball.Transform.Position) < 1f);
+        Assert.Equal(new[] { 1 }, f.Stage.die);
+    }
+
+    [Fact]
+    public void ABombComingDownWhereItsCatcherWasKnockedOutGoesOff()
+    {
+        using var f = new GameFixture(seed: 39);
+        f.RunStartup();
+        f.PlaceStage(players: 1, ai: 3);
+        var (ai, holder, ball) = GiveBombToComputer(f, 1);
+        f.Stage.totalBomb = 2; // the round's other bomb still burns
+        ai.timer = 4;
+        f.Game.isGameplay = true;
+        f.Host.StepFrame();
+        var catcher = ai.cTemp ?? throw new InvalidOperationException("no catcher drawn");
+
+        catcher.SceneObject.SetActive(false); // blown up by the other bomb
+        f.Host.RunUntil(() => !ball.SceneObject.ActiveInHierarchy, 300, "the bomb going off");
+
+        Assert.Equal(1, f.Stage.totalBomb);
+        Assert.True(f.Game.isGameplay);
+        Assert.True(holder.SceneObject.ActiveInHierarchy);
+        Assert.Equal(new[] { catcher.currIndex }, f.Stage.die);
+    }
+
+    [Fact]
+    public void ABombThrownOnBeforeItLandsBelongsToTheNewerThrowOnly()
+    {
+        using var f = new GameFixture(seed: 40);
+        f.RunStartup();
+        f.PlaceStage(players: 1, ai: 3);
+        var human = f.CharacterAt(0);
+        var player = human.SceneObject.GetComponentInChildren<Player>()!;
+        var (ai, holder, ball) = GiveBombToComputer(f, 1);
+        ai.timer = 4;
+        f.CharacterAt(2).isCarrying = true;
+        f.CharacterAt(3).isCarrying = true;
+        f.Game.isGameplay = true;
+        f.Host.RunUntil(() => ai.cTemp is not null, 60, "the computer's throw");
+        Assert.Same(human, ai.cTemp);
+        // The human's hands are already marked, as by a pipe shot landing a moment ago, and a catcher is free.
+        human.isDone = true;
+        f.CharacterAt(3).isCarrying = false;
+
+        for (var frames = 0; player.cTemp is null; frames++)
+        {
+            Assert.True(frames < 120, "the human never threw the incoming bomb");
+            f.Host.InjectPointerPress();
+            f.Host.StepFrame();
+        }
+        var catcher = player.cTemp;
+        f.Host.RunUntil(() => catcher.isDone, 300, "the newer throw's arrival");
+        f.Host.StepFrames(60);
+
+        Assert.False(human.isDone); // the computer's flight, left behind, never delivered
+        Assert.True(Vector3.Distance(f.AimPointOf(catcher.currIndex), ball.Transform.Position) < 1f);
     }
 
     [Fact]
@@ -205,6 +283,7 @@ public class ThrowerTests
         ai.b = ball;
         ai.ResetThrowTimer();
         ball.isDone = true;
+        ball.longTimer = 10;
         holder.isCarrying = true;
         holder.isDone = true;
         return (ai, holder, ball);

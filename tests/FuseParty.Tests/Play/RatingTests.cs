@@ -95,7 +95,7 @@ public class RatingTests
         Assert.Equal(6, f.Game.level);
         Assert.Equal(2, f.Game.star[2]);
         Assert.Equal(3, f.Game.star[49]);
-        Assert.Equal(5, f.Game.totalStar);
+        Assert.Equal(5, f.Game.star.Sum());
         // Behind the main menu: the arena of the latest stage's row.
         Assert.Equal(8, f.Stage.LastRowIndex);
         var arena = JsonLoader.Instance!.stageJson[8].typeArena - 1;
