@@ -25,7 +25,9 @@ public sealed partial class StageLoader
         SetBombRound();
         SetWhoHoldBomb();
         TraceRound();
-        tP!.TunnelPipeShoot();
+        // A hand-out cut short by the end of its round would leave the pipe aimed at its second shot.
+        tP!.CancelHandOut();
+        tP.TunnelPipeShoot();
     }
 
     /// <summary>Takes the round's knock-outs out of the lists, the larger index first so the second removal still hits.</summary>
@@ -63,6 +65,9 @@ public sealed partial class StageLoader
         var ball = first.GetComponent<Ball>()!;
         ball.longTimer = bombTimer;
         ball.isAllow = true;
+        // Back from its last explosion the bomb is still marked held; at the pipe it is nobody's until
+        // the pipe marks it, or its short fuse would burn through the hand-out once the countdown ends.
+        ball.isDone = false;
         first.Transform.Position = tP!.myTransform!.Position;
         first.SetActive(true);
 
@@ -72,6 +77,7 @@ public sealed partial class StageLoader
             var secondBall = second.GetComponent<Ball>()!;
             secondBall.longTimer = bombTimer;
             secondBall.isAllow = false;
+            secondBall.isDone = false;
             second.Transform.Position = tP.myTransform.Position;
             second.SetActive(true);
             totalBomb = 2;

@@ -18,6 +18,9 @@ public class RoundFlowTests
         using var f = new GameFixture(seed: 71);
         f.RunStartup();
         f.UseRow(1, players, ai, bombKind: 3);
+        // As they come back from their last explosions: still marked held.
+        f.Stage.bomb[4].GetComponent<Ball>()!.isDone = true;
+        f.Stage.bomb[5].GetComponent<Ball>()!.isDone = true;
 
         f.Stage.LoadStage(1);
 
@@ -29,13 +32,13 @@ public class RoundFlowTests
         Assert.Equal((bombs, fuse), (f.Stage.totalBomb, f.Stage.bombTimer));
         var firstBall = first.GetComponent<Ball>()!;
         Assert.Same(firstBall, f.Game.bomb);
-        Assert.Equal((fuse, true, true), (firstBall.longTimer, firstBall.isAllow, first.ActiveInHierarchy));
+        Assert.Equal((fuse, true, true, false), (firstBall.longTimer, firstBall.isAllow, first.ActiveInHierarchy, firstBall.isDone));
         Assert.Equal(launch, first.Transform.Position);
         Assert.InRange(f.Stage.currHoldBomb[0], 0, n - 1);
         if (bombs == 2)
         {
             var secondBall = second.GetComponent<Ball>()!;
-            Assert.Equal((fuse, false, true), (secondBall.longTimer, secondBall.isAllow, second.ActiveInHierarchy));
+            Assert.Equal((fuse, false, true, false), (secondBall.longTimer, secondBall.isAllow, second.ActiveInHierarchy, secondBall.isDone));
             Assert.Equal(launch, second.Transform.Position);
             for (var draw = 0; draw < 40; draw++)
             {
@@ -146,6 +149,29 @@ public class RoundFlowTests
         Assert.True(first.SceneObject.ActiveInHierarchy);
         Assert.True(second.SceneObject.ActiveInHierarchy);
         Assert.Equal(f.Stage.tP!.myTransform!.Position, second.Transform.Position);
+    }
+
+    [Fact]
+    public void ARoundThatEndsDuringTheHandOutLeavesTheNextOneAFreshHandOut()
+    {
+        using var f = new GameFixture(seed: 76);
+        f.RunStartup();
+        f.UseRow(1, players: 1, ai: 5);
+        f.Stage.LoadStage(1);
+        var pipe = f.Stage.tP!;
+        f.Host.RunUntil(() => pipe.IsSecondShot, 300, "the first landing");
+        var first = f.Stage.bomb[f.Stage.currBomb].GetComponent<Ball>()!;
+        var second = f.Stage.bomb[f.Stage.currBomb - 1].GetComponent<Ball>()!;
+
+        // Both bombs go off before the second shot has left.
+        first.Explode();
+        second.Explode();
+
+        Assert.False(pipe.IsSecondShot);
+        f.Host.StepFrames(12);
+        var launch = pipe.myTransform!.Position;
+        Assert.NotEqual(launch, first.Transform.Position);
+        Assert.Equal(launch, second.Transform.Position);
     }
 
     [Fact]
