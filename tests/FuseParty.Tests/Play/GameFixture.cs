@@ -109,6 +109,22 @@ internal sealed class GameFixture : IDisposable
         return bomb.GetComponent<Ball>()!;
     }
 
+    /// <summary>Gives contestant <paramref name="index"/>, a computer one, an arrived bomb held high above the ring.</summary>
+    public (AI Ai, Character Holder, Ball Ball) GiveBombToComputer(int index)
+    {
+        var holder = CharacterAt(index);
+        var ai = holder.SceneObject.GetComponentInChildren<AI>()!;
+        var ball = ShowBomb(new System.Numerics.Vector3(0, 6, 0));
+        ai.Projectile = ball.Transform;
+        ai.b = ball;
+        ai.ResetThrowTimer();
+        ball.isDone = true;
+        ball.longTimer = 10;
+        holder.isCarrying = true;
+        holder.isDone = true;
+        return (ai, holder, ball);
+    }
+
     /// <summary>The aim point of contestant <paramref name="index"/>, where thrown bombs come to rest.</summary>
     public System.Numerics.Vector3 AimPointOf(int index) => Stage.usedPlayer[index].Transform.GetChild(0).GetChild(0).Position;
 
