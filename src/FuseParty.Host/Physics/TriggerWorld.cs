@@ -87,7 +87,16 @@ public sealed class TriggerWorld
         for (var i = 0; i < _currentOrder.Count; i++)
         {
             var key = _currentOrder[i];
-            _current[key] = _previous.TryGetValue(key, out var told)
+            var known = _previous.TryGetValue(key, out var told);
+            if (VolumeA(key).HiddenSinceTick || VolumeB(key).HiddenSinceTick)
+            {
+                // An earlier handler of this tick hid one of the two (and may have shown it again
+                // elsewhere): the overlap was measured before that, so it says nothing now. The next
+                // tick ends what was begun and measures afresh.
+                _current[key] = known ? told : (byte)0;
+                continue;
+            }
+            _current[key] = known
                 ? Dispatch(key, ContactPhase.Continue, told)
                 : Dispatch(key, ContactPhase.Begin, SideA | SideB);
         }

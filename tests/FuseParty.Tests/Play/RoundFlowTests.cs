@@ -203,7 +203,7 @@ public class RoundFlowTests
         File.Delete(trace);
     }
 
-    [Fact(Skip = "Engine: a volume hidden and shown again inside one physics step still gets that step's stale contact; see the report to the lead.")]
+    [Fact]
     public void AShieldedLastExplosionLeavesNoStaleCarryForTheNextRound()
     {
         using var f = new GameFixture(seed: 16);
