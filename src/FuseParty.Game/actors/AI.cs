@@ -9,7 +9,7 @@ namespace FuseParty.Game.Actors;
 #pragma warning disable IDE1006 // the game's own names
 
 /// <summary>A computer thrower: holds the bomb for a random number of short steps, then throws it to a free contestant.</summary>
-public sealed class AI : Component, IFrameTick
+public sealed class AI : Component, IFrameTick, IThrower
 {
     private StageLoader? stageLoader;
     public int temp;
@@ -26,13 +26,13 @@ public sealed class AI : Component, IFrameTick
     public Transform? Projectile;
     private Transform? myTransform;
 
-    private NextThrowTask? _nextThrow;
+    private CatcherDrawTask? _nextThrow;
     private TaskPool<ThrowFlight>? _flights;
 
     protected override void OnCreated()
     {
         myTransform = Transform.ChildCount > 0 ? Transform.GetChild(0) : Transform;
-        _nextThrow = new NextThrowTask(this);
+        _nextThrow = new CatcherDrawTask(this);
         _flights = new TaskPool<ThrowFlight>(() => new ThrowFlight(Arrive), 2);
     }
 
@@ -102,31 +102,36 @@ public sealed class AI : Component, IFrameTick
     }
 
     public IEnumerator<FrameWait> NextThrow() =>
-        _nextThrow!.InUse ? new NextThrowTask(this).Begin(Projectile) : _nextThrow.Begin(Projectile);
+        // A draw still retrying keeps its instance; a second one in that moment gets a fresh task.
+        (_nextThrow!.InUse ? new CatcherDrawTask(this) : _nextThrow).Begin(Projectile);
 
     private IEnumerator<FrameWait> SimulateProjectile() =>
         _flights!.Rent().Begin(Projectile!, myTransform!, Target!, firingAngle, gravity, cTemp);
 
     private void Arrive(ThrowFlight flight)
     {
-        var catcher = flight.Catcher;
-        if (catcher is not null)
-        {
-            catcher.isDone = true;
-            catcher.dust?.SetActive(true);
-        }
-        ThrowTrace.Arrive(catcher, flight.Arc.Projectile);
+        ThrowFlight.Deliver(flight);
         b = null;
     }
 
-    private bool Valid(int candidate)
+    StageLoader? IThrower.Stage => stageLoader;
+
+    int IThrower.temp
+    {
+        get => temp;
+        set => temp = value;
+    }
+
+    bool IThrower.LogsRetries => false;
+
+    bool IThrower.IsValidCatcher(int candidate)
     {
         var s = stageLoader!;
         var other = s.holdusedPlayer[candidate];
         return !other.isCarrying && s.usedPlayer[candidate].ActiveInHierarchy && candidate != c!.currIndex && !other.isDone;
     }
 
-    private void Launch()
+    void IThrower.Launch()
     {
         var s = stageLoader!;
         Target = s.usedPlayer[temp].Transform.GetChild(0).GetChild(0);
@@ -136,48 +141,6 @@ public sealed class AI : Component, IFrameTick
         AudioManager.Instance?.PlaySound(SFX.THROW);
         anim?.Play("Throw");
         ThrowTrace.Throw(c!.currIndex, temp, false, Projectile);
-        // The bomb owns its flight: a thrower knocked out by the round's other bomb while this one is in
-        // the air must not leave it hanging there, out of every contestant's reach, for the rest of the round.
-        var owner = (Component?)Projectile!.SceneObject.GetComponent<Ball>() ?? this;
-        owner.StartTask(SimulateProjectile());
-    }
-
-    private sealed class NextThrowTask(AI owner) : ReusableTask
-    {
-        private Ball? _ball;
-        private int _ballShowing;
-
-        public IEnumerator<FrameWait> Begin(Transform? projectile)
-        {
-            _ball = projectile?.SceneObject.GetComponent<Ball>();
-            _ballShowing = _ball?.ShowCount ?? 0;
-            return Begin();
-        }
-
-        protected override bool Step(ref int step, out FrameWait wait)
-        {
-            var s = owner.stageLoader!;
-            if (_ball is not null && (_ball.ShowCount != _ballShowing || !_ball.SceneObject.ActiveInHierarchy))
-            {
-                // The bomb blew up while the draws went on (a shielded holder stays in the stage) and may
-                // already be the next round's bomb at the pipe: it is no longer this thrower's to throw.
-                wait = default;
-                return false;
-            }
-            if (step == 0)
-            {
-                owner.temp = owner.Scene.Random.Range(0, s.usedPlayer.Count);
-                step = 1;
-            }
-            if (owner.Valid(owner.temp))
-            {
-                owner.Launch();
-                wait = default;
-                return false;
-            }
-            owner.temp = owner.Scene.Random.Range(0, s.usedPlayer.Count);
-            wait = FrameWait.ForSeconds(0.05f);
-            return true;
-        }
+        ThrowFlight.Start(this, Projectile!, SimulateProjectile());
     }
 }
