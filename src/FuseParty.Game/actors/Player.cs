@@ -51,8 +51,9 @@ public sealed class Player : Component, IFrameTick, IThrower
             pointerMat = PlayerThrow.PointerMaterial(0);
             PlayerThrow.SetPointer(this, pointerMat, System.Numerics.Vector3.One);
         }
-        if (pointer is not null)
+        else if (pointer is not null)
         {
+            // Before the first tick the pointer keeps the material its template gave it.
             pointer.Transform.LocalScale = System.Numerics.Vector3.One;
         }
     }
