@@ -1,6 +1,6 @@
-using System.Runtime.InteropServices;
 using FuseParty.Game.Audio;
 using FuseParty.Host.Logging;
+using FuseParty.Tests.Window;
 using FuseParty.Window;
 
 namespace FuseParty.Tests.Screens;
@@ -92,13 +92,7 @@ public sealed class SoundSettingTests : IDisposable
     [Fact]
     public void EffectsInOneFrameAllPlayOverTheMusicOnTheRealMixer()
     {
-        if (OperatingSystem.IsLinux())
-        {
-            var config = Path.Combine(_folder, "asound.conf");
-            File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-            // ALSA reads its configuration through the C library's environment, which .NET does not write to.
-            _ = SetEnv("ALSA_CONFIG_PATH", config, 1);
-        }
+        PacedAudioOutput.Use();
         var deviceLog = new MemoryLogSink();
         var log = new HostLog();
         log.AddSink(deviceLog);
@@ -125,7 +119,4 @@ public sealed class SoundSettingTests : IDisposable
         Assert.Equal(1, music.PlayCount);
         Assert.DoesNotContain(deviceLog.Lines, l => l.Level >= LogLevel.Warning);
     }
-
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv(string name, string value, int overwrite);
 }
