@@ -93,11 +93,15 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Stop(AudioPlayer player)
     {
-        if (!IsReady || !_channels.TryGetValue(player, out var channel))
+        if (!IsReady)
         {
             return;
         }
-        channel.Stop();
+        // A player that only ever sounded one-shots has no channel, but its voices still stop.
+        if (_channels.TryGetValue(player, out var channel))
+        {
+            channel.Stop();
+        }
         for (var i = 0; i < _clips.Count; i++)
         {
             _clips[i].StopVoicesOf(player);

@@ -77,6 +77,36 @@ public sealed class SoundSettingTests : IDisposable
         Assert.Equal(buttonSounds, f.Audio.audioSourceSFX.OneShotCount);
     }
 
+    [Fact]
+    public void TheMenusToggleAndTheStoredMuteReachTheSoundDevice()
+    {
+        var device = new RecordingAudioDevice();
+        using (var first = new ScreenFixture(dataDir: _folder, audio: device))
+        {
+            first.RunToMenu();
+            var music = first.Audio.audioSourceBGM!;
+            var effects = first.Audio.audioSourceSFX!;
+
+            first.Press(first.Menu.sound!);
+            Assert.True(device.MutedOf(music));
+            Assert.True(device.MutedOf(effects));
+
+            first.Press(first.Menu.sound!);
+            Assert.False(device.MutedOf(music));
+            Assert.False(device.MutedOf(effects));
+            first.Press(first.Menu.sound!);
+        }
+
+        var second = new RecordingAudioDevice();
+        using var f = new ScreenFixture(seed: 2, dataDir: _folder, audio: second);
+        f.RunToMenu();
+        var bgm = f.Audio.audioSourceBGM!;
+        Assert.True(second.MutedOf(bgm));
+        Assert.True(second.MutedOf(f.Audio.audioSourceSFX!));
+        var mutedAt = second.Calls.FindIndex(c => c.Call == "mute" && c.Player == bgm && c.Muted);
+        Assert.InRange(mutedAt, 0, second.IndexOf("play", bgm) - 1);
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(-1)]

@@ -7,8 +7,7 @@ namespace FuseParty.Tests.Window;
 
 /// <summary>
 /// Listens to raylib's final mix, after every volume, pause and voice has had its say: what a player
-/// would hear. It keeps the loudest sample and the first audible level since the last
-/// <see cref="Reset"/>. One meter per process, as raylib has one mixer.
+/// would hear. It keeps the loudest sample since the last <see cref="Reset"/>. One meter per process, as raylib has one mixer.
 /// </summary>
 internal static unsafe class MixMeter
 {
@@ -18,13 +17,9 @@ internal static unsafe class MixMeter
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
     private static int _periods;
     private static float _peak;
-    private static float _first;
 
     public static int Periods => Volatile.Read(ref _periods);
     public static float Peak => Volatile.Read(ref _peak);
-
-    /// <summary>The loudest sample of the first audible stretch the mixer handed out since the reset, or 0.</summary>
-    public static float FirstAudible => Volatile.Read(ref _first);
 
     public static void Attach() => Raylib.AttachAudioMixedProcessor(&Process);
 
@@ -33,14 +28,13 @@ internal static unsafe class MixMeter
     public static void Reset()
     {
         Volatile.Write(ref _peak, 0f);
-        Volatile.Write(ref _first, 0f);
         Volatile.Write(ref _periods, 0);
     }
 
     /// <summary>
     /// Lets the mixer hand out <paramref name="periods"/> more stretches, calling <paramref name="feed"/>
     /// in between (music streams need feeding), then starts measuring afresh: what was mixed before
-    /// a change took hold is forgotten.
+    /// a change took hold is forgotten (raylib's converter still holds a few samples from before).
     /// </summary>
     public static void Settle(Action feed, int periods = 3)
     {
@@ -86,10 +80,6 @@ internal static unsafe class MixMeter
         if (loudest > Volatile.Read(ref _peak))
         {
             Volatile.Write(ref _peak, loudest);
-        }
-        if (loudest >= Audible && Volatile.Read(ref _first) == 0f)
-        {
-            Volatile.Write(ref _first, loudest);
         }
         Interlocked.Increment(ref _periods);
     }

@@ -173,9 +173,12 @@ public sealed class RaylibAudioDeviceTests : IDisposable
         music.Play();
         WaitUntil(() => _device.Probe.MusicTimePlayed(music) >= 0.3f, "the music to play 0.3 s");
 
+        var played = _device.Probe.MusicTimePlayed(music);
+
         _device.Paused = true;
         Assert.False(_device.Probe.MusicStreamPlaying(music), "the stream still runs under the pause");
         var stoodAt = _device.Probe.MusicTimePlayed(music);
+        Assert.True(stoodAt >= played, $"pausing took the music back from {played} s to {stoodAt} s");
         MixMeter.Settle(Feed);
         MixMeter.WaitForPeriods(20, Feed);
         Assert.True(MixMeter.Peak < MixMeter.Audible, $"the paused mix is {MixMeter.Peak} loud");
@@ -209,8 +212,10 @@ public sealed class RaylibAudioDeviceTests : IDisposable
 
         _device.Paused = false;
         Assert.Equal(1, _device.Probe.VoicesSounding(swell));
-        MixMeter.WaitForLevel(MixMeter.Audible, Feed);
-        Assert.True(MixMeter.FirstAudible >= stoodAt * 0.9f, $"the effect came back at level {MixMeter.FirstAudible}, it stood at {stoodAt}");
+        MixMeter.Settle(Feed);
+        MixMeter.WaitForPeriods(5, Feed);
+        // Started again it would be back near 0.02.
+        Assert.True(MixMeter.Peak >= stoodAt * 0.95f, $"the effect came back at level {MixMeter.Peak}, it stood at {stoodAt}");
     }
 
     [Fact]
