@@ -42,6 +42,7 @@ internal sealed class WindowHost : IDisposable
     private readonly FrameTimer _timer = new();
     private readonly Scene _scene;
     private AutoPlayer? _bot;
+    private TraceLog? _trace;
     private int _appliedFrameRate = -1;
     private bool _hadFocus;
     private bool _inBackground;
@@ -102,6 +103,7 @@ internal sealed class WindowHost : IDisposable
     {
         using var host = new WindowHost(options);
         using var trace = options.TracePath is { } path ? new TraceLog(path, () => host._scene.Clock.FrameCount) : null;
+        host._trace = trace;
         GameComposition.RegisterAssets(host._scene.Assets);
         GameComposition.Build(host._scene, trace);
         if (options.Autoplay)
@@ -262,14 +264,19 @@ internal sealed class WindowHost : IDisposable
         return saved;
     }
 
-    /// <summary>The development build's F9: the frame as drawn, numbered, into the data folder's "screenshots".</summary>
+    /// <summary>
+    /// The development build's F9: the frame as drawn, numbered, into the data folder's "screenshots",
+    /// with the number of objects the frame drew; the trace gets the picture's frame, so a picture
+    /// can be matched to what the game was doing.
+    /// </summary>
     private void SaveDevScreenshot()
     {
         var name = string.Create(CultureInfo.InvariantCulture, $"shot-{++_shots:D3}.png");
         var path = Path.Combine(DataFolder.Resolve(_options.ToHostOptions().DataDirectory), "screenshots", name);
         if (SaveScreenshot(path))
         {
-            _log.Info($"Screenshot saved: {path}");
+            _log.Info(string.Create(CultureInfo.InvariantCulture, $"Screenshot saved: {path} ({_renderer.DrawnCount} objects drawn)"));
+            _trace?.Begin("shot").Add("file", name).Add("drawn", _renderer.DrawnCount).End();
         }
     }
 
