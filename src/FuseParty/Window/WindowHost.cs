@@ -50,6 +50,7 @@ internal sealed class WindowHost : IDisposable
     private long _framesAtWarmUp;
     private readonly System.Diagnostics.Stopwatch _sinceStart = System.Diagnostics.Stopwatch.StartNew();
     private bool _menuReported;
+    private long _framesAtMenu;
     private int _shots;
 
     private WindowHost(ProgramOptions options)
@@ -288,6 +289,7 @@ internal sealed class WindowHost : IDisposable
             return;
         }
         _menuReported = true;
+        _framesAtMenu = frames;
         _log.Info(string.Create(
             CultureInfo.InvariantCulture,
             $"Start-up: main menu after {frames} frames, {_scene.Clock.PhysicsTickCount} physics ticks, {_sinceStart.Elapsed.TotalMilliseconds:F0} ms since the host started; longest frame on the way {_timer.Longest:F1} ms."));
@@ -303,7 +305,8 @@ internal sealed class WindowHost : IDisposable
         var perFrame = _allocatedAtWarmUp < 0 || totalFrames <= _framesAtWarmUp
             ? 0
             : (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarmUp) / (double)(totalFrames - _framesAtWarmUp);
-        var (median, p95, max, frames) = _timer.Summary(WarmUpFrames);
+        // The loading screen's frames are not the game's: the summary starts at the main menu.
+        var (median, p95, max, frames) = _timer.Summary((int)Math.Max(WarmUpFrames, _framesAtMenu));
         if (frames == 0)
         {
             return;
