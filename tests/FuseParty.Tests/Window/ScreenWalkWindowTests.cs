@@ -57,13 +57,12 @@ public sealed class ScreenWalkWindowTests : IDisposable
         Assert.All(layout.Ground, g => Assert.True(Differs(menu, g, layout.Background), $"the ground at {g} is the camera's background colour"));
         Assert.True(shots.LastDrawn > 0, "the menu frame drew no object");
 
-        Click(window, layout.Start.Center);
-        trace.WaitFor(e => e.Is("screen", "GAMEPLAY"));
+        Until.Clicked(window, layout.Start.Center, trace, e => e.Is("screen", "GAMEPLAY"));
         var stage = trace.WaitFor(e => e.Is("stage"));
         var tutorial = shots.Take("tutorial", after: stage);
         Assert.False(IsLight(tutorial, layout.Pause), "the pause button shows before the countdown");
 
-        Click(window, layout.FreeSpot);
+        Until.Clicked(window, layout.FreeSpot, trace, e => e.Is("play") && e.Flag("on"));
         var playing = trace.WaitFor(e => e.Is("play") && e.Flag("on"));
         var play = shots.Take("play", after: playing);
         Assert.True(IsLight(play, layout.Pause), "the pause button is missing once play runs");
@@ -71,27 +70,25 @@ public sealed class ScreenWalkWindowTests : IDisposable
         _output.WriteLine($"objects drawn in play: {shots.LastDrawn}");
         Assert.True(Differs(play, layout.Pipe, layout.Background), "the tunnel pipe is missing in play");
 
-        Click(window, layout.Pause.Center);
+        Until.Clicked(window, layout.Pause.Center, trace, e => e.Is("screen", "PAUSE"));
         var pausing = trace.WaitFor(e => e.Is("screen", "PAUSE"));
         var paused = shots.Take("pause", after: pausing);
         Assert.True(IsGreen(paused, layout.Resume), "the resume button is not on the pause picture");
 
-        Click(window, layout.Resume.Center);
-        trace.WaitFor(e => e.Is("play") && e.Flag("on"), occurrence: 2);
+        Until.Clicked(window, layout.Resume.Center, trace, e => e.Is("play") && e.Flag("on"), occurrence: 2);
 
-        Click(window, layout.Pause.Center);
-        trace.WaitFor(e => e.Is("screen", "PAUSE"), occurrence: 2);
-        Click(window, layout.PauseMainMenu.Center);
+        Until.Clicked(window, layout.Pause.Center, trace, e => e.Is("screen", "PAUSE"), occurrence: 2);
+        Until.Clicked(window, layout.PauseMainMenu.Center, trace, e => e.Is("screen", "MAINMENU") && !e.Has("startup"));
         var again = trace.WaitFor(e => e.Is("screen", "MAINMENU") && !e.Has("startup"));
         var back = shots.Take("menu-again", after: again);
         Assert.True(IsGreen(back, layout.Start), "the start button is not on the menu after leaving the stage");
 
-        Click(window, layout.Quit.Center);
+        Until.Clicked(window, layout.Quit.Center, trace, e => e.Is("leave") && e.Flag("shown"));
         var asking = trace.WaitFor(e => e.Is("leave") && e.Flag("shown"));
         var leave = shots.Take("leave", after: asking);
         Assert.True(IsGreen(leave, layout.No), "the quit question's no button is not on its picture");
         Assert.True(IsPink(leave, layout.Yes), "the quit question's yes button is not on its picture");
-        Click(window, layout.Yes.Center);
+        Until.Clicked(window, layout.Yes.Center, () => game.HasExited);
         var run = game.WaitForExit(30);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
@@ -104,16 +101,6 @@ public sealed class ScreenWalkWindowTests : IDisposable
         {
             _output.WriteLine(timing.Trim());
         }
-    }
-
-    /// <summary>
-    /// Clicks, then lets a few frames pass: a release and the next press that fall into one slow
-    /// frame's poll would look like a button held down, and the second press would be lost.
-    /// </summary>
-    private static void Click(string window, Vector2 at)
-    {
-        XdoTool.Click(window, (int)at.X, (int)at.Y);
-        Thread.Sleep(250);
     }
 
     private static (int R, int G, int B) Rgb(uint p) => ((int)(p >> 24), (int)((p >> 16) & 0xFF), (int)((p >> 8) & 0xFF));

@@ -30,7 +30,7 @@ internal static class WindowEnvironment
     /// <summary>What this machine lacks for a window test, or null.</summary>
     public static string? Missing(bool needsXdotool)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !DisplayProbe.HasDisplay())
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !DisplayAnswers())
         {
             return "No X display in DISPLAY (run the tests under xvfb-run).";
         }
@@ -39,6 +39,23 @@ internal static class WindowEnvironment
             return "xdotool is not installed.";
         }
         return null;
+    }
+
+    /// <summary>
+    /// A display named in DISPLAY gets a few tries: test discovery can ask within moments of
+    /// xvfb-run starting the server, and one refused connection then skipped a test.
+    /// </summary>
+    private static bool DisplayAnswers()
+    {
+        for (var attempt = 0; attempt < 10; attempt++)
+        {
+            if (DisplayProbe.HasDisplay())
+            {
+                return true;
+            }
+            Thread.Sleep(200);
+        }
+        return false;
     }
 
     /// <summary>First line of every window test: fails with the reason when the display is missing.</summary>

@@ -41,22 +41,20 @@ public sealed class WindowProgramTests : IDisposable
         var trace = new ProgramTrace(tracePath);
         trace.WaitFor(e => e.Is("screen", "MAINMENU") && e.Has("startup"));
 
-        XdoTool.PressKey(window, "Escape");
-        trace.WaitFor(e => e.Is("leave") && e.Flag("shown"));
+        Until.Pressed(window, "Escape", trace, e => e.Is("leave") && e.Flag("shown"));
         Assert.False(game.HasExited, "Escape closed the window");
 
-        XdoTool.PressKey(window, "Escape");
-        trace.WaitFor(e => e.Is("leave") && e.Has("shown") && !e.Flag("shown"));
+        Until.Pressed(window, "Escape", trace, e => e.Is("leave") && e.Has("shown") && !e.Flag("shown"));
         Assert.False(game.HasExited, "the second Escape closed the window");
         Assert.Equal(window, XdoTool.WaitForWindow(game.ProcessId, timeoutSeconds: 5));
         Assert.False(trace.Has(e => e.Is("screen", "PAUSE")), "Escape on the menu paused a game");
+        Assert.Equal(2, trace.All(e => e.Is("leave")).Count);
 
         // The player's way out is still the question's yes button.
-        XdoTool.PressKey(window, "Escape");
-        trace.WaitFor(e => e.Is("leave") && e.Flag("shown"), occurrence: 2);
+        Until.Pressed(window, "Escape", trace, e => e.Is("leave") && e.Flag("shown"), occurrence: 2);
         var (width, height) = XdoTool.WindowSize(window);
         var layout = WindowLayout.For(width, height, seed: 3);
-        XdoTool.Click(window, (int)layout.Yes.Center.X, (int)layout.Yes.Center.Y);
+        Until.Clicked(window, layout.Yes.Center, () => game.HasExited);
         var run = game.WaitForExit(30);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
     }
