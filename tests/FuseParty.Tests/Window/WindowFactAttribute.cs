@@ -42,8 +42,8 @@ internal static class WindowEnvironment
     }
 
     /// <summary>
-    /// A display named in DISPLAY gets a few tries: test discovery can ask within moments of
-    /// xvfb-run starting the server, and one refused connection then skipped a test.
+    /// A display named in DISPLAY gets a few tries: on a busy machine one window test was once
+    /// skipped as having no display while the others ran on it.
     /// </summary>
     private static bool DisplayAnswers()
     {
