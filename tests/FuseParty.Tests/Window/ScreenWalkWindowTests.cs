@@ -55,6 +55,8 @@ public sealed class ScreenWalkWindowTests : IDisposable
         Assert.True(IsGreen(menu, layout.Start), "the start button is not on the menu picture");
         Assert.True(Differs(menu, layout.Pipe, layout.Background), $"the tunnel pipe at {layout.Pipe} is the camera's background colour");
         Assert.All(layout.Ground, g => Assert.True(Differs(menu, g, layout.Background), $"the ground at {g} is the camera's background colour"));
+        var groundColour = menu[(int)layout.Ground[0].X, (int)layout.Ground[0].Y];
+        Assert.True(Differs(menu, layout.Pipe, groundColour), $"the tunnel pipe at {layout.Pipe} is the ground's colour: the pipe is not drawn");
         Assert.True(shots.LastDrawn > 0, "the menu frame drew no object");
 
         Until.Clicked(window, layout.Start.Center, trace, e => e.Is("screen", "GAMEPLAY"));
@@ -121,7 +123,7 @@ public sealed class ScreenWalkWindowTests : IDisposable
     private static bool IsLight(Picture image, UiPixelRect button) =>
         FaceSamples(button).Count(pt => Rgb(image[pt.X, pt.Y]) is var (r, g, b) && r > 200 && g > 200 && b > 200) >= 3;
 
-    /// <summary>The pixel at the point, and most of its neighbours a few pixels away, are not the background.</summary>
+    /// <summary>The pixel at the point, and most of its neighbours a few pixels away, are not the given colour.</summary>
     private static bool Differs(Picture image, Vector2 at, uint background)
     {
         var (br, bg, bb) = Rgb(background);

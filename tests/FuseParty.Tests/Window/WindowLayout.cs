@@ -30,7 +30,9 @@ internal sealed record WindowLayout(
         f.Canvas.WindowSize = new Vector2(width, height);
         f.RunToMenu();
         var camera = f.Scene.FindFirst<SceneCamera>()!;
-        var pipe = Shown(f.Scene, "Pipe").Transform.Position;
+        // The side of the pipe that faces the camera, below its rim: the ground behind that spot is
+        // plain asphalt, where its centre would stand in front of a painted stripe.
+        var pipe = Shown(f.Scene, "Pipe").Transform.Position + new Vector3(0f, -0.4f, -0.6f);
         var groundY = Shown(f.Scene, "Ground").Transform.Position.Y;
         // Either side of the pipe at its own depth: open ground on the menu, clear of its buttons.
         Vector3[] ground = [new(pipe.X - 4f, groundY, pipe.Z), new(pipe.X + 4f, groundY, pipe.Z)];
