@@ -72,9 +72,14 @@ public static class GameComposition
         var resources = new SceneObject("ResourcesManager");
         resources.AddComponent<ResourcesManager>().mainCamera = cameraAnimator;
         var sdk = new SceneObject("SDKController");
-        sdk.AddComponent<SDKController>().adsManager = sdk.AddComponent<AdsManager>();
+        var sdkController = sdk.AddComponent<SDKController>();
+        sdkController.adsManager = sdk.AddComponent<AdsManager>();
+        sdkController.cpVideo = CPVideoPanel.Build(canvas);
+        var reminders = new SceneObject("LocalNotificationManager");
+        reminders.AddComponent<LocalNotificationManager>().messages =
+            scene.Assets.LoadText(PushNotificationMessages.ASSET_PATH) is { } texts ? PushNotificationMessages.FromJson(texts.Text) : null;
 
-        foreach (var obj in new[] { game, vibration, stage, json, ui, audio, resources, sdk, camera, light, canvas })
+        foreach (var obj in new[] { game, vibration, stage, json, ui, audio, resources, sdk, reminders, camera, light, canvas })
         {
             scene.Add(obj);
         }
