@@ -1,8 +1,9 @@
 namespace FuseParty.Game.Content;
 
 /// <summary>
-/// The built-in share picture: a 512 x 512 baseline JPEG of the game's own main menu, rendered by the
-/// game in its window, kept as Base64 text on one line in the packaged content.
+/// The built-in share picture: a 512 x 512 baseline JPEG of a stage in play, kept as Base64 text on one
+/// line in the packaged content. The game drew it itself: a window screenshot of an autoplay run
+/// (<c>--autoplay --seed 3 --frames 500 --screenshot</c>), the arena cropped square and scaled by ffmpeg.
 /// </summary>
 public static class SharePicture
 {

@@ -76,7 +76,11 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
             using var reply = await _client.GetAsync(new Uri(request.Url, UriKind.Absolute), HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
             if (!reply.IsSuccessStatusCode)
             {
-                request.Fail($"HTTP {(int)reply.StatusCode} {reply.ReasonPhrase}");
+                // The handler hands back the last redirect once it has followed as many as it may.
+                var code = (int)reply.StatusCode;
+                request.Fail(code is >= 300 and < 400
+                    ? $"more than {MaxRedirects} redirects (HTTP {code})"
+                    : $"HTTP {code} {reply.ReasonPhrase}");
                 return;
             }
             if (reply.Content.Headers.ContentLength is long declared && declared > MaxReplyBytes)
