@@ -18,7 +18,8 @@ public sealed class VideoPlayer : Component, IFrameTick
     private IVideoStream? _stream;
     private byte[]? _current;
     private double _playedSeconds;
-    private long _framesTaken;
+    private long _framesThisPlay;
+    private long _version;
 
     /// <summary>Size of the decoded frames, in pixels.</summary>
     public int Width { get; set; } = 320;
@@ -33,7 +34,7 @@ public sealed class VideoPlayer : Component, IFrameTick
     public byte[]? CurrentFrame => _current;
 
     /// <summary>Changes whenever <see cref="CurrentFrame"/> holds new pixels, so a texture is uploaded only then.</summary>
-    public long FrameVersion => _framesTaken;
+    public long FrameVersion => _version;
 
     public VideoStreamState State => _stream?.State ?? VideoStreamState.Loading;
 
@@ -47,6 +48,7 @@ public sealed class VideoPlayer : Component, IFrameTick
         }
         _stream = Scene.Devices.Video.Open(Url, Width, Height);
         _playedSeconds = 0;
+        _framesThisPlay = 0;
     }
 
     public void Stop()
@@ -78,17 +80,19 @@ public sealed class VideoPlayer : Component, IFrameTick
                 $"The video '{Url}' cannot be played ({reason}); the panel keeps its still frame.");
             return;
         }
+        // Frame n is due once n / rate seconds have been played; the first one at once.
+        var due = (long)((_playedSeconds * stream.FrameRate) + 1e-6) + 1;
         _playedSeconds += Scene.Clock.Delta;
-        var due = (long)(_playedSeconds * stream.FrameRate) + 1;
         // Take every frame that is due, showing the newest; a slow decoder shows what it has.
-        while (_framesTaken < due && stream.TryTakeFrame(out var pixels))
+        while (_framesThisPlay < due && stream.TryTakeFrame(out var pixels))
         {
             if (_current is not null)
             {
                 stream.Release(_current);
             }
             _current = pixels;
-            _framesTaken++;
+            _framesThisPlay++;
+            _version++;
         }
     }
 

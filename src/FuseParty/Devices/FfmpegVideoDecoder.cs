@@ -22,9 +22,12 @@ internal sealed class FfmpegVideoDecoder : IVideoDecoder
 
     public string Program { get; }
 
-    public IVideoStream Open(string url, int width, int height) => new FfmpegStream(Program, url, width, height);
+    /// <summary>The stream opened last, for tests that wait for its frames.</summary>
+    internal FfmpegStream? LastOpened { get; private set; }
 
-    private sealed class FfmpegStream : IVideoStream
+    public IVideoStream Open(string url, int width, int height) => LastOpened = new FfmpegStream(Program, url, width, height);
+
+    internal sealed class FfmpegStream : IVideoStream
     {
         private const int Buffers = 6;
 
@@ -35,6 +38,7 @@ internal sealed class FfmpegVideoDecoder : IVideoDecoder
         private readonly SemaphoreSlim _freeCount = new(Buffers, Buffers);
         private readonly CancellationTokenSource _stop = new();
         private readonly object _processGate = new();
+        private readonly ManualResetEventSlim _changed = new();
         private Process? _process;
         private volatile VideoStreamState _state = VideoStreamState.Loading;
         private volatile string _failure = "";
@@ -59,6 +63,26 @@ internal sealed class FfmpegVideoDecoder : IVideoDecoder
         public double FrameRate => FramesPerSecond;
 
         public bool TryTakeFrame(out byte[] pixels) => _ready.TryDequeue(out pixels!);
+
+        /// <summary>Waits until a frame is ready to take or the stream has failed; for tests.</summary>
+        internal bool WaitUntilReady(TimeSpan limit)
+        {
+            var deadline = DateTime.UtcNow + limit;
+            while (_ready.IsEmpty && _state != VideoStreamState.Failed)
+            {
+                _changed.Reset();
+                if (!_ready.IsEmpty || _state == VideoStreamState.Failed)
+                {
+                    break;
+                }
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !_changed.Wait(left))
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
 
         public void Release(byte[] pixels)
         {
@@ -146,6 +170,7 @@ internal sealed class FfmpegVideoDecoder : IVideoDecoder
                 _ready.Enqueue(buffer);
                 frames++;
                 _state = VideoStreamState.Playing;
+                _changed.Set();
             }
             process.WaitForExit(2000);
             var exit = process.HasExited ? process.ExitCode : -1;
@@ -180,6 +205,7 @@ internal sealed class FfmpegVideoDecoder : IVideoDecoder
         {
             _failure = reason;
             _state = VideoStreamState.Failed;
+            _changed.Set();
         }
 
         private static bool ReadFull(Stream stream, byte[] buffer)
