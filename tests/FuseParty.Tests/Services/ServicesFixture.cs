@@ -22,6 +22,8 @@ internal sealed class ServicesFixture : IDisposable
 {
     public const int MaxReplyBytes = 64 * 1024;
 
+    private readonly bool _ownsDataDir;
+
     public ServicesFixture(
         int seed = 1,
         string? storedCpVideo = null,
@@ -30,6 +32,7 @@ internal sealed class ServicesFixture : IDisposable
         TimeProvider? time = null,
         string? dataDir = null)
     {
+        _ownsDataDir = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "fuseparty-services-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         if (storedCpVideo is not null)
@@ -98,6 +101,10 @@ internal sealed class ServicesFixture : IDisposable
         Scene.DestroyAll();
         Host.Dispose();
         Http.Dispose();
+        if (!_ownsDataDir)
+        {
+            return;
+        }
         try
         {
             Directory.Delete(DataDir, recursive: true);
