@@ -30,12 +30,12 @@ internal static class CPVideoPanel
 
     public static CPVideo Build(SceneObject canvas)
     {
-        var panel = Box(canvas, "CPVideo", Center, new Vector2(0, 235), new Vector2(620, 440)).Inactive();
+        var panel = Box(canvas, "CPVideo", Center, new Vector2(0, 225), new Vector2(620, 460)).Inactive();
         panel.AddComponent<UiImage>().Sprite = Frame;
         var button = panel.AddComponent<UiButton>();
         var cp = panel.AddComponent<CPVideo>();
 
-        var surface = Box(panel, "Video", Top, new Vector2(0, -24), new Vector2(576, 324));
+        var surface = Box(panel, "Video", Top, new Vector2(0, -22), new Vector2(576, 324));
         var still = surface.AddComponent<UiImage>();
         still.Sprite = StillFrame;
         still.BlocksPointer = false;
@@ -45,7 +45,7 @@ internal static class CPVideoPanel
         surface.AddComponent<UiVideoImage>().Player = player;
         cp.videoPlayer = player;
 
-        cp.gameTitle = Text(panel, "Title", "", 54, UiLook.Ink, Bottom, new Vector2(0, 48), new Vector2(576, 80));
+        cp.gameTitle = Text(panel, "Title", "", 54, UiLook.Ink, Bottom, new Vector2(0, 16), new Vector2(576, 84));
         cp.gameTitle.ShadowColor = default;
         cp.gameTitle.ShrinkToFit = true;
         button.AddClickHandler(cp.Clicked);
