@@ -109,9 +109,3 @@ public sealed class VideoPlayer : Component, IFrameTick
         Scene.Log.Write(LogLevel.Warning, message);
     }
 }
-
-/// <summary>Failure texts a decoder starts its <see cref="IVideoStream.Failure"/> with, for failures that are not the video's.</summary>
-public static class VideoFailures
-{
-    public const string NoDecoder = "no video decoder";
-}
