@@ -74,7 +74,7 @@ public sealed class Player : Component, IFrameTick, IThrower
 
     public void Tick()
     {
-        if (GameManager.Instance is not { isGameplay: true } || !Scene.Input.PointerPressed)
+        if (GameManager.Instance is not { isGameplay: true } || !Scene.Input.TapPressed)
         {
             return;
         }
