@@ -7,7 +7,8 @@ namespace FuseParty.Host.Ui;
 /// <summary>
 /// The keyboard and gamepad focus of a canvas. It lives on the topmost screen (the canvas's last shown
 /// child) and moves over that screen's clickable, focusable buttons: Tab and Shift+Tab in the screen's
-/// own order, wrapping; the arrows, d-pad and stick to the nearest button that way. A confirm press
+/// own order, wrapping; the arrows, d-pad and stick to the nearest button that way in the same row or column (one that
+/// overlaps the focused button across the direction of the move), staying put at an edge. A confirm press
 /// presses the focused button. A screen that comes up starts at its default button. The mark shows
 /// from the first focus key on, as long as the pointer stays still: moving or pressing the pointer
 /// hides it, a pointer moved over a button takes the focus along, and the next focus key only brings
@@ -16,11 +17,11 @@ namespace FuseParty.Host.Ui;
 /// </summary>
 public sealed class UiFocus
 {
-    /// <summary>A step to the side counts this many times as much as a step the asked way, so the focus keeps to its row or column.</summary>
-    private const float SidewaysWeight = 2f;
+    /// <summary>Among the buttons in line, distance the asked way weighs this much more than distance to the side, so the nearest row or column wins.</summary>
+    private const float AheadWeight = 13f;
 
     private readonly List<UiButton> _candidates = new();
-    private readonly List<Vector2> _centers = new();
+    private readonly List<(Vector2 Min, Vector2 Max)> _rects = new();
     private SceneObject? _screen;
     private int _index = -1;
 
@@ -110,7 +111,7 @@ public sealed class UiFocus
     private void Gather(List<UiLayoutNode> nodes, int screenStart)
     {
         _candidates.Clear();
-        _centers.Clear();
+        _rects.Clear();
         if (screenStart < 0)
         {
             return;
@@ -124,7 +125,7 @@ public sealed class UiFocus
                 continue;
             }
             _candidates.Add(button);
-            _centers.Add((node.Min + node.Max) * 0.5f);
+            _rects.Add((node.Min, node.Max));
         }
     }
 
@@ -158,19 +159,24 @@ public sealed class UiFocus
             FocusMove.Left => -Vector2.UnitX,
             _ => Vector2.UnitX,
         };
-        var from = _centers[_index];
+        var (fromMin, fromMax) = _rects[_index];
+        var from = (fromMin + fromMax) * 0.5f;
+        var across = new Vector2(MathF.Abs(way.Y), MathF.Abs(way.X));
         var best = _index;
         var bestScore = float.MaxValue;
         for (var i = 0; i < count; i++)
         {
-            var delta = _centers[i] - from;
+            var (min, max) = _rects[i];
+            var delta = ((min + max) * 0.5f) - from;
             var ahead = Vector2.Dot(delta, way);
-            if (i == _index || ahead < 1f)
+            // In line: the two spans across the move overlap, as buttons of one row or one column do.
+            var inLine = Vector2.Dot(min, across) < Vector2.Dot(fromMax, across) && Vector2.Dot(max, across) > Vector2.Dot(fromMin, across);
+            if (i == _index || ahead < 1f || !inLine)
             {
                 continue;
             }
-            var sideways = MathF.Abs((delta.X * way.Y) - (delta.Y * way.X));
-            var score = ahead + (SidewaysWeight * sideways);
+            var sideways = Vector2.Dot(delta, across);
+            var score = (AheadWeight * ahead * ahead) + (sideways * sideways);
             if (score < bestScore)
             {
                 bestScore = score;
