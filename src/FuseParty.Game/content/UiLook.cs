@@ -46,11 +46,11 @@ internal static class UiLook
 
     /// <summary>The keyboard focus: a gold band with a dark rim, so it reads on the cream panels and on the arena alike.</summary>
     public static readonly Sprite FocusMark = new("FocusMark",
-        new SpriteLayer(SpriteShape.RoundedRectangle, Vector4.Zero) { OutlineColor = new Vector4(Ink.X, Ink.Y, Ink.Z, 0.8f), OutlineWidth = 7, CornerRadius = 60, Inset = -24 },
-        new SpriteLayer(SpriteShape.RoundedRectangle, Vector4.Zero) { OutlineColor = Gold, OutlineWidth = 9, CornerRadius = 54, Inset = -17 });
+        new SpriteLayer(SpriteShape.RoundedRectangle, Vector4.Zero) { OutlineColor = new Vector4(Ink.X, Ink.Y, Ink.Z, 0.8f), OutlineWidth = 7, CornerRadius = 62, Inset = -28 },
+        new SpriteLayer(SpriteShape.RoundedRectangle, Vector4.Zero) { OutlineColor = Gold, OutlineWidth = 12, CornerRadius = 56, Inset = -21 });
     public static readonly Sprite FocusMarkRound = new("FocusMarkRound",
-        new SpriteLayer(SpriteShape.Ring, new Vector4(Ink.X, Ink.Y, Ink.Z, 0.8f)) { InnerRatio = 0.92f, Inset = -24 },
-        new SpriteLayer(SpriteShape.Ring, Gold) { InnerRatio = 0.9f, Inset = -17 });
+        new SpriteLayer(SpriteShape.Ring, new Vector4(Ink.X, Ink.Y, Ink.Z, 0.8f)) { InnerRatio = 0.93f, Inset = -28 },
+        new SpriteLayer(SpriteShape.Ring, Gold) { InnerRatio = 0.88f, Inset = -21 });
 
     private static ButtonSprites Button(string name, Vector4 face, Vector4 lip, bool locked = false)
     {
