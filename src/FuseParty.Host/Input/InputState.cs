@@ -50,7 +50,10 @@ public sealed class InputState
     /// <summary>The back key went down: Escape, any gamepad's East button, or an injected back press.</summary>
     public bool BackPressed { get; private set; }
 
-    /// <summary>Enter, Space or any gamepad's South button went down: it presses the focused button or stands in for a tap.</summary>
+    /// <summary>
+    /// Enter, Space or any gamepad's South button went down: it presses the focused button or stands in
+    /// for a tap. Once the focus has pressed a button with it, it reads false for the rest of the frame.
+    /// </summary>
     public bool ConfirmPressed { get; private set; }
 
     /// <summary>The primary press where the whole window is the target: the pointer or a confirm press.</summary>
@@ -168,6 +171,9 @@ public sealed class InputState
         slot.Down = held;
         _queuedKeyUsed |= pressed != GamepadButtons.None;
     }
+
+    /// <summary>The focus pressed a button with this frame's confirm press, so it is no tap for whatever reads after.</summary>
+    internal void TakeConfirm() => ConfirmPressed = false;
 
     internal void BeginFrame()
     {

@@ -97,6 +97,7 @@ public sealed class UiFocus
             return null;
         }
         MarkShown = true;
+        input.TakeConfirm();
         return _candidates[_index];
     }
 

@@ -124,6 +124,27 @@ public sealed class KeyboardAndGamepadTests
     }
 
     [Fact]
+    public void EnterOnThePauseScreenResumesWithoutAlsoThrowingTheBombInHand()
+    {
+        using var f = new ScreenFixture(seed: 7);
+        f.RunToMenu();
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+        var human = f.Stage.holdusedPlayer[0];
+        var player = human.SceneObject.GetComponentInChildren<Player>()!;
+        f.Host.RunUntil(() => human is { isCarrying: true, isDone: true } && player.b is { isDone: true }, 3000, "the bomb reaching the player");
+
+        Key(f, InputKey.Escape);
+        Assert.Same(f.Ui.uiPause!.resume, f.Canvas.Focus.Focused);
+        Key(f, InputKey.Enter);
+
+        Assert.True(f.Game.isGameplay, "Enter did not resume");
+        Assert.True(human.isDone, "the Enter that resumed also threw");
+        Key(f, InputKey.Space);
+        Assert.False(human.isDone);
+    }
+
+    [Fact]
     public void APadsSouthPressesTheFocusedButtonAndItsDpadMovesTheFocus()
     {
         using var f = new ScreenFixture();
