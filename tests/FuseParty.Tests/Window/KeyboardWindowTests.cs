@@ -37,8 +37,8 @@ public sealed class KeyboardWindowTests : IDisposable
         var shots = Path.Combine(data, "screenshots");
 
         WaitFor(tracePath, e => Is(e, "screen", "MAINMENU"));
-        // Keys reach the window only under the pointer; this spot is clear of every button.
-        Xdo("mousemove", "--window", window, "270", "480");
+        // Keys reach the window only under the pointer; the top-left corner is clear of every button at any window size.
+        Xdo("mousemove", "--window", window, "20", "20");
         Thread.Sleep(200);
         var unmarked = Shot(window, shots, 1);
         var start = StartButtonRect(unmarked.Width, unmarked.Height);
@@ -48,7 +48,7 @@ public sealed class KeyboardWindowTests : IDisposable
         var marked = Shot(window, shots, 2);
         var gold = GoldAround(marked, start);
         _output.WriteLine($"gold pixels beside the start button: {gold}");
-        Assert.True(gold >= 4, "no focus mark around the start button after a key");
+        Assert.True(gold >= 8, "no focus mark around the start button after a key");
 
         Hold(window, "Return");
         WaitFor(tracePath, e => Is(e, "stage"));
@@ -75,20 +75,22 @@ public sealed class KeyboardWindowTests : IDisposable
     }
 
     /// <summary>
-    /// Gold pixels in a band just left of the button, across its middle: the mark's gold ring lies
+    /// Gold pixels in five rows just left of the button, across its middle: the mark's gold ring lies
     /// there, wherever the button's breathing has it at that moment.
     /// </summary>
     private static int GoldAround(PngImage image, UiPixelRect button)
     {
         var count = 0;
-        var y = (int)button.Center.Y;
-        for (var x = (int)button.X - 30; x < (int)button.X + 4; x++)
+        for (var y = (int)button.Center.Y - 4; y <= (int)button.Center.Y + 4; y += 2)
         {
-            var p = image[x, y];
-            var (r, g, b) = ((int)(p >> 24), (int)((p >> 16) & 0xFF), (int)((p >> 8) & 0xFF));
-            if (r > 200 && g > 160 && g < 235 && b < 110)
+            for (var x = Math.Max((int)button.X - 30, 0); x < (int)button.X + 4; x++)
             {
-                count++;
+                var p = image[x, y];
+                var (r, g, b) = ((int)(p >> 24), (int)((p >> 16) & 0xFF), (int)((p >> 8) & 0xFF));
+                if (r > 200 && g > 160 && g < 235 && b < 110)
+                {
+                    count++;
+                }
             }
         }
         return count;
@@ -131,7 +133,7 @@ public sealed class KeyboardWindowTests : IDisposable
     /// </summary>
     private static void Hold(string window, string key)
     {
-        Xdo("mousemove", "--window", window, "270", "480", "keydown", key, "sleep", "0.06", "keyup", key);
+        Xdo("mousemove", "--window", window, "20", "20", "keydown", key, "sleep", "0.06", "keyup", key);
         Thread.Sleep(150);
     }
 
