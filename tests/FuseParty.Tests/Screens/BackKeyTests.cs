@@ -95,7 +95,10 @@ public sealed class BackKeyTests
 
         if (keys == "back")
         {
+            // As on the result screen: nothing at all, not even the resume's button sound.
+            var before = (Snapshot(f), f.Audio.audioSourceSFX!.OneShotCount);
             f.Back();
+            Assert.Equal(before, (Snapshot(f), f.Audio.audioSourceSFX.OneShotCount));
         }
         else
         {
