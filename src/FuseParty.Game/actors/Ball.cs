@@ -258,7 +258,8 @@ public sealed class Ball : Component, IFrameTick, IContactHandler
         var stage = StageLoader.Instance!;
         stage.totalBomb -= 1;
         SceneObject.SetActive(false);
-        GameManager.Instance?.VibrateCon?.Vib(500);
+        // A request like any other: a count that ended unwarned must not warn when the bomb comes back.
+        Vib(500);
         stage.Explode();
     }
 
