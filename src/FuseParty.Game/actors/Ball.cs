@@ -48,7 +48,36 @@ public sealed class Ball : Component, IFrameTick, IContactHandler
     /// </summary>
     public int FlightCount { get; private set; }
 
-    internal int TakeFlight() => ++FlightCount;
+    private bool _thrown;
+    private Character? _thrownTo;
+    private bool _shot;
+
+    /// <summary>A throw or a pipe shot carries the bomb.</summary>
+    public bool InFlight => _thrown || _shot;
+
+    /// <summary>A throw by <paramref name="thrower"/> to <paramref name="catcher"/> takes the bomb; returns the throw's number.</summary>
+    internal int TakeFlight(Character? catcher, Character? thrower)
+    {
+        // Thrown on before it landed: the earlier catcher waits for nothing, and while it is marked
+        // carrying no throw of this round could choose it.
+        if (_thrownTo is { } waiting && waiting != catcher && waiting != thrower)
+        {
+            waiting.isCarrying = false;
+        }
+        _thrown = true;
+        _thrownTo = catcher;
+        return ++FlightCount;
+    }
+
+    /// <summary>The throw that has the bomb arrived.</summary>
+    internal void EndThrow()
+    {
+        _thrown = false;
+        _thrownTo = null;
+    }
+
+    /// <summary>The pipe's shot of this bomb left (true) or landed or was called off (false).</summary>
+    internal void SetPipeShot(bool flying) => _shot = flying;
 
     protected override void OnShown()
     {
@@ -56,7 +85,17 @@ public sealed class Ball : Component, IFrameTick, IContactHandler
         ShowCount++;
     }
 
-    protected override void OnHidden() => isExplode = false;
+    protected override void OnHidden()
+    {
+        isExplode = false;
+        // Blown up in the air (or put away): the catcher it was thrown to waits for nothing.
+        if (_thrownTo is { } waiting)
+        {
+            waiting.isCarrying = false;
+        }
+        EndThrow();
+        _shot = false;
+    }
 
     public void Tick()
     {
@@ -225,10 +264,16 @@ public sealed class Ball : Component, IFrameTick, IContactHandler
     /// Two bombs can come to rest at one contestant: a pipe shot and a throw that reached it together.
     /// When one of them knocks that contestant out, the other would lie where no body can ever touch
     /// it and the round could never end, so it goes off in the same blast, knocking out nobody else.
+    /// Only a bomb whose holder that was goes off so: one that merely overlapped the body, or flies
+    /// past it, still has somewhere to go.
     /// </summary>
     public void OnContactEnd(TriggerVolume other)
     {
-        if (other.Tag != CHARACTER_TAG || other.SceneObject.ActiveInHierarchy || !SceneObject.ActiveInHierarchy)
+        if (other.Tag != CHARACTER_TAG || other.SceneObject.ActiveInHierarchy || !SceneObject.ActiveInHierarchy || InFlight)
+        {
+            return;
+        }
+        if (c is null || other.SceneObject.Parent?.GetComponentInParent<Character>() != c)
         {
             return;
         }
