@@ -13,16 +13,17 @@ public class BombAtAKnockOutTests
     [Theory]
     [InlineData("its holder", true)]
     [InlineData("another's body", false)]
-    [InlineData("flying past", false)]
+    [InlineData("a throw flying past", false)]
+    [InlineData("a pipe shot flying past", false)]
     public void HidingAContestantSetsOffOnlyTheBombLyingAtItAsItsHolder(string situation, bool goesOff)
     {
         using var f = new GameFixture(seed: 41);
         f.RunStartup();
         f.PlaceStage(players: 1, ai: 3);
-        var hidden = f.CharacterAt(2);
+        var hiddenIndex = 2;
         Ball ball;
         Character? catcher = null;
-        if (situation == "flying past")
+        if (situation == "a throw flying past")
         {
             (var ai, _, ball) = f.GiveBombToComputer(1);
             ai.timer = 4;
@@ -31,7 +32,18 @@ public class BombAtAKnockOutTests
             f.Host.RunUntil(() => ai.cTemp is not null, 60, "the computer's throw");
             catcher = ai.cTemp;
             f.Host.StepFrames(3);
-            MoveUnder(f, 2, ball);
+            MoveUnder(f, hiddenIndex, ball);
+        }
+        else if (situation == "a pipe shot flying past")
+        {
+            f.Stage.SetRound();
+            ball = f.Game.bomb!;
+            f.Host.RunUntil(() => ball.InFlight, 30, "the pipe's shot");
+            f.Host.StepFrames(3);
+            catcher = f.CharacterAt(f.Stage.currHoldBomb[0]);
+            hiddenIndex = (catcher.currIndex + 1) % 4;
+            MoveUnder(f, hiddenIndex, ball);
+            f.Game.isGameplay = true; // the countdown of a first round can end while the pipe still shoots
         }
         else
         {
@@ -43,6 +55,7 @@ public class BombAtAKnockOutTests
             }
             f.Game.isGameplay = true;
         }
+        var hidden = f.CharacterAt(hiddenIndex);
         ball.longTimer = 10;
         f.Stage.totalBomb = 2;
         f.Host.StepFrames(2);
@@ -54,10 +67,10 @@ public class BombAtAKnockOutTests
 
         Assert.Equal(goesOff, !ball.SceneObject.ActiveInHierarchy);
         Assert.Equal(goesOff ? 1 : 2, f.Stage.totalBomb);
-        Assert.Equal(new[] { 2 }, f.Stage.die);
+        Assert.Equal(new[] { hiddenIndex }, f.Stage.die);
         if (catcher is not null)
         {
-            f.Host.RunUntil(() => catcher.isDone, 300, "the throw's arrival");
+            f.Host.RunUntil(() => catcher.isDone, 300, "the bomb's arrival");
             Assert.True(ball.SceneObject.ActiveInHierarchy);
         }
     }
