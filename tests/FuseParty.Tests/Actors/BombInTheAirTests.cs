@@ -113,6 +113,8 @@ public class BombInTheAirTests
             f.Host.StepFrame();
         }
         var catcher = player.cTemp;
+        f.Host.StepFrame();
+        Assert.True(human.isCarrying, "a thrower stays marked until its bomb reaches another body");
         f.Host.RunUntil(() => catcher.isDone, 300, "the newer throw's arrival");
         f.Host.StepFrames(60);
 
