@@ -10,9 +10,9 @@ namespace FuseParty.Game.Actors;
 
 /// <summary>
 /// The bomb: two fuses that count rendered frames, warning vibrations for the human, and the
-/// explosion at its holder.
+/// explosion at its holder. What the bomb knows of the flights that carry it is in Ball.Flight.cs.
 /// </summary>
-public sealed class Ball : Component, IFrameTick, IContactHandler
+public sealed partial class Ball : Component, IFrameTick, IContactHandler
 {
     public const string TAG = "Ball";
     public const string CHARACTER_TAG = "Character";
@@ -39,46 +39,6 @@ public sealed class Ball : Component, IFrameTick, IContactHandler
         anim = SceneObject.GetComponent<Animator>();
     }
 
-    /// <summary>Counts showings, so a flight can tell that its bomb exploded and came back as a new round's bomb.</summary>
-    public int ShowCount { get; private set; }
-
-    /// <summary>
-    /// Counts launches. A bomb still in the air can be thrown again by a contestant whose catch zone it
-    /// reaches before it lands; the newest throw then has it, and the flight it left ends where it is.
-    /// </summary>
-    public int FlightCount { get; private set; }
-
-    private bool _thrown;
-    private Character? _thrownTo;
-    private bool _shot;
-
-    /// <summary>A throw or a pipe shot carries the bomb.</summary>
-    public bool InFlight => _thrown || _shot;
-
-    /// <summary>A throw by <paramref name="thrower"/> to <paramref name="catcher"/> takes the bomb; returns the throw's number.</summary>
-    internal int TakeFlight(Character? catcher, Character? thrower)
-    {
-        // Thrown on before it landed: the earlier catcher waits for nothing, and while it is marked
-        // carrying no throw of this round could choose it.
-        if (_thrownTo is { } waiting && waiting != catcher && waiting != thrower)
-        {
-            waiting.isCarrying = false;
-        }
-        _thrown = true;
-        _thrownTo = catcher;
-        return ++FlightCount;
-    }
-
-    /// <summary>The throw that has the bomb arrived.</summary>
-    internal void EndThrow()
-    {
-        _thrown = false;
-        _thrownTo = null;
-    }
-
-    /// <summary>The pipe's shot of this bomb left (true) or landed or was called off (false).</summary>
-    internal void SetPipeShot(bool flying) => _shot = flying;
-
     protected override void OnShown()
     {
         shortTimer = 3;
@@ -88,13 +48,7 @@ public sealed class Ball : Component, IFrameTick, IContactHandler
     protected override void OnHidden()
     {
         isExplode = false;
-        // Blown up in the air (or put away): the catcher it was thrown to waits for nothing.
-        if (_thrownTo is { } waiting)
-        {
-            waiting.isCarrying = false;
-        }
-        EndThrow();
-        _shot = false;
+        LeaveFlight();
     }
 
     public void Tick()
