@@ -156,8 +156,8 @@ public sealed partial class StageLoader
         bomb[currBomb - 1].SetActive(false);
         // A hand-out still on its way would start play over the main menu when it lands.
         tP?.CancelHandOut();
-        // So would a stage's result still on its way: it would rate the stage just left, with the
-        // contestants hidden here counted as knocked out, and come up over the main menu.
+        // A result still on its way would rate the stage just left, counting the contestants hidden
+        // here as knocked out, and come up over the main menu.
         Scene.Tasks.Stop(_winRun);
         ResetCharacter();
     }
