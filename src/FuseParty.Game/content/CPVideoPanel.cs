@@ -31,6 +31,8 @@ internal static class CPVideoPanel
     public static CPVideo Build(SceneObject canvas)
     {
         var panel = Box(canvas, "CPVideo", Center, new Vector2(0, 225), new Vector2(620, 460)).Inactive();
+        // Drawn over the menu, yet the menu's start button keeps the keyboard's focus.
+        panel.GetComponent<UiRect>()!.Overlay = true;
         panel.AddComponent<UiImage>().Sprite = Frame;
         var button = panel.AddComponent<UiButton>();
         var cp = panel.AddComponent<CPVideo>();

@@ -1,5 +1,7 @@
 using FuseParty.Game.Services;
 using FuseParty.Game.UI;
+using FuseParty.Host.Input;
+using FuseParty.Host.Ui;
 
 namespace FuseParty.Tests.Services;
 
@@ -46,6 +48,26 @@ public sealed class CrossPromotionChoiceTests
         f.Ui.SetUIState(UISTATE.STAGESELECT);
         Assert.False(f.PanelShown);
         Assert.False(f.Panel.videoPlayer!.IsPlaying);
+    }
+
+    [Fact]
+    public void TheMenusStartButtonKeepsTheKeyboardFocusUnderThePanelAndTabReachesThePanelLast()
+    {
+        using var f = new ServicesFixture();
+        f.RunToMenu();
+        f.Sdk.cpApps = CrossPromotionApps.List(1);
+        f.Ui.SetUIState(UISTATE.MAINMENU);
+        f.Host.StepFrame();
+        var focus = f.Scene.FindFirst<UiCanvas>()!.Focus;
+
+        Assert.Equal(["Start", "StageSelect", "Quit", "Sound", "CPVideo"], focus.Order.Select(b => b.SceneObject.Name));
+        Assert.Equal("Start", focus.Focused!.SceneObject.Name);
+
+        f.Scene.Input.PressKey(InputKey.Enter);
+        f.Host.StepFrame();
+
+        Assert.Empty(f.App.OpenedUrls);
+        Assert.True(f.Ui.UITutorial!.ActiveInHierarchy, "Enter pressed the start button");
     }
 
     [Fact]
