@@ -268,7 +268,12 @@ public sealed class Ball : Component, IFrameTick, IContactHandler
         {
             return;
         }
-        gm.Trace.Begin("explode").Add("holder", holder).Add("bomb", BombSlot()).Add("shield", shield).Add("out", knockedOut).End();
+        var line = gm.Trace.Begin("explode").Add("holder", holder).Add("bomb", BombSlot()).Add("shield", shield).Add("out", knockedOut);
+        if (PartyManager.Instance is { inMatch: true })
+        {
+            line.Add("player", PartyManager.SeatAt(holder));
+        }
+        line.End();
     }
 
     /// <summary>0 for the round's first bomb, 1 for the second (for traces).</summary>

@@ -161,6 +161,11 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
         {
             return;
         }
+        if (Shown(ui.UILobby))
+        {
+            ui.uiLobby?.Back();
+            return;
+        }
         if (Shown(ui.UIMainmenu))
         {
             ui.UILeave.SetActive(!Shown(ui.UILeave));

@@ -25,6 +25,10 @@ public sealed partial class StageLoader
         SetBombRound();
         SetWhoHoldBomb();
         TraceRound();
+        if (PartyManager.Instance is { inMatch: true } party)
+        {
+            party.OnRound();
+        }
         // A hand-out cut short by the end of its round would leave the pipe aimed at its second shot.
         tP!.CancelHandOut();
         tP.TunnelPipeShoot();
@@ -128,7 +132,7 @@ public sealed partial class StageLoader
     public void RoundClear()
     {
         gameManager!.isGameplay = false;
-        if (gameManager.currPlayer > 0 && gameManager.currAI > 0)
+        if (RoundGoesOn())
         {
             SetRound();
             return;
@@ -152,6 +156,8 @@ public sealed partial class StageLoader
         bomb[currBomb - 1].SetActive(false);
         // A hand-out still on its way would start play over the main menu when it lands.
         tP?.CancelHandOut();
+        PartyManager.Instance?.Abandon();
+        LeaveSeats();
         ResetCharacter();
     }
 
@@ -177,7 +183,15 @@ public sealed partial class StageLoader
                 wait = FrameWait.ForSeconds(1f);
                 return true;
             }
-            UIManager.Instance?.SetUIState(UISTATE.RESULT);
+            if (PartyManager.Instance is { inMatch: true } party)
+            {
+                party.MatchOver();
+                owner.LeaveSeats();
+            }
+            else
+            {
+                UIManager.Instance?.SetUIState(UISTATE.RESULT);
+            }
             owner.ResetCharacter();
             wait = default;
             return false;

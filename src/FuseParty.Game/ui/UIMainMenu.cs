@@ -17,6 +17,7 @@ public sealed class UIMainMenu : Component
     public UiButton? sound;
     public UiButton? stageSelect;
     public UiButton? adsButton;
+    public UiButton? party;
     public SceneObject? ads;
     public SceneObject? showReward;
     public UiImage? soundImage;
@@ -49,6 +50,7 @@ public sealed class UIMainMenu : Component
         quit?.AddClickHandler(Quit);
         stageSelect?.AddClickHandler(StageSelect);
         adsButton?.AddClickHandler(ActionRewardAdsExtraHealth);
+        party?.AddClickHandler(Party);
         Load();
         OfferExtraLife();
     }
@@ -88,6 +90,16 @@ public sealed class UIMainMenu : Component
     {
         AudioManager.Instance?.PlaySound(SFX.BUTTON);
         UIManager.Instance?.SetUIState(UISTATE.STAGESELECT);
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Party mode's lobby, where two to four people take their seats.</summary>
+    public void Party()
+    {
+        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        // Everyone takes their seat afresh; the computer players and the wins are remembered.
+        PartyManager.Instance?.seats.Clear();
+        UIManager.Instance?.SetUIState(UISTATE.LOBBY);
         SceneObject.SetActive(false);
     }
 
