@@ -32,22 +32,22 @@ internal static class PartyScreenTemplates
         for (var i = 0; i < PartyManager.MAX_SEATS; i++)
         {
             lobby.seatSprite[i] = Sprite.Rounded("Seat" + i, PartyManager.SeatColours[i], 40);
-            var plate = Image(screen, "Seat" + i, EmptySeat, Top, new Vector2(0, -430 - (i * 170)), new Vector2(960, 150));
+            var plate = Image(screen, "Seat" + i, EmptySeat, Top, new Vector2(0, -390 - (i * 160)), new Vector2(960, 140));
             plate.BlocksPointer = false;
             lobby.seatPlate[i] = plate;
             var text = Text(plate.SceneObject, "Text", "", 52, UiLook.White, Center, Vector2.Zero, new Vector2(920, 140));
             text.ShadowColor = new Vector4(0, 0, 0, 0.55f);
             lobby.seatText[i] = text;
         }
-        lobby.note = Text(screen, "Note", "", 48, UiLook.Gold, Top, new Vector2(0, -1110), new Vector2(1000, 80));
+        lobby.note = Text(screen, "Note", "", 48, UiLook.Gold, Top, new Vector2(0, -1030), new Vector2(1000, 80));
 
-        lobby.aiLess = Button(screen, "AiLess", "-", UiLook.Blue, Top, new Vector2(-400, -1220), new Vector2(140, 130), 80);
-        lobby.aiText = Text(screen, "Ai", "", 54, UiLook.White, Top, new Vector2(0, -1230), new Vector2(620, 110));
-        lobby.aiMore = Button(screen, "AiMore", "+", UiLook.Blue, Top, new Vector2(400, -1220), new Vector2(140, 130), 80);
-        lobby.winsButton = Button(screen, "Wins", "", UiLook.Orange, Top, new Vector2(0, -1380), new Vector2(820, 140), 54);
+        lobby.aiLess = Button(screen, "AiLess", "-", UiLook.Blue, Top, new Vector2(-400, -1135), new Vector2(140, 130), 80);
+        lobby.aiText = Text(screen, "Ai", "", 54, UiLook.White, Top, new Vector2(0, -1145), new Vector2(620, 110));
+        lobby.aiMore = Button(screen, "AiMore", "+", UiLook.Blue, Top, new Vector2(400, -1135), new Vector2(140, 130), 80);
+        lobby.winsButton = Button(screen, "Wins", "", UiLook.Orange, Top, new Vector2(0, -1300), new Vector2(820, 140), 54);
         lobby.winsText = Text(lobby.winsButton.SceneObject, "Label", "", 54, UiLook.White, Center, Vector2.Zero, new Vector2(800, 130));
 
-        lobby.start = Button(screen, "Start", "START", UiLook.Green, Bottom, new Vector2(0, 230), new Vector2(600, 180), 80);
+        lobby.start = Button(screen, "Start", "START", UiLook.Green, Bottom, new Vector2(0, 270), new Vector2(600, 170), 80);
         lobby.back = Button(screen, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 60), new Vector2(400, 140), 60);
         return screen;
     }

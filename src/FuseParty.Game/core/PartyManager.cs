@@ -66,7 +66,7 @@ public sealed partial class PartyManager : Component
         {
             var c = SeatColours[i];
             _pointerOff[i] = new Material("PartyPointer" + i, c with { W = 0.8f }, 0.3f);
-            _pointerOn[i] = new Material("PartyPointerLit" + i, Vector4.Lerp(c, Vector4.One, 0.35f) with { W = 0.95f }, 0.9f);
+            _pointerOn[i] = new Material("PartyPointerLit" + i, Vector4.Lerp(c, Vector4.One, 0.15f) with { W = 0.95f }, 0.6f);
             _caps[i] = new Material("PartyCap" + i, c);
         }
     }

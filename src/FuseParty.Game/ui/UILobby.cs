@@ -139,6 +139,9 @@ public sealed class UILobby : Component, IFrameTick
             }
             if (seatText[i] is { } text)
             {
+                // Dark ink on a player's colour, light text on an empty seat: both stay readable.
+                text.Color = taken ? Content.UiLook.Ink : Content.UiLook.White;
+                text.ShadowColor = taken ? default : new System.Numerics.Vector4(0, 0, 0, 0.55f);
                 text.Text = taken
                     ? PartyManager.SeatLabels[i] + "  \u00B7  " + PartyManager.ButtonName(_party.seats[i])
                     : PartyManager.SeatLabels[i] + "  \u00B7  press your button to join";
