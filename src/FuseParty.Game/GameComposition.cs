@@ -73,10 +73,12 @@ public static class GameComposition
         resources.AddComponent<ResourcesManager>().mainCamera = cameraAnimator;
         var party = new SceneObject("PartyManager");
         party.AddComponent<PartyManager>();
+        var options = new SceneObject("OptionsManager");
+        options.AddComponent<OptionsManager>();
         var sdk = new SceneObject("SDKController");
         sdk.AddComponent<SDKController>().adsManager = sdk.AddComponent<AdsManager>();
 
-        foreach (var obj in new[] { game, vibration, stage, json, ui, audio, resources, party, sdk, camera, light, canvas })
+        foreach (var obj in new[] { game, vibration, stage, json, ui, audio, resources, party, options, sdk, camera, light, canvas })
         {
             scene.Add(obj);
         }

@@ -239,10 +239,17 @@ public sealed class Ball : Component, IFrameTick, IContactHandler
         }
     }
 
+    private static readonly System.Numerics.Vector3 CalmBlastScale = new(0.6f);
+
     public void Explode()
     {
         var resources = ResourcesManager.Instance;
-        resources?.mainCamera?.Play("Shake");
+        // With reduced motion the view stays still and the blast is smaller.
+        var calm = Scene.Display.ReducedMotion;
+        if (!calm)
+        {
+            resources?.mainCamera?.Play("Shake");
+        }
         AudioManager.Instance?.PlaySound(SFX.EXPLODE);
         var p = Transform.Position;
         if (resources is not null)
@@ -251,6 +258,7 @@ public sealed class Ball : Component, IFrameTick, IContactHandler
             if (effect is not null)
             {
                 effect.Transform.Position = p;
+                effect.Transform.LocalScale = calm ? CalmBlastScale : System.Numerics.Vector3.One;
                 effect.SetActive(true);
             }
             resources.UseCrater(new System.Numerics.Vector3(p.X, 0.1f, p.Z));

@@ -8,7 +8,7 @@ using static FuseParty.Game.Content.UiBuild;
 
 namespace FuseParty.Game.Content;
 
-/// <summary>Party mode's two screens: the lobby and the result after each match.</summary>
+/// <summary>The screens that came with party mode: the lobby, the result after each match, and the options.</summary>
 internal static class PartyScreenTemplates
 {
     private static readonly Sprite EmptySeat = Sprite.Rounded("EmptySeat", new Vector4(1, 1, 1, 0.18f), 40);
@@ -17,6 +17,7 @@ internal static class PartyScreenTemplates
     {
         assets.RegisterTemplate("Prefabs/UI/Lobby", Lobby);
         assets.RegisterTemplate("Prefabs/UI/PartyResult", PartyResult);
+        assets.RegisterTemplate("Prefabs/UI/Options", Options);
     }
 
     private static SceneObject Lobby()
@@ -77,5 +78,45 @@ internal static class PartyScreenTemplates
         result.nextLabel = result.next.SceneObject.GetComponentInChildren<UiText>();
         result.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Blue, Bottom, new Vector2(0, 40), new Vector2(600, 140), 60);
         return screen;
+    }
+
+    private static SceneObject Options()
+    {
+        var screen = Screen("Options").Inactive();
+        var options = screen.AddComponent<UIOptions>();
+        Fill(screen, "Dim", UiLook.Dim);
+        var panel = Image(screen, "Panel", UiLook.Panel, Center, Vector2.Zero, new Vector2(980, 1700)).SceneObject;
+        Text(panel, "Title", "OPTIONS", 100, UiLook.Ink, Top, new Vector2(0, -50), new Vector2(800, 140)).ShadowColor = default;
+
+        (options.musicLess, options.musicText, options.musicMore) = Stepper(panel, "Music", -220);
+        (options.effectsLess, options.effectsText, options.effectsMore) = Stepper(panel, "Effects", -380);
+        (options.sound, options.soundText) = Toggle(panel, "Sound", -540, UiLook.Green);
+        (options.fullScreen, options.fullScreenText) = Toggle(panel, "FullScreen", -700, UiLook.Blue);
+        (options.reducedMotion, options.reducedMotionText) = Toggle(panel, "ReducedMotion", -860, UiLook.Orange);
+
+        var controls = Text(panel, "Controls",
+            "Keyboard: Space or Enter throws and presses,\nTab and the arrows move, Escape goes back,\nF11 or Alt+Enter: full screen\n"
+            + "Gamepad: A throws and presses, B goes back,\nStart pauses, d-pad or stick moves\n"
+            + "Party: Left Shift, C, M, Right Ctrl or a pad's A",
+            40, UiLook.Ink, Top, new Vector2(0, -1030), new Vector2(900, 400));
+        controls.ShadowColor = default;
+        options.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 60), new Vector2(440, 140), 60);
+        return screen;
+    }
+
+    private static (UiButton Less, UiText Label, UiButton More) Stepper(SceneObject panel, string name, float y)
+    {
+        var less = Button(panel, name + "Less", "-", UiLook.Blue, Top, new Vector2(-360, y), new Vector2(140, 130), 80);
+        var label = Text(panel, name, "", 58, UiLook.Ink, Top, new Vector2(0, y - 10), new Vector2(540, 110));
+        label.ShadowColor = default;
+        var more = Button(panel, name + "More", "+", UiLook.Blue, Top, new Vector2(360, y), new Vector2(140, 130), 80);
+        return (less, label, more);
+    }
+
+    private static (UiButton Button, UiText Label) Toggle(SceneObject panel, string name, float y, ButtonSprites look)
+    {
+        var button = Button(panel, name, "", look, Top, new Vector2(0, y), new Vector2(780, 130), 56);
+        var label = Text(button.SceneObject, "Label", "", 56, UiLook.White, Center, Vector2.Zero, new Vector2(760, 120));
+        return (button, label);
     }
 }

@@ -44,6 +44,11 @@ internal static class UiLook
         new SpriteLayer(SpriteShape.Circle, Material.Rgb(150, 150, 160)) { Inset = 28 },
         new SpriteLayer(SpriteShape.Rectangle, White) { Inset = 54 });
 
+    /// <summary>A cog for the options button: an eight-toothed star with a hole in the middle.</summary>
+    public static readonly Sprite Gear = new("Gear",
+        new SpriteLayer(SpriteShape.Star, Material.Rgb(110, 95, 150)) { Points = 8, InnerRatio = 0.78f, Inset = 30 },
+        new SpriteLayer(SpriteShape.Circle, Material.Rgb(255, 255, 255)) { Inset = 62 });
+
     private static ButtonSprites Button(string name, Vector4 face, Vector4 lip, bool locked = false)
     {
         SpriteLayer Lip(Vector4 c) => new(SpriteShape.RoundedRectangle, c) { CornerRadius = 44, Offset = new Vector2(0, -12) };

@@ -146,6 +146,12 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
         {
             return;
         }
+        // The options lie over the menu or the pause screen: back closes them first.
+        if (Shown(ui.UIOptions))
+        {
+            ui.uiOptions?.Close();
+            return;
+        }
         var tutorialShown = Shown(ui.UITutorial);
         if (isGameplay && !tutorialShown)
         {

@@ -20,7 +20,6 @@ public sealed partial class PartyManager : Component
     public const int MAX_SEATS = 4;
     public const int MIN_SEATS = 2;
     public const int MAX_AI = 8;
-    public const string OPTIONS_FILE = "options.json";
     public static readonly int[] WinChoices = { 1, 3, 5 };
 
     /// <summary>Colours from a palette that stays apart under the common kinds of colour blindness; the label carries the seat too.</summary>
@@ -232,11 +231,11 @@ public sealed partial class PartyManager : Component
 
     private PreferenceFile Options()
     {
-        if (_options is null)
+        if (OptionsManager.Instance is { } options)
         {
-            var folder = Path.GetDirectoryName(Scene.Preferences.FilePath) ?? ".";
-            _options = new PreferenceFile(Path.Combine(folder, OPTIONS_FILE), Scene.Log);
+            return options.Store;
         }
-        return _options;
+        var folder = Path.GetDirectoryName(Scene.Preferences.FilePath) ?? ".";
+        return _options ??= new PreferenceFile(Path.Combine(folder, OptionsManager.OPTIONS_FILE), Scene.Log);
     }
 }

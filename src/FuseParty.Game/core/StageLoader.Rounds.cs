@@ -137,7 +137,10 @@ public sealed partial class StageLoader
             SetRound();
             return;
         }
-        ResourcesManager.Instance?.confetti?.SetActive(true);
+        if (!Scene.Display.ReducedMotion)
+        {
+            ResourcesManager.Instance?.confetti?.SetActive(true);
+        }
         _win ??= new WinTask(this);
         if (!_win.InUse)
         {

@@ -18,6 +18,7 @@ public sealed class UIMainMenu : Component
     public UiButton? stageSelect;
     public UiButton? adsButton;
     public UiButton? party;
+    public UiButton? options;
     public SceneObject? ads;
     public SceneObject? showReward;
     public UiImage? soundImage;
@@ -51,6 +52,7 @@ public sealed class UIMainMenu : Component
         stageSelect?.AddClickHandler(StageSelect);
         adsButton?.AddClickHandler(ActionRewardAdsExtraHealth);
         party?.AddClickHandler(Party);
+        options?.AddClickHandler(Options);
         Load();
         OfferExtraLife();
     }
@@ -101,6 +103,12 @@ public sealed class UIMainMenu : Component
         PartyManager.Instance?.seats.Clear();
         UIManager.Instance?.SetUIState(UISTATE.LOBBY);
         SceneObject.SetActive(false);
+    }
+
+    public void Options()
+    {
+        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        UIManager.Instance?.SetUIState(UISTATE.OPTIONS);
     }
 
     public void ActionRewardAdsExtraHealth() => gameManager?.adsManager?.ShowRewardedVideo(RewardAdsExtraHealth, CancelAds);

@@ -81,11 +81,14 @@ public sealed partial class UIManager
         uiResult = PreLoader.Get<UIResult>(UIResult);
         uiPause = PreLoader.Get<UIPause>(UIPause);
 
-        // Party mode's screens come in the same tick as the last tile: the loading's length stays as it was.
+        // These screens come in the same tick as the last tile: the loading's length stays as it was.
         UILobby = Hidden(Copy(UI_PATH + "Lobby", root));
         uiLobby = PreLoader.Get<UILobby>(UILobby);
         UIPartyResult = Hidden(Copy(UI_PATH + "PartyResult", root));
         uiPartyResult = PreLoader.Get<UIPartyResult>(UIPartyResult);
+        // Last, so it lies over the main menu and the pause screen it is opened from.
+        UIOptions = Hidden(Copy(UI_PATH + "Options", root));
+        uiOptions = PreLoader.Get<UIOptions>(UIOptions);
     }
 
     private SceneObject? Copy(string path, Transform parent)

@@ -36,6 +36,8 @@ public sealed partial class UIManager : Component
     public SceneObject? UIPartyResult;
     public UILobby? uiLobby;
     public UIPartyResult? uiPartyResult;
+    public SceneObject? UIOptions;
+    public UIOptions? uiOptions;
     public UIResult? uiResult;
     public UIPause? uiPause;
     public UIGameplay? uiGame;
@@ -103,6 +105,9 @@ public sealed partial class UIManager : Component
                 AudioManager.Instance?.PlaySound(SFX.WIN);
                 UIPartyResult?.SetActive(true);
                 break;
+            case UISTATE.OPTIONS:
+                UIOptions?.SetActive(true);
+                break;
             case UISTATE.STAGESELECT:
                 StageSelectLayout();
                 UIStage?.SetActive(true);
@@ -123,6 +128,7 @@ public sealed partial class UIManager : Component
         UISTATE.STAGESELECT => "STAGESELECT",
         UISTATE.LOBBY => "LOBBY",
         UISTATE.PARTYRESULT => "PARTYRESULT",
+        UISTATE.OPTIONS => "OPTIONS",
         _ => "OTHER",
     };
 }

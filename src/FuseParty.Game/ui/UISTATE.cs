@@ -14,4 +14,5 @@ public enum UISTATE
     // Party mode's screens.
     LOBBY = 8,
     PARTYRESULT = 9,
+    OPTIONS = 10,
 }
