@@ -152,6 +152,16 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
             ui.uiOptions?.Close();
             return;
         }
+        if (stageLoader is { ResultPending: true })
+        {
+            // The stage is over and its result is on its way: as on the result screen, the key does
+            // nothing, but for closing a pause screen opened in that second.
+            if (Shown(ui.UIPause))
+            {
+                ui.uiPause?.Resume();
+            }
+            return;
+        }
         var tutorialShown = Shown(ui.UITutorial);
         if (isGameplay && !tutorialShown)
         {
