@@ -143,7 +143,7 @@ public sealed class Player : Component, IFrameTick, IThrower
     /// <summary>A seated contestant throws on its own player's button only; otherwise the tap throws.</summary>
     private bool ThrowPressed() => partySeat >= 0 && PartyManager.Instance is { inMatch: true } party
         ? party.SeatPressed(partySeat)
-        : Scene.Input.PointerPressed;
+        : Scene.Input.TapPressed;
 
     public IEnumerator<FrameWait> NextThrow() =>
         // A draw still retrying keeps its instance; a second one in that moment gets a fresh task.

@@ -27,7 +27,7 @@ internal static class PartyScreenTemplates
         var lobby = screen.AddComponent<UILobby>();
         Fill(screen, "Dim", UiLook.Dim);
         Text(screen, "Title", "PARTY", 130, UiLook.White, Top, new Vector2(0, -80), new Vector2(900, 180));
-        Text(screen, "Keys", "Join with your own button:\nLeft Shift \u00B7 C \u00B7 M \u00B7 Right Ctrl \u00B7 a gamepad's A", 46, UiLook.White, Top, new Vector2(0, -260), new Vector2(1000, 130));
+        Text(screen, "Keys", "Join with your own button: Left Shift \u00B7 C \u00B7 M \u00B7\nRight Ctrl \u00B7 a gamepad's A (X presses, Start begins)", 44, UiLook.White, Top, new Vector2(0, -250), new Vector2(1040, 130));
 
         lobby.emptySprite = EmptySeat;
         for (var i = 0; i < PartyManager.MAX_SEATS; i++)
@@ -49,6 +49,7 @@ internal static class PartyScreenTemplates
         lobby.winsText = Text(lobby.winsButton.SceneObject, "Label", "", 54, UiLook.White, Center, Vector2.Zero, new Vector2(800, 130));
 
         lobby.start = Button(screen, "Start", "START", UiLook.Green, Bottom, new Vector2(0, 270), new Vector2(600, 170), 80);
+        lobby.start.DefaultFocus = true;
         lobby.back = Button(screen, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 60), new Vector2(400, 140), 60);
         return screen;
     }

@@ -2,6 +2,7 @@ using FuseParty.Game.Actors;
 using FuseParty.Game.Services;
 using FuseParty.Game.UI;
 using FuseParty.Host.Diagnostics;
+using FuseParty.Host.Input;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Tasks;
 
@@ -116,12 +117,13 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
     {
         var input = Scene.Input;
         var ui = UIManager.Instance;
-        if (input.PointerPressed && ui?.UITutorial is { ActiveInHierarchy: true } tutorial)
+        if (input.TapPressed && ui?.UITutorial is { ActiveInHierarchy: true } tutorial)
         {
             tutorial.SetActive(false);
             ui.UITimer?.SetActive(true);
         }
-        if (input.BackPressed)
+        // A pad's Start pauses and resumes like the back key, but only over a stage: on the menus it means nothing.
+        if (input.BackPressed || (input.AnyGamepadPressed(GamepadButtons.Start) && Shown(ui?.UIGameplay)))
         {
             BackKey(ui);
         }

@@ -10,7 +10,7 @@ public sealed partial class PartyManager
     /// The four party keys: far apart on a keyboard so that four people can keep a finger on theirs at
     /// once, and none of them a key the menus use (Space, Enter, Tab, the arrows, Escape).
     /// </summary>
-    public static readonly int[] PartyKeys = { Keys.LeftShift, Keys.C, Keys.M, Keys.RightControl };
+    public static readonly InputKey[] PartyKeys = { InputKey.LeftShift, InputKey.C, InputKey.M, InputKey.RightControl };
 
     public static readonly string[] PartyKeyNames = { "Left Shift", "C", "M", "Right Ctrl" };
 
@@ -23,7 +23,7 @@ public sealed partial class PartyManager
             var i = cursor;
             var pressed = i < PartyKeys.Length
                 ? input.KeyPressed(PartyKeys[i])
-                : input.GamepadPressed(i - PartyKeys.Length, GamepadButton.South);
+                : input.GamepadPressed(i - PartyKeys.Length, GamepadButtons.South);
             if (pressed)
             {
                 button = i < PartyKeys.Length ? new PartySeat(PartyDevice.Keyboard, i) : new PartySeat(PartyDevice.Gamepad, i - PartyKeys.Length);
@@ -45,7 +45,7 @@ public sealed partial class PartyManager
         var button = seats[seat];
         return button.Device == PartyDevice.Keyboard
             ? Scene.Input.KeyPressed(PartyKeys[button.Slot])
-            : Scene.Input.GamepadPressed(button.Slot, GamepadButton.South);
+            : Scene.Input.GamepadPressed(button.Slot, GamepadButtons.South);
     }
 
     /// <summary>What the lobby and the match show for a seat's button.</summary>

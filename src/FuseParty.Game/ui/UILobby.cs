@@ -1,6 +1,7 @@
 using System.Globalization;
 using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
+using FuseParty.Host.Input;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
 
@@ -44,6 +45,8 @@ public sealed class UILobby : Component, IFrameTick
 
     protected override void OnShown()
     {
+        // Here each pad's A takes a seat, so X presses the focused button and Start begins.
+        Scene.Input.PadConfirm = GamepadButtons.West;
         _party = PartyManager.Instance;
         if (_party is not null && !_setupRead)
         {
@@ -54,10 +57,17 @@ public sealed class UILobby : Component, IFrameTick
         Refresh();
     }
 
+    protected override void OnHidden() => Scene.Input.PadConfirm = GamepadButtons.South;
+
     public void Tick()
     {
         if (_party is null)
         {
+            return;
+        }
+        if (Scene.Input.AnyGamepadPressed(GamepadButtons.Start) && _party.CanStart)
+        {
+            StartParty();
             return;
         }
         var cursor = 0;

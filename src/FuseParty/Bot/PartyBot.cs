@@ -119,7 +119,7 @@ internal sealed class PartyBot : IBot
         _seatWait = MenuDelayFrames / 2;
         if (party.seats.Count < _players)
         {
-            _scene.Input.InjectKey(PartyManager.PartyKeys[party.seats.Count]);
+            _scene.Input.PressKey(PartyManager.PartyKeys[party.seats.Count]);
             return;
         }
         if (ui.uiLobby?.start is { Clickable: true } start)
@@ -143,7 +143,7 @@ internal sealed class PartyBot : IBot
             }
             if (_pressIn[seat] == 0)
             {
-                _scene.Input.InjectKey(PartyManager.PartyKeys[seat]);
+                _scene.Input.PressKey(PartyManager.PartyKeys[seat]);
                 _pressIn[seat] = -1;
                 continue;
             }

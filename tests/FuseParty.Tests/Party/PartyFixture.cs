@@ -31,7 +31,7 @@ internal sealed class PartyFixture : IDisposable
     {
         foreach (var slot in slots)
         {
-            Screens.Scene.Input.InjectKey(PartyManager.PartyKeys[slot]);
+            Screens.Host.InjectKey(PartyManager.PartyKeys[slot]);
         }
         Screens.Host.StepFrame();
     }

@@ -33,7 +33,10 @@ public sealed class PartyLobbyTests
         using var f = new PartyFixture();
         f.OpenLobby();
         f.PressKeys(0, 1, 2);
-        f.Screens.Scene.Input.InjectGamepad(1, GamepadButton.South);
+        // A pad just plugged in only sets where its buttons start; the press comes after.
+        f.Screens.Host.InjectGamepad(1, GamepadButtons.None);
+        f.Screens.Host.StepFrame();
+        f.Screens.Host.InjectGamepad(1, GamepadButtons.South);
         f.Screens.Host.StepFrame();
         Assert.Equal(4, f.Party.seats.Count);
         Assert.Equal(new PartySeat(PartyDevice.Gamepad, 1), f.Party.seats[3]);
@@ -43,6 +46,31 @@ public sealed class PartyLobbyTests
         Assert.Equal(4, f.Party.seats.Count);
         Assert.Equal(UILobby.FULL_NOTE, f.Lobby.note!.Text);
         Assert.True(ScreenFixture.Shown(f.Lobby.note.SceneObject));
+    }
+
+    [Fact]
+    public void A_pads_A_takes_a_seat_without_pressing_the_focused_start_and_its_Start_begins_the_party()
+    {
+        using var f = new PartyFixture();
+        f.OpenLobby();
+        f.PressKeys(0, 1);
+        Assert.True(f.Lobby.start!.Clickable);
+        f.Screens.Host.InjectGamepad(2, GamepadButtons.None);
+        f.Screens.Host.StepFrame();
+
+        f.Screens.Host.InjectGamepad(2, GamepadButtons.South);
+        f.Screens.Host.StepFrame();
+        f.Screens.Host.InjectGamepad(2, GamepadButtons.None);
+        f.Screens.Host.StepFrame();
+
+        Assert.Equal(3, f.Party.seats.Count);
+        Assert.False(f.Party.inMatch, "the A that took a seat pressed no button");
+        Assert.True(ScreenFixture.Shown(f.Screens.Ui.UILobby));
+
+        f.Screens.Host.InjectGamepad(2, GamepadButtons.Start);
+        f.Screens.Host.StepFrame();
+        Assert.True(f.Party.inMatch);
+        Assert.Equal(GamepadButtons.South, f.Screens.Scene.Input.PadConfirm);
     }
 
     [Fact]
