@@ -73,6 +73,10 @@ public static class GameComposition
         audio.AddComponent<AudioManager>();
         var resources = new SceneObject("ResourcesManager");
         resources.AddComponent<ResourcesManager>().mainCamera = cameraAnimator;
+        var party = new SceneObject("PartyManager");
+        party.AddComponent<PartyManager>();
+        var options = new SceneObject("OptionsManager");
+        options.AddComponent<OptionsManager>();
         var sdk = new SceneObject("SDKController");
         var sdkController = sdk.AddComponent<SDKController>();
         sdkController.adsManager = sdk.AddComponent<AdsManager>();
@@ -81,7 +85,7 @@ public static class GameComposition
         reminders.AddComponent<LocalNotificationManager>().messages =
             scene.Assets.LoadText(PushNotificationMessages.ASSET_PATH) is { } texts ? PushNotificationMessages.FromJson(texts.Text) : null;
 
-        foreach (var obj in new[] { game, vibration, stage, json, ui, audio, resources, sdk, reminders, camera, light, canvas })
+        foreach (var obj in new[] { game, vibration, stage, json, ui, audio, resources, party, options, sdk, reminders, camera, light, canvas })
         {
             scene.Add(obj);
         }

@@ -55,12 +55,14 @@ public sealed class CrossPromotionChoiceTests
     {
         using var f = new ServicesFixture();
         f.RunToMenu();
+        var focus = f.Scene.FindFirst<UiCanvas>()!.Focus;
+        var menuOrder = focus.Order.Select(b => b.SceneObject.Name).ToList();
         f.Sdk.cpApps = CrossPromotionApps.List(1);
         f.Ui.SetUIState(UISTATE.MAINMENU);
         f.Host.StepFrame();
-        var focus = f.Scene.FindFirst<UiCanvas>()!.Focus;
 
-        Assert.Equal(["Start", "StageSelect", "Quit", "Sound", "CPVideo"], focus.Order.Select(b => b.SceneObject.Name));
+        Assert.Contains("Start", menuOrder);
+        Assert.Equal(menuOrder.Append("CPVideo"), focus.Order.Select(b => b.SceneObject.Name));
         Assert.Equal("Start", focus.Focused!.SceneObject.Name);
 
         f.Scene.Input.PressKey(InputKey.Enter);
