@@ -230,6 +230,7 @@ public sealed class RaylibAudioDeviceTests : IDisposable
         var one = MixMeter.Peak;
         effects.Stop();
         MixMeter.Settle(Feed);
+        MixMeter.WaitForPeriods(5, Feed);
         Assert.True(MixMeter.Peak < MixMeter.Audible, "stopping the player did not stop its effect");
 
         effects.PlayOneShot(hum);
