@@ -32,7 +32,7 @@ internal sealed class WindowHost : IDisposable
 
     private readonly ProgramOptions _options;
     private readonly HostLog _log;
-    private readonly FileLogSink _fileLog;
+    private readonly DataFolderSession _dataFolder;
     private readonly WindowAppControl _app = new();
     private readonly RaylibAudioDevice _audio;
     private readonly SceneRenderer _renderer;
@@ -51,16 +51,22 @@ internal sealed class WindowHost : IDisposable
     private bool _menuReported;
     private int _shots;
 
+    /// <summary>Why the screenshot asked for on the command line cannot be written, found at start and reported then.</summary>
+    private readonly string? _screenshotProblem;
+
     private WindowHost(ProgramOptions options)
     {
         _options = options;
         var hostOptions = options.ToHostOptions();
-        var dataDirectory = DataFolder.Resolve(hostOptions.DataDirectory);
-        Directory.CreateDirectory(dataDirectory);
         _log = new HostLog();
         _log.AddSink(new ConsoleLogSink(quietInfo: false));
-        _fileLog = new FileLogSink(Path.Combine(dataDirectory, "fuseparty.log"));
-        _log.AddSink(_fileLog);
+        // Before the window opens: a run the data folder refuses ends with its message and no window.
+        _dataFolder = DataFolderSession.Open(DataFolder.Resolve(hostOptions.DataDirectory), _log, writeLogFile: true);
+        _screenshotProblem = options.ScreenshotPath is { } shot ? ScreenshotFolderProblem(shot) : null;
+        if (_screenshotProblem is not null)
+        {
+            _log.Error(_screenshotProblem);
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -81,7 +87,7 @@ internal sealed class WindowHost : IDisposable
             _log,
             new InputState(),
             new GameRandom(hostOptions.Seed),
-            new PreferenceFile(Path.Combine(dataDirectory, "preferences.json"), _log),
+            _dataFolder.Preferences,
             new AssetStore(),
             new Vibrator(() => clock.FrameCount),
             _app,
@@ -101,7 +107,7 @@ internal sealed class WindowHost : IDisposable
     public static int Run(ProgramOptions options)
     {
         using var host = new WindowHost(options);
-        using var trace = options.TracePath is { } path ? new TraceLog(path, () => host._scene.Clock.FrameCount) : null;
+        using var trace = options.TracePath is { } path ? new TraceLog(path, () => host._scene.Clock.FrameCount, host._log) : null;
         GameComposition.RegisterAssets(host._scene.Assets);
         GameComposition.Build(host._scene, trace);
         if (options.Autoplay)
@@ -123,7 +129,7 @@ internal sealed class WindowHost : IDisposable
         _renderer.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();
-        _fileLog.Dispose();
+        _dataFolder.Dispose();
     }
 
     private int Loop()
@@ -157,7 +163,7 @@ internal sealed class WindowHost : IDisposable
                 _framesAtWarmUp = frames;
             }
             var last = _options.Frames is { } limit && frames >= limit;
-            if (last && _options.ScreenshotPath is { } path && !SaveScreenshot(path))
+            if (last && _options.ScreenshotPath is { } path && (_screenshotProblem is not null || !SaveScreenshot(path)))
             {
                 exitCode = 1;
             }
@@ -247,10 +253,10 @@ internal sealed class WindowHost : IDisposable
         // The 2D batch is still pending; without this flush the screen layers are missing from the picture.
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
+        if (ScreenshotFolderProblem(full) is { } problem)
         {
-            Directory.CreateDirectory(folder);
+            _log.Error(problem);
+            return false;
         }
         var image = Raylib.LoadImageFromScreen();
         var saved = Raylib.ExportImage(image, full);
@@ -260,6 +266,25 @@ internal sealed class WindowHost : IDisposable
             _log.Error($"The screenshot could not be written to {full}.");
         }
         return saved;
+    }
+
+    /// <summary>Makes the screenshot's folder; the reason in plain words when that cannot be done.</summary>
+    private static string? ScreenshotFolderProblem(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        try
+        {
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"The screenshot cannot be written to {full}: its folder cannot be made ({IoFailure.Reason(ex)}). The game plays on without it.";
+        }
     }
 
     /// <summary>The development build's F9: the frame as drawn, numbered, into the data folder's "screenshots".</summary>

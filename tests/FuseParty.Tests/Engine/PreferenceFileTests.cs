@@ -64,8 +64,9 @@ public sealed class PreferenceFileTests : IDisposable
     {
         SaveSome();
         var before = File.ReadAllBytes(FilePath);
-        // What a crash during a save leaves behind: a half-written temporary file next to the old one.
-        File.WriteAllText(FilePath + ".tmp", "{\"ints\":{\"Latest\":8,\"lev");
+        // What a copy killed during a save leaves behind: its half-written temporary file next to the old one.
+        var leftover = FilePath + ".424242.tmp";
+        File.WriteAllText(leftover, "{\"ints\":{\"Latest\":8,\"lev");
 
         var prefs = Open();
         Assert.Equal(7, prefs.GetInt("Latest"));
@@ -73,7 +74,11 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Empty(_lines.Lines);
 
         prefs.SetInt("Latest", 8);
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.False(File.Exists(prefs.TempPath));
+        Assert.Equal(8, Open().GetInt("Latest"));
+
+        prefs.RemoveStaleTempFiles();
+        Assert.False(File.Exists(leftover));
         Assert.Equal(8, Open().GetInt("Latest"));
     }
 
@@ -116,29 +121,40 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void A_save_that_fails_is_logged_keeps_the_old_file_and_the_value_for_this_run()
+    public void A_save_that_fails_is_reported_once_keeps_the_old_file_and_the_value_for_this_run()
     {
         SaveSome();
         var before = File.ReadAllBytes(FilePath);
         var prefs = Open();
         // A folder where the temporary file should go makes every save fail.
-        Directory.CreateDirectory(FilePath + ".tmp");
+        Directory.CreateDirectory(prefs.TempPath);
 
         prefs.SetInt("Latest", 9);
-        Assert.Equal(9, prefs.GetInt("Latest"));
+        prefs.SetInt("Latest", 10);
+        prefs.SetInt("_level9", 3);
+        Assert.Equal(10, prefs.GetInt("Latest"));
         Assert.Equal(before, File.ReadAllBytes(FilePath));
-        Assert.Contains(_lines.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("could not be saved", StringComparison.Ordinal));
+        var error = Assert.Single(_lines.Lines);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains("could not be saved", error.Message, StringComparison.Ordinal);
+
+        // Once saving works again, the next change writes everything kept in memory.
+        Directory.Delete(prefs.TempPath);
+        prefs.SetInt("Latest", 11);
+        Assert.Equal(11, Open().GetInt("Latest"));
+        Assert.Equal(3, Open().GetInt("_level9"));
+        Assert.Contains(_lines.Lines, l => l.Level == LogLevel.Info && l.Message.Contains("saved again", StringComparison.Ordinal));
     }
 
     [Fact]
     public void The_host_keeps_its_preferences_in_one_file_of_its_data_folder()
     {
-        using (var first = new TestHost())
-        {
-            first.Scene.Preferences.SetInt("Mute", 1);
-            using var again = new TestHost(dataDir: first.DataDir);
-            Assert.Equal(1, again.Scene.Preferences.GetInt("Mute"));
-            Assert.Equal(Path.Combine(first.DataDir, "preferences.json"), again.Scene.Preferences.FilePath);
-        }
+        var first = new TestHost();
+        first.Scene.Preferences.SetInt("Mute", 1);
+        // A host holds its data folder for its whole run, so the restart comes after it has ended.
+        first.Host.Dispose();
+        using var again = new TestHost(dataDir: first.DataDir);
+        Assert.Equal(1, again.Scene.Preferences.GetInt("Mute"));
+        Assert.Equal(Path.Combine(first.DataDir, "preferences.json"), again.Scene.Preferences.FilePath);
     }
 }
