@@ -1,5 +1,7 @@
+using FuseParty.Host.Hosting;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Stores;
+using FuseParty.Tests.Faults;
 
 namespace FuseParty.Tests.Engine;
 
@@ -89,6 +91,9 @@ public sealed class PreferenceFileTests : IDisposable
     [InlineData("[1,2]")]
     [InlineData("{\"ints\":{\"Latest\":\"three\"}}")]
     [InlineData("\u0000\u0001\u00ff")]
+    [InlineData("{\"Latest\":7,\"level\":7}")]
+    [InlineData("{\"ints\":{\"Latest\":7},\"version\":2}")]
+    [InlineData("{\"ints\":[7,7]}")]
     public void An_unreadable_file_is_set_aside_and_the_game_starts_with_defaults(string content)
     {
         File.WriteAllText(FilePath, content);
@@ -105,6 +110,61 @@ public sealed class PreferenceFileTests : IDisposable
 
         prefs.SetInt("Latest", 2);
         Assert.Equal(2, Open().GetInt("Latest"));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_as_a_file_is_left_alone_and_opening_fails_with_its_reason()
+    {
+        // A folder in the file's place fails to read for root too, as a file without read permission does for a player.
+        Directory.CreateDirectory(FilePath);
+        File.WriteAllText(Path.Combine(FilePath, "inside"), "kept");
+
+        var refused = Assert.Throws<DataFolderException>(Open);
+
+        Assert.Equal(ExitCodes.PreferencesUnreadable, refused.ExitCode);
+        Assert.Contains(FilePath, refused.Message, StringComparison.Ordinal);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(FilePath, "inside")));
+        Assert.Equal(new[] { "preferences.json" }, Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+        Assert.Empty(_lines.Lines);
+    }
+
+    [HostileFact(Hostile.NotRoot)]
+    public void A_file_without_read_permission_is_left_alone_and_opening_fails_with_its_reason()
+    {
+        SaveSome();
+        var before = File.ReadAllBytes(FilePath);
+        HostileFolders.Chmod(FilePath, UnixFileMode.None);
+        try
+        {
+            var refused = Assert.Throws<DataFolderException>(Open);
+
+            Assert.Equal(ExitCodes.PreferencesUnreadable, refused.ExitCode);
+            Assert.Contains("fix its permissions", refused.Message, StringComparison.Ordinal);
+            Assert.Equal(new[] { "preferences.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+            Assert.Empty(_lines.Lines);
+        }
+        finally
+        {
+            HostileFolders.Chmod(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+    }
+
+    [Fact]
+    public void A_read_only_store_reads_the_file_and_keeps_changes_for_this_run_only()
+    {
+        SaveSome();
+        var before = File.ReadAllBytes(FilePath);
+
+        var prefs = new PreferenceFile(FilePath, _log, readOnly: true);
+        prefs.SetInt("Latest", 8);
+        prefs.SetString("cpvideo", "[]");
+
+        Assert.Equal(8, prefs.GetInt("Latest"));
+        Assert.Equal(2, prefs.GetInt("level7"));
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+        Assert.Empty(_lines.Lines);
+        Assert.Equal(new[] { "preferences.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
     }
 
     [Fact]
