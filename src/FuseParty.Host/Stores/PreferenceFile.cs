@@ -109,23 +109,15 @@ public sealed class PreferenceFile
         string text;
         try
         {
-            if (Directory.Exists(FilePath))
-            {
-                throw Unreadable("it is a folder, not a file", null);
-            }
-            if (!File.Exists(FilePath))
-            {
-                return;
-            }
             text = File.ReadAllText(FilePath);
         }
-        catch (FileNotFoundException)
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
             return;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw Unreadable(IoFailure.Reason(ex), ex);
+            throw Unreadable(Directory.Exists(FilePath) ? "it is a folder, not a file" : IoFailure.Reason(ex), ex);
         }
         try
         {

@@ -86,8 +86,9 @@ public sealed class HostileRunTests : IDisposable
         AssertPlayed(run, "cannot be written");
     }
 
+    /// <summary>Two stages take well under a second; a run that stalls fails after 30 s instead of hanging the suite.</summary>
     private static ProgramRun Autoplay(params string[] args) =>
-        ProgramRunner.Run(["--headless", "--autoplay", "--stages", "2", "--seed", "17", .. args]);
+        ProgramRunner.Run(["--headless", "--autoplay", "--stages", "2", "--seed", "17", .. args], timeoutSeconds: 30);
 
     private static void AssertRefused(ProgramRun run, int code, string reason)
     {
