@@ -49,7 +49,7 @@ internal sealed class WindowHost : IDisposable
     private long _framesAtWarmUp;
     private readonly System.Diagnostics.Stopwatch _sinceStart = System.Diagnostics.Stopwatch.StartNew();
     private bool _menuReported;
-    private int _shots;
+    private readonly Screenshots _screenshots;
 
     /// <summary>Why the screenshot asked for on the command line cannot be written, found at start and reported then.</summary>
     private readonly string? _screenshotProblem;
@@ -62,7 +62,8 @@ internal sealed class WindowHost : IDisposable
         _log.AddSink(new ConsoleLogSink(quietInfo: false));
         // Before the window opens: a run the data folder refuses ends with its message and no window.
         _dataFolder = DataFolderSession.Open(DataFolder.Resolve(hostOptions.DataDirectory), _log, writeLogFile: true);
-        _screenshotProblem = options.ScreenshotPath is { } shot ? ScreenshotFolderProblem(shot) : null;
+        _screenshots = new Screenshots(_log, _dataFolder.Folder);
+        _screenshotProblem = options.ScreenshotPath is { } shot ? Screenshots.FolderProblem(shot) : null;
         if (_screenshotProblem is not null)
         {
             _log.Error(_screenshotProblem);
@@ -163,13 +164,13 @@ internal sealed class WindowHost : IDisposable
                 _framesAtWarmUp = frames;
             }
             var last = _options.Frames is { } limit && frames >= limit;
-            if (last && _options.ScreenshotPath is { } path && (_screenshotProblem is not null || !SaveScreenshot(path)))
+            if (last && _options.ScreenshotPath is { } path && (_screenshotProblem is not null || !_screenshots.Save(path)))
             {
                 exitCode = 1;
             }
             if (_options.Development && Raylib.IsKeyPressed(KeyboardKey.F9))
             {
-                SaveDevScreenshot();
+                _screenshots.SaveNumbered();
             }
             Raylib.EndDrawing();
             _timer.End();
@@ -246,56 +247,6 @@ internal sealed class WindowHost : IDisposable
         var height = Math.Max((int)(DefaultHeight * scale), DefaultHeight / 4);
         Raylib.SetWindowSize(width, height);
         Raylib.SetWindowPosition(Math.Max((monitorWidth - width) / 2, 0), Math.Max((monitorHeight - height) / 2, 0));
-    }
-
-    private bool SaveScreenshot(string path)
-    {
-        // The 2D batch is still pending; without this flush the screen layers are missing from the picture.
-        Rlgl.DrawRenderBatchActive();
-        var full = Path.GetFullPath(path);
-        if (ScreenshotFolderProblem(full) is { } problem)
-        {
-            _log.Error(problem);
-            return false;
-        }
-        var image = Raylib.LoadImageFromScreen();
-        var saved = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        if (!saved)
-        {
-            _log.Error($"The screenshot could not be written to {full}.");
-        }
-        return saved;
-    }
-
-    /// <summary>Makes the screenshot's folder; the reason in plain words when that cannot be done.</summary>
-    private static string? ScreenshotFolderProblem(string path)
-    {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        try
-        {
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-            return null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return $"The screenshot cannot be written to {full}: its folder cannot be made ({IoFailure.Reason(ex)}). The game plays on without it.";
-        }
-    }
-
-    /// <summary>The development build's F9: the frame as drawn, numbered, into the data folder's "screenshots".</summary>
-    private void SaveDevScreenshot()
-    {
-        var name = string.Create(CultureInfo.InvariantCulture, $"shot-{++_shots:D3}.png");
-        var path = Path.Combine(DataFolder.Resolve(_options.ToHostOptions().DataDirectory), "screenshots", name);
-        if (SaveScreenshot(path))
-        {
-            _log.Info($"Screenshot saved: {path}");
-        }
     }
 
     /// <summary>The development build's start-up figures, once, when the main menu is up.</summary>
