@@ -40,8 +40,9 @@ internal sealed class WindowHost : IDisposable
     private readonly ScreenPainter _painter;
     private readonly List<IScreenLayer> _layers = new();
     private readonly FrameTimer _timer = new();
+    private readonly WindowInput _input = new();
     private readonly Scene _scene;
-    private AutoPlayer? _bot;
+    private IBot? _bot;
     private int _appliedFrameRate = -1;
     private bool _hadFocus;
     private bool _inBackground;
@@ -94,6 +95,7 @@ internal sealed class WindowHost : IDisposable
             _app,
             _audio,
             hostOptions.DevelopmentBuild || Host.Hosting.HostOptions.IsDebugBuild));
+        _layers.Add(new WorldLabelLayer(_scene, _renderer));
         _layers.Add(new VibrationPulse(_scene));
         _layers.Add(new UiLayer(_scene, _fonts));
         if (options.Development)
@@ -111,10 +113,7 @@ internal sealed class WindowHost : IDisposable
         using var trace = options.TracePath is { } path ? new TraceLog(path, () => host._scene.Clock.FrameCount, host._log) : null;
         GameComposition.RegisterAssets(host._scene.Assets);
         GameComposition.Build(host._scene, trace);
-        if (options.Autoplay)
-        {
-            host._bot = new AutoPlayer(host._scene, options.ToHostOptions().Seed, Console.Out, options.Stages);
-        }
+        host._bot = Bots.For(options, host._scene, options.ToHostOptions().Seed);
         return host.Loop();
     }
 
@@ -142,10 +141,7 @@ internal sealed class WindowHost : IDisposable
             _timer.Begin();
             TrackFocus();
             ApplyFrameRate();
-            _scene.Input.SetDeviceState(
-                Raylib.GetMousePosition(),
-                Raylib.IsMouseButtonPressed(MouseButton.Left),
-                Raylib.IsKeyPressed(KeyboardKey.Escape));
+            _input.Poll(_scene.Input);
             _bot?.BeforeFrame();
             _scene.StepFrame(FrameDelta());
             _audio.Update();
