@@ -21,17 +21,40 @@ public sealed class PreferenceFile
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly HostLog _log;
     private readonly string _tempPath;
+    private readonly bool _settingsOnly;
     private bool _saveFailing;
 
     /// <param name="readOnly">The folder cannot be written: changes are kept for this run only and no save is tried.</param>
     public PreferenceFile(string path, HostLog log, bool readOnly = false)
+        : this(path, log, readOnly, settingsOnly: false)
+    {
+    }
+
+    private PreferenceFile(string path, HostLog log, bool readOnly, bool settingsOnly)
     {
         FilePath = Path.GetFullPath(path);
         // Named after the process, so a second copy of the game never writes into this copy's temporary file.
         _tempPath = FilePath + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
         _log = log;
         ReadOnly = readOnly;
+        _settingsOnly = settingsOnly;
         Load();
+    }
+
+    /// <summary>
+    /// A second store in the folder of <paramref name="main"/>, for settings rather than progress. It
+    /// saves only when the main store does; a file it cannot read for a reason other than its content is
+    /// left alone with one warning, and the run goes on with the defaults, saving nothing there.
+    /// </summary>
+    public static PreferenceFile OpenBeside(PreferenceFile main, string fileName, HostLog log)
+    {
+        var store = new PreferenceFile(Path.Combine(Path.GetDirectoryName(main.FilePath)!, fileName), log, main.ReadOnly, settingsOnly: true);
+        if (!store.ReadOnly)
+        {
+            // The main store is writable only for the copy holding the folder's lock.
+            store.RemoveStaleTempFiles();
+        }
+        return store;
     }
 
     public string FilePath { get; }
@@ -40,7 +63,7 @@ public sealed class PreferenceFile
     public string TempPath => _tempPath;
 
     /// <summary>True when changes are kept in memory only.</summary>
-    public bool ReadOnly { get; }
+    public bool ReadOnly { get; private set; }
 
     /// <summary>Where an unreadable file was moved at start, if it was.</summary>
     public string? SetAsidePath { get; private set; }
@@ -117,7 +140,14 @@ public sealed class PreferenceFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw Unreadable(Directory.Exists(FilePath) ? "it is a folder, not a file" : IoFailure.Reason(ex), ex);
+            var reason = Directory.Exists(FilePath) ? "it is a folder, not a file" : IoFailure.Reason(ex);
+            if (!_settingsOnly)
+            {
+                throw Unreadable(reason, ex);
+            }
+            ReadOnly = true;
+            _log.Warning($"The settings in {FilePath} cannot be read ({reason}). They were left as they are; the game uses its defaults for this run and saves no change to them.");
+            return;
         }
         try
         {

@@ -151,6 +151,38 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
+    public void A_settings_file_beside_the_progress_that_cannot_be_read_is_left_alone_and_the_game_runs_on_its_defaults()
+    {
+        var main = Open();
+        var settings = Path.Combine(_dir, "options.json");
+        Directory.CreateDirectory(settings);
+
+        var options = PreferenceFile.OpenBeside(main, "options.json", _log);
+        options.SetInt("musicVolume", 3);
+
+        Assert.True(options.ReadOnly);
+        Assert.Equal(3, options.GetInt("musicVolume"));
+        Assert.True(Directory.Exists(settings));
+        var warning = Assert.Single(_lines.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(settings, warning.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_settings_file_beside_the_progress_saves_only_when_the_progress_does(bool mainReadOnly)
+    {
+        SaveSome();
+        var main = new PreferenceFile(FilePath, _log, readOnly: mainReadOnly);
+
+        PreferenceFile.OpenBeside(main, "options.json", _log).SetInt("musicVolume", 3);
+
+        Assert.Equal(!mainReadOnly, File.Exists(Path.Combine(_dir, "options.json")));
+        Assert.Empty(_lines.Lines);
+    }
+
+    [Fact]
     public void A_read_only_store_reads_the_file_and_keeps_changes_for_this_run_only()
     {
         SaveSome();
