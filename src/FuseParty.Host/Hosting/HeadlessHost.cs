@@ -19,7 +19,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly DataFolderSession _dataFolder;
 
     /// <exception cref="DataFolderException">The data folder cannot be used (a file, another copy running, unreadable progress).</exception>
-    public HeadlessHost(HostOptions options, AssetStore? assets = null, IAudioDevice? audio = null, IAppControl? app = null)
+    public HeadlessHost(HostOptions options, AssetStore? assets = null, IAudioDevice? audio = null, IAppControl? app = null, DeviceServices? devices = null)
     {
         Options = options;
         Log = new HostLog();
@@ -39,7 +39,10 @@ public sealed class HeadlessHost : IDisposable
             new Vibrator(() => Clock.FrameCount),
             App,
             audio ?? new SilentAudioDevice(),
-            options.DevelopmentBuild || HostOptions.IsDebugBuild));
+            options.DevelopmentBuild || HostOptions.IsDebugBuild)
+        {
+            Devices = devices ?? DeviceServices.Create(Log, DataDirectory),
+        });
     }
 
     public HostOptions Options { get; }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using FuseParty.Bot;
+using FuseParty.Devices;
 using FuseParty.Game;
 using FuseParty.Host.Devices;
 using FuseParty.Host.Diagnostics;
@@ -33,12 +34,13 @@ internal sealed class WindowHost : IDisposable
     private readonly ProgramOptions _options;
     private readonly HostLog _log;
     private readonly DataFolderSession _dataFolder;
-    private readonly WindowAppControl _app = new();
+    private readonly WindowAppControl _app;
     private readonly RaylibAudioDevice _audio;
     private readonly SceneRenderer _renderer;
     private readonly FontLibrary _fonts;
     private readonly ScreenPainter _painter;
     private readonly List<IScreenLayer> _layers = new();
+    private readonly UiLayer _ui;
     private readonly FrameTimer _timer = new();
     private readonly WindowInput _input = new();
     private readonly Scene _scene;
@@ -69,6 +71,7 @@ internal sealed class WindowHost : IDisposable
         {
             _log.Error(_screenshotProblem);
         }
+        _app = new WindowAppControl(new DesktopOpener(_log));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -94,10 +97,14 @@ internal sealed class WindowHost : IDisposable
             new Vibrator(() => clock.FrameCount),
             _app,
             _audio,
-            hostOptions.DevelopmentBuild || Host.Hosting.HostOptions.IsDebugBuild));
+            hostOptions.DevelopmentBuild || Host.Hosting.HostOptions.IsDebugBuild)
+        {
+            Devices = DeviceServices.Create(_log, _dataFolder.Folder, video: new FfmpegVideoDecoder(), desktop: new NotifySendNotifier()),
+        });
         _layers.Add(new WorldLabelLayer(_scene, _renderer));
         _layers.Add(new VibrationPulse(_scene));
-        _layers.Add(new UiLayer(_scene, _fonts));
+        _ui = new UiLayer(_scene, _fonts);
+        _layers.Add(_ui);
         if (options.Development)
         {
             _layers.Add(new DevStatsLayer(_timer));
@@ -125,6 +132,7 @@ internal sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        _ui.Dispose();
         _fonts.Dispose();
         _renderer.Dispose();
         _audio.Dispose();
