@@ -72,11 +72,40 @@ public static class GameComposition
         var resources = new SceneObject("ResourcesManager");
         resources.AddComponent<ResourcesManager>().mainCamera = cameraAnimator;
         var sdk = new SceneObject("SDKController");
-        sdk.AddComponent<SDKController>().adsManager = sdk.AddComponent<AdsManager>();
+        var ads = sdk.AddComponent<AdsManager>();
+        var controller = sdk.AddComponent<SDKController>();
+        controller.adsManager = ads;
+        SetFromSettings(scene.Settings, ads, controller);
+        scene.Ads.HouseAd = HouseAds.Creative;
 
         foreach (var obj in new[] { game, vibration, stage, json, ui, audio, resources, sdk, camera, light, canvas })
         {
             scene.Add(obj);
         }
     }
+
+    /// <summary>The values a phone build sets on the scene come from the settings here.</summary>
+    private static void SetFromSettings(GameSettings settings, AdsManager ads, SDKController controller)
+    {
+        ads.APP_ID_ANDROID = settings.APP_ID_ANDROID;
+        ads.BANNER_ANDROID = settings.BANNER_ANDROID;
+        ads.INTERSTITIAL_ANDROID = settings.INTERSTITIAL_ANDROID;
+        ads.REWARDED_VIDEO_ANDROID = settings.REWARDED_VIDEO_ANDROID;
+        ads.APP_ID_IOS = settings.APP_ID_IOS;
+        ads.BANNER_IOS = settings.BANNER_IOS;
+        ads.INTERSTITIAL_IOS = settings.INTERSTITIAL_IOS;
+        ads.REWARDED_VIDEO_IOS = settings.REWARDED_VIDEO_IOS;
+        controller.ATTRIBUTION_SDK_KEY = settings.ATTRIBUTION_SDK_KEY;
+        controller.ATTRIBUTION_PACKAGE_ANDROID = settings.ATTRIBUTION_PACKAGE_ANDROID;
+        controller.ATTRIBUTION_ID_IOS = settings.ATTRIBUTION_ID_IOS;
+        controller.packageApp = settings.packageApp;
+        controller.urlAds = CrossPromotionAddress(settings.crossPromotionServer);
+    }
+
+    /// <summary>
+    /// The server's base address and the endpoint's fixed path. No server set means no address at all,
+    /// so no request can leave the machine by default.
+    /// </summary>
+    public static string CrossPromotionAddress(string server) =>
+        server.Length == 0 ? "" : server.TrimEnd('/') + "/crosspromotion/serve_ads_video.php";
 }

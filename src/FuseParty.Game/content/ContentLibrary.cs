@@ -10,6 +10,7 @@ public static class ContentLibrary
     public static void Register(AssetStore assets)
     {
         assets.RegisterText("TextAsset/Stage/Main", () => ReadEmbedded("Stage.Main.json"));
+        assets.RegisterText(SettingsFile.PackagedAssetPath, () => ReadEmbedded("Settings.Default.json"));
 
         assets.RegisterTemplate("Prefabs/Characters/Character_1", ContestantTemplates.Human);
         assets.RegisterTemplate("Prefabs/Characters/Character_2", ContestantTemplates.Rival);
@@ -30,7 +31,6 @@ public static class ContentLibrary
 
         ScreenTemplates.Register(assets);
         SoundLibrary.Register(assets);
-
     }
 
     private static string ReadEmbedded(string name)

@@ -40,6 +40,16 @@ public sealed class InputState
         _queuedBack |= back;
     }
 
+    /// <summary>
+    /// Takes this frame's press and back key away from everything that reads input after the caller:
+    /// an advertisement covering the window keeps them for itself.
+    /// </summary>
+    internal void ConsumeForOverlay()
+    {
+        PointerPressed = false;
+        BackPressed = false;
+    }
+
     internal void BeginFrame()
     {
         PointerPressed = _queuedPress;

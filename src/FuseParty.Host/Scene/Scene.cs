@@ -1,3 +1,4 @@
+using FuseParty.Host.Ads;
 using FuseParty.Host.Animation;
 using FuseParty.Host.Audio;
 using FuseParty.Host.Devices;
@@ -5,6 +6,7 @@ using FuseParty.Host.Input;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Physics;
 using FuseParty.Host.Random;
+using FuseParty.Host.Social;
 using FuseParty.Host.Stores;
 using FuseParty.Host.Tasks;
 using FuseParty.Host.Time;
@@ -13,7 +15,8 @@ namespace FuseParty.Host.Scene;
 
 /// <summary>
 /// The running scene: its objects and the services they reach the platform through. One call of
-/// <see cref="StepFrame"/> is one rendered frame: pending before-first-tick calls, then the physics
+/// <see cref="StepFrame"/> is one rendered frame: the outside services' step (advertisements, game
+/// service, social network: their answers to earlier calls), then pending before-first-tick calls, then the physics
 /// ticks that the accumulator allows (physics steps, contacts, tasks waiting for a tick), then the
 /// per-frame ticks, then the frame tasks, then the animators.
 /// </summary>
@@ -40,7 +43,13 @@ public sealed class Scene
         App = services.App;
         Audio = services.Audio;
         DevelopmentBuild = services.DevelopmentBuild;
+        DataDirectory = services.DataDirectory;
         Tasks = new FrameTaskScheduler(Clock, Log);
+        Ads = new AdNetwork(Clock, Input, Log, () => Settings);
+        GameService = new LocalGameService(Clock, Log, DataDirectory is null ? null : Path.Combine(DataDirectory, LocalGameService.FileName));
+        SocialNetwork = new LocalSocialNetwork(Log);
+        Analytics = new LocalAnalytics(Log);
+        Attribution = new LocalInstallAttribution(Log);
         Physics = new TriggerWorld();
         Main = this;
     }
@@ -61,7 +70,24 @@ public sealed class Scene
     public IAppControl App { get; }
     public IAudioDevice Audio { get; }
     public bool DevelopmentBuild { get; }
+    public string? DataDirectory { get; }
     public FrameTaskScheduler Tasks { get; }
+    public AdNetwork Ads { get; }
+    public LocalGameService GameService { get; }
+    public LocalSocialNetwork SocialNetwork { get; }
+    public LocalAnalytics Analytics { get; }
+    public LocalInstallAttribution Attribution { get; }
+
+    /// <summary>
+    /// The outside services' settings: the packaged ones with the user's settings.json over them, read
+    /// once, at first use (the packaged ones are an asset, registered after the scene is made).
+    /// </summary>
+    public GameSettings Settings => _settings ??= SettingsFile.Load(
+        Assets.LoadText(SettingsFile.PackagedAssetPath)?.Text,
+        DataDirectory is null ? null : Path.Combine(DataDirectory, SettingsFile.FileName),
+        Log);
+
+    private GameSettings? _settings;
     public TriggerWorld Physics { get; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
@@ -145,6 +171,9 @@ public sealed class Scene
     {
         var ticks = Clock.BeginFrame(delta);
         Input.BeginFrame();
+        Ads.Update();
+        GameService.Update();
+        SocialNetwork.Update();
         RunStarts();
         for (var t = 0; t < ticks; t++)
         {

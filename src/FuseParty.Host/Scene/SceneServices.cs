@@ -19,4 +19,8 @@ public sealed record SceneServices(
     Vibrator Vibrator,
     IAppControl App,
     IAudioDevice Audio,
-    bool DevelopmentBuild);
+    bool DevelopmentBuild)
+{
+    /// <summary>The data folder (settings.json, the game service's file); without one nothing is read or kept on disk.</summary>
+    public string? DataDirectory { get; init; }
+}

@@ -74,6 +74,9 @@ internal sealed class ScreenFixture : IDisposable
     public AudioManager Audio => AudioManager.Instance!;
     public AdsManager Ads => Game.adsManager!;
     public SDKController Sdk => SDKController.Instance!;
+
+    /// <summary>The banner is asked to be on screen (it is drawn once it has loaded).</summary>
+    public bool BannerShown => Ads.bannerView!.IsShown;
     public UIMainMenu Menu => Ui.UIMainmenu!.GetComponent<UIMainMenu>()!;
     public UILeave Leave => Ui.UILeave!.GetComponent<UILeave>()!;
     public Countdown Countdown => Ui.UITimer!.GetComponent<Countdown>()!;
