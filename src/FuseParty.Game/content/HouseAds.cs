@@ -8,14 +8,14 @@ namespace FuseParty.Game.Content;
 /// <summary>The house advertisements: FuseParty advertising itself, in the colours of its own screens.</summary>
 internal static class HouseAds
 {
-    /// <summary>A round bomb with a cap, a highlight and a burning spark, as the arena's bombs look.</summary>
+    /// <summary>A round bomb with a cap, a highlight and a burning spark, as the arena's bombs look; laid out for a 540-unit square.</summary>
     public static readonly Sprite Bomb = new("HouseAdBomb",
         new SpriteLayer(SpriteShape.Circle, new Vector4(0, 0, 0, 0.25f)) { Inset = 70, Offset = new Vector2(0, -26) },
         new SpriteLayer(SpriteShape.Circle, Material.Rgb(35, 35, 45)) { Inset = 70, GradientBottom = Material.Rgb(15, 15, 25) },
-        new SpriteLayer(SpriteShape.Circle, new Vector4(1, 1, 1, 0.22f)) { Inset = 150, Offset = new Vector2(-70, 70) },
+        new SpriteLayer(SpriteShape.Circle, new Vector4(1, 1, 1, 0.2f)) { Inset = 205, Offset = new Vector2(-80, 80) },
         new SpriteLayer(SpriteShape.RoundedRectangle, Material.Rgb(150, 150, 160)) { Inset = 200, Offset = new Vector2(0, 200), CornerRadius = 16 },
-        new SpriteLayer(SpriteShape.Star, Material.Rgb(255, 120, 30)) { Inset = 190, Offset = new Vector2(120, 300), Points = 8, InnerRatio = 0.45f },
-        new SpriteLayer(SpriteShape.Star, UiLook.Gold) { Inset = 215, Offset = new Vector2(120, 300), Points = 8, InnerRatio = 0.5f });
+        new SpriteLayer(SpriteShape.Star, Material.Rgb(255, 120, 30)) { Inset = 195, Offset = new Vector2(40, 290), Points = 8, InnerRatio = 0.45f },
+        new SpriteLayer(SpriteShape.Star, UiLook.Gold) { Inset = 220, Offset = new Vector2(40, 290), Points = 8, InnerRatio = 0.5f });
 
     public static HouseAdCreative Creative { get; } = new(
         Title: "FuseParty",

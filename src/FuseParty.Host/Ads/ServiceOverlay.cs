@@ -13,6 +13,9 @@ public sealed class ServiceOverlay
 {
     private const float ReferenceWidth = 1080f;
 
+    /// <summary>The art sprite is drawn as designed for a square of this many units, at whatever size it is shown.</summary>
+    public const float ArtUnits = 540f;
+
     private static readonly string[] Countdown = ["Reward in 0", "Reward in 1", "Reward in 2", "Reward in 3", "Reward in 4", "Reward in 5"];
 
     private readonly AdNetwork _ads;
@@ -60,7 +63,7 @@ public sealed class ServiceOverlay
     {
         Sprite(look.Backdrop, strip, unit);
         var h = strip.Height;
-        Sprite(look.Art, new UiPixelRect(strip.X + (h * 0.15f), strip.Y + (h * 0.1f), h * 0.8f, h * 0.8f), unit);
+        Sprite(look.Art, new UiPixelRect(strip.X + (h * 0.15f), strip.Y + (h * 0.1f), h * 0.8f, h * 0.8f), h * 0.8f / ArtUnits);
         Text(look.Title, new UiPixelRect(strip.X + (h * 1.1f), strip.Y + (h * 0.08f), strip.Width * 0.5f, h * 0.5f), h * 0.42f, look.TextColor, HorizontalAlign.Left);
         Text(look.Tagline, new UiPixelRect(strip.X + (h * 1.1f), strip.Y + (h * 0.52f), strip.Width * 0.5f, h * 0.4f), h * 0.26f, look.TextColor, HorizontalAlign.Left);
         var button = new UiPixelRect(strip.Right - (strip.Width * 0.3f), strip.Y + (h * 0.2f), strip.Width * 0.27f, h * 0.6f);
@@ -78,9 +81,9 @@ public sealed class ServiceOverlay
         var sway = ad.Kind == AdKind.Rewarded ? MathF.Sin(t * 2.2f) * area.Width * 0.12f : 0f;
         var side = artSide * pulse;
         var center = new Vector2(area.Center.X + sway, area.Y + (area.Height * 0.4f));
-        Sprite(look.Art, new UiPixelRect(center.X - (side * 0.5f), center.Y - (side * 0.5f), side, side), unit);
+        Sprite(look.Art, new UiPixelRect(center.X - (side * 0.5f), center.Y - (side * 0.5f), side, side), side / ArtUnits);
         Text(look.Title, new UiPixelRect(area.X, area.Y + (area.Height * 0.1f), area.Width, area.Height * 0.1f), area.Width * 0.13f, look.TextColor, HorizontalAlign.Center);
-        Text(look.Tagline, new UiPixelRect(area.X, area.Y + (area.Height * 0.62f), area.Width, area.Height * 0.06f), area.Width * 0.055f, look.TextColor, HorizontalAlign.Center);
+        Text(look.Tagline, new UiPixelRect(area.X + (area.Width * 0.06f), area.Y + (area.Height * 0.62f), area.Width * 0.88f, area.Height * 0.06f), area.Width * 0.055f, look.TextColor, HorizontalAlign.Center);
         var button = new UiPixelRect(area.X + (area.Width * 0.18f), area.Y + (area.Height * 0.72f), area.Width * 0.64f, area.Height * 0.085f);
         if (ad.Kind == AdKind.Rewarded)
         {

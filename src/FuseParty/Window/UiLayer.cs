@@ -52,7 +52,8 @@ internal sealed class UiLayer : IScreenLayer
         }
     }
 
-    private static void DrawShape(in UiDrawCommand c)
+    /// <summary>Draws one shape command; the service overlay draws its house advertisements with it too.</summary>
+    internal static void DrawShape(in UiDrawCommand c)
     {
         var r = c.Rect;
         var fill = SceneRenderer.ColorOf(c.Color);

@@ -86,9 +86,10 @@ internal sealed class WindowHost : IDisposable
             new Vibrator(() => clock.FrameCount),
             _app,
             _audio,
-            hostOptions.DevelopmentBuild || Host.Hosting.HostOptions.IsDebugBuild));
+            hostOptions.DevelopmentBuild || Host.Hosting.HostOptions.IsDebugBuild) { DataDirectory = dataDirectory });
         _layers.Add(new VibrationPulse(_scene));
         _layers.Add(new UiLayer(_scene, _fonts));
+        _layers.Add(new ServiceOverlayLayer(_scene, _fonts));
         if (options.Development)
         {
             _layers.Add(new DevStatsLayer(_timer));
