@@ -27,16 +27,22 @@ internal sealed class ScreenFixture : IDisposable
 
     /// <param name="dataDir">An existing data folder (a restart); a fresh temporary one when null.</param>
     /// <param name="preferences">Values stored before the game starts, as an earlier run would have left them.</param>
+    /// <param name="settingsJson">A settings.json the user put in the data folder.</param>
     public ScreenFixture(
         int seed = 1,
         string? dataDir = null,
         IReadOnlyDictionary<string, int>? preferences = null,
         string? tracePath = null,
-        IAudioDevice? audio = null)
+        IAudioDevice? audio = null,
+        string? settingsJson = null)
     {
         _ownsDataDir = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "fuseparty-screens-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
+        if (settingsJson is not null)
+        {
+            File.WriteAllText(Path.Combine(DataDir, SettingsFile.FileName), settingsJson);
+        }
         if (preferences is not null)
         {
             var stored = new PreferenceFile(PreferencePath, new HostLog());

@@ -1,0 +1,118 @@
+using FuseParty.Game.Services;
+using FuseParty.Host.Logging;
+using FuseParty.Host.Scene;
+using FuseParty.Tests.Engine;
+using FuseParty.Tests.Screens;
+
+namespace FuseParty.Tests.Services;
+
+/// <summary>The services controller's start-up steps, its instance getter and the sign-in with the achievement report.</summary>
+public sealed class SDKControllerTests
+{
+    [Fact]
+    public void CreationHandsOverTheAdsSetsThirtyFramesAndStartsTheOutsideServicesInOrder()
+    {
+        using var f = new ScreenFixture();
+        Assert.Same(f.Sdk.adsManager, f.Game.adsManager);
+        Assert.NotNull(f.Game.adsManager);
+        Assert.Equal(30, f.Scene.Clock.TargetFrameRate);
+        Assert.True(f.Sdk.SceneObject.SurvivesSceneLoad);
+        Assert.Equal(new[] { "Init" }, f.Scene.SocialNetwork.Calls);
+
+        f.Host.StepFrame();
+
+        // The social network finished its initialisation on its own step and was told of the activation.
+        Assert.Equal(new[] { "Init", "ActivateApp" }, f.Scene.SocialNetwork.Calls);
+        Assert.True(f.Scene.Analytics.IsInitialized);
+        Assert.Equal(
+            new[] { "SetDevKey(empty)", "SetIsDebug(" + (f.Scene.DevelopmentBuild ? "true" : "false") + ")", "SetAppId(com.fuseparty.game)", "StartSdk(SDKController)" },
+            f.Scene.Attribution.Calls);
+        Assert.Equal(f.Scene.DevelopmentBuild, Tamsa.isDebugBuild);
+    }
+
+    [Fact]
+    public void InstanceMakesTheControllerWhenTheSceneHasNoneAndKeepsIt()
+    {
+        using var t = new TestHost();
+        SDKController.ForgetInstance();
+
+        var first = SDKController.Instance;
+        var second = SDKController.Instance;
+
+        Assert.NotNull(first);
+        Assert.Same(first, second);
+        Assert.Equal("SDKController", first!.SceneObject.Name);
+        Assert.Equal(1, t.Scene.CountOf<SDKController>());
+    }
+
+    [Fact]
+    public void SigningInWithAnEmptyListStillCompletesTheAchievementAndShowsTheNotice()
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+        var control = f.Ui.UIMainmenu!.GetComponent<Game.UI.SignInControl>()!;
+        Assert.Empty(f.Scene.GameService.Achievements);
+
+        f.Press(control.button!);
+        f.Host.StepFrames(15);
+
+        var lines = f.Host.MemoryLog.Lines.Select(l => l.Message).ToList();
+        var expected = new[] { "Authenticated, checking achievements", "Error: no achievements found", "Successfully reported achievement progress" };
+        Assert.Equal(expected, lines.Where(expected.Contains));
+        var achievement = Assert.Single(f.Scene.GameService.Achievements);
+        Assert.Equal(("Achievement01", 100.0), (achievement.Id, achievement.Percent));
+        Assert.Equal("Achievement01", f.Scene.GameService.Notice?.Id);
+        Assert.Equal(Game.UI.SignInControl.SIGNED_IN, control.label!.Text);
+        Assert.Contains("Achievement01", File.ReadAllText(Path.Combine(f.DataDir, "gameservice.json")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ASignedInPlayerIsKeptAcrossARestartAndLoginSocialThenDoesNothing()
+    {
+        var dir = TestHost.NewTempFolder();
+        using (var first = new ScreenFixture(dataDir: dir))
+        {
+            first.RunToMenu();
+            first.Sdk.LoginSocial();
+            first.Host.StepFrames(15);
+        }
+        using var again = new ScreenFixture(dataDir: dir);
+        again.RunToMenu();
+        Assert.True(again.Scene.GameService.IsSignedIn);
+        var lines = again.Host.MemoryLog.Lines.Count;
+
+        again.Sdk.LoginSocial();
+        again.Host.StepFrames(15);
+
+        Assert.Equal(lines, again.Host.MemoryLog.Lines.Count);
+        Assert.Null(again.Scene.GameService.Notice);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void ARefusedSignInIsLoggedAndTouchesNoAchievement()
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+        f.Scene.GameService.RefuseSignIn = true;
+
+        f.Sdk.LoginSocial();
+        f.Host.StepFrames(15);
+
+        Assert.True(f.Host.MemoryLog.Contains(LogLevel.Info, "Failed to authenticate"));
+        Assert.Empty(f.Scene.GameService.Achievements);
+        Assert.False(File.Exists(Path.Combine(f.DataDir, "gameservice.json")));
+    }
+
+    [Fact]
+    public void TheSocialNetworkCoveringTheGameStopsTheGameClockUntilItUncoversIt()
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+
+        f.Scene.SocialNetwork.SetGameShown(false);
+        Assert.Equal(0f, f.Scene.Clock.TimeScale);
+        f.Scene.SocialNetwork.SetGameShown(true);
+        Assert.Equal(1f, f.Scene.Clock.TimeScale);
+    }
+}
