@@ -78,7 +78,7 @@ internal static class ScreenTemplates
         menu.soundSpriteState = new ButtonSprites?[] { UiLook.Round, UiLook.RoundMuted };
 
         var signIn = screen.AddComponent<SignInControl>();
-        signIn.button = Button(screen, "SignIn", SignInControl.SIGN_IN, UiLook.Blue, TopLeft, new Vector2(40, -30), new Vector2(300, 100), 40);
+        signIn.button = Button(screen, "SignIn", SignInControl.SIGN_IN, UiLook.Blue, TopRight, new Vector2(-40, -30), new Vector2(300, 100), 40);
         signIn.label = signIn.button.SceneObject.GetComponentInChildren<UiText>();
 
         var ads = Box(screen, "ExtraLifeOffer", Center, new Vector2(0, -120), new Vector2(760, 200)).Inactive();

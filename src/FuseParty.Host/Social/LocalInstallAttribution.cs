@@ -48,8 +48,12 @@ public sealed class LocalInstallAttribution
         CallbackObjectName = callbackObjectName;
         Record("StartSdk(" + callbackObjectName + ")");
         _log.Info($"Install attribution: started for app '{AppId}'{(IsDebug ? " in debug mode" : "")}, "
-            + $"{(devKey.Length > 0 && devKey == _devKey ? "with its developer key" : "without a matching developer key")}; callbacks go to '{callbackObjectName}'.");
+            + $"{DevKeyNote(devKey)}; callbacks go to '{callbackObjectName}'.");
     }
 
     private void Record(string call) => _calls.Add(call);
+
+    private string DevKeyNote(string devKey) => devKey.Length == 0
+        ? "without a developer key"
+        : devKey == _devKey ? "with its developer key" : "with a developer key other than the one set";
 }
