@@ -142,7 +142,12 @@ public static class StageBenchmark
                 var h = _humans[i];
                 tap = game.isGameplay && h.isCarrying && h.isDone && h.SceneObject.ActiveInHierarchy;
             }
-            if (tap)
+            if (_host.Scene.Ads.Showing is not null)
+            {
+                // Every third result brings an interstitial over the game; a player closes it.
+                _host.Scene.Input.InjectPointerPress(_host.Scene.Ads.CloseButton.Center);
+            }
+            else if (tap)
             {
                 _host.Scene.Input.InjectPointerPress(default);
                 _taps++;
