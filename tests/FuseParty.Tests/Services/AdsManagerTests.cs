@@ -164,9 +164,11 @@ public sealed class AdsManagerTests : IDisposable
         Step(1);
 
         _t.Host.InjectPointerPress(new System.Numerics.Vector2(270, 480));
+        _t.Scene.Input.PressKey(FuseParty.Host.Input.InputKey.Enter);
+        _t.Scene.Input.PressKey(FuseParty.Host.Input.InputKey.Down);
         Step(1);
 
-        Assert.Equal(0, probe.Presses);
+        Assert.Equal(0, probe.Presses + probe.Confirms + probe.FocusMoves);
         Assert.NotNull(Network.Showing);
         // The back key closes the advertisement, as on a phone, and goes no further.
         _t.Host.InjectBack();
@@ -219,11 +221,16 @@ public sealed class AdsManagerTests : IDisposable
     {
         public int Presses;
         public int Backs;
+        public int Confirms;
+        public int FocusMoves;
 
         public void Tick()
         {
-            Presses += Scene.Input.PointerPressed ? 1 : 0;
-            Backs += Scene.Input.BackPressed ? 1 : 0;
+            var input = Scene.Input;
+            Presses += input.PointerPressed ? 1 : 0;
+            Backs += input.BackPressed ? 1 : 0;
+            Confirms += input.ConfirmPressed || input.KeyPressed(FuseParty.Host.Input.InputKey.Enter) ? 1 : 0;
+            FocusMoves += input.FocusMoves(FuseParty.Host.Input.FocusMove.Down);
         }
     }
 }
