@@ -101,13 +101,7 @@ public static class GameComposition
         controller.ATTRIBUTION_PACKAGE_ANDROID = settings.ATTRIBUTION_PACKAGE_ANDROID;
         controller.ATTRIBUTION_ID_IOS = settings.ATTRIBUTION_ID_IOS;
         controller.packageApp = settings.packageApp;
-        controller.urlAds = CrossPromotionAddress(settings.crossPromotionServer);
+        // With no server set the address is a bare path, which is never requested.
+        controller.urlAds = SDKController.UrlAdsFor(settings.crossPromotionServer);
     }
-
-    /// <summary>
-    /// The server's base address and the endpoint's fixed path. No server set means no address at all,
-    /// so no request can leave the machine by default.
-    /// </summary>
-    public static string CrossPromotionAddress(string server) =>
-        server.Length == 0 ? "" : server.TrimEnd('/') + "/crosspromotion/serve_ads_video.php";
 }

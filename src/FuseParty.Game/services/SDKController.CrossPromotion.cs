@@ -8,7 +8,14 @@ namespace FuseParty.Game.Services;
 /// </summary>
 public sealed partial class SDKController
 {
+    public const string CROSS_PROMOTION_PATH = "/crosspromotion/serve_ads_video.php";
+
+    public int platform = 1;
+
     public bool CPVideoShown { get; private set; }
+
+    /// <summary>The endpoint address for a server's base address.</summary>
+    public static string UrlAdsFor(string server) => server + CROSS_PROMOTION_PATH;
 
     public void Init() => platform = 1;
 

@@ -25,13 +25,11 @@ public sealed partial class SDKController : Component
     public string ATTRIBUTION_PACKAGE_ANDROID = "";
     public string ATTRIBUTION_ID_IOS = "";
 
-    /// <summary>The cross-promotion endpoint: the server's base address and the fixed path; empty when no server is set.</summary>
+    /// <summary>The cross-promotion endpoint: the server's base address (a setting) and the fixed path.</summary>
     public string urlAds = "";
 
     /// <summary>This app's own package name, sent with every cross-promotion request.</summary>
     public string packageApp = "";
-
-    public int platform = 1;
 
     /// <summary>Finds the controller in the scene, or makes one; only this getter sets the instance.</summary>
     public static SDKController? Instance

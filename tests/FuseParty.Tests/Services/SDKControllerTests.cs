@@ -31,6 +31,27 @@ public sealed class SDKControllerTests
     }
 
     [Fact]
+    public void TheValuesSetOnTheSceneComeFromTheSettingsWithSettingsJsonOverThePackagedOnes()
+    {
+        using (var packaged = new ScreenFixture())
+        {
+            Assert.Equal("/crosspromotion/serve_ads_video.php", packaged.Sdk.urlAds);
+            Assert.Equal("com.fuseparty.game", packaged.Sdk.packageApp);
+            Assert.Equal("fuseparty-house-rewarded", packaged.Ads.REWARDED_VIDEO_ANDROID);
+        }
+        using var f = new ScreenFixture(settingsJson: "{ \"crossPromotionServer\": \"http://127.0.0.1:9\", \"packageApp\": \"com.example.other\", \"BANNER_ANDROID\": \"\", \"ATTRIBUTION_PACKAGE_ANDROID\": \"com.example.attributed\" }");
+        f.RunToMenu();
+
+        Assert.Equal("http://127.0.0.1:9/crosspromotion/serve_ads_video.php", f.Sdk.urlAds);
+        Assert.Equal("com.example.other", f.Sdk.packageApp);
+        Assert.Equal("com.example.attributed", f.Scene.Attribution.AppId);
+        // A banner without an ad unit fails to load, so it never shows.
+        f.Ads.ShowBanner();
+        Assert.Null(f.Scene.Ads.VisibleBanner);
+        Assert.True(f.Host.MemoryLog.Contains(LogLevel.Info, "HandleFailedToReceiveAd event received with message: No ad unit id"));
+    }
+
+    [Fact]
     public void InstanceMakesTheControllerWhenTheSceneHasNoneAndKeepsIt()
     {
         using var t = new TestHost();
