@@ -36,8 +36,9 @@ public static class StageBenchmark
             // services start-up has switched the logger to the host's development flag.
             foreach (var logging in new[] { true, false })
             {
-                Tamsa.isDebugBuild = logging;
                 var bench = new Runner(dataDir, players, 10);
+                // Set after start-up, which has switched the logger to the host's development flag.
+                Tamsa.isDebugBuild = logging;
                 bench.Run(WarmUpFrames);
                 Report(bench.Measure(frames), players, logging, bench.LogLines);
             }

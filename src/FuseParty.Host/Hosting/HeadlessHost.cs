@@ -43,7 +43,7 @@ public sealed class HeadlessHost : IDisposable
             new Vibrator(() => Clock.FrameCount),
             App,
             audio ?? new SilentAudioDevice(),
-            options.DevelopmentBuild || HostOptions.IsDebugBuild) { DataDirectory = DataDirectory });
+            options.DevelopmentBuild) { DataDirectory = DataDirectory });
     }
 
     public HostOptions Options { get; }

@@ -87,7 +87,7 @@ internal sealed class WindowHost : IDisposable
             new Vibrator(() => clock.FrameCount),
             _app,
             _audio,
-            hostOptions.DevelopmentBuild || Host.Hosting.HostOptions.IsDebugBuild) { DataDirectory = dataDirectory });
+            hostOptions.DevelopmentBuild) { DataDirectory = dataDirectory });
         _layers.Add(new VibrationPulse(_scene));
         _layers.Add(new UiLayer(_scene, _fonts));
         _layers.Add(new ServiceOverlayLayer(_scene, _fonts));

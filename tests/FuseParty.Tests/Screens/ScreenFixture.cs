@@ -29,13 +29,15 @@ internal sealed class ScreenFixture : IDisposable
     /// <param name="dataDir">An existing data folder (a restart); a fresh temporary one when null.</param>
     /// <param name="preferences">Values stored before the game starts, as an earlier run would have left them.</param>
     /// <param name="settingsJson">A settings.json the user put in the data folder.</param>
+    /// <param name="development">Run as a development build (--dev): the game's debug lines stay on after start-up.</param>
     public ScreenFixture(
         int seed = 1,
         string? dataDir = null,
         IReadOnlyDictionary<string, int>? preferences = null,
         string? tracePath = null,
         IAudioDevice? audio = null,
-        string? settingsJson = null)
+        string? settingsJson = null,
+        bool development = false)
     {
         _ownsDataDir = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "fuseparty-screens-" + Guid.NewGuid().ToString("N"));
@@ -57,7 +59,7 @@ internal sealed class ScreenFixture : IDisposable
         GameComposition.RegisterAssets(assets);
         App = new RecordingAppControl();
         Host = new HeadlessHost(
-            new HostOptions { Seed = seed, DataDirectory = DataDir, QuietConsole = true, WriteLogFile = false },
+            new HostOptions { Seed = seed, DataDirectory = DataDir, QuietConsole = true, WriteLogFile = false, DevelopmentBuild = development },
             assets,
             audio,
             App);

@@ -69,7 +69,7 @@ public sealed class SDKControllerTests
     [Fact]
     public void SigningInWithAnEmptyListStillCompletesTheAchievementAndShowsTheNotice()
     {
-        using var f = new ScreenFixture();
+        using var f = new ScreenFixture(development: true);
         f.RunToMenu();
         var control = f.Ui.UIMainmenu!.GetComponent<Game.UI.SignInControl>()!;
         Assert.Empty(f.Scene.GameService.Achievements);
@@ -85,6 +85,23 @@ public sealed class SDKControllerTests
         Assert.Equal("Achievement01", f.Scene.GameService.Notice?.Id);
         Assert.Equal(Game.UI.SignInControl.SIGNED_IN, control.label!.Text);
         Assert.Contains("Achievement01", File.ReadAllText(Path.Combine(f.DataDir, "gameservice.json")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ANormalRunWritesNoDebugLinesAfterStartUpButTheGameServiceStillLogsEachStep()
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+        Assert.False(Tamsa.isDebugBuild);
+
+        f.Sdk.LoginSocial();
+        f.Host.StepFrames(15);
+
+        var lines = f.Host.MemoryLog.Lines.Select(l => l.Message).ToList();
+        Assert.DoesNotContain("Authenticated, checking achievements", lines);
+        Assert.DoesNotContain("Successfully reported achievement progress", lines);
+        Assert.Contains("Game service: the local player is signed in.", lines);
+        Assert.Contains("Game service: achievement Achievement01 completed.", lines);
     }
 
     [Fact]
@@ -113,7 +130,7 @@ public sealed class SDKControllerTests
     [Fact]
     public void ARefusedSignInIsLoggedAndTouchesNoAchievement()
     {
-        using var f = new ScreenFixture();
+        using var f = new ScreenFixture(development: true);
         f.RunToMenu();
         f.Scene.GameService.RefuseSignIn = true;
 
