@@ -20,7 +20,7 @@ namespace FuseParty.Host.Scene;
 /// ticks that the accumulator allows (physics steps, contacts, tasks waiting for a tick), then the
 /// per-frame ticks, then the frame tasks, then the animators.
 /// </summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     private readonly List<SceneObject> _objects = new();
     private readonly List<SceneObject> _roots = new();
@@ -70,24 +70,7 @@ public sealed class Scene
     public IAppControl App { get; }
     public IAudioDevice Audio { get; }
     public bool DevelopmentBuild { get; }
-    public string? DataDirectory { get; }
     public FrameTaskScheduler Tasks { get; }
-    public AdNetwork Ads { get; }
-    public LocalGameService GameService { get; }
-    public LocalSocialNetwork SocialNetwork { get; }
-    public LocalAnalytics Analytics { get; }
-    public LocalInstallAttribution Attribution { get; }
-
-    /// <summary>
-    /// The outside services' settings: the packaged ones with the user's settings.json over them, read
-    /// once, at first use (the packaged ones are an asset, registered after the scene is made).
-    /// </summary>
-    public GameSettings Settings => _settings ??= SettingsFile.Load(
-        Assets.LoadText(SettingsFile.PackagedAssetPath)?.Text,
-        DataDirectory is null ? null : Path.Combine(DataDirectory, SettingsFile.FileName),
-        Log);
-
-    private GameSettings? _settings;
     public TriggerWorld Physics { get; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
@@ -171,9 +154,7 @@ public sealed class Scene
     {
         var ticks = Clock.BeginFrame(delta);
         Input.BeginFrame();
-        Ads.Update();
-        GameService.Update();
-        SocialNetwork.Update();
+        StepOutsideServices();
         RunStarts();
         for (var t = 0; t < ticks; t++)
         {
