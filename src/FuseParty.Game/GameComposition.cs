@@ -73,14 +73,22 @@ public static class GameComposition
         audio.AddComponent<AudioManager>();
         var resources = new SceneObject("ResourcesManager");
         resources.AddComponent<ResourcesManager>().mainCamera = cameraAnimator;
+        var party = new SceneObject("PartyManager");
+        party.AddComponent<PartyManager>();
+        var options = new SceneObject("OptionsManager");
+        options.AddComponent<OptionsManager>();
         var sdk = new SceneObject("SDKController");
         var ads = sdk.AddComponent<AdsManager>();
         var controller = sdk.AddComponent<SDKController>();
         controller.adsManager = ads;
+        controller.cpVideo = CPVideoPanel.Build(canvas);
         SetFromSettings(scene.Settings, ads, controller);
         scene.Ads.HouseAd = HouseAds.Creative;
+        var reminders = new SceneObject("LocalNotificationManager");
+        reminders.AddComponent<LocalNotificationManager>().messages =
+            scene.Assets.LoadText(PushNotificationMessages.ASSET_PATH) is { } texts ? PushNotificationMessages.FromJson(texts.Text) : null;
 
-        foreach (var obj in new[] { game, vibration, stage, json, ui, audio, resources, sdk, camera, light, canvas })
+        foreach (var obj in new[] { game, vibration, stage, json, ui, audio, resources, party, options, sdk, reminders, camera, light, canvas })
         {
             scene.Add(obj);
         }

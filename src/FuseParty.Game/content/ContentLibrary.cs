@@ -11,6 +11,7 @@ public static class ContentLibrary
     {
         assets.RegisterText("TextAsset/Stage/Main", () => ReadEmbedded("Stage.Main.json"));
         assets.RegisterText(SettingsFile.PackagedAssetPath, () => ReadEmbedded("Settings.Default.json"));
+        assets.RegisterText(Services.PushNotificationMessages.ASSET_PATH, () => ReadEmbedded("Notifications.PushNotificationMessages.json"));
 
         assets.RegisterTemplate("Prefabs/Characters/Character_1", ContestantTemplates.Human);
         assets.RegisterTemplate("Prefabs/Characters/Character_2", ContestantTemplates.Rival);
@@ -33,7 +34,7 @@ public static class ContentLibrary
         SoundLibrary.Register(assets);
     }
 
-    private static string ReadEmbedded(string name)
+    internal static string ReadEmbedded(string name)
     {
         var assembly = Assembly.GetExecutingAssembly();
         var resource = "FuseParty.Game.content." + name;

@@ -25,12 +25,6 @@ public sealed partial class SDKController : Component
     public string ATTRIBUTION_PACKAGE_ANDROID = "";
     public string ATTRIBUTION_ID_IOS = "";
 
-    /// <summary>The cross-promotion endpoint: the server's base address (a setting) and the fixed path.</summary>
-    public string urlAds = "";
-
-    /// <summary>This app's own package name, sent with every cross-promotion request.</summary>
-    public string packageApp = "";
-
     /// <summary>Finds the controller in the scene, or makes one; only this getter sets the instance.</summary>
     public static SDKController? Instance
     {

@@ -19,5 +19,6 @@ internal static class SingletonComponentReset
         AudioManager.Instance = null;
         ResourcesManager.Instance = null;
         SDKController.ForgetInstance();
+        SingletonComponent<LocalNotificationManager>.ResetForNewScene();
     }
 }

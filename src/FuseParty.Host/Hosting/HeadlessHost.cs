@@ -18,7 +18,7 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly FileLogSink? _fileSink;
 
-    public HeadlessHost(HostOptions options, AssetStore? assets = null, IAudioDevice? audio = null, IAppControl? app = null)
+    public HeadlessHost(HostOptions options, AssetStore? assets = null, IAudioDevice? audio = null, IAppControl? app = null, DeviceServices? devices = null)
     {
         Options = options;
         DataDirectory = DataFolder.Resolve(options.DataDirectory);
@@ -43,7 +43,11 @@ public sealed class HeadlessHost : IDisposable
             new Vibrator(() => Clock.FrameCount),
             App,
             audio ?? new SilentAudioDevice(),
-            options.DevelopmentBuild) { DataDirectory = DataDirectory });
+            options.DevelopmentBuild)
+        {
+            DataDirectory = DataDirectory,
+            Devices = devices ?? DeviceServices.Create(Log, DataDirectory),
+        });
     }
 
     public HostOptions Options { get; }

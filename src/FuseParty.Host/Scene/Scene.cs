@@ -44,6 +44,8 @@ public sealed partial class Scene
         Audio = services.Audio;
         DevelopmentBuild = services.DevelopmentBuild;
         DataDirectory = services.DataDirectory;
+        Devices = services.Devices ?? DeviceServices.Create(services.Log, dataDirectory: null);
+        ServiceRandom = new GameRandom(unchecked((services.Random.Seed * 31) + 17));
         Tasks = new FrameTaskScheduler(Clock, Log);
         Ads = new AdNetwork(Clock, Input, Log, () => Settings);
         GameService = new LocalGameService(Clock, Log, DataDirectory is null ? null : Path.Combine(DataDirectory, LocalGameService.FileName));
@@ -64,12 +66,22 @@ public sealed partial class Scene
     public HostLog Log { get; }
     public InputState Input { get; }
     public GameRandom Random { get; }
+
+    /// <summary>
+    /// A second stream from the same seed, for the outside services' draws (the promoted app, the
+    /// reminder text), so whether the menu had a video never changes what happens in play.
+    /// </summary>
+    public GameRandom ServiceRandom { get; }
     public PreferenceFile Preferences { get; }
     public AssetStore Assets { get; }
     public Vibrator Vibrator { get; }
+
+    /// <summary>Full screen and reduced motion, shared by the game's options and the window.</summary>
+    public DisplaySettings Display { get; } = new();
     public IAppControl App { get; }
     public IAudioDevice Audio { get; }
     public bool DevelopmentBuild { get; }
+    public DeviceServices Devices { get; }
     public FrameTaskScheduler Tasks { get; }
     public TriggerWorld Physics { get; }
 
@@ -178,6 +190,7 @@ public sealed partial class Scene
                 animator.Advance(Clock.ScaledDelta);
             }
         }
+        Devices.Notifications.Update();
     }
 
     /// <summary>The app went to the background (<paramref name="background"/> true) or came back.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using FuseParty.Bot;
+using FuseParty.Devices;
 using FuseParty.Game;
 using FuseParty.Host.Devices;
 using FuseParty.Host.Diagnostics;
@@ -33,16 +34,17 @@ internal sealed class WindowHost : IDisposable
     private readonly ProgramOptions _options;
     private readonly HostLog _log;
     private readonly FileLogSink _fileLog;
-    private readonly WindowAppControl _app = new();
+    private readonly WindowAppControl _app;
     private readonly RaylibAudioDevice _audio;
     private readonly SceneRenderer _renderer;
     private readonly FontLibrary _fonts;
     private readonly ScreenPainter _painter;
     private readonly List<IScreenLayer> _layers = new();
+    private readonly UiLayer _ui;
     private readonly FrameTimer _timer = new();
     private readonly WindowInput _input = new();
     private readonly Scene _scene;
-    private AutoPlayer? _bot;
+    private IBot? _bot;
     private int _appliedFrameRate = -1;
     private bool _hadFocus;
     private bool _inBackground;
@@ -62,6 +64,7 @@ internal sealed class WindowHost : IDisposable
         _log.AddSink(new ConsoleLogSink(quietInfo: false));
         _fileLog = new FileLogSink(Path.Combine(dataDirectory, "fuseparty.log"));
         _log.AddSink(_fileLog);
+        _app = new WindowAppControl(new DesktopOpener(_log));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -87,9 +90,15 @@ internal sealed class WindowHost : IDisposable
             new Vibrator(() => clock.FrameCount),
             _app,
             _audio,
-            hostOptions.DevelopmentBuild) { DataDirectory = dataDirectory });
+            hostOptions.DevelopmentBuild)
+        {
+            DataDirectory = dataDirectory,
+            Devices = DeviceServices.Create(_log, dataDirectory, video: new FfmpegVideoDecoder(), desktop: new NotifySendNotifier()),
+        });
+        _layers.Add(new WorldLabelLayer(_scene, _renderer));
         _layers.Add(new VibrationPulse(_scene));
-        _layers.Add(new UiLayer(_scene, _fonts));
+        _ui = new UiLayer(_scene, _fonts);
+        _layers.Add(_ui);
         _layers.Add(new ServiceOverlayLayer(_scene, _fonts));
         if (options.Development)
         {
@@ -106,10 +115,7 @@ internal sealed class WindowHost : IDisposable
         using var trace = options.TracePath is { } path ? new TraceLog(path, () => host._scene.Clock.FrameCount) : null;
         GameComposition.RegisterAssets(host._scene.Assets);
         GameComposition.Build(host._scene, trace);
-        if (options.Autoplay)
-        {
-            host._bot = new AutoPlayer(host._scene, options.ToHostOptions().Seed, Console.Out, options.Stages);
-        }
+        host._bot = Bots.For(options, host._scene, options.ToHostOptions().Seed);
         return host.Loop();
     }
 
@@ -121,6 +127,7 @@ internal sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        _ui.Dispose();
         _fonts.Dispose();
         _renderer.Dispose();
         _audio.Dispose();

@@ -12,10 +12,10 @@ public sealed class KeyboardAndGamepadTests
     public static TheoryData<string, string[], string> FocusOrders => new()
     {
         // A rewarded video has loaded by the time the menu and the result come up, so their offers are buttons too.
-        { "main menu", ["Start", "StageSelect", "Quit", "Sound", "SignIn", "WatchAd"], "Start" },
+        { "main menu", ["Start", "StageSelect", "Quit", "Party", "Sound", "Options", "SignIn", "WatchAd"], "Start" },
         { "leave", ["Yes", "No"], "No" },
         { "stage select", ["Stage 1", "Stage 2", "Stage 3", "MainMenu"], "Stage 1" },
-        { "pause", ["Resume", "MainMenu"], "Resume" },
+        { "pause", ["Resume", "Options", "MainMenu"], "Resume" },
         { "result", ["Resume", "MainMenu", "SkipAd"], "Resume" },
     };
 

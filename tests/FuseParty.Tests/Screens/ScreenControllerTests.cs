@@ -1,3 +1,4 @@
+using FuseParty.Tests.Services;
 using FuseParty.Game.Audio;
 using FuseParty.Game.UI;
 using FuseParty.Host.Scene;
@@ -21,6 +22,8 @@ public sealed class ScreenControllerTests
     [InlineData(UISTATE.LEAVE, false, "UILeave", Shown, 0, 0)]
     [InlineData(UISTATE.LOADSTAGE, false, "UIGameplay", Shown, 0, 0)]
     [InlineData(UISTATE.STAGESELECT, false, "UIStage", Hidden, 0, 0)]
+    [InlineData(UISTATE.LOBBY, false, "UILobby", Hidden, 0, 0)]
+    [InlineData(UISTATE.PARTYRESULT, true, "UIPartyResult", Untouched, 0, 1)]
     public void EachStateShowsItsScreenAndDrivesItsAdvertisements(UISTATE state, bool fromPlay, string screen, int banner, int interstitials, int winSounds)
     {
         using var f = new ScreenFixture();
@@ -38,6 +41,7 @@ public sealed class ScreenControllerTests
         {
             f.Ads.HideBanner();
         }
+        f.Sdk.cpApps = CrossPromotionApps.List(1);
         f.Sdk.ShowCPVideo();
         f.Ui.levelStage = 7;
         var interstitialsBefore = f.Ads.intCount;
@@ -55,7 +59,7 @@ public sealed class ScreenControllerTests
             Assert.Same(f.Audio.SFXClip[(int)SFX.WIN], sfx.LastPlayed);
         }
         // Only the main menu brings the cross-promotion video back; every change stops it first.
-        Assert.Equal(state == UISTATE.MAINMENU, f.Sdk.CPVideoShown);
+        Assert.Equal(state == UISTATE.MAINMENU, f.Sdk.CPVideoShown());
         // The grid refresh walks the tiles with the same counter, so it ends at the tile count.
         Assert.Equal(state == UISTATE.STAGESELECT ? UIManager.MAX_STAGE : 0, f.Ui.levelStage);
     }
@@ -87,7 +91,7 @@ public sealed class ScreenControllerTests
     }
 
     [Theory]
-    [InlineData(8)]
+    [InlineData(42)]
     [InlineData(-1)]
     [InlineData(int.MaxValue)]
     public void AStateOutsideTheTableOnlyResetsTheCounterAndStopsTheVideo(int value)
@@ -95,6 +99,7 @@ public sealed class ScreenControllerTests
         using var f = new ScreenFixture();
         f.RunToMenu();
         f.Ads.ShowBanner();
+        f.Sdk.cpApps = CrossPromotionApps.List(1);
         f.Sdk.ShowCPVideo();
         f.Ui.levelStage = 12;
         var screens = ScreenNames.Select(n => ScreenFixture.Shown(ScreenOf(f.Ui, n))).ToArray();
@@ -104,7 +109,7 @@ public sealed class ScreenControllerTests
         f.Host.StepFrame();
 
         Assert.Equal(0, f.Ui.levelStage);
-        Assert.False(f.Sdk.CPVideoShown);
+        Assert.False(f.Sdk.CPVideoShown());
         Assert.True(f.BannerShown);
         Assert.Equal(0, f.Ads.intCount);
         Assert.Equal(oneShots, f.Audio.audioSourceSFX.OneShotCount);
@@ -114,11 +119,14 @@ public sealed class ScreenControllerTests
     private static readonly string[] ScreenNames =
     {
         "UILoad", "UIMainmenu", "UIGameplay", "UITutorial", "UIPause", "UIResult", "UILeave", "UIStage", "UITimer",
+        "UILobby", "UIPartyResult",
     };
 
     private static SceneObject? ScreenOf(UIManager ui, string name) => name switch
     {
         "UILoad" => ui.UILoad,
+        "UILobby" => ui.UILobby,
+        "UIPartyResult" => ui.UIPartyResult,
         "UIMainmenu" => ui.UIMainmenu,
         "UIGameplay" => ui.UIGameplay,
         "UITutorial" => ui.UITutorial,
