@@ -21,7 +21,7 @@ public sealed class ServiceOverlay
     private readonly AdNetwork _ads;
     private readonly LocalGameService _gameService;
     private readonly UiDrawList _list = new();
-    private string _noticeId = "";
+    private AchievementNotice? _lastNotice;
     private string _noticeText = "";
 
     public ServiceOverlay(AdNetwork ads, LocalGameService gameService)
@@ -107,10 +107,10 @@ public sealed class ServiceOverlay
 
     private void DrawNotice(AchievementNotice notice, UiPixelRect area, float unit)
     {
-        if (!ReferenceEquals(notice.Id, _noticeId))
+        if (!ReferenceEquals(notice, _lastNotice))
         {
             // Made once per notice, not per frame.
-            _noticeId = notice.Id;
+            _lastNotice = notice;
             _noticeText = "Achievement unlocked: " + notice.Id;
         }
         var card = new UiPixelRect(area.X + (area.Width * 0.08f), area.Y + (area.Height * 0.12f), area.Width * 0.84f, area.Height * 0.07f);
