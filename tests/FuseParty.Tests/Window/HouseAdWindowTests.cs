@@ -44,7 +44,7 @@ public sealed class HouseAdWindowTests : IDisposable
 
         XdoTool.Click(window, (int)offer.Center.X, (int)offer.Center.Y);
         WaitForTrace(trace, "\"kind\":\"rewarded\",\"what\":\"shown\"");
-        var video = Picture(window, Path.Combine(data, "screenshots"));
+        var video = TakePicture(window, Path.Combine(data, "screenshots"));
 
         Assert.Equal(WindowHost.DefaultWidth, video.Width);
         // The house backdrop's warm gradient reaches both sides of the window, and the close button is light.
@@ -91,7 +91,7 @@ public sealed class HouseAdWindowTests : IDisposable
     }
 
     /// <summary>The development build's F9 picture; the key is held and pressed again until a picture comes.</summary>
-    private PngImage Picture(string window, string folder)
+    private Picture TakePicture(string window, string folder)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < StepTimeout)
@@ -105,13 +105,13 @@ public sealed class HouseAdWindowTests : IDisposable
                 {
                     try
                     {
-                        var image = PngImage.Load(file);
+                        var image = Picture.Load(file);
                         _output.WriteLine($"picture: {file}");
                         return image;
                     }
-                    catch (Exception ex) when (ex is IOException or InvalidDataException or ArgumentException or IndexOutOfRangeException or EndOfStreamException)
+                    catch (Exception ex) when (ex is IOException or InvalidOperationException)
                     {
-                        // Still being written.
+                        // Still being written: the reader finds the file cut short.
                     }
                 }
                 Thread.Sleep(30);

@@ -30,14 +30,25 @@ internal sealed record WindowLayout(
         f.Canvas.WindowSize = new Vector2(width, height);
         f.RunToMenu();
         var camera = f.Scene.FindFirst<SceneCamera>()!;
-        // The side of the pipe that faces the camera, below its rim: the ground behind that spot is
-        // plain asphalt, where its centre would stand in front of a painted stripe.
-        var pipe = Shown(f.Scene, "Pipe").Transform.Position + new Vector3(0f, -0.4f, -0.6f);
-        var groundY = Shown(f.Scene, "Ground").Transform.Position.Y;
-        // Either side of the pipe at its own depth: open ground on the menu, clear of its buttons.
-        Vector3[] ground = [new(pipe.X - 4f, groundY, pipe.Z), new(pipe.X + 4f, groundY, pipe.Z)];
         var project = (Vector3 p) => Project(p, camera, width, height);
-        var arena = (Pipe: project(pipe), Ground: ground.Select(project).ToArray(), Background: Rgba(camera.Background));
+        var buttons = ShownButtons(f);
+        bool Clear(Vector2 at) => !buttons.Any(r => new UiPixelRect(r.X - 6, r.Y - 6, r.Width + 12, r.Height + 12).Contains(at));
+        var pipeAt = Shown(f.Scene, "Pipe").Transform.Position;
+        var groundY = Shown(f.Scene, "Ground").Transform.Position.Y;
+        // The pipe's dark hole on top, or its side facing the camera below the rim; both have plain
+        // asphalt behind them, where the pipe's centre would stand in front of a painted stripe.
+        Vector3[] onPipe = [pipeAt + new Vector3(0f, 1.1f, 0f), pipeAt + new Vector3(0f, -0.4f, -0.6f)];
+        var pipe = onPipe.Select(project).FirstOrDefault(Clear, new Vector2(-1f));
+        Assert.True(pipe.X >= 0f, "every spot of the tunnel pipe lies under a menu button");
+        // Open ground either side of the pipe, at its depth and nearer the camera, clear of the menu's buttons.
+        var ground = new[] { 0f, -2f, 2f, -4f }
+            .SelectMany(dz => new[] { new Vector3(pipeAt.X - 4f, groundY, pipeAt.Z + dz), new Vector3(pipeAt.X + 4f, groundY, pipeAt.Z + dz) })
+            .Select(project)
+            .Where(Clear)
+            .Take(2)
+            .ToArray();
+        Assert.True(ground.Length == 2, "the menu's buttons cover every ground spot tried");
+        var arena = (Pipe: pipe, Ground: ground, Background: Rgba(camera.Background));
 
         var start = Rect(f, f.Menu.start!);
         var quit = Rect(f, f.Menu.quit!);
@@ -53,6 +64,20 @@ internal sealed record WindowLayout(
         var mainMenu = Rect(f, f.Ui.uiPause.mainMenu!);
         var spot = new Vector2(width * 0.5f, height * 0.62f);
         return new WindowLayout(start, quit, yes, no, pause, resume, mainMenu, spot, arena.Pipe, arena.Ground, arena.Background);
+    }
+
+    /// <summary>Where every button shown on the menu lies: samples of the arena keep clear of them.</summary>
+    private static List<UiPixelRect> ShownButtons(ScreenFixture f)
+    {
+        var rects = new List<UiPixelRect>();
+        foreach (var obj in f.Scene.Objects)
+        {
+            if (obj.ActiveInHierarchy && obj.GetComponent<UiButton>() is not null && f.Canvas.TryGetWindowRect(obj, out var rect))
+            {
+                rects.Add(rect);
+            }
+        }
+        return rects;
     }
 
     private static SceneObject Shown(Scene scene, string name) =>
