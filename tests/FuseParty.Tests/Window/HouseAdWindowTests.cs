@@ -35,12 +35,12 @@ public sealed class HouseAdWindowTests : IDisposable
         var trace = Path.Combine(_folder, "trace.jsonl");
         using var game = ProgramRunner.Start(["--dev", "--seed", "3", "--data-dir", data, "--trace", trace]);
         var window = XdoTool.WaitForWindow(game.ProcessId);
-        // A small screen shrinks the window: buttons and samples follow its real size.
+        WaitForTrace(trace, "\"startup\":true");
+        // A small screen shrinks the window, just after it opens: buttons and samples follow the size it has by the menu.
         var (width, height) = XdoTool.WindowSize(window);
         var view = new Vector2(width, height);
         var offer = OfferButtonInWindow(view);
         var close = HouseAdLayout.CloseButton(view);
-        WaitForTrace(trace, "\"startup\":true");
         // The offer shows once the video has loaded; the menu's first tick decides it.
         Thread.Sleep(500);
 
