@@ -35,7 +35,7 @@ internal sealed class UiLayer : IScreenLayer
             }
             _canvas.TextMeasurer = (text, size) => _fonts.MeasureText(text, size);
         }
-        var list = _canvas.BuildDrawList(painter.Width, painter.Height);
+        var list = _canvas.BuildDrawList(painter.Width, painter.Height, painter.Blend);
         var commands = list.Commands;
         for (var i = 0; i < commands.Length; i++)
         {
@@ -52,7 +52,7 @@ internal sealed class UiLayer : IScreenLayer
         }
     }
 
-    private static void DrawShape(in UiDrawCommand c)
+    internal static void DrawShape(in UiDrawCommand c)
     {
         var r = c.Rect;
         var fill = SceneRenderer.ColorOf(c.Color);

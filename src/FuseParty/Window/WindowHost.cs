@@ -1,4 +1,3 @@
-using System.Globalization;
 using FuseParty.Bot;
 using FuseParty.Game;
 using FuseParty.Host.Devices;
@@ -14,9 +13,11 @@ using Raylib_cs;
 namespace FuseParty.Window;
 
 /// <summary>
-/// Runs the scene in a desktop window: input, one scene frame of the measured time, the 3D scene, the
-/// screen layers, then the swap, at the frame rate the game asks for. Every GL and audio call happens
-/// on the thread that runs this, as raylib requires.
+/// Runs the scene in a desktop window. Each drawn frame, at the display's rate: input is read once,
+/// the game steps the frames that have come due at its own target rate (fixed steps, so its timings
+/// are those of the headless host), then the 3D scene and the screen layers are drawn between the
+/// last two game frames and swapped. Every GL and audio call happens on the thread that runs this,
+/// as raylib requires.
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
@@ -24,32 +25,23 @@ internal sealed class WindowHost : IDisposable
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    /// <summary>A stall (a dragged window, a slow load) counts as this long at most, so flights do not jump.</summary>
-    public const float MaxFrameDelta = 0.1f;
-
-    /// <summary>Frames left out of the development report: first loads and JIT compilation.</summary>
-    private const int WarmUpFrames = 30;
-
     private readonly ProgramOptions _options;
     private readonly HostLog _log;
     private readonly FileLogSink _fileLog;
     private readonly WindowAppControl _app = new();
+    private readonly WindowPlacement _placement;
+    private readonly DisplayClock _display;
+    private readonly GameStepPacer _pacer = new();
     private readonly RaylibAudioDevice _audio;
     private readonly SceneRenderer _renderer;
     private readonly FontLibrary _fonts;
     private readonly ScreenPainter _painter;
     private readonly List<IScreenLayer> _layers = new();
-    private readonly FrameTimer _timer = new();
+    private readonly DevReport? _report;
     private readonly Scene _scene;
     private AutoPlayer? _bot;
-    private int _appliedFrameRate = -1;
     private bool _hadFocus;
     private bool _inBackground;
-    private long _allocatedAtWarmUp = -1;
-    private long _framesAtWarmUp;
-    private readonly System.Diagnostics.Stopwatch _sinceStart = System.Diagnostics.Stopwatch.StartNew();
-    private bool _menuReported;
-    private int _shots;
 
     private WindowHost(ProgramOptions options)
     {
@@ -58,19 +50,23 @@ internal sealed class WindowHost : IDisposable
         var dataDirectory = DataFolder.Resolve(hostOptions.DataDirectory);
         Directory.CreateDirectory(dataDirectory);
         _log = new HostLog();
-        _log.AddSink(new ConsoleLogSink(quietInfo: false));
+        // A bot's results are the run's standard output, so information lines stay off the console.
+        _log.AddSink(new ConsoleLogSink(quietInfo: options.Autoplay));
         _fileLog = new FileLogSink(Path.Combine(dataDirectory, "fuseparty.log"));
         _log.AddSink(_fileLog);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        NativeLog.Install(_log);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
-        FitToMonitor();
+        WindowIcon.Apply();
+        _placement = new WindowPlacement(dataDirectory, _log);
+        _placement.Restore();
+        _display = new DisplayClock(options.Uncapped);
 
         _audio = new RaylibAudioDevice(_log);
+        NativeLog.FlushAudio(_fileLog);
         _renderer = new SceneRenderer();
         _fonts = new FontLibrary(_log);
         _painter = new ScreenPainter(_fonts);
@@ -91,7 +87,8 @@ internal sealed class WindowHost : IDisposable
         _layers.Add(new UiLayer(_scene, _fonts));
         if (options.Development)
         {
-            _layers.Add(new DevStatsLayer(_timer));
+            _report = new DevReport(_log, dataDirectory);
+            _layers.Add(new DevStatsLayer(_report.Timer));
         }
     }
 
@@ -119,61 +116,66 @@ internal sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        _placement.Save();
         _fonts.Dispose();
         _renderer.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();
+        NativeLog.FlushAudio(_fileLog);
         _fileLog.Dispose();
     }
 
     private int Loop()
     {
-        var frames = 0L;
+        var drawn = 0L;
         var exitCode = 0;
+        var clock = _scene.Clock;
         while (!Raylib.WindowShouldClose() && !_app.QuitRequested)
         {
-            _timer.Begin();
+            var elapsed = _display.BeginFrame();
+            _report?.BeginFrame();
+            var inPlay = Game.Core.GameManager.Instance is { isGameplay: true };
             TrackFocus();
-            ApplyFrameRate();
-            _scene.Input.SetDeviceState(
-                Raylib.GetMousePosition(),
-                Raylib.IsMouseButtonPressed(MouseButton.Left),
-                Raylib.IsKeyPressed(KeyboardKey.Escape));
-            _bot?.BeforeFrame();
-            _scene.StepFrame(FrameDelta());
+            HandleWindowKeys();
+            PollInput();
+            var due = _pacer.Advance(elapsed, clock.TargetFrameRate);
+            for (var i = 0; i < due && !_app.QuitRequested && !(clock.FrameCount >= _options.Frames); i++)
+            {
+                _bot?.BeforeFrame();
+                _scene.StepFrame(GameStepPacer.StepFor(clock.TargetFrameRate));
+            }
             _audio.Update();
 
+            var last = _options.Frames is { } limit && clock.FrameCount >= limit;
+            // The last picture is the last game frame itself, not a blend on the way to the next.
+            var blend = last ? 1f : _pacer.Blend;
             Raylib.BeginDrawing();
-            _renderer.Draw(_scene);
-            _painter.BeginFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _renderer.Draw(_scene, blend, Raylib.GetScreenWidth() / (float)Math.Max(Raylib.GetScreenHeight(), 1));
+            _painter.BeginFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), blend);
             for (var i = 0; i < _layers.Count; i++)
             {
                 _layers[i].Draw(_painter);
             }
-            frames++;
-            if (frames == WarmUpFrames)
+            if (last && _options.ScreenshotPath is { } path && !ScreenCapture.Save(path, _log))
             {
-                _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
-                _framesAtWarmUp = frames;
+                exitCode = Program.ExitFailure;
             }
-            var last = _options.Frames is { } limit && frames >= limit;
-            if (last && _options.ScreenshotPath is { } path && !SaveScreenshot(path))
-            {
-                exitCode = 1;
-            }
-            if (_options.Development && Raylib.IsKeyPressed(KeyboardKey.F9))
-            {
-                SaveDevScreenshot();
-            }
+            _report?.HandleKeys();
             Raylib.EndDrawing();
-            _timer.End();
-            ReportStartup(frames);
+            drawn++;
+            _report?.EndFrame(
+                drawn,
+                clock.FrameCount,
+                clock.PhysicsTickCount,
+                inPlay && Game.Core.GameManager.Instance is { isGameplay: true },
+                Game.Core.ResourcesManager.Instance is { StartupDone: true });
             if (last)
             {
                 break;
             }
+            _display.WaitForNextFrame();
         }
-        ReportFrameTimes(frames);
+        _report?.ReportAtExit(drawn, clock.FrameCount, _options.Uncapped, _renderer.DrawnCount);
         _scene.DestroyAll();
         if (_app.FailureReason is { } reason)
         {
@@ -183,24 +185,20 @@ internal sealed class WindowHost : IDisposable
         return exitCode;
     }
 
-    private float FrameDelta()
-    {
-        var delta = Raylib.GetFrameTime();
-        if (delta <= 0f)
-        {
-            // The first frame has no previous one to measure.
-            delta = 1f / Math.Max(_scene.Clock.TargetFrameRate, 1);
-        }
-        return MathF.Min(delta, MaxFrameDelta);
-    }
+    /// <summary>Once per drawn frame; the input state keeps what it saw until the next game frame takes it.</summary>
+    private void PollInput() =>
+        _scene.Input.SetDeviceState(
+            Raylib.GetMousePosition(),
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsKeyPressed(KeyboardKey.Escape));
 
-    private void ApplyFrameRate()
+    private void HandleWindowKeys()
     {
-        var rate = _options.Uncapped ? 0 : Math.Max(_scene.Clock.TargetFrameRate, 0);
-        if (rate != _appliedFrameRate)
+        var wasFullScreen = _placement.FullScreen;
+        _placement.HandleKeys();
+        if (_placement.FullScreen != wasFullScreen)
         {
-            Raylib.SetTargetFPS(rate);
-            _appliedFrameRate = rate;
+            _display.RefreshRate();
         }
     }
 
@@ -219,90 +217,5 @@ internal sealed class WindowHost : IDisposable
         }
         _inBackground = background;
         _scene.SetAppFocus(background);
-    }
-
-    private void FitToMonitor()
-    {
-        var monitor = Raylib.GetCurrentMonitor();
-        var monitorWidth = Raylib.GetMonitorWidth(monitor);
-        var monitorHeight = Raylib.GetMonitorHeight(monitor);
-        if (monitorWidth <= 0 || monitorHeight <= 0)
-        {
-            return;
-        }
-        // Leave room for a panel and the title bar.
-        var scale = MathF.Min(1f, MathF.Min((monitorHeight - 80f) / DefaultHeight, (monitorWidth - 20f) / DefaultWidth));
-        if (scale >= 1f || scale <= 0f)
-        {
-            return;
-        }
-        var width = Math.Max((int)(DefaultWidth * scale), DefaultWidth / 4);
-        var height = Math.Max((int)(DefaultHeight * scale), DefaultHeight / 4);
-        Raylib.SetWindowSize(width, height);
-        Raylib.SetWindowPosition(Math.Max((monitorWidth - width) / 2, 0), Math.Max((monitorHeight - height) / 2, 0));
-    }
-
-    private bool SaveScreenshot(string path)
-    {
-        // The 2D batch is still pending; without this flush the screen layers are missing from the picture.
-        Rlgl.DrawRenderBatchActive();
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-        var image = Raylib.LoadImageFromScreen();
-        var saved = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        if (!saved)
-        {
-            _log.Error($"The screenshot could not be written to {full}.");
-        }
-        return saved;
-    }
-
-    /// <summary>The development build's F9: the frame as drawn, numbered, into the data folder's "screenshots".</summary>
-    private void SaveDevScreenshot()
-    {
-        var name = string.Create(CultureInfo.InvariantCulture, $"shot-{++_shots:D3}.png");
-        var path = Path.Combine(DataFolder.Resolve(_options.ToHostOptions().DataDirectory), "screenshots", name);
-        if (SaveScreenshot(path))
-        {
-            _log.Info($"Screenshot saved: {path}");
-        }
-    }
-
-    /// <summary>The development build's start-up figures, once, when the main menu is up.</summary>
-    private void ReportStartup(long frames)
-    {
-        if (_menuReported || !_options.Development || Game.Core.ResourcesManager.Instance is not { StartupDone: true })
-        {
-            return;
-        }
-        _menuReported = true;
-        _log.Info(string.Create(
-            CultureInfo.InvariantCulture,
-            $"Start-up: main menu after {frames} frames, {_scene.Clock.PhysicsTickCount} physics ticks, {_sinceStart.Elapsed.TotalMilliseconds:F0} ms since the host started; longest frame on the way {_timer.Longest:F1} ms."));
-    }
-
-    private void ReportFrameTimes(long totalFrames)
-    {
-        if (!_options.Development)
-        {
-            return;
-        }
-        // Read before the summary below allocates its sorted copy.
-        var perFrame = _allocatedAtWarmUp < 0 || totalFrames <= _framesAtWarmUp
-            ? 0
-            : (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarmUp) / (double)(totalFrames - _framesAtWarmUp);
-        var (median, p95, max, frames) = _timer.Summary(WarmUpFrames);
-        if (frames == 0)
-        {
-            return;
-        }
-        _log.Info(string.Create(
-            CultureInfo.InvariantCulture,
-            $"Frame time over {frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(_options.Uncapped ? ", uncapped" : "")}: median {median:F2} ms, 95th percentile {p95:F2} ms, longest {max:F2} ms, {_renderer.DrawnCount} objects drawn, {perFrame:F1} bytes allocated per frame."));
     }
 }
