@@ -27,7 +27,7 @@ public sealed class GameStepPacer
     /// </summary>
     public int Advance(double elapsedSeconds, int targetFrameRate)
     {
-        var step = (double)StepFor(targetFrameRate);
+        var step = 1.0 / (targetFrameRate > 0 ? targetFrameRate : 60);
         if (!_started)
         {
             _started = true;
@@ -38,8 +38,8 @@ public sealed class GameStepPacer
             _accumulator += Math.Clamp(elapsedSeconds, 0.0, MaxElapsed);
         }
         var due = 0;
-        // The epsilon keeps a drawn frame of exactly one step from being left a rounding short.
-        while (_accumulator + 1e-9 >= step)
+        // The margin keeps drawn frames that add up to exactly one step from being left a rounding short.
+        while (_accumulator + (step * 1e-6) >= step)
         {
             _accumulator -= step;
             due++;
