@@ -21,9 +21,9 @@ public static class GameIcon
             "GameIcon",
             new SpriteLayer(SpriteShape.Circle, new Vector4(0f, 0f, 0f, 0.35f)) { Inset = 12f, Offset = new Vector2(3f, -9f) },
             new SpriteLayer(SpriteShape.Circle, shine) { GradientBottom = body, Inset = 12f, Offset = new Vector2(0f, -6f) },
-            new SpriteLayer(SpriteShape.RoundedRectangle, Palette.BombCap.Color) { Inset = 38f, Offset = new Vector2(0f, 29f), CornerRadius = 4f },
-            new SpriteLayer(SpriteShape.RoundedRectangle, Palette.Fuse.Color) { Inset = 45f, Offset = new Vector2(6f, 38f), CornerRadius = 2f },
-            new SpriteLayer(SpriteShape.Star, Palette.Fire.Color with { W = 1f }) { Inset = 30f, Offset = new Vector2(12f, 34f), Points = 8, InnerRatio = 0.45f },
-            new SpriteLayer(SpriteShape.Star, Palette.Spark.Color) { Inset = 37f, Offset = new Vector2(12f, 34f), Points = 8, InnerRatio = 0.5f });
+            new SpriteLayer(SpriteShape.RoundedRectangle, Palette.BombCap.Color) { Inset = 39f, Offset = new Vector2(-2f, 31f), CornerRadius = 4f },
+            new SpriteLayer(SpriteShape.RoundedRectangle, Palette.Fuse.Color) { Inset = 46f, Offset = new Vector2(5f, 39f), CornerRadius = 2f },
+            new SpriteLayer(SpriteShape.Star, Palette.Fire.Color with { W = 1f }) { Inset = 32f, Offset = new Vector2(17f, 37f), Points = 8, InnerRatio = 0.45f },
+            new SpriteLayer(SpriteShape.Star, Palette.Spark.Color) { Inset = 39f, Offset = new Vector2(17f, 37f), Points = 8, InnerRatio = 0.5f });
     }
 }

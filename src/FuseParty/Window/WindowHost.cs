@@ -195,6 +195,7 @@ internal sealed class WindowHost : IDisposable
     private void HandleWindowKeys()
     {
         var wasFullScreen = _placement.FullScreen;
+        _placement.KeepMinimumSize();
         _placement.HandleKeys();
         if (_placement.FullScreen != wasFullScreen)
         {

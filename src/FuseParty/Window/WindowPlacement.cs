@@ -52,6 +52,28 @@ internal sealed class WindowPlacement
         }
     }
 
+    /// <summary>
+    /// A window manager keeps the window at its minimum size; without one (a bare X server) nothing
+    /// does, so a window made smaller is grown back here.
+    /// </summary>
+    public void KeepMinimumSize()
+    {
+        if (!Raylib.IsWindowResized() || FullScreen)
+        {
+            return;
+        }
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        // On a screen smaller than the minimum the screen is the limit.
+        var monitor = Raylib.GetCurrentMonitor();
+        var minWidth = Math.Min(MinWidth, Math.Max(Raylib.GetMonitorWidth(monitor), 1));
+        var minHeight = Math.Min(MinHeight, Math.Max(Raylib.GetMonitorHeight(monitor), 1));
+        if (width < minWidth || height < minHeight)
+        {
+            Raylib.SetWindowSize(Math.Max(width, minWidth), Math.Max(height, minHeight));
+        }
+    }
+
     public void Toggle()
     {
         if (!FullScreen)
