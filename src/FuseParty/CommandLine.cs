@@ -31,7 +31,8 @@ public static class CommandLine
     private static readonly Option<bool> Uncapped = Flag("--uncapped", "Draw as fast as possible instead of at the display's rate, for measuring frame times.");
     private static readonly Option<string?> Trace = Text("--trace", "FILE", "Write the game's diagnostic trace to FILE, one JSON object per line.");
     private static readonly Option<bool> Autoplay = Flag("--autoplay", "Let a bot play in your place and print one JSON line per stage result to standard output.");
-    private static readonly Option<int?> Stages = Number("--stages", "N", 1, "With --autoplay, play N stages and then quit with code 0.");
+    private static readonly Option<int?> Stages = Number("--stages", "N", 1, "With --autoplay, play N stages (matches, with --party) and then quit with code 0.");
+    private static readonly Option<int?> Party = Number("--party", "N", 2, "With --autoplay, let N bot players (2 to 4) play a party and print one JSON line per match.", max: 4, tooMany: "--party needs 2, 3 or 4 players");
 
     private static readonly RootCommand Root = BuildRoot();
 
@@ -62,6 +63,7 @@ public static class CommandLine
             TracePath = result.GetValue(Trace),
             Autoplay = result.GetValue(Autoplay),
             Stages = result.GetValue(Stages),
+            Party = result.GetValue(Party),
         };
         return Check(options) is { } error ? Fail(error) : new CommandLineResult(options, null);
     }
@@ -82,6 +84,10 @@ public static class CommandLine
     /// <summary>Options that parse one by one but make no sense together.</summary>
     private static string? Check(ProgramOptions options)
     {
+        if (options.Party is not null && !options.Autoplay)
+        {
+            return "--party needs --autoplay: it says how many bot players play the party";
+        }
         if (options.ScreenshotPath is not null && options.Frames is null)
         {
             return "--screenshot needs --frames N";
@@ -105,7 +111,7 @@ public static class CommandLine
     {
         var root = new RootCommand("FuseParty: a casual 3D party game. Throw the bomb on before its fuse runs out.")
         {
-            Headless, Seed, DataDir, Dev, Frames, Screenshot, Uncapped, Trace, Autoplay, Stages,
+            Headless, Seed, DataDir, Dev, Frames, Screenshot, Uncapped, Trace, Autoplay, Stages, Party,
         };
         for (var i = 0; i < root.Options.Count; i++)
         {
@@ -144,15 +150,15 @@ public static class CommandLine
         },
     };
 
-    private static Option<int?> Number(string name, string valueName, int min, string description) => new(name)
+    private static Option<int?> Number(string name, string valueName, int min, string description, int max = int.MaxValue, string? tooMany = null) => new(name)
     {
         Description = description,
         HelpName = valueName,
         Arity = ArgumentArity.ZeroOrOne,
-        CustomParser = result => ParseNumber(result, name, min),
+        CustomParser = result => ParseNumber(result, name, min, max, tooMany),
     };
 
-    private static int? ParseNumber(ArgumentResult result, string name, int min)
+    private static int? ParseNumber(ArgumentResult result, string name, int min, int max, string? tooMany)
     {
         if (result.Tokens.Count == 0)
         {
@@ -165,6 +171,11 @@ public static class CommandLine
             result.AddError(min == int.MinValue
                 ? $"{name} needs a whole number, not '{text}'"
                 : $"{name} needs a whole number of at least {min}, not '{text}'");
+            return null;
+        }
+        if (value > max)
+        {
+            result.AddError(tooMany ?? $"{name} needs a whole number of at most {max}, not '{text}'");
             return null;
         }
         return value;

@@ -20,7 +20,7 @@ internal static class HeadlessRun
         using var host = new HeadlessHost(hostOptions, assets, app: app);
         using var trace = options.TracePath is { } path ? new TraceLog(path, () => host.Clock.FrameCount) : null;
         GameComposition.Build(host.Scene, trace);
-        var bot = options.Autoplay ? new AutoPlayer(host.Scene, hostOptions.Seed, Console.Out, options.Stages) : null;
+        var bot = Bots.For(options, host.Scene, hostOptions.Seed);
         var frames = 0L;
         while (!app.QuitRequested && (options.Frames is not { } limit || frames < limit))
         {

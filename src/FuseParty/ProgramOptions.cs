@@ -35,8 +35,11 @@ public sealed record ProgramOptions
     /// <summary>A bot plays in place of the human.</summary>
     public bool Autoplay { get; init; }
 
-    /// <summary>How many stages an autoplay run plays before it quits.</summary>
+    /// <summary>How many stages an autoplay run plays before it quits (matches, in a party).</summary>
     public int? Stages { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: play a party with this many bot players instead of the stages.</summary>
+    public int? Party { get; init; }
 
     public HostOptions ToHostOptions() => new()
     {

@@ -10,6 +10,10 @@ namespace FuseParty.Game.Core;
 public sealed partial class StageLoader
 {
     private WinTask? _win;
+    private TaskHandle _winRun;
+
+    /// <summary>The stage is over and its result screen is on its way (the second of confetti).</summary>
+    public bool ResultPending => _winRun.IsRunning;
 
     public void StartGame()
     {
@@ -25,6 +29,10 @@ public sealed partial class StageLoader
         SetBombRound();
         SetWhoHoldBomb();
         TraceRound();
+        if (PartyManager.Instance is { inMatch: true } party)
+        {
+            party.OnRound();
+        }
         // A hand-out cut short by the end of its round would leave the pipe aimed at its second shot.
         tP!.CancelHandOut();
         tP.TunnelPipeShoot();
@@ -128,16 +136,19 @@ public sealed partial class StageLoader
     public void RoundClear()
     {
         gameManager!.isGameplay = false;
-        if (gameManager.currPlayer > 0 && gameManager.currAI > 0)
+        if (RoundGoesOn())
         {
             SetRound();
             return;
         }
-        ResourcesManager.Instance?.confetti?.SetActive(true);
+        if (!Scene.Display.ReducedMotion)
+        {
+            ResourcesManager.Instance?.confetti?.SetActive(true);
+        }
         _win ??= new WinTask(this);
         if (!_win.InUse)
         {
-            StartTask(_win.Begin());
+            _winRun = StartTask(_win.Begin());
         }
     }
 
@@ -152,6 +163,11 @@ public sealed partial class StageLoader
         bomb[currBomb - 1].SetActive(false);
         // A hand-out still on its way would start play over the main menu when it lands.
         tP?.CancelHandOut();
+        // A result still on its way would rate the stage just left, counting the contestants hidden
+        // here as knocked out, and come up over the main menu.
+        Scene.Tasks.Stop(_winRun);
+        PartyManager.Instance?.Abandon();
+        LeaveSeats();
         ResetCharacter();
     }
 
@@ -177,7 +193,21 @@ public sealed partial class StageLoader
                 wait = FrameWait.ForSeconds(1f);
                 return true;
             }
-            UIManager.Instance?.SetUIState(UISTATE.RESULT);
+            // The result is rated and the contestants cleared away with play off, whatever turned it on
+            // in the last second.
+            if (owner.gameManager is { } gm)
+            {
+                gm.isGameplay = false;
+            }
+            if (PartyManager.Instance is { inMatch: true } party)
+            {
+                party.MatchOver();
+                owner.LeaveSeats();
+            }
+            else
+            {
+                UIManager.Instance?.SetUIState(UISTATE.RESULT);
+            }
             owner.ResetCharacter();
             wait = default;
             return false;

@@ -14,6 +14,7 @@ public sealed class UIPause : Component
     public GameManager? gameManager;
     public UiButton? resume;
     public UiButton? mainMenu;
+    public UiButton? options;
 
     protected override void OnBeforeFirstTick()
     {
@@ -21,14 +22,23 @@ public sealed class UIPause : Component
         gameManager = GameManager.Instance;
         resume?.AddClickHandler(Resume);
         mainMenu?.AddClickHandler(MainMenu);
+        options?.AddClickHandler(Options);
+    }
+
+    /// <summary>The options over the pause screen; play stays paused beneath them.</summary>
+    public void Options()
+    {
+        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        UIManager.Instance?.SetUIState(UISTATE.OPTIONS);
     }
 
     public void Resume()
     {
         AudioManager.Instance?.PlaySound(SFX.BUTTON);
         Scene.Clock.TimeScale = 1;
-        // While the countdown runs, play is left to begin at its end.
-        if (UIManager.Instance?.UITimer is not { ActiveInHierarchy: true })
+        // While the countdown runs, play is left to begin at its end; once a stage is over and its
+        // result is on its way, there is nothing left to play.
+        if (UIManager.Instance?.UITimer is not { ActiveInHierarchy: true } && StageLoader.Instance is not { ResultPending: true })
         {
             GameManager.Instance?.GameplayStart();
         }

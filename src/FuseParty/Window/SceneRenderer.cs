@@ -37,6 +37,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = _shader.Shader;
     }
 
+    /// <summary>The view the last frame was drawn with, for layers that place things over the 3D scene.</summary>
+    public Camera3D LastCamera { get; private set; }
+
+    /// <summary>False when the last frame had no camera to draw through.</summary>
+    public bool HasCamera => _camera is not null;
+
     /// <summary>Objects drawn in the last frame, for the development report.</summary>
     public int DrawnCount { get; private set; }
 
@@ -66,6 +72,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             forward = Vector3.UnitZ;
         }
         var camera = new Camera3D(_eye, _eye + Vector3.Normalize(forward), up.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(up), FittedFieldOfView(_camera.FieldOfViewDegrees, aspect), CameraProjection.Perspective);
+        LastCamera = camera;
 
         if (_light is not null)
         {

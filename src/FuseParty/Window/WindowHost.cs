@@ -37,9 +37,10 @@ internal sealed class WindowHost : IDisposable
     private readonly FontLibrary _fonts;
     private readonly ScreenPainter _painter;
     private readonly List<IScreenLayer> _layers = new();
+    private readonly WindowInput _input = new();
     private readonly DevReport? _report;
     private readonly Scene _scene;
-    private AutoPlayer? _bot;
+    private IBot? _bot;
     private bool _hadFocus;
     private bool _inBackground;
 
@@ -83,8 +84,11 @@ internal sealed class WindowHost : IDisposable
             _app,
             _audio,
             hostOptions.DevelopmentBuild || Host.Hosting.HostOptions.IsDebugBuild));
+        _layers.Add(new WorldLabelLayer(_scene, _renderer));
         _layers.Add(new VibrationPulse(_scene));
         _layers.Add(new UiLayer(_scene, _fonts));
+        // The options screen starts from the mode the window was restored in.
+        _scene.Display.FullScreen = _placement.FullScreen;
         if (options.Development)
         {
             _report = new DevReport(_log, dataDirectory);
@@ -101,10 +105,7 @@ internal sealed class WindowHost : IDisposable
         using var trace = options.TracePath is { } path ? new TraceLog(path, () => host._scene.Clock.FrameCount) : null;
         GameComposition.RegisterAssets(host._scene.Assets);
         GameComposition.Build(host._scene, trace);
-        if (options.Autoplay)
-        {
-            host._bot = new AutoPlayer(host._scene, options.ToHostOptions().Seed, Console.Out, options.Stages);
-        }
+        host._bot = Bots.For(options, host._scene, options.ToHostOptions().Seed);
         return host.Loop();
     }
 
@@ -137,7 +138,7 @@ internal sealed class WindowHost : IDisposable
             var inPlay = Game.Core.GameManager.Instance is { isGameplay: true };
             TrackFocus();
             HandleWindowKeys();
-            PollInput();
+            _input.Poll(_scene.Input);
             var due = _pacer.Advance(elapsed, clock.TargetFrameRate);
             for (var i = 0; i < due && !_app.QuitRequested && !(clock.FrameCount >= _options.Frames); i++)
             {
@@ -185,18 +186,20 @@ internal sealed class WindowHost : IDisposable
         return exitCode;
     }
 
-    /// <summary>Once per drawn frame; the input state keeps what it saw until the next game frame takes it.</summary>
-    private void PollInput() =>
-        _scene.Input.SetDeviceState(
-            Raylib.GetMousePosition(),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsKeyPressed(KeyboardKey.Escape));
-
+    /// <summary>
+    /// Full screen as the options screen asked for it in the last game frames, then as the keys ask
+    /// now; the choice is written back so the options screen shows what the window does.
+    /// </summary>
     private void HandleWindowKeys()
     {
         var wasFullScreen = _placement.FullScreen;
         _placement.KeepMinimumSize();
+        if (_scene.Display.FullScreen != wasFullScreen)
+        {
+            _placement.Toggle();
+        }
         _placement.HandleKeys();
+        _scene.Display.FullScreen = _placement.FullScreen;
         if (_placement.FullScreen != wasFullScreen)
         {
             _display.RefreshRate();

@@ -83,6 +83,7 @@ public sealed class FrameBlendTests : IDisposable
         var animator = obj.AddComponent<Animator>();
         var mover = obj.AddComponent<Mover>();
         animator.AddState("Grow", new AnimationClip(false, new PoseKey(0, default, default), new PoseKey(1, default, default, Scale: 3)));
+        animator.AddState("Pop", new AnimationClip(false, new PoseKey(0, default, default), new PoseKey(1, default, default, Scale: 0)));
         _t.Scene.Add(obj);
         animator.Play("Grow");
         _t.Host.StepFrames(6);
@@ -95,9 +96,9 @@ public sealed class FrameBlendTests : IDisposable
         Assert.Equal(animator.CurrentPose, animator.BlendedPose(1f));
 
         // Restarted inside a game frame, as the game does: the drawing starts from the clip's start.
-        mover.Once = _ => animator.Play("Grow");
+        mover.Once = _ => animator.Play("Pop");
         _t.Host.StepFrame();
-        Assert.InRange(animator.BlendedPose(0f).Scale, 1f, 1.0001f);
+        Assert.InRange(animator.BlendedPose(0f).Scale, 0.9999f, 1f);
     }
 
     [Fact]
