@@ -27,6 +27,9 @@ internal sealed class DevReport
     private long _allocatedAtFrameStart;
     private long _playAllocated;
     private long _playFrames;
+    private long _playGameFrames;
+    private double _playSeconds;
+    private double _elapsed;
 
     public DevReport(HostLog log, string dataDirectory)
     {
@@ -37,8 +40,10 @@ internal sealed class DevReport
     /// <summary>Work time of the drawn frames (update, drawing and swap; not the wait for the next frame).</summary>
     public FrameTimer Timer { get; } = new();
 
-    public void BeginFrame()
+    /// <summary>At the start of a drawn frame, <paramref name="elapsed"/> real seconds after the previous one started.</summary>
+    public void BeginFrame(double elapsed)
     {
+        _elapsed = elapsed;
         Timer.Begin();
         _allocatedAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
     }
@@ -62,15 +67,15 @@ internal sealed class DevReport
     /// (its allocations are counted apart: play must allocate nothing). <paramref name="startupDone"/>:
     /// the main menu is up.
     /// </summary>
-    public void EndFrame(long drawnFrames, long gameFrames, long physicsTicks, bool inPlay, bool startupDone)
+    public void EndFrame(long drawnFrames, long gameFrames, int gameSteps, long physicsTicks, bool inPlay, bool startupDone)
     {
         Timer.End();
         if (inPlay && drawnFrames > WarmUpFrames)
         {
-            var d = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtFrameStart;
-            if (d > 0) { System.Console.Error.WriteLine($"DBG alloc {d} at drawn {drawnFrames} game {gameFrames}"); }
-            _playAllocated += d;
+            _playAllocated += GC.GetAllocatedBytesForCurrentThread() - _allocatedAtFrameStart;
             _playFrames++;
+            _playGameFrames += gameSteps;
+            _playSeconds += _elapsed;
         }
         if (drawnFrames == WarmUpFrames)
         {
@@ -108,7 +113,9 @@ internal sealed class DevReport
             $"display: {(drawnFrames - _drawnAtWarmUp) / seconds:F1} frames/s, game: {(gameFrames - _gameAtWarmUp) / seconds:F1} frames/s; drawn frame time over {frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(uncapped ? ", uncapped" : "")}: median {median:F2} ms, 95th percentile {p95:F2} ms, longest {max:F2} ms; {objectsDrawn} objects drawn, {perFrame:F1} bytes allocated per drawn frame, {PlayAllocation()}."));
     }
 
-    private string PlayAllocation() => _playFrames == 0
+    private string PlayAllocation() => _playFrames == 0 || _playSeconds <= 0
         ? "no frames in play"
-        : string.Create(CultureInfo.InvariantCulture, $"{_playAllocated / (double)_playFrames:F1} in play over {_playFrames} drawn frames");
+        : string.Create(
+            CultureInfo.InvariantCulture,
+            $"{_playAllocated / (double)_playFrames:F1} in play over {_playFrames} drawn frames (in play: display {_playFrames / _playSeconds:F1} frames/s, game {_playGameFrames / _playSeconds:F1} frames/s)");
 }

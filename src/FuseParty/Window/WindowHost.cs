@@ -134,13 +134,14 @@ internal sealed class WindowHost : IDisposable
         while (!Raylib.WindowShouldClose() && !_app.QuitRequested)
         {
             var elapsed = _display.BeginFrame();
-            _report?.BeginFrame();
+            _report?.BeginFrame(elapsed);
             var inPlay = Game.Core.GameManager.Instance is { isGameplay: true };
             TrackFocus();
             HandleWindowKeys();
             _input.Poll(_scene.Input);
             var due = _pacer.Advance(elapsed, clock.TargetFrameRate);
-            for (var i = 0; i < due && !_app.QuitRequested && !(clock.FrameCount >= _options.Frames); i++)
+            var stepped = 0;
+            for (; stepped < due && !_app.QuitRequested && !(clock.FrameCount >= _options.Frames); stepped++)
             {
                 _bot?.BeforeFrame();
                 _scene.StepFrame(GameStepPacer.StepFor(clock.TargetFrameRate));
@@ -167,6 +168,7 @@ internal sealed class WindowHost : IDisposable
             _report?.EndFrame(
                 drawn,
                 clock.FrameCount,
+                stepped,
                 clock.PhysicsTickCount,
                 inPlay && Game.Core.GameManager.Instance is { isGameplay: true },
                 Game.Core.ResourcesManager.Instance is { StartupDone: true });

@@ -76,7 +76,8 @@ public sealed class ProgramCommandLineTests : IDisposable
     {
         WindowEnvironment.Require();
 
-        var run = ProgramRunner.Run(["--autoplay", "--stages", "1", "--seed", "6", "--dev", "--data-dir", _folder]);
+        // A seed whose first stage is over in about ten seconds of play.
+        var run = ProgramRunner.Run(["--autoplay", "--stages", "1", "--seed", "8", "--dev", "--data-dir", _folder]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
         AssertOnlyResultLines(run.StdOut, 1);
