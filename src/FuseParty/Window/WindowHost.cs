@@ -57,7 +57,8 @@ internal sealed class WindowHost : IDisposable
         _log.AddSink(_fileLog);
 
         NativeLog.Install(_log);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Vertical sync paces the drawing at the display's rate, unless asked to draw as fast as it can.
+        Raylib.SetConfigFlags(options.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
