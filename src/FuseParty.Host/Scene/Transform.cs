@@ -146,6 +146,17 @@ public sealed class Transform
     /// <summary>The object appeared or changed parent: the previous placement means nothing until the next capture.</summary>
     internal void Snap() => _snap = true;
 
+    /// <summary>Moves this object to the last place among its parent's children, so it is drawn above its siblings.</summary>
+    public void SetAsLastSibling()
+    {
+        if (_parent is null)
+        {
+            return;
+        }
+        _parent._children.Remove(this);
+        _parent._children.Add(this);
+    }
+
     internal void AttachTo(Transform? parent)
     {
         _parent?._children.Remove(this);

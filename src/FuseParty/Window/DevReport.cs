@@ -16,14 +16,13 @@ internal sealed class DevReport
     public const int WarmUpFrames = 30;
 
     private readonly HostLog _log;
-    private readonly string _screenshotFolder;
+    private readonly Screenshots _screenshots;
     private readonly Stopwatch _sinceStart = Stopwatch.StartNew();
     private long _allocatedAtWarmUp = -1;
     private long _drawnAtWarmUp;
     private long _gameAtWarmUp;
     private long _ticksAtWarmUp;
     private bool _menuReported;
-    private int _shots;
     private long _allocatedAtFrameStart;
     private long _playAllocated;
     private long _playFrames;
@@ -31,10 +30,10 @@ internal sealed class DevReport
     private double _playSeconds;
     private double _elapsed;
 
-    public DevReport(HostLog log, string dataDirectory)
+    public DevReport(HostLog log, Screenshots screenshots)
     {
         _log = log;
-        _screenshotFolder = Path.Combine(dataDirectory, "screenshots");
+        _screenshots = screenshots;
     }
 
     /// <summary>Work time of the drawn frames (update, drawing and swap; not the wait for the next frame).</summary>
@@ -51,14 +50,9 @@ internal sealed class DevReport
     /// <summary>F9 inside the frame's drawing: the frame as drawn, numbered, into the data folder's "screenshots".</summary>
     public void HandleKeys()
     {
-        if (!Raylib.IsKeyPressed(KeyboardKey.F9))
+        if (Raylib.IsKeyPressed(KeyboardKey.F9))
         {
-            return;
-        }
-        var path = Path.Combine(_screenshotFolder, string.Create(CultureInfo.InvariantCulture, $"shot-{++_shots:D3}.png"));
-        if (ScreenCapture.Save(path, _log))
-        {
-            _log.Info($"Screenshot saved: {path}");
+            _screenshots.SaveNumbered();
         }
     }
 

@@ -41,14 +41,15 @@ internal static unsafe partial class NativeLog
     }
 
     /// <summary>
-    /// Writes the sound library's queued lines to <paramref name="sink"/> (the log file). They may come
-    /// from the audio thread, so they wait in a queue for the main thread.
+    /// Writes the sound library's queued lines to <paramref name="sink"/> (the log file; without one
+    /// they are dropped, as they would only clutter the console). They may come from the audio
+    /// thread, so they wait in a queue for the main thread.
     /// </summary>
-    public static void FlushAudio(ILogSink sink)
+    public static void FlushAudio(ILogSink? sink)
     {
         while (AudioLines.TryDequeue(out var line))
         {
-            sink.Write(LogLevel.Info, line);
+            sink?.Write(LogLevel.Info, line);
         }
     }
 

@@ -1,4 +1,5 @@
 using FuseParty.Bot;
+using FuseParty.Devices;
 using FuseParty.Game;
 using FuseParty.Host.Devices;
 using FuseParty.Host.Diagnostics;
@@ -27,8 +28,8 @@ internal sealed class WindowHost : IDisposable
 
     private readonly ProgramOptions _options;
     private readonly HostLog _log;
-    private readonly FileLogSink _fileLog;
-    private readonly WindowAppControl _app = new();
+    private readonly DataFolderSession _dataFolder;
+    private readonly WindowAppControl _app;
     private readonly WindowPlacement _placement;
     private readonly DisplayClock _display;
     private readonly GameStepPacer _pacer = new();
@@ -37,6 +38,8 @@ internal sealed class WindowHost : IDisposable
     private readonly FontLibrary _fonts;
     private readonly ScreenPainter _painter;
     private readonly List<IScreenLayer> _layers = new();
+    private readonly UiLayer _ui;
+    private readonly Screenshots _screenshots;
     private readonly WindowInput _input = new();
     private readonly DevReport? _report;
     private readonly Scene _scene;
@@ -44,17 +47,25 @@ internal sealed class WindowHost : IDisposable
     private bool _hadFocus;
     private bool _inBackground;
 
+    /// <summary>Why the screenshot asked for on the command line cannot be written, found at start and reported then.</summary>
+    private readonly string? _screenshotProblem;
+
     private WindowHost(ProgramOptions options)
     {
         _options = options;
         var hostOptions = options.ToHostOptions();
-        var dataDirectory = DataFolder.Resolve(hostOptions.DataDirectory);
-        Directory.CreateDirectory(dataDirectory);
         _log = new HostLog();
         // A bot's results are the run's standard output, so information lines stay off the console.
         _log.AddSink(new ConsoleLogSink(quietInfo: options.Autoplay));
-        _fileLog = new FileLogSink(Path.Combine(dataDirectory, "fuseparty.log"));
-        _log.AddSink(_fileLog);
+        // Before the window opens: a run the data folder refuses ends with its message and no window.
+        _dataFolder = DataFolderSession.Open(DataFolder.Resolve(hostOptions.DataDirectory), _log, writeLogFile: true);
+        _screenshots = new Screenshots(_log, _dataFolder.Folder);
+        _screenshotProblem = options.ScreenshotPath is { } shot ? Screenshots.FolderProblem(shot) : null;
+        if (_screenshotProblem is not null)
+        {
+            _log.Error(_screenshotProblem);
+        }
+        _app = new WindowAppControl(new DesktopOpener(_log));
 
         NativeLog.Install(_log);
         // Vertical sync paces the drawing at the display's rate, unless asked to draw as fast as it can.
@@ -63,12 +74,12 @@ internal sealed class WindowHost : IDisposable
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Apply();
-        _placement = new WindowPlacement(dataDirectory, _log);
+        _placement = new WindowPlacement(_dataFolder.Folder, _log, saves: _dataFolder.Writable);
         _placement.Restore();
         _display = new DisplayClock(options.Uncapped);
 
         _audio = new RaylibAudioDevice(_log);
-        NativeLog.FlushAudio(_fileLog);
+        NativeLog.FlushAudio(_dataFolder.LogFile);
         _renderer = new SceneRenderer();
         _fonts = new FontLibrary(_log);
         _painter = new ScreenPainter(_fonts);
@@ -79,20 +90,24 @@ internal sealed class WindowHost : IDisposable
             _log,
             new InputState(),
             new GameRandom(hostOptions.Seed),
-            new PreferenceFile(Path.Combine(dataDirectory, "preferences.json"), _log),
+            _dataFolder.Preferences,
             new AssetStore(),
             new Vibrator(() => clock.FrameCount),
             _app,
             _audio,
-            hostOptions.DevelopmentBuild || Host.Hosting.HostOptions.IsDebugBuild));
+            hostOptions.DevelopmentBuild || Host.Hosting.HostOptions.IsDebugBuild)
+        {
+            Devices = DeviceServices.Create(_log, _dataFolder.Folder, video: new FfmpegVideoDecoder(), desktop: new NotifySendNotifier()),
+        });
         _layers.Add(new WorldLabelLayer(_scene, _renderer));
         _layers.Add(new VibrationPulse(_scene));
-        _layers.Add(new UiLayer(_scene, _fonts));
+        _ui = new UiLayer(_scene, _fonts);
+        _layers.Add(_ui);
         // The options screen starts from the mode the window was restored in.
         _scene.Display.FullScreen = _placement.FullScreen;
         if (options.Development)
         {
-            _report = new DevReport(_log, dataDirectory);
+            _report = new DevReport(_log, _screenshots);
             _layers.Add(new DevStatsLayer(_report.Timer));
         }
     }
@@ -103,7 +118,7 @@ internal sealed class WindowHost : IDisposable
     public static int Run(ProgramOptions options)
     {
         using var host = new WindowHost(options);
-        using var trace = options.TracePath is { } path ? new TraceLog(path, () => host._scene.Clock.FrameCount) : null;
+        using var trace = options.TracePath is { } path ? new TraceLog(path, () => host._scene.Clock.FrameCount, host._log) : null;
         GameComposition.RegisterAssets(host._scene.Assets);
         GameComposition.Build(host._scene, trace);
         host._bot = Bots.For(options, host._scene, options.ToHostOptions().Seed);
@@ -119,12 +134,13 @@ internal sealed class WindowHost : IDisposable
     public void Dispose()
     {
         _placement.Save();
+        _ui.Dispose();
         _fonts.Dispose();
         _renderer.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();
-        NativeLog.FlushAudio(_fileLog);
-        _fileLog.Dispose();
+        NativeLog.FlushAudio(_dataFolder.LogFile);
+        _dataFolder.Dispose();
     }
 
     private int Loop()
@@ -159,7 +175,7 @@ internal sealed class WindowHost : IDisposable
             {
                 _layers[i].Draw(_painter);
             }
-            if (last && _options.ScreenshotPath is { } path && !ScreenCapture.Save(path, _log))
+            if (last && _options.ScreenshotPath is { } path && (_screenshotProblem is not null || !_screenshots.Save(path)))
             {
                 exitCode = Program.ExitFailure;
             }

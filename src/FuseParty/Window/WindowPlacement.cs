@@ -15,13 +15,16 @@ internal sealed class WindowPlacement
 
     private readonly string _path;
     private readonly HostLog _log;
+    private readonly bool _saves;
     private readonly List<ScreenArea> _screens = new();
     private WindowSettings _windowed = new(0, 0, WindowHost.DefaultWidth, WindowHost.DefaultHeight, false);
 
-    public WindowPlacement(string dataDirectory, HostLog log)
+    /// <param name="saves">False when the data folder is not this run's to write (another copy holds it).</param>
+    public WindowPlacement(string dataDirectory, HostLog log, bool saves)
     {
         _path = Path.Combine(dataDirectory, WindowSettings.FileName);
         _log = log;
+        _saves = saves;
     }
 
     public bool FullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -87,6 +90,10 @@ internal sealed class WindowPlacement
     /// <summary>Keeps the windowed place and the mode for the next start.</summary>
     public void Save()
     {
+        if (!_saves)
+        {
+            return;
+        }
         var windowed = FullScreen ? _windowed : CurrentWindowed();
         (windowed with { FullScreen = FullScreen }).Save(_path, _log);
     }
