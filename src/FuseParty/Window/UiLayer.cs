@@ -60,6 +60,7 @@ internal sealed class UiLayer : IScreenLayer, IDisposable
 
     public void Dispose() => _videos.Dispose();
 
+    /// <summary>Draws one shape command; the service overlay draws its house advertisements with it too.</summary>
     internal static void DrawShape(in UiDrawCommand c)
     {
         var r = c.Rect;
