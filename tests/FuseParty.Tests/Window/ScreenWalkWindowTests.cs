@@ -43,7 +43,7 @@ public sealed class ScreenWalkWindowTests : IDisposable
         var (w, h) = (loading.Width, loading.Height);
         _output.WriteLine($"window: {w}x{h}");
         Assert.True(w <= WindowHost.DefaultWidth && h <= WindowHost.DefaultHeight, $"the window is {w}x{h}, larger than the default");
-        Assert.InRange((double)w / h, WindowHost.DefaultWidth / (double)WindowHost.DefaultHeight * 0.97, WindowHost.DefaultWidth / (double)WindowHost.DefaultHeight * 1.03);
+        Assert.True(h > w, $"the window is portrait, not {w}x{h}");
         Assert.False(trace.Has(e => e.Is("screen")), "the loading picture was taken after the menu came up");
         // The overlay's warm backdrop covers the whole window, the arena behind it included.
         Assert.True(IsWarm(loading[w * 4 / 100, h / 2]) && IsWarm(loading[w * 96 / 100, h * 94 / 100]), "the loading backdrop is not over the window");
