@@ -23,9 +23,12 @@ internal static class XdoTool
         return null;
     }
 
-    /// <summary>Waits for the window titled exactly <paramref name="title"/> and returns its id.</summary>
+    /// <summary>
+    /// Waits for the window titled exactly <paramref name="title"/> and returns its id. A minute: on a
+    /// machine busy with other builds, starting the runtime and the game once took longer than 30 s.
+    /// </summary>
     /// <param name="processId">Only a window of this process (other game windows may be open).</param>
-    public static string WaitForWindow(int? processId = null, string title = "FuseParty", int timeoutSeconds = 30)
+    public static string WaitForWindow(int? processId = null, string title = "FuseParty", int timeoutSeconds = 60)
     {
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed < TimeSpan.FromSeconds(timeoutSeconds))
