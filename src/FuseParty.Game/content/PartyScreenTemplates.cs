@@ -27,7 +27,8 @@ internal static class PartyScreenTemplates
         var lobby = screen.AddComponent<UILobby>();
         Fill(screen, "Dim", UiLook.Dim);
         Text(screen, "Title", "PARTY", 130, UiLook.White, Top, new Vector2(0, -80), new Vector2(900, 180));
-        Text(screen, "Keys", "Join with your own button: Left Shift \u00B7 C \u00B7 M \u00B7\nRight Ctrl \u00B7 a gamepad's A (X presses, Start begins)", 44, UiLook.White, Top, new Vector2(0, -250), new Vector2(1040, 130));
+        // The four keys stay on one line, so nobody reads a key list broken in the middle.
+        Text(screen, "Keys", "Join with your own button:\nLeft Shift \u00B7 C \u00B7 M \u00B7 Right Ctrl \u00B7 a pad's A\n(on a pad, X presses a button and Start begins)", 40, UiLook.White, Top, new Vector2(0, -240), new Vector2(1000, 145));
 
         lobby.emptySprite = EmptySeat;
         for (var i = 0; i < PartyManager.MAX_SEATS; i++)
