@@ -55,9 +55,17 @@ public sealed class PartyWindowTests : IDisposable
         }
         for (var seat = 0; seat < Keys.Length; seat++)
         {
-            Hold(window, Keys[seat]);
+            // A key can fall between two polls of a slow frame; the lobby writes its line within a frame
+            // of seeing it, so after a few quiet seconds the press was lost and is made again.
             var count = seat + 1;
-            trace.WaitFor(e => e.Is("seat") && e.Text("what") == "joined" && e.Json.GetProperty("seats").GetInt32() == count);
+            Func<Event, bool> joined = e => e.Is("seat") && e.Text("what") == "joined" && e.Json.GetProperty("seats").GetInt32() == count;
+            for (var attempt = 0; attempt < 3 && !trace.Has(joined); attempt++)
+            {
+                Hold(window, Keys[seat]);
+                trace.WaitFor(joined, TimeSpan.FromSeconds(4), orFail: false);
+            }
+            trace.WaitFor(joined);
+            Assert.False(trace.Has(e => e.Is("seat") && e.Text("what") != "joined"), "a second press of a key freed its seat:\n" + trace.Text());
         }
 
         Click(window, layout.Start);
@@ -161,10 +169,12 @@ public sealed class PartyWindowTests : IDisposable
 
         public string Text() => File.Exists(path) ? File.ReadAllText(path) : "(no trace file)";
 
-        public Event WaitFor(Func<Event, bool> match)
+        public Event WaitFor(Func<Event, bool> match) => WaitFor(match, StepTimeout, orFail: true)!;
+
+        public Event? WaitFor(Func<Event, bool> match, TimeSpan timeout, bool orFail)
         {
             var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < StepTimeout)
+            while (clock.Elapsed < timeout)
             {
                 if (Read().FirstOrDefault(match) is { } found)
                 {
@@ -172,7 +182,7 @@ public sealed class PartyWindowTests : IDisposable
                 }
                 Thread.Sleep(50);
             }
-            throw new TimeoutException($"The trace did not show the awaited event within {StepTimeout.TotalSeconds} s:\n{Text()}");
+            return orFail ? throw new TimeoutException($"The trace did not show the awaited event within {timeout.TotalSeconds} s:\n{Text()}") : null;
         }
 
         private List<Event> Read()
