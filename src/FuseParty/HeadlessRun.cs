@@ -18,7 +18,7 @@ internal static class HeadlessRun
         // A bot's results are the run's standard output, so information lines stay off the console.
         var hostOptions = options.ToHostOptions() with { QuietConsole = options.Autoplay };
         using var host = new HeadlessHost(hostOptions, assets, app: app);
-        using var trace = options.TracePath is { } path ? new TraceLog(path, () => host.Clock.FrameCount) : null;
+        using var trace = options.TracePath is { } path ? new TraceLog(path, () => host.Clock.FrameCount, host.Log) : null;
         GameComposition.Build(host.Scene, trace);
         var bot = Bots.For(options, host.Scene, hostOptions.Seed);
         var frames = 0L;

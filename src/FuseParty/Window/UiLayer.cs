@@ -9,13 +9,14 @@ namespace FuseParty.Window;
 /// Draws the game's screens: the canvas builds its draw list for the window's size and this turns
 /// every command into raylib shapes and text. Measures texts with the window's fonts.
 /// </summary>
-internal sealed class UiLayer : IScreenLayer
+internal sealed class UiLayer : IScreenLayer, IDisposable
 {
     private const int CircleSegments = 48;
     private const int GradientBands = 10;
 
     private readonly Scene _scene;
     private readonly FontLibrary _fonts;
+    private readonly VideoTextures _videos = new();
     private UiCanvas? _canvas;
 
     public UiLayer(Scene scene, FontLibrary fonts)
@@ -48,11 +49,19 @@ internal sealed class UiLayer : IScreenLayer
                 }
                 continue;
             }
+            if (command.Kind == UiDrawKind.Picture)
+            {
+                _videos.Draw(command);
+                continue;
+            }
             DrawShape(command);
         }
     }
 
-    private static void DrawShape(in UiDrawCommand c)
+    public void Dispose() => _videos.Dispose();
+
+    /// <summary>Draws one shape command; the service overlay draws its house advertisements with it too.</summary>
+    internal static void DrawShape(in UiDrawCommand c)
     {
         var r = c.Rect;
         var fill = SceneRenderer.ColorOf(c.Color);
