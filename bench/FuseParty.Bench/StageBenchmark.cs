@@ -36,8 +36,9 @@ public static class StageBenchmark
             // services start-up has switched the logger to the host's development flag.
             foreach (var logging in new[] { true, false })
             {
-                Tamsa.isDebugBuild = logging;
                 var bench = new Runner(dataDir, players, 10);
+                // Set after start-up, which has switched the logger to the host's development flag.
+                Tamsa.isDebugBuild = logging;
                 bench.Run(WarmUpFrames);
                 Report(bench.Measure(frames), players, logging, bench.LogLines);
             }
@@ -142,7 +143,12 @@ public static class StageBenchmark
                 var h = _humans[i];
                 tap = game.isGameplay && h.isCarrying && h.isDone && h.SceneObject.ActiveInHierarchy;
             }
-            if (tap)
+            if (_host.Scene.Ads.Showing is not null)
+            {
+                // Every third result brings an interstitial over the game; a player closes it.
+                _host.Scene.Input.InjectPointerPress(_host.Scene.Ads.CloseButton.Center);
+            }
+            else if (tap)
             {
                 _host.Scene.Input.InjectPointerPress(default);
                 _taps++;

@@ -15,6 +15,7 @@ public sealed class Animator : Component
 {
     private Dictionary<string, AnimationClip> _states = new(StringComparer.Ordinal);
     private Dictionary<string, string> _exits = new(StringComparer.Ordinal);
+    private float _previousStateTime;
 
     public string? CurrentState { get; private set; }
 
@@ -73,6 +74,8 @@ public sealed class Animator : Component
         }
         CurrentState = state;
         StateTime = 0;
+        // A new clip starts from its own first key, not from a blend with the old clip's time.
+        _previousStateTime = 0;
         StartCount++;
     }
 
@@ -90,6 +93,25 @@ public sealed class Animator : Component
             }
             return clip.Evaluate(StateTime);
         }
+    }
+
+    /// <summary>
+    /// The pose drawn at <paramref name="blend"/> of the way from the previous game frame to the
+    /// current one: the clip evaluated between the two frames' state times, so a loop or a shake
+    /// keeps its shape instead of being averaged.
+    /// </summary>
+    public Pose BlendedPose(float blend)
+    {
+        if (CurrentState is null || !_states.TryGetValue(CurrentState, out var clip))
+        {
+            return Pose.Rest;
+        }
+        if (blend >= 1f)
+        {
+            return clip.Evaluate(StateTime);
+        }
+        var t = MathF.Max(blend, 0f);
+        return clip.Evaluate(_previousStateTime + ((StateTime - _previousStateTime) * t));
     }
 
     protected internal override void OnCreated()
@@ -114,6 +136,7 @@ public sealed class Animator : Component
         // before this animator, further down the tree, hears that it is shown.
         CurrentState = DefaultState;
         StateTime = 0;
+        _previousStateTime = 0;
     }
 
     internal void Advance(float delta)
@@ -123,7 +146,11 @@ public sealed class Animator : Component
         {
             CurrentState = next;
             StateTime = 0;
+            // As for a state that is played: the exit state starts from its own first key, not from a blend.
+            _previousStateTime = 0;
             StartCount++;
         }
     }
+
+    internal void CapturePrevious() => _previousStateTime = StateTime;
 }

@@ -1,3 +1,4 @@
+using FuseParty.Host.Ads;
 using FuseParty.Host.Animation;
 using FuseParty.Host.Audio;
 using FuseParty.Host.Devices;
@@ -5,6 +6,7 @@ using FuseParty.Host.Input;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Physics;
 using FuseParty.Host.Random;
+using FuseParty.Host.Social;
 using FuseParty.Host.Stores;
 using FuseParty.Host.Tasks;
 using FuseParty.Host.Time;
@@ -13,11 +15,14 @@ namespace FuseParty.Host.Scene;
 
 /// <summary>
 /// The running scene: its objects and the services they reach the platform through. One call of
-/// <see cref="StepFrame"/> is one rendered frame: pending before-first-tick calls, then the physics
+/// <see cref="StepFrame"/> is one rendered frame: the outside services' step (advertisements, game
+/// service, social network: their answers to earlier calls), then pending before-first-tick calls, then the physics
 /// ticks that the accumulator allows (physics steps, contacts, tasks waiting for a tick), then the
-/// per-frame ticks, then the frame tasks, then the animators.
+/// per-frame ticks, then the frame tasks, then the animators. Before any of that, every transform
+/// and animator keeps the placement it had, so a window that draws more often than the game steps
+/// can draw between the last two game frames.
 /// </summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     private readonly List<SceneObject> _objects = new();
     private readonly List<SceneObject> _roots = new();
@@ -40,9 +45,15 @@ public sealed class Scene
         App = services.App;
         Audio = services.Audio;
         DevelopmentBuild = services.DevelopmentBuild;
+        DataDirectory = services.DataDirectory;
         Devices = services.Devices ?? DeviceServices.Create(services.Log, dataDirectory: null);
         ServiceRandom = new GameRandom(unchecked((services.Random.Seed * 31) + 17));
         Tasks = new FrameTaskScheduler(Clock, Log);
+        Ads = new AdNetwork(Clock, Input, Log, () => Settings);
+        GameService = new LocalGameService(Clock, Log, DataDirectory is null ? null : Path.Combine(DataDirectory, LocalGameService.FileName));
+        SocialNetwork = new LocalSocialNetwork(Log);
+        Analytics = new LocalAnalytics(Log);
+        Attribution = new LocalInstallAttribution(Log);
         Physics = new TriggerWorld();
         Main = this;
     }
@@ -75,6 +86,12 @@ public sealed class Scene
     public DeviceServices Devices { get; }
     public FrameTaskScheduler Tasks { get; }
     public TriggerWorld Physics { get; }
+
+    /// <summary>
+    /// Farther than this (local units) in one game frame is a jump, drawn without a blend. A thrown
+    /// bomb covers well under one unit a frame; a bomb put back at the pipe covers several.
+    /// </summary>
+    public float TeleportDistance { get; set; } = 1.5f;
 
     public IReadOnlyList<SceneObject> Roots => _roots;
     public IReadOnlyList<SceneObject> Objects => _objects;
@@ -155,8 +172,10 @@ public sealed class Scene
     /// <summary>Runs one rendered frame of <paramref name="delta"/> unscaled seconds.</summary>
     public void StepFrame(float delta)
     {
+        CapturePrevious();
         var ticks = Clock.BeginFrame(delta);
         Input.BeginFrame();
+        StepOutsideServices();
         RunStarts();
         for (var t = 0; t < ticks; t++)
         {
@@ -231,6 +250,10 @@ public sealed class Scene
             return;
         }
         obj.ActiveInHierarchyFlag = shouldBeActive;
+        if (shouldBeActive)
+        {
+            obj.Transform.Snap();
+        }
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -297,6 +320,18 @@ public sealed class Scene
         }
         component.Shown = false;
         component.OnHidden();
+    }
+
+    private void CapturePrevious()
+    {
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            _objects[i].Transform.CapturePrevious();
+        }
+        for (var i = 0; i < _animators.Count; i++)
+        {
+            _animators[i].CapturePrevious();
+        }
     }
 
     private void RunStarts()

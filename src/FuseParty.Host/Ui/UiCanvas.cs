@@ -21,6 +21,7 @@ public sealed partial class UiCanvas : Component, IFrameTick
     private readonly List<UiLayoutNode> _nodes = new();
     private readonly UiDrawList _drawList = new();
     private float _pixelsPerUnit;
+    private float _blend = 1f;
     private Vector2 _origin;
     private int _topScreen = -1;
 
@@ -70,12 +71,15 @@ public sealed partial class UiCanvas : Component, IFrameTick
         }
     }
 
-    /// <summary>Fills the reused draw list for a window of this size, in drawing order.</summary>
-    public UiDrawList BuildDrawList(int windowWidth, int windowHeight)
+    /// <summary>
+    /// Fills the reused draw list for a window of this size, in drawing order, with moving elements and
+    /// their animations <paramref name="blend"/> of the way from the previous game frame to this one.
+    /// </summary>
+    public UiDrawList BuildDrawList(int windowWidth, int windowHeight, float blend = 1f)
     {
         var size = new Vector2(windowWidth, windowHeight);
         WindowSize = size;
-        Layout(size);
+        Layout(size, blend);
         var viewport = new UiPixelRect(_origin.X, _origin.Y, ReferenceSize.X * _pixelsPerUnit, ReferenceSize.Y * _pixelsPerUnit);
         _drawList.Begin(windowWidth, windowHeight, _pixelsPerUnit, viewport);
         for (var i = 0; i < _nodes.Count; i++)
@@ -174,8 +178,9 @@ public sealed partial class UiCanvas : Component, IFrameTick
         return null;
     }
 
-    private void Layout(Vector2 windowSize)
+    private void Layout(Vector2 windowSize, float blend = 1f)
     {
+        _blend = blend;
         _pixelsPerUnit = ScaleFor(windowSize);
         _origin = (windowSize - (ReferenceSize * _pixelsPerUnit)) * 0.5f;
         _nodes.Clear();
@@ -213,18 +218,18 @@ public sealed partial class UiCanvas : Component, IFrameTick
             var anchorMin = parentMin + (parentSize * (rect?.AnchorMin ?? Vector2.Zero));
             var anchorMax = parentMin + (parentSize * (rect?.AnchorMax ?? Vector2.One));
             var size = anchorMax - anchorMin + (rect?.Size ?? Vector2.Zero);
-            var local = obj.Transform.LocalPosition;
+            var local = Placed(obj).Position;
             var pivotPoint = Vector2.Lerp(anchorMin, anchorMax, pivot) + new Vector2(local.X, local.Y);
             min = pivotPoint - (size * pivot);
             max = min + size;
         }
-        var localScale = obj.Transform.LocalScale;
+        var localScale = Placed(obj).Scale;
         var ownScale = new Vector2(localScale.X, localScale.Y);
         var ownAlpha = rect?.Alpha ?? 1f;
         var animator = obj.GetComponent<Animator>();
         if (animator is not null && animator.CurrentState is not null)
         {
-            var pose = animator.CurrentPose;
+            var pose = animator.BlendedPose(_blend);
             var shift = new Vector2(pose.Offset.X, pose.Offset.Y);
             min += shift;
             max += shift;
@@ -253,6 +258,9 @@ public sealed partial class UiCanvas : Component, IFrameTick
             LayoutNode(child, min, max, childOrigin, childScale, nodeAlpha, childGrid, index++);
         }
     }
+
+    /// <summary>An element's placement as drawn; a quarter of the screen in one game frame is a jump.</summary>
+    private LocalPose Placed(SceneObject obj) => obj.Transform.BlendedLocal(_blend, ReferenceSize.Y * 0.25f);
 
     private UiPixelRect ToPixels(Vector2 min, Vector2 max) => new(
         _origin.X + (min.X * _pixelsPerUnit),

@@ -36,7 +36,7 @@ internal sealed class UiLayer : IScreenLayer, IDisposable
             }
             _canvas.TextMeasurer = (text, size) => _fonts.MeasureText(text, size);
         }
-        var list = _canvas.BuildDrawList(painter.Width, painter.Height);
+        var list = _canvas.BuildDrawList(painter.Width, painter.Height, painter.Blend);
         var commands = list.Commands;
         for (var i = 0; i < commands.Length; i++)
         {
@@ -60,7 +60,8 @@ internal sealed class UiLayer : IScreenLayer, IDisposable
 
     public void Dispose() => _videos.Dispose();
 
-    private static void DrawShape(in UiDrawCommand c)
+    /// <summary>Draws one shape command; the service overlay draws its house advertisements with it too.</summary>
+    internal static void DrawShape(in UiDrawCommand c)
     {
         var r = c.Rect;
         var fill = SceneRenderer.ColorOf(c.Color);
