@@ -63,11 +63,7 @@ public sealed class InputState
     /// </summary>
     public GamepadButtons PadConfirm { get; set; } = GamepadButtons.South;
 
-    /// <summary>
-    /// The primary press where the whole window is the target: the pointer or a confirm press. Once the
-    /// canvas has found that the pointer's press landed on a button (or another element that catches the
-    /// pointer), the pointer's part reads false for the rest of the frame.
-    /// </summary>
+    /// <summary>The primary press where the whole window is the target: the pointer (unless it landed on a UI element that catches it) or a confirm press.</summary>
     public bool TapPressed => (PointerPressed && !_pointerTaken) || ConfirmPressed;
 
     /// <summary>Some key or gamepad button went down, so the player is on the keyboard or a pad rather than the mouse.</summary>
