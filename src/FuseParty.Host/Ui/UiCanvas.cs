@@ -8,7 +8,8 @@ namespace FuseParty.Host.Ui;
 /// The screen root. Its children are laid out in a portrait reference rect (1080 by 1920 units by
 /// default) that is scaled uniformly to fit the window, centred, with bars on the two spare sides.
 /// Every frame it sends a pointer press to the topmost element under the pointer, and keys and
-/// gamepads to the <see cref="Focus"/>; the window asks it for the frame's draw commands with
+/// gamepads to the <see cref="Focus"/>; a press that an element caught is then no tap for the ticks that
+/// read after the canvas; the window asks it for the frame's draw commands with
 /// <see cref="BuildDrawList"/>, the focus mark last. An animator on a UI object moves,
 /// scales and fades that object and everything below it (its pose's rotation is not used).
 /// </summary>
@@ -52,6 +53,11 @@ public sealed partial class UiCanvas : Component, IFrameTick
         var target = caught?.SceneObject.GetComponentInParent<UiButton>();
         HoveredButton = target is { Clickable: true } ? target : null;
         PressHandled = input.PointerPressed && caught is not null;
+        if (PressHandled)
+        {
+            // As with a confirm press that the focus used: the press was the element's, not a tap on the play area.
+            input.TakePointer();
+        }
         var pointerPresses = input.PointerPressed && target is { Clickable: true };
         var confirmed = Focus.Update(input, _nodes, _topScreen, HoveredButton, pointerPresses);
         // Handlers run after the hit test and the focus step, so screens they show or hide cannot disturb them.
