@@ -103,6 +103,18 @@ internal sealed class PlayerChannel
         ApplyVolume();
     }
 
+    /// <summary>The player's own loudness, which mute silences without forgetting.</summary>
+    public float Volume { get; private set; } = 1f;
+
+    /// <summary>What its sounds are played at: nothing while muted, else its volume.</summary>
+    public float EffectiveVolume => Muted ? 0f : Volume;
+
+    public void SetVolume(float volume)
+    {
+        Volume = volume;
+        ApplyVolume();
+    }
+
     public void SetPaused(bool paused)
     {
         if (!_active || _paused == paused)
@@ -152,7 +164,7 @@ internal sealed class PlayerChannel
 
     private void ApplyVolume()
     {
-        var volume = Muted ? 0f : 1f;
+        var volume = EffectiveVolume;
         if (_hasMusic)
         {
             Raylib.SetMusicVolume(_music, volume);

@@ -82,7 +82,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
         var voice = VoicesOf(clip).NextVoice();
         voice.Owner = player;
-        voice.SetVolume(ChannelOf(player).Muted ? 0f : 1f);
+        voice.SetVolume(ChannelOf(player).EffectiveVolume);
         Raylib.PlaySound(voice.Sound);
         if (_paused)
         {
@@ -115,10 +115,26 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             return;
         }
-        ChannelOf(player).SetMuted(muted);
+        var channel = ChannelOf(player);
+        channel.SetMuted(muted);
         for (var i = 0; i < _clips.Count; i++)
         {
-            _clips[i].SetVolumeOf(player, muted ? 0f : 1f);
+            _clips[i].SetVolumeOf(player, channel.EffectiveVolume);
+        }
+    }
+
+    /// <summary>The options' loudness: the channel and every voice of the player sounding now take it at once.</summary>
+    public void SetVolume(AudioPlayer player, float volume)
+    {
+        if (!IsReady)
+        {
+            return;
+        }
+        var channel = ChannelOf(player);
+        channel.SetVolume(volume);
+        for (var i = 0; i < _clips.Count; i++)
+        {
+            _clips[i].SetVolumeOf(player, channel.EffectiveVolume);
         }
     }
 

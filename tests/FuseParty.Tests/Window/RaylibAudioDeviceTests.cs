@@ -166,6 +166,38 @@ public sealed class RaylibAudioDeviceTests : IDisposable
     }
 
     [Fact]
+    public void AVolumeReachesTheMusicAndTheEffectsSoundingAndMuteStillSilencesThem()
+    {
+        Assert.True(_device.IsReady, "the paced output should open like a sound card");
+        var music = AddPlayer(Level("Music", 2f, 0.1f), loop: true);
+        var effects = AddPlayer(null, loop: false);
+        var hum = Level("Hum", 8f, 0.1f);
+        music.Play();
+        effects.PlayOneShot(hum);
+        MixMeter.Settle(Feed);
+        MixMeter.WaitForPeriods(5, Feed);
+        var full = MixMeter.Peak;
+
+        music.Volume = 0.3f;
+        effects.Volume = 0.3f;
+        Assert.Equal(0.3f, _device.Probe.ChannelVolume(music));
+        Assert.Equal([0.3f], _device.Probe.VoiceVolumes(effects));
+        MixMeter.Settle(Feed);
+        MixMeter.WaitForPeriods(5, Feed);
+        var quiet = MixMeter.Peak;
+        Assert.True(quiet >= MixMeter.Audible && quiet < full * 0.6f, $"at 0.3 the mix is {quiet}, at full volume {full}");
+
+        // A one-shot started after the change comes at the new volume; mute still wins over it.
+        effects.PlayOneShot(hum);
+        Assert.Equal([0.3f, 0.3f], _device.Probe.VoiceVolumes(effects));
+        music.Mute = true;
+        effects.Mute = true;
+        Assert.Equal(0f, _device.Probe.ChannelVolume(music));
+        music.Mute = false;
+        Assert.Equal(0.3f, _device.Probe.ChannelVolume(music));
+    }
+
+    [Fact]
     public void TheGlobalPauseHoldsTheMusicStreamAndLiftingItGoesOnWhereItStood()
     {
         Assert.True(_device.IsReady, "the paced output should open like a sound card");
