@@ -28,13 +28,7 @@ public sealed partial class StageLoader
         // The extra life earned for the next stage is not spent on a party match.
         var extraLife = gameManager.extraHealth;
         gameManager.extraHealth = false;
-        RandomLight();
-        SetSpawnPoint();
-        SetSpawnRotation();
-        SetStar();
-        SetArena();
-        SetCharacter();
-        SetBomb();
+        PlaceRow();
         gameManager.extraHealth = extraLife;
         for (var seat = 0; seat < humans; seat++)
         {

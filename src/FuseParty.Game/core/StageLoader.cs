@@ -317,6 +317,13 @@ public sealed partial class StageLoader : Component
 
     private void Build()
     {
+        PlaceRow();
+        TraceStage();
+    }
+
+    /// <summary>Everything a build does from the row looked up: light, places, stars, arena, contestants, bombs.</summary>
+    private void PlaceRow()
+    {
         RandomLight();
         SetSpawnPoint();
         SetSpawnRotation();
@@ -324,7 +331,6 @@ public sealed partial class StageLoader : Component
         SetArena();
         SetCharacter();
         SetBomb();
-        TraceStage();
     }
 
     private void LookUpRow(int n)

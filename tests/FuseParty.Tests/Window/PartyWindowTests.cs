@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Text.Json;
 using FuseParty.Host.Ui;
 using FuseParty.Tests.Screens;
 using Xunit.Abstractions;
@@ -39,7 +38,7 @@ public sealed class PartyWindowTests : IDisposable
         var tracePath = Path.Combine(_folder, "trace.jsonl");
         using var game = ProgramRunner.Start(["--seed", "11", "--data-dir", data, "--trace", tracePath]);
         var window = XdoTool.WaitForWindow(game.ProcessId);
-        var trace = new Trace(tracePath);
+        var trace = new ProgramTrace(tracePath);
 
         trace.WaitFor(e => e.Is("screen", "MAINMENU"));
         // Read after the menu is up: by then the window has taken the size that fits the screen.
@@ -58,11 +57,11 @@ public sealed class PartyWindowTests : IDisposable
             // A key can fall between two polls of a slow frame; the lobby writes its line within a frame
             // of seeing it, so after a few quiet seconds the press was lost and is made again.
             var count = seat + 1;
-            Func<Event, bool> joined = e => e.Is("seat") && e.Text("what") == "joined" && e.Json.GetProperty("seats").GetInt32() == count;
+            Func<TraceEvent, bool> joined = e => e.Is("seat") && e.Text("what") == "joined" && e.Json.GetProperty("seats").GetInt32() == count;
             for (var attempt = 0; attempt < 3 && !trace.Has(joined); attempt++)
             {
                 Hold(window, Keys[seat]);
-                trace.WaitFor(joined, TimeSpan.FromSeconds(4), orFail: false);
+                trace.TryWaitFor(joined, TimeSpan.FromSeconds(4));
             }
             trace.WaitFor(joined);
             Assert.False(trace.Has(e => e.Is("seat") && e.Text("what") != "joined"), "a second press of a key freed its seat:\n" + trace.Text());
@@ -158,64 +157,5 @@ public sealed class PartyWindowTests : IDisposable
             Assert.True(f.Canvas.TryGetWindowRect(button.SceneObject, out var rect));
             return rect.Center;
         }
-    }
-
-    /// <summary>The program's trace, read as it grows; a half-written last line waits for the next read.</summary>
-    private sealed class Trace(string path)
-    {
-        public bool Has(Func<Event, bool> match) => Read().Any(match);
-
-        public List<Event> All(Func<Event, bool> match) => Read().Where(match).ToList();
-
-        public string Text() => File.Exists(path) ? File.ReadAllText(path) : "(no trace file)";
-
-        public Event WaitFor(Func<Event, bool> match) => WaitFor(match, StepTimeout, orFail: true)!;
-
-        public Event? WaitFor(Func<Event, bool> match, TimeSpan timeout, bool orFail)
-        {
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < timeout)
-            {
-                if (Read().FirstOrDefault(match) is { } found)
-                {
-                    return found;
-                }
-                Thread.Sleep(50);
-            }
-            return orFail ? throw new TimeoutException($"The trace did not show the awaited event within {timeout.TotalSeconds} s:\n{Text()}") : null;
-        }
-
-        private List<Event> Read()
-        {
-            var events = new List<Event>();
-            if (!File.Exists(path))
-            {
-                return events;
-            }
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            using var reader = new StreamReader(stream);
-            while (reader.ReadLine() is { } line)
-            {
-                try
-                {
-                    events.Add(new Event(JsonDocument.Parse(line).RootElement.Clone()));
-                }
-                catch (JsonException)
-                {
-                    break;
-                }
-            }
-            return events;
-        }
-    }
-
-    private sealed record Event(JsonElement Json)
-    {
-        public bool Is(string ev, string? state = null) =>
-            Json.GetProperty("ev").GetString() == ev && (state is null || (Json.TryGetProperty("state", out var s) && s.GetString() == state));
-
-        public bool Flag(string member) => Json.TryGetProperty(member, out var v) && v.ValueKind == JsonValueKind.True;
-
-        public string? Text(string member) => Json.TryGetProperty(member, out var v) ? v.GetString() : null;
     }
 }

@@ -12,6 +12,24 @@ internal sealed class ProgramTrace(string path)
 
     public List<TraceEvent> All(Func<TraceEvent, bool> match) => Read().Where(match).ToList();
 
+    /// <summary>Everything written so far, for a failure's message.</summary>
+    public string Text() => File.Exists(path) ? File.ReadAllText(path) : "(no trace file)";
+
+    /// <summary>The first matching event within <paramref name="timeout"/>, or null: for a wait that may try again.</summary>
+    public TraceEvent? TryWaitFor(Func<TraceEvent, bool> match, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            if (Read().FirstOrDefault(match) is { } found)
+            {
+                return found;
+            }
+            Thread.Sleep(50);
+        }
+        return null;
+    }
+
     public TraceEvent WaitFor(Func<TraceEvent, bool> match, int occurrence = 1)
     {
         var clock = Stopwatch.StartNew();
@@ -24,7 +42,7 @@ internal sealed class ProgramTrace(string path)
             }
             Thread.Sleep(50);
         }
-        throw new TimeoutException($"The trace did not show the awaited event within {StepTimeout.TotalSeconds} s:\n{(File.Exists(path) ? File.ReadAllText(path) : "(no trace file)")}");
+        throw new TimeoutException($"The trace did not show the awaited event within {StepTimeout.TotalSeconds} s:\n{Text()}");
     }
 
     private List<TraceEvent> Read()
