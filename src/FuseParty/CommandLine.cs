@@ -13,7 +13,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: FuseParty [--headless] [--seed N] [--data-dir DIR] [--dev] [--frames N] [--screenshot FILE] "
-        + "[--uncapped] [--trace FILE] [--autoplay] [--stages N]";
+        + "[--uncapped] [--trace FILE] [--autoplay] [--chaos] [--stages N]";
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
@@ -31,6 +31,9 @@ public static class CommandLine
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true };
+                    break;
+                case "--chaos":
+                    options = options with { Chaos = true };
                     break;
                 case "--uncapped":
                     options = options with { Uncapped = true };
@@ -88,6 +91,10 @@ public static class CommandLine
         if (options.ScreenshotPath is not null && options.Headless)
         {
             return Fail("--screenshot needs the window; it cannot be used with --headless");
+        }
+        if (options.Chaos && !(options.Autoplay && options.Headless))
+        {
+            return Fail("--chaos needs --headless and --autoplay");
         }
         return new CommandLineResult(options, null);
     }

@@ -21,13 +21,23 @@ internal static class HeadlessRun
         using var trace = options.TracePath is { } path ? new TraceLog(path, () => host.Clock.FrameCount) : null;
         GameComposition.Build(host.Scene, trace);
         var bot = options.Autoplay ? new AutoPlayer(host.Scene, hostOptions.Seed, Console.Out, options.Stages) : null;
+        var soak = options.Chaos && bot is not null ? new SoakRun(host, bot, hostOptions.Seed, Console.Out) : null;
         var frames = 0L;
         while (!app.QuitRequested && (options.Frames is not { } limit || frames < limit))
         {
             bot?.BeforeFrame();
-            host.StepFrame();
+            if (soak is null)
+            {
+                host.StepFrame();
+            }
+            else if (soak.RunFrame() is { } breach)
+            {
+                Console.Error.WriteLine($"FuseParty: {breach}");
+                return SoakRun.ExitBreach;
+            }
             frames++;
         }
+        soak?.Finish();
         host.Scene.DestroyAll();
         if (app.FailureReason is { } reason)
         {

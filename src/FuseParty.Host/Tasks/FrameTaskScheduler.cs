@@ -39,6 +39,22 @@ public sealed class FrameTaskScheduler
         }
     }
 
+    /// <summary>
+    /// Adds the owner of every running task to <paramref name="owners"/> (one entry per task), for
+    /// checks that no task outlives the object it belongs to.
+    /// </summary>
+    public void CollectRunningOwners(List<object> owners)
+    {
+        for (var i = 0; i < _records.Count; i++)
+        {
+            var record = _records[i];
+            if (record.Alive && !record.StopRequested && record.Owner is { } owner)
+            {
+                owners.Add(owner);
+            }
+        }
+    }
+
     public TaskHandle Start(IEnumerator<FrameWait> routine, object? owner)
     {
         var record = _free.Count > 0 ? _free.Pop() : NewRecord();

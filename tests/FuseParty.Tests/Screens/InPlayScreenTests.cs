@@ -55,6 +55,31 @@ public sealed class InPlayScreenTests
     }
 
     [Fact]
+    public void APauseAtAnyFrameOfTheBombsHandOutHoldsPlayUntilResume()
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+
+        // A round's hand-out is a 0.3 s wait and one or two flights: pause it at every frame of that.
+        for (var offset = 0; offset < 60; offset++)
+        {
+            f.Stage.RoundClear();
+            Assert.False(f.Game.isGameplay);
+            f.Host.StepFrames(offset);
+            f.Press(f.Ui.uiGame!.pause!);
+            Assert.True(ScreenFixture.Shown(f.Ui.UIPause));
+
+            f.Host.StepFrames(5);
+            Assert.False(f.Game.isGameplay, $"play runs under the pause screen, paused {offset} frames into the hand-out");
+
+            f.Press(f.Ui.uiPause!.resume!);
+            Assert.True(f.Game.isGameplay);
+        }
+    }
+
+    [Fact]
     public void ResumeDuringTheCountdownRestoresTimeButLeavesTheStartToTheCountdown()
     {
         using var f = new ScreenFixture();
