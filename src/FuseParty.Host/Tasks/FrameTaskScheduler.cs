@@ -127,7 +127,8 @@ public sealed class FrameTaskScheduler
             var due = record.Wait switch
             {
                 WaitKind.NextFrame => true,
-                WaitKind.Seconds => _clock.GameTime + SecondsEpsilon >= record.WakeTime,
+                // A clock stopped by this frame's ticks (a pause) holds a step that fell due in it too.
+                WaitKind.Seconds => _clock.TimeScale > 0 && _clock.GameTime + SecondsEpsilon >= record.WakeTime,
                 WaitKind.Task => !record.Awaited.IsRunning,
                 _ => false,
             };

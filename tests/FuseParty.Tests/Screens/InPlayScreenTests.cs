@@ -79,6 +79,40 @@ public sealed class InPlayScreenTests
         }
     }
 
+    [Theory]
+    [InlineData(27)]
+    [InlineData(28)]
+    [InlineData(29)]
+    [InlineData(30)]
+    [InlineData(31)]
+    public void APausePressedAsTheResultFallsDueHoldsTheResultUntilResume(int framesIntoTheEnding)
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+        foreach (var c in f.Stage.ai)
+        {
+            c.SetActive(false);
+        }
+        f.Stage.RoundClear();
+        f.Host.StepFrames(framesIntoTheEnding);
+        if (ScreenFixture.Shown(f.Ui.UIResult))
+        {
+            return; // the result came before the press: nothing left to pause
+        }
+
+        f.Press(f.Ui.uiGame!.pause!);
+        f.Host.StepFrames(10);
+        Assert.False(ScreenFixture.Shown(f.Ui.UIResult), "the result came up under the pause screen");
+        Assert.True(ScreenFixture.Shown(f.Ui.UIPause));
+
+        f.Press(f.Ui.uiPause!.resume!);
+        f.Host.RunUntil(() => ScreenFixture.Shown(f.Ui.UIResult), 60, "the result after the resume");
+        Assert.False(ScreenFixture.Shown(f.Ui.UIPause));
+        Assert.False(ScreenFixture.Shown(f.Ui.UIGameplay));
+    }
+
     [Fact]
     public void ResumeDuringTheCountdownRestoresTimeButLeavesTheStartToTheCountdown()
     {
