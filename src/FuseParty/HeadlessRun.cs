@@ -16,7 +16,8 @@ internal static class HeadlessRun
         GameComposition.RegisterAssets(assets);
         var app = new RecordingAppControl();
         // A bot's results are the run's standard output, so information lines stay off the console.
-        var hostOptions = options.ToHostOptions() with { QuietConsole = options.Autoplay };
+        // Nobody reads the in-memory log of a program run, and a long bot run would only grow it.
+        var hostOptions = options.ToHostOptions() with { QuietConsole = options.Autoplay, KeepLogInMemory = false };
         using var host = new HeadlessHost(hostOptions, assets, app: app);
         using var trace = options.TracePath is { } path ? new TraceLog(path, () => host.Clock.FrameCount) : null;
         GameComposition.Build(host.Scene, trace);

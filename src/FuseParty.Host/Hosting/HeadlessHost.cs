@@ -24,7 +24,10 @@ public sealed class HeadlessHost : IDisposable
         DataDirectory = DataFolder.Resolve(options.DataDirectory);
         Directory.CreateDirectory(DataDirectory);
         Log = new HostLog();
-        Log.AddSink(MemoryLog);
+        if (options.KeepLogInMemory)
+        {
+            Log.AddSink(MemoryLog);
+        }
         Log.AddSink(new ConsoleLogSink(quietInfo: options.QuietConsole));
         if (options.WriteLogFile)
         {

@@ -13,6 +13,12 @@ public sealed record HostOptions
     /// <summary>Keep information lines off the console (tests, bots).</summary>
     public bool QuietConsole { get; init; }
 
+    /// <summary>
+    /// Keep every log line in <see cref="HeadlessHost.MemoryLog"/> for tests to read. A long run
+    /// turns it off, or the list grows with every line for as long as the run lasts.
+    /// </summary>
+    public bool KeepLogInMemory { get; init; } = true;
+
     /// <summary>Write the log file into the data folder.</summary>
     public bool WriteLogFile { get; init; } = true;
 
