@@ -77,7 +77,7 @@ internal sealed class SoakRun
         using var self = Process.GetCurrentProcess();
         _report.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{{\"soak\":{results},\"frames\":{_host.Clock.FrameCount},\"chaosMoves\":{_chaos.Moves},\"peakWorkingSetMB\":{self.PeakWorkingSet64 / 1048576.0:F1},\"heapMB\":{heap / 1048576.0:F2}}}"));
+            $"{{\"soak\":{results},\"frames\":{_host.Clock.FrameCount},\"chaosMoves\":{_chaos.Moves},\"peakWorkingSetMB\":{self.PeakWorkingSet64 / 1048576.0:F1},\"heapMB\":{heap / 1048576.0:F2},\"allocatedMB\":{GC.GetTotalAllocatedBytes() / 1048576.0:F1},\"gen0Collections\":{GC.CollectionCount(0)}}}"));
         _report.Flush();
     }
 }

@@ -49,6 +49,8 @@ internal sealed class WindowHost : IDisposable
     private long _framesAtWarmUp;
     private readonly System.Diagnostics.Stopwatch _sinceStart = System.Diagnostics.Stopwatch.StartNew();
     private bool _menuReported;
+    private (int Width, int Height) _measuredSize;
+    private int _framesAtThisSize;
     private int _shots;
 
     private WindowHost(ProgramOptions options)
@@ -151,7 +153,7 @@ internal sealed class WindowHost : IDisposable
                 _layers[i].Draw(_painter);
             }
             frames++;
-            if (frames == WarmUpFrames)
+            if (++_framesAtThisSize == WarmUpFrames)
             {
                 _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
                 _framesAtWarmUp = frames;
@@ -167,6 +169,7 @@ internal sealed class WindowHost : IDisposable
             }
             Raylib.EndDrawing();
             _timer.End();
+            WatchSize();
             ReportStartup(frames);
             if (last)
             {
@@ -271,6 +274,23 @@ internal sealed class WindowHost : IDisposable
         {
             _log.Info($"Screenshot saved: {path}");
         }
+    }
+
+    /// <summary>
+    /// The frame-time report speaks for one window size: a resize starts its figures again, with a
+    /// fresh warm-up, since the frames before it were drawn at another size.
+    /// </summary>
+    private void WatchSize()
+    {
+        var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (size == _measuredSize)
+        {
+            return;
+        }
+        _measuredSize = size;
+        _timer.Restart();
+        _framesAtThisSize = 0;
+        _allocatedAtWarmUp = -1;
     }
 
     /// <summary>The development build's start-up figures, once, when the main menu is up.</summary>
