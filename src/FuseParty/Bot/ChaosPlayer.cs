@@ -19,6 +19,7 @@ internal sealed class ChaosPlayer
     private int _foregroundIn = -1;
     private int _leaveIn = -1;
     private long _frame;
+    private long _remembered;
     private readonly string?[] _recentMoves = new string?[Remembered];
     private readonly long[] _recentFrames = new long[Remembered];
 
@@ -31,8 +32,6 @@ internal sealed class ChaosPlayer
     }
 
     public long Moves { get; private set; }
-
-    private long _remembered;
 
     /// <summary>Called before each frame, after the autoplay bot, so a move made here wins the frame's input.</summary>
     public void BeforeFrame()
