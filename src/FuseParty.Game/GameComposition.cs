@@ -57,7 +57,9 @@ public static class GameComposition
         json.AddComponent<JsonLoader>();
 
         var canvas = new SceneObject("Canvas");
-        canvas.AddComponent<UiCanvas>();
+        var focus = canvas.AddComponent<UiCanvas>().Focus;
+        focus.Mark = UiLook.FocusMark;
+        focus.RoundMark = UiLook.FocusMarkRound;
         var ui = new SceneObject("UIManager");
         var uiManager = ui.AddComponent<UIManager>();
         uiManager.canvas = canvas.Transform;

@@ -106,7 +106,7 @@ public sealed class AI : Component, IFrameTick, IThrower
         (_nextThrow!.InUse ? new CatcherDrawTask(this) : _nextThrow).Begin(Projectile);
 
     private IEnumerator<FrameWait> SimulateProjectile() =>
-        _flights!.Rent().Begin(Projectile!, myTransform!, Target!, firingAngle, gravity, cTemp);
+        _flights!.Rent().Begin(Projectile!, myTransform!, Target!, firingAngle, gravity, c, cTemp);
 
     private void Arrive(ThrowFlight flight)
     {

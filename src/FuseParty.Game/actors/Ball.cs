@@ -10,9 +10,9 @@ namespace FuseParty.Game.Actors;
 
 /// <summary>
 /// The bomb: two fuses that count rendered frames, warning vibrations for the human, and the
-/// explosion at its holder.
+/// explosion at its holder. What the bomb knows of the flights that carry it is in Ball.Flight.cs.
 /// </summary>
-public sealed class Ball : Component, IFrameTick, IContactHandler
+public sealed partial class Ball : Component, IFrameTick, IContactHandler
 {
     public const string TAG = "Ball";
     public const string CHARACTER_TAG = "Character";
@@ -39,24 +39,17 @@ public sealed class Ball : Component, IFrameTick, IContactHandler
         anim = SceneObject.GetComponent<Animator>();
     }
 
-    /// <summary>Counts showings, so a flight can tell that its bomb exploded and came back as a new round's bomb.</summary>
-    public int ShowCount { get; private set; }
-
-    /// <summary>
-    /// Counts launches. A bomb still in the air can be thrown again by a contestant whose catch zone it
-    /// reaches before it lands; the newest throw then has it, and the flight it left ends where it is.
-    /// </summary>
-    public int FlightCount { get; private set; }
-
-    internal int TakeFlight() => ++FlightCount;
-
     protected override void OnShown()
     {
         shortTimer = 3;
         ShowCount++;
     }
 
-    protected override void OnHidden() => isExplode = false;
+    protected override void OnHidden()
+    {
+        isExplode = false;
+        LeaveFlight();
+    }
 
     public void Tick()
     {
@@ -225,10 +218,16 @@ public sealed class Ball : Component, IFrameTick, IContactHandler
     /// Two bombs can come to rest at one contestant: a pipe shot and a throw that reached it together.
     /// When one of them knocks that contestant out, the other would lie where no body can ever touch
     /// it and the round could never end, so it goes off in the same blast, knocking out nobody else.
+    /// Only a bomb whose holder that was goes off so: one that merely overlapped the body, or flies
+    /// past it, still has somewhere to go.
     /// </summary>
     public void OnContactEnd(TriggerVolume other)
     {
-        if (other.Tag != CHARACTER_TAG || other.SceneObject.ActiveInHierarchy || !SceneObject.ActiveInHierarchy)
+        if (other.Tag != CHARACTER_TAG || other.SceneObject.ActiveInHierarchy || !SceneObject.ActiveInHierarchy || InFlight)
+        {
+            return;
+        }
+        if (c is null || other.SceneObject.Parent?.GetComponentInParent<Character>() != c)
         {
             return;
         }
@@ -258,7 +257,8 @@ public sealed class Ball : Component, IFrameTick, IContactHandler
         var stage = StageLoader.Instance!;
         stage.totalBomb -= 1;
         SceneObject.SetActive(false);
-        GameManager.Instance?.VibrateCon?.Vib(500);
+        // A request like any other: a count that ended unwarned must not warn when the bomb comes back.
+        Vib(500);
         stage.Explode();
     }
 

@@ -74,7 +74,7 @@ public sealed class Player : Component, IFrameTick, IThrower
 
     public void Tick()
     {
-        if (GameManager.Instance is not { isGameplay: true } || !Scene.Input.PointerPressed)
+        if (GameManager.Instance is not { isGameplay: true } || !Scene.Input.TapPressed)
         {
             return;
         }
@@ -96,7 +96,7 @@ public sealed class Player : Component, IFrameTick, IThrower
         (_nextThrow!.InUse ? new CatcherDrawTask(this) : _nextThrow).Begin(Projectile);
 
     private IEnumerator<FrameWait> SimulateProjectile() =>
-        _flights!.Rent().Begin(Projectile!, myTransform!, Target!, firingAngle, gravity, cTemp);
+        _flights!.Rent().Begin(Projectile!, myTransform!, Target!, firingAngle, gravity, c, cTemp);
 
     private void Arrive(ThrowFlight flight)
     {

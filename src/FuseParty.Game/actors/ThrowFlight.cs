@@ -11,6 +11,8 @@ internal sealed class ThrowFlight(Action<ThrowFlight> arrive) : ReusableTask
     /// <summary>The catcher chosen for this flight.</summary>
     public Character? Catcher;
 
+    private Character? _thrower;
+
     private Transform? _projectile;
     private Ball? _ball;
     private int _ballShowing;
@@ -42,8 +44,9 @@ internal sealed class ThrowFlight(Action<ThrowFlight> arrive) : ReusableTask
         ThrowTrace.Arrive(catcher, flight.Arc.Projectile);
     }
 
-    public IEnumerator<FrameWait> Begin(Transform projectile, Transform launch, Transform target, float angle, float gravity, Character? catcher)
+    public IEnumerator<FrameWait> Begin(Transform projectile, Transform launch, Transform target, float angle, float gravity, Character? thrower, Character? catcher)
     {
+        _thrower = thrower;
         _projectile = projectile;
         _ball = projectile.SceneObject.GetComponent<Ball>();
         _ballShowing = _ball?.ShowCount ?? 0;
@@ -60,7 +63,7 @@ internal sealed class ThrowFlight(Action<ThrowFlight> arrive) : ReusableTask
         if (step == 0)
         {
             Arc.Launch(_projectile!, _launch!, _target!, _angle, _gravity);
-            _flight = _ball?.TakeFlight() ?? 0;
+            _flight = _ball?.TakeFlight(Catcher, _thrower) ?? 0;
             step = 1;
         }
         if (_ball is not null && (_ball.ShowCount != _ballShowing || !_ball.SceneObject.ActiveInHierarchy || _ball.FlightCount != _flight))
@@ -76,6 +79,7 @@ internal sealed class ThrowFlight(Action<ThrowFlight> arrive) : ReusableTask
             wait = FrameWait.NextFrame;
             return true;
         }
+        _ball?.EndThrow();
         arrive(this);
         if (_ball is not null && Catcher is { SceneObject.ActiveInHierarchy: false } && Core.GameManager.Instance is { isGameplay: true })
         {

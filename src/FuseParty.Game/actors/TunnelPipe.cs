@@ -67,6 +67,7 @@ public sealed class TunnelPipe : Component
     {
         StopAllTasks();
         isMore = false;
+        Projectile?.SceneObject.GetComponent<Ball>()?.SetPipeShot(false);
     }
 
     private IEnumerator<FrameWait> SimulateProjectile() => _shots!.Rent().Begin();
@@ -74,6 +75,7 @@ public sealed class TunnelPipe : Component
     private void Land()
     {
         var s = stageLoader!;
+        Projectile!.SceneObject.GetComponent<Ball>()?.SetPipeShot(false);
         ThrowTrace.Arrive(t, Projectile);
         if (s.totalBomb == 1 || isMore)
         {
@@ -110,6 +112,7 @@ public sealed class TunnelPipe : Component
                     ResourcesManager.Instance?.smoke[k]?.SetActive(true);
                     pipe.t?.anim?.Play("Catch");
                     _arc.Launch(pipe.Projectile!, pipe.myTransform!, pipe.Target!, pipe.firingAngle, pipe.gravity);
+                    pipe.Projectile!.SceneObject.GetComponent<Ball>()?.SetPipeShot(true);
                     step = 2;
                     break;
             }

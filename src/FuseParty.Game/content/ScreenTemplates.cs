@@ -67,6 +67,7 @@ internal static class ScreenTemplates
         Text(screen, "Subtitle", "Pass the bomb before it blows!", 52, UiLook.White, Top, new Vector2(0, -420), new Vector2(1000, 90));
 
         menu.start = Button(screen, "Start", "TAP TO START", UiLook.Green, Bottom, new Vector2(0, 520), new Vector2(720, 200), 84);
+        menu.start.DefaultFocus = true;
         Animate(menu.start.SceneObject, ("Breathe", Breathe)).DefaultState = "Breathe";
         menu.stageSelect = Button(screen, "StageSelect", "STAGES", UiLook.Blue, Bottom, new Vector2(0, 290), new Vector2(520, 150), 64);
         menu.quit = Button(screen, "Quit", "QUIT", UiLook.Pink, BottomLeft, new Vector2(60, 90), new Vector2(300, 130), 56);
@@ -95,6 +96,8 @@ internal static class ScreenTemplates
         hud.stage.HorizontalAlign = HorizontalAlign.Left;
         hud.pause = Button(screen, "Pause", "II", UiLook.Round, TopRight, new Vector2(-50, -25), new Vector2(140, 140), 60);
         hud.pause.SceneObject.GetComponentInChildren<UiText>()!.Color = UiLook.Ink;
+        // In play Enter and Space throw and Escape pauses, so the keys never need to reach this button.
+        hud.pause.Focusable = false;
         return screen;
     }
 
@@ -165,6 +168,8 @@ internal static class ScreenTemplates
         Text(panel, "Question", "Leave the party?", 90, UiLook.Ink, Top, new Vector2(0, -90), new Vector2(800, 150)).ShadowColor = default;
         leave.yes = Button(panel, "Yes", "YES", UiLook.Pink, Bottom, new Vector2(-190, 100), new Vector2(320, 160), 70);
         leave.no = Button(panel, "No", "NO", UiLook.Green, Bottom, new Vector2(190, 100), new Vector2(320, 160), 70);
+        // A stray Enter should keep the player in the game, not end it.
+        leave.no.DefaultFocus = true;
         return screen;
     }
 

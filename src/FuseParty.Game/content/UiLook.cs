@@ -44,6 +44,14 @@ internal static class UiLook
         new SpriteLayer(SpriteShape.Circle, Material.Rgb(150, 150, 160)) { Inset = 28 },
         new SpriteLayer(SpriteShape.Rectangle, White) { Inset = 54 });
 
+    /// <summary>The keyboard focus: a gold band with a dark rim, so it reads on the cream panels and on the arena alike.</summary>
+    public static readonly Sprite FocusMark = new("FocusMark",
+        new SpriteLayer(SpriteShape.RoundedRectangle, Vector4.Zero) { OutlineColor = new Vector4(Ink.X, Ink.Y, Ink.Z, 0.8f), OutlineWidth = 7, CornerRadius = 62, Inset = -28 },
+        new SpriteLayer(SpriteShape.RoundedRectangle, Vector4.Zero) { OutlineColor = Gold, OutlineWidth = 12, CornerRadius = 56, Inset = -21 });
+    public static readonly Sprite FocusMarkRound = new("FocusMarkRound",
+        new SpriteLayer(SpriteShape.Ring, new Vector4(Ink.X, Ink.Y, Ink.Z, 0.8f)) { InnerRatio = 0.93f, Inset = -28 },
+        new SpriteLayer(SpriteShape.Ring, Gold) { InnerRatio = 0.88f, Inset = -21 });
+
     private static ButtonSprites Button(string name, Vector4 face, Vector4 lip, bool locked = false)
     {
         SpriteLayer Lip(Vector4 c) => new(SpriteShape.RoundedRectangle, c) { CornerRadius = 44, Offset = new Vector2(0, -12) };

@@ -2,6 +2,7 @@ using FuseParty.Game.Actors;
 using FuseParty.Game.Services;
 using FuseParty.Game.UI;
 using FuseParty.Host.Diagnostics;
+using FuseParty.Host.Input;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Tasks;
 
@@ -116,12 +117,13 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
     {
         var input = Scene.Input;
         var ui = UIManager.Instance;
-        if (input.PointerPressed && ui?.UITutorial is { ActiveInHierarchy: true } tutorial)
+        if (input.TapPressed && ui?.UITutorial is { ActiveInHierarchy: true } tutorial)
         {
             tutorial.SetActive(false);
             ui.UITimer?.SetActive(true);
         }
-        if (input.BackPressed)
+        // A pad's Start pauses and resumes like the back key, but only over a stage: on the menus it means nothing.
+        if (input.BackPressed || (input.AnyGamepadPressed(GamepadButtons.Start) && Shown(ui?.UIGameplay)))
         {
             BackKey(ui);
         }
@@ -144,6 +146,16 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
     {
         if (ui is null)
         {
+            return;
+        }
+        if (stageLoader is { ResultPending: true })
+        {
+            // The stage is over and its result is on its way: as on the result screen, the key does
+            // nothing, but for closing a pause screen opened in that second.
+            if (Shown(ui.UIPause))
+            {
+                ui.uiPause?.Resume();
+            }
             return;
         }
         var tutorialShown = Shown(ui.UITutorial);

@@ -10,6 +10,10 @@ namespace FuseParty.Game.Core;
 public sealed partial class StageLoader
 {
     private WinTask? _win;
+    private TaskHandle _winRun;
+
+    /// <summary>The stage is over and its result screen is on its way (the second of confetti).</summary>
+    public bool ResultPending => _winRun.IsRunning;
 
     public void StartGame()
     {
@@ -137,7 +141,7 @@ public sealed partial class StageLoader
         _win ??= new WinTask(this);
         if (!_win.InUse)
         {
-            StartTask(_win.Begin());
+            _winRun = StartTask(_win.Begin());
         }
     }
 
@@ -152,6 +156,9 @@ public sealed partial class StageLoader
         bomb[currBomb - 1].SetActive(false);
         // A hand-out still on its way would start play over the main menu when it lands.
         tP?.CancelHandOut();
+        // A result still on its way would rate the stage just left, counting the contestants hidden
+        // here as knocked out, and come up over the main menu.
+        Scene.Tasks.Stop(_winRun);
         ResetCharacter();
     }
 
@@ -176,6 +183,12 @@ public sealed partial class StageLoader
                 step = 1;
                 wait = FrameWait.ForSeconds(1f);
                 return true;
+            }
+            // The result is rated and the contestants cleared away with play off, whatever turned it on
+            // in the last second.
+            if (owner.gameManager is { } gm)
+            {
+                gm.isGameplay = false;
             }
             UIManager.Instance?.SetUIState(UISTATE.RESULT);
             owner.ResetCharacter();

@@ -27,8 +27,9 @@ public sealed class UIPause : Component
     {
         AudioManager.Instance?.PlaySound(SFX.BUTTON);
         Scene.Clock.TimeScale = 1;
-        // While the countdown runs, play is left to begin at its end.
-        if (UIManager.Instance?.UITimer is not { ActiveInHierarchy: true })
+        // While the countdown runs, play is left to begin at its end; once a stage is over and its
+        // result is on its way, there is nothing left to play.
+        if (UIManager.Instance?.UITimer is not { ActiveInHierarchy: true } && StageLoader.Instance is not { ResultPending: true })
         {
             GameManager.Instance?.GameplayStart();
         }

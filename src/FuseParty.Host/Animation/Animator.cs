@@ -5,6 +5,9 @@ namespace FuseParty.Host.Animation;
 /// <summary>
 /// Plays named states, each driving a small procedural clip. The pose is applied when the object is
 /// drawn and never moves the transform, so game logic and physics see the object where it is.
+/// Game code may ask for a state on every tick while a condition holds: asking for the state that is
+/// playing leaves it running, and only another state, or a one-shot state that has played to its
+/// end, starts from its beginning. Hidden, an animator goes back to its default state, from its start.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -12,11 +15,14 @@ public sealed class Animator : Component
 
     public string? CurrentState { get; private set; }
 
-    /// <summary>Seconds of game time since the current state was (re)started.</summary>
+    /// <summary>Seconds of game time since the current state started.</summary>
     public float StateTime { get; private set; }
 
-    /// <summary>How many times <see cref="Play"/> was called; tests read it to see a restart.</summary>
+    /// <summary>How many times <see cref="Play"/> was called, whether or not it started the state.</summary>
     public int PlayCount { get; private set; }
+
+    /// <summary>How many times a state started from its beginning.</summary>
+    public int StartCount { get; private set; }
 
     public string? DefaultState { get; set; }
 
@@ -32,13 +38,25 @@ public sealed class Animator : Component
 
     public bool HasState(string name) => _states.ContainsKey(name);
 
-    /// <summary>Plays <paramref name="state"/> from its start, also when it is already playing.</summary>
+    /// <summary>
+    /// Plays <paramref name="state"/>: from its beginning, unless it is the state playing now and,
+    /// if it is a one-shot state, has not yet reached its end.
+    /// </summary>
     public void Play(string state)
     {
+        PlayCount++;
+        if (string.Equals(state, CurrentState, StringComparison.Ordinal) && !CurrentStateFinished)
+        {
+            return;
+        }
         CurrentState = state;
         StateTime = 0;
-        PlayCount++;
+        StartCount++;
     }
+
+    /// <summary>True when the current state is a one-shot state played to its end (or has no clip).</summary>
+    public bool CurrentStateFinished =>
+        CurrentState is null || !_states.TryGetValue(CurrentState, out var clip) || (!clip.Loop && StateTime >= clip.Length);
 
     public Pose CurrentPose
     {
@@ -66,6 +84,14 @@ public sealed class Animator : Component
         {
             Play(PlayOnShow);
         }
+    }
+
+    protected internal override void OnHidden()
+    {
+        // Reset on hiding rather than on showing: a screen's own show handling may ask for a state
+        // before this animator, further down the tree, hears that it is shown.
+        CurrentState = DefaultState;
+        StateTime = 0;
     }
 
     internal void Advance(float delta) => StateTime += delta;

@@ -95,6 +95,11 @@ public sealed class HeadlessHost : IDisposable
     public void InjectPointerPress(Vector2 position) => Scene.Input.InjectPointerPress(position);
     public void InjectPointerPress() => Scene.Input.InjectPointerPress(Vector2.Zero);
     public void InjectBack() => Scene.Input.InjectBack();
+    public void InjectKey(InputKey key) => Scene.Input.PressKey(key);
+
+    /// <summary>One poll of a plugged-in pad, as a window would make it in a drawn frame.</summary>
+    public void InjectGamepad(int pad, GamepadButtons down, Vector2 leftStick = default) =>
+        Scene.Input.SetGamepad(pad, connected: true, down, leftStick);
 
     public void Dispose() => _fileSink?.Dispose();
 }

@@ -3,49 +3,269 @@ using System.Numerics;
 namespace FuseParty.Host.Input;
 
 /// <summary>
-/// The frame's input: the primary pointer (left mouse button or touch) and the back key (Escape,
-/// key code 27). Hosts write it before each frame; the game only reads it.
+/// The frame's input: the primary pointer (left mouse button or touch), the keys and the gamepads.
+/// A window polls its devices once per drawn frame and may draw several frames per game frame, so
+/// everything a host reports is latched here until the next game frame takes it: a press seen in any
+/// drawn frame reaches exactly one game frame, however many drawn frames lie between. The game only
+/// reads. Besides the raw keys and buttons it offers the meanings the screens share: the back key
+/// (Escape, key code 27, or a pad's East), the confirm press (Enter, Space or a pad's South) and the
+/// focus moves. Nothing here allocates after construction.
 /// </summary>
 public sealed class InputState
 {
-    public const int BackKeyCode = 27;
+    public const int BackKeyCode = (int)InputKey.Escape;
+    public const int MaxGamepads = 4;
+
+    /// <summary>How far the left stick must lean before it counts as a direction pressed.</summary>
+    public const float StickPressThreshold = 0.5f;
+
+    /// <summary>How far back it must come before that direction is released; the gap stops a jittery stick from repeating.</summary>
+    public const float StickReleaseThreshold = 0.3f;
+
+    private const int KeySlots = 256;
+    private const GamepadButtons StickMask = GamepadButtons.StickUp | GamepadButtons.StickDown | GamepadButtons.StickLeft | GamepadButtons.StickRight;
+
+    private byte[] _queuedKeys = new byte[KeySlots];
+    private byte[] _keys = new byte[KeySlots];
+    private readonly GamepadSlot[] _pads = new GamepadSlot[MaxGamepads];
+    private readonly int[] _focusMoves = new int[(int)FocusMove.Right + 1];
 
     private bool _queuedPress;
     private Vector2 _queuedPosition;
+    private bool _queuedMoved;
+    private bool _hasPointerSample;
+    private Vector2 _lastPointerSample;
     private bool _queuedBack;
+    private bool _queuedKeyUsed;
 
-    /// <summary>The primary pointer went down in this frame.</summary>
+    /// <summary>The primary pointer went down since the last game frame.</summary>
     public bool PointerPressed { get; private set; }
 
-    /// <summary>Pointer position in window pixels.</summary>
+    /// <summary>Pointer position in window pixels: where it went down when it did, else where it was last seen.</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>The back key went down in this frame.</summary>
+    /// <summary>The pointer moved since the last game frame.</summary>
+    public bool PointerMoved { get; private set; }
+
+    /// <summary>The back key went down: Escape, any gamepad's East button, or an injected back press.</summary>
     public bool BackPressed { get; private set; }
 
-    /// <summary>Queues a press of the primary pointer for the next frame (headless hosts and bots).</summary>
+    /// <summary>
+    /// Enter, Space or any gamepad's South button went down: it presses the focused button or stands in
+    /// for a tap. Once the focus has pressed a button with it, it reads false for the rest of the frame.
+    /// </summary>
+    public bool ConfirmPressed { get; private set; }
+
+    /// <summary>The primary press where the whole window is the target: the pointer or a confirm press.</summary>
+    public bool TapPressed => PointerPressed || ConfirmPressed;
+
+    /// <summary>Some key or gamepad button went down, so the player is on the keyboard or a pad rather than the mouse.</summary>
+    public bool KeyOrButtonUsed { get; private set; }
+
+    /// <summary>The key went down since the last game frame.</summary>
+    public bool KeyPressed(InputKey key) => _keys[(int)key] > 0;
+
+    /// <summary>How many times the key went down since the last game frame.</summary>
+    public int KeyPresses(InputKey key) => _keys[(int)key];
+
+    public bool GamepadConnected(int pad) => Slot(pad).Connected;
+
+    /// <summary>Whether any of <paramref name="buttons"/> went down on this pad since the last game frame.</summary>
+    public bool GamepadPressed(int pad, GamepadButtons buttons) => (Slot(pad).Pressed & buttons) != 0;
+
+    /// <summary>Every button that went down on this pad since the last game frame.</summary>
+    public GamepadButtons GamepadPresses(int pad) => Slot(pad).Pressed;
+
+    public bool AnyGamepadPressed(GamepadButtons buttons)
+    {
+        for (var i = 0; i < MaxGamepads; i++)
+        {
+            if ((_pads[i].Pressed & buttons) != 0)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>How many steps of this kind the keys and pads asked the focus to take this frame.</summary>
+    public int FocusMoves(FocusMove move) => _focusMoves[(int)move];
+
+    /// <summary>Queues a press of the primary pointer for the next game frame (headless hosts and bots).</summary>
     public void InjectPointerPress(Vector2 position)
     {
         _queuedPress = true;
         _queuedPosition = position;
     }
 
+    /// <summary>Queues a pointer move to this point without a press.</summary>
+    public void InjectPointerMove(Vector2 position)
+    {
+        _queuedMoved = true;
+        _hasPointerSample = true;
+        _lastPointerSample = position;
+        if (!_queuedPress)
+        {
+            _queuedPosition = position;
+        }
+    }
+
     public void InjectBack() => _queuedBack = true;
 
-    /// <summary>Called by a window host with the device's state for the coming frame.</summary>
-    public void SetDeviceState(Vector2 pointer, bool pressed, bool back)
+    /// <summary>A window's pointer as polled in one drawn frame: where it is and whether it went down in that frame.</summary>
+    public void SetPointer(Vector2 position, bool pressed)
     {
-        _queuedPosition = _queuedPress ? _queuedPosition : pointer;
+        if (_hasPointerSample && position != _lastPointerSample)
+        {
+            _queuedMoved = true;
+        }
+        _hasPointerSample = true;
+        _lastPointerSample = position;
+        // A press keeps the spot it went down at, even if the pointer moves on before the game frame.
+        if (!_queuedPress)
+        {
+            _queuedPosition = position;
+        }
         _queuedPress |= pressed;
-        _queuedBack |= back;
     }
+
+    /// <summary>A key went down (a window's key event, or a test or bot pressing it).</summary>
+    public void PressKey(InputKey key)
+    {
+        if (key == InputKey.None)
+        {
+            return;
+        }
+        ref var count = ref _queuedKeys[(int)key];
+        if (count < byte.MaxValue)
+        {
+            count++;
+        }
+        _queuedKeyUsed = true;
+    }
+
+    /// <summary>
+    /// One pad as polled in one drawn frame: whether it is plugged in, the buttons held down and the left
+    /// stick (X right, Y down, each -1 to 1). Presses are the buttons that were up at the pad's previous
+    /// poll. A pad that has just been plugged in only sets the starting point, so a button held while
+    /// plugging in is no press; an unplugged pad holds nothing.
+    /// </summary>
+    public void SetGamepad(int pad, bool connected, GamepadButtons down, Vector2 leftStick)
+    {
+        ref var slot = ref Slot(pad);
+        if (!connected)
+        {
+            slot.Connected = false;
+            slot.Down = GamepadButtons.None;
+            return;
+        }
+        var held = (down & ~StickMask) | StickDirections(leftStick, slot.Down);
+        if (!slot.Connected)
+        {
+            slot.Connected = true;
+            slot.Down = held;
+            return;
+        }
+        var pressed = held & ~slot.Down;
+        slot.Queued |= pressed;
+        slot.Down = held;
+        _queuedKeyUsed |= pressed != GamepadButtons.None;
+    }
+
+    /// <summary>The focus pressed a button with this frame's confirm press, so it is no tap for whatever reads after.</summary>
+    internal void TakeConfirm() => ConfirmPressed = false;
 
     internal void BeginFrame()
     {
         PointerPressed = _queuedPress;
         PointerPosition = _queuedPosition;
-        BackPressed = _queuedBack;
+        PointerMoved = _queuedMoved;
         _queuedPress = false;
+        _queuedMoved = false;
+
+        (_keys, _queuedKeys) = (_queuedKeys, _keys);
+        Array.Clear(_queuedKeys);
+        for (var i = 0; i < MaxGamepads; i++)
+        {
+            ref var slot = ref _pads[i];
+            slot.Pressed = slot.Queued;
+            slot.Queued = GamepadButtons.None;
+        }
+        KeyOrButtonUsed = _queuedKeyUsed;
+        _queuedKeyUsed = false;
+
+        BackPressed = _queuedBack || KeyPressed(InputKey.Escape) || AnyGamepadPressed(GamepadButtons.East);
         _queuedBack = false;
+        ConfirmPressed = KeyPressed(InputKey.Enter) || KeyPressed(InputKey.KeypadEnter) || KeyPressed(InputKey.Space)
+            || AnyGamepadPressed(GamepadButtons.South);
+        _focusMoves[(int)FocusMove.Next] = KeyPresses(InputKey.Tab);
+        _focusMoves[(int)FocusMove.Previous] = KeyPresses(InputKey.BackTab);
+        _focusMoves[(int)FocusMove.Up] = KeyPresses(InputKey.Up) + PadPresses(GamepadButtons.DpadUp) + PadPresses(GamepadButtons.StickUp);
+        _focusMoves[(int)FocusMove.Down] = KeyPresses(InputKey.Down) + PadPresses(GamepadButtons.DpadDown) + PadPresses(GamepadButtons.StickDown);
+        _focusMoves[(int)FocusMove.Left] = KeyPresses(InputKey.Left) + PadPresses(GamepadButtons.DpadLeft) + PadPresses(GamepadButtons.StickLeft);
+        _focusMoves[(int)FocusMove.Right] = KeyPresses(InputKey.Right) + PadPresses(GamepadButtons.DpadRight) + PadPresses(GamepadButtons.StickRight);
+    }
+
+    /// <summary>
+    /// The stick's direction, if any: the axis it leans along most, once past the press threshold. A
+    /// direction already held stays held until the stick comes back inside the release threshold.
+    /// </summary>
+    private static GamepadButtons StickDirections(Vector2 stick, GamepadButtons before)
+    {
+        var was = before & StickMask;
+        if ((was == GamepadButtons.StickRight && stick.X > StickReleaseThreshold)
+            || (was == GamepadButtons.StickLeft && stick.X < -StickReleaseThreshold)
+            || (was == GamepadButtons.StickDown && stick.Y > StickReleaseThreshold)
+            || (was == GamepadButtons.StickUp && stick.Y < -StickReleaseThreshold))
+        {
+            return was;
+        }
+        var ax = MathF.Abs(stick.X);
+        var ay = MathF.Abs(stick.Y);
+        if (MathF.Max(ax, ay) < StickPressThreshold)
+        {
+            return GamepadButtons.None;
+        }
+        if (ax >= ay)
+        {
+            return stick.X > 0 ? GamepadButtons.StickRight : GamepadButtons.StickLeft;
+        }
+        return stick.Y > 0 ? GamepadButtons.StickDown : GamepadButtons.StickUp;
+    }
+
+    private int PadPresses(GamepadButtons button)
+    {
+        var count = 0;
+        for (var i = 0; i < MaxGamepads; i++)
+        {
+            if ((_pads[i].Pressed & button) != 0)
+            {
+                count++;
+            }
+        }
+        return count;
+    }
+
+    private ref GamepadSlot Slot(int pad)
+    {
+        if ((uint)pad >= MaxGamepads)
+        {
+            throw new ArgumentOutOfRangeException(nameof(pad), pad, $"Gamepads are numbered 0 to {MaxGamepads - 1}.");
+        }
+        return ref _pads[pad];
+    }
+
+    private struct GamepadSlot
+    {
+        public bool Connected;
+
+        /// <summary>Held at the last poll, stick directions included.</summary>
+        public GamepadButtons Down;
+
+        /// <summary>Went down since the last game frame, waiting for it.</summary>
+        public GamepadButtons Queued;
+
+        /// <summary>Went down before the current game frame: what the game reads.</summary>
+        public GamepadButtons Pressed;
     }
 }

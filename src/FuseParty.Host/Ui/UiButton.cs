@@ -41,6 +41,15 @@ public sealed class UiButton : UiGraphic
     /// <summary>A button that is not clickable still catches presses, but does nothing with them.</summary>
     public bool Clickable { get; set; } = true;
 
+    /// <summary>
+    /// Whether the keyboard and gamepad focus stops here. A button that only the mouse should reach (one
+    /// whose keys mean something else on its screen) is left out.
+    /// </summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>The button that has the focus when its screen comes up; without one, the screen's first button.</summary>
+    public bool DefaultFocus { get; set; }
+
     public int ClickCount { get; private set; }
     public int ClickHandlerCount => _clickHandlers.Count;
 
@@ -103,7 +112,7 @@ public sealed class UiButton : UiGraphic
         {
             return;
         }
-        var sprite = Sprites?.For(StateAt(ReferenceEquals(canvas.HoveredButton, this)));
+        var sprite = Sprites?.For(StateAt(canvas.IsHighlighted(this)));
         if (sprite is not null)
         {
             canvas.EmitSprite(list, sprite, Color, node, this);

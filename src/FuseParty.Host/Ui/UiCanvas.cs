@@ -7,11 +7,12 @@ namespace FuseParty.Host.Ui;
 /// <summary>
 /// The screen root. Its children are laid out in a portrait reference rect (1080 by 1920 units by
 /// default) that is scaled uniformly to fit the window, centred, with bars on the two spare sides.
-/// Every frame it sends a pointer press to the topmost element under the pointer; the window asks it
-/// for the frame's draw commands with <see cref="BuildDrawList"/>. An animator on a UI object moves,
+/// Every frame it sends a pointer press to the topmost element under the pointer, and keys and
+/// gamepads to the <see cref="Focus"/>; the window asks it for the frame's draw commands with
+/// <see cref="BuildDrawList"/>, the focus mark last. An animator on a UI object moves,
 /// scales and fades that object and everything below it (its pose's rotation is not used).
 /// </summary>
-public sealed class UiCanvas : Component, IFrameTick
+public sealed partial class UiCanvas : Component, IFrameTick
 {
     /// <summary>Average advance of a glyph as a share of the font size, for hosts that cannot measure.</summary>
     public const float EstimatedGlyphWidth = 0.55f;
@@ -20,6 +21,7 @@ public sealed class UiCanvas : Component, IFrameTick
     private readonly UiDrawList _drawList = new();
     private float _pixelsPerUnit;
     private Vector2 _origin;
+    private int _topScreen = -1;
 
     public Vector2 ReferenceSize { get; set; } = new(1080f, 1920f);
 
@@ -38,6 +40,9 @@ public sealed class UiCanvas : Component, IFrameTick
     /// <summary>True when this frame's press landed on an element that catches the pointer.</summary>
     public bool PressHandled { get; private set; }
 
+    /// <summary>The keyboard and gamepad focus over the topmost screen's buttons.</summary>
+    public UiFocus Focus { get; } = new();
+
     public void Tick()
     {
         var input = Scene.Input;
@@ -46,14 +51,16 @@ public sealed class UiCanvas : Component, IFrameTick
         var target = caught?.SceneObject.GetComponentInParent<UiButton>();
         HoveredButton = target is { Clickable: true } ? target : null;
         PressHandled = input.PointerPressed && caught is not null;
-        if (!input.PointerPressed)
+        var pointerPresses = input.PointerPressed && target is { Clickable: true };
+        var confirmed = Focus.Update(input, _nodes, _topScreen, HoveredButton, pointerPresses);
+        // Handlers run after the hit test and the focus step, so screens they show or hide cannot disturb them.
+        if (pointerPresses)
         {
-            return;
+            target!.Press();
         }
-        // Handlers run after the hit test, so screens they show or hide cannot disturb it.
-        if (target is { Clickable: true })
+        else
         {
-            target.Press();
+            confirmed?.Press();
         }
     }
 
@@ -81,6 +88,7 @@ public sealed class UiCanvas : Component, IFrameTick
                 }
             }
         }
+        EmitFocusMark();
         return _drawList;
     }
 
@@ -139,76 +147,6 @@ public sealed class UiCanvas : Component, IFrameTick
         return new Vector2(longest * sizePixels * EstimatedGlyphWidth, lines * sizePixels);
     }
 
-    internal void EmitSprite(UiDrawList list, Sprite sprite, Vector4 tint, in UiLayoutNode node, object source)
-    {
-        var unitScale = MathF.Min(MathF.Abs(node.Scale.X), MathF.Abs(node.Scale.Y));
-        for (var i = 0; i < sprite.LayerCount; i++)
-        {
-            var layer = sprite.GetLayer(i);
-            var inset = new Vector2(layer.Inset) * node.Scale;
-            var offset = layer.Offset * node.Scale;
-            ref var command = ref list.Add();
-            command.Kind = UiDrawKind.Shape;
-            command.Shape = layer.Shape;
-            command.Rect = ToPixels(node.Min + inset + offset, node.Max - inset + offset);
-            command.Color = Fade(layer.Fill * tint, node.Alpha);
-            command.HasGradient = layer.GradientBottom.HasValue;
-            command.GradientBottom = layer.GradientBottom.HasValue ? Fade(layer.GradientBottom.GetValueOrDefault() * tint, node.Alpha) : command.Color;
-            command.OutlineColor = Fade(layer.OutlineColor * tint, node.Alpha);
-            command.OutlineWidth = layer.OutlineWidth * unitScale * _pixelsPerUnit;
-            command.CornerRadius = layer.CornerRadius * unitScale * _pixelsPerUnit;
-            command.Points = layer.Points;
-            command.InnerRatio = layer.InnerRatio;
-            command.Source = source;
-        }
-    }
-
-    internal void EmitText(UiDrawList list, UiText text, in UiLayoutNode node)
-    {
-        var box = ToPixels(node.Min, node.Max);
-        var sizePixels = text.FontSize * MathF.Abs(node.Scale.Y) * _pixelsPerUnit;
-        var measured = text.Measure(this, sizePixels);
-        if (text.ShrinkToFit && measured.X > box.Width && measured.X > 0f)
-        {
-            var fit = box.Width / measured.X;
-            sizePixels *= fit;
-            measured *= fit;
-        }
-        var x = text.HorizontalAlign switch
-        {
-            HorizontalAlign.Left => box.X,
-            HorizontalAlign.Right => box.Right - measured.X,
-            _ => box.X + ((box.Width - measured.X) * 0.5f),
-        };
-        var y = text.VerticalAlign switch
-        {
-            VerticalAlign.Top => box.Y,
-            VerticalAlign.Bottom => box.Bottom - measured.Y,
-            _ => box.Y + ((box.Height - measured.Y) * 0.5f),
-        };
-        if (text.ShadowColor.W > 0f)
-        {
-            var shadow = text.ShadowOffset * node.Scale * _pixelsPerUnit;
-            AddText(list, text, new UiPixelRect(x + shadow.X, y - shadow.Y, measured.X, measured.Y), sizePixels, Fade(text.ShadowColor, node.Alpha));
-        }
-        AddText(list, text, new UiPixelRect(x, y, measured.X, measured.Y), sizePixels, Fade(text.Color, node.Alpha));
-    }
-
-    private static void AddText(UiDrawList list, UiText text, UiPixelRect rect, float sizePixels, Vector4 color)
-    {
-        ref var command = ref list.Add();
-        command.Kind = UiDrawKind.Text;
-        command.Rect = rect;
-        command.Color = color;
-        command.Text = text.Text;
-        command.FontSize = sizePixels;
-        command.HorizontalAlign = text.HorizontalAlign;
-        command.VerticalAlign = text.VerticalAlign;
-        command.Source = text;
-    }
-
-    private static Vector4 Fade(Vector4 color, float alpha) => color with { W = color.W * alpha };
-
     private UiGraphic? TopmostCatcher(Vector2 point)
     {
         for (var i = _nodes.Count - 1; i >= 0; i--)
@@ -235,10 +173,16 @@ public sealed class UiCanvas : Component, IFrameTick
         _pixelsPerUnit = ScaleFor(windowSize);
         _origin = (windowSize - (ReferenceSize * _pixelsPerUnit)) * 0.5f;
         _nodes.Clear();
+        _topScreen = -1;
         var root = Transform;
         for (var i = 0; i < root.ChildCount; i++)
         {
+            var first = _nodes.Count;
             LayoutNode(root.GetChild(i).SceneObject, Vector2.Zero, ReferenceSize, Vector2.Zero, Vector2.One, 1f, null, 0);
+            if (_nodes.Count > first)
+            {
+                _topScreen = first;
+            }
         }
     }
 

@@ -15,7 +15,7 @@ public sealed class UiImage : UiGraphic
     internal override void Emit(UiCanvas canvas, UiDrawList list, in UiLayoutNode node)
     {
         var sprite = DrivenBy is { } button && ReferenceEquals(button.TargetImage, this)
-            ? button.SwapSprite(Sprite, ReferenceEquals(canvas.HoveredButton, button))
+            ? button.SwapSprite(Sprite, canvas.IsHighlighted(button))
             : Sprite;
         if (sprite is not null)
         {

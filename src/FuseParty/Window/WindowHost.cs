@@ -40,6 +40,7 @@ internal sealed class WindowHost : IDisposable
     private readonly ScreenPainter _painter;
     private readonly List<IScreenLayer> _layers = new();
     private readonly FrameTimer _timer = new();
+    private readonly WindowInput _input = new();
     private readonly Scene _scene;
     private AutoPlayer? _bot;
     private int _appliedFrameRate = -1;
@@ -137,10 +138,7 @@ internal sealed class WindowHost : IDisposable
             _timer.Begin();
             TrackFocus();
             ApplyFrameRate();
-            _scene.Input.SetDeviceState(
-                Raylib.GetMousePosition(),
-                Raylib.IsMouseButtonPressed(MouseButton.Left),
-                Raylib.IsKeyPressed(KeyboardKey.Escape));
+            _input.Poll(_scene.Input);
             _bot?.BeforeFrame();
             _scene.StepFrame(FrameDelta());
             _audio.Update();

@@ -150,6 +150,37 @@ public class BallFuseTests
         Assert.Equal(4, ball.longTimer);
     }
 
+    [Theory]
+    [InlineData("Close", 30)]
+    [InlineData("Far", 29)]
+    public void TheWarningStatesPlayOnWhileAskedForOnEveryTickAndAfterwards(string state, int askedAgain)
+    {
+        using var f = new GameFixture(seed: 17);
+        f.RunStartup();
+        f.PlaceStage(players: 1, ai: 3);
+        var ball = f.ShowBomb(Aloft);
+        f.Host.StepFrame();
+        // "Close" on the 31 ticks of a hold's first short count, "Far" on the 30 counting ticks at 5;
+        // the first tick starts the state, the others ask for it again.
+        ball.isDone = state == "Close";
+        ball.shortTimer = 3;
+        ball.shortCounter = 30;
+        ball.longTimer = state == "Close" ? 10 : 5;
+        ball.longCounter = 30;
+        f.Game.isGameplay = true;
+        f.Host.StepFrame();
+        var starts = ball.anim!.StartCount;
+        var asked = ball.anim.PlayCount;
+        var from = f.Host.Clock.GameTime;
+
+        f.Host.StepFrames(40);
+
+        Assert.Equal(state, ball.anim.CurrentState);
+        Assert.Equal(starts, ball.anim.StartCount);
+        Assert.Equal(askedAgain, ball.anim.PlayCount - asked);
+        Assert.Equal((float)(f.Host.Clock.GameTime - from), ball.anim.StateTime - (1f / 30), 3);
+    }
+
     [Fact]
     public void FusesStandStillWhilePlayIsStopped()
     {

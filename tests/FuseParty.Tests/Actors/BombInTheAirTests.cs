@@ -113,10 +113,64 @@ public class BombInTheAirTests
             f.Host.StepFrame();
         }
         var catcher = player.cTemp;
+        f.Host.StepFrame();
+        Assert.True(human.isCarrying, "a thrower stays marked until its bomb reaches another body");
         f.Host.RunUntil(() => catcher.isDone, 300, "the newer throw's arrival");
         f.Host.StepFrames(60);
 
         Assert.False(human.isDone); // the computer's flight, left behind, never delivered
         Assert.True(Vector3.Distance(f.AimPointOf(catcher.currIndex), ball.Transform.Position) < 1f);
+    }
+    [Theory]
+    [InlineData("blown up in the air")]
+    [InlineData("thrown on")]
+    public void TheCatcherOfAnAbandonedFlightCanBeChosenAgain(string abandoned)
+    {
+        using var f = new GameFixture(seed: 42);
+        f.RunStartup();
+        f.PlaceStage(players: 1, ai: 3);
+        var human = f.CharacterAt(0);
+        var player = human.SceneObject.GetComponentInChildren<Player>()!;
+        var (ai, _, ball) = f.GiveBombToComputer(1);
+        f.Stage.totalBomb = 2; // the round's other bomb still burns
+        human.isCarrying = true;
+        f.CharacterAt(3).isCarrying = true; // the throw goes to contestant 2
+        f.Game.isGameplay = true;
+        if (abandoned == "blown up in the air")
+        {
+            // Armed in the hand, then thrown before any body touched it.
+            ball.longTimer = 0;
+            ai.timer = 0;
+            f.Host.RunUntil(() => ball.IsArmed, 5, "the bomb arming");
+        }
+        ai.timer = 4;
+        f.Host.RunUntil(() => ai.cTemp is not null, 60, "the computer's throw");
+        var catcher = ai.cTemp ?? throw new InvalidOperationException("no catcher drawn");
+        Assert.Same(f.CharacterAt(2), catcher);
+        f.Host.StepFrames(3);
+
+        if (abandoned == "blown up in the air")
+        {
+            BombAtAKnockOutTests.MoveUnder(f, 3, ball);
+            f.Host.RunUntil(() => !ball.SceneObject.ActiveInHierarchy, 5, "the blast at the contestant it flew past");
+            Assert.Equal(new[] { 3 }, f.Stage.die);
+        }
+        else
+        {
+            BombAtAKnockOutTests.MoveUnder(f, 0, ball);
+            human.isDone = true; // as by a pipe shot landing a moment ago
+            f.CharacterAt(3).isCarrying = false;
+            for (var frames = 0; player.cTemp is null; frames++)
+            {
+                Assert.True(frames < 30, "the human never threw the passing bomb");
+                f.Host.InjectPointerPress();
+                f.Host.StepFrame();
+            }
+            Assert.Same(f.CharacterAt(3), player.cTemp);
+        }
+
+        Assert.False(catcher.isCarrying);
+        Assert.False(catcher.isDone);
+        Assert.True(f.Game.isGameplay);
     }
 }

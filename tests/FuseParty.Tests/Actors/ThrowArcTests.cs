@@ -67,7 +67,7 @@ public class ThrowArcTests
         var flight = new ThrowFlight(_ => arrivals++);
         var frame = f.Host.Clock.FrameCount;
 
-        f.Stage.StartTask(flight.Begin(bomb.Transform, launch.Transform, launch.Transform, 60f, 9.8f, null));
+        f.Stage.StartTask(flight.Begin(bomb.Transform, launch.Transform, launch.Transform, 60f, 9.8f, null, null));
 
         Assert.Equal(1, arrivals);
         Assert.Equal(frame, f.Host.Clock.FrameCount);

@@ -1,5 +1,6 @@
 using FuseParty.Game.Actors;
 using FuseParty.Game.Core;
+using FuseParty.Game.UI;
 using FuseParty.Host.Scene;
 
 namespace FuseParty.Tests.Play;
@@ -201,6 +202,25 @@ public class RoundFlowTests
         }
         Assert.Single(Lines(trace), l => l.Contains("\"ev\":\"screen\",\"state\":\"RESULT\"", StringComparison.Ordinal));
         File.Delete(trace);
+    }
+
+    [Fact]
+    public void TheResultIsRatedAndTheStageClearedWithPlayOff()
+    {
+        using var f = new GameFixture(seed: 76);
+        f.RunStartup();
+        f.UseRow(1, players: 1, ai: 3);
+        f.StartStage(1);
+        f.Stage.usedPlayer[0].SetActive(false);
+        f.Stage.bomb[f.Stage.currBomb].GetComponent<Ball>()!.Explode();
+        Assert.True(f.Stage.ResultPending);
+
+        f.Game.isGameplay = true; // as a resume in the ending second once did
+        f.Host.RunUntil(() => !f.Stage.ResultPending, 60, "the result step");
+
+        Assert.True(UIManager.Instance!.UIResult!.ActiveInHierarchy);
+        Assert.False(f.Game.isGameplay);
+        Assert.Equal(new[] { 0 }, f.Stage.die);
     }
 
     [Fact]

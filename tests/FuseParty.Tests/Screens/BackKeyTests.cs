@@ -81,6 +81,56 @@ public sealed class BackKeyTests
         Assert.Equal(before, Snapshot(f));
     }
 
+    [Theory]
+    [InlineData("back")]
+    [InlineData("pause, back")]
+    [InlineData("pause, resume")]
+    public void DuringTheEndingSecondPlayStaysOffAndTheResultComesAsUsual(string keys)
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+        f.LoseStage();
+
+        if (keys == "back")
+        {
+            // As on the result screen: nothing at all, not even the resume's button sound.
+            var before = (Snapshot(f), f.Audio.audioSourceSFX!.OneShotCount);
+            f.Back();
+            Assert.Equal(before, (Snapshot(f), f.Audio.audioSourceSFX.OneShotCount));
+        }
+        else
+        {
+            f.Press(f.Ui.uiGame!.pause!);
+            Assert.True(ScreenFixture.Shown(f.Ui.UIPause));
+            if (keys == "pause, back")
+            {
+                f.Back();
+            }
+            else
+            {
+                f.Press(f.Ui.uiPause!.resume!);
+            }
+        }
+        Assert.False(f.Game.isGameplay);
+        Assert.False(ScreenFixture.Shown(f.Ui.UIPause));
+        Assert.Equal(1f, f.Host.Clock.TimeScale);
+
+        f.Host.RunUntil(() => ScreenFixture.Shown(f.Ui.UIResult), 60, "the result screen");
+        Assert.False(f.Game.isGameplay);
+        Assert.Equal(new[] { 0 }, f.Stage.die); // the contestants cleared away were not recorded as knocked out
+        var onResult = Snapshot(f);
+        f.Back();
+        Assert.Equal(onResult, Snapshot(f));
+
+        f.Press(f.Ui.uiResult!.resume!);
+        Assert.Equal(1f, f.Host.Clock.TimeScale);
+        Assert.False(ScreenFixture.Shown(f.Ui.UIPause));
+        Assert.True(ScreenFixture.Shown(f.Ui.UITutorial));
+        Assert.False(f.Game.isGameplay);
+    }
+
     [Fact]
     public void DuringTheCountdownItLeavesTheStartToTheCountdown()
     {

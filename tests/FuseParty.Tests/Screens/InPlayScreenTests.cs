@@ -151,6 +151,27 @@ public sealed class InPlayScreenTests
         Assert.False(ScreenFixture.Shown(f.Ui.UIResult));
     }
 
+    [Fact]
+    public void LeavingDuringTheEndingSecondStoresNoResultForTheStageLeft()
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+        f.LoseStage();
+
+        f.Press(f.Ui.uiGame!.pause!);
+        f.Press(f.Ui.uiPause!.mainMenu!);
+        f.Host.StepFrames(90);
+
+        Assert.False(f.Stage.ResultPending);
+        Assert.True(ScreenFixture.Shown(f.Ui.UIMainmenu));
+        Assert.False(ScreenFixture.Shown(f.Ui.UIResult));
+        Assert.False(f.Game.isGameplay);
+        // Leaving hid the three computer contestants; rated, they would have made three stars.
+        Assert.Equal((0, 1, 1), (f.Game.GetLevelStar(1), f.Game.GetLatestStage(), f.Game.level));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(51)]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FuseParty.Game;
+using FuseParty.Game.Actors;
 using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
 using FuseParty.Game.Services;
@@ -140,6 +141,20 @@ internal sealed class ScreenFixture : IDisposable
         Ui.SetUIState(UISTATE.RESULT);
         Stage.ResetCharacter();
         Host.StepFrame();
+    }
+
+    /// <summary>
+    /// The round's last bomb goes off at the human, who is knocked out: the stage is over and its
+    /// ending second, with the confetti, has begun.
+    /// </summary>
+    public void LoseStage()
+    {
+        Assert.True(Game.isGameplay, "a stage is lost in play");
+        Assert.Equal(1, Stage.totalBomb);
+        Stage.usedPlayer[0].SetActive(false);
+        Stage.bomb[Stage.currBomb].GetComponent<Ball>()!.Explode();
+        Assert.True(Shown(Resources.confetti), "the stage's end shows the confetti");
+        Assert.False(Game.isGameplay);
     }
 
     public void Dispose()

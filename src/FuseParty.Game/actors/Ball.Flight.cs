@@ -1,0 +1,61 @@
+namespace FuseParty.Game.Actors;
+
+#pragma warning disable IDE1006 // the game's own names
+
+/// <summary>
+/// The flights that carry the bomb: a throw (one at a time, the newest one has it) or a pipe shot.
+/// A throw marks its catcher carrying at launch; if the bomb never gets there, the bomb lets it go.
+/// </summary>
+public sealed partial class Ball
+{
+    /// <summary>Counts showings, so a flight can tell that its bomb exploded and came back as a new round's bomb.</summary>
+    public int ShowCount { get; private set; }
+
+    /// <summary>
+    /// Counts launches. A bomb still in the air can be thrown again by a contestant whose catch zone it
+    /// reaches before it lands; the newest throw then has it, and the flight it left ends where it is.
+    /// </summary>
+    public int FlightCount { get; private set; }
+
+    private bool _thrown;
+    private Character? _thrownTo;
+    private bool _shot;
+
+    /// <summary>A throw or a pipe shot carries the bomb.</summary>
+    public bool InFlight => _thrown || _shot;
+
+    /// <summary>A throw by <paramref name="thrower"/> to <paramref name="catcher"/> takes the bomb; returns the throw's number.</summary>
+    internal int TakeFlight(Character? catcher, Character? thrower)
+    {
+        // Thrown on before it landed: the earlier catcher waits for nothing, and while it is marked
+        // carrying no throw of this round could choose it.
+        if (_thrownTo is { } waiting && waiting != catcher && waiting != thrower)
+        {
+            waiting.isCarrying = false;
+        }
+        _thrown = true;
+        _thrownTo = catcher;
+        return ++FlightCount;
+    }
+
+    /// <summary>The throw that has the bomb arrived.</summary>
+    internal void EndThrow()
+    {
+        _thrown = false;
+        _thrownTo = null;
+    }
+
+    /// <summary>The pipe's shot of this bomb left (true) or landed or was called off (false).</summary>
+    internal void SetPipeShot(bool flying) => _shot = flying;
+
+    /// <summary>Hidden, the bomb is carried by nothing; blown up in the air, its catcher waits for nothing.</summary>
+    private void LeaveFlight()
+    {
+        if (_thrownTo is { } waiting)
+        {
+            waiting.isCarrying = false;
+        }
+        EndThrow();
+        _shot = false;
+    }
+}

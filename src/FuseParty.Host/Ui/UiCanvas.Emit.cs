@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace FuseParty.Host.Ui;
+
+/// <summary>The canvas's draw commands: sprites, texts and the focus mark, in window pixels.</summary>
+public sealed partial class UiCanvas
+{
+    internal void EmitSprite(UiDrawList list, Sprite sprite, Vector4 tint, in UiLayoutNode node, object source)
+    {
+        var unitScale = MathF.Min(MathF.Abs(node.Scale.X), MathF.Abs(node.Scale.Y));
+        for (var i = 0; i < sprite.LayerCount; i++)
+        {
+            var layer = sprite.GetLayer(i);
+            var inset = new Vector2(layer.Inset) * node.Scale;
+            var offset = layer.Offset * node.Scale;
+            ref var command = ref list.Add();
+            command.Kind = UiDrawKind.Shape;
+            command.Shape = layer.Shape;
+            command.Rect = ToPixels(node.Min + inset + offset, node.Max - inset + offset);
+            command.Color = Fade(layer.Fill * tint, node.Alpha);
+            command.HasGradient = layer.GradientBottom.HasValue;
+            command.GradientBottom = layer.GradientBottom.HasValue ? Fade(layer.GradientBottom.GetValueOrDefault() * tint, node.Alpha) : command.Color;
+            command.OutlineColor = Fade(layer.OutlineColor * tint, node.Alpha);
+            command.OutlineWidth = layer.OutlineWidth * unitScale * _pixelsPerUnit;
+            command.CornerRadius = layer.CornerRadius * unitScale * _pixelsPerUnit;
+            command.Points = layer.Points;
+            command.InnerRatio = layer.InnerRatio;
+            command.Source = source;
+        }
+    }
+
+    internal void EmitText(UiDrawList list, UiText text, in UiLayoutNode node)
+    {
+        var box = ToPixels(node.Min, node.Max);
+        var sizePixels = text.FontSize * MathF.Abs(node.Scale.Y) * _pixelsPerUnit;
+        var measured = text.Measure(this, sizePixels);
+        if (text.ShrinkToFit && measured.X > box.Width && measured.X > 0f)
+        {
+            var fit = box.Width / measured.X;
+            sizePixels *= fit;
+            measured *= fit;
+        }
+        var x = text.HorizontalAlign switch
+        {
+            HorizontalAlign.Left => box.X,
+            HorizontalAlign.Right => box.Right - measured.X,
+            _ => box.X + ((box.Width - measured.X) * 0.5f),
+        };
+        var y = text.VerticalAlign switch
+        {
+            VerticalAlign.Top => box.Y,
+            VerticalAlign.Bottom => box.Bottom - measured.Y,
+            _ => box.Y + ((box.Height - measured.Y) * 0.5f),
+        };
+        if (text.ShadowColor.W > 0f)
+        {
+            var shadow = text.ShadowOffset * node.Scale * _pixelsPerUnit;
+            AddText(list, text, new UiPixelRect(x + shadow.X, y - shadow.Y, measured.X, measured.Y), sizePixels, Fade(text.ShadowColor, node.Alpha));
+        }
+        AddText(list, text, new UiPixelRect(x, y, measured.X, measured.Y), sizePixels, Fade(text.Color, node.Alpha));
+    }
+
+    private static void AddText(UiDrawList list, UiText text, UiPixelRect rect, float sizePixels, Vector4 color)
+    {
+        ref var command = ref list.Add();
+        command.Kind = UiDrawKind.Text;
+        command.Rect = rect;
+        command.Color = color;
+        command.Text = text.Text;
+        command.FontSize = sizePixels;
+        command.HorizontalAlign = text.HorizontalAlign;
+        command.VerticalAlign = text.VerticalAlign;
+        command.Source = text;
+    }
+
+    /// <summary>Drawn as a button would be under the pointer: hovered, or focused with the mark showing.</summary>
+    internal bool IsHighlighted(UiButton button) =>
+        ReferenceEquals(HoveredButton, button) || (Focus.MarkShown && ReferenceEquals(Focus.Focused, button));
+
+    private void EmitFocusMark()
+    {
+        if (!Focus.MarkShown || Focus.Focused is not { } focused || _topScreen < 0)
+        {
+            return;
+        }
+        // Only on the topmost screen: a handler may have covered the focused button since the last tick.
+        for (var i = _topScreen; i < _nodes.Count; i++)
+        {
+            var node = _nodes[i];
+            if (ReferenceEquals(node.Object, focused.SceneObject) && node.Alpha > 0f)
+            {
+                EmitSprite(_drawList, Focus.MarkFor(focused), Vector4.One, node, Focus);
+                return;
+            }
+        }
+    }
+
+    private static Vector4 Fade(Vector4 color, float alpha) => color with { W = color.W * alpha };
+}

@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Text.Json;
+using FuseParty.Host.Ui;
+using FuseParty.Tests.Screens;
+using Xunit.Abstractions;
+
+namespace FuseParty.Tests.Window;
+
+/// <summary>
+/// A stage started and played from the keyboard in the real window: the focus mark shows on the menu,
+/// Enter starts, Space goes through the tutorial and throws. Keys are held down for a moment, as
+/// hands do, and every step waits for the trace line that proves the game saw it.
+/// </summary>
+public sealed class KeyboardWindowTests : IDisposable
+{
+    private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(30);
+
+    private readonly ITestOutputHelper _output;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "fuseparty-keys-" + Guid.NewGuid().ToString("N"));
+
+    public KeyboardWindowTests(ITestOutputHelper output)
+    {
+        _output = output;
+        Directory.CreateDirectory(_folder);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [WindowFact(needsXdotool: true)]
+    public void EnterStartsAStageAndSpaceThrows()
+    {
+        WindowEnvironment.Require(needsXdotool: true);
+        var data = Path.Combine(_folder, "data");
+        var tracePath = Path.Combine(_folder, "trace.jsonl");
+        using var game = ProgramRunner.Start(["--dev", "--seed", "7", "--data-dir", data, "--trace", tracePath]);
+        var window = XdoTool.WaitForWindow(game.ProcessId);
+        var shots = Path.Combine(data, "screenshots");
+
+        WaitFor(tracePath, e => Is(e, "screen", "MAINMENU"));
+        // Keys reach the window only under the pointer; the top-left corner is clear of every button at any window size.
+        Xdo("mousemove", "--window", window, "20", "20");
+        Thread.Sleep(200);
+        var unmarked = Shot(window, shots, 1);
+        var start = StartButtonRect(unmarked.Width, unmarked.Height);
+        Assert.Equal(0, GoldAround(unmarked, start));
+
+        Hold(window, "Down");
+        var marked = Shot(window, shots, 2);
+        var gold = GoldAround(marked, start);
+        _output.WriteLine($"gold pixels beside the start button: {gold}");
+        Assert.True(gold >= 8, "no focus mark around the start button after a key");
+
+        Hold(window, "Return");
+        WaitFor(tracePath, e => Is(e, "stage"));
+
+        Hold(window, "space");
+        var playOn = WaitFor(tracePath, e => Is(e, "play") && e.TryGetProperty("on", out var on) && on.GetBoolean());
+        var frame = playOn.GetProperty("frame").GetInt64();
+        var arrived = WaitFor(tracePath, e => Is(e, "arrive") && e.GetProperty("to").GetInt32() == 0 && e.GetProperty("frame").GetInt64() >= frame);
+
+        Hold(window, "space");
+        var thrown = WaitFor(tracePath, e => Is(e, "throw") && e.GetProperty("human").GetBoolean() && e.GetProperty("frame").GetInt64() >= arrived.GetProperty("frame").GetInt64());
+        _output.WriteLine($"the bomb reached the player at frame {arrived.GetProperty("frame")}, thrown at frame {thrown.GetProperty("frame")}");
+        Assert.False(game.HasExited, "the game closed");
+    }
+
+    /// <summary>Where the start button lies in a window of this size: the same layout, run headless.</summary>
+    private static UiPixelRect StartButtonRect(int width, int height)
+    {
+        using var f = new ScreenFixture();
+        f.Canvas.WindowSize = new System.Numerics.Vector2(width, height);
+        f.RunToMenu();
+        Assert.True(f.Canvas.TryGetWindowRect(f.Menu.start!.SceneObject, out var rect));
+        return rect;
+    }
+
+    /// <summary>
+    /// Gold pixels in five rows just left of the button, across its middle: the mark's gold ring lies
+    /// there, wherever the button's breathing has it at that moment.
+    /// </summary>
+    private static int GoldAround(PngImage image, UiPixelRect button)
+    {
+        var count = 0;
+        for (var y = (int)button.Center.Y - 4; y <= (int)button.Center.Y + 4; y += 2)
+        {
+            for (var x = Math.Max((int)button.X - 30, 0); x < (int)button.X + 4; x++)
+            {
+                var p = image[x, y];
+                var (r, g, b) = ((int)(p >> 24), (int)((p >> 16) & 0xFF), (int)((p >> 8) & 0xFF));
+                if (r > 200 && g > 160 && g < 235 && b < 110)
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+
+    /// <summary>Presses F9 (the development build's picture key) until picture number <paramref name="n"/> is written.</summary>
+    private static PngImage Shot(string window, string folder, int n)
+    {
+        var file = Path.Combine(folder, $"shot-{n:D3}.png");
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < StepTimeout)
+        {
+            if (!File.Exists(file))
+            {
+                Hold(window, "F9");
+            }
+            for (var i = 0; i < 20; i++)
+            {
+                try
+                {
+                    if (File.Exists(file))
+                    {
+                        return PngImage.Load(file);
+                    }
+                }
+                catch (Exception ex) when (ex is IOException or InvalidDataException or ArgumentException or IndexOutOfRangeException or EndOfStreamException)
+                {
+                    // Still being written.
+                }
+                Thread.Sleep(50);
+            }
+        }
+        throw new TimeoutException($"No picture {file}.");
+    }
+
+    /// <summary>
+    /// Holds a key down for 60 ms, long enough for a drawn frame to see it, then lets the game frames
+    /// pass. The pointer goes to the same clear spot first: keys follow the pointer, and a pointer
+    /// already there does not move, so the focus mark stays.
+    /// </summary>
+    private static void Hold(string window, string key)
+    {
+        Xdo("mousemove", "--window", window, "20", "20", "keydown", key, "sleep", "0.06", "keyup", key);
+        Thread.Sleep(150);
+    }
+
+    private static void Xdo(params string[] args)
+    {
+        var info = new ProcessStartInfo(XdoTool.Find() ?? "xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+        using var process = Process.Start(info)!;
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(15)), "xdotool did not finish");
+        Assert.True(process.ExitCode == 0, $"xdotool failed: {process.StandardError.ReadToEnd()}");
+    }
+
+    private static bool Is(JsonElement e, string ev, string? state = null) =>
+        e.GetProperty("ev").GetString() == ev && (state is null || (e.TryGetProperty("state", out var s) && s.GetString() == state));
+
+    private static JsonElement WaitFor(string path, Func<JsonElement, bool> match)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < StepTimeout)
+        {
+            foreach (var e in Read(path))
+            {
+                if (match(e))
+                {
+                    return e;
+                }
+            }
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"The trace did not show the awaited event within {StepTimeout.TotalSeconds} s:\n{(File.Exists(path) ? File.ReadAllText(path) : "(no trace file)")}");
+    }
+
+    private static List<JsonElement> Read(string path)
+    {
+        var events = new List<JsonElement>();
+        if (!File.Exists(path))
+        {
+            return events;
+        }
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        while (reader.ReadLine() is { } line)
+        {
+            try
+            {
+                events.Add(JsonDocument.Parse(line).RootElement.Clone());
+            }
+            catch (JsonException)
+            {
+                // A half-written last line waits for the next read.
+                break;
+            }
+        }
+        return events;
+    }
+}
