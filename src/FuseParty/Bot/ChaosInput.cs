@@ -1,4 +1,5 @@
 using System.Numerics;
+using FuseParty.Game.Core;
 using FuseParty.Game.UI;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
@@ -34,6 +35,7 @@ internal sealed class ChaosInput
             return;
         }
         var point = new Vector2(Math.Clamp(x, 0f, 1f) * canvas.WindowSize.X, Math.Clamp(y, 0f, 1f) * canvas.WindowSize.Y);
+        EnsureButtons();
         if (_quitYes is not null && ReferenceEquals(canvas.ButtonAt(point), _quitYes))
         {
             return;
@@ -55,6 +57,7 @@ internal sealed class ChaosInput
     /// <summary>A press at the centre of this button if it is on screen.</summary>
     public bool Press(UiButton? button)
     {
+        EnsureButtons();
         if (button is null || !button.SceneObject.ActiveInHierarchy || ReferenceEquals(button, _quitYes) || Canvas() is not { } canvas)
         {
             return false;
@@ -79,12 +82,17 @@ internal sealed class ChaosInput
         return _canvas;
     }
 
-    private void CollectOnScreen()
+    private void EnsureButtons()
     {
         if (_buttons.Count == 0)
         {
             FindButtons();
         }
+    }
+
+    private void CollectOnScreen()
+    {
+        EnsureButtons();
         _onScreen.Clear();
         for (var i = 0; i < _buttons.Count; i++)
         {
@@ -95,10 +103,10 @@ internal sealed class ChaosInput
         }
     }
 
-    /// <summary>Every button of the game's screens, once the screens have been made.</summary>
+    /// <summary>Every button of the game's screens, once start-up has made them all (the stage tiles come last).</summary>
     private void FindButtons()
     {
-        if (UIManager.Instance is not { UIStage: not null } ui)
+        if (ResourcesManager.Instance is not { StartupDone: true } || UIManager.Instance is not { } ui)
         {
             return;
         }
