@@ -38,7 +38,11 @@ internal static class HeadlessRun
             }
             frames++;
         }
-        soak?.Finish();
+        if (soak?.Finish(quitRequested: app.QuitRequested) is { } early)
+        {
+            Console.Error.WriteLine($"FuseParty: {early}");
+            return SoakRun.ExitBreach;
+        }
         host.Scene.DestroyAll();
         if (app.FailureReason is { } reason)
         {

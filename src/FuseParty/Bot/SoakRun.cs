@@ -58,13 +58,18 @@ internal sealed class SoakRun
         return null;
     }
 
-    /// <summary>The closing memory line, unless the last result was just reported.</summary>
-    public void Finish()
+    /// <summary>
+    /// The closing memory line, unless the last result was just reported; a breach when the game
+    /// quit before the bot had its results (nothing the chaos does should quit the game), not when
+    /// the run reached its frame limit.
+    /// </summary>
+    public string? Finish(bool quitRequested)
     {
         if (_bot.ResultCount != _lastReported)
         {
             ReportMemory(_bot.ResultCount);
         }
+        return quitRequested && !_bot.Finished ? Breach("the game quit before the soak was over") : null;
     }
 
     private string Breach(string what) => string.Create(
