@@ -73,10 +73,14 @@ public static class GameComposition
         audio.AddComponent<AudioManager>();
         var resources = new SceneObject("ResourcesManager");
         resources.AddComponent<ResourcesManager>().mainCamera = cameraAnimator;
+        var party = new SceneObject("PartyManager");
+        party.AddComponent<PartyManager>();
+        var options = new SceneObject("OptionsManager");
+        options.AddComponent<OptionsManager>();
         var sdk = new SceneObject("SDKController");
         sdk.AddComponent<SDKController>().adsManager = sdk.AddComponent<AdsManager>();
 
-        foreach (var obj in new[] { game, vibration, stage, json, ui, audio, resources, sdk, camera, light, canvas })
+        foreach (var obj in new[] { game, vibration, stage, json, ui, audio, resources, party, options, sdk, camera, light, canvas })
         {
             scene.Add(obj);
         }

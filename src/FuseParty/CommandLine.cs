@@ -13,7 +13,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: FuseParty [--headless] [--seed N] [--data-dir DIR] [--dev] [--frames N] [--screenshot FILE] "
-        + "[--uncapped] [--trace FILE] [--autoplay] [--chaos] [--stages N]";
+        + "[--uncapped] [--trace FILE] [--autoplay] [--chaos] [--stages N] [--party N]";
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
@@ -59,6 +59,13 @@ public static class CommandLine
                     }
                     options = options with { Stages = stages };
                     break;
+                case "--party":
+                    if (!TryInt(args, ref i, 2, out var party, out var partyError) || party > 4)
+                    {
+                        return Fail(partyError.Length > 0 ? partyError : "--party needs 2, 3 or 4 players");
+                    }
+                    options = options with { Party = party };
+                    break;
                 case "--data-dir":
                     if (!TryText(args, ref i, out var dataDir, out var dataError))
                     {
@@ -84,6 +91,10 @@ public static class CommandLine
                     return Fail($"unknown option '{arg}'");
             }
         }
+        if (options.Party is not null && !options.Autoplay)
+        {
+            return Fail("--party needs --autoplay: it says how many bot players play the party");
+        }
         if (options.ScreenshotPath is not null && options.Frames is null)
         {
             return Fail("--screenshot needs --frames N");
@@ -95,6 +106,10 @@ public static class CommandLine
         if (options.Chaos && !(options.Autoplay && options.Headless))
         {
             return Fail("--chaos needs --headless and --autoplay");
+        }
+        if (options.Chaos && options.Party is not null)
+        {
+            return Fail("--chaos plays the stages; it cannot be used with --party");
         }
         return new CommandLineResult(options, null);
     }

@@ -21,8 +21,8 @@ internal static class HeadlessRun
         using var host = new HeadlessHost(hostOptions, assets, app: app);
         using var trace = options.TracePath is { } path ? new TraceLog(path, () => host.Clock.FrameCount) : null;
         GameComposition.Build(host.Scene, trace);
-        var bot = options.Autoplay ? new AutoPlayer(host.Scene, hostOptions.Seed, Console.Out, options.Stages) : null;
-        var soak = options.Chaos && bot is not null ? new SoakRun(host, bot, hostOptions.Seed, Console.Out) : null;
+        var bot = Bots.For(options, host.Scene, hostOptions.Seed);
+        var soak = options.Chaos && bot is AutoPlayer player ? new SoakRun(host, player, hostOptions.Seed, Console.Out) : null;
         var frames = 0L;
         while (!app.QuitRequested && (options.Frames is not { } limit || frames < limit))
         {

@@ -41,8 +41,11 @@ public sealed record ProgramOptions
     /// </summary>
     public bool Chaos { get; init; }
 
-    /// <summary>How many stages an autoplay run plays before it quits.</summary>
+    /// <summary>How many stages an autoplay run plays before it quits (matches, in a party).</summary>
     public int? Stages { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: play a party with this many bot players instead of the stages.</summary>
+    public int? Party { get; init; }
 
     public HostOptions ToHostOptions() => new()
     {

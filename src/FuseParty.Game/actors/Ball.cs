@@ -238,10 +238,17 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
         }
     }
 
+    private static readonly System.Numerics.Vector3 CalmBlastScale = new(0.6f);
+
     public void Explode()
     {
         var resources = ResourcesManager.Instance;
-        resources?.mainCamera?.Play("Shake");
+        // With reduced motion the view stays still and the blast is smaller.
+        var calm = Scene.Display.ReducedMotion;
+        if (!calm)
+        {
+            resources?.mainCamera?.Play("Shake");
+        }
         AudioManager.Instance?.PlaySound(SFX.EXPLODE);
         var p = Transform.Position;
         if (resources is not null)
@@ -250,6 +257,7 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
             if (effect is not null)
             {
                 effect.Transform.Position = p;
+                effect.Transform.LocalScale = calm ? CalmBlastScale : System.Numerics.Vector3.One;
                 effect.SetActive(true);
             }
             resources.UseCrater(new System.Numerics.Vector3(p.X, 0.1f, p.Z));
@@ -268,7 +276,12 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
         {
             return;
         }
-        gm.Trace.Begin("explode").Add("holder", holder).Add("bomb", BombSlot()).Add("shield", shield).Add("out", knockedOut).End();
+        var line = gm.Trace.Begin("explode").Add("holder", holder).Add("bomb", BombSlot()).Add("shield", shield).Add("out", knockedOut);
+        if (PartyManager.Instance is { inMatch: true })
+        {
+            line.Add("player", PartyManager.SeatAt(holder));
+        }
+        line.End();
     }
 
     /// <summary>0 for the round's first bomb, 1 for the second (for traces).</summary>

@@ -26,6 +26,16 @@ public sealed class Player : Component, IFrameTick, IThrower
     public Transform? Projectile;
     private Transform? myTransform;
 
+    /// <summary>The party seat whose button throws for this contestant, or -1 outside a party match.</summary>
+    public int partySeat = -1;
+
+    /// <summary>The floating "P1" to "P4" over a seated contestant; hidden otherwise.</summary>
+    public WorldLabel? label;
+
+    /// <summary>The cap takes the seat's colour, so colour and label both say whose contestant it is.</summary>
+    public MeshRenderer? cap;
+    public Material? capMaterial;
+
     private CatcherDrawTask? _nextThrow;
     private TaskPool<ThrowFlight>? _flights;
 
@@ -48,7 +58,7 @@ public sealed class Player : Component, IFrameTick, IThrower
         anim?.Play("Idle");
         if (pointerMat is not null)
         {
-            pointerMat = PlayerThrow.PointerMaterial(0);
+            pointerMat = PlayerThrow.PointerMaterial(this, 0);
             PlayerThrow.SetPointer(this, pointerMat, System.Numerics.Vector3.One);
         }
         else if (pointer is not null)
@@ -69,12 +79,13 @@ public sealed class Player : Component, IFrameTick, IThrower
         if (gm is { isGameplay: true } && c is not null)
         {
             stageLoader?.die.Add(c.currIndex);
+            PartyManager.Instance?.HumanOut(partySeat);
         }
     }
 
     public void Tick()
     {
-        if (GameManager.Instance is not { isGameplay: true } || !Scene.Input.TapPressed)
+        if (GameManager.Instance is not { isGameplay: true } || !ThrowPressed())
         {
             return;
         }
@@ -90,6 +101,49 @@ public sealed class Player : Component, IFrameTick, IThrower
         }
         StartTask(NextThrow());
     }
+
+    /// <summary>Takes a party seat: its button throws, its colour and label mark the contestant.</summary>
+    public void TakeSeat(int seat)
+    {
+        partySeat = seat;
+        var party = PartyManager.Instance;
+        if (party is null)
+        {
+            return;
+        }
+        if (cap is not null)
+        {
+            capMaterial ??= cap.Material;
+            cap.Material = party.CapMaterial(seat);
+        }
+        if (label is not null)
+        {
+            label.Text = PartyManager.SeatLabels[seat];
+            label.Color = PartyManager.SeatColours[seat];
+            label.SceneObject.SetActive(true);
+        }
+        pointerMat = PlayerThrow.PointerMaterial(this, 0);
+        PlayerThrow.SetPointer(this, pointerMat, System.Numerics.Vector3.One);
+    }
+
+    public void LeaveSeat()
+    {
+        if (partySeat < 0)
+        {
+            return;
+        }
+        partySeat = -1;
+        if (cap is not null && capMaterial is not null)
+        {
+            cap.Material = capMaterial;
+        }
+        label?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>A seated contestant throws on its own player's button only; otherwise the tap throws.</summary>
+    private bool ThrowPressed() => partySeat >= 0 && PartyManager.Instance is { inMatch: true } party
+        ? party.SeatPressed(partySeat)
+        : Scene.Input.TapPressed;
 
     public IEnumerator<FrameWait> NextThrow() =>
         // A draw still retrying keeps its instance; a second one in that moment gets a fresh task.

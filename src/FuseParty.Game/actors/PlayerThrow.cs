@@ -28,7 +28,7 @@ public sealed class PlayerThrow : Component, IContactHandler
             return;
         }
         p.Projectile = other.Transform;
-        p.pointerMat = PointerMaterial(1);
+        p.pointerMat = PointerMaterial(p, 1);
         SetPointer(p, p.pointerMat, LitScale);
     }
 
@@ -50,11 +50,15 @@ public sealed class PlayerThrow : Component, IContactHandler
         {
             return;
         }
-        p.pointerMat = PointerMaterial(0);
+        p.pointerMat = PointerMaterial(p, 0);
         SetPointer(p, p.pointerMat, System.Numerics.Vector3.One);
     }
 
-    internal static Material? PointerMaterial(int slot) => ResourcesManager.Instance?.pointerMaterial[slot];
+    /// <summary>The pointer's look: slot 1 is lit by a bomb in reach. A party seat has its own colour.</summary>
+    internal static Material? PointerMaterial(Player player, int slot) =>
+        player.partySeat >= 0 && PartyManager.Instance is { } party
+            ? party.PointerMaterial(player.partySeat, slot == 1)
+            : ResourcesManager.Instance?.pointerMaterial[slot];
 
     internal static void SetPointer(Player player, Material? material, System.Numerics.Vector3 scale)
     {

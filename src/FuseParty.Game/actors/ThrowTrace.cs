@@ -13,7 +13,12 @@ internal static class ThrowTrace
         {
             return;
         }
-        trace.Begin("throw").Add("from", from).Add("to", to).Add("human", human).Add("bomb", Slot(projectile)).End();
+        var line = trace.Begin("throw").Add("from", from).Add("to", to).Add("human", human).Add("bomb", Slot(projectile));
+        if (PartyManager.Instance is { inMatch: true })
+        {
+            line.Add("player", PartyManager.SeatAt(from));
+        }
+        line.End();
     }
 
     public static void Arrive(Character? catcher, Transform? projectile)

@@ -52,6 +52,20 @@ public sealed class AudioManager : Component
         var muted = Scene.Preferences.GetInt("Mute", 0) == 1;
         audioSourceBGM.Mute = muted;
         audioSourceSFX.Mute = muted;
+        Core.OptionsManager.Instance?.Load();
+    }
+
+    /// <summary>The options' loudness of the music and of the effects, each from 0 to 1.</summary>
+    public void SetVolumes(float music, float effects)
+    {
+        if (audioSourceBGM is not null)
+        {
+            audioSourceBGM.Volume = music;
+        }
+        if (audioSourceSFX is not null)
+        {
+            audioSourceSFX.Volume = effects;
+        }
     }
 
     public void PlayBGM(BGM bgm)

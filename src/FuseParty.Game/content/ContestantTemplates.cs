@@ -31,7 +31,7 @@ internal static class ContestantTemplates
         var bodyVolume = Node(body, "BodyVolume", Vector3.Zero);
         bodyVolume.Tag = Ball.CHARACTER_TAG;
         TriggerVolume.Box(bodyVolume, new Vector3(0.9f, 2f, 0.9f), new Vector3(0, 0, 0.25f));
-        Dress(body, human);
+        var cap = Dress(body, human);
 
         var thrower = Node(root, "Thrower", Vector3.Zero);
         // Overhead and clear of the own catch zone: a bomb still in that zone after the throw would be
@@ -46,6 +46,7 @@ internal static class ContestantTemplates
             player.anim = animator;
             var pointer = Shape(root, "Pointer", MeshPrimitive.Cylinder, new Vector3(1.5f, 0.04f, 1.5f), Palette.Pointer1, new Vector3(0, -0.97f, 0));
             player.pointer = pointer;
+            player.cap = cap?.GetComponent<MeshRenderer>();
         }
         else
         {
@@ -69,11 +70,18 @@ internal static class ContestantTemplates
             var shield = Shape(root, "Shield", MeshPrimitive.Sphere, new Vector3(2.1f, 2.5f, 2.1f), Palette.Shield, new Vector3(0, 0.05f, 0)).Inactive();
             Animate(shield, ("Pulse", Clips.ShieldPulse)).PlayOnShow = "Pulse";
             character.particleShield = shield;
+
+            // Last child, so that the parts found by position stay where they are.
+            var label = Node(root, "PartyLabel", Vector3.Zero).Inactive();
+            var worldLabel = label.AddComponent<WorldLabel>();
+            worldLabel.Offset = new Vector3(0, 2.1f, 0);
+            root.GetComponentInChildren<Player>()!.label = worldLabel;
         }
         return root;
     }
 
-    private static void Dress(SceneObject body, bool human)
+    /// <summary>Dresses the body; returns the human's cap, which party mode colours per seat.</summary>
+    private static SceneObject? Dress(SceneObject body, bool human)
     {
         var shirt = human ? Palette.HumanShirt : Palette.RivalShirt;
         var pants = human ? Palette.HumanPants : Palette.RivalPants;
@@ -86,12 +94,11 @@ internal static class ContestantTemplates
         Shape(body, "ArmR", MeshPrimitive.Capsule, new Vector3(0.2f, 0.7f, 0.2f), shirt, new Vector3(0.45f, 0.2f, 0.15f)).Turned(-35, 0, -10);
         if (human)
         {
-            Shape(body, "Cap", MeshPrimitive.Cylinder, new Vector3(0.58f, 0.16f, 0.58f), Palette.HumanCap, new Vector3(0, 1.05f, 0));
+            var cap = Shape(body, "Cap", MeshPrimitive.Cylinder, new Vector3(0.58f, 0.16f, 0.58f), Palette.HumanCap, new Vector3(0, 1.05f, 0));
             Shape(body, "Brim", MeshPrimitive.Box, new Vector3(0.4f, 0.04f, 0.3f), Palette.HumanCap, new Vector3(0, 1.0f, 0.3f));
+            return cap;
         }
-        else
-        {
-            Shape(body, "Hair", MeshPrimitive.Sphere, new Vector3(0.58f, 0.3f, 0.58f), Palette.RivalHair, new Vector3(0, 1.02f, -0.03f));
-        }
+        Shape(body, "Hair", MeshPrimitive.Sphere, new Vector3(0.58f, 0.3f, 0.58f), Palette.RivalHair, new Vector3(0, 1.02f, -0.03f));
+        return null;
     }
 }

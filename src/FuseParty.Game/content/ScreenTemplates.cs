@@ -30,6 +30,7 @@ internal static class ScreenTemplates
         assets.RegisterTemplate("Prefabs/UI/Leave", Leave);
         assets.RegisterTemplate("Prefabs/UI/StageSelect", StageSelect);
         assets.RegisterTemplate("Prefabs/UI/StageButton", StageTile);
+        PartyScreenTemplates.Register(assets);
     }
 
     private static SceneObject Loading()
@@ -71,12 +72,15 @@ internal static class ScreenTemplates
         Animate(menu.start.SceneObject, ("Breathe", Breathe)).DefaultState = "Breathe";
         menu.stageSelect = Button(screen, "StageSelect", "STAGES", UiLook.Blue, Bottom, new Vector2(0, 290), new Vector2(520, 150), 64);
         menu.quit = Button(screen, "Quit", "QUIT", UiLook.Pink, BottomLeft, new Vector2(60, 90), new Vector2(300, 130), 56);
+        menu.party = Button(screen, "Party", "PARTY", UiLook.Orange, Bottom, new Vector2(0, 90), new Vector2(320, 150), 60);
 
         menu.sound = Button(screen, "Sound", "", UiLook.Round, BottomRight, new Vector2(-60, 80), new Vector2(160, 160));
         menu.soundImage = Image(menu.sound.SceneObject, "Icon", UiLook.SoundOn, Center, Vector2.Zero, new Vector2(160, 160));
         menu.soundImage.BlocksPointer = false;
         menu.soundSprite = new Sprite?[] { UiLook.SoundOn, UiLook.SoundOff };
         menu.soundSpriteState = new ButtonSprites?[] { UiLook.Round, UiLook.RoundMuted };
+        menu.options = Button(screen, "Options", "", UiLook.Round, TopRight, new Vector2(-40, -40), new Vector2(150, 150));
+        Image(menu.options.SceneObject, "Icon", UiLook.Gear, Center, Vector2.Zero, new Vector2(150, 150)).BlocksPointer = false;
 
         var ads = Box(screen, "ExtraLifeOffer", Center, new Vector2(0, -120), new Vector2(760, 200)).Inactive();
         menu.ads = ads;
@@ -120,10 +124,11 @@ internal static class ScreenTemplates
         var screen = Screen("Pause");
         var pause = screen.AddComponent<UIPause>();
         Fill(screen, "Dim", UiLook.Dim);
-        var panel = Image(screen, "Panel", UiLook.Panel, Center, Vector2.Zero, new Vector2(820, 760)).SceneObject;
+        var panel = Image(screen, "Panel", UiLook.Panel, Center, Vector2.Zero, new Vector2(820, 900)).SceneObject;
         Text(panel, "Title", "PAUSED", 110, UiLook.Ink, Top, new Vector2(0, -70), new Vector2(700, 150)).ShadowColor = default;
-        pause.resume = Button(panel, "Resume", "RESUME", UiLook.Green, Center, new Vector2(0, 10), new Vector2(560, 170), 70);
-        pause.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Orange, Bottom, new Vector2(0, 90), new Vector2(560, 150), 60);
+        pause.resume = Button(panel, "Resume", "RESUME", UiLook.Green, Center, new Vector2(0, 70), new Vector2(560, 170), 70);
+        pause.options = Button(panel, "Options", "OPTIONS", UiLook.Blue, Center, new Vector2(0, -110), new Vector2(560, 140), 60);
+        pause.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Orange, Bottom, new Vector2(0, 70), new Vector2(560, 140), 60);
         return screen;
     }
 

@@ -44,6 +44,11 @@ internal static class UiLook
         new SpriteLayer(SpriteShape.Circle, Material.Rgb(150, 150, 160)) { Inset = 28 },
         new SpriteLayer(SpriteShape.Rectangle, White) { Inset = 54 });
 
+    /// <summary>A cog for the options button: an eight-toothed star with a hole in the middle.</summary>
+    public static readonly Sprite Gear = new("Gear",
+        new SpriteLayer(SpriteShape.Star, Material.Rgb(110, 95, 150)) { Points = 8, InnerRatio = 0.78f, Inset = 30 },
+        new SpriteLayer(SpriteShape.Circle, Material.Rgb(255, 255, 255)) { Inset = 62 });
+
     /// <summary>The keyboard focus: a gold band with a dark rim, so it reads on the cream panels and on the arena alike.</summary>
     public static readonly Sprite FocusMark = new("FocusMark",
         new SpriteLayer(SpriteShape.RoundedRectangle, Vector4.Zero) { OutlineColor = new Vector4(Ink.X, Ink.Y, Ink.Z, 0.8f), OutlineWidth = 7, CornerRadius = 62, Inset = -28 },

@@ -148,6 +148,12 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
         {
             return;
         }
+        // The options lie over the menu or the pause screen: back closes them first.
+        if (Shown(ui.UIOptions))
+        {
+            ui.uiOptions?.Close();
+            return;
+        }
         if (stageLoader is { ResultPending: true })
         {
             // The stage is over and its result is on its way: as on the result screen, the key does
@@ -171,6 +177,11 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
         }
         if (ui.UIMainmenu is null || ui.UILeave is null)
         {
+            return;
+        }
+        if (Shown(ui.UILobby))
+        {
+            ui.uiLobby?.Back();
             return;
         }
         if (Shown(ui.UIMainmenu))

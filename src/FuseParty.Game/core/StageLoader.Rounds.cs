@@ -29,6 +29,10 @@ public sealed partial class StageLoader
         SetBombRound();
         SetWhoHoldBomb();
         TraceRound();
+        if (PartyManager.Instance is { inMatch: true } party)
+        {
+            party.OnRound();
+        }
         // A hand-out cut short by the end of its round would leave the pipe aimed at its second shot.
         tP!.CancelHandOut();
         tP.TunnelPipeShoot();
@@ -132,12 +136,15 @@ public sealed partial class StageLoader
     public void RoundClear()
     {
         gameManager!.isGameplay = false;
-        if (gameManager.currPlayer > 0 && gameManager.currAI > 0)
+        if (RoundGoesOn())
         {
             SetRound();
             return;
         }
-        ResourcesManager.Instance?.confetti?.SetActive(true);
+        if (!Scene.Display.ReducedMotion)
+        {
+            ResourcesManager.Instance?.confetti?.SetActive(true);
+        }
         _win ??= new WinTask(this);
         if (!_win.InUse)
         {
@@ -159,6 +166,8 @@ public sealed partial class StageLoader
         // A result still on its way would rate the stage just left, counting the contestants hidden
         // here as knocked out, and come up over the main menu.
         Scene.Tasks.Stop(_winRun);
+        PartyManager.Instance?.Abandon();
+        LeaveSeats();
         ResetCharacter();
     }
 
@@ -190,7 +199,15 @@ public sealed partial class StageLoader
             {
                 gm.isGameplay = false;
             }
-            UIManager.Instance?.SetUIState(UISTATE.RESULT);
+            if (PartyManager.Instance is { inMatch: true } party)
+            {
+                party.MatchOver();
+                owner.LeaveSeats();
+            }
+            else
+            {
+                UIManager.Instance?.SetUIState(UISTATE.RESULT);
+            }
             owner.ResetCharacter();
             wait = default;
             return false;

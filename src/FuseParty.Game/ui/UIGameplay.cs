@@ -37,6 +37,16 @@ public sealed class UIGameplay : Component
         pause?.SceneObject.SetActive(false);
     }
 
+    /// <summary>A label of another kind (a party match); the stage number is written anew at the next stage.</summary>
+    public void ShowLabel(string text)
+    {
+        if (stage is not null)
+        {
+            stage.Text = text;
+        }
+        _shownLevel = int.MinValue;
+    }
+
     public void Pause()
     {
         AudioManager.Instance?.PlaySound(SFX.BUTTON);

@@ -17,6 +17,8 @@ public sealed class UIMainMenu : Component
     public UiButton? sound;
     public UiButton? stageSelect;
     public UiButton? adsButton;
+    public UiButton? party;
+    public UiButton? options;
     public SceneObject? ads;
     public SceneObject? showReward;
     public UiImage? soundImage;
@@ -49,6 +51,8 @@ public sealed class UIMainMenu : Component
         quit?.AddClickHandler(Quit);
         stageSelect?.AddClickHandler(StageSelect);
         adsButton?.AddClickHandler(ActionRewardAdsExtraHealth);
+        party?.AddClickHandler(Party);
+        options?.AddClickHandler(Options);
         Load();
         OfferExtraLife();
     }
@@ -89,6 +93,22 @@ public sealed class UIMainMenu : Component
         AudioManager.Instance?.PlaySound(SFX.BUTTON);
         UIManager.Instance?.SetUIState(UISTATE.STAGESELECT);
         SceneObject.SetActive(false);
+    }
+
+    /// <summary>Party mode's lobby, where two to four people take their seats.</summary>
+    public void Party()
+    {
+        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        // Everyone takes their seat afresh; the computer players and the wins are remembered.
+        PartyManager.Instance?.seats.Clear();
+        UIManager.Instance?.SetUIState(UISTATE.LOBBY);
+        SceneObject.SetActive(false);
+    }
+
+    public void Options()
+    {
+        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        UIManager.Instance?.SetUIState(UISTATE.OPTIONS);
     }
 
     public void ActionRewardAdsExtraHealth() => gameManager?.adsManager?.ShowRewardedVideo(RewardAdsExtraHealth, CancelAds);

@@ -1,6 +1,7 @@
 using FuseParty.Game.Assets;
 using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
+using FuseParty.Game.Services;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Tasks;
 
@@ -79,6 +80,26 @@ public sealed partial class UIManager
 
         uiResult = PreLoader.Get<UIResult>(UIResult);
         uiPause = PreLoader.Get<UIPause>(UIPause);
+
+        // These screens come in the same tick as the last tile: the loading's length stays as it was.
+        UILobby = Hidden(Copy(UI_PATH + "Lobby", root));
+        uiLobby = PreLoader.Get<UILobby>(UILobby);
+        UIPartyResult = Hidden(Copy(UI_PATH + "PartyResult", root));
+        uiPartyResult = PreLoader.Get<UIPartyResult>(UIPartyResult);
+        // Last, so it lies over the main menu and the pause screen it is opened from.
+        UIOptions = Hidden(Copy(UI_PATH + "Options", root));
+        uiOptions = PreLoader.Get<UIOptions>(UIOptions);
+    }
+
+    private SceneObject? Copy(string path, Transform parent)
+    {
+        var template = Scene.Assets.LoadTemplate(path);
+        if (template is null)
+        {
+            Tamsa.LogWarning("This Path: " + path + " may not be found, therefore return null");
+            return null;
+        }
+        return Scene.Instantiate(template, parent);
     }
 
     /// <summary>Refreshes which tiles are unlocked: every stage up to the latest one.</summary>

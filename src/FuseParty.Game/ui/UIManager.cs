@@ -32,6 +32,12 @@ public sealed partial class UIManager : Component
     public SceneObject? UILeave;
     public SceneObject? UIStage;
     public SceneObject? UITimer;
+    public SceneObject? UILobby;
+    public SceneObject? UIPartyResult;
+    public UILobby? uiLobby;
+    public UIPartyResult? uiPartyResult;
+    public SceneObject? UIOptions;
+    public UIOptions? uiOptions;
     public UIResult? uiResult;
     public UIPause? uiPause;
     public UIGameplay? uiGame;
@@ -90,6 +96,18 @@ public sealed partial class UIManager : Component
             case UISTATE.LOADSTAGE:
                 StageLoader.Instance?.StartGame();
                 break;
+            case UISTATE.LOBBY:
+                ads?.HideBanner();
+                UILobby?.SetActive(true);
+                break;
+            case UISTATE.PARTYRESULT:
+                UIGameplay?.SetActive(false);
+                AudioManager.Instance?.PlaySound(SFX.WIN);
+                UIPartyResult?.SetActive(true);
+                break;
+            case UISTATE.OPTIONS:
+                UIOptions?.SetActive(true);
+                break;
             case UISTATE.STAGESELECT:
                 StageSelectLayout();
                 UIStage?.SetActive(true);
@@ -108,6 +126,9 @@ public sealed partial class UIManager : Component
         UISTATE.LEAVE => "LEAVE",
         UISTATE.LOADSTAGE => "LOADSTAGE",
         UISTATE.STAGESELECT => "STAGESELECT",
+        UISTATE.LOBBY => "LOBBY",
+        UISTATE.PARTYRESULT => "PARTYRESULT",
+        UISTATE.OPTIONS => "OPTIONS",
         _ => "OTHER",
     };
 }

@@ -14,6 +14,7 @@ public sealed class UIPause : Component
     public GameManager? gameManager;
     public UiButton? resume;
     public UiButton? mainMenu;
+    public UiButton? options;
 
     protected override void OnBeforeFirstTick()
     {
@@ -21,6 +22,14 @@ public sealed class UIPause : Component
         gameManager = GameManager.Instance;
         resume?.AddClickHandler(Resume);
         mainMenu?.AddClickHandler(MainMenu);
+        options?.AddClickHandler(Options);
+    }
+
+    /// <summary>The options over the pause screen; play stays paused beneath them.</summary>
+    public void Options()
+    {
+        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        UIManager.Instance?.SetUIState(UISTATE.OPTIONS);
     }
 
     public void Resume()

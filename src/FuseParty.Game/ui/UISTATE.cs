@@ -10,4 +10,9 @@ public enum UISTATE
     LEAVE = 5,
     LOADSTAGE = 6,
     STAGESELECT = 7,
+
+    // Party mode's screens.
+    LOBBY = 8,
+    PARTYRESULT = 9,
+    OPTIONS = 10,
 }

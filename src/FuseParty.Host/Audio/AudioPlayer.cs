@@ -10,6 +10,7 @@ namespace FuseParty.Host.Audio;
 public sealed class AudioPlayer : Component
 {
     private bool _mute;
+    private float _volume = 1f;
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
@@ -21,6 +22,17 @@ public sealed class AudioPlayer : Component
         {
             _mute = value;
             SceneObject.Scene?.Audio.SetMuted(this, value);
+        }
+    }
+
+    /// <summary>Loudness from 0 to 1; mute silences whatever the volume.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(value, 0f, 1f);
+            SceneObject.Scene?.Audio.SetVolume(this, _volume);
         }
     }
 

@@ -13,6 +13,11 @@ public interface IAudioDevice
     void PlayOneShot(AudioPlayer player, AudioClip clip);
     void Stop(AudioPlayer player);
     void SetMuted(AudioPlayer player, bool muted);
+
+    /// <summary>The player's loudness from 0 to 1, under its mute. A device without volume control ignores it.</summary>
+    void SetVolume(AudioPlayer player, float volume)
+    {
+    }
     bool IsPlaying(AudioPlayer player);
 }
 

@@ -75,4 +75,10 @@ public enum InputKey : byte
     F10,
     F11,
     F12,
+    LeftShift,
+    RightShift,
+    LeftControl,
+    RightControl,
+    LeftAlt,
+    RightAlt,
 }

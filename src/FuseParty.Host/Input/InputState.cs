@@ -56,6 +56,12 @@ public sealed class InputState
     /// </summary>
     public bool ConfirmPressed { get; private set; }
 
+    /// <summary>
+    /// The pad button that confirms (South unless a screen wants South for itself, as a lobby where
+    /// each pad's South takes a seat); it takes effect from the next game frame.
+    /// </summary>
+    public GamepadButtons PadConfirm { get; set; } = GamepadButtons.South;
+
     /// <summary>The primary press where the whole window is the target: the pointer or a confirm press.</summary>
     public bool TapPressed => PointerPressed || ConfirmPressed;
 
@@ -197,7 +203,7 @@ public sealed class InputState
         BackPressed = _queuedBack || KeyPressed(InputKey.Escape) || AnyGamepadPressed(GamepadButtons.East);
         _queuedBack = false;
         ConfirmPressed = KeyPressed(InputKey.Enter) || KeyPressed(InputKey.KeypadEnter) || KeyPressed(InputKey.Space)
-            || AnyGamepadPressed(GamepadButtons.South);
+            || AnyGamepadPressed(PadConfirm);
         _focusMoves[(int)FocusMove.Next] = KeyPresses(InputKey.Tab);
         _focusMoves[(int)FocusMove.Previous] = KeyPresses(InputKey.BackTab);
         _focusMoves[(int)FocusMove.Up] = KeyPresses(InputKey.Up) + PadPresses(GamepadButtons.DpadUp) + PadPresses(GamepadButtons.StickUp);

@@ -58,6 +58,9 @@ public sealed class Scene
     public PreferenceFile Preferences { get; }
     public AssetStore Assets { get; }
     public Vibrator Vibrator { get; }
+
+    /// <summary>Full screen and reduced motion, shared by the game's options and the window.</summary>
+    public DisplaySettings Display { get; } = new();
     public IAppControl App { get; }
     public IAudioDevice Audio { get; }
     public bool DevelopmentBuild { get; }

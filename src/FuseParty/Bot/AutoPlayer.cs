@@ -12,7 +12,7 @@ namespace FuseParty.Bot;
 /// screens are up, whether the human holds a bomb) and answers with pointer presses at the buttons'
 /// positions, after human-like delays. It never calls into the game.
 /// </summary>
-internal sealed class AutoPlayer
+internal sealed class AutoPlayer : IBot
 {
     private const int MinReactionFrames = 4;
     private const int MaxReactionFrames = 14;

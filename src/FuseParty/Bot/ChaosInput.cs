@@ -114,10 +114,16 @@ internal sealed class ChaosInput
         var leave = ui.UILeave?.GetComponent<UILeave>();
         _quitYes = leave?.yes;
         var result = ui.uiResult ?? ui.UIResult?.GetComponent<UIResult>();
+        var options = ui.uiOptions;
+        var lobby = ui.uiLobby;
         Add(
-            menu?.start, menu?.quit, menu?.sound, menu?.stageSelect, menu?.adsButton,
-            ui.uiGame?.pause, ui.uiPause?.resume, ui.uiPause?.mainMenu, leave?.no, ui.uiStage?.mainMenu,
-            result?.resume, result?.mainMenu, result?.ads);
+            menu?.start, menu?.quit, menu?.sound, menu?.stageSelect, menu?.adsButton, menu?.party, menu?.options,
+            ui.uiGame?.pause, ui.uiPause?.resume, ui.uiPause?.mainMenu, ui.uiPause?.options, leave?.no, ui.uiStage?.mainMenu,
+            result?.resume, result?.mainMenu, result?.ads,
+            options?.musicLess, options?.musicMore, options?.effectsLess, options?.effectsMore, options?.sound,
+            options?.fullScreen, options?.reducedMotion, options?.back,
+            lobby?.start, lobby?.back, lobby?.aiLess, lobby?.aiMore, lobby?.winsButton,
+            ui.uiPartyResult?.next, ui.uiPartyResult?.mainMenu);
         for (var i = 0; i < ui.stageButton.Length; i++)
         {
             if (ui.stageButton[i]?.unlocked is { } tile)

@@ -60,7 +60,7 @@ internal sealed class InvariantChecker
         {
             return $"play runs at time scale {timeScale}";
         }
-        if (timeScale != 1f && Screens != (ShownScreens.InPlay | ShownScreens.Pause))
+        if (timeScale != 1f && (Screens & ~ShownScreens.Options) != (ShownScreens.InPlay | ShownScreens.Pause))
         {
             return $"the game clock runs at time scale {timeScale} with {ScreenCombinations.Describe(Screens)} up";
         }
@@ -76,7 +76,8 @@ internal sealed class InvariantChecker
         {
             return $"the scene holds {_scene.ObjectCount} objects, {_objectsAtStartup} at start-up";
         }
-        return CheckSides(game, stage);
+        // A party match seats its humans by the lobby, not by a stage row; its counters are the party's.
+        return PartyManager.Instance is { inMatch: true } ? null : CheckSides(game, stage);
     }
 
     /// <summary>

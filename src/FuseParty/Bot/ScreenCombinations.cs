@@ -10,20 +10,24 @@ internal static class ScreenCombinations
     /// <summary>
     /// What a player can see once the main menu has come up. Each screen state shows one screen and
     /// leaves the others as their own buttons left them: the quit confirmation sits only over the main
-    /// menu, and the pause screen, the tutorial overlay and the countdown only over the in-play screen,
+    /// menu; the pause screen, the tutorial overlay and the countdown only over the in-play screen,
     /// one at a time, since the tap that ends the tutorial starts the countdown and the pause button
-    /// stays hidden until the countdown is over.
+    /// stays hidden until the countdown is over; the options over the main menu or the pause screen.
     /// </summary>
     public static readonly ShownScreens[] AfterStartup =
     {
         ShownScreens.MainMenu,
         ShownScreens.MainMenu | ShownScreens.QuitConfirmation,
+        ShownScreens.MainMenu | ShownScreens.Options,
         ShownScreens.StageSelect,
         ShownScreens.InPlay,
         ShownScreens.InPlay | ShownScreens.Tutorial,
         ShownScreens.InPlay | ShownScreens.Countdown,
         ShownScreens.InPlay | ShownScreens.Pause,
+        ShownScreens.InPlay | ShownScreens.Pause | ShownScreens.Options,
         ShownScreens.Result,
+        ShownScreens.Lobby,
+        ShownScreens.PartyResult,
     };
 
     /// <summary>Before the main menu: nothing yet, then the loading screen alone.</summary>
@@ -41,6 +45,9 @@ internal static class ScreenCombinations
         shown |= Flag(ui.UILeave, ShownScreens.QuitConfirmation);
         shown |= Flag(ui.UIStage, ShownScreens.StageSelect);
         shown |= Flag(ui.UITimer, ShownScreens.Countdown);
+        shown |= Flag(ui.UIOptions, ShownScreens.Options);
+        shown |= Flag(ui.UILobby, ShownScreens.Lobby);
+        shown |= Flag(ui.UIPartyResult, ShownScreens.PartyResult);
         return shown;
     }
 
@@ -85,7 +92,10 @@ internal static class ScreenCombinations
         ShownScreens.Result => "result screen",
         ShownScreens.QuitConfirmation => "quit confirmation",
         ShownScreens.StageSelect => "stage select",
-        _ => "countdown",
+        ShownScreens.Countdown => "countdown",
+        ShownScreens.Options => "options",
+        ShownScreens.Lobby => "party lobby",
+        _ => "party result",
     };
 
     private static ShownScreens Flag(SceneObject? screen, ShownScreens flag) =>

@@ -14,4 +14,7 @@ internal enum ShownScreens
     QuitConfirmation = 1 << 6,
     StageSelect = 1 << 7,
     Countdown = 1 << 8,
+    Options = 1 << 9,
+    Lobby = 1 << 10,
+    PartyResult = 1 << 11,
 }

@@ -33,6 +33,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = _shader.Shader;
     }
 
+    /// <summary>The view the last frame was drawn with, for layers that place things over the 3D scene.</summary>
+    public Camera3D LastCamera { get; private set; }
+
+    /// <summary>False when the last frame had no camera to draw through.</summary>
+    public bool HasCamera => _camera is not null;
+
     /// <summary>Objects drawn in the last frame, for the development report.</summary>
     public int DrawnCount { get; private set; }
 
@@ -56,6 +62,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             forward = Vector3.UnitZ;
         }
         var camera = new Camera3D(_eye, _eye + Vector3.Normalize(forward), up.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(up), _camera.FieldOfViewDegrees, CameraProjection.Perspective);
+        LastCamera = camera;
 
         if (_light is not null)
         {

@@ -42,7 +42,7 @@ internal sealed class WindowHost : IDisposable
     private readonly FrameTimer _timer = new();
     private readonly WindowInput _input = new();
     private readonly Scene _scene;
-    private AutoPlayer? _bot;
+    private IBot? _bot;
     private int _appliedFrameRate = -1;
     private bool _hadFocus;
     private bool _inBackground;
@@ -90,6 +90,7 @@ internal sealed class WindowHost : IDisposable
             _app,
             _audio,
             hostOptions.DevelopmentBuild || Host.Hosting.HostOptions.IsDebugBuild));
+        _layers.Add(new WorldLabelLayer(_scene, _renderer));
         _layers.Add(new VibrationPulse(_scene));
         _layers.Add(new UiLayer(_scene, _fonts));
         if (options.Development)
@@ -107,10 +108,7 @@ internal sealed class WindowHost : IDisposable
         using var trace = options.TracePath is { } path ? new TraceLog(path, () => host._scene.Clock.FrameCount) : null;
         GameComposition.RegisterAssets(host._scene.Assets);
         GameComposition.Build(host._scene, trace);
-        if (options.Autoplay)
-        {
-            host._bot = new AutoPlayer(host._scene, options.ToHostOptions().Seed, Console.Out, options.Stages);
-        }
+        host._bot = Bots.For(options, host._scene, options.ToHostOptions().Seed);
         return host.Loop();
     }
 

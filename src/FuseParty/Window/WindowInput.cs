@@ -97,6 +97,12 @@ internal sealed class WindowInput
             KeyboardKey.Down => InputKey.Down,
             KeyboardKey.Left => InputKey.Left,
             KeyboardKey.Right => InputKey.Right,
+            KeyboardKey.LeftShift => InputKey.LeftShift,
+            KeyboardKey.RightShift => InputKey.RightShift,
+            KeyboardKey.LeftControl => InputKey.LeftControl,
+            KeyboardKey.RightControl => InputKey.RightControl,
+            KeyboardKey.LeftAlt => InputKey.LeftAlt,
+            KeyboardKey.RightAlt => InputKey.RightAlt,
             _ => InputKey.None,
         };
     }

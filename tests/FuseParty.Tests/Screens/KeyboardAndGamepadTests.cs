@@ -11,10 +11,10 @@ public sealed class KeyboardAndGamepadTests
 {
     public static TheoryData<string, string[], string> FocusOrders => new()
     {
-        { "main menu", ["Start", "StageSelect", "Quit", "Sound"], "Start" },
+        { "main menu", ["Start", "StageSelect", "Quit", "Party", "Sound", "Options"], "Start" },
         { "leave", ["Yes", "No"], "No" },
         { "stage select", ["Stage 1", "Stage 2", "Stage 3", "MainMenu"], "Stage 1" },
-        { "pause", ["Resume", "MainMenu"], "Resume" },
+        { "pause", ["Resume", "Options", "MainMenu"], "Resume" },
         { "result", ["Resume", "MainMenu"], "Resume" },
     };
 

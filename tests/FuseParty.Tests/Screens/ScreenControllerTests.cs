@@ -21,6 +21,8 @@ public sealed class ScreenControllerTests
     [InlineData(UISTATE.LEAVE, false, "UILeave", Shown, 0, 0)]
     [InlineData(UISTATE.LOADSTAGE, false, "UIGameplay", Shown, 0, 0)]
     [InlineData(UISTATE.STAGESELECT, false, "UIStage", Hidden, 0, 0)]
+    [InlineData(UISTATE.LOBBY, false, "UILobby", Hidden, 0, 0)]
+    [InlineData(UISTATE.PARTYRESULT, true, "UIPartyResult", Untouched, 0, 1)]
     public void EachStateShowsItsScreenAndDrivesItsAdvertisements(UISTATE state, bool fromPlay, string screen, int banner, int interstitials, int winSounds)
     {
         using var f = new ScreenFixture();
@@ -87,7 +89,7 @@ public sealed class ScreenControllerTests
     }
 
     [Theory]
-    [InlineData(8)]
+    [InlineData(42)]
     [InlineData(-1)]
     [InlineData(int.MaxValue)]
     public void AStateOutsideTheTableOnlyResetsTheCounterAndStopsTheVideo(int value)
@@ -114,11 +116,14 @@ public sealed class ScreenControllerTests
     private static readonly string[] ScreenNames =
     {
         "UILoad", "UIMainmenu", "UIGameplay", "UITutorial", "UIPause", "UIResult", "UILeave", "UIStage", "UITimer",
+        "UILobby", "UIPartyResult",
     };
 
     private static SceneObject? ScreenOf(UIManager ui, string name) => name switch
     {
         "UILoad" => ui.UILoad,
+        "UILobby" => ui.UILobby,
+        "UIPartyResult" => ui.UIPartyResult,
         "UIMainmenu" => ui.UIMainmenu,
         "UIGameplay" => ui.UIGameplay,
         "UITutorial" => ui.UITutorial,

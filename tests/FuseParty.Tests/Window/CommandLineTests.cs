@@ -71,6 +71,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot needs the window; it cannot be used with --headless", "--headless", "--frames", "5", "--screenshot", "a.png")]
     [InlineData("--chaos needs --headless and --autoplay", "--headless", "--chaos")]
     [InlineData("--chaos needs --headless and --autoplay", "--autoplay", "--chaos")]
+    [InlineData("--chaos plays the stages; it cannot be used with --party", "--headless", "--autoplay", "--chaos", "--party", "2")]
     public void BadOptionsAreRefusedWithTheReason(string error, params string[] args)
     {
         var result = CommandLine.Parse(args);

@@ -23,7 +23,9 @@ public sealed class WindowInputTests
     [InlineData(KeyboardKey.Zero, false, InputKey.D0)]
     [InlineData(KeyboardKey.F1, false, InputKey.F1)]
     [InlineData(KeyboardKey.F12, false, InputKey.F12)]
-    [InlineData(KeyboardKey.LeftShift, false, InputKey.None)]
+    [InlineData(KeyboardKey.LeftShift, false, InputKey.LeftShift)]
+    [InlineData(KeyboardKey.RightControl, false, InputKey.RightControl)]
+    [InlineData(KeyboardKey.CapsLock, false, InputKey.None)]
     [InlineData(KeyboardKey.Kp5, false, InputKey.None)]
     public void A_raylib_key_becomes_the_engines_key(KeyboardKey device, bool shift, InputKey expected) =>
         Assert.Equal(expected, WindowInput.Map(device, shift));

@@ -1,0 +1,123 @@
+using System.Numerics;
+using FuseParty.Game.Core;
+using FuseParty.Game.UI;
+using FuseParty.Host.Scene;
+using FuseParty.Host.Stores;
+using FuseParty.Host.Ui;
+using static FuseParty.Game.Content.UiBuild;
+
+namespace FuseParty.Game.Content;
+
+/// <summary>The screens that came with party mode: the lobby, the result after each match, and the options.</summary>
+internal static class PartyScreenTemplates
+{
+    private static readonly Sprite EmptySeat = Sprite.Rounded("EmptySeat", new Vector4(1, 1, 1, 0.18f), 40);
+
+    public static void Register(AssetStore assets)
+    {
+        assets.RegisterTemplate("Prefabs/UI/Lobby", Lobby);
+        assets.RegisterTemplate("Prefabs/UI/PartyResult", PartyResult);
+        assets.RegisterTemplate("Prefabs/UI/Options", Options);
+    }
+
+    private static SceneObject Lobby()
+    {
+        // Stored hidden: it is shown only from the main menu.
+        var screen = Screen("Lobby").Inactive();
+        var lobby = screen.AddComponent<UILobby>();
+        Fill(screen, "Dim", UiLook.Dim);
+        Text(screen, "Title", "PARTY", 130, UiLook.White, Top, new Vector2(0, -80), new Vector2(900, 180));
+        Text(screen, "Keys", "Join with your own button: Left Shift \u00B7 C \u00B7 M \u00B7\nRight Ctrl \u00B7 a gamepad's A (X presses, Start begins)", 44, UiLook.White, Top, new Vector2(0, -250), new Vector2(1040, 130));
+
+        lobby.emptySprite = EmptySeat;
+        for (var i = 0; i < PartyManager.MAX_SEATS; i++)
+        {
+            lobby.seatSprite[i] = Sprite.Rounded("Seat" + i, PartyManager.SeatColours[i], 40);
+            var plate = Image(screen, "Seat" + i, EmptySeat, Top, new Vector2(0, -390 - (i * 160)), new Vector2(960, 140));
+            plate.BlocksPointer = false;
+            lobby.seatPlate[i] = plate;
+            var text = Text(plate.SceneObject, "Text", "", 52, UiLook.White, Center, Vector2.Zero, new Vector2(920, 140));
+            text.ShadowColor = new Vector4(0, 0, 0, 0.55f);
+            lobby.seatText[i] = text;
+        }
+        lobby.note = Text(screen, "Note", "", 48, UiLook.Gold, Top, new Vector2(0, -1030), new Vector2(1000, 80));
+
+        lobby.aiLess = Button(screen, "AiLess", "-", UiLook.Blue, Top, new Vector2(-400, -1135), new Vector2(140, 130), 80);
+        lobby.aiText = Text(screen, "Ai", "", 54, UiLook.White, Top, new Vector2(0, -1145), new Vector2(620, 110));
+        lobby.aiMore = Button(screen, "AiMore", "+", UiLook.Blue, Top, new Vector2(400, -1135), new Vector2(140, 130), 80);
+        lobby.winsButton = Button(screen, "Wins", "", UiLook.Orange, Top, new Vector2(0, -1300), new Vector2(820, 140), 54);
+        lobby.winsText = Text(lobby.winsButton.SceneObject, "Label", "", 54, UiLook.White, Center, Vector2.Zero, new Vector2(800, 130));
+
+        lobby.start = Button(screen, "Start", "START", UiLook.Green, Bottom, new Vector2(0, 270), new Vector2(600, 170), 80);
+        lobby.start.DefaultFocus = true;
+        lobby.back = Button(screen, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 60), new Vector2(400, 140), 60);
+        return screen;
+    }
+
+    private static SceneObject PartyResult()
+    {
+        var screen = Screen("PartyResult").Inactive();
+        var result = screen.AddComponent<UIPartyResult>();
+        Fill(screen, "Dim", UiLook.Dim);
+        var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 40), new Vector2(940, 1200)).SceneObject;
+        result.title = Text(panel, "Title", "", 90, UiLook.Ink, Top, new Vector2(0, -60), new Vector2(880, 140));
+        result.title.ShadowColor = default;
+        result.title.ShrinkToFit = true;
+        result.winnerText = Text(panel, "Winner", "", 56, UiLook.Ink, Top, new Vector2(0, -210), new Vector2(880, 90));
+        result.winnerText.ShadowColor = default;
+        result.winnerText.ShrinkToFit = true;
+        result.outText = Text(panel, "Out", "", 50, UiLook.Ink, Top, new Vector2(0, -310), new Vector2(880, 90));
+        result.outText.ShadowColor = default;
+        result.outText.ShrinkToFit = true;
+        for (var i = 0; i < PartyManager.MAX_SEATS; i++)
+        {
+            var line = Text(panel, "Wins" + i, "", 60, UiLook.White, Top, new Vector2(0, -440 - (i * 100)), new Vector2(800, 90));
+            line.ShadowColor = new Vector4(0, 0, 0, 0.6f);
+            result.winsText[i] = line;
+        }
+        result.next = Button(panel, "Next", "NEXT MATCH", UiLook.Green, Bottom, new Vector2(0, 200), new Vector2(640, 170), 68);
+        result.nextLabel = result.next.SceneObject.GetComponentInChildren<UiText>();
+        result.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Blue, Bottom, new Vector2(0, 40), new Vector2(600, 140), 60);
+        return screen;
+    }
+
+    private static SceneObject Options()
+    {
+        var screen = Screen("Options").Inactive();
+        var options = screen.AddComponent<UIOptions>();
+        Fill(screen, "Dim", UiLook.Dim);
+        var panel = Image(screen, "Panel", UiLook.Panel, Center, Vector2.Zero, new Vector2(980, 1700)).SceneObject;
+        Text(panel, "Title", "OPTIONS", 100, UiLook.Ink, Top, new Vector2(0, -50), new Vector2(800, 140)).ShadowColor = default;
+
+        (options.musicLess, options.musicText, options.musicMore) = Stepper(panel, "Music", -220);
+        (options.effectsLess, options.effectsText, options.effectsMore) = Stepper(panel, "Effects", -380);
+        (options.sound, options.soundText) = Toggle(panel, "Sound", -540, UiLook.Green);
+        (options.fullScreen, options.fullScreenText) = Toggle(panel, "FullScreen", -700, UiLook.Blue);
+        (options.reducedMotion, options.reducedMotionText) = Toggle(panel, "ReducedMotion", -860, UiLook.Orange);
+
+        var controls = Text(panel, "Controls",
+            "Keyboard: Space or Enter throws and presses,\nTab and the arrows move, Escape goes back,\nF11 or Alt+Enter: full screen\n"
+            + "Gamepad: A throws and presses, B goes back,\nStart pauses, d-pad or stick moves\n"
+            + "Party: Left Shift, C, M, Right Ctrl or a pad's A",
+            40, UiLook.Ink, Top, new Vector2(0, -1030), new Vector2(900, 400));
+        controls.ShadowColor = default;
+        options.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 60), new Vector2(440, 140), 60);
+        return screen;
+    }
+
+    private static (UiButton Less, UiText Label, UiButton More) Stepper(SceneObject panel, string name, float y)
+    {
+        var less = Button(panel, name + "Less", "-", UiLook.Blue, Top, new Vector2(-360, y), new Vector2(140, 130), 80);
+        var label = Text(panel, name, "", 58, UiLook.Ink, Top, new Vector2(0, y - 10), new Vector2(540, 110));
+        label.ShadowColor = default;
+        var more = Button(panel, name + "More", "+", UiLook.Blue, Top, new Vector2(360, y), new Vector2(140, 130), 80);
+        return (less, label, more);
+    }
+
+    private static (UiButton Button, UiText Label) Toggle(SceneObject panel, string name, float y, ButtonSprites look)
+    {
+        var button = Button(panel, name, "", look, Top, new Vector2(0, y), new Vector2(780, 130), 56);
+        var label = Text(button.SceneObject, "Label", "", 56, UiLook.White, Center, Vector2.Zero, new Vector2(760, 120));
+        return (button, label);
+    }
+}

@@ -1,0 +1,94 @@
+using FuseParty.Game.Audio;
+using FuseParty.Host.Scene;
+using FuseParty.Host.Stores;
+
+namespace FuseParty.Game.Core;
+
+#pragma warning disable IDE1006 // the game's own names
+
+/// <summary>
+/// The player's options: music and effects volume, reduced motion, full screen. They are kept in
+/// "options.json" beside the window settings, not with the saved progress, and take effect as soon as
+/// they change. The sound on/off choice stays the menu's toggle, stored as "Mute" with the progress.
+/// </summary>
+public sealed class OptionsManager : Component
+{
+    public const string OPTIONS_FILE = "options.json";
+    public const int VOLUME_STEPS = 10;
+
+    public static OptionsManager? Instance;
+
+    public int musicVolume = VOLUME_STEPS;
+    public int effectsVolume = VOLUME_STEPS;
+    public bool reducedMotion;
+
+    private PreferenceFile? _file;
+
+    protected override void OnCreated() => Instance = this;
+
+    /// <summary>The options file, opened when first needed.</summary>
+    public PreferenceFile Store
+    {
+        get
+        {
+            if (_file is null)
+            {
+                var folder = Path.GetDirectoryName(Scene.Preferences.FilePath) ?? ".";
+                _file = new PreferenceFile(Path.Combine(folder, OPTIONS_FILE), Scene.Log);
+            }
+            return _file;
+        }
+    }
+
+    /// <summary>Reads the stored options and applies them; a value out of range is left at its default with one warning.</summary>
+    public void Load()
+    {
+        musicVolume = ReadVolume("musicVolume");
+        effectsVolume = ReadVolume("effectsVolume");
+        reducedMotion = Store.GetInt("reducedMotion", 0) == 1;
+        Apply();
+    }
+
+    public void SetMusicVolume(int steps)
+    {
+        musicVolume = Math.Clamp(steps, 0, VOLUME_STEPS);
+        Store.SetInt("musicVolume", musicVolume);
+        Apply();
+    }
+
+    public void SetEffectsVolume(int steps)
+    {
+        effectsVolume = Math.Clamp(steps, 0, VOLUME_STEPS);
+        Store.SetInt("effectsVolume", effectsVolume);
+        Apply();
+    }
+
+    public void SetReducedMotion(bool on)
+    {
+        reducedMotion = on;
+        Store.SetInt("reducedMotion", on ? 1 : 0);
+        Apply();
+    }
+
+    /// <summary>Asks the window for full screen or a window; the window keeps that choice in its own settings.</summary>
+    public void SetFullScreen(bool on) => Scene.Display.FullScreen = on;
+
+    public bool FullScreen => Scene.Display.FullScreen;
+
+    private void Apply()
+    {
+        AudioManager.Instance?.SetVolumes(musicVolume / (float)VOLUME_STEPS, effectsVolume / (float)VOLUME_STEPS);
+        Scene.Display.ReducedMotion = reducedMotion;
+    }
+
+    private int ReadVolume(string key)
+    {
+        var value = Store.GetInt(key, VOLUME_STEPS);
+        if (value is >= 0 and <= VOLUME_STEPS)
+        {
+            return value;
+        }
+        Scene.Log.Warning($"Options: {key} {value} is outside 0 to {VOLUME_STEPS}; using {VOLUME_STEPS}.");
+        return VOLUME_STEPS;
+    }
+}

@@ -1,0 +1,241 @@
+using System.Numerics;
+using FuseParty.Game.Actors;
+using FuseParty.Game.UI;
+using FuseParty.Host.Rendering;
+using FuseParty.Host.Scene;
+using FuseParty.Host.Stores;
+
+namespace FuseParty.Game.Core;
+
+#pragma warning disable IDE1006 // the game's own names
+
+/// <summary>
+/// Party mode: two to four people at one machine, each with a button of their own, play matches on the
+/// ordinary round rules until one of them has taken the wins set in the lobby. It keeps the lobby's
+/// set-up, who is seated, who went out in which order and the wins so far. It never touches the saved
+/// progress: its own set-up lives in the options file beside the window settings.
+/// </summary>
+public sealed partial class PartyManager : Component
+{
+    public const int MAX_SEATS = 4;
+    public const int MIN_SEATS = 2;
+    public const int MAX_AI = 8;
+    public static readonly int[] WinChoices = { 1, 3, 5 };
+
+    /// <summary>Colours from a palette that stays apart under the common kinds of colour blindness; the label carries the seat too.</summary>
+    public static readonly Vector4[] SeatColours =
+    {
+        Material.Rgb(230, 159, 0),
+        Material.Rgb(86, 180, 233),
+        Material.Rgb(0, 158, 115),
+        Material.Rgb(204, 121, 167),
+    };
+
+    public static readonly string[] SeatLabels = { "P1", "P2", "P3", "P4" };
+
+    public static PartyManager? Instance;
+
+    public readonly List<PartySeat> seats = new(MAX_SEATS);
+    public int aiCount = 3;
+    public int winsToTake = 3;
+    public readonly int[] wins = new int[MAX_SEATS];
+
+    /// <summary>Seats in the order they went out of the match being played (or just played).</summary>
+    public readonly List<int> outOrder = new(MAX_SEATS);
+
+    /// <summary>The winning seat of the last match, or -1 when the last humans went out together.</summary>
+    public int winner = -1;
+    public int match;
+    public int party;
+    public bool inMatch;
+    public bool partyOver;
+
+    /// <summary>The round in which each seat went out, to tell a shared last round from a lone survivor.</summary>
+    private readonly int[] _outRound = new int[MAX_SEATS];
+    private readonly Material[] _pointerOff = new Material[MAX_SEATS];
+    private readonly Material[] _pointerOn = new Material[MAX_SEATS];
+    private readonly Material[] _caps = new Material[MAX_SEATS];
+    private int _round;
+    private PreferenceFile? _options;
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        for (var i = 0; i < MAX_SEATS; i++)
+        {
+            var c = SeatColours[i];
+            _pointerOff[i] = new Material("PartyPointer" + i, c with { W = 0.8f }, 0.3f);
+            _pointerOn[i] = new Material("PartyPointerLit" + i, Vector4.Lerp(c, Vector4.One, 0.15f) with { W = 0.95f }, 0.6f);
+            _caps[i] = new Material("PartyCap" + i, c);
+        }
+    }
+
+    public bool IsFull => seats.Count >= MAX_SEATS;
+
+    public bool CanStart => seats.Count >= MIN_SEATS;
+
+    /// <summary>The seat whose button this is, or -1.</summary>
+    public int SeatOf(PartySeat button)
+    {
+        for (var i = 0; i < seats.Count; i++)
+        {
+            if (seats[i].SameButton(button))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>Seats a new player, or frees the seat when that button is already seated. False when all seats are taken.</summary>
+    public bool ToggleSeat(PartySeat button)
+    {
+        var seat = SeatOf(button);
+        if (seat >= 0)
+        {
+            seats.RemoveAt(seat);
+            return true;
+        }
+        if (IsFull)
+        {
+            return false;
+        }
+        seats.Add(button);
+        return true;
+    }
+
+    /// <summary>The computer contestants are capped so that no match has more than the ring's twelve places.</summary>
+    public int MaxAiFor(int humans) => Math.Min(MAX_AI, StageLoader.MAX_PLAYER - Math.Max(humans, MIN_SEATS));
+
+    public void SetAiCount(int value) => aiCount = Math.Clamp(value, 0, MaxAiFor(seats.Count));
+
+    /// <summary>Steps through 1, 3 and 5 wins.</summary>
+    public void NextWinChoice()
+    {
+        var next = 0;
+        for (var i = 0; i < WinChoices.Length; i++)
+        {
+            if (WinChoices[i] == winsToTake)
+            {
+                next = (i + 1) % WinChoices.Length;
+            }
+        }
+        winsToTake = WinChoices[next];
+    }
+
+    /// <summary>Reads the lobby set-up the last party left; values out of range fall back to the defaults.</summary>
+    public void LoadSetup()
+    {
+        var options = Options();
+        var ai = options.GetInt("partyAi", aiCount);
+        aiCount = ai is >= 0 and <= MAX_AI ? ai : 3;
+        var w = options.GetInt("partyWins", winsToTake);
+        winsToTake = Array.IndexOf(WinChoices, w) >= 0 ? w : 3;
+    }
+
+    public void SaveSetup()
+    {
+        var options = Options();
+        options.SetInt("partyAi", aiCount);
+        options.SetInt("partyWins", winsToTake);
+    }
+
+    /// <summary>The lobby's start: wins back to zero, then the first match.</summary>
+    public void StartParty()
+    {
+        SaveSetup();
+        party++;
+        match = 0;
+        partyOver = false;
+        Array.Clear(wins);
+        StartMatch();
+    }
+
+    public void StartMatch()
+    {
+        match++;
+        outOrder.Clear();
+        Array.Clear(_outRound);
+        winner = -1;
+        _round = 0;
+        inMatch = true;
+        SetAiCount(aiCount);
+        StageLoader.Instance?.LoadParty(seats.Count, aiCount);
+    }
+
+    /// <summary>Called at the start of every round of a match.</summary>
+    public void OnRound() => _round++;
+
+    /// <summary>A human contestant was knocked out during play.</summary>
+    public void HumanOut(int seat)
+    {
+        if (!inMatch || seat < 0 || seat >= seats.Count || outOrder.Contains(seat))
+        {
+            return;
+        }
+        outOrder.Add(seat);
+        _outRound[seat] = _round;
+    }
+
+    /// <summary>The match's last round is over: the one human left wins it; humans who went out together leave no winner.</summary>
+    public void MatchOver()
+    {
+        inMatch = false;
+        winner = -1;
+        for (var seat = 0; seat < seats.Count; seat++)
+        {
+            if (!outOrder.Contains(seat))
+            {
+                winner = seat;
+                break;
+            }
+        }
+        if (winner >= 0)
+        {
+            wins[winner]++;
+            partyOver = wins[winner] >= winsToTake;
+        }
+        GameManager.Instance?.Trace?.Begin("party").Add("party", party).Add("match", match).Add("winner", winner)
+            .Add("out", System.Runtime.InteropServices.CollectionsMarshal.AsSpan(outOrder)).Add("over", partyOver).End();
+        UIManager.Instance?.SetUIState(UISTATE.PARTYRESULT);
+    }
+
+    /// <summary>Leaving a match for the main menu: nobody wins it and the party is over.</summary>
+    public void Abandon()
+    {
+        if (!inMatch)
+        {
+            return;
+        }
+        inMatch = false;
+        partyOver = true;
+    }
+
+    /// <summary>The round of the match in which the seat went out (from 1), or 0 while it is still in.</summary>
+    public int OutRound(int seat) => _outRound[seat];
+
+    /// <summary>The seat of the contestant at this index of the round's list; -1 for a computer contestant.</summary>
+    public static int SeatAt(int currIndex)
+    {
+        var used = StageLoader.Instance?.usedPlayer;
+        if (used is null || currIndex < 0 || currIndex >= used.Count)
+        {
+            return -1;
+        }
+        return used[currIndex].GetComponentInChildren<Player>()?.partySeat ?? -1;
+    }
+
+    public Material PointerMaterial(int seat, bool lit) => lit ? _pointerOn[seat] : _pointerOff[seat];
+
+    public Material CapMaterial(int seat) => _caps[seat];
+
+    private PreferenceFile Options()
+    {
+        if (OptionsManager.Instance is { } options)
+        {
+            return options.Store;
+        }
+        var folder = Path.GetDirectoryName(Scene.Preferences.FilePath) ?? ".";
+        return _options ??= new PreferenceFile(Path.Combine(folder, OptionsManager.OPTIONS_FILE), Scene.Log);
+    }
+}

@@ -1,0 +1,83 @@
+using FuseParty.Game.Actors;
+using FuseParty.Game.UI;
+
+namespace FuseParty.Game.Core;
+
+#pragma warning disable IDE1006 // the game's own names
+
+/// <summary>
+/// A party match: built like a stage, from a row made up on the spot (arena and bomb kind drawn at
+/// random, the seated players and the lobby's computer contestants), and started behind the
+/// countdown instead of the tutorial. The stage table, the level and the extra life stay untouched.
+/// </summary>
+public sealed partial class StageLoader
+{
+    private readonly StageJson _partyRow = new();
+
+    public void LoadParty(int humans, int ais)
+    {
+        ResetCharacter();
+        gameManager!.ResetStage();
+        _partyRow.stage = 0;
+        _partyRow.typeArena = Scene.Random.Range(1, 3);
+        _partyRow.typeBomb = Scene.Random.Range(1, 5);
+        _partyRow.totalPlayer = humans;
+        _partyRow.totalAI = ais;
+        stageJson = _partyRow;
+
+        // The extra life earned for the next stage is not spent on a party match.
+        var extraLife = gameManager.extraHealth;
+        gameManager.extraHealth = false;
+        RandomLight();
+        SetSpawnPoint();
+        SetSpawnRotation();
+        SetStar();
+        SetArena();
+        SetCharacter();
+        SetBomb();
+        gameManager.extraHealth = extraLife;
+        for (var seat = 0; seat < humans; seat++)
+        {
+            player[seat].GetComponentInChildren<Player>()?.TakeSeat(seat);
+        }
+        TraceParty();
+
+        SetRound();
+        var ui = UIManager.Instance;
+        ui?.SetUIState(UISTATE.GAMEPLAY);
+        ui?.uiGame?.ShowLabel(PartyManager.Instance is { } party ? "Match " + party.match.ToString(System.Globalization.CultureInfo.InvariantCulture) : "Party");
+        ui?.UITimer?.SetActive(true);
+    }
+
+    /// <summary>Frees the seats: the human copies go back to their single-player look.</summary>
+    public void LeaveSeats()
+    {
+        foreach (var p in player)
+        {
+            p.GetComponentInChildren<Player>()?.LeaveSeat();
+        }
+    }
+
+    /// <summary>A party round goes on while two players are left; a stage round while both sides are.</summary>
+    private bool RoundGoesOn() => PartyManager.Instance is { inMatch: true }
+        ? gameManager!.currPlayer > 1
+        : gameManager!.currPlayer > 0 && gameManager.currAI > 0;
+
+    private void TraceParty()
+    {
+        var trace = gameManager?.Trace;
+        if (trace is null)
+        {
+            return;
+        }
+        Span<int> seats = stackalloc int[MAX_PLAYER];
+        for (var i = 0; i < usedPlayer.Count; i++)
+        {
+            seats[i] = usedPlayer[i].GetComponentInChildren<Player>()?.partySeat ?? -1;
+        }
+        var party = PartyManager.Instance;
+        trace.Begin("stage").Add("party", party?.party ?? 0).Add("match", party?.match ?? 0)
+            .Add("players", _partyRow.totalPlayer).Add("ai", _partyRow.totalAI).Add("bomb", _partyRow.typeBomb)
+            .Add("arena", _partyRow.typeArena).Add("seats", seats[..usedPlayer.Count]).End();
+    }
+}

@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Text;
+using FuseParty.Game.Audio;
+using FuseParty.Game.Core;
+using FuseParty.Host.Scene;
+using FuseParty.Host.Ui;
+
+namespace FuseParty.Game.UI;
+
+#pragma warning disable IDE1006 // the game's own names
+
+/// <summary>
+/// After a party match: who went out in which order, who won it and the wins so far. The next match
+/// starts from here; once a player has taken the party it offers a new party or the main menu.
+/// </summary>
+public sealed class UIPartyResult : Component
+{
+    public UiText? title;
+    public UiText? winnerText;
+    public UiText? outText;
+    public UiText?[] winsText = new UiText?[PartyManager.MAX_SEATS];
+    public UiButton? next;
+    public UiText? nextLabel;
+    public UiButton? mainMenu;
+
+    private readonly StringBuilder _line = new();
+
+    protected override void OnBeforeFirstTick()
+    {
+        next?.AddClickHandler(Next);
+        mainMenu?.AddClickHandler(MainMenu);
+    }
+
+    protected override void OnShown()
+    {
+        if (PartyManager.Instance is not { } party)
+        {
+            return;
+        }
+        var seated = party.seats.Count;
+        var won = party.winner >= 0 ? PartyManager.SeatLabels[party.winner] : "";
+        SetText(title, party.partyOver
+            ? won + " TAKES THE PARTY!"
+            : "MATCH " + party.match.ToString(CultureInfo.InvariantCulture));
+        SetText(winnerText, party.winner >= 0 ? won + " wins the match" : "Nobody wins: the last players went out together");
+        SetText(outText, OutLine(party));
+        for (var i = 0; i < winsText.Length; i++)
+        {
+            var line = winsText[i];
+            if (line is null)
+            {
+                continue;
+            }
+            line.SceneObject.SetActive(i < seated);
+            if (i < seated)
+            {
+                line.Text = PartyManager.SeatLabels[i] + ": " + party.wins[i].ToString(CultureInfo.InvariantCulture)
+                    + " of " + party.winsToTake.ToString(CultureInfo.InvariantCulture) + " wins";
+                line.Color = PartyManager.SeatColours[i];
+            }
+        }
+        SetText(nextLabel, party.partyOver ? "NEW PARTY" : "NEXT MATCH");
+    }
+
+    /// <summary>The next match, or after the party's last one, the lobby with the same seats.</summary>
+    public void Next()
+    {
+        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        SceneObject.SetActive(false);
+        if (PartyManager.Instance is not { } party)
+        {
+            return;
+        }
+        if (party.partyOver)
+        {
+            UIManager.Instance?.SetUIState(UISTATE.LOBBY);
+            return;
+        }
+        party.StartMatch();
+    }
+
+    public void MainMenu()
+    {
+        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        SceneObject.SetActive(false);
+        UIManager.Instance?.SetUIState(UISTATE.MAINMENU);
+    }
+
+    private string OutLine(PartyManager party)
+    {
+        _line.Clear();
+        _line.Append("Out: ");
+        if (party.outOrder.Count == 0)
+        {
+            _line.Append("nobody");
+        }
+        for (var i = 0; i < party.outOrder.Count; i++)
+        {
+            var seat = party.outOrder[i];
+            if (i > 0)
+            {
+                // Players who went out in the same round are joined by "and", later rounds by "then".
+                var together = party.OutRound(seat) == party.OutRound(party.outOrder[i - 1]);
+                _line.Append(together ? " and " : ", then ");
+            }
+            _line.Append(PartyManager.SeatLabels[seat]);
+        }
+        return _line.ToString();
+    }
+
+    private static void SetText(UiText? label, string text)
+    {
+        if (label is not null)
+        {
+            label.Text = text;
+        }
+    }
+}

@@ -1,0 +1,18 @@
+using FuseParty.Host.Scene;
+
+namespace FuseParty.Bot;
+
+/// <summary>The bot the command line asked for, if any.</summary>
+internal static class Bots
+{
+    public static IBot? For(ProgramOptions options, Scene scene, int seed)
+    {
+        if (!options.Autoplay)
+        {
+            return null;
+        }
+        return options.Party is { } players
+            ? new PartyBot(scene, seed, Console.Out, players, options.Stages)
+            : new AutoPlayer(scene, seed, Console.Out, options.Stages);
+    }
+}

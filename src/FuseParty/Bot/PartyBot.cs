@@ -1,0 +1,182 @@
+using System.Globalization;
+using System.Text;
+using FuseParty.Game.Core;
+using FuseParty.Game.UI;
+using FuseParty.Host.Scene;
+using FuseParty.Host.Ui;
+
+namespace FuseParty.Bot;
+
+/// <summary>
+/// Plays a party with several bot players through the input layer only: it presses the menu's party
+/// button, seats each bot player by its own party key, starts, and in a match each bot player presses
+/// its own key when its contestant holds a bomb, after a reaction delay of its own. One JSON line per
+/// match goes to the results writer.
+/// </summary>
+internal sealed class PartyBot : IBot
+{
+    private const int MenuDelayFrames = 20;
+
+    private readonly Scene _scene;
+    private readonly Random _random;
+    private readonly TextWriter _results;
+    private readonly int _players;
+    private readonly int? _matchLimit;
+    private readonly int[] _pressIn;
+    private readonly int[] _slowest;
+    private readonly StringBuilder _line = new();
+    private UiCanvas? _canvas;
+    private int _menuWait = -1;
+    private UiButton? _menuButton;
+    private int _seatWait;
+    private bool _resultSeen;
+
+    public PartyBot(Scene scene, int seed, TextWriter results, int players, int? matchLimit)
+    {
+        _scene = scene;
+        _random = new Random(unchecked((seed * 7919) + 29));
+        _results = results;
+        _players = Math.Clamp(players, PartyManager.MIN_SEATS, PartyManager.MAX_SEATS);
+        _matchLimit = matchLimit;
+        _pressIn = new int[_players];
+        _slowest = new int[_players];
+        for (var i = 0; i < _players; i++)
+        {
+            // Some people are quicker than others: each bot player has its own slowest reaction.
+            _pressIn[i] = -1;
+            _slowest[i] = 8 + (i * 4);
+        }
+    }
+
+    public int MatchCount { get; private set; }
+
+    public bool Finished => _matchLimit is { } limit && MatchCount >= limit;
+
+    public void BeforeFrame()
+    {
+        if (Finished || ResourcesManager.Instance is not { StartupDone: true } || UIManager.Instance is not { } ui
+            || PartyManager.Instance is not { } party)
+        {
+            return;
+        }
+        _canvas ??= _scene.FindFirst<UiCanvas>();
+        if (_canvas is null)
+        {
+            return;
+        }
+        WatchResult(ui, party);
+        if (Finished)
+        {
+            _scene.App.Quit();
+            return;
+        }
+        if (party.inMatch)
+        {
+            Throw(party);
+            return;
+        }
+        if (Shown(ui.UILobby))
+        {
+            Seat(ui, party);
+            return;
+        }
+        if (_menuWait > 0)
+        {
+            _menuWait--;
+            return;
+        }
+        if (_menuWait == 0 && _menuButton is not null)
+        {
+            _scene.Input.InjectPointerPress(_canvas.ButtonCenter(_menuButton));
+            _menuWait = -1;
+            _menuButton = null;
+            return;
+        }
+        if (Shown(ui.UIPartyResult) && ui.uiPartyResult?.next is { } next)
+        {
+            Plan(next);
+        }
+        else if (Shown(ui.UIMainmenu) && !Shown(ui.UILeave) && ui.UIMainmenu!.GetComponent<UIMainMenu>()?.party is { } open)
+        {
+            Plan(open);
+        }
+    }
+
+    private void Plan(UiButton button)
+    {
+        _menuButton = button;
+        _menuWait = MenuDelayFrames;
+    }
+
+    /// <summary>One bot player after another takes a seat with its own key, then one of them presses start.</summary>
+    private void Seat(UIManager ui, PartyManager party)
+    {
+        if (_seatWait > 0)
+        {
+            _seatWait--;
+            return;
+        }
+        _seatWait = MenuDelayFrames / 2;
+        if (party.seats.Count < _players)
+        {
+            _scene.Input.PressKey(PartyManager.PartyKeys[party.seats.Count]);
+            return;
+        }
+        if (ui.uiLobby?.start is { Clickable: true } start)
+        {
+            _scene.Input.InjectPointerPress(_canvas!.ButtonCenter(start));
+        }
+    }
+
+    private void Throw(PartyManager party)
+    {
+        if (GameManager.Instance is not { isGameplay: true } || StageLoader.Instance is not { } stage)
+        {
+            return;
+        }
+        for (var seat = 0; seat < _players && seat < party.seats.Count; seat++)
+        {
+            if (_pressIn[seat] > 0)
+            {
+                _pressIn[seat]--;
+                continue;
+            }
+            if (_pressIn[seat] == 0)
+            {
+                _scene.Input.PressKey(PartyManager.PartyKeys[seat]);
+                _pressIn[seat] = -1;
+                continue;
+            }
+            var player = stage.player[seat].GetComponentInChildren<FuseParty.Game.Actors.Player>();
+            if (player is { partySeat: >= 0, c: { isCarrying: true, isDone: true }, b.isDone: true } && player.SceneObject.ActiveInHierarchy)
+            {
+                _pressIn[seat] = _random.Next(4, _slowest[seat] + 1);
+            }
+        }
+    }
+
+    private void WatchResult(UIManager ui, PartyManager party)
+    {
+        var shown = Shown(ui.UIPartyResult);
+        if (shown && !_resultSeen)
+        {
+            _line.Clear();
+            _line.Append("{\"party\":").Append(party.party.ToString(CultureInfo.InvariantCulture))
+                .Append(",\"match\":").Append(party.match.ToString(CultureInfo.InvariantCulture))
+                .Append(",\"winner\":").Append(party.winner.ToString(CultureInfo.InvariantCulture))
+                .Append(",\"out\":[");
+            for (var i = 0; i < party.outOrder.Count; i++)
+            {
+                _line.Append(i > 0 ? "," : "").Append(party.outOrder[i].ToString(CultureInfo.InvariantCulture));
+            }
+            _line.Append("],\"over\":").Append(party.partyOver ? "true" : "false").Append('}');
+            _results.WriteLine(_line.ToString());
+            _results.Flush();
+            MatchCount++;
+            Array.Fill(_pressIn, -1);
+        }
+        _resultSeen = shown;
+    }
+
+    private static bool Shown(SceneObject? obj) => obj is { ActiveInHierarchy: true };
+}

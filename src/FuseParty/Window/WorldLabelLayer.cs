@@ -1,0 +1,55 @@
+using System.Numerics;
+using FuseParty.Host.Rendering;
+using FuseParty.Host.Scene;
+using Raylib_cs;
+
+namespace FuseParty.Window;
+
+/// <summary>
+/// Draws every shown <see cref="WorldLabel"/> over the 3D scene: projected through the camera the
+/// scene was just drawn with, on a rounded plate of its colour, at a size tied to the window's height
+/// so that a label stays readable at any distance. Behind the camera, nothing is drawn.
+/// </summary>
+internal sealed class WorldLabelLayer : IScreenLayer
+{
+    private readonly Scene _scene;
+    private readonly SceneRenderer _renderer;
+
+    public WorldLabelLayer(Scene scene, SceneRenderer renderer)
+    {
+        _scene = scene;
+        _renderer = renderer;
+    }
+
+    public void Draw(ScreenPainter painter)
+    {
+        if (!_renderer.HasCamera)
+        {
+            return;
+        }
+        var camera = _renderer.LastCamera;
+        var forward = Vector3.Normalize(camera.Target - camera.Position);
+        var objects = _scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (!obj.ActiveInHierarchy || obj.GetComponent<WorldLabel>() is not { Text.Length: > 0 } label)
+            {
+                continue;
+            }
+            var world = obj.Transform.Position + label.Offset;
+            if (Vector3.Dot(world - camera.Position, forward) <= 0f)
+            {
+                continue;
+            }
+            var at = Raylib.GetWorldToScreen(world, camera);
+            var size = MathF.Max(14f, painter.Height * label.Height);
+            var text = painter.MeasureText(label.Text, size);
+            var pad = size * 0.35f;
+            var w = text.X + (2 * pad);
+            var h = text.Y + pad;
+            painter.FillRoundedRect(at.X - (w / 2), at.Y - (h / 2), w, h, 0.5f, label.Color);
+            painter.DrawText(label.Text, at.X - (text.X / 2), at.Y - (text.Y / 2), size, label.TextColor);
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using FuseParty.Game.Core;
+using FuseParty.Game.UI;
+using FuseParty.Host.Animation;
+using FuseParty.Tests.Screens;
+
+namespace FuseParty.Tests.Party;
+
+public sealed class OptionsTests
+{
+    [Fact]
+    public void Options_apply_at_once_and_survive_a_restart_without_touching_the_saved_progress()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "fuseparty-options-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        try
+        {
+            using (var f = new ScreenFixture(dataDir: dataDir, preferences: new Dictionary<string, int> { ["Latest"] = 4 }))
+            {
+                f.RunToMenu();
+                var before = File.ReadAllBytes(f.PreferencePath);
+                f.Press(f.Menu.options!);
+                var options = f.Ui.uiOptions!;
+                Assert.True(ScreenFixture.Shown(f.Ui.UIOptions));
+
+                f.Press(options.musicLess!);
+                f.Press(options.musicLess!);
+                f.Press(options.effectsLess!);
+                f.Press(options.reducedMotion!);
+                f.Press(options.fullScreen!);
+
+                Assert.Equal(0.8f, f.Audio.audioSourceBGM!.Volume, 3);
+                Assert.Equal(0.9f, f.Audio.audioSourceSFX!.Volume, 3);
+                Assert.True(f.Scene.Display.ReducedMotion);
+                Assert.True(f.Scene.Display.FullScreen);
+                Assert.Equal("Music: 80%", options.musicText!.Text);
+                Assert.Equal(before, File.ReadAllBytes(f.PreferencePath));
+
+                f.Back();
+                Assert.False(ScreenFixture.Shown(f.Ui.UIOptions), "back closes the options");
+                Assert.True(ScreenFixture.Shown(f.Ui.UIMainmenu));
+                Assert.False(ScreenFixture.Shown(f.Ui.UILeave), "the same back press does not also ask to quit");
+            }
+            using var again = new ScreenFixture(dataDir: dataDir);
+            again.RunToMenu();
+            Assert.Equal(0.8f, again.Audio.audioSourceBGM!.Volume, 3);
+            Assert.Equal(0.9f, again.Audio.audioSourceSFX!.Volume, 3);
+            Assert.True(again.Scene.Display.ReducedMotion);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_options_sound_switch_is_the_menus_own_toggle()
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+        f.Press(f.Menu.options!);
+        f.Press(f.Ui.uiOptions!.sound!);
+
+        Assert.Equal(1, f.Scene.Preferences.GetInt("Mute", 0));
+        Assert.True(f.Audio.audioSourceBGM!.Mute);
+        Assert.False(f.Menu.isSound);
+        Assert.Equal("Sound: off", f.Ui.uiOptions.soundText!.Text);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Reduced_motion_keeps_the_camera_still_when_a_bomb_goes_off(bool reduced, bool shakes)
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+        OptionsManager.Instance!.SetReducedMotion(reduced);
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+        var camera = f.Resources.mainCamera!;
+
+        f.Host.RunUntil(() => camera.CurrentState == "Shake" || f.Scene.Vibrator.Latest is { Milliseconds: 500 }, 3000, "the first explosion");
+
+        Assert.Equal(shakes, camera.CurrentState == "Shake");
+    }
+
+    [Fact]
+    public void Back_on_the_options_over_the_pause_screen_leaves_play_paused()
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+        f.Back();
+        Assert.True(ScreenFixture.Shown(f.Ui.UIPause));
+        f.Press(f.Ui.uiPause!.options!);
+
+        f.Back();
+
+        Assert.False(ScreenFixture.Shown(f.Ui.UIOptions));
+        Assert.True(ScreenFixture.Shown(f.Ui.UIPause), "the pause screen is still there");
+        Assert.False(f.Game.isGameplay);
+        Assert.Equal(0f, f.Scene.Clock.TimeScale);
+    }
+}

@@ -1,0 +1,119 @@
+using FuseParty.Game.Core;
+using FuseParty.Game.UI;
+using FuseParty.Host.Input;
+using FuseParty.Tests.Screens;
+
+namespace FuseParty.Tests.Party;
+
+public sealed class PartyLobbyTests
+{
+    [Fact]
+    public void Two_people_pressing_in_the_same_frame_both_join_and_a_second_press_frees_the_seat()
+    {
+        using var f = new PartyFixture();
+        f.OpenLobby();
+        Assert.False(f.Lobby.start!.Clickable);
+        Assert.Equal(UILobby.NEED_NOTE, f.Lobby.note!.Text);
+
+        f.PressKeys(2, 0);
+
+        Assert.Equal(new[] { new PartySeat(PartyDevice.Keyboard, 0), new PartySeat(PartyDevice.Keyboard, 2) }, f.Party.seats);
+        Assert.True(f.Lobby.start.Clickable);
+        Assert.Equal("P2  \u00B7  M", f.Lobby.seatText[1]!.Text);
+        Assert.Equal("", f.Lobby.note.Text);
+
+        f.PressKeys(0);
+        Assert.Equal(new[] { new PartySeat(PartyDevice.Keyboard, 2) }, f.Party.seats);
+        Assert.False(f.Lobby.start.Clickable);
+    }
+
+    [Fact]
+    public void A_fifth_player_is_refused_with_a_note_on_screen()
+    {
+        using var f = new PartyFixture();
+        f.OpenLobby();
+        f.PressKeys(0, 1, 2);
+        // A pad just plugged in only sets where its buttons start; the press comes after.
+        f.Screens.Host.InjectGamepad(1, GamepadButtons.None);
+        f.Screens.Host.StepFrame();
+        f.Screens.Host.InjectGamepad(1, GamepadButtons.South);
+        f.Screens.Host.StepFrame();
+        Assert.Equal(4, f.Party.seats.Count);
+        Assert.Equal(new PartySeat(PartyDevice.Gamepad, 1), f.Party.seats[3]);
+
+        f.PressKeys(3);
+
+        Assert.Equal(4, f.Party.seats.Count);
+        Assert.Equal(UILobby.FULL_NOTE, f.Lobby.note!.Text);
+        Assert.True(ScreenFixture.Shown(f.Lobby.note.SceneObject));
+    }
+
+    [Fact]
+    public void A_pads_A_takes_a_seat_without_pressing_the_focused_start_and_its_Start_begins_the_party()
+    {
+        using var f = new PartyFixture();
+        f.OpenLobby();
+        f.PressKeys(0, 1);
+        Assert.True(f.Lobby.start!.Clickable);
+        f.Screens.Host.InjectGamepad(2, GamepadButtons.None);
+        f.Screens.Host.StepFrame();
+
+        f.Screens.Host.InjectGamepad(2, GamepadButtons.South);
+        f.Screens.Host.StepFrame();
+        f.Screens.Host.InjectGamepad(2, GamepadButtons.None);
+        f.Screens.Host.StepFrame();
+
+        Assert.Equal(3, f.Party.seats.Count);
+        Assert.False(f.Party.inMatch, "the A that took a seat pressed no button");
+        Assert.True(ScreenFixture.Shown(f.Screens.Ui.UILobby));
+
+        f.Screens.Host.InjectGamepad(2, GamepadButtons.Start);
+        f.Screens.Host.StepFrame();
+        Assert.True(f.Party.inMatch);
+        Assert.Equal(GamepadButtons.South, f.Screens.Scene.Input.PadConfirm);
+    }
+
+    [Fact]
+    public void The_computer_players_are_capped_by_the_ring_and_the_set_up_survives_a_restart()
+    {
+        string dataDir;
+        using (var f = new PartyFixture())
+        {
+            dataDir = f.Screens.DataDir;
+            f.OpenLobby();
+            f.PressKeys(0, 1, 2, 3);
+            for (var i = 0; i < 12; i++)
+            {
+                if (f.Lobby.aiMore!.Clickable)
+                {
+                    f.Screens.Press(f.Lobby.aiMore);
+                }
+            }
+            Assert.Equal(PartyManager.MAX_AI, f.Party.aiCount);
+            Assert.False(f.Lobby.aiMore!.Clickable);
+            f.Screens.Press(f.Lobby.winsButton!);
+            Assert.Equal(5, f.Party.winsToTake);
+            f.Screens.Back();
+            Assert.True(ScreenFixture.Shown(f.Screens.Ui.UIMainmenu), "back leaves the lobby for the main menu");
+            // A second copy of the folder outlives this fixture's clean-up.
+            dataDir = Path.Combine(Path.GetTempPath(), "fuseparty-party-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dataDir);
+            foreach (var file in Directory.GetFiles(f.Screens.DataDir))
+            {
+                File.Copy(file, Path.Combine(dataDir, Path.GetFileName(file)));
+            }
+        }
+        try
+        {
+            using var again = new PartyFixture(dataDir: dataDir);
+            again.OpenLobby();
+            Assert.Equal(PartyManager.MAX_AI, again.Party.aiCount);
+            Assert.Equal(5, again.Party.winsToTake);
+            Assert.Empty(again.Party.seats);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+}
