@@ -12,8 +12,12 @@ namespace FuseParty.Tests.Screens;
 /// </summary>
 public sealed class KilledRunTests : IDisposable
 {
-    private const int Lanes = 10;
-    private const int KillsPerLane = 20;
+    private const int Kills = 200;
+
+    // Every kill is a fresh start of the program, so the test is bound by the processor: as many
+    // lanes as there are cores, each with its share of the kills.
+    private static readonly int Lanes = Math.Clamp(Environment.ProcessorCount, 2, 16);
+    private static readonly int KillsPerLane = (Kills + Lanes - 1) / Lanes;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "fuseparty-killed-" + Guid.NewGuid().ToString("N"));
 
@@ -22,7 +26,7 @@ public sealed class KilledRunTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public async Task TwoHundredKillsDuringASoakNeverLoseOrLowerTheSavedProgress()
+    public async Task TwoHundredKillsDuringALongRunNeverLoseOrLowerTheSavedProgress()
     {
         // Lanes of their own data folder run side by side; within a lane each run goes on from the
         // progress the killed one before it left.
@@ -51,7 +55,10 @@ public sealed class KilledRunTests : IDisposable
         var stars = new Dictionary<string, int>(StringComparer.Ordinal);
         for (var kill = 0; kill < KillsPerLane; kill++)
         {
-            KillDuringSoak(lane, kill, folder, results: delays.Next(0, 4), delayMs: delays.Next(0, 40));
+            // A third of the kills fall in the start-up, the rest just after the first or second
+            // result, while its stars and the next stage are being stored.
+            var results = delays.Next(0, 3);
+            KillDuringSoak(lane, kill, folder, results, delayMs: results == 0 ? delays.Next(0, 150) : delays.Next(0, 30));
             var log = new MemoryLogSink();
             var host = new HostLog();
             host.AddSink(log);
