@@ -78,9 +78,14 @@ public static class GameComposition
         var options = new SceneObject("OptionsManager");
         options.AddComponent<OptionsManager>();
         var sdk = new SceneObject("SDKController");
-        sdk.AddComponent<SDKController>().adsManager = sdk.AddComponent<AdsManager>();
+        var sdkController = sdk.AddComponent<SDKController>();
+        sdkController.adsManager = sdk.AddComponent<AdsManager>();
+        sdkController.cpVideo = CPVideoPanel.Build(canvas);
+        var reminders = new SceneObject("LocalNotificationManager");
+        reminders.AddComponent<LocalNotificationManager>().messages =
+            scene.Assets.LoadText(PushNotificationMessages.ASSET_PATH) is { } texts ? PushNotificationMessages.FromJson(texts.Text) : null;
 
-        foreach (var obj in new[] { game, vibration, stage, json, ui, audio, resources, party, options, sdk, camera, light, canvas })
+        foreach (var obj in new[] { game, vibration, stage, json, ui, audio, resources, party, options, sdk, reminders, camera, light, canvas })
         {
             scene.Add(obj);
         }

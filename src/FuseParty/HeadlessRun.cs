@@ -19,7 +19,7 @@ internal static class HeadlessRun
         // Nobody reads the in-memory log of a program run, and a long bot run would only grow it.
         var hostOptions = options.ToHostOptions() with { QuietConsole = options.Autoplay, KeepLogInMemory = false };
         using var host = new HeadlessHost(hostOptions, assets, app: app);
-        using var trace = options.TracePath is { } path ? new TraceLog(path, () => host.Clock.FrameCount) : null;
+        using var trace = options.TracePath is { } path ? new TraceLog(path, () => host.Clock.FrameCount, host.Log) : null;
         GameComposition.Build(host.Scene, trace);
         var bot = Bots.For(options, host.Scene, hostOptions.Seed);
         var soak = options.Chaos && bot is AutoPlayer player ? new SoakRun(host, player, hostOptions.Seed, Console.Out) : null;

@@ -1,3 +1,4 @@
+using FuseParty.Host.Stores;
 using FuseParty.Window;
 
 namespace FuseParty;
@@ -19,15 +20,24 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return ExitBadOption;
         }
-        if (options.Headless)
+        try
         {
-            return HeadlessRun.Run(options);
+            if (options.Headless)
+            {
+                return HeadlessRun.Run(options);
+            }
+            if (!DisplayProbe.HasDisplay())
+            {
+                Console.Error.WriteLine(NoDisplayMessage);
+                return ExitNoDisplay;
+            }
+            return WindowHost.Run(options);
         }
-        if (!DisplayProbe.HasDisplay())
+        catch (DataFolderException refused)
         {
-            Console.Error.WriteLine(NoDisplayMessage);
-            return ExitNoDisplay;
+            // The message says what is wrong and what to do; a stack trace would only hide it.
+            Console.Error.WriteLine($"FuseParty: {refused.Message}");
+            return refused.ExitCode;
         }
-        return WindowHost.Run(options);
     }
 }

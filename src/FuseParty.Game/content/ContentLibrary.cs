@@ -10,6 +10,7 @@ public static class ContentLibrary
     public static void Register(AssetStore assets)
     {
         assets.RegisterText("TextAsset/Stage/Main", () => ReadEmbedded("Stage.Main.json"));
+        assets.RegisterText(Services.PushNotificationMessages.ASSET_PATH, () => ReadEmbedded("Notifications.PushNotificationMessages.json"));
 
         assets.RegisterTemplate("Prefabs/Characters/Character_1", ContestantTemplates.Human);
         assets.RegisterTemplate("Prefabs/Characters/Character_2", ContestantTemplates.Rival);
@@ -33,7 +34,7 @@ public static class ContentLibrary
 
     }
 
-    private static string ReadEmbedded(string name)
+    internal static string ReadEmbedded(string name)
     {
         var assembly = Assembly.GetExecutingAssembly();
         var resource = "FuseParty.Game.content." + name;

@@ -45,7 +45,7 @@ public sealed partial class GameManager
         // Only three stars pass a stage; fewer replay it.
         if (currStar == 3)
         {
-            level += 1;
+            level = NextLevel(level);
             if (Scene.Preferences.GetInt("Latest", 0) < level)
             {
                 SetLatestStage(level);
@@ -77,7 +77,7 @@ public sealed partial class GameManager
     /// <summary>The skip-stage reward: the next stage is unlocked and started at once.</summary>
     public void RewardAds()
     {
-        level += 1;
+        level = NextLevel(level);
         SetLatestStage(level);
         stageLoader!.ResetCharacter();
         SetLevel();

@@ -18,6 +18,16 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
 {
     public const int MAX_STAGE = 50;
 
+    /// <summary>
+    /// The highest stage number the game counts to. Far beyond what anyone plays (a stage won every
+    /// 30 seconds without a break for a year), and far enough from the integer limit that a stored
+    /// number near it can neither overflow nor be written back negative.
+    /// </summary>
+    public const int MAX_LEVEL = 1_000_000;
+
+    /// <summary>The highest star count a stage can earn.</summary>
+    public const int MAX_STAR = 3;
+
     public static GameManager? Instance;
 
     public VibrateController? VibrateCon;
@@ -55,11 +65,18 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
 
     protected override void OnCreated() => Instance = this;
 
-    public int GetLatestStage() => Scene.Preferences.GetInt("Latest", 1);
+    /// <summary>Stored keys already warned about this run: one warning each, however often they are read.</summary>
+    private readonly HashSet<string> _warnedKeys = new(StringComparer.Ordinal);
+
+    public int GetLatestStage() => ReadStored("Latest", 1, 1, MAX_LEVEL, MAX_LEVEL);
+
+    /// <summary>The stored current stage, read at start-up.</summary>
+    public int GetLevel() => ReadStored("level", 1, 1, MAX_LEVEL, MAX_LEVEL);
 
     public void SetLatestStage(int value) => Scene.Preferences.SetInt("Latest", value);
 
-    public int GetLevelStar(int level) => Scene.Preferences.GetInt("_level" + level, 0);
+    // More stars than a stage has were never earned: read as none, so the next result replaces them.
+    public int GetLevelStar(int level) => ReadStored("_level" + level, 0, 0, MAX_STAR, 0);
 
     public void SetLevelStage(int level, int value) => Scene.Preferences.SetInt("_level" + level, value);
 
@@ -109,6 +126,12 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
         yield return FrameWait.NextPhysicsTick;
 
         JsonLoader.Instance!.Init();
+        if (JsonLoader.Instance.Stopped)
+        {
+            // The app is quitting with the table's message; building stages from the empty table
+            // would only add exceptions after it.
+            yield break;
+        }
         yield return StartTask(StageLoader.Instance!.Preload());
         yield return FrameWait.NextPhysicsTick;
     }
@@ -204,4 +227,28 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
     }
 
     private static bool Shown(SceneObject? screen) => screen is { ActiveInHierarchy: true };
+
+    /// <summary>The next stage number; it stops at <see cref="MAX_LEVEL"/> instead of overflowing.</summary>
+    private static int NextLevel(int current) => current < MAX_LEVEL ? current + 1 : MAX_LEVEL;
+
+    /// <summary>
+    /// A stored number the game relies on as an index or a count. The file may have been edited by hand
+    /// or damaged, so a value out of range is read safely with one warning: below <paramref name="min"/>
+    /// as <paramref name="min"/>, above <paramref name="max"/> as <paramref name="aboveMax"/>. The file
+    /// keeps the value until the game writes that key again.
+    /// </summary>
+    private int ReadStored(string key, int defaultValue, int min, int max, int aboveMax)
+    {
+        var value = Scene.Preferences.GetInt(key, defaultValue);
+        if (value >= min && value <= max)
+        {
+            return value;
+        }
+        var safe = value < min ? min : aboveMax;
+        if (_warnedKeys.Add(key))
+        {
+            Scene.Log.Warning($"The saved value \"{key}\" is {value}, outside {min} to {max}; the game reads it as {safe}.");
+        }
+        return safe;
+    }
 }

@@ -17,6 +17,9 @@ public sealed class JsonLoader : Component
 
     public StageJson[] stageJson = NewEmptyTable();
 
+    /// <summary>True when the table stopped start-up; the loading after it must not run on the empty table.</summary>
+    public bool Stopped { get; private set; }
+
     protected override void OnCreated()
     {
         Instance = this;
@@ -56,6 +59,7 @@ public sealed class JsonLoader : Component
 
     private void Stop(string message)
     {
+        Stopped = true;
         Scene.Log.Error(message);
         Scene.App.Fail(message, BadTableExitCode);
     }

@@ -33,8 +33,7 @@ public sealed class OptionsManager : Component
         {
             if (_file is null)
             {
-                var folder = Path.GetDirectoryName(Scene.Preferences.FilePath) ?? ".";
-                _file = new PreferenceFile(Path.Combine(folder, OPTIONS_FILE), Scene.Log);
+                _file = PreferenceFile.OpenBeside(Scene.Preferences, OPTIONS_FILE, Scene.Log);
             }
             return _file;
         }

@@ -235,7 +235,6 @@ public sealed partial class PartyManager : Component
         {
             return options.Store;
         }
-        var folder = Path.GetDirectoryName(Scene.Preferences.FilePath) ?? ".";
-        return _options ??= new PreferenceFile(Path.Combine(folder, OptionsManager.OPTIONS_FILE), Scene.Log);
+        return _options ??= PreferenceFile.OpenBeside(Scene.Preferences, OptionsManager.OPTIONS_FILE, Scene.Log);
     }
 }

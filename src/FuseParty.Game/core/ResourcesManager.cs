@@ -35,9 +35,14 @@ public sealed partial class ResourcesManager : Component
 
     public IEnumerator<FrameWait> Init()
     {
-        GameManager.Instance!.level = Scene.Preferences.GetInt("level", 1);
+        GameManager.Instance!.level = GameManager.Instance.GetLevel();
         yield return StartTask(uiManager!.Preload());
         yield return StartTask(gameManager!.Preload());
+        if (JsonLoader.Instance is { Stopped: true })
+        {
+            // Start-up ends here; the loading screen stays up for the last frame before the app quits.
+            yield break;
+        }
         yield return StartTask(AudioManager.Instance!.Preload());
         yield return StartTask(PreLoad());
         uiManager.uiLoad?.anim?.Play("LoadingFade");

@@ -7,15 +7,13 @@ namespace FuseParty.Game.Services;
 
 /// <summary>
 /// The services controller. It hands the advertisement component to the play state when created;
-/// the cross-promotion video has no source on this build, so showing and hiding it only records the request.
+/// the cross-promotion video is in its own file.
 /// </summary>
-public sealed class SDKController : Component
+public sealed partial class SDKController : Component
 {
     private static SDKController? _instance;
 
     public AdsManager? adsManager;
-
-    public bool CPVideoShown { get; private set; }
 
     /// <summary>Finds the controller in the scene, or makes one.</summary>
     public static SDKController? Instance
@@ -45,13 +43,10 @@ public sealed class SDKController : Component
     protected override void OnCreated()
     {
         _instance = this;
+        Init();
         if (GameManager.Instance is { } gm)
         {
             gm.adsManager = adsManager ?? SceneObject.GetComponent<AdsManager>();
         }
     }
-
-    public void ShowCPVideo() => CPVideoShown = true;
-
-    public void HideCPVideo() => CPVideoShown = false;
 }

@@ -18,5 +18,6 @@ internal static class SingletonComponentReset
         UIManager.Instance = null;
         AudioManager.Instance = null;
         ResourcesManager.Instance = null;
+        SingletonComponent<LocalNotificationManager>.ResetForNewScene();
     }
 }

@@ -16,24 +16,20 @@ namespace FuseParty.Host.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    private readonly FileLogSink? _fileSink;
+    private readonly DataFolderSession _dataFolder;
 
-    public HeadlessHost(HostOptions options, AssetStore? assets = null, IAudioDevice? audio = null, IAppControl? app = null)
+    /// <exception cref="DataFolderException">The data folder cannot be used (a file, another copy running, unreadable progress).</exception>
+    public HeadlessHost(HostOptions options, AssetStore? assets = null, IAudioDevice? audio = null, IAppControl? app = null, DeviceServices? devices = null)
     {
         Options = options;
-        DataDirectory = DataFolder.Resolve(options.DataDirectory);
-        Directory.CreateDirectory(DataDirectory);
         Log = new HostLog();
         if (options.KeepLogInMemory)
         {
             Log.AddSink(MemoryLog);
         }
         Log.AddSink(new ConsoleLogSink(quietInfo: options.QuietConsole));
-        if (options.WriteLogFile)
-        {
-            _fileSink = new FileLogSink(Path.Combine(DataDirectory, "fuseparty.log"));
-            Log.AddSink(_fileSink);
-        }
+        _dataFolder = DataFolderSession.Open(DataFolder.Resolve(options.DataDirectory), Log, options.WriteLogFile);
+        DataDirectory = _dataFolder.Folder;
         Clock = new GameClock();
         App = app ?? new RecordingAppControl();
         Scene = new Scene.Scene(new SceneServices(
@@ -41,12 +37,15 @@ public sealed class HeadlessHost : IDisposable
             Log,
             new InputState(),
             new GameRandom(options.Seed),
-            new PreferenceFile(Path.Combine(DataDirectory, "preferences.json"), Log),
+            _dataFolder.Preferences,
             assets ?? new AssetStore(),
             new Vibrator(() => Clock.FrameCount),
             App,
             audio ?? new SilentAudioDevice(),
-            options.DevelopmentBuild || HostOptions.IsDebugBuild));
+            options.DevelopmentBuild || HostOptions.IsDebugBuild)
+        {
+            Devices = devices ?? DeviceServices.Create(Log, DataDirectory),
+        });
     }
 
     public HostOptions Options { get; }
@@ -101,5 +100,5 @@ public sealed class HeadlessHost : IDisposable
     public void InjectGamepad(int pad, GamepadButtons down, Vector2 leftStick = default) =>
         Scene.Input.SetGamepad(pad, connected: true, down, leftStick);
 
-    public void Dispose() => _fileSink?.Dispose();
+    public void Dispose() => _dataFolder.Dispose();
 }

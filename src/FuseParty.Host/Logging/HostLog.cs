@@ -19,6 +19,8 @@ public sealed class HostLog
 
     public void AddSink(ILogSink sink) => _sinks.Add(sink);
 
+    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
@@ -51,22 +53,6 @@ public sealed class ConsoleLogSink : ILogSink
         }
         Console.Error.WriteLine($"[{level}] {message}");
     }
-}
-
-/// <summary>Appends every line to a file, flushed per line so a crash keeps what was written.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter _writer;
-
-    public FileLogSink(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-    }
-
-    public void Write(LogLevel level, string message) => _writer.WriteLine($"{level}: {message}");
-
-    public void Dispose() => _writer.Dispose();
 }
 
 /// <summary>Keeps lines in memory, for tests and diagnostics.</summary>

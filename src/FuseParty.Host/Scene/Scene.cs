@@ -40,6 +40,8 @@ public sealed class Scene
         App = services.App;
         Audio = services.Audio;
         DevelopmentBuild = services.DevelopmentBuild;
+        Devices = services.Devices ?? DeviceServices.Create(services.Log, dataDirectory: null);
+        ServiceRandom = new GameRandom(unchecked((services.Random.Seed * 31) + 17));
         Tasks = new FrameTaskScheduler(Clock, Log);
         Physics = new TriggerWorld();
         Main = this;
@@ -55,6 +57,12 @@ public sealed class Scene
     public HostLog Log { get; }
     public InputState Input { get; }
     public GameRandom Random { get; }
+
+    /// <summary>
+    /// A second stream from the same seed, for the outside services' draws (the promoted app, the
+    /// reminder text), so whether the menu had a video never changes what happens in play.
+    /// </summary>
+    public GameRandom ServiceRandom { get; }
     public PreferenceFile Preferences { get; }
     public AssetStore Assets { get; }
     public Vibrator Vibrator { get; }
@@ -64,6 +72,7 @@ public sealed class Scene
     public IAppControl App { get; }
     public IAudioDevice Audio { get; }
     public bool DevelopmentBuild { get; }
+    public DeviceServices Devices { get; }
     public FrameTaskScheduler Tasks { get; }
     public TriggerWorld Physics { get; }
 
@@ -171,6 +180,7 @@ public sealed class Scene
                 animator.Advance(Clock.ScaledDelta);
             }
         }
+        Devices.Notifications.Update();
     }
 
     /// <summary>The app went to the background (<paramref name="background"/> true) or came back.</summary>

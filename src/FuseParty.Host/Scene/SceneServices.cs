@@ -19,4 +19,8 @@ public sealed record SceneServices(
     Vibrator Vibrator,
     IAppControl App,
     IAudioDevice Audio,
-    bool DevelopmentBuild);
+    bool DevelopmentBuild)
+{
+    /// <summary>Web, video, notifications and plug-ins; a scene made without them gets the desktop's defaults, kept in memory.</summary>
+    public DeviceServices? Devices { get; init; }
+}

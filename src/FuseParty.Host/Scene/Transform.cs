@@ -99,6 +99,17 @@ public sealed class Transform
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>Moves this object to the last place among its parent's children, so it is drawn above its siblings.</summary>
+    public void SetAsLastSibling()
+    {
+        if (_parent is null)
+        {
+            return;
+        }
+        _parent._children.Remove(this);
+        _parent._children.Add(this);
+    }
+
     internal void AttachTo(Transform? parent)
     {
         _parent?._children.Remove(this);

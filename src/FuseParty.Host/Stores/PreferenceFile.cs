@@ -1,28 +1,69 @@
+using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using FuseParty.Host.Hosting;
 using FuseParty.Host.Logging;
 
 namespace FuseParty.Host.Stores;
 
 /// <summary>
 /// Integers and strings under string keys, kept in one JSON file. Every change is written at once
-/// through a temporary file and a rename, so a crash leaves the old file or the new one, never half.
-/// A file that cannot be read is set aside under another name and the store starts empty; a save
-/// that fails is logged as an error and the values stay in memory.
+/// through a temporary file of this process and a rename, so a crash leaves the old file or the new
+/// one, never half. A file whose content cannot be read (damaged, or JSON of another shape) is set
+/// aside under another name and the store starts empty. A file that cannot be read for any other
+/// reason (its permissions) is the player's progress all the same: it is left alone and opening fails
+/// with a <see cref="DataFolderException"/>. A save that fails is reported once, the values stay in
+/// memory and every later change tries again.
 /// </summary>
 public sealed class PreferenceFile
 {
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly HostLog _log;
+    private readonly string _tempPath;
+    private readonly bool _settingsOnly;
+    private bool _saveFailing;
 
-    public PreferenceFile(string path, HostLog log)
+    /// <param name="readOnly">The folder cannot be written: changes are kept for this run only and no save is tried.</param>
+    public PreferenceFile(string path, HostLog log, bool readOnly = false)
+        : this(path, log, readOnly, settingsOnly: false)
+    {
+    }
+
+    private PreferenceFile(string path, HostLog log, bool readOnly, bool settingsOnly)
     {
         FilePath = Path.GetFullPath(path);
+        // Named after the process, so a second copy of the game never writes into this copy's temporary file.
+        _tempPath = FilePath + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
         _log = log;
+        ReadOnly = readOnly;
+        _settingsOnly = settingsOnly;
         Load();
     }
 
+    /// <summary>
+    /// A second store in the folder of <paramref name="main"/>, for settings rather than progress. It
+    /// saves only when the main store does; a file it cannot read for a reason other than its content is
+    /// left alone with one warning, and the run goes on with the defaults, saving nothing there.
+    /// </summary>
+    public static PreferenceFile OpenBeside(PreferenceFile main, string fileName, HostLog log)
+    {
+        var store = new PreferenceFile(Path.Combine(Path.GetDirectoryName(main.FilePath)!, fileName), log, main.ReadOnly, settingsOnly: true);
+        if (!store.ReadOnly)
+        {
+            // The main store is writable only for the copy holding the folder's lock.
+            store.RemoveStaleTempFiles();
+        }
+        return store;
+    }
+
     public string FilePath { get; }
+
+    /// <summary>Where this process writes a save before renaming it over <see cref="FilePath"/>.</summary>
+    public string TempPath => _tempPath;
+
+    /// <summary>True when changes are kept in memory only.</summary>
+    public bool ReadOnly { get; private set; }
 
     /// <summary>Where an unreadable file was moved at start, if it was.</summary>
     public string? SetAsidePath { get; private set; }
@@ -65,15 +106,52 @@ public sealed class PreferenceFile
         }
     }
 
+    /// <summary>
+    /// Deletes temporary files that copies of the game killed in the middle of a save left behind.
+    /// Only the copy that holds the data folder's lock may call this: another running copy's file
+    /// would otherwise go from under it.
+    /// </summary>
+    public void RemoveStaleTempFiles()
+    {
+        var folder = Path.GetDirectoryName(FilePath)!;
+        try
+        {
+            foreach (var stale in Directory.EnumerateFiles(folder, Path.GetFileName(FilePath) + ".*tmp"))
+            {
+                TryDelete(stale);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Stale temporary files are never read; they only take a little room.
+        }
+    }
+
     private void Load()
     {
-        if (!File.Exists(FilePath))
+        string text;
+        try
         {
+            text = File.ReadAllText(FilePath);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            var reason = Directory.Exists(FilePath) ? "it is a folder, not a file" : IoFailure.Reason(ex);
+            if (!_settingsOnly)
+            {
+                throw Unreadable(reason, ex);
+            }
+            ReadOnly = true;
+            _log.Warning($"The settings in {FilePath} cannot be read ({reason}). They were left as they are; the game uses its defaults for this run and saves no change to them.");
             return;
         }
         try
         {
-            var data = JsonSerializer.Deserialize<StoredPreferences>(File.ReadAllText(FilePath), JsonMapper.Options)
+            var data = JsonSerializer.Deserialize<StoredPreferences>(text, JsonMapper.Options)
                 ?? throw new JsonException("the file holds null");
             foreach (var pair in data.ints ?? new())
             {
@@ -84,21 +162,43 @@ public sealed class PreferenceFile
                 _strings[pair.Key] = pair.Value;
             }
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (JsonException ex)
         {
             _ints.Clear();
             _strings.Clear();
-            SetAsidePath = FreeSetAsidePath();
-            try
-            {
-                File.Move(FilePath, SetAsidePath, overwrite: false);
-                _log.Warning($"Saved preferences could not be read ({ex.Message}); the file was kept as {SetAsidePath} and the game starts with defaults.");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                SetAsidePath = null;
-                _log.Warning($"Saved preferences could not be read ({ex.Message}) nor moved aside ({moveError.Message}); the game starts with defaults and will overwrite {FilePath}.");
-            }
+            SetAside(IoFailure.Reason(ex));
+        }
+        catch (NotSupportedException ex)
+        {
+            _ints.Clear();
+            _strings.Clear();
+            SetAside(IoFailure.Reason(ex));
+        }
+    }
+
+    private DataFolderException Unreadable(string reason, Exception? inner) => new(
+        $"The saved progress {FilePath} cannot be read ({reason}). It was left as it is: "
+        + "fix its permissions, or move it away, and start the game again.",
+        ExitCodes.PreferencesUnreadable,
+        inner);
+
+    private void SetAside(string reason)
+    {
+        if (ReadOnly)
+        {
+            _log.Warning($"Saved preferences could not be read ({reason}); the game starts with defaults and, as the folder cannot be written, leaves {FilePath} as it is.");
+            return;
+        }
+        SetAsidePath = FreeSetAsidePath();
+        try
+        {
+            File.Move(FilePath, SetAsidePath, overwrite: false);
+            _log.Warning($"Saved preferences could not be read ({reason}); the file was kept as {SetAsidePath} and the game starts with defaults.");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            SetAsidePath = null;
+            _log.Warning($"Saved preferences could not be read ({reason}) nor moved aside ({IoFailure.Reason(moveError)}); the game starts with defaults and will overwrite {FilePath}.");
         }
     }
 
@@ -115,27 +215,41 @@ public sealed class PreferenceFile
 
     private void Save()
     {
+        if (ReadOnly)
+        {
+            return;
+        }
         var data = new StoredPreferences
         {
             ints = new SortedDictionary<string, int>(_ints, StringComparer.Ordinal),
             strings = new SortedDictionary<string, string>(_strings, StringComparer.Ordinal),
         };
-        var temp = FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 JsonSerializer.Serialize(stream, data, JsonMapper.IndentedOptions);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, FilePath, overwrite: true);
+            File.Move(_tempPath, FilePath, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // The game plays on with the values in memory; the file keeps its last good state.
-            _log.Error($"Preferences could not be saved to {FilePath} ({ex.Message}); the change is kept for this run only.");
-            TryDelete(temp);
+            TryDelete(_tempPath);
+            // The file keeps its last good state and the game plays on with the values in memory. A
+            // full disk fails every save; one report says so, not one per change.
+            if (!_saveFailing)
+            {
+                _saveFailing = true;
+                _log.Error($"Progress could not be saved to {FilePath} ({IoFailure.Reason(ex)}); the game plays on, keeps this run's progress in memory and tries again at every change.");
+            }
+            return;
+        }
+        if (_saveFailing)
+        {
+            _saveFailing = false;
+            _log.Info($"Progress is saved again to {FilePath}.");
         }
     }
 
@@ -150,10 +264,12 @@ public sealed class PreferenceFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // A stale temp file is never read: the next save overwrites it.
+            // A stale temporary file is never read; the next start of the game clears it.
         }
     }
 
+    /// <summary>The file's one shape: JSON of another shape is not taken for empty preferences and overwritten.</summary>
+    [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
     private sealed class StoredPreferences
     {
 #pragma warning disable IDE1006 // the file's member names

@@ -29,6 +29,16 @@ public sealed partial class UiCanvas
         }
     }
 
+    /// <summary>A picture drawn from a video player's current frame; the window looks the pixels up through <see cref="UiDrawCommand.Source"/>.</summary>
+    internal void EmitPicture(UiDrawList list, Video.VideoPlayer player, Vector4 tint, in UiLayoutNode node)
+    {
+        ref var command = ref list.Add();
+        command.Kind = UiDrawKind.Picture;
+        command.Rect = ToPixels(node.Min, node.Max);
+        command.Color = Fade(tint, node.Alpha);
+        command.Source = player;
+    }
+
     internal void EmitText(UiDrawList list, UiText text, in UiLayoutNode node)
     {
         var box = ToPixels(node.Min, node.Max);

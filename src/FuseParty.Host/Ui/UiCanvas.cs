@@ -178,8 +178,9 @@ public sealed partial class UiCanvas : Component, IFrameTick
         for (var i = 0; i < root.ChildCount; i++)
         {
             var first = _nodes.Count;
-            LayoutNode(root.GetChild(i).SceneObject, Vector2.Zero, ReferenceSize, Vector2.Zero, Vector2.One, 1f, null, 0);
-            if (_nodes.Count > first)
+            var child = root.GetChild(i).SceneObject;
+            LayoutNode(child, Vector2.Zero, ReferenceSize, Vector2.Zero, Vector2.One, 1f, null, 0);
+            if (_nodes.Count > first && child.GetComponent<UiRect>() is not { Overlay: true })
             {
                 _topScreen = first;
             }

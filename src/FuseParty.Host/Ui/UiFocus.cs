@@ -117,7 +117,7 @@ public sealed class UiFocus
         {
             return;
         }
-        // The topmost screen is the last child laid out, so its whole subtree runs to the end of the list.
+        // The topmost screen's subtree runs to the end of the list, followed only by overlays, whose buttons join it.
         for (var i = screenStart; i < nodes.Count; i++)
         {
             var node = nodes[i];

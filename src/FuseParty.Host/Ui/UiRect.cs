@@ -21,6 +21,13 @@ public sealed class UiRect : Component
     /// <summary>Multiplies into this element and everything below it when drawn.</summary>
     public float Alpha { get; set; } = 1f;
 
+    /// <summary>
+    /// For a direct child of the canvas: a panel laid over the screens (the menu's video) rather than a
+    /// screen. It draws and takes presses like any child, but the focus stays on the screen beneath,
+    /// which the overlay's buttons join at the end of its order.
+    /// </summary>
+    public bool Overlay { get; set; }
+
     /// <summary>The pivot's offset from the anchors: the object's local position X and Y.</summary>
     public Vector2 Position
     {

@@ -9,13 +9,14 @@ namespace FuseParty.Window;
 /// Draws the game's screens: the canvas builds its draw list for the window's size and this turns
 /// every command into raylib shapes and text. Measures texts with the window's fonts.
 /// </summary>
-internal sealed class UiLayer : IScreenLayer
+internal sealed class UiLayer : IScreenLayer, IDisposable
 {
     private const int CircleSegments = 48;
     private const int GradientBands = 10;
 
     private readonly Scene _scene;
     private readonly FontLibrary _fonts;
+    private readonly VideoTextures _videos = new();
     private UiCanvas? _canvas;
 
     public UiLayer(Scene scene, FontLibrary fonts)
@@ -48,9 +49,16 @@ internal sealed class UiLayer : IScreenLayer
                 }
                 continue;
             }
+            if (command.Kind == UiDrawKind.Picture)
+            {
+                _videos.Draw(command);
+                continue;
+            }
             DrawShape(command);
         }
     }
+
+    public void Dispose() => _videos.Dispose();
 
     private static void DrawShape(in UiDrawCommand c)
     {

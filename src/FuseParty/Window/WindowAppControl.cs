@@ -1,10 +1,10 @@
+using FuseParty.Devices;
 using FuseParty.Host.Devices;
-using Raylib_cs;
 
 namespace FuseParty.Window;
 
-/// <summary>The app's requests to the desktop: quitting ends the frame loop after the current frame.</summary>
-internal sealed class WindowAppControl : IAppControl
+/// <summary>The app's requests to the desktop: quitting ends the frame loop after the current frame; addresses go to the desktop's opener.</summary>
+internal sealed class WindowAppControl(DesktopOpener opener) : IAppControl
 {
     public bool QuitRequested { get; private set; }
     public string? FailureReason { get; private set; }
@@ -19,5 +19,6 @@ internal sealed class WindowAppControl : IAppControl
         ExitCode = exitCode;
     }
 
-    public void OpenUrl(string url) => Raylib.OpenURL(url);
+    /// <summary>Not raylib's opener: that one builds a shell command from the address.</summary>
+    public void OpenUrl(string url) => opener.Open(url);
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using FuseParty.Bot;
+using FuseParty.Devices;
 using FuseParty.Game;
 using FuseParty.Host.Devices;
 using FuseParty.Host.Diagnostics;
@@ -32,13 +33,14 @@ internal sealed class WindowHost : IDisposable
 
     private readonly ProgramOptions _options;
     private readonly HostLog _log;
-    private readonly FileLogSink _fileLog;
-    private readonly WindowAppControl _app = new();
+    private readonly DataFolderSession _dataFolder;
+    private readonly WindowAppControl _app;
     private readonly RaylibAudioDevice _audio;
     private readonly SceneRenderer _renderer;
     private readonly FontLibrary _fonts;
     private readonly ScreenPainter _painter;
     private readonly List<IScreenLayer> _layers = new();
+    private readonly UiLayer _ui;
     private readonly FrameTimer _timer = new();
     private readonly WindowInput _input = new();
     private readonly Scene _scene;
@@ -52,18 +54,26 @@ internal sealed class WindowHost : IDisposable
     private bool _menuReported;
     private (int Width, int Height) _measuredSize;
     private int _framesAtThisSize;
-    private int _shots;
+    private readonly Screenshots _screenshots;
+
+    /// <summary>Why the screenshot asked for on the command line cannot be written, found at start and reported then.</summary>
+    private readonly string? _screenshotProblem;
 
     private WindowHost(ProgramOptions options)
     {
         _options = options;
         var hostOptions = options.ToHostOptions();
-        var dataDirectory = DataFolder.Resolve(hostOptions.DataDirectory);
-        Directory.CreateDirectory(dataDirectory);
         _log = new HostLog();
         _log.AddSink(new ConsoleLogSink(quietInfo: false));
-        _fileLog = new FileLogSink(Path.Combine(dataDirectory, "fuseparty.log"));
-        _log.AddSink(_fileLog);
+        // Before the window opens: a run the data folder refuses ends with its message and no window.
+        _dataFolder = DataFolderSession.Open(DataFolder.Resolve(hostOptions.DataDirectory), _log, writeLogFile: true);
+        _screenshots = new Screenshots(_log, _dataFolder.Folder);
+        _screenshotProblem = options.ScreenshotPath is { } shot ? Screenshots.FolderProblem(shot) : null;
+        if (_screenshotProblem is not null)
+        {
+            _log.Error(_screenshotProblem);
+        }
+        _app = new WindowAppControl(new DesktopOpener(_log));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -84,15 +94,19 @@ internal sealed class WindowHost : IDisposable
             _log,
             new InputState(),
             new GameRandom(hostOptions.Seed),
-            new PreferenceFile(Path.Combine(dataDirectory, "preferences.json"), _log),
+            _dataFolder.Preferences,
             new AssetStore(),
             new Vibrator(() => clock.FrameCount),
             _app,
             _audio,
-            hostOptions.DevelopmentBuild || Host.Hosting.HostOptions.IsDebugBuild));
+            hostOptions.DevelopmentBuild || Host.Hosting.HostOptions.IsDebugBuild)
+        {
+            Devices = DeviceServices.Create(_log, _dataFolder.Folder, video: new FfmpegVideoDecoder(), desktop: new NotifySendNotifier()),
+        });
         _layers.Add(new WorldLabelLayer(_scene, _renderer));
         _layers.Add(new VibrationPulse(_scene));
-        _layers.Add(new UiLayer(_scene, _fonts));
+        _ui = new UiLayer(_scene, _fonts);
+        _layers.Add(_ui);
         if (options.Development)
         {
             _layers.Add(new DevStatsLayer(_timer));
@@ -105,7 +119,7 @@ internal sealed class WindowHost : IDisposable
     public static int Run(ProgramOptions options)
     {
         using var host = new WindowHost(options);
-        using var trace = options.TracePath is { } path ? new TraceLog(path, () => host._scene.Clock.FrameCount) : null;
+        using var trace = options.TracePath is { } path ? new TraceLog(path, () => host._scene.Clock.FrameCount, host._log) : null;
         GameComposition.RegisterAssets(host._scene.Assets);
         GameComposition.Build(host._scene, trace);
         host._bot = Bots.For(options, host._scene, options.ToHostOptions().Seed);
@@ -120,11 +134,12 @@ internal sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        _ui.Dispose();
         _fonts.Dispose();
         _renderer.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();
-        _fileLog.Dispose();
+        _dataFolder.Dispose();
     }
 
     private int Loop()
@@ -155,13 +170,13 @@ internal sealed class WindowHost : IDisposable
                 _framesAtWarmUp = frames;
             }
             var last = _options.Frames is { } limit && frames >= limit;
-            if (last && _options.ScreenshotPath is { } path && !SaveScreenshot(path))
+            if (last && _options.ScreenshotPath is { } path && (_screenshotProblem is not null || !_screenshots.Save(path)))
             {
                 exitCode = 1;
             }
             if (_options.Development && Raylib.IsKeyPressed(KeyboardKey.F9))
             {
-                SaveDevScreenshot();
+                _screenshots.SaveNumbered();
             }
             Raylib.EndDrawing();
             _timer.End();
@@ -239,37 +254,6 @@ internal sealed class WindowHost : IDisposable
         var height = Math.Max((int)(DefaultHeight * scale), DefaultHeight / 4);
         Raylib.SetWindowSize(width, height);
         Raylib.SetWindowPosition(Math.Max((monitorWidth - width) / 2, 0), Math.Max((monitorHeight - height) / 2, 0));
-    }
-
-    private bool SaveScreenshot(string path)
-    {
-        // The 2D batch is still pending; without this flush the screen layers are missing from the picture.
-        Rlgl.DrawRenderBatchActive();
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-        var image = Raylib.LoadImageFromScreen();
-        var saved = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        if (!saved)
-        {
-            _log.Error($"The screenshot could not be written to {full}.");
-        }
-        return saved;
-    }
-
-    /// <summary>The development build's F9: the frame as drawn, numbered, into the data folder's "screenshots".</summary>
-    private void SaveDevScreenshot()
-    {
-        var name = string.Create(CultureInfo.InvariantCulture, $"shot-{++_shots:D3}.png");
-        var path = Path.Combine(DataFolder.Resolve(_options.ToHostOptions().DataDirectory), "screenshots", name);
-        if (SaveScreenshot(path))
-        {
-            _log.Info($"Screenshot saved: {path}");
-        }
     }
 
     /// <summary>

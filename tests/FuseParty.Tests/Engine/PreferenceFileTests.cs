@@ -1,5 +1,7 @@
+using FuseParty.Host.Hosting;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Stores;
+using FuseParty.Tests.Faults;
 
 namespace FuseParty.Tests.Engine;
 
@@ -64,8 +66,9 @@ public sealed class PreferenceFileTests : IDisposable
     {
         SaveSome();
         var before = File.ReadAllBytes(FilePath);
-        // What a crash during a save leaves behind: a half-written temporary file next to the old one.
-        File.WriteAllText(FilePath + ".tmp", "{\"ints\":{\"Latest\":8,\"lev");
+        // What a copy killed during a save leaves behind: its half-written temporary file next to the old one.
+        var leftover = FilePath + ".424242.tmp";
+        File.WriteAllText(leftover, "{\"ints\":{\"Latest\":8,\"lev");
 
         var prefs = Open();
         Assert.Equal(7, prefs.GetInt("Latest"));
@@ -73,7 +76,11 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Empty(_lines.Lines);
 
         prefs.SetInt("Latest", 8);
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.False(File.Exists(prefs.TempPath));
+        Assert.Equal(8, Open().GetInt("Latest"));
+
+        prefs.RemoveStaleTempFiles();
+        Assert.False(File.Exists(leftover));
         Assert.Equal(8, Open().GetInt("Latest"));
     }
 
@@ -84,6 +91,9 @@ public sealed class PreferenceFileTests : IDisposable
     [InlineData("[1,2]")]
     [InlineData("{\"ints\":{\"Latest\":\"three\"}}")]
     [InlineData("\u0000\u0001\u00ff")]
+    [InlineData("{\"Latest\":7,\"level\":7}")]
+    [InlineData("{\"ints\":{\"Latest\":7},\"version\":2}")]
+    [InlineData("{\"ints\":[7,7]}")]
     public void An_unreadable_file_is_set_aside_and_the_game_starts_with_defaults(string content)
     {
         File.WriteAllText(FilePath, content);
@@ -103,6 +113,93 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_cannot_be_read_as_a_file_is_left_alone_and_opening_fails_with_its_reason()
+    {
+        // A folder in the file's place fails to read for root too, as a file without read permission does for a player.
+        Directory.CreateDirectory(FilePath);
+        File.WriteAllText(Path.Combine(FilePath, "inside"), "kept");
+
+        var refused = Assert.Throws<DataFolderException>(Open);
+
+        Assert.Equal(ExitCodes.PreferencesUnreadable, refused.ExitCode);
+        Assert.Contains(FilePath, refused.Message, StringComparison.Ordinal);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(FilePath, "inside")));
+        Assert.Equal(new[] { "preferences.json" }, Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+        Assert.Empty(_lines.Lines);
+    }
+
+    [HostileFact(Hostile.NotRoot)]
+    public void A_file_without_read_permission_is_left_alone_and_opening_fails_with_its_reason()
+    {
+        SaveSome();
+        var before = File.ReadAllBytes(FilePath);
+        HostileFolders.Chmod(FilePath, UnixFileMode.None);
+        try
+        {
+            var refused = Assert.Throws<DataFolderException>(Open);
+
+            Assert.Equal(ExitCodes.PreferencesUnreadable, refused.ExitCode);
+            Assert.Contains("fix its permissions", refused.Message, StringComparison.Ordinal);
+            Assert.Equal(new[] { "preferences.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+            Assert.Empty(_lines.Lines);
+        }
+        finally
+        {
+            HostileFolders.Chmod(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+    }
+
+    [Fact]
+    public void A_settings_file_beside_the_progress_that_cannot_be_read_is_left_alone_and_the_game_runs_on_its_defaults()
+    {
+        var main = Open();
+        var settings = Path.Combine(_dir, "options.json");
+        Directory.CreateDirectory(settings);
+
+        var options = PreferenceFile.OpenBeside(main, "options.json", _log);
+        options.SetInt("musicVolume", 3);
+
+        Assert.True(options.ReadOnly);
+        Assert.Equal(3, options.GetInt("musicVolume"));
+        Assert.True(Directory.Exists(settings));
+        var warning = Assert.Single(_lines.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(settings, warning.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_settings_file_beside_the_progress_saves_only_when_the_progress_does(bool mainReadOnly)
+    {
+        SaveSome();
+        var main = new PreferenceFile(FilePath, _log, readOnly: mainReadOnly);
+
+        PreferenceFile.OpenBeside(main, "options.json", _log).SetInt("musicVolume", 3);
+
+        Assert.Equal(!mainReadOnly, File.Exists(Path.Combine(_dir, "options.json")));
+        Assert.Empty(_lines.Lines);
+    }
+
+    [Fact]
+    public void A_read_only_store_reads_the_file_and_keeps_changes_for_this_run_only()
+    {
+        SaveSome();
+        var before = File.ReadAllBytes(FilePath);
+
+        var prefs = new PreferenceFile(FilePath, _log, readOnly: true);
+        prefs.SetInt("Latest", 8);
+        prefs.SetString("cpvideo", "[]");
+
+        Assert.Equal(8, prefs.GetInt("Latest"));
+        Assert.Equal(2, prefs.GetInt("level7"));
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+        Assert.Empty(_lines.Lines);
+        Assert.Equal(new[] { "preferences.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void A_second_unreadable_file_never_replaces_the_first_one_set_aside()
     {
         File.WriteAllText(FilePath, "first bad");
@@ -116,29 +213,40 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void A_save_that_fails_is_logged_keeps_the_old_file_and_the_value_for_this_run()
+    public void A_save_that_fails_is_reported_once_keeps_the_old_file_and_the_value_for_this_run()
     {
         SaveSome();
         var before = File.ReadAllBytes(FilePath);
         var prefs = Open();
         // A folder where the temporary file should go makes every save fail.
-        Directory.CreateDirectory(FilePath + ".tmp");
+        Directory.CreateDirectory(prefs.TempPath);
 
         prefs.SetInt("Latest", 9);
-        Assert.Equal(9, prefs.GetInt("Latest"));
+        prefs.SetInt("Latest", 10);
+        prefs.SetInt("_level9", 3);
+        Assert.Equal(10, prefs.GetInt("Latest"));
         Assert.Equal(before, File.ReadAllBytes(FilePath));
-        Assert.Contains(_lines.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("could not be saved", StringComparison.Ordinal));
+        var error = Assert.Single(_lines.Lines);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains("could not be saved", error.Message, StringComparison.Ordinal);
+
+        // Once saving works again, the next change writes everything kept in memory.
+        Directory.Delete(prefs.TempPath);
+        prefs.SetInt("Latest", 11);
+        Assert.Equal(11, Open().GetInt("Latest"));
+        Assert.Equal(3, Open().GetInt("_level9"));
+        Assert.Contains(_lines.Lines, l => l.Level == LogLevel.Info && l.Message.Contains("saved again", StringComparison.Ordinal));
     }
 
     [Fact]
     public void The_host_keeps_its_preferences_in_one_file_of_its_data_folder()
     {
-        using (var first = new TestHost())
-        {
-            first.Scene.Preferences.SetInt("Mute", 1);
-            using var again = new TestHost(dataDir: first.DataDir);
-            Assert.Equal(1, again.Scene.Preferences.GetInt("Mute"));
-            Assert.Equal(Path.Combine(first.DataDir, "preferences.json"), again.Scene.Preferences.FilePath);
-        }
+        var first = new TestHost();
+        first.Scene.Preferences.SetInt("Mute", 1);
+        // A host holds its data folder for its whole run, so the restart comes after it has ended.
+        first.Host.Dispose();
+        using var again = new TestHost(dataDir: first.DataDir);
+        Assert.Equal(1, again.Scene.Preferences.GetInt("Mute"));
+        Assert.Equal(Path.Combine(first.DataDir, "preferences.json"), again.Scene.Preferences.FilePath);
     }
 }

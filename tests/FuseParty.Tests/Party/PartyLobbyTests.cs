@@ -1,6 +1,7 @@
 using FuseParty.Game.Core;
 using FuseParty.Game.UI;
 using FuseParty.Host.Input;
+using FuseParty.Host.Stores;
 using FuseParty.Tests.Screens;
 
 namespace FuseParty.Tests.Party;
@@ -100,7 +101,11 @@ public sealed class PartyLobbyTests
             Directory.CreateDirectory(dataDir);
             foreach (var file in Directory.GetFiles(f.Screens.DataDir))
             {
-                File.Copy(file, Path.Combine(dataDir, Path.GetFileName(file)));
+                // The running copy's lock is held open for its whole run and is no data of the folder.
+                if (Path.GetFileName(file) != DataFolderSession.LockFileName)
+                {
+                    File.Copy(file, Path.Combine(dataDir, Path.GetFileName(file)));
+                }
             }
         }
         try

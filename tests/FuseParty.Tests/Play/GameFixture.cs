@@ -30,7 +30,7 @@ internal sealed class GameFixture : IDisposable
         Host = new HeadlessHost(new HostOptions { Seed = seed, DataDirectory = DataDir, QuietConsole = true, WriteLogFile = false }, assets);
         if (tracePath is not null)
         {
-            _trace = new TraceLog(tracePath, () => Host.Clock.FrameCount);
+            _trace = new TraceLog(tracePath, () => Host.Clock.FrameCount, Host.Log);
         }
         GameComposition.Build(Host.Scene, _trace);
     }

@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
+using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
+using FuseParty.Game.UI;
 using FuseParty.Host.Logging;
 
 namespace FuseParty.Tests.Play;
@@ -105,6 +107,35 @@ public class StageTableTests
         Assert.Contains(JsonLoader.STAGE_PATH, reason);
     }
 
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("short")]
+    [InlineData("out of range")]
+    public void StoppingStartUpForTheTableStopsTheLoadingSoTheLogHoldsTheOneMessage(string kind)
+    {
+        var array = JsonNode.Parse(TestAssets.PackagedStageTable())!.AsArray();
+        var text = kind switch
+        {
+            "not json" => "[{\"stage\": 1,, }]",
+            "short" => new JsonArray(array.Take(10).Select(r => r!.DeepClone()).ToArray()).ToJsonString(),
+            _ => SetField(array, 1, "typeArena", 3),
+        };
+        using var f = new GameFixture(seed: 65, assets: TestAssets.WithStageTable(text));
+
+        f.Host.RunUntil(() => f.App.QuitRequested, 200, "start-up to stop");
+        // The frames a slow host might still run before it acts on the quit.
+        f.Host.StepFrames(300);
+
+        var problem = Assert.Single(f.Host.MemoryLog.Lines, l => l.Level != LogLevel.Info);
+        Assert.Equal(LogLevel.Error, problem.Level);
+        Assert.Equal(f.App.FailureReason, problem.Message);
+        Assert.Empty(f.Stage.player);
+        Assert.Empty(f.Stage.bomb);
+        Assert.Null(AudioManager.Instance!.BGMClip[0]);
+        Assert.False(f.Resources.StartupDone);
+        Assert.True(UIManager.Instance!.uiLoad!.SceneObject.ActiveInHierarchy, "the loading screen stays up until the app quits");
+    }
+
     [Fact]
     public void StagesUpTo49HaveTheirOwnRowAndLaterOnesARandomOneOfTheFirstFifty()
     {
@@ -139,6 +170,12 @@ public class StageTableTests
         using var f = new GameFixture(seed: 64, assets: TestAssets.WithStageTable(text));
         f.Host.RunUntil(() => f.App.QuitRequested, 200, "start-up to stop");
         return (f.App.ExitCode, f.App.FailureReason!, f.Host.MemoryLog.Lines.ToList());
+    }
+
+    private static string SetField(JsonArray rows, int row, string field, int value)
+    {
+        rows[row - 1]![field] = value;
+        return rows.ToJsonString();
     }
 
     private static string Reordered(JsonArray rows)

@@ -1,3 +1,4 @@
+using FuseParty.Tests.Services;
 using FuseParty.Game.Audio;
 
 namespace FuseParty.Tests.Screens;
@@ -30,6 +31,7 @@ public sealed class MainMenuTests
     {
         using var f = new ScreenFixture();
         f.RunToMenu();
+        f.Sdk.cpApps = CrossPromotionApps.List(1);
         f.Press(f.Menu.quit!);
         Assert.True(f.Ads.BannerShown);
 
@@ -38,7 +40,7 @@ public sealed class MainMenuTests
         Assert.False(ScreenFixture.Shown(f.Ui.UILeave));
         Assert.True(ScreenFixture.Shown(f.Ui.UIMainmenu));
         Assert.False(f.Ads.BannerShown);
-        Assert.True(f.Sdk.CPVideoShown);
+        Assert.True(f.Sdk.CPVideoShown());
         Assert.False(f.App.QuitRequested);
     }
 
@@ -47,6 +49,9 @@ public sealed class MainMenuTests
     {
         using var f = new ScreenFixture(preferences: new Dictionary<string, int> { ["Latest"] = 9, ["level"] = 2 });
         f.RunToMenu();
+        f.Sdk.cpApps = CrossPromotionApps.List(1);
+        f.Sdk.ShowCPVideo();
+        Assert.True(f.Sdk.CPVideoShown());
         Assert.Equal(2, f.Game.level);
 
         f.StartFromMenu();
@@ -56,6 +61,6 @@ public sealed class MainMenuTests
         Assert.False(ScreenFixture.Shown(f.Ui.UIMainmenu));
         Assert.True(ScreenFixture.Shown(f.Ui.UIGameplay));
         Assert.True(f.Ads.BannerShown);
-        Assert.False(f.Sdk.CPVideoShown);
+        Assert.False(f.Sdk.CPVideoShown());
     }
 }

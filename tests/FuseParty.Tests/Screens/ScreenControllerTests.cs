@@ -1,3 +1,4 @@
+using FuseParty.Tests.Services;
 using FuseParty.Game.Audio;
 using FuseParty.Game.UI;
 using FuseParty.Host.Scene;
@@ -40,6 +41,7 @@ public sealed class ScreenControllerTests
         {
             f.Ads.HideBanner();
         }
+        f.Sdk.cpApps = CrossPromotionApps.List(1);
         f.Sdk.ShowCPVideo();
         f.Ui.levelStage = 7;
         var interstitialsBefore = f.Ads.InterstitialRequests;
@@ -57,7 +59,7 @@ public sealed class ScreenControllerTests
             Assert.Same(f.Audio.SFXClip[(int)SFX.WIN], sfx.LastPlayed);
         }
         // Only the main menu brings the cross-promotion video back; every change stops it first.
-        Assert.Equal(state == UISTATE.MAINMENU, f.Sdk.CPVideoShown);
+        Assert.Equal(state == UISTATE.MAINMENU, f.Sdk.CPVideoShown());
         // The grid refresh walks the tiles with the same counter, so it ends at the tile count.
         Assert.Equal(state == UISTATE.STAGESELECT ? UIManager.MAX_STAGE : 0, f.Ui.levelStage);
     }
@@ -97,6 +99,7 @@ public sealed class ScreenControllerTests
         using var f = new ScreenFixture();
         f.RunToMenu();
         f.Ads.ShowBanner();
+        f.Sdk.cpApps = CrossPromotionApps.List(1);
         f.Sdk.ShowCPVideo();
         f.Ui.levelStage = 12;
         var screens = ScreenNames.Select(n => ScreenFixture.Shown(ScreenOf(f.Ui, n))).ToArray();
@@ -106,7 +109,7 @@ public sealed class ScreenControllerTests
         f.Host.StepFrame();
 
         Assert.Equal(0, f.Ui.levelStage);
-        Assert.False(f.Sdk.CPVideoShown);
+        Assert.False(f.Sdk.CPVideoShown());
         Assert.True(f.Ads.BannerShown);
         Assert.Equal(0, f.Ads.InterstitialRequests);
         Assert.Equal(oneShots, f.Audio.audioSourceSFX.OneShotCount);

@@ -57,7 +57,7 @@ internal sealed class ScreenFixture : IDisposable
             App);
         if (tracePath is not null)
         {
-            _trace = new TraceLog(tracePath, () => Host.Clock.FrameCount);
+            _trace = new TraceLog(tracePath, () => Host.Clock.FrameCount, Host.Log);
         }
         GameComposition.Build(Host.Scene, _trace);
     }

@@ -25,12 +25,17 @@ public sealed class WindowFactAttribute : FactAttribute
 
 internal static class WindowEnvironment
 {
+    // Asked once per test run: attributes are made on several threads at discovery, and X11 calls
+    // from threads at once (no XInitThreads) now and then fail to open a display that is there.
+    private static readonly Lazy<bool> DisplayOpens = new(() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && DisplayProbe.HasDisplay());
+
     public static bool OnCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>What this machine lacks for a window test, or null.</summary>
     public static string? Missing(bool needsXdotool)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !DisplayProbe.HasDisplay())
+        if (!DisplayOpens.Value)
         {
             return "No X display in DISPLAY (run the tests under xvfb-run).";
         }

@@ -30,6 +30,23 @@ public sealed class WindowProgramTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_folder, "data", "fuseparty.log")), "the log goes into --data-dir");
     }
 
+    [WindowFact]
+    public void AScreenshotWhoseFolderIsAFileIsReportedOnceAndTheRunPlaysToItsLastFrame()
+    {
+        WindowEnvironment.Require();
+        File.WriteAllText(Path.Combine(_folder, "afile"), "notes");
+        var data = Path.Combine(_folder, "data");
+
+        var run = ProgramRunner.Run(["--frames", "30", "--screenshot", Path.Combine(_folder, "afile", "shot.png"), "--data-dir", data]);
+
+        // The picture asked for is missing, so a script sees the run fail; the game itself ran every frame.
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.StdErr}");
+        Assert.Single(run.StdErr.Split('\n'), l => l.Contains("screenshot", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain("Exception", run.StdErr, StringComparison.Ordinal);
+        Assert.Single(File.ReadAllLines(Path.Combine(data, "fuseparty.log")), l => l.Contains("screenshot", StringComparison.Ordinal));
+        Assert.Equal("notes", File.ReadAllText(Path.Combine(_folder, "afile")));
+    }
+
     [WindowFact(needsXdotool: true)]
     public void EscapeIsTheBackKeyAndLeavesTheWindowOpen()
     {

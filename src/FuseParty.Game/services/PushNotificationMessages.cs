@@ -1,0 +1,17 @@
+using FuseParty.Host.Stores;
+
+namespace FuseParty.Game.Services;
+
+#pragma warning disable IDE1006 // the game's own names
+
+/// <summary>The packaged reminder texts.</summary>
+public sealed class PushNotificationMessages
+{
+    public const string ASSET_PATH = "TextAsset/Notifications/PushNotificationMessages";
+
+    public PushNotificationProperty pushNotificationProperty = new();
+
+    /// <summary>Reads the packaged asset's JSON; a missing property reads as empty lists.</summary>
+    public static PushNotificationMessages FromJson(string json) =>
+        JsonMapper.FromJson<PushNotificationMessages>(json) ?? new PushNotificationMessages();
+}

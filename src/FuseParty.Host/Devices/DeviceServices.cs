@@ -1,0 +1,44 @@
+using FuseParty.Host.Logging;
+using FuseParty.Host.Notifications;
+using FuseParty.Host.Video;
+using FuseParty.Host.Web;
+
+namespace FuseParty.Host.Devices;
+
+/// <summary>
+/// The outside services a scene reaches beyond its own frame: web requests, video decoding, local
+/// notifications, device plug-in classes and the device's time. The program gives the window the
+/// desktop's own; the headless host has real web requests and notifications, and no video output.
+/// </summary>
+public sealed record DeviceServices
+{
+    public required IWebRequests Web { get; init; }
+    public required IVideoDecoder Video { get; init; }
+    public required LocalNotificationService Notifications { get; init; }
+    public required NativeClassRegistry NativeClasses { get; init; }
+    public required TimeProvider Time { get; init; }
+
+    /// <summary>The desktop's services around a data folder (null: notifications are kept in memory only).</summary>
+    public static DeviceServices Create(
+        HostLog log,
+        string? dataDirectory,
+        TimeProvider? time = null,
+        IWebRequests? web = null,
+        IVideoDecoder? video = null,
+        IDesktopNotifier? desktop = null,
+        Func<string>? pictures = null)
+    {
+        time ??= TimeProvider.System;
+        var classes = new NativeClassRegistry();
+        classes.Register(new TamsaSdkStandIn(log, pictures ?? PictureFolder.Resolve, time));
+        return new DeviceServices
+        {
+            Web = web ?? new HttpWebRequests(),
+            Video = video ?? NoVideoDecoder.Instance,
+            Notifications = new LocalNotificationService(
+                dataDirectory is null ? null : Path.Combine(dataDirectory, "notifications.json"), log, time, desktop),
+            NativeClasses = classes,
+            Time = time,
+        };
+    }
+}

@@ -1,0 +1,244 @@
+using System.Text.Json;
+using FuseParty.Host.Logging;
+using FuseParty.Host.Stores;
+
+namespace FuseParty.Host.Notifications;
+
+/// <summary>
+/// The app's local notifications on the desktop. Scheduled and shown notifications are kept in a file
+/// in the data folder, written through a temporary file and a rename at every change, so a reminder
+/// survives a restart. The host calls <see cref="Update"/> once a frame: a notification whose fire time
+/// has come while the game runs moves to the shown list and goes to the desktop's notification service;
+/// without one, a single log line stands in for it. Time is the device's, through a <see cref="TimeProvider"/>.
+/// </summary>
+public sealed class LocalNotificationService
+{
+    private readonly string? _path;
+    private readonly HostLog _log;
+    private readonly TimeProvider _time;
+    private readonly IDesktopNotifier? _desktop;
+    private Stored _data = new();
+    private readonly List<(int Id, Task<DesktopShowResult> Answer)> _awaitingDesktop = new();
+    private DateTimeOffset _nextDue = DateTimeOffset.MaxValue;
+
+    /// <param name="path">The file the notifications are kept in; null keeps them in memory only.</param>
+    public LocalNotificationService(string? path, HostLog log, TimeProvider time, IDesktopNotifier? desktop)
+    {
+        _path = path is null ? null : Path.GetFullPath(path);
+        _log = log;
+        _time = time;
+        _desktop = desktop;
+        Load();
+    }
+
+    public IReadOnlyList<NotificationChannel> Channels => _data.channels;
+    public IReadOnlyList<StoredNotification> Scheduled => _data.scheduled;
+    public IReadOnlyList<StoredNotification> Displayed => _data.displayed;
+
+    /// <summary>The device's local time now.</summary>
+    public DateTimeOffset LocalNow => _time.GetLocalNow();
+
+    /// <summary>Registers a channel; registering an identifier again replaces its description.</summary>
+    public void RegisterChannel(NotificationChannel channel)
+    {
+        _data.channels.RemoveAll(c => c.Id == channel.Id);
+        _data.channels.Add(channel);
+        Save();
+    }
+
+    /// <summary>Schedules a notification and returns the identifier the service gave it.</summary>
+    public int Send(string title, string text, DateTimeOffset fireTime, string channelId)
+    {
+        var id = ++_data.lastId;
+        _data.scheduled.Add(new StoredNotification(id, channelId, title, text, fireTime));
+        RecomputeNextDue();
+        Save();
+        return id;
+    }
+
+    public void CancelAllScheduled()
+    {
+        if (_data.scheduled.Count == 0)
+        {
+            return;
+        }
+        _data.scheduled.Clear();
+        RecomputeNextDue();
+        Save();
+    }
+
+    /// <summary>Removes every shown notification, from the desktop too where the desktop lets us.</summary>
+    public void CancelAllDisplayed()
+    {
+        if (_data.displayed.Count == 0)
+        {
+            return;
+        }
+        foreach (var shown in _data.displayed)
+        {
+            if (shown.DesktopHandle is { Length: > 0 } handle)
+            {
+                _desktop?.Close(handle);
+            }
+        }
+        _data.displayed.Clear();
+        Save();
+    }
+
+    /// <summary>Shows every scheduled notification whose time has come; cheap when none is due.</summary>
+    public void Update()
+    {
+        if (_awaitingDesktop.Count > 0)
+        {
+            CollectDesktopAnswers();
+        }
+        if (_time.GetUtcNow() < _nextDue)
+        {
+            return;
+        }
+        var now = _time.GetUtcNow();
+        for (var i = 0; i < _data.scheduled.Count; i++)
+        {
+            var due = _data.scheduled[i];
+            if (due.FireTime > now)
+            {
+                continue;
+            }
+            _data.scheduled.RemoveAt(i--);
+            _data.displayed.Add(due);
+            if (_desktop is null)
+            {
+                LogStandIn(due, "no desktop notification service");
+            }
+            else
+            {
+                _awaitingDesktop.Add((due.Id, _desktop.ShowAsync(due.Title, due.Text)));
+            }
+        }
+        RecomputeNextDue();
+        Save();
+    }
+
+    /// <summary>Waits for the desktop's answers to shown notifications; for hosts and tests.</summary>
+    public bool WaitForDesktop(TimeSpan limit)
+    {
+        var answers = new Task[_awaitingDesktop.Count];
+        for (var i = 0; i < answers.Length; i++)
+        {
+            answers[i] = _awaitingDesktop[i].Answer;
+        }
+        return Task.WaitAll(answers, limit);
+    }
+
+    private void CollectDesktopAnswers()
+    {
+        for (var i = 0; i < _awaitingDesktop.Count; i++)
+        {
+            var (id, answer) = _awaitingDesktop[i];
+            if (!answer.IsCompleted)
+            {
+                continue;
+            }
+            _awaitingDesktop.RemoveAt(i--);
+            var result = answer.IsCompletedSuccessfully ? answer.Result : new DesktopShowResult(false, "", answer.Exception?.GetBaseException().Message ?? "cancelled");
+            var index = _data.displayed.FindIndex(n => n.Id == id);
+            if (index < 0)
+            {
+                // Cancelled while the desktop was still answering: take it back off the desktop.
+                if (result.Shown && result.Handle.Length > 0)
+                {
+                    _desktop?.Close(result.Handle);
+                }
+                continue;
+            }
+            if (result.Shown)
+            {
+                _data.displayed[index] = _data.displayed[index] with { DesktopHandle = result.Handle };
+                Save();
+            }
+            else
+            {
+                LogStandIn(_data.displayed[index], result.Reason);
+            }
+        }
+    }
+
+    private void LogStandIn(StoredNotification due, string reason) =>
+        _log.Info($"Notification due, shown here as the desktop has none ({reason}): {due.Title}: {due.Text}");
+
+    private void RecomputeNextDue()
+    {
+        _nextDue = DateTimeOffset.MaxValue;
+        foreach (var n in _data.scheduled)
+        {
+            if (n.FireTime < _nextDue)
+            {
+                _nextDue = n.FireTime;
+            }
+        }
+    }
+
+    private void Load()
+    {
+        if (_path is null || !File.Exists(_path))
+        {
+            return;
+        }
+        try
+        {
+            _data = JsonSerializer.Deserialize<Stored>(File.ReadAllText(_path), JsonMapper.Options) ?? new Stored();
+            _data.channels ??= new();
+            _data.scheduled ??= new();
+            _data.displayed ??= new();
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // The reminders are not worth a lost start: begin empty and keep the bad file for a look.
+            _data = new Stored();
+            _log.Warning($"Stored notifications could not be read ({ex.Message}); starting with none.");
+            TryMove(_path, _path + ".unreadable");
+        }
+        RecomputeNextDue();
+    }
+
+    private void Save()
+    {
+        if (_path is null)
+        {
+            return;
+        }
+        var temp = _path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            File.WriteAllText(temp, JsonSerializer.Serialize(_data, JsonMapper.IndentedOptions));
+            File.Move(temp, _path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Notifications could not be saved to {_path} ({ex.Message}); they are kept for this run only.");
+        }
+    }
+
+    private static void TryMove(string from, string to)
+    {
+        try
+        {
+            File.Move(from, to, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Left in place; the next save overwrites it.
+        }
+    }
+
+    private sealed class Stored
+    {
+#pragma warning disable IDE1006 // the file's member names
+        public int lastId { get; set; }
+        public List<NotificationChannel> channels { get; set; } = new();
+        public List<StoredNotification> scheduled { get; set; } = new();
+        public List<StoredNotification> displayed { get; set; } = new();
+#pragma warning restore IDE1006
+    }
+}

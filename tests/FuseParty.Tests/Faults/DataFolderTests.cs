@@ -1,0 +1,184 @@
+using FuseParty.Host.Hosting;
+using FuseParty.Host.Logging;
+using FuseParty.Host.Stores;
+using FuseParty.Tests.Engine;
+using FuseParty.Tests.Window;
+
+namespace FuseParty.Tests.Faults;
+
+/// <summary>One copy of the game per data folder, a folder that cannot be one, and a folder that cannot be written.</summary>
+public sealed class DataFolderTests : IDisposable
+{
+    private readonly string _dir = TestHost.NewTempFolder();
+
+    public DataFolderTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static HeadlessHost Start(string dataDir, bool writeLogFile = false) =>
+        new(new HostOptions { Seed = 1, DataDirectory = dataDir, QuietConsole = true, WriteLogFile = writeLogFile });
+
+    [Theory]
+    [InlineData("afile", "is a file, not a folder")]
+    [InlineData("afile/data", "cannot be made")]
+    public void A_data_folder_that_cannot_be_one_stops_the_host_with_its_reason(string relative, string reason)
+    {
+        File.WriteAllText(Path.Combine(_dir, "afile"), "notes");
+
+        var refused = Assert.Throws<DataFolderException>(() => Start(Path.Combine(_dir, relative)));
+
+        Assert.Equal(ExitCodes.DataFolderUnusable, refused.ExitCode);
+        Assert.Contains(reason, refused.Message, StringComparison.Ordinal);
+        Assert.Contains("--data-dir", refused.Message, StringComparison.Ordinal);
+        Assert.Equal("notes", File.ReadAllText(Path.Combine(_dir, "afile")));
+    }
+
+    [Fact]
+    public void A_second_host_on_the_same_folder_is_refused_until_the_first_has_ended()
+    {
+        var first = Start(_dir, writeLogFile: true);
+        first.Scene.Preferences.SetInt("Latest", 9);
+        first.Log.Info("first run");
+
+        var refused = Assert.Throws<DataFolderException>(() => Start(_dir, writeLogFile: true));
+        Assert.Equal(ExitCodes.AlreadyRunning, refused.ExitCode);
+        Assert.Contains("Another copy", refused.Message, StringComparison.Ordinal);
+        // The refused copy touched nothing of the running one: its log was not moved aside.
+        first.Log.Info("still the first run");
+        Assert.False(File.Exists(DataFolderSession.PreviousLogPath(Path.Combine(_dir, DataFolderSession.LogFileName))));
+
+        first.Dispose();
+        using var second = Start(_dir);
+        Assert.Equal(9, second.Scene.Preferences.GetInt("Latest"));
+    }
+
+    [Fact]
+    public void A_copy_killed_while_it_runs_leaves_no_lock_behind()
+    {
+        // The trace is opened after the data folder is held, so its first line says the lock is taken.
+        var trace = Path.Combine(_dir, "running-trace.jsonl");
+        var running = ProgramRunner.Start(["--headless", "--frames", "2000000000", "--data-dir", _dir, "--trace", trace]);
+        try
+        {
+            for (var attempt = 0; !(File.Exists(trace) && new FileInfo(trace).Length > 0); attempt++)
+            {
+                Assert.False(running.HasExited, "the running copy ended early");
+                Assert.True(attempt < 1200, "the running copy never started");
+                Thread.Sleep(25);
+            }
+            Assert.Throws<DataFolderException>(() => Start(_dir));
+        }
+        finally
+        {
+            // Kills the process, as a crash would end it: nothing of ours runs on the way out.
+            running.Dispose();
+        }
+
+        using var next = Start(_dir);
+        Assert.False(next.Scene.Preferences.ReadOnly);
+    }
+
+    [Fact]
+    public void The_previous_runs_log_is_kept_beside_the_new_one()
+    {
+        var log = Path.Combine(_dir, DataFolderSession.LogFileName);
+        foreach (var run in new[] { "first", "second", "third" })
+        {
+            using var host = Start(_dir, writeLogFile: true);
+            host.Log.Info(run + " run");
+        }
+
+        Assert.Equal(new[] { "Info: third run" }, File.ReadAllLines(log));
+        Assert.Equal(new[] { "Info: second run" }, File.ReadAllLines(DataFolderSession.PreviousLogPath(log)));
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_opened_is_reported_once_and_the_host_runs_on()
+    {
+        // A folder in the log file's place cannot be opened for writing, by root either.
+        var log = Path.Combine(_dir, DataFolderSession.LogFileName);
+        Directory.CreateDirectory(log);
+
+        using var host = Start(_dir, writeLogFile: true);
+        host.Log.Info("after");
+        host.Log.Error("broken");
+        host.Scene.Preferences.SetInt("Latest", 3);
+        host.StepFrames(10);
+
+        var warning = Assert.Single(host.MemoryLog.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("cannot be opened", warning.Message, StringComparison.Ordinal);
+        Assert.Contains(log, warning.Message, StringComparison.Ordinal);
+        Assert.Equal(3, new PreferenceFile(Path.Combine(_dir, "preferences.json"), new HostLog()).GetInt("Latest"));
+    }
+
+    [HostileFact(Hostile.Mount)]
+    public void A_full_disk_costs_the_log_and_the_saves_once_each_and_keeps_the_saved_progress()
+    {
+        using var disk = HostileFolders.Mount();
+        var prefsPath = Path.Combine(disk.Path, "preferences.json");
+        var before = new PreferenceFile(prefsPath, new HostLog());
+        before.SetInt("Latest", 7);
+        var saved = File.ReadAllBytes(prefsPath);
+        disk.Fill();
+
+        using var host = Start(disk.Path, writeLogFile: true);
+        for (var i = 0; i < 5; i++)
+        {
+            host.Log.Info("line " + i);
+            host.Scene.Preferences.SetInt("Latest", 8 + i);
+        }
+        host.StepFrames(10);
+
+        Assert.Single(host.MemoryLog.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("log file", StringComparison.Ordinal));
+        Assert.Single(host.MemoryLog.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("could not be saved", StringComparison.Ordinal));
+        Assert.Equal(2, host.MemoryLog.Lines.Count(l => l.Level != LogLevel.Info));
+        Assert.Equal(12, host.Scene.Preferences.GetInt("Latest"));
+        Assert.Equal(saved, File.ReadAllBytes(prefsPath));
+        Assert.DoesNotContain(Directory.GetFiles(disk.Path), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    [HostileFact(Hostile.Mount)]
+    public void A_read_only_folder_is_reported_once_and_plays_on_from_its_saved_progress()
+    {
+        using var disk = HostileFolders.Mount();
+        ReadOnlyFolderPlaysOn(disk.Path, disk.MakeReadOnly);
+    }
+
+    [HostileFact(Hostile.NotRoot)]
+    public void A_folder_without_write_permission_is_reported_once_and_plays_on_from_its_saved_progress()
+    {
+        var path = Path.Combine(_dir, "locked");
+        Directory.CreateDirectory(path);
+        try
+        {
+            ReadOnlyFolderPlaysOn(path, () => HostileFolders.Chmod(path, UnixFileMode.UserRead | UnixFileMode.UserExecute));
+        }
+        finally
+        {
+            HostileFolders.Chmod(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    private static void ReadOnlyFolderPlaysOn(string folder, Action makeReadOnly)
+    {
+        var prefsPath = Path.Combine(folder, "preferences.json");
+        new PreferenceFile(prefsPath, new HostLog()).SetInt("Latest", 7);
+        var saved = File.ReadAllBytes(prefsPath);
+        makeReadOnly();
+
+        using var host = Start(folder, writeLogFile: true);
+        var prefs = host.Scene.Preferences;
+        prefs.SetInt("Latest", 8);
+        prefs.SetInt("_level7", 3);
+        host.Log.Info("played");
+        host.StepFrames(10);
+
+        var warning = Assert.Single(host.MemoryLog.Lines, l => l.Level != LogLevel.Info);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("cannot be written", warning.Message, StringComparison.Ordinal);
+        Assert.True(prefs.ReadOnly);
+        Assert.Equal(8, prefs.GetInt("Latest"));
+        Assert.Equal(saved, File.ReadAllBytes(prefsPath));
+        Assert.Equal(new[] { "preferences.json" }, Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+}

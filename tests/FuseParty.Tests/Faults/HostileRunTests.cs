@@ -1,0 +1,113 @@
+using FuseParty.Host.Hosting;
+using FuseParty.Tests.Engine;
+using FuseParty.Tests.Window;
+
+namespace FuseParty.Tests.Faults;
+
+/// <summary>
+/// The built program on a hostile machine, as a player or a script would start it: what cannot be
+/// used is said once in plain words, with no stack trace; the game plays on where it can and exits
+/// with its documented code where it cannot.
+/// </summary>
+public sealed class HostileRunTests : IDisposable
+{
+    private readonly string _dir = TestHost.NewTempFolder();
+
+    public HostileRunTests()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "afile"), "notes");
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string At(string relative) => Path.Combine(_dir, relative);
+
+    [Theory]
+    [InlineData("afile", "is a file, not a folder")]
+    [InlineData("afile/data", "cannot be made")]
+    public void A_data_folder_that_cannot_be_one_ends_the_run_with_its_code(string dataDir, string reason)
+    {
+        var run = Autoplay("--data-dir", At(dataDir));
+
+        AssertRefused(run, ExitCodes.DataFolderUnusable, reason);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_is_refused_at_start()
+    {
+        using var first = new TestHost(dataDir: At("data"));
+
+        var run = Autoplay("--data-dir", At("data"));
+
+        AssertRefused(run, ExitCodes.AlreadyRunning, "Another copy of FuseParty is already running");
+    }
+
+    [Fact]
+    public void Saved_progress_that_cannot_be_read_as_a_file_ends_the_run_and_is_left_alone()
+    {
+        var prefs = At("data/preferences.json");
+        Directory.CreateDirectory(prefs);
+
+        var run = Autoplay("--data-dir", At("data"));
+
+        AssertRefused(run, ExitCodes.PreferencesUnreadable, "cannot be read");
+        Assert.True(Directory.Exists(prefs));
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(At("data")), e => e.Contains("unreadable", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_trace_whose_folder_is_a_file_is_reported_once_and_every_stage_ends() =>
+        AssertPlayed(Autoplay("--data-dir", At("data"), "--trace", At("afile/trace.jsonl")), "cannot be made");
+
+    [HostileFact(Hostile.DevFull)]
+    public void A_trace_on_a_full_disk_is_reported_once_and_every_stage_ends() =>
+        AssertPlayed(Autoplay("--data-dir", At("data"), "--trace", "/dev/full"), "can no longer be written");
+
+    [HostileFact(Hostile.Mount)]
+    public void On_a_full_disk_the_log_and_the_saves_are_reported_once_and_every_stage_ends()
+    {
+        using var disk = HostileFolders.Mount();
+        disk.Fill();
+
+        var run = Autoplay("--data-dir", disk.Path);
+
+        AssertPlayed(run, "No space left on device", problems: 2);
+    }
+
+    [HostileFact(Hostile.Mount)]
+    public void In_a_read_only_data_folder_the_game_plays_on_and_says_so_once()
+    {
+        using var disk = HostileFolders.Mount();
+        disk.MakeReadOnly();
+
+        var run = Autoplay("--data-dir", disk.Path);
+
+        AssertPlayed(run, "cannot be written");
+    }
+
+    /// <summary>Two stages take well under a second; a run that stalls fails after 30 s instead of hanging the suite.</summary>
+    private static ProgramRun Autoplay(params string[] args) =>
+        ProgramRunner.Run(["--headless", "--autoplay", "--stages", "2", "--seed", "17", .. args], timeoutSeconds: 30);
+
+    private static void AssertRefused(ProgramRun run, int code, string reason)
+    {
+        Assert.True(run.ExitCode == code, $"exit {run.ExitCode}, not {code}\n{run.StdErr}");
+        var line = Assert.Single(Lines(run.StdErr));
+        Assert.StartsWith("FuseParty: ", line, StringComparison.Ordinal);
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+        Assert.Empty(Lines(run.StdOut));
+    }
+
+    private static void AssertPlayed(ProgramRun run, string reason, int problems = 1)
+    {
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
+        Assert.Equal(2, Lines(run.StdOut).Length);
+        var lines = Lines(run.StdErr);
+        Assert.True(lines.Length == problems, $"{problems} report(s) expected:\n{run.StdErr}");
+        Assert.Contains(lines, l => l.Contains(reason, StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+}
