@@ -37,7 +37,8 @@ public static class StageBenchmark
             foreach (var logging in new[] { true, false })
             {
                 Tamsa.isDebugBuild = logging;
-                var bench = new Runner(dataDir, players, 10);
+                // One run at a time holds the data folder: the next waits for the lock to go.
+                using var bench = new Runner(dataDir, players, 10);
                 bench.Run(WarmUpFrames);
                 Report(bench.Measure(frames), players, logging, bench.LogLines);
             }
@@ -63,7 +64,7 @@ public static class StageBenchmark
 
     private sealed record Result(long Frames, long PlayFrames, double Seconds, long AllBytes, long PlayBytes, int Stages, int Taps, int Gen0);
 
-    private sealed class Runner
+    private sealed class Runner : IDisposable
     {
         private readonly HeadlessHost _host;
         private readonly List<Character> _humans = new();
@@ -87,6 +88,12 @@ public static class StageBenchmark
                 star = new[] { 4, 9, 10 },
             };
             StartStage();
+        }
+
+        public void Dispose()
+        {
+            _host.Scene.DestroyAll();
+            _host.Dispose();
         }
 
         /// <summary>The headless host keeps every log line in memory; its list's growth is the host's, not the game's.</summary>

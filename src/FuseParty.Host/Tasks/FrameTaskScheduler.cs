@@ -16,10 +16,27 @@ public sealed class FrameTaskScheduler
     private readonly GameClock _clock;
     private readonly HostLog _log;
 
+    /// <summary>
+    /// Records made up front: more than a game keeps running at once, so the pool does not grow (and
+    /// allocate) in the middle of play the first time a new number of tasks overlaps.
+    /// </summary>
+    public const int PrewarmedRecords = 64;
+
     public FrameTaskScheduler(GameClock clock, HostLog log)
     {
         _clock = clock;
         _log = log;
+        _records.Capacity = PrewarmedRecords;
+        for (var i = 0; i < PrewarmedRecords; i++)
+        {
+            NewRecord();
+        }
+        // The first tasks take the first records, so tasks started one after another step in that
+        // order, as they would in records made as they came.
+        for (var i = PrewarmedRecords - 1; i >= 0; i--)
+        {
+            _free.Push(_records[i]);
+        }
     }
 
     /// <summary>Number of tasks still running.</summary>
