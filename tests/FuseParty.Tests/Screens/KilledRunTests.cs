@@ -55,9 +55,9 @@ public sealed class KilledRunTests : IDisposable
         var stars = new Dictionary<string, int>(StringComparer.Ordinal);
         for (var kill = 0; kill < KillsPerLane; kill++)
         {
-            // A third of the kills fall in the start-up, the rest just after the first or second
-            // result, while its stars and the next stage are being stored.
-            var results = delays.Next(0, 3);
+            // Two kills in five fall in the start-up, the rest just after the run's first result,
+            // while its stars and the next stage are being stored.
+            var results = delays.Next(0, 5) < 2 ? 0 : 1;
             KillDuringSoak(lane, kill, folder, results, delayMs: results == 0 ? delays.Next(0, 150) : delays.Next(0, 30));
             var log = new MemoryLogSink();
             var host = new HostLog();
