@@ -36,9 +36,10 @@ public static class StageBenchmark
             // services start-up has switched the logger to the host's development flag.
             foreach (var logging in new[] { true, false })
             {
-                Tamsa.isDebugBuild = logging;
                 // One run at a time holds the data folder: the next waits for the lock to go.
                 using var bench = new Runner(dataDir, players, 10);
+                // Set after start-up, which has switched the logger to the host's development flag.
+                Tamsa.isDebugBuild = logging;
                 bench.Run(WarmUpFrames);
                 Report(bench.Measure(frames), players, logging, bench.LogLines);
             }
@@ -149,7 +150,12 @@ public static class StageBenchmark
                 var h = _humans[i];
                 tap = game.isGameplay && h.isCarrying && h.isDone && h.SceneObject.ActiveInHierarchy;
             }
-            if (tap)
+            if (_host.Scene.Ads.Showing is not null)
+            {
+                // Every third result brings an interstitial over the game; a player closes it.
+                _host.Scene.Input.InjectPointerPress(_host.Scene.Ads.CloseButton.Center);
+            }
+            else if (tap)
             {
                 _host.Scene.Input.InjectPointerPress(default);
                 _taps++;

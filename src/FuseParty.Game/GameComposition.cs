@@ -78,9 +78,12 @@ public static class GameComposition
         var options = new SceneObject("OptionsManager");
         options.AddComponent<OptionsManager>();
         var sdk = new SceneObject("SDKController");
-        var sdkController = sdk.AddComponent<SDKController>();
-        sdkController.adsManager = sdk.AddComponent<AdsManager>();
-        sdkController.cpVideo = CPVideoPanel.Build(canvas);
+        var ads = sdk.AddComponent<AdsManager>();
+        var controller = sdk.AddComponent<SDKController>();
+        controller.adsManager = ads;
+        controller.cpVideo = CPVideoPanel.Build(canvas);
+        SetFromSettings(scene.Settings, ads, controller);
+        scene.Ads.HouseAd = HouseAds.Creative;
         var reminders = new SceneObject("LocalNotificationManager");
         reminders.AddComponent<LocalNotificationManager>().messages =
             scene.Assets.LoadText(PushNotificationMessages.ASSET_PATH) is { } texts ? PushNotificationMessages.FromJson(texts.Text) : null;
@@ -89,5 +92,24 @@ public static class GameComposition
         {
             scene.Add(obj);
         }
+    }
+
+    /// <summary>The values a phone build sets on the scene come from the settings here.</summary>
+    private static void SetFromSettings(GameSettings settings, AdsManager ads, SDKController controller)
+    {
+        ads.APP_ID_ANDROID = settings.APP_ID_ANDROID;
+        ads.BANNER_ANDROID = settings.BANNER_ANDROID;
+        ads.INTERSTITIAL_ANDROID = settings.INTERSTITIAL_ANDROID;
+        ads.REWARDED_VIDEO_ANDROID = settings.REWARDED_VIDEO_ANDROID;
+        ads.APP_ID_IOS = settings.APP_ID_IOS;
+        ads.BANNER_IOS = settings.BANNER_IOS;
+        ads.INTERSTITIAL_IOS = settings.INTERSTITIAL_IOS;
+        ads.REWARDED_VIDEO_IOS = settings.REWARDED_VIDEO_IOS;
+        controller.ATTRIBUTION_SDK_KEY = settings.ATTRIBUTION_SDK_KEY;
+        controller.ATTRIBUTION_PACKAGE_ANDROID = settings.ATTRIBUTION_PACKAGE_ANDROID;
+        controller.ATTRIBUTION_ID_IOS = settings.ATTRIBUTION_ID_IOS;
+        controller.packageApp = settings.packageApp;
+        // With no server set the address is a bare path, which is never requested.
+        controller.urlAds = SDKController.UrlAdsFor(settings.crossPromotionServer);
     }
 }

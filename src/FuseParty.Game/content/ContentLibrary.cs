@@ -10,6 +10,7 @@ public static class ContentLibrary
     public static void Register(AssetStore assets)
     {
         assets.RegisterText("TextAsset/Stage/Main", () => ReadEmbedded("Stage.Main.json"));
+        assets.RegisterText(SettingsFile.PackagedAssetPath, () => ReadEmbedded("Settings.Default.json"));
         assets.RegisterText(Services.PushNotificationMessages.ASSET_PATH, () => ReadEmbedded("Notifications.PushNotificationMessages.json"));
 
         assets.RegisterTemplate("Prefabs/Characters/Character_1", ContestantTemplates.Human);
@@ -31,7 +32,6 @@ public static class ContentLibrary
 
         ScreenTemplates.Register(assets);
         SoundLibrary.Register(assets);
-
     }
 
     internal static string ReadEmbedded(string name)

@@ -82,6 +82,10 @@ internal static class ScreenTemplates
         menu.options = Button(screen, "Options", "", UiLook.Round, TopRight, new Vector2(-40, -40), new Vector2(150, 150));
         Image(menu.options.SceneObject, "Icon", UiLook.Gear, Center, Vector2.Zero, new Vector2(150, 150)).BlocksPointer = false;
 
+        var signIn = screen.AddComponent<SignInControl>();
+        signIn.button = Button(screen, "SignIn", SignInControl.SIGN_IN, UiLook.Blue, TopLeft, new Vector2(40, -60), new Vector2(300, 100), 40);
+        signIn.label = signIn.button.SceneObject.GetComponentInChildren<UiText>();
+
         var ads = Box(screen, "ExtraLifeOffer", Center, new Vector2(0, -120), new Vector2(760, 200)).Inactive();
         menu.ads = ads;
         menu.adsButton = Button(ads, "WatchAd", "WATCH: EXTRA LIFE", UiLook.Orange, Center, Vector2.Zero, new Vector2(760, 170), 56);

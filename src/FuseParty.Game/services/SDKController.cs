@@ -1,52 +1,125 @@
 using FuseParty.Game.Core;
 using FuseParty.Host.Scene;
+using FuseParty.Host.Social;
 
 namespace FuseParty.Game.Services;
 
 #pragma warning disable IDE1006 // the game's own names
 
 /// <summary>
-/// The services controller. It hands the advertisement component to the play state when created;
-/// the cross-promotion video is in its own file.
+/// The services controller: when created it starts the cross-promotion list, hands the advertisement
+/// component to the play state, sets the frame rate and starts the social network; before its first
+/// tick it starts analytics and install attribution and sets the logger's debug flag. It also signs
+/// the player in to the game service, reporting the achievement after each sign-in. The
+/// cross-promotion video is in SDKController.CrossPromotion.cs.
 /// </summary>
 public sealed partial class SDKController : Component
 {
-    private static SDKController? _instance;
+    /// <summary>The achievement every successful sign-in completes.</summary>
+    public const string ACHIEVEMENT_ID = "Achievement01";
+
+    private static SDKController? instance;
 
     public AdsManager? adsManager;
+    public string ATTRIBUTION_SDK_KEY = "";
+    public string ATTRIBUTION_PACKAGE_ANDROID = "";
+    public string ATTRIBUTION_ID_IOS = "";
 
-    /// <summary>Finds the controller in the scene, or makes one.</summary>
+    /// <summary>Finds the controller in the scene, or makes one; only this getter sets the instance.</summary>
     public static SDKController? Instance
     {
         get
         {
-            if (_instance is { IsDestroyed: false })
+            if (instance is null || instance.IsDestroyed)
             {
-                return _instance;
+                instance = Scene.Main?.FindFirst<SDKController>();
             }
-            var scene = Scene.Main;
-            if (scene is null)
-            {
-                return null;
-            }
-            _instance = scene.FindFirst<SDKController>();
-            if (_instance is null)
+            if (instance is null && Scene.Main is { } scene)
             {
                 var holder = new SceneObject("SDKController");
-                _instance = holder.AddComponent<SDKController>();
+                instance = holder.AddComponent<SDKController>();
                 scene.Add(holder);
             }
-            return _instance;
+            return instance;
         }
     }
 
+    /// <summary>Forgets the controller of an earlier scene (tests and the bot build several in one process).</summary>
+    internal static void ForgetInstance() => instance = null;
+
     protected override void OnCreated()
     {
-        _instance = this;
         Init();
-        if (GameManager.Instance is { } gm)
+        SceneObject.SurvivesSceneLoad = true;
+        GameManager.Instance!.adsManager = adsManager;
+        Scene.Clock.TargetFrameRate = 30;
+        var social = Scene.SocialNetwork;
+        if (social.IsInitialized)
         {
-            gm.adsManager = adsManager ?? SceneObject.GetComponent<AdsManager>();
+            social.ActivateApp();
+            return;
+        }
+        social.Init(InitCallback, OnHideGame);
+    }
+
+    protected override void OnBeforeFirstTick()
+    {
+        var attribution = Scene.Attribution;
+        Scene.Analytics.Initialize();
+        attribution.SetDevKey(ATTRIBUTION_SDK_KEY);
+        Tamsa.isDebugBuild = Scene.DevelopmentBuild;
+        attribution.SetIsDebug(Scene.DevelopmentBuild);
+        attribution.SetAppId(ATTRIBUTION_PACKAGE_ANDROID);
+        attribution.StartSdk(ATTRIBUTION_SDK_KEY, SceneObject.Name);
+    }
+
+    /// <summary>Signs the player in to the game service unless already signed in; bound to the main menu's sign-in control.</summary>
+    public void LoginSocial()
+    {
+        var service = Scene.GameService;
+        if (service.IsSignedIn)
+        {
+            return;
+        }
+        service.Authenticate(ProcessAuthentication);
+    }
+
+    private void ProcessAuthentication(bool success)
+    {
+        if (!success)
+        {
+            Tamsa.Log("Failed to authenticate");
+            return;
+        }
+        Tamsa.Log("Authenticated, checking achievements");
+        Scene.GameService.LoadAchievements(ProcessLoadedAchievements);
+    }
+
+    private void ProcessLoadedAchievements(IReadOnlyList<AchievementProgress> achievements)
+    {
+        if (achievements.Count > 0)
+        {
+            Tamsa.Log("Got " + achievements.Count + " achievements");
+        }
+        else
+        {
+            Tamsa.Log("Error: no achievements found");
+        }
+        Scene.GameService.ReportProgress(ACHIEVEMENT_ID, 100.0, success =>
+            Tamsa.Log(success ? "Successfully reported achievement progress" : "Failed to report achievement"));
+    }
+
+    private void InitCallback()
+    {
+        if (Scene.SocialNetwork.IsInitialized)
+        {
+            Scene.SocialNetwork.ActivateApp();
+        }
+        else
+        {
+            Tamsa.Log("Failed to initialize the social network SDK");
         }
     }
+
+    private void OnHideGame(bool isGameShown) => Scene.Clock.TimeScale = isGameShown ? 1 : 0;
 }

@@ -18,6 +18,7 @@ internal static class SingletonComponentReset
         UIManager.Instance = null;
         AudioManager.Instance = null;
         ResourcesManager.Instance = null;
+        SDKController.ForgetInstance();
         SingletonComponent<LocalNotificationManager>.ResetForNewScene();
     }
 }

@@ -42,8 +42,9 @@ public sealed class HeadlessHost : IDisposable
             new Vibrator(() => Clock.FrameCount),
             App,
             audio ?? new SilentAudioDevice(),
-            options.DevelopmentBuild || HostOptions.IsDebugBuild)
+            options.DevelopmentBuild)
         {
+            DataDirectory = DataDirectory,
             Devices = devices ?? DeviceServices.Create(Log, DataDirectory),
         });
     }

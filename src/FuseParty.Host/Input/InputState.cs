@@ -135,6 +135,24 @@ public sealed class InputState
         _queuedPress |= pressed;
     }
 
+    /// <summary>
+    /// Takes this frame's presses away from everything that reads input after the caller (the pointer,
+    /// the back and confirm presses, keys, pad buttons and focus moves): an advertisement covering the
+    /// window keeps them for itself.
+    /// </summary>
+    internal void ConsumeForOverlay()
+    {
+        PointerPressed = false;
+        BackPressed = false;
+        ConfirmPressed = false;
+        Array.Clear(_keys);
+        Array.Clear(_focusMoves);
+        for (var i = 0; i < MaxGamepads; i++)
+        {
+            _pads[i].Pressed = GamepadButtons.None;
+        }
+    }
+
     /// <summary>A key went down (a window's key event, or a test or bot pressing it).</summary>
     public void PressKey(InputKey key)
     {

@@ -1,3 +1,4 @@
+using FuseParty.Host.Ads;
 using FuseParty.Host.Animation;
 using FuseParty.Host.Audio;
 using FuseParty.Host.Devices;
@@ -5,6 +6,7 @@ using FuseParty.Host.Input;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Physics;
 using FuseParty.Host.Random;
+using FuseParty.Host.Social;
 using FuseParty.Host.Stores;
 using FuseParty.Host.Tasks;
 using FuseParty.Host.Time;
@@ -13,11 +15,12 @@ namespace FuseParty.Host.Scene;
 
 /// <summary>
 /// The running scene: its objects and the services they reach the platform through. One call of
-/// <see cref="StepFrame"/> is one rendered frame: pending before-first-tick calls, then the physics
+/// <see cref="StepFrame"/> is one rendered frame: the outside services' step (advertisements, game
+/// service, social network: their answers to earlier calls), then pending before-first-tick calls, then the physics
 /// ticks that the accumulator allows (physics steps, contacts, tasks waiting for a tick), then the
 /// per-frame ticks, then the frame tasks, then the animators.
 /// </summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     private readonly List<SceneObject> _objects = new();
     private readonly List<SceneObject> _roots = new();
@@ -40,9 +43,15 @@ public sealed class Scene
         App = services.App;
         Audio = services.Audio;
         DevelopmentBuild = services.DevelopmentBuild;
+        DataDirectory = services.DataDirectory;
         Devices = services.Devices ?? DeviceServices.Create(services.Log, dataDirectory: null);
         ServiceRandom = new GameRandom(unchecked((services.Random.Seed * 31) + 17));
         Tasks = new FrameTaskScheduler(Clock, Log);
+        Ads = new AdNetwork(Clock, Input, Log, () => Settings);
+        GameService = new LocalGameService(Clock, Log, DataDirectory is null ? null : Path.Combine(DataDirectory, LocalGameService.FileName));
+        SocialNetwork = new LocalSocialNetwork(Log);
+        Analytics = new LocalAnalytics(Log);
+        Attribution = new LocalInstallAttribution(Log);
         Physics = new TriggerWorld();
         Main = this;
     }
@@ -157,6 +166,7 @@ public sealed class Scene
     {
         var ticks = Clock.BeginFrame(delta);
         Input.BeginFrame();
+        StepOutsideServices();
         RunStarts();
         for (var t = 0; t < ticks; t++)
         {

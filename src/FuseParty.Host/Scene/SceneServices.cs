@@ -21,6 +21,8 @@ public sealed record SceneServices(
     IAudioDevice Audio,
     bool DevelopmentBuild)
 {
+    /// <summary>The data folder (settings.json, the game service's file); without one nothing is read or kept on disk.</summary>
+    public string? DataDirectory { get; init; }
     /// <summary>Web, video, notifications and plug-ins; a scene made without them gets the desktop's defaults, kept in memory.</summary>
     public DeviceServices? Devices { get; init; }
 }

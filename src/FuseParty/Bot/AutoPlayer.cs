@@ -2,6 +2,7 @@ using System.Numerics;
 using FuseParty.Game.Actors;
 using FuseParty.Game.Core;
 using FuseParty.Game.UI;
+using FuseParty.Host.Ads;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
 
@@ -27,6 +28,13 @@ internal sealed class AutoPlayer : IBot
     private Vector2 _pressAt;
     private bool _resultSeen;
     private int _stageScore;
+    private FullScreenAd? _adSeen;
+    private bool _watchToEnd;
+    private int _adFrames;
+    private int _closeAfterFrames;
+    private bool _closePressed;
+    private SceneObject? _offerSeen;
+    private bool _offerTaken;
 
     public AutoPlayer(Scene scene, int seed, TextWriter results, int? stageLimit)
     {
@@ -62,6 +70,11 @@ internal sealed class AutoPlayer : IBot
             return;
         }
 
+        if (WatchAdvertisement())
+        {
+            return;
+        }
+
         if (_waitFrames > 0)
         {
             _waitFrames--;
@@ -74,6 +87,10 @@ internal sealed class AutoPlayer : IBot
             return;
         }
 
+        if (PlanRewardOffer(ui))
+        {
+            return;
+        }
         if (Shown(ui.UIResult) && ui.uiResult?.resume is { } resume && Shown(resume.SceneObject))
         {
             Plan(_canvas.ButtonCenter(resume), MenuDelayFrames);
@@ -94,6 +111,80 @@ internal sealed class AutoPlayer : IBot
         {
             Plan(FreeSpot(), _random.Next(MinReactionFrames, MaxReactionFrames + 1));
         }
+    }
+
+    /// <summary>
+    /// While an advertisement covers the window the bot deals with it and nothing else: it closes an
+    /// interstitial after a moment, and watches a rewarded video to its end or, as often, closes it early.
+    /// </summary>
+    private bool WatchAdvertisement()
+    {
+        var ads = _scene.Ads;
+        if (ads.Showing is not { } ad)
+        {
+            _adSeen = null;
+            return false;
+        }
+        if (!ReferenceEquals(ad, _adSeen))
+        {
+            _adSeen = ad;
+            // A press planned for the screen under the advertisement would only be swallowed by it.
+            _waitFrames = -1;
+            _adFrames = 0;
+            _closePressed = false;
+            _watchToEnd = ad.Kind != AdKind.Rewarded || _random.Next(2) == 0;
+            _closeAfterFrames = _watchToEnd ? MenuDelayFrames : _random.Next(MenuDelayFrames, 100);
+        }
+        if (_closePressed)
+        {
+            return true;
+        }
+        if (ad.Kind == AdKind.Rewarded && _watchToEnd && !ads.RewardGranted)
+        {
+            return true;
+        }
+        if (++_adFrames >= _closeAfterFrames)
+        {
+            _scene.Input.InjectPointerPress(ads.CloseButton.Center);
+            _closePressed = true;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The menu's extra-life offer and the result screen's skip offer: taken or declined at random, once
+    /// for each time the offer comes up. A declined offer leaves the ordinary buttons to the plans below.
+    /// </summary>
+    private bool PlanRewardOffer(UIManager ui)
+    {
+        UiButton? take = null;
+        SceneObject? offer = null;
+        if (Shown(ui.UIMainmenu) && !Shown(ui.UILeave) && ui.UIMainmenu!.GetComponent<UIMainMenu>() is { ads: { } menuOffer, adsButton: { } extraLife } && Shown(menuOffer))
+        {
+            offer = menuOffer;
+            take = extraLife;
+        }
+        else if (Shown(ui.UIResult) && ui.uiResult is { adsObj: { } skipOffer, ads: { } skip } && Shown(skipOffer))
+        {
+            offer = skipOffer;
+            take = skip;
+        }
+        if (offer is null || take is null)
+        {
+            _offerSeen = null;
+            return false;
+        }
+        if (!ReferenceEquals(offer, _offerSeen))
+        {
+            _offerSeen = offer;
+            _offerTaken = _random.Next(2) == 0;
+        }
+        if (!_offerTaken)
+        {
+            return false;
+        }
+        Plan(_canvas!.ButtonCenter(take), MenuDelayFrames);
+        return true;
     }
 
     private void Plan(Vector2 at, int delayFrames)

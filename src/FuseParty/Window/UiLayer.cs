@@ -60,7 +60,8 @@ internal sealed class UiLayer : IScreenLayer, IDisposable
 
     public void Dispose() => _videos.Dispose();
 
-    private static void DrawShape(in UiDrawCommand c)
+    /// <summary>Draws one shape command; the service overlay draws its house advertisements with it too.</summary>
+    internal static void DrawShape(in UiDrawCommand c)
     {
         var r = c.Rect;
         var fill = SceneRenderer.ColorOf(c.Color);

@@ -99,14 +99,16 @@ internal sealed class WindowHost : IDisposable
             new Vibrator(() => clock.FrameCount),
             _app,
             _audio,
-            hostOptions.DevelopmentBuild || Host.Hosting.HostOptions.IsDebugBuild)
+            hostOptions.DevelopmentBuild)
         {
+            DataDirectory = _dataFolder.Folder,
             Devices = DeviceServices.Create(_log, _dataFolder.Folder, video: new FfmpegVideoDecoder(), desktop: new NotifySendNotifier()),
         });
         _layers.Add(new WorldLabelLayer(_scene, _renderer));
         _layers.Add(new VibrationPulse(_scene));
         _ui = new UiLayer(_scene, _fonts);
         _layers.Add(_ui);
+        _layers.Add(new ServiceOverlayLayer(_scene, _fonts));
         if (options.Development)
         {
             _layers.Add(new DevStatsLayer(_timer));

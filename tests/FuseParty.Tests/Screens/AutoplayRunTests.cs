@@ -95,9 +95,31 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.True(memory.GetProperty("heapMB").GetDouble() > 0);
     }
 
-    private static ProgramRun Autoplay(int seed, string trace, string dataDir) =>
+    [Fact]
+    public void TheBotMeetsEveryAdvertisementPathAndTheTraceRecordsEach()
+    {
+        var trace = Path.Combine(_folder, "ads.jsonl");
+
+        var run = Autoplay(seed: 6, trace, Path.Combine(_folder, "ads"), stages: 6);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
+        var ads = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("ev").GetString() == "ad")
+            .Select(e => e.GetProperty("kind").GetString() + ":" + e.GetProperty("what").GetString())
+            .ToList();
+        // With this seed the bot watches one video to its end and closes another early, and closes an interstitial.
+        foreach (var path in new[] { "banner:shown", "interstitial:shown", "interstitial:closed", "rewarded:shown", "rewarded:rewarded", "rewarded:closed" })
+        {
+            Assert.Contains(path, ads);
+        }
+        var rewarded = ads.Where(a => a.StartsWith("rewarded:", StringComparison.Ordinal)).ToList();
+        var watched = rewarded.Count(a => a == "rewarded:rewarded");
+        Assert.InRange(watched, 1, rewarded.Count(a => a == "rewarded:closed") - 1);
+    }
+
+    private static ProgramRun Autoplay(int seed, string trace, string dataDir, int stages = 3) =>
         ProgramRunner.Run(
-            ["--headless", "--autoplay", "--stages", "3", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDir, "--trace", trace],
+            ["--headless", "--autoplay", "--stages", stages.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDir, "--trace", trace],
             display: "",
             timeoutSeconds: 60);
 }

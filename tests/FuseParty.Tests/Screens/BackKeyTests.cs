@@ -8,12 +8,12 @@ public sealed class BackKeyTests
     {
         using var f = new ScreenFixture();
         f.RunToMenu();
-        Assert.False(f.Ads.BannerShown);
+        Assert.False(f.BannerShown);
 
         f.Back();
         Assert.True(ScreenFixture.Shown(f.Ui.UILeave));
         Assert.True(ScreenFixture.Shown(f.Ui.UIMainmenu));
-        Assert.False(f.Ads.BannerShown);
+        Assert.False(f.BannerShown);
 
         f.Back();
         Assert.False(ScreenFixture.Shown(f.Ui.UILeave));
@@ -49,7 +49,7 @@ public sealed class BackKeyTests
         Assert.False(f.Game.isGameplay);
         Assert.True(ScreenFixture.Shown(f.Ui.UIPause));
         Assert.True(ScreenFixture.Shown(f.Ui.UIGameplay), "the in-play screen stays under the pause screen");
-        Assert.True(f.Ads.BannerShown);
+        Assert.True(f.BannerShown);
 
         var gameTime = f.Host.Clock.GameTime;
         f.Host.StepFrames(30);

@@ -11,11 +11,12 @@ public sealed class KeyboardAndGamepadTests
 {
     public static TheoryData<string, string[], string> FocusOrders => new()
     {
-        { "main menu", ["Start", "StageSelect", "Quit", "Party", "Sound", "Options"], "Start" },
+        // A rewarded video has loaded by the time the menu and the result come up, so their offers are buttons too.
+        { "main menu", ["Start", "StageSelect", "Quit", "Party", "Sound", "Options", "SignIn", "WatchAd"], "Start" },
         { "leave", ["Yes", "No"], "No" },
         { "stage select", ["Stage 1", "Stage 2", "Stage 3", "MainMenu"], "Stage 1" },
         { "pause", ["Resume", "Options", "MainMenu"], "Resume" },
-        { "result", ["Resume", "MainMenu"], "Resume" },
+        { "result", ["Resume", "MainMenu", "SkipAd"], "Resume" },
     };
 
     [Theory]

@@ -33,13 +33,13 @@ public sealed class MainMenuTests
         f.RunToMenu();
         f.Sdk.cpApps = CrossPromotionApps.List(1);
         f.Press(f.Menu.quit!);
-        Assert.True(f.Ads.BannerShown);
+        Assert.True(f.BannerShown);
 
         f.Press(f.Leave.no!);
 
         Assert.False(ScreenFixture.Shown(f.Ui.UILeave));
         Assert.True(ScreenFixture.Shown(f.Ui.UIMainmenu));
-        Assert.False(f.Ads.BannerShown);
+        Assert.False(f.BannerShown);
         Assert.True(f.Sdk.CPVideoShown());
         Assert.False(f.App.QuitRequested);
     }
@@ -60,7 +60,7 @@ public sealed class MainMenuTests
         Assert.Equal(8, f.Stage.LastRowIndex);
         Assert.False(ScreenFixture.Shown(f.Ui.UIMainmenu));
         Assert.True(ScreenFixture.Shown(f.Ui.UIGameplay));
-        Assert.True(f.Ads.BannerShown);
+        Assert.True(f.BannerShown);
         Assert.False(f.Sdk.CPVideoShown());
     }
 }

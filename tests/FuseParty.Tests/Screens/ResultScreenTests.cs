@@ -31,9 +31,10 @@ public sealed class ResultScreenTests
         Assert.Equal("Star1", result.anim!.CurrentState);
         Assert.Equal(wins + 1, f.Audio.audioSourceSFX.OneShotCount);
         Assert.Same(f.Audio.SFXClip[(int)SFX.WIN], f.Audio.audioSourceSFX.LastPlayed);
-        // No rewarded advertisement is ever ready on this build, so the skip offer never shows.
-        Assert.False(ScreenFixture.Shown(result.adsObj));
-        Assert.Equal(0f, result.stars!.Transform.LocalPosition.Y);
+        // A rewarded video has loaded by now: the skip is offered for the latest stage below three stars.
+        var offered = stars <= 2 && played >= latest;
+        Assert.Equal(offered, ScreenFixture.Shown(result.adsObj));
+        Assert.Equal(offered ? 150f : 0f, result.stars!.Transform.LocalPosition.Y);
         Assert.Equal(latestAfter, f.Game.GetLatestStage());
 
         f.Press(result.resume!);
@@ -64,7 +65,7 @@ public sealed class ResultScreenTests
         Assert.False(ScreenFixture.Shown(f.Ui.uiResult.adsObj));
         Assert.Equal(0, f.Game.currStar);
         Assert.True(ScreenFixture.Shown(f.Ui.UIMainmenu));
-        Assert.False(f.Ads.BannerShown);
+        Assert.False(f.BannerShown);
     }
 
     [Fact]

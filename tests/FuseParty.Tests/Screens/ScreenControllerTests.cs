@@ -44,15 +44,15 @@ public sealed class ScreenControllerTests
         f.Sdk.cpApps = CrossPromotionApps.List(1);
         f.Sdk.ShowCPVideo();
         f.Ui.levelStage = 7;
-        var interstitialsBefore = f.Ads.InterstitialRequests;
+        var interstitialsBefore = f.Ads.intCount;
         var sfx = f.Audio.audioSourceSFX!;
         var oneShotsBefore = sfx.OneShotCount;
 
         f.Ui.SetUIState(state);
 
         Assert.True(ScreenFixture.Shown(ScreenOf(f.Ui, screen)), $"{screen} is up after {state}");
-        Assert.Equal(banner == Shown, f.Ads.BannerShown);
-        Assert.Equal(interstitials, f.Ads.InterstitialRequests - interstitialsBefore);
+        Assert.Equal(banner == Shown, f.BannerShown);
+        Assert.Equal(interstitials, f.Ads.intCount - interstitialsBefore);
         Assert.Equal(winSounds, sfx.OneShotCount - oneShotsBefore);
         if (winSounds > 0)
         {
@@ -87,7 +87,7 @@ public sealed class ScreenControllerTests
 
         Assert.True(ScreenFixture.Shown(f.Ui.UILeave));
         Assert.True(ScreenFixture.Shown(f.Ui.UIMainmenu));
-        Assert.True(f.Ads.BannerShown);
+        Assert.True(f.BannerShown);
     }
 
     [Theory]
@@ -110,8 +110,8 @@ public sealed class ScreenControllerTests
 
         Assert.Equal(0, f.Ui.levelStage);
         Assert.False(f.Sdk.CPVideoShown());
-        Assert.True(f.Ads.BannerShown);
-        Assert.Equal(0, f.Ads.InterstitialRequests);
+        Assert.True(f.BannerShown);
+        Assert.Equal(0, f.Ads.intCount);
         Assert.Equal(oneShots, f.Audio.audioSourceSFX.OneShotCount);
         Assert.Equal(screens, ScreenNames.Select(n => ScreenFixture.Shown(ScreenOf(f.Ui, n))).ToArray());
     }

@@ -28,16 +28,24 @@ internal sealed class ScreenFixture : IDisposable
 
     /// <param name="dataDir">An existing data folder (a restart); a fresh temporary one when null.</param>
     /// <param name="preferences">Values stored before the game starts, as an earlier run would have left them.</param>
+    /// <param name="settingsJson">A settings.json the user put in the data folder.</param>
+    /// <param name="development">Run as a development build (--dev): the game's debug lines stay on after start-up.</param>
     public ScreenFixture(
         int seed = 1,
         string? dataDir = null,
         IReadOnlyDictionary<string, int>? preferences = null,
         string? tracePath = null,
-        IAudioDevice? audio = null)
+        IAudioDevice? audio = null,
+        string? settingsJson = null,
+        bool development = false)
     {
         _ownsDataDir = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "fuseparty-screens-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
+        if (settingsJson is not null)
+        {
+            File.WriteAllText(Path.Combine(DataDir, SettingsFile.FileName), settingsJson);
+        }
         if (preferences is not null)
         {
             var stored = new PreferenceFile(PreferencePath, new HostLog());
@@ -51,7 +59,7 @@ internal sealed class ScreenFixture : IDisposable
         GameComposition.RegisterAssets(assets);
         App = new RecordingAppControl();
         Host = new HeadlessHost(
-            new HostOptions { Seed = seed, DataDirectory = DataDir, QuietConsole = true, WriteLogFile = false },
+            new HostOptions { Seed = seed, DataDirectory = DataDir, QuietConsole = true, WriteLogFile = false, DevelopmentBuild = development },
             assets,
             audio,
             App);
@@ -75,6 +83,9 @@ internal sealed class ScreenFixture : IDisposable
     public AudioManager Audio => AudioManager.Instance!;
     public AdsManager Ads => Game.adsManager!;
     public SDKController Sdk => SDKController.Instance!;
+
+    /// <summary>The banner is asked to be on screen (it is drawn once it has loaded).</summary>
+    public bool BannerShown => Ads.bannerView!.IsShown;
     public UIMainMenu Menu => Ui.UIMainmenu!.GetComponent<UIMainMenu>()!;
     public UILeave Leave => Ui.UILeave!.GetComponent<UILeave>()!;
     public Countdown Countdown => Ui.UITimer!.GetComponent<Countdown>()!;

@@ -30,7 +30,8 @@ public sealed class CrossPromotionFetchTests
         using var f = new ServicesFixture();
         f.RunToMenu();
 
-        Assert.Equal(Endpoint + "?pkg=&plt=1", f.Web.Addresses[0]);
+        // The packaged package name goes with it; without a server the bare path is never sent.
+        Assert.Equal(Endpoint + "?pkg=com.fuseparty.game&plt=1", f.Web.Addresses[0]);
         Assert.False(f.Sdk.isLoaded);
         Assert.Empty(f.Sdk.cpApps!.Apps);
         Assert.False(f.Scene.Preferences.HasKey(SDKController.CP_VIDEO_KEY));

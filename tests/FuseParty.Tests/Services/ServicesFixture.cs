@@ -44,7 +44,8 @@ internal sealed class ServicesFixture : IDisposable
         Web = new CountingWebRequests(Http);
         var log = new HostLog();
         Host = new HeadlessHost(
-            new HostOptions { Seed = seed, DataDirectory = DataDir, QuietConsole = true, WriteLogFile = false },
+            // A development build: these tests read the game's own debug lines, which a normal run stops after start-up.
+            new HostOptions { Seed = seed, DataDirectory = DataDir, QuietConsole = true, WriteLogFile = false, DevelopmentBuild = true },
             Assets(),
             app: App,
             devices: DeviceServices.Create(log, DataDir, time, Web, video, desktop, () => Path.Combine(DataDir, "Pictures")));

@@ -54,6 +54,10 @@ internal static class XdoTool
     public static void PressKey(string window, string key) =>
         Check(Run("mousemove", "--window", window, "20", "20", "keydown", key, "sleep", "0.04", "keyup", key));
 
+    /// <summary>Holds a key down for <paramref name="seconds"/>: a slow frame misses a key that goes down and up between two polls.</summary>
+    public static void HoldKey(string window, string key, double seconds) =>
+        Check(Run("mousemove", "--window", window, "20", "20", "keydown", key, "sleep", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "keyup", key));
+
     private static void Check((int Code, string Output) result)
     {
         if (result.Code != 0)

@@ -1,0 +1,31 @@
+using System.Numerics;
+using FuseParty.Host.Ads;
+using FuseParty.Host.Rendering;
+using FuseParty.Host.Ui;
+
+namespace FuseParty.Game.Content;
+
+/// <summary>The house advertisements: FuseParty advertising itself, in the colours of its own screens.</summary>
+internal static class HouseAds
+{
+    /// <summary>A round bomb with a cap, a highlight and a burning spark, as the arena's bombs look; laid out for a 540-unit square.</summary>
+    public static readonly Sprite Bomb = new("HouseAdBomb",
+        new SpriteLayer(SpriteShape.Circle, new Vector4(0, 0, 0, 0.25f)) { Inset = 90, Offset = new Vector2(0, -74) },
+        new SpriteLayer(SpriteShape.Circle, Material.Rgb(35, 35, 45)) { Inset = 90, Offset = new Vector2(0, -50), GradientBottom = Material.Rgb(15, 15, 25) },
+        new SpriteLayer(SpriteShape.Circle, new Vector4(1, 1, 1, 0.2f)) { Inset = 210, Offset = new Vector2(-75, 25) },
+        new SpriteLayer(SpriteShape.RoundedRectangle, Material.Rgb(150, 150, 160)) { Inset = 215, Offset = new Vector2(0, 150), CornerRadius = 14 },
+        new SpriteLayer(SpriteShape.Star, Material.Rgb(255, 120, 30)) { Inset = 200, Offset = new Vector2(30, 195), Points = 8, InnerRatio = 0.45f },
+        new SpriteLayer(SpriteShape.Star, UiLook.Gold) { Inset = 222, Offset = new Vector2(30, 195), Points = 8, InnerRatio = 0.5f });
+
+    public static HouseAdCreative Creative { get; } = new(
+        Title: "FuseParty",
+        Tagline: "Pass the bomb before it blows! Fifty stages of fuses.",
+        CallToAction: "PLAY ON",
+        Backdrop: UiLook.LoadingBackdrop,
+        Art: Bomb,
+        Button: UiLook.Green.Normal!,
+        CloseButton: UiLook.Round.Normal!,
+        Card: UiLook.Card,
+        TextColor: UiLook.White,
+        AccentColor: UiLook.Gold);
+}

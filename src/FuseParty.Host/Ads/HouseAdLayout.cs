@@ -1,0 +1,35 @@
+using FuseParty.Host.Ui;
+
+namespace FuseParty.Host.Ads;
+
+/// <summary>
+/// Where the parts of a house advertisement lie in a window, in pixels. The network hit-tests the
+/// close button with it and the window draws with it, so both always agree.
+/// </summary>
+public static class HouseAdLayout
+{
+    /// <summary>The play area: the largest 9:16 rect centred in the window, as the screens use.</summary>
+    public static UiPixelRect PlayArea(System.Numerics.Vector2 view)
+    {
+        var scale = MathF.Min(view.X / 9f, view.Y / 16f);
+        var w = 9f * scale;
+        var h = 16f * scale;
+        return new UiPixelRect((view.X - w) * 0.5f, (view.Y - h) * 0.5f, w, h);
+    }
+
+    /// <summary>The banner strip along the bottom of the play area, at the standard banner's proportions.</summary>
+    public static UiPixelRect Banner(System.Numerics.Vector2 view, AdSize size)
+    {
+        var area = PlayArea(view);
+        var height = area.Width * size.Height / size.Width;
+        return new UiPixelRect(area.X, area.Bottom - height, area.Width, height);
+    }
+
+    /// <summary>The close button of a covering advertisement: a round button in the window's top-right corner.</summary>
+    public static UiPixelRect CloseButton(System.Numerics.Vector2 view)
+    {
+        var side = MathF.Max(32f, MathF.Min(view.X, view.Y) * 0.11f);
+        var margin = side * 0.35f;
+        return new UiPixelRect(view.X - margin - side, margin, side, side);
+    }
+}

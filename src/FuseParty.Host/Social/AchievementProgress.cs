@@ -1,0 +1,10 @@
+namespace FuseParty.Host.Social;
+
+/// <summary>One achievement as the game service keeps it: its identifier and how far it is, in percent.</summary>
+public sealed record AchievementProgress(string Id, double Percent)
+{
+    public bool Completed => Percent >= 100.0;
+}
+
+/// <summary>The notice the window shows when an achievement completes.</summary>
+public sealed record AchievementNotice(string Id, double ShownAt);
