@@ -62,7 +62,7 @@ public static class WindowBenchmark
         {
             // A leftover temp folder is harmless.
         }
-        var report = output.Result.Split('\n').FirstOrDefault(l => l.Contains("Frame time over", StringComparison.Ordinal));
+        var report = output.Result.Split('\n').FirstOrDefault(l => l.Contains("frame time over", StringComparison.OrdinalIgnoreCase));
         if (report is null)
         {
             Console.Error.WriteLine(errors.Result);

@@ -1,3 +1,6 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace FuseParty;
@@ -6,146 +9,195 @@ namespace FuseParty;
 public sealed record CommandLineResult(ProgramOptions? Options, string? Error)
 {
     public bool IsValid => Options is not null;
+
+    /// <summary>Asked for the help text or the version: printed by <see cref="CommandLine.PrintInformation"/>, then exit 0.</summary>
+    public bool IsInformation { get; init; }
 }
 
-/// <summary>Reads the program's arguments into <see cref="ProgramOptions"/>.</summary>
+/// <summary>
+/// Reads the program's arguments into <see cref="ProgramOptions"/>. Each option is one line of the
+/// table below (name, one-sentence help, where its value lands), so a new one is a line and a field.
+/// </summary>
 public static class CommandLine
 {
-    public const string Usage =
-        "usage: FuseParty [--headless] [--seed N] [--data-dir DIR] [--dev] [--frames N] [--screenshot FILE] "
-        + "[--uncapped] [--trace FILE] [--autoplay] [--chaos] [--stages N] [--party N]";
+    public const string Usage = "usage: FuseParty [options]   (FuseParty --help lists them)";
+
+    private static readonly Option<bool> Headless = Flag("--headless", "Run without a window, stepping frames of a fixed 1/30 s as fast as possible; needs --frames or --autoplay to end.");
+    private static readonly Option<int?> Seed = Number("--seed", "N", int.MinValue, "Seed the game's random numbers with N, so a run can be repeated exactly.");
+    private static readonly Option<string?> DataDir = Text("--data-dir", "DIR", "Keep the preferences, the window settings and the log in DIR instead of the user's data folder.");
+    private static readonly Option<bool> Dev = Flag("--dev", "Behave as a development build: debug messages, a frame-time read-out, F9 screenshots and a frame-rate report at exit.");
+    private static readonly Option<int?> Frames = Number("--frames", "N", 1, "Exit with code 0 after N game frames.");
+    private static readonly Option<string?> Screenshot = Text("--screenshot", "FILE", "With --frames, save the window's last frame as a PNG to FILE before exiting.");
+    private static readonly Option<bool> Uncapped = Flag("--uncapped", "Draw as fast as possible instead of at the display's rate, for measuring frame times.");
+    private static readonly Option<string?> Trace = Text("--trace", "FILE", "Write the game's diagnostic trace to FILE, one JSON object per line.");
+    private static readonly Option<bool> Autoplay = Flag("--autoplay", "Let a bot play in your place and print one JSON line per stage result to standard output.");
+    private static readonly Option<bool> Chaos = Flag("--chaos", "With --headless --autoplay, a soak: the bot also disturbs play at random moments and every frame is checked against the game's invariants; the first breach exits with code 1.");
+    private static readonly Option<int?> Stages = Number("--stages", "N", 1, "With --autoplay, play N stages (matches, with --party) and then quit with code 0.");
+    private static readonly Option<int?> Party = Number("--party", "N", 2, "With --autoplay, let N bot players (2 to 4) play a party and print one JSON line per match.", max: 4, tooMany: "--party needs 2, 3 or 4 players");
+
+    private static readonly RootCommand Root = BuildRoot();
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
-        var options = new ProgramOptions();
-        for (var i = 0; i < args.Count; i++)
+        var result = Root.Parse(args);
+        if (result.UnmatchedTokens.Count > 0)
         {
-            var arg = args[i];
-            switch (arg)
-            {
-                case "--headless":
-                    options = options with { Headless = true };
-                    break;
-                case "--dev":
-                    options = options with { Development = true };
-                    break;
-                case "--autoplay":
-                    options = options with { Autoplay = true };
-                    break;
-                case "--chaos":
-                    options = options with { Chaos = true };
-                    break;
-                case "--uncapped":
-                    options = options with { Uncapped = true };
-                    break;
-                case "--seed":
-                    if (!TryInt(args, ref i, int.MinValue, out var seed, out var seedError))
-                    {
-                        return Fail(seedError);
-                    }
-                    options = options with { Seed = seed };
-                    break;
-                case "--frames":
-                    if (!TryInt(args, ref i, 1, out var frames, out var framesError))
-                    {
-                        return Fail(framesError);
-                    }
-                    options = options with { Frames = frames };
-                    break;
-                case "--stages":
-                    if (!TryInt(args, ref i, 1, out var stages, out var stagesError))
-                    {
-                        return Fail(stagesError);
-                    }
-                    options = options with { Stages = stages };
-                    break;
-                case "--party":
-                    if (!TryInt(args, ref i, 2, out var party, out var partyError) || party > 4)
-                    {
-                        return Fail(partyError.Length > 0 ? partyError : "--party needs 2, 3 or 4 players");
-                    }
-                    options = options with { Party = party };
-                    break;
-                case "--data-dir":
-                    if (!TryText(args, ref i, out var dataDir, out var dataError))
-                    {
-                        return Fail(dataError);
-                    }
-                    options = options with { DataDirectory = dataDir };
-                    break;
-                case "--screenshot":
-                    if (!TryText(args, ref i, out var shot, out var shotError))
-                    {
-                        return Fail(shotError);
-                    }
-                    options = options with { ScreenshotPath = shot };
-                    break;
-                case "--trace":
-                    if (!TryText(args, ref i, out var trace, out var traceError))
-                    {
-                        return Fail(traceError);
-                    }
-                    options = options with { TracePath = trace };
-                    break;
-                default:
-                    return Fail($"unknown option '{arg}'");
-            }
+            return Fail($"unknown option '{result.UnmatchedTokens[0]}'");
         }
+        if (result.Errors.Count > 0)
+        {
+            return Fail(result.Errors[0].Message);
+        }
+        if (result.Action is HelpAction or PrintVersion)
+        {
+            return new CommandLineResult(null, null) { IsInformation = true };
+        }
+        var options = new ProgramOptions
+        {
+            Headless = result.GetValue(Headless),
+            Seed = result.GetValue(Seed),
+            DataDirectory = result.GetValue(DataDir),
+            Development = result.GetValue(Dev),
+            Frames = result.GetValue(Frames),
+            ScreenshotPath = result.GetValue(Screenshot),
+            Uncapped = result.GetValue(Uncapped),
+            TracePath = result.GetValue(Trace),
+            Autoplay = result.GetValue(Autoplay),
+            Chaos = result.GetValue(Chaos),
+            Stages = result.GetValue(Stages),
+            Party = result.GetValue(Party),
+        };
+        return Check(options) is { } error ? Fail(error) : new CommandLineResult(options, null);
+    }
+
+    /// <summary>Prints the help text or the version the arguments asked for, to standard output.</summary>
+    public static int PrintInformation(IReadOnlyList<string> args) => Root.Parse(args).Invoke();
+
+    /// <summary>The version printed by --version: the program's own, without the build's commit suffix.</summary>
+    public static string Version
+    {
+        get
+        {
+            var version = typeof(CommandLine).Assembly.GetName().Version ?? new Version(0, 0, 0);
+            return version.ToString(3);
+        }
+    }
+
+    /// <summary>Options that parse one by one but make no sense together.</summary>
+    private static string? Check(ProgramOptions options)
+    {
         if (options.Party is not null && !options.Autoplay)
         {
-            return Fail("--party needs --autoplay: it says how many bot players play the party");
-        }
-        if (options.ScreenshotPath is not null && options.Frames is null)
-        {
-            return Fail("--screenshot needs --frames N");
-        }
-        if (options.ScreenshotPath is not null && options.Headless)
-        {
-            return Fail("--screenshot needs the window; it cannot be used with --headless");
+            return "--party needs --autoplay: it says how many bot players play the party";
         }
         if (options.Chaos && !(options.Autoplay && options.Headless))
         {
-            return Fail("--chaos needs --headless and --autoplay");
+            return "--chaos needs --headless and --autoplay";
         }
         if (options.Chaos && options.Party is not null)
         {
-            return Fail("--chaos plays the stages; it cannot be used with --party");
+            return "--chaos plays the stages; it cannot be used with --party";
         }
-        return new CommandLineResult(options, null);
+        if (options.ScreenshotPath is not null && options.Frames is null)
+        {
+            return "--screenshot needs --frames N";
+        }
+        if (options.ScreenshotPath is not null && options.Headless)
+        {
+            return "--screenshot needs the window; it cannot be used with --headless";
+        }
+        if (options.Headless && !options.Autoplay && options.Frames is null)
+        {
+            return "--headless needs --frames N or --autoplay: without a window nobody can play or close the game, so it would run forever";
+        }
+        if (options.Stages is not null && !options.Autoplay)
+        {
+            return "--stages needs --autoplay: it counts the stages the bot plays";
+        }
+        return null;
+    }
+
+    private static RootCommand BuildRoot()
+    {
+        var root = new RootCommand("FuseParty: a casual 3D party game. Throw the bomb on before its fuse runs out.")
+        {
+            Headless, Seed, DataDir, Dev, Frames, Screenshot, Uncapped, Trace, Autoplay, Chaos, Stages, Party,
+        };
+        for (var i = 0; i < root.Options.Count; i++)
+        {
+            switch (root.Options[i])
+            {
+                case HelpOption help:
+                    help.Description = "Print every option with one sentence each, then exit with code 0.";
+                    break;
+                case VersionOption version:
+                    version.Description = "Print the game's version, then exit with code 0.";
+                    version.Action = new PrintVersion();
+                    break;
+            }
+        }
+        return root;
     }
 
     private static CommandLineResult Fail(string error) => new(null, error);
 
-    private static bool TryText(IReadOnlyList<string> args, ref int i, out string value, out string error)
+    private static Option<bool> Flag(string name, string description) => new(name) { Description = description };
+
+    private static Option<string?> Text(string name, string valueName, string description) => new(name)
     {
-        var name = args[i];
-        value = "";
-        error = "";
-        if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        Description = description,
+        HelpName = valueName,
+        // Zero values are let through so the refusal can name the option in our own words.
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = result =>
         {
-            error = $"{name} needs a value";
-            return false;
+            if (result.Tokens.Count == 0 || result.Tokens[0].Value.Length == 0)
+            {
+                result.AddError($"{name} needs a value");
+                return null;
+            }
+            return result.Tokens[0].Value;
+        },
+    };
+
+    private static Option<int?> Number(string name, string valueName, int min, string description, int max = int.MaxValue, string? tooMany = null) => new(name)
+    {
+        Description = description,
+        HelpName = valueName,
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = result => ParseNumber(result, name, min, max, tooMany),
+    };
+
+    private static int? ParseNumber(ArgumentResult result, string name, int min, int max, string? tooMany)
+    {
+        if (result.Tokens.Count == 0)
+        {
+            result.AddError($"{name} needs a number");
+            return null;
         }
-        value = args[++i];
-        return true;
+        var text = result.Tokens[0].Value;
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || value < min)
+        {
+            result.AddError(min == int.MinValue
+                ? $"{name} needs a whole number, not '{text}'"
+                : $"{name} needs a whole number of at least {min}, not '{text}'");
+            return null;
+        }
+        if (value > max)
+        {
+            result.AddError(tooMany ?? $"{name} needs a whole number of at most {max}, not '{text}'");
+            return null;
+        }
+        return value;
     }
 
-    private static bool TryInt(IReadOnlyList<string> args, ref int i, int min, out int value, out string error)
+    /// <summary>The version alone, as people expect from --version (the library's default adds the commit).</summary>
+    private sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
     {
-        var name = args[i];
-        value = 0;
-        error = "";
-        if (i + 1 >= args.Count)
+        public override int Invoke(ParseResult parseResult)
         {
-            error = $"{name} needs a number";
-            return false;
+            parseResult.InvocationConfiguration.Output.WriteLine(Version);
+            return 0;
         }
-        var text = args[++i];
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) || value < min)
-        {
-            error = min == int.MinValue ? $"{name} needs a whole number, not '{text}'" : $"{name} needs a whole number of at least {min}, not '{text}'";
-            return false;
-        }
-        return true;
     }
 }

@@ -3,8 +3,10 @@ using FuseParty.Window;
 
 namespace FuseParty;
 
+/// <summary>The program's entry; its exit codes are listed in the README.</summary>
 public static class Program
 {
+    public const int ExitFailure = 1;
     public const int ExitBadOption = 2;
     public const int ExitNoDisplay = 3;
 
@@ -14,6 +16,10 @@ public static class Program
     public static int Main(string[] args)
     {
         var parsed = CommandLine.Parse(args);
+        if (parsed.IsInformation)
+        {
+            return CommandLine.PrintInformation(args);
+        }
         if (parsed.Options is not { } options)
         {
             Console.Error.WriteLine($"FuseParty: {parsed.Error}");

@@ -1,3 +1,5 @@
+using FuseParty.Game.Core;
+
 namespace FuseParty.Game.Actors;
 
 #pragma warning disable IDE1006 // the game's own names
@@ -47,6 +49,32 @@ public sealed partial class Ball
 
     /// <summary>The pipe's shot of this bomb left (true) or landed or was called off (false).</summary>
     internal void SetPipeShot(bool flying) => _shot = flying;
+
+    /// <summary>This bomb is shown and lies with <paramref name="holder"/>, or a throw is carrying it there.</summary>
+    internal bool IsWith(Character holder) =>
+        SceneObject.ActiveInHierarchy && (_thrownTo == holder || (!InFlight && c == holder));
+
+    /// <summary>
+    /// The shield took this bomb's blast: the holder stays in the round with empty hands, free to be
+    /// thrown to again, or in a two-bomb round no throw could choose it until the round ends. A bomb
+    /// that still lies with it, or is on its way to it, keeps it holding.
+    /// </summary>
+    private void ReleaseShieldedHolder(Character holder)
+    {
+        var bombs = StageLoader.Instance?.bomb;
+        if (bombs is not null)
+        {
+            for (var i = 0; i < bombs.Count; i++)
+            {
+                if (bombs[i].GetComponent<Ball>() is { } other && other != this && other.IsWith(holder))
+                {
+                    return;
+                }
+            }
+        }
+        holder.isCarrying = false;
+        holder.isDone = false;
+    }
 
     /// <summary>Hidden, the bomb is carried by nothing; blown up in the air, its catcher waits for nothing.</summary>
     private void LeaveFlight()

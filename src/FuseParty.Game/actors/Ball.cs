@@ -199,6 +199,7 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
             c.anim?.Play("Idle");
             c.ShieldBool(false);
             shielded = true;
+            ReleaseShieldedHolder(c);
         }
         else if (c.health == 1)
         {

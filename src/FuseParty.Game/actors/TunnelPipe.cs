@@ -72,20 +72,33 @@ public sealed class TunnelPipe : Component
 
     private IEnumerator<FrameWait> SimulateProjectile() => _shots!.Rent().Begin();
 
-    private void Land()
+    /// <summary>
+    /// The shot's arc has ended, or a throw took its bomb in the air (<paramref name="takenOver"/>).
+    /// A bomb taken over is the throw's to deliver: the receiver gets nothing from this shot and the
+    /// bomb is not marked held here, but the hand-out goes on as after a landing.
+    /// </summary>
+    private void Land(bool takenOver)
     {
         var s = stageLoader!;
-        Projectile!.SceneObject.GetComponent<Ball>()?.SetPipeShot(false);
-        ThrowTrace.Arrive(t, Projectile);
+        var shot = Projectile!.SceneObject.GetComponent<Ball>();
+        shot?.SetPipeShot(false);
+        if (takenOver)
+        {
+            t = null;
+        }
+        else
+        {
+            ThrowTrace.Arrive(t, Projectile);
+        }
         if (s.totalBomb == 1 || isMore)
         {
-            s.bomb[s.currBomb].GetComponent<Ball>()!.isDone = true;
+            MarkHeld(s.bomb[s.currBomb].GetComponent<Ball>()!, shot, takenOver);
             isMore = false;
             CheckTarget();
             return;
         }
         // The first landing marks the second bomb held while it still waits at the pipe.
-        s.bomb[s.currBomb - 1].GetComponent<Ball>()!.isDone = true;
+        MarkHeld(s.bomb[s.currBomb - 1].GetComponent<Ball>()!, shot, takenOver);
         if (t is { SceneObject.ActiveInHierarchy: true })
         {
             t.isDone = true;
@@ -95,9 +108,19 @@ public sealed class TunnelPipe : Component
         TunnelPipeShoot();
     }
 
+    private static void MarkHeld(Ball ball, Ball? shot, bool takenOver)
+    {
+        if (!takenOver || ball != shot)
+        {
+            ball.isDone = true;
+        }
+    }
+
     private sealed class ShotTask(TunnelPipe pipe) : ReusableTask
     {
         private readonly ThrowArc _arc = new();
+        private Ball? _ball;
+        private int _flight;
 
         protected override bool Step(ref int step, out FrameWait wait)
         {
@@ -112,9 +135,20 @@ public sealed class TunnelPipe : Component
                     ResourcesManager.Instance?.smoke[k]?.SetActive(true);
                     pipe.t?.anim?.Play("Catch");
                     _arc.Launch(pipe.Projectile!, pipe.myTransform!, pipe.Target!, pipe.firingAngle, pipe.gravity);
-                    pipe.Projectile!.SceneObject.GetComponent<Ball>()?.SetPipeShot(true);
+                    _ball = pipe.Projectile!.SceneObject.GetComponent<Ball>();
+                    _ball?.SetPipeShot(true);
+                    _flight = _ball?.FlightCount ?? 0;
                     step = 2;
                     break;
+            }
+            if (_ball is not null && _ball.FlightCount != _flight)
+            {
+                // While play runs during a hand-out (resumed from pause), a contestant whose catch zone the
+                // bomb reached just before it landed may throw it on: the throw has it now, as a newer
+                // throw has a bomb from an older one, and this shot must neither move it nor land it.
+                wait = default;
+                pipe.Land(takenOver: true);
+                return false;
             }
             if (_arc.Flying)
             {
@@ -123,7 +157,7 @@ public sealed class TunnelPipe : Component
                 return true;
             }
             wait = default;
-            pipe.Land();
+            pipe.Land(takenOver: false);
             return false;
         }
     }

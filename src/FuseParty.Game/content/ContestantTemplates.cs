@@ -24,6 +24,8 @@ internal static class ContestantTemplates
         var character = root.AddComponent<Character>();
         var animator = Animate(root, ("Idle", Clips.CharacterIdle), ("Catch", Clips.CharacterCatch), ("Throw", Clips.CharacterThrow));
         animator.DefaultState = "Idle";
+        // A catch or a throw is a moment; afterwards the contestant idles again rather than standing frozen.
+        animator.AddExit("Catch", "Idle").AddExit("Throw", "Idle");
         character.anim = animator;
 
         var body = Node(root, "Body", Vector3.Zero);

@@ -27,16 +27,21 @@ internal static class PartyScreenTemplates
         var lobby = screen.AddComponent<UILobby>();
         Fill(screen, "Dim", UiLook.Dim);
         Text(screen, "Title", "PARTY", 130, UiLook.White, Top, new Vector2(0, -80), new Vector2(900, 180));
-        Text(screen, "Keys", "Join with your own button: Left Shift \u00B7 C \u00B7 M \u00B7\nRight Ctrl \u00B7 a gamepad's A (X presses, Start begins)", 44, UiLook.White, Top, new Vector2(0, -250), new Vector2(1040, 130));
+        // One centred line each, and the four keys together on one of them, so nobody reads a key list broken in the middle.
+        string[] keys = { "Join with your own button:", "Left Shift \u00B7 C \u00B7 M \u00B7 Right Ctrl \u00B7 a pad's A", "(on a pad, X presses a button and Start begins)" };
+        for (var i = 0; i < keys.Length; i++)
+        {
+            Text(screen, "Keys" + i, keys[i], 44, UiLook.White, Top, new Vector2(0, -235 - (i * 53)), new Vector2(1040, 53));
+        }
 
         lobby.emptySprite = EmptySeat;
         for (var i = 0; i < PartyManager.MAX_SEATS; i++)
         {
             lobby.seatSprite[i] = Sprite.Rounded("Seat" + i, PartyManager.SeatColours[i], 40);
-            var plate = Image(screen, "Seat" + i, EmptySeat, Top, new Vector2(0, -390 - (i * 160)), new Vector2(960, 140));
+            var plate = Image(screen, "Seat" + i, EmptySeat, Top, new Vector2(0, -405 - (i * 150)), new Vector2(960, 130));
             plate.BlocksPointer = false;
             lobby.seatPlate[i] = plate;
-            var text = Text(plate.SceneObject, "Text", "", 52, UiLook.White, Center, Vector2.Zero, new Vector2(920, 140));
+            var text = Text(plate.SceneObject, "Text", "", 52, UiLook.White, Center, Vector2.Zero, new Vector2(920, 130));
             text.ShadowColor = new Vector4(0, 0, 0, 0.55f);
             lobby.seatText[i] = text;
         }
@@ -59,7 +64,7 @@ internal static class PartyScreenTemplates
         var screen = Screen("PartyResult").Inactive();
         var result = screen.AddComponent<UIPartyResult>();
         Fill(screen, "Dim", UiLook.Dim);
-        var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 40), new Vector2(940, 1200)).SceneObject;
+        var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 40), new Vector2(940, 1300)).SceneObject;
         result.title = Text(panel, "Title", "", 90, UiLook.Ink, Top, new Vector2(0, -60), new Vector2(880, 140));
         result.title.ShadowColor = default;
         result.title.ShrinkToFit = true;
@@ -71,8 +76,12 @@ internal static class PartyScreenTemplates
         result.outText.ShrinkToFit = true;
         for (var i = 0; i < PartyManager.MAX_SEATS; i++)
         {
-            var line = Text(panel, "Wins" + i, "", 60, UiLook.White, Top, new Vector2(0, -440 - (i * 100)), new Vector2(800, 90));
-            line.ShadowColor = new Vector4(0, 0, 0, 0.6f);
+            // Dark ink on the seat's colour, as in the lobby: the light colours alone fade into the cream panel.
+            var plate = Image(panel, "Wins" + i, Sprite.Rounded("ResultSeat" + i, PartyManager.SeatColours[i], 30), Top, new Vector2(0, -430 - (i * 105)), new Vector2(760, 90));
+            plate.BlocksPointer = false;
+            var line = Text(plate.SceneObject, "Text", "", 54, UiLook.Ink, Center, Vector2.Zero, new Vector2(720, 90));
+            line.ShadowColor = default;
+            result.winsPlate[i] = plate;
             result.winsText[i] = line;
         }
         result.next = Button(panel, "Next", "NEXT MATCH", UiLook.Green, Bottom, new Vector2(0, 200), new Vector2(640, 170), 68);

@@ -72,7 +72,8 @@ internal static class ScreenTemplates
         Animate(menu.start.SceneObject, ("Breathe", Breathe)).DefaultState = "Breathe";
         menu.stageSelect = Button(screen, "StageSelect", "STAGES", UiLook.Blue, Bottom, new Vector2(0, 290), new Vector2(520, 150), 64);
         menu.quit = Button(screen, "Quit", "QUIT", UiLook.Pink, BottomLeft, new Vector2(60, 90), new Vector2(300, 130), 56);
-        menu.party = Button(screen, "Party", "PARTY", UiLook.Orange, Bottom, new Vector2(0, 90), new Vector2(320, 150), 60);
+        // Midway between QUIT and the sound button, at QUIT's height, so the row's gaps match.
+        menu.party = Button(screen, "Party", "PARTY", UiLook.Orange, Bottom, new Vector2(70, 90), new Vector2(320, 130), 56);
 
         menu.sound = Button(screen, "Sound", "", UiLook.Round, BottomRight, new Vector2(-60, 80), new Vector2(160, 160));
         menu.soundImage = Image(menu.sound.SceneObject, "Icon", UiLook.SoundOn, Center, Vector2.Zero, new Vector2(160, 160));

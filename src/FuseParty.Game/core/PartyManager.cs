@@ -64,8 +64,10 @@ public sealed partial class PartyManager : Component
         for (var i = 0; i < MAX_SEATS; i++)
         {
             var c = SeatColours[i];
-            _pointerOff[i] = new Material("PartyPointer" + i, c with { W = 0.8f }, 0.3f);
-            _pointerOn[i] = new Material("PartyPointerLit" + i, Vector4.Lerp(c, Vector4.One, 0.15f) with { W = 0.95f }, 0.6f);
+            // Little glow: these colours sit near full strength, and a channel clipped at white turns
+            // P1's orange into the yellow of the single-player ring. Lit reads from the size and the glow.
+            _pointerOff[i] = new Material("PartyPointer" + i, c with { W = 0.8f }, 0.15f);
+            _pointerOn[i] = new Material("PartyPointerLit" + i, c with { W = 0.95f }, 0.35f);
             _caps[i] = new Material("PartyCap" + i, c);
         }
     }

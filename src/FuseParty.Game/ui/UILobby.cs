@@ -74,14 +74,17 @@ public sealed class UILobby : Component, IFrameTick
         var changed = false;
         while (_party.NextPressedButton(ref cursor, out var button))
         {
+            var leaving = _party.SeatOf(button) >= 0;
             if (_party.ToggleSeat(button))
             {
                 changed = true;
                 SetNote("");
+                TraceSeat(button, leaving ? "left" : "joined");
             }
             else
             {
                 SetNote(FULL_NOTE);
+                TraceSeat(button, "refused");
             }
         }
         if (changed)
@@ -185,6 +188,13 @@ public sealed class UILobby : Component, IFrameTick
         {
             aiMore.Clickable = _party.aiCount < _party.MaxAiFor(_party.seats.Count);
         }
+    }
+
+    /// <summary>One line per press of a party button in the lobby, so a run can be followed seat by seat.</summary>
+    private void TraceSeat(PartySeat button, string what)
+    {
+        GameManager.Instance?.Trace?.Begin("seat").Add("button", PartyManager.ButtonName(button)).Add("what", what)
+            .Add("seats", _party!.seats.Count).End();
     }
 
     private void SetNote(string text)

@@ -19,6 +19,7 @@ public sealed class UIPartyResult : Component
     public UiText? winnerText;
     public UiText? outText;
     public UiText?[] winsText = new UiText?[PartyManager.MAX_SEATS];
+    public UiImage?[] winsPlate = new UiImage?[PartyManager.MAX_SEATS];
     public UiButton? next;
     public UiText? nextLabel;
     public UiButton? mainMenu;
@@ -46,17 +47,11 @@ public sealed class UIPartyResult : Component
         SetText(outText, OutLine(party));
         for (var i = 0; i < winsText.Length; i++)
         {
-            var line = winsText[i];
-            if (line is null)
-            {
-                continue;
-            }
-            line.SceneObject.SetActive(i < seated);
-            if (i < seated)
+            winsPlate[i]?.SceneObject.SetActive(i < seated);
+            if (winsText[i] is { } line && i < seated)
             {
                 line.Text = PartyManager.SeatLabels[i] + ": " + party.wins[i].ToString(CultureInfo.InvariantCulture)
                     + " of " + party.winsToTake.ToString(CultureInfo.InvariantCulture) + " wins";
-                line.Color = PartyManager.SeatColours[i];
             }
         }
         SetText(nextLabel, party.partyOver ? "NEW PARTY" : "NEXT MATCH");

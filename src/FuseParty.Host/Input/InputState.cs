@@ -37,6 +37,7 @@ public sealed class InputState
     private Vector2 _lastPointerSample;
     private bool _queuedBack;
     private bool _queuedKeyUsed;
+    private bool _pointerTaken;
 
     /// <summary>The primary pointer went down since the last game frame.</summary>
     public bool PointerPressed { get; private set; }
@@ -62,8 +63,8 @@ public sealed class InputState
     /// </summary>
     public GamepadButtons PadConfirm { get; set; } = GamepadButtons.South;
 
-    /// <summary>The primary press where the whole window is the target: the pointer or a confirm press.</summary>
-    public bool TapPressed => PointerPressed || ConfirmPressed;
+    /// <summary>The primary press where the whole window is the target: the pointer (unless it landed on a UI element that catches it) or a confirm press.</summary>
+    public bool TapPressed => (PointerPressed && !_pointerTaken) || ConfirmPressed;
 
     /// <summary>Some key or gamepad button went down, so the player is on the keyboard or a pad rather than the mouse.</summary>
     public bool KeyOrButtonUsed { get; private set; }
@@ -199,9 +200,13 @@ public sealed class InputState
     /// <summary>The focus pressed a button with this frame's confirm press, so it is no tap for whatever reads after.</summary>
     internal void TakeConfirm() => ConfirmPressed = false;
 
+    /// <summary>The canvas found this frame's pointer press on one of its elements, so it is no tap for whatever reads after.</summary>
+    internal void TakePointer() => _pointerTaken = true;
+
     internal void BeginFrame()
     {
         PointerPressed = _queuedPress;
+        _pointerTaken = false;
         PointerPosition = _queuedPosition;
         PointerMoved = _queuedMoved;
         _queuedPress = false;

@@ -9,7 +9,8 @@ namespace FuseParty.Host.Notifications;
 /// in the data folder, written through a temporary file and a rename at every change, so a reminder
 /// survives a restart. The host calls <see cref="Update"/> once a frame: a notification whose fire time
 /// has come while the game runs moves to the shown list and goes to the desktop's notification service;
-/// without one, a single log line stands in for it. Time is the device's, through a <see cref="TimeProvider"/>.
+/// without one, a single log line stands in for it. A save that fails is reported once, until one
+/// works again. Time is the device's, through a <see cref="TimeProvider"/>.
 /// </summary>
 public sealed class LocalNotificationService
 {
@@ -20,6 +21,7 @@ public sealed class LocalNotificationService
     private Stored _data = new();
     private readonly List<(int Id, Task<DesktopShowResult> Answer)> _awaitingDesktop = new();
     private DateTimeOffset _nextDue = DateTimeOffset.MaxValue;
+    private bool _saveFailing;
 
     /// <param name="path">The file the notifications are kept in; null keeps them in memory only.</param>
     public LocalNotificationService(string? path, HostLog log, TimeProvider time, IDesktopNotifier? desktop)
@@ -216,7 +218,35 @@ public sealed class LocalNotificationService
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Notifications could not be saved to {_path} ({ex.Message}); they are kept for this run only.");
+            TryDelete(temp);
+            // A read-only folder fails every save, each time the game goes to the background: one report
+            // says so, not one per change.
+            if (!_saveFailing)
+            {
+                _saveFailing = true;
+                _log.Error($"Notifications could not be saved to {_path} ({IoFailure.Reason(ex)}); they are kept for this run only and every change tries again.");
+            }
+            return;
+        }
+        if (_saveFailing)
+        {
+            _saveFailing = false;
+            _log.Info($"Notifications are saved again to {_path}.");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+            {
+                File.Delete(path);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Overwritten by the next save that works.
         }
     }
 

@@ -18,7 +18,9 @@ namespace FuseParty.Host.Scene;
 /// <see cref="StepFrame"/> is one rendered frame: the outside services' step (advertisements, game
 /// service, social network: their answers to earlier calls), then pending before-first-tick calls, then the physics
 /// ticks that the accumulator allows (physics steps, contacts, tasks waiting for a tick), then the
-/// per-frame ticks, then the frame tasks, then the animators.
+/// per-frame ticks, then the frame tasks, then the animators. Before any of that, every transform
+/// and animator keeps the placement it had, so a window that draws more often than the game steps
+/// can draw between the last two game frames.
 /// </summary>
 public sealed partial class Scene
 {
@@ -84,6 +86,12 @@ public sealed partial class Scene
     public DeviceServices Devices { get; }
     public FrameTaskScheduler Tasks { get; }
     public TriggerWorld Physics { get; }
+
+    /// <summary>
+    /// Farther than this (local units) in one game frame is a jump, drawn without a blend. A thrown
+    /// bomb covers well under one unit a frame; a bomb put back at the pipe covers several.
+    /// </summary>
+    public float TeleportDistance { get; set; } = 1.5f;
 
     public IReadOnlyList<SceneObject> Roots => _roots;
     public IReadOnlyList<SceneObject> Objects => _objects;
@@ -164,6 +172,7 @@ public sealed partial class Scene
     /// <summary>Runs one rendered frame of <paramref name="delta"/> unscaled seconds.</summary>
     public void StepFrame(float delta)
     {
+        CapturePrevious();
         var ticks = Clock.BeginFrame(delta);
         Input.BeginFrame();
         StepOutsideServices();
@@ -241,6 +250,10 @@ public sealed partial class Scene
             return;
         }
         obj.ActiveInHierarchyFlag = shouldBeActive;
+        if (shouldBeActive)
+        {
+            obj.Transform.Snap();
+        }
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -307,6 +320,18 @@ public sealed partial class Scene
         }
         component.Shown = false;
         component.OnHidden();
+    }
+
+    private void CapturePrevious()
+    {
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            _objects[i].Transform.CapturePrevious();
+        }
+        for (var i = 0; i < _animators.Count; i++)
+        {
+            _animators[i].CapturePrevious();
+        }
     }
 
     private void RunStarts()

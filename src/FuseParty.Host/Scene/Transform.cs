@@ -10,6 +10,10 @@ public sealed class Transform
 {
     private readonly List<Transform> _children = new();
     private Transform? _parent;
+    private Vector3 _previousPosition;
+    private Quaternion _previousRotation = Quaternion.Identity;
+    private Vector3 _previousScale = Vector3.One;
+    private bool _snap = true;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -99,6 +103,49 @@ public sealed class Transform
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>
+    /// The local placement to draw at <paramref name="blend"/> of the way from the previous game frame
+    /// to the current one (0 previous, 1 current). An object that was shown, re-parented or moved
+    /// further than <paramref name="teleportDistance"/> in one game frame is drawn where it is now:
+    /// it jumped, and a blend would smear it across the arena.
+    /// </summary>
+    public LocalPose BlendedLocal(float blend, float teleportDistance)
+    {
+        if (_snap || blend >= 1f
+            || Vector3.DistanceSquared(_previousPosition, LocalPosition) > teleportDistance * teleportDistance)
+        {
+            return new LocalPose(LocalPosition, LocalRotation, LocalScale);
+        }
+        blend = MathF.Max(blend, 0f);
+        return new LocalPose(
+            Vector3.Lerp(_previousPosition, LocalPosition, blend),
+            Quaternion.Slerp(_previousRotation, LocalRotation, blend),
+            Vector3.Lerp(_previousScale, LocalScale, blend));
+    }
+
+    /// <summary>World position drawn at <paramref name="blend"/>, each level of the parent chain blended on its own.</summary>
+    public Vector3 BlendedPosition(float blend, float teleportDistance)
+    {
+        var world = Matrix4x4.Identity;
+        for (var t = this; t is not null; t = t._parent)
+        {
+            world *= t.BlendedLocal(blend, teleportDistance).ToMatrix();
+        }
+        return world.Translation;
+    }
+
+    /// <summary>Keeps this game frame's placement as the previous one, before the frame moves anything.</summary>
+    internal void CapturePrevious()
+    {
+        _previousPosition = LocalPosition;
+        _previousRotation = LocalRotation;
+        _previousScale = LocalScale;
+        _snap = false;
+    }
+
+    /// <summary>The object appeared or changed parent: the previous placement means nothing until the next capture.</summary>
+    internal void Snap() => _snap = true;
+
     /// <summary>Moves this object to the last place among its parent's children, so it is drawn above its siblings.</summary>
     public void SetAsLastSibling()
     {
@@ -115,5 +162,6 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        _snap = true;
     }
 }

@@ -31,6 +31,9 @@ public sealed class DataFolderSession : IDisposable
 
     public PreferenceFile Preferences { get; }
 
+    /// <summary>The log file, for lines that belong in it and not on the console; null when none is kept.</summary>
+    public ILogSink? LogFile => _logFile;
+
     /// <summary>False when the folder cannot be written: nothing is saved and no log file is kept.</summary>
     public bool Writable => _lock is not null;
 

@@ -8,7 +8,8 @@ namespace FuseParty.Host.Ui;
 /// The screen root. Its children are laid out in a portrait reference rect (1080 by 1920 units by
 /// default) that is scaled uniformly to fit the window, centred, with bars on the two spare sides.
 /// Every frame it sends a pointer press to the topmost element under the pointer, and keys and
-/// gamepads to the <see cref="Focus"/>; the window asks it for the frame's draw commands with
+/// gamepads to the <see cref="Focus"/>; a press that an element caught is then no tap for the ticks that
+/// read after the canvas; the window asks it for the frame's draw commands with
 /// <see cref="BuildDrawList"/>, the focus mark last. An animator on a UI object moves,
 /// scales and fades that object and everything below it (its pose's rotation is not used).
 /// </summary>
@@ -20,6 +21,7 @@ public sealed partial class UiCanvas : Component, IFrameTick
     private readonly List<UiLayoutNode> _nodes = new();
     private readonly UiDrawList _drawList = new();
     private float _pixelsPerUnit;
+    private float _blend = 1f;
     private Vector2 _origin;
     private int _topScreen = -1;
 
@@ -51,6 +53,11 @@ public sealed partial class UiCanvas : Component, IFrameTick
         var target = caught?.SceneObject.GetComponentInParent<UiButton>();
         HoveredButton = target is { Clickable: true } ? target : null;
         PressHandled = input.PointerPressed && caught is not null;
+        if (PressHandled)
+        {
+            // As with a confirm press that the focus used: the press was the element's, not a tap on the play area.
+            input.TakePointer();
+        }
         var pointerPresses = input.PointerPressed && target is { Clickable: true };
         var confirmed = Focus.Update(input, _nodes, _topScreen, HoveredButton, pointerPresses);
         // Handlers run after the hit test and the focus step, so screens they show or hide cannot disturb them.
@@ -64,12 +71,15 @@ public sealed partial class UiCanvas : Component, IFrameTick
         }
     }
 
-    /// <summary>Fills the reused draw list for a window of this size, in drawing order.</summary>
-    public UiDrawList BuildDrawList(int windowWidth, int windowHeight)
+    /// <summary>
+    /// Fills the reused draw list for a window of this size, in drawing order, with moving elements and
+    /// their animations <paramref name="blend"/> of the way from the previous game frame to this one.
+    /// </summary>
+    public UiDrawList BuildDrawList(int windowWidth, int windowHeight, float blend = 1f)
     {
         var size = new Vector2(windowWidth, windowHeight);
         WindowSize = size;
-        Layout(size);
+        Layout(size, blend);
         var viewport = new UiPixelRect(_origin.X, _origin.Y, ReferenceSize.X * _pixelsPerUnit, ReferenceSize.Y * _pixelsPerUnit);
         _drawList.Begin(windowWidth, windowHeight, _pixelsPerUnit, viewport);
         for (var i = 0; i < _nodes.Count; i++)
@@ -168,8 +178,9 @@ public sealed partial class UiCanvas : Component, IFrameTick
         return null;
     }
 
-    private void Layout(Vector2 windowSize)
+    private void Layout(Vector2 windowSize, float blend = 1f)
     {
+        _blend = blend;
         _pixelsPerUnit = ScaleFor(windowSize);
         _origin = (windowSize - (ReferenceSize * _pixelsPerUnit)) * 0.5f;
         _nodes.Clear();
@@ -207,18 +218,18 @@ public sealed partial class UiCanvas : Component, IFrameTick
             var anchorMin = parentMin + (parentSize * (rect?.AnchorMin ?? Vector2.Zero));
             var anchorMax = parentMin + (parentSize * (rect?.AnchorMax ?? Vector2.One));
             var size = anchorMax - anchorMin + (rect?.Size ?? Vector2.Zero);
-            var local = obj.Transform.LocalPosition;
+            var local = Placed(obj).Position;
             var pivotPoint = Vector2.Lerp(anchorMin, anchorMax, pivot) + new Vector2(local.X, local.Y);
             min = pivotPoint - (size * pivot);
             max = min + size;
         }
-        var localScale = obj.Transform.LocalScale;
+        var localScale = Placed(obj).Scale;
         var ownScale = new Vector2(localScale.X, localScale.Y);
         var ownAlpha = rect?.Alpha ?? 1f;
         var animator = obj.GetComponent<Animator>();
         if (animator is not null && animator.CurrentState is not null)
         {
-            var pose = animator.CurrentPose;
+            var pose = animator.BlendedPose(_blend);
             var shift = new Vector2(pose.Offset.X, pose.Offset.Y);
             min += shift;
             max += shift;
@@ -247,6 +258,9 @@ public sealed partial class UiCanvas : Component, IFrameTick
             LayoutNode(child, min, max, childOrigin, childScale, nodeAlpha, childGrid, index++);
         }
     }
+
+    /// <summary>An element's placement as drawn; a quarter of the screen in one game frame is a jump.</summary>
+    private LocalPose Placed(SceneObject obj) => obj.Transform.BlendedLocal(_blend, ReferenceSize.Y * 0.25f);
 
     private UiPixelRect ToPixels(Vector2 min, Vector2 max) => new(
         _origin.X + (min.X * _pixelsPerUnit),

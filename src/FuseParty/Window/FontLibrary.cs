@@ -7,12 +7,14 @@ namespace FuseParty.Window;
 
 /// <summary>
 /// The UI's typeface: a TrueType font of the system, rasterised at two sizes so small and large text
-/// both stay crisp, with Latin-1 and the euro sign. Without one, raylib's own bitmap font stands in.
+/// both stay crisp, and at a third, larger one the first time a full-screen window asks for titles
+/// that big, with Latin-1 and the euro sign. Without one, raylib's own bitmap font stands in.
 /// </summary>
 internal sealed unsafe class FontLibrary : IDisposable
 {
     private const int SmallSize = 32;
     private const int LargeSize = 80;
+    private const int HugeSize = 160;
 
     private static readonly string[] Candidates =
     [
@@ -34,6 +36,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     private readonly Font _small;
     private readonly Font _large;
     private readonly bool _owned;
+    private Font? _huge;
     private byte[] _utf8 = new byte[256];
 
     public FontLibrary(HostLog log)
@@ -123,6 +126,10 @@ internal sealed unsafe class FontLibrary : IDisposable
         {
             Unload(_small);
             Unload(_large);
+            if (_huge is { } huge && huge.Texture.Id != _large.Texture.Id)
+            {
+                Unload(huge);
+            }
         }
     }
 
@@ -146,7 +153,24 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     private static float Spacing(float size) => size / 24f;
 
-    private Font Pick(float size) => size <= SmallSize * 1.25f ? _small : _large;
+    private Font Pick(float size)
+    {
+        if (size <= SmallSize * 1.25f)
+        {
+            return _small;
+        }
+        if (size <= LargeSize * 1.25f || !_owned || FilePath is null)
+        {
+            return _large;
+        }
+        if (_huge is null)
+        {
+            var huge = Load(FilePath, HugeSize, Codepoints());
+            // Should the bigger atlas not load, the large one is still there: a little softer, never missing.
+            _huge = Raylib.IsFontValid(huge) ? huge : _large;
+        }
+        return _huge.Value;
+    }
 
     /// <summary>The text as zero-terminated UTF-8 in a reused buffer.</summary>
     private byte[] Encode(ReadOnlySpan<char> text)

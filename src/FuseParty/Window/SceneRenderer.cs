@@ -10,7 +10,9 @@ namespace FuseParty.Window;
 /// <summary>
 /// Draws the scene's 3D part through its camera: every shown mesh renderer, placed by its object's
 /// transform with the animator poses of the object and its ancestors on top. Opaque surfaces first,
-/// then see-through ones from far to near. Nothing here allocates once the queues have grown.
+/// then see-through ones from far to near. Moving objects, the camera and animator poses are drawn
+/// between the last two game frames by the blend the window passes. Nothing here allocates once the
+/// queues have grown.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -26,6 +28,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private SceneCamera? _camera;
     private SceneLight? _light;
     private Vector3 _eye;
+    private float _blend = 1f;
+    private float _teleport = float.PositiveInfinity;
 
     public SceneRenderer()
     {
@@ -42,8 +46,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Objects drawn in the last frame, for the development report.</summary>
     public int DrawnCount { get; private set; }
 
-    public void Draw(Scene scene)
+    /// <summary>
+    /// Draws the scene <paramref name="blend"/> of the way from the previous game frame to the current
+    /// one, for a window whose width over height is <paramref name="aspect"/>.
+    /// </summary>
+    public void Draw(Scene scene, float blend, float aspect)
     {
+        _blend = blend;
+        _teleport = scene.TeleportDistance;
         _camera = Pick(scene, _camera);
         _light = Pick(scene, _light);
         Raylib.ClearBackground(ColorOf(_camera?.Background ?? new Vector4(0.1f, 0.1f, 0.12f, 1f)));
@@ -61,7 +71,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             forward = Vector3.UnitZ;
         }
-        var camera = new Camera3D(_eye, _eye + Vector3.Normalize(forward), up.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(up), _camera.FieldOfViewDegrees, CameraProjection.Perspective);
+        var camera = new Camera3D(_eye, _eye + Vector3.Normalize(forward), up.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(up), FittedFieldOfView(_camera.FieldOfViewDegrees, aspect), CameraProjection.Perspective);
         LastCamera = camera;
 
         if (_light is not null)
@@ -93,22 +103,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.MemFree(_material.Maps);
     }
 
-    /// <summary>The object's placement in its parent's space with its animator's pose applied inside it.</summary>
-    private static Matrix4x4 PosedLocal(SceneObject obj, ref float alpha)
+    /// <summary>
+    /// The camera's vertical field of view widened for windows narrower than the portrait layout, so
+    /// the arena the game frames at 9:16 stays whole in a tall, thin window; wider windows show more.
+    /// </summary>
+    internal static float FittedFieldOfView(float verticalDegrees, float aspect)
     {
-        var t = obj.Transform;
-        var m = Matrix4x4.CreateScale(t.LocalScale);
+        const float layoutAspect = (float)WindowHost.DefaultWidth / WindowHost.DefaultHeight;
+        if (aspect <= 0f || aspect >= layoutAspect)
+        {
+            return verticalDegrees;
+        }
+        var halfTan = MathF.Tan(verticalDegrees * (MathF.PI / 360f)) * (layoutAspect / aspect);
+        return MathF.Min(MathF.Atan(halfTan) * (360f / MathF.PI), 170f);
+    }
+
+    /// <summary>The object's placement in its parent's space with its animator's pose applied inside it.</summary>
+    private Matrix4x4 PosedLocal(SceneObject obj, ref float alpha)
+    {
+        var placed = obj.Transform.BlendedLocal(_blend, _teleport);
+        var m = Matrix4x4.CreateScale(placed.Scale);
         var animator = obj.GetComponent<Animator>();
         if (animator is not null && animator.CurrentState is not null)
         {
-            var pose = animator.CurrentPose;
+            var pose = animator.BlendedPose(_blend);
             m *= Matrix4x4.CreateScale(pose.Scale) * Matrix4x4.CreateFromQuaternion(pose.Rotation) * Matrix4x4.CreateTranslation(pose.Offset);
             alpha *= pose.Alpha;
         }
-        return m * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return m * Matrix4x4.CreateFromQuaternion(placed.Rotation) * Matrix4x4.CreateTranslation(placed.Position);
     }
 
-    private static Matrix4x4 PosedWorld(SceneObject obj)
+    private Matrix4x4 PosedWorld(SceneObject obj)
     {
         var alpha = 1f;
         var local = PosedLocal(obj, ref alpha);

@@ -16,6 +16,9 @@ internal sealed class ScreenPainter
     public int Width { get; private set; }
     public int Height { get; private set; }
 
+    /// <summary>How far this drawn frame is from the last game frame toward the next, from 0 to 1.</summary>
+    public float Blend { get; private set; } = 1f;
+
     public void FillRect(float x, float y, float width, float height, Vector4 color) =>
         Raylib.DrawRectangleV(new Vector2(x, y), new Vector2(width, height), SceneRenderer.ColorOf(color));
 
@@ -28,10 +31,11 @@ internal sealed class ScreenPainter
     /// <summary>Width and height of <paramref name="text"/> at <paramref name="size"/> pixels.</summary>
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => _fonts.MeasureText(text, size);
 
-    internal void BeginFrame(int width, int height)
+    internal void BeginFrame(int width, int height, float blend)
     {
         Width = width;
         Height = height;
+        Blend = blend;
     }
 }
 

@@ -36,7 +36,7 @@ internal sealed class UiLayer : IScreenLayer, IDisposable
             }
             _canvas.TextMeasurer = (text, size) => _fonts.MeasureText(text, size);
         }
-        var list = _canvas.BuildDrawList(painter.Width, painter.Height);
+        var list = _canvas.BuildDrawList(painter.Width, painter.Height, painter.Blend);
         var commands = list.Commands;
         for (var i = 0; i < commands.Length; i++)
         {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using FuseParty.Bot;
 using FuseParty.Devices;
 using FuseParty.Game;
@@ -15,9 +14,11 @@ using Raylib_cs;
 namespace FuseParty.Window;
 
 /// <summary>
-/// Runs the scene in a desktop window: input, one scene frame of the measured time, the 3D scene, the
-/// screen layers, then the swap, at the frame rate the game asks for. Every GL and audio call happens
-/// on the thread that runs this, as raylib requires.
+/// Runs the scene in a desktop window. Each drawn frame, at the display's rate: input is read once,
+/// the game steps the frames that have come due at its own target rate (fixed steps, so its timings
+/// are those of the headless host), then the 3D scene and the screen layers are drawn between the
+/// last two game frames and swapped. Every GL and audio call happens on the thread that runs this,
+/// as raylib requires.
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
@@ -25,36 +26,26 @@ internal sealed class WindowHost : IDisposable
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    /// <summary>A stall (a dragged window, a slow load) counts as this long at most, so flights do not jump.</summary>
-    public const float MaxFrameDelta = 0.1f;
-
-    /// <summary>Frames left out of the development report: first loads and JIT compilation.</summary>
-    private const int WarmUpFrames = 30;
-
     private readonly ProgramOptions _options;
     private readonly HostLog _log;
     private readonly DataFolderSession _dataFolder;
     private readonly WindowAppControl _app;
+    private readonly WindowPlacement _placement;
+    private readonly DisplayClock _display;
+    private readonly GameStepPacer _pacer = new();
     private readonly RaylibAudioDevice _audio;
     private readonly SceneRenderer _renderer;
     private readonly FontLibrary _fonts;
     private readonly ScreenPainter _painter;
     private readonly List<IScreenLayer> _layers = new();
     private readonly UiLayer _ui;
-    private readonly FrameTimer _timer = new();
+    private readonly Screenshots _screenshots;
     private readonly WindowInput _input = new();
+    private readonly DevReport? _report;
     private readonly Scene _scene;
     private IBot? _bot;
-    private int _appliedFrameRate = -1;
     private bool _hadFocus;
     private bool _inBackground;
-    private long _allocatedAtWarmUp = -1;
-    private long _framesAtWarmUp;
-    private readonly System.Diagnostics.Stopwatch _sinceStart = System.Diagnostics.Stopwatch.StartNew();
-    private bool _menuReported;
-    private (int Width, int Height) _measuredSize;
-    private int _framesAtThisSize;
-    private readonly Screenshots _screenshots;
 
     /// <summary>Why the screenshot asked for on the command line cannot be written, found at start and reported then.</summary>
     private readonly string? _screenshotProblem;
@@ -64,7 +55,8 @@ internal sealed class WindowHost : IDisposable
         _options = options;
         var hostOptions = options.ToHostOptions();
         _log = new HostLog();
-        _log.AddSink(new ConsoleLogSink(quietInfo: false));
+        // A bot's results are the run's standard output, so information lines stay off the console.
+        _log.AddSink(new ConsoleLogSink(quietInfo: options.Autoplay));
         // Before the window opens: a run the data folder refuses ends with its message and no window.
         _dataFolder = DataFolderSession.Open(DataFolder.Resolve(hostOptions.DataDirectory), _log, writeLogFile: true);
         _screenshots = new Screenshots(_log, _dataFolder.Folder);
@@ -75,15 +67,19 @@ internal sealed class WindowHost : IDisposable
         }
         _app = new WindowAppControl(new DesktopOpener(_log));
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        NativeLog.Install(_log);
+        // Vertical sync paces the drawing at the display's rate, unless asked to draw as fast as it can.
+        Raylib.SetConfigFlags(options.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
-        FitToMonitor();
+        WindowIcon.Apply();
+        _placement = new WindowPlacement(_dataFolder.Folder, _log, saves: _dataFolder.Writable);
+        _placement.Restore();
+        _display = new DisplayClock(options.Uncapped);
 
         _audio = new RaylibAudioDevice(_log);
+        NativeLog.FlushAudio(_dataFolder.LogFile);
         _renderer = new SceneRenderer();
         _fonts = new FontLibrary(_log);
         _painter = new ScreenPainter(_fonts);
@@ -109,9 +105,12 @@ internal sealed class WindowHost : IDisposable
         _ui = new UiLayer(_scene, _fonts);
         _layers.Add(_ui);
         _layers.Add(new ServiceOverlayLayer(_scene, _fonts));
+        // The options screen starts from the mode the window was restored in.
+        _scene.Display.FullScreen = _placement.FullScreen;
         if (options.Development)
         {
-            _layers.Add(new DevStatsLayer(_timer));
+            _report = new DevReport(_log, _screenshots);
+            _layers.Add(new DevStatsLayer(_report.Timer));
         }
     }
 
@@ -136,60 +135,69 @@ internal sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        _placement.Save();
         _ui.Dispose();
         _fonts.Dispose();
         _renderer.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();
+        NativeLog.FlushAudio(_dataFolder.LogFile);
         _dataFolder.Dispose();
     }
 
     private int Loop()
     {
-        var frames = 0L;
+        var drawn = 0L;
         var exitCode = 0;
+        var clock = _scene.Clock;
         while (!Raylib.WindowShouldClose() && !_app.QuitRequested)
         {
-            _timer.Begin();
+            var elapsed = _display.BeginFrame();
+            _report?.BeginFrame(elapsed);
+            var inPlay = Game.Core.GameManager.Instance is { isGameplay: true };
             TrackFocus();
-            ApplyFrameRate();
+            HandleWindowKeys();
             _input.Poll(_scene.Input);
-            _bot?.BeforeFrame();
-            _scene.StepFrame(FrameDelta());
+            var due = _pacer.Advance(elapsed, clock.TargetFrameRate);
+            var stepped = 0;
+            for (; stepped < due && !_app.QuitRequested && !(clock.FrameCount >= _options.Frames); stepped++)
+            {
+                _bot?.BeforeFrame();
+                _scene.StepFrame(GameStepPacer.StepFor(clock.TargetFrameRate));
+            }
             _audio.Update();
 
+            var last = _options.Frames is { } limit && clock.FrameCount >= limit;
+            // The last picture is the last game frame itself, not a blend on the way to the next.
+            var blend = last ? 1f : _pacer.Blend;
             Raylib.BeginDrawing();
-            _renderer.Draw(_scene);
-            _painter.BeginFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _renderer.Draw(_scene, blend, Raylib.GetScreenWidth() / (float)Math.Max(Raylib.GetScreenHeight(), 1));
+            _painter.BeginFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), blend);
             for (var i = 0; i < _layers.Count; i++)
             {
                 _layers[i].Draw(_painter);
             }
-            frames++;
-            if (++_framesAtThisSize == WarmUpFrames)
-            {
-                _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
-                _framesAtWarmUp = frames;
-            }
-            var last = _options.Frames is { } limit && frames >= limit;
             if (last && _options.ScreenshotPath is { } path && (_screenshotProblem is not null || !_screenshots.Save(path)))
             {
-                exitCode = 1;
+                exitCode = Program.ExitFailure;
             }
-            if (_options.Development && Raylib.IsKeyPressed(KeyboardKey.F9))
-            {
-                _screenshots.SaveNumbered();
-            }
+            _report?.HandleKeys();
             Raylib.EndDrawing();
-            _timer.End();
-            WatchSize();
-            ReportStartup(frames);
+            drawn++;
+            _report?.EndFrame(
+                drawn,
+                clock.FrameCount,
+                stepped,
+                clock.PhysicsTickCount,
+                inPlay && Game.Core.GameManager.Instance is { isGameplay: true },
+                Game.Core.ResourcesManager.Instance is { StartupDone: true });
             if (last)
             {
                 break;
             }
+            _display.WaitForNextFrame();
         }
-        ReportFrameTimes(frames);
+        _report?.ReportAtExit(drawn, clock.FrameCount, _options.Uncapped, _renderer.DrawnCount);
         _scene.DestroyAll();
         if (_app.FailureReason is { } reason)
         {
@@ -199,24 +207,23 @@ internal sealed class WindowHost : IDisposable
         return exitCode;
     }
 
-    private float FrameDelta()
+    /// <summary>
+    /// Full screen as the options screen asked for it in the last game frames, then as the keys ask
+    /// now; the choice is written back so the options screen shows what the window does.
+    /// </summary>
+    private void HandleWindowKeys()
     {
-        var delta = Raylib.GetFrameTime();
-        if (delta <= 0f)
+        var wasFullScreen = _placement.FullScreen;
+        _placement.KeepMinimumSize();
+        if (_scene.Display.FullScreen != wasFullScreen)
         {
-            // The first frame has no previous one to measure.
-            delta = 1f / Math.Max(_scene.Clock.TargetFrameRate, 1);
+            _placement.Toggle();
         }
-        return MathF.Min(delta, MaxFrameDelta);
-    }
-
-    private void ApplyFrameRate()
-    {
-        var rate = _options.Uncapped ? 0 : Math.Max(_scene.Clock.TargetFrameRate, 0);
-        if (rate != _appliedFrameRate)
+        _placement.HandleKeys();
+        _scene.Display.FullScreen = _placement.FullScreen;
+        if (_placement.FullScreen != wasFullScreen)
         {
-            Raylib.SetTargetFPS(rate);
-            _appliedFrameRate = rate;
+            _display.RefreshRate();
         }
     }
 
@@ -235,76 +242,5 @@ internal sealed class WindowHost : IDisposable
         }
         _inBackground = background;
         _scene.SetAppFocus(background);
-    }
-
-    private void FitToMonitor()
-    {
-        var monitor = Raylib.GetCurrentMonitor();
-        var monitorWidth = Raylib.GetMonitorWidth(monitor);
-        var monitorHeight = Raylib.GetMonitorHeight(monitor);
-        if (monitorWidth <= 0 || monitorHeight <= 0)
-        {
-            return;
-        }
-        // Leave room for a panel and the title bar.
-        var scale = MathF.Min(1f, MathF.Min((monitorHeight - 80f) / DefaultHeight, (monitorWidth - 20f) / DefaultWidth));
-        if (scale >= 1f || scale <= 0f)
-        {
-            return;
-        }
-        var width = Math.Max((int)(DefaultWidth * scale), DefaultWidth / 4);
-        var height = Math.Max((int)(DefaultHeight * scale), DefaultHeight / 4);
-        Raylib.SetWindowSize(width, height);
-        Raylib.SetWindowPosition(Math.Max((monitorWidth - width) / 2, 0), Math.Max((monitorHeight - height) / 2, 0));
-    }
-
-    /// <summary>
-    /// The frame-time report speaks for one window size: a resize starts its figures again, with a
-    /// fresh warm-up, since the frames before it were drawn at another size.
-    /// </summary>
-    private void WatchSize()
-    {
-        var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (size == _measuredSize)
-        {
-            return;
-        }
-        _measuredSize = size;
-        _timer.Restart();
-        _framesAtThisSize = 0;
-        _allocatedAtWarmUp = -1;
-    }
-
-    /// <summary>The development build's start-up figures, once, when the main menu is up.</summary>
-    private void ReportStartup(long frames)
-    {
-        if (_menuReported || !_options.Development || Game.Core.ResourcesManager.Instance is not { StartupDone: true })
-        {
-            return;
-        }
-        _menuReported = true;
-        _log.Info(string.Create(
-            CultureInfo.InvariantCulture,
-            $"Start-up: main menu after {frames} frames, {_scene.Clock.PhysicsTickCount} physics ticks, {_sinceStart.Elapsed.TotalMilliseconds:F0} ms since the host started; longest frame on the way {_timer.Longest:F1} ms."));
-    }
-
-    private void ReportFrameTimes(long totalFrames)
-    {
-        if (!_options.Development)
-        {
-            return;
-        }
-        // Read before the summary below allocates its sorted copy.
-        var perFrame = _allocatedAtWarmUp < 0 || totalFrames <= _framesAtWarmUp
-            ? 0
-            : (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarmUp) / (double)(totalFrames - _framesAtWarmUp);
-        var (median, p95, max, frames) = _timer.Summary(WarmUpFrames);
-        if (frames == 0)
-        {
-            return;
-        }
-        _log.Info(string.Create(
-            CultureInfo.InvariantCulture,
-            $"Frame time over {frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(_options.Uncapped ? ", uncapped" : "")}: median {median:F2} ms, 95th percentile {p95:F2} ms, longest {max:F2} ms, {_renderer.DrawnCount} objects drawn, {perFrame:F1} bytes allocated per frame."));
     }
 }

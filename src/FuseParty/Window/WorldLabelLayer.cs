@@ -37,7 +37,7 @@ internal sealed class WorldLabelLayer : IScreenLayer
             {
                 continue;
             }
-            var world = obj.Transform.Position + label.Offset;
+            var world = obj.Transform.BlendedPosition(painter.Blend, _scene.TeleportDistance) + label.Offset;
             if (Vector3.Dot(world - camera.Position, forward) <= 0f)
             {
                 continue;

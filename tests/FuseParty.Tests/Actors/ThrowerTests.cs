@@ -1,5 +1,6 @@
 using System.Numerics;
 using FuseParty.Game.Actors;
+using FuseParty.Host.Animation;
 using FuseParty.Tests.Play;
 
 namespace FuseParty.Tests.Actors;
@@ -162,6 +163,27 @@ public class ThrowerTests
 
         Assert.Equal(expected, ball.longTimer, 5);
         Assert.True(catcher()!.dust!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void ThrowerAndCatcherIdleAgainOnceTheirThrowAndCatchHavePlayed()
+    {
+        using var f = new GameFixture(seed: 43);
+        f.RunStartup();
+        f.PlaceStage(players: 1, ai: 3);
+        var (ai, holder, _) = f.GiveBombToComputer(1);
+        ai.timer = 4;
+        f.Game.isGameplay = true;
+        f.Host.RunUntil(() => ai.cTemp is not null, 60, "the computer's throw");
+        var catcher = ai.cTemp!;
+        Assert.Equal(("Throw", "Catch"), (holder.anim!.CurrentState, catcher.anim!.CurrentState));
+
+        // The catch is 0.35 s long and the throw 0.45 s.
+        f.Host.StepFrames(11);
+        Assert.Equal(("Throw", "Idle"), (holder.anim.CurrentState, catcher.anim.CurrentState));
+        f.Host.StepFrames(3);
+        Assert.Equal(("Idle", "Idle"), (holder.anim.CurrentState, catcher.anim.CurrentState));
+        Assert.NotEqual(holder.anim.CurrentPose, Pose.Rest); // idling, not frozen
     }
 
     /// <summary>Steps until the holder throws; the ticks on which the hold delay lost a step, and the throw's tick.</summary>

@@ -110,6 +110,47 @@ public class TunnelPipeTests
         Assert.Equal(counter, ball.longCounter);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void APipeShotThrownOnInTheAirIsTheThrowsAndMarksNobodyWhenItsArcEnds(int ai)
+    {
+        using var f = new GameFixture(seed: 54);
+        f.RunStartup();
+        f.PlaceStage(players: 1, ai: ai);
+        var human = f.CharacterAt(0);
+        var player = human.SceneObject.GetComponentInChildren<Player>()!;
+        f.Stage.SetRound();
+        f.Stage.tP!.CancelHandOut();
+        f.Stage.currHoldBomb[0] = 0;
+        f.Stage.currHoldBomb[1] = 1;
+        f.Stage.tP.TunnelPipeShoot();
+        var ball = f.Game.bomb!;
+        // Play runs during the hand-out (resumed from pause), and the human's hands are marked, as by
+        // a bomb that a throw brought a moment ago.
+        f.Game.isGameplay = true;
+        human.isCarrying = true;
+        human.isDone = true;
+        f.Host.RunUntil(() => ball.InFlight && player.b == ball && player.Projectile == ball.Transform, 120, "the shot reaching the human's catch zone");
+        Assert.True(ball.InFlight);
+
+        f.CharacterAt(1).isCarrying = true; // the throw goes elsewhere than the second shot
+
+        f.Host.InjectPointerPress();
+        f.Host.StepFrame();
+        var catcher = player.cTemp ?? throw new InvalidOperationException("the human did not throw");
+        // The hand-out goes on: in a two-bomb round the second shot leaves as after a landing.
+        Assert.Equal(f.Stage.totalBomb == 2, f.Stage.tP.IsSecondShot);
+        f.Host.RunUntil(() => catcher.isDone, 300, "the throw's arrival");
+
+        // The shot's arc would have ended long before: it neither moved the bomb off the throw's arc
+        // nor marked the human's hands again.
+        Assert.True(System.Numerics.Vector3.Distance(f.AimPointOf(catcher.currIndex), ball.Transform.Position) < 1f);
+        Assert.False(human.isDone, "the pipe's landing gave the human back a bomb it had thrown");
+        f.Host.RunUntil(() => !f.Stage.tP.IsSecondShot, 300, "the second shot's landing");
+        Assert.True(f.Game.isGameplay);
+    }
+
     private static void RunUntilLanded(GameFixture f, Character holder, Action? everyFrameBefore = null)
     {
         for (var frames = 0; !holder.isDone; frames++)

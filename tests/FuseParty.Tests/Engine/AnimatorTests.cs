@@ -69,6 +69,41 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(1.5f, animator.StateTime, 3);
     }
 
+    [Fact]
+    public void AOneShotStateWithAnExitHandsOverOnTheFrameItEnds()
+    {
+        var animator = Make();
+        animator.AddExit("Throw", "Loop");
+        animator.Play("Throw");
+        _t.Host.StepFrames(29);
+        Assert.Equal("Throw", animator.CurrentState);
+
+        _t.Host.StepFrame(); // one second: the end of the throw
+        Assert.Equal(("Loop", 0f, 2), (animator.CurrentState, animator.StateTime, animator.StartCount));
+        Assert.False(animator.CurrentStateFinished);
+        _t.Host.StepFrames(60);
+        Assert.Equal("Loop", animator.CurrentState); // a looping state keeps playing
+
+        // The exit is taken again after every playing of the one-shot, and waits while the clock stands.
+        animator.Play("Throw");
+        _t.Host.Clock.TimeScale = 0;
+        _t.Host.StepFrames(40);
+        Assert.Equal("Throw", animator.CurrentState);
+        _t.Host.Clock.TimeScale = 1;
+        _t.Host.StepFrames(30);
+        Assert.Equal(("Loop", 0f), (animator.CurrentState, animator.StateTime));
+    }
+
+    [Theory]
+    [InlineData("Loop", "Idle")]
+    [InlineData("Throw", "Missing")]
+    [InlineData("Missing", "Idle")]
+    public void AnExitNeedsAOneShotStateAndAStateToGoTo(string from, string to)
+    {
+        var animator = Make();
+        Assert.Throws<ArgumentException>(() => animator.AddExit(from, to));
+    }
+
     [Theory]
     [InlineData("Idle")]
     [InlineData(null)]

@@ -121,4 +121,40 @@ public sealed class PartyLobbyTests
             Directory.Delete(dataDir, recursive: true);
         }
     }
+    [Fact]
+    public void Every_press_in_the_lobby_leaves_a_seat_line_in_the_trace()
+    {
+        var trace = Path.Combine(Path.GetTempPath(), "fuseparty-seats-" + Guid.NewGuid().ToString("N") + ".jsonl");
+        try
+        {
+            using (var f = new PartyFixture(tracePath: trace))
+            {
+                f.OpenLobby();
+                f.PressKeys(1, 0);
+                f.PressKeys(1);
+                f.PressKeys(1, 2, 3);
+                f.Screens.Host.InjectGamepad(1, GamepadButtons.None);
+                f.Screens.Host.StepFrame();
+                f.Screens.Host.InjectGamepad(1, GamepadButtons.South);
+                f.Screens.Host.StepFrame();
+            }
+            var seats = File.ReadAllLines(trace).Where(l => l.Contains("\"ev\":\"seat\"", StringComparison.Ordinal))
+                .Select(l => l[(l.IndexOf("\"button\"", StringComparison.Ordinal))..]).ToArray();
+            Assert.Equal(new[]
+            {
+                // Buttons seen in one frame are taken in the keys' order.
+                "\"button\":\"Left Shift\",\"what\":\"joined\",\"seats\":1}",
+                "\"button\":\"C\",\"what\":\"joined\",\"seats\":2}",
+                "\"button\":\"C\",\"what\":\"left\",\"seats\":1}",
+                "\"button\":\"C\",\"what\":\"joined\",\"seats\":2}",
+                "\"button\":\"M\",\"what\":\"joined\",\"seats\":3}",
+                "\"button\":\"Right Ctrl\",\"what\":\"joined\",\"seats\":4}",
+                "\"button\":\"Pad 2 (A)\",\"what\":\"refused\",\"seats\":4}",
+            }, seats);
+        }
+        finally
+        {
+            File.Delete(trace);
+        }
+    }
 }

@@ -109,6 +109,51 @@ public sealed class LocalNotificationTests
     }
 
     [Fact]
+    public void AStoreThatCannotBeSavedIsReportedOnceUntilSavingWorksAgain()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fuseparty-reminders-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var path = Path.Combine(dir, "notifications.json");
+            var log = new HostLog();
+            var lines = new MemoryLogSink();
+            log.AddSink(lines);
+            var time = FakeTime.AtLocal(2026, 3, 10, 20);
+            var service = new LocalNotificationService(path, log, time, desktop: null);
+            // A folder where the temporary file should go makes every save fail, as a read-only folder does.
+            Directory.CreateDirectory(path + ".tmp");
+
+            for (var trip = 0; trip < 3; trip++)
+            {
+                service.CancelAllScheduled();
+                service.Send("title", "text", time.GetLocalNow().AddDays(1), LocalNotificationManager.channelIdAndroid);
+            }
+            var error = Assert.Single(lines.Lines);
+            Assert.Equal(LogLevel.Error, error.Level);
+            Assert.Contains("could not be saved", error.Message, StringComparison.Ordinal);
+            Assert.False(File.Exists(path));
+
+            Directory.Delete(path + ".tmp");
+            service.Send("later", "text", time.GetLocalNow().AddDays(1), LocalNotificationManager.channelIdAndroid);
+            Assert.Equal(2, lines.Lines.Count);
+            Assert.Equal(LogLevel.Info, lines.Lines[1].Level);
+            Assert.Contains("saved again", lines.Lines[1].Message, StringComparison.Ordinal);
+            Assert.Equal(2, new LocalNotificationService(path, log, time, desktop: null).Scheduled.Count);
+
+            // A new failure after a good save is news again.
+            Directory.CreateDirectory(path + ".tmp");
+            service.CancelAllScheduled();
+            Assert.Equal(3, lines.Lines.Count);
+            Assert.Equal(LogLevel.Error, lines.Lines[2].Level);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void AScheduledReminderSurvivesARestartAndLaunchClearsItAway()
     {
         var time = FakeTime.AtLocal(2026, 3, 10, 20);

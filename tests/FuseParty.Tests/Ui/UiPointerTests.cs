@@ -195,4 +195,48 @@ public sealed class UiPointerTests
             return ui.Canvas.ButtonCenter(button);
         });
     }
+
+    [Theory]
+    [InlineData("button", false)]
+    [InlineData("blocking image", false)]
+    [InlineData("plain text", true)]
+    [InlineData("nothing", true)]
+    public void A_press_that_an_element_caught_is_no_tap_for_what_reads_after_the_canvas(string under, bool tap)
+    {
+        using var ui = new UiFixture();
+        var screen = UiFixture.Screen("Hud");
+        var button = UiFixture.Button(screen, "Pause", new Vector2(300, 700), new Vector2(140, 140));
+        var image = UiFixture.Image(screen, "Badge", new Vector2(-300, 700), new Vector2(140, 140), UiFixture.Grey);
+        var text = new SceneObject("Label", screen);
+        UiRect.Centered(text, new Vector2(0, 700), new Vector2(300, 100));
+        text.AddComponent<UiText>().Text = "Stage: 1";
+        ui.Show(screen);
+        var reader = new SceneObject("Play").AddComponent<TapReader>();
+        ui.Host.Scene.Add(reader.SceneObject);
+        var at = under switch
+        {
+            "button" => ui.Canvas.ButtonCenter(button),
+            "blocking image" => Rect(ui, image.SceneObject).Center,
+            "plain text" => Rect(ui, text).Center,
+            _ => new Vector2(270, 600),
+        };
+
+        ui.PressAt(at);
+
+        Assert.Equal(tap, reader.Tapped);
+        Assert.True(ui.Host.Scene.Input.PointerPressed); // the press itself is still there to see
+        ui.Host.StepFrame();
+        Assert.False(reader.Tapped);
+    }
+
+    private static UiPixelRect Rect(UiFixture ui, SceneObject obj) =>
+        ui.Canvas.TryGetWindowRect(obj, out var rect) ? rect : throw new InvalidOperationException($"{obj.Name} is not shown");
+
+    /// <summary>A play-area reader that ticks after the canvas, as the contestants do.</summary>
+    private sealed class TapReader : Component, IFrameTick
+    {
+        public bool Tapped { get; private set; }
+
+        public void Tick() => Tapped = Scene.Input.TapPressed;
+    }
 }

@@ -1,0 +1,172 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Text.Json;
+using FuseParty.Window;
+
+namespace FuseParty.Tests.Window;
+
+/// <summary>
+/// Full screen and the kept window place in the real window: F11 and Alt+Enter switch, the choice and
+/// the windowed place come back at the next start, a place on no screen is brought back onto one, and
+/// a window made too small grows back to its minimum.
+/// </summary>
+public sealed class FullScreenWindowTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "fuseparty-fullscreen-" + Guid.NewGuid().ToString("N"));
+
+    public FullScreenWindowTests() => Directory.CreateDirectory(_folder);
+
+    private string Data => Path.Combine(_folder, "data");
+    private string SettingsPath => Path.Combine(Data, WindowSettings.FileName);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [WindowFact(needsXdotool: true)]
+    public void F11GoesFullScreenTheNextStartComesBackSoAndAltEnterLeavesIt()
+    {
+        WindowEnvironment.Require(needsXdotool: true);
+        var (screenWidth, screenHeight) = DisplaySize();
+
+        var (first, firstOpened) = RunAndPress("first", "F11");
+        Assert.True(firstOpened.Width < screenWidth, "the first start is already full screen");
+        Assert.Equal((screenWidth, screenHeight), first);
+        var kept = ReadSettings();
+        Assert.True(kept.FullScreen);
+        // The windowed place is what is kept, so leaving full screen goes back to it.
+        Assert.Equal(firstOpened, (kept.Width, kept.Height));
+
+        var (second, secondOpened) = RunAndPress("second", "alt+Return");
+        Assert.Equal((screenWidth, screenHeight), secondOpened);
+        Assert.Equal(firstOpened, second);
+        Assert.False(ReadSettings().FullScreen);
+        Assert.Equal((kept.X, kept.Y), (ReadSettings().X, ReadSettings().Y));
+    }
+
+    [WindowFact]
+    public void TheKeptPlaceAndSizeAreRestored()
+    {
+        WindowEnvironment.Require();
+        // Fits any test display of 800 x 600 or more as it stands.
+        var height = Math.Min(700, DisplaySize().Height);
+        WriteSettings(new WindowSettings(60, 0, 400, height, false));
+
+        Assert.Equal((400, height), Run("restored", frames: 20));
+
+        Assert.Equal(new WindowSettings(60, 0, 400, height, false), ReadSettings());
+    }
+
+    [WindowFact]
+    public void APlaceOnNoScreenIsBroughtBackOntoOne()
+    {
+        WindowEnvironment.Require();
+        var (screenWidth, screenHeight) = DisplaySize();
+        WriteSettings(new WindowSettings(screenWidth + 3000, -5000, 500, 800, false));
+
+        Run("moved", frames: 20);
+
+        var kept = ReadSettings();
+        Assert.InRange(kept.X, 0, screenWidth - kept.Width);
+        Assert.InRange(kept.Y, 0, screenHeight - kept.Height);
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void AWindowMadeTooSmallGrowsBackToItsMinimum()
+    {
+        WindowEnvironment.Require(needsXdotool: true);
+        using var game = ProgramRunner.Start(["--frames", "150", "--data-dir", Data, "--screenshot", Path.Combine(_folder, "small.png")]);
+        var window = XdoTool.WaitForWindow(game.ProcessId);
+
+        Xdo("windowsize", window, "200", "200");
+
+        var run = game.WaitForExit();
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
+        var (width, height) = PngSize(Path.Combine(_folder, "small.png"));
+        var (screenWidth, screenHeight) = DisplaySize();
+        Assert.True(
+            width >= Math.Min(WindowPlacement.MinWidth, screenWidth) && height >= Math.Min(WindowPlacement.MinHeight, screenHeight),
+            $"the window stayed {width}x{height}");
+    }
+
+    /// <summary>Runs to the main menu, presses the keys, and returns the size of the last frame and the window's size before the keys.</summary>
+    private ((int Width, int Height) Last, (int Width, int Height) Opened) RunAndPress(string name, string keys)
+    {
+        var trace = Path.Combine(_folder, name + ".jsonl");
+        var shot = Path.Combine(_folder, name + ".png");
+        using var game = ProgramRunner.Start(["--frames", "260", "--data-dir", Data, "--trace", trace, "--screenshot", shot]);
+        var window = XdoTool.WaitForWindow(game.ProcessId);
+        // A key pressed during the first slow loading frames can be missed: wait for the menu.
+        WaitFor(() => File.Exists(trace) && ReadShared(trace).Contains("MAINMENU", StringComparison.Ordinal), "the main menu");
+        var opened = WindowSize(window);
+        Xdo("mousemove", "--window", window, "100", "100", "keydown", keys, "sleep", "0.06", "keyup", keys);
+        var run = game.WaitForExit();
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
+        return (PngSize(shot), opened);
+    }
+
+    private (int Width, int Height) Run(string name, int frames)
+    {
+        var shot = Path.Combine(_folder, name + ".png");
+        var run = ProgramRunner.Run(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Data, "--screenshot", shot]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
+        return PngSize(shot);
+    }
+
+    private void WriteSettings(WindowSettings settings)
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(SettingsPath, JsonSerializer.Serialize(settings));
+    }
+
+    private WindowSettings ReadSettings() => JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(SettingsPath))!;
+
+    /// <summary>Width and height from a PNG's header, which is all these tests need of the picture.</summary>
+    private static (int Width, int Height) PngSize(string path)
+    {
+        var header = File.ReadAllBytes(path).AsSpan(16, 8);
+        return (BinaryPrimitives.ReadInt32BigEndian(header), BinaryPrimitives.ReadInt32BigEndian(header[4..]));
+    }
+
+    private static (int Width, int Height) DisplaySize()
+    {
+        var parts = Xdo("getdisplaygeometry").Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return (int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static (int Width, int Height) WindowSize(string window)
+    {
+        var lines = Xdo("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.TrimEntries);
+        int Value(string key) => int.Parse(lines.Single(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        return (Value("WIDTH"), Value("HEIGHT"));
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    private static void WaitFor(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"{what} did not come within 30 s");
+            Thread.Sleep(50);
+        }
+    }
+
+    private static string Xdo(params string[] args)
+    {
+        var info = new ProcessStartInfo(XdoTool.Find() ?? "xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {process.StandardError.ReadToEnd()}");
+        return output;
+    }
+}

@@ -1,0 +1,221 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json;
+using FuseParty.Host.Ui;
+using FuseParty.Tests.Screens;
+using Xunit.Abstractions;
+
+namespace FuseParty.Tests.Window;
+
+/// <summary>
+/// Two people at one keyboard in the real window: PARTY on the menu, each joins with a key of their
+/// own, no computer players, START, and both keep tapping their keys until the bomb goes off. Only the
+/// holder's own key throws, so every throw in the trace must carry the thrower's seat, and the match
+/// must end on the party result screen. Every step waits for the trace line that proves it.
+/// </summary>
+public sealed class PartyWindowTests : IDisposable
+{
+    private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(20);
+
+    /// <summary>The keysyms of the first two party keys, Left Shift and C.</summary>
+    private static readonly string[] Keys = { "Shift_L", "c" };
+
+    private readonly ITestOutputHelper _output;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "fuseparty-party-" + Guid.NewGuid().ToString("N"));
+
+    public PartyWindowTests(ITestOutputHelper output)
+    {
+        _output = output;
+        Directory.CreateDirectory(_folder);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [WindowFact(needsXdotool: true)]
+    public void TwoPlayersJoinWithTheirKeysPlayAMatchAndSeeTheResult()
+    {
+        WindowEnvironment.Require(needsXdotool: true);
+        var data = Path.Combine(_folder, "data");
+        var tracePath = Path.Combine(_folder, "trace.jsonl");
+        using var game = ProgramRunner.Start(["--seed", "11", "--data-dir", data, "--trace", tracePath]);
+        var window = XdoTool.WaitForWindow(game.ProcessId);
+        var trace = new Trace(tracePath);
+
+        trace.WaitFor(e => e.Is("screen", "MAINMENU"));
+        // Read after the menu is up: by then the window has taken the size that fits the screen.
+        var layout = Layout.For(WindowSize(window));
+        _output.WriteLine($"window {layout.Size.X}x{layout.Size.Y}");
+
+        Click(window, layout.Party);
+        trace.WaitFor(e => e.Is("screen", "LOBBY"));
+        // The lobby starts at three computer players; once at none the button does nothing more.
+        for (var i = 0; i < 5; i++)
+        {
+            Click(window, layout.AiLess);
+        }
+        for (var seat = 0; seat < Keys.Length; seat++)
+        {
+            // A key can fall between two polls of a slow frame; the lobby writes its line within a frame
+            // of seeing it, so after a few quiet seconds the press was lost and is made again.
+            var count = seat + 1;
+            Func<Event, bool> joined = e => e.Is("seat") && e.Text("what") == "joined" && e.Json.GetProperty("seats").GetInt32() == count;
+            for (var attempt = 0; attempt < 3 && !trace.Has(joined); attempt++)
+            {
+                Hold(window, Keys[seat]);
+                trace.WaitFor(joined, TimeSpan.FromSeconds(4), orFail: false);
+            }
+            trace.WaitFor(joined);
+            Assert.False(trace.Has(e => e.Is("seat") && e.Text("what") != "joined"), "a second press of a key freed its seat:\n" + trace.Text());
+        }
+
+        Click(window, layout.Start);
+        var stage = trace.WaitFor(e => e.Is("stage"));
+        Assert.Equal(2, stage.Json.GetProperty("players").GetInt32());
+        Assert.Equal(0, stage.Json.GetProperty("ai").GetInt32());
+        var seats = stage.Json.GetProperty("seats").EnumerateArray().Select(s => s.GetInt32()).ToArray();
+        Assert.Equal(new[] { 0, 1 }, seats.Order().ToArray());
+        trace.WaitFor(e => e.Is("play") && e.Flag("on"));
+
+        // Both press about twice a second; the fuse ends the match within seconds whoever throws.
+        var clock = Stopwatch.StartNew();
+        while (!trace.Has(e => e.Is("party")))
+        {
+            Assert.True(clock.Elapsed < StepTimeout, "the match did not end:\n" + trace.Text());
+            Assert.False(game.HasExited, "the game closed during the match");
+            Xdo("mousemove", "--window", window, "20", "20", "keydown", Keys[0], "keydown", Keys[1], "sleep", "0.06", "keyup", Keys[0], "keyup", Keys[1]);
+            Thread.Sleep(450);
+        }
+
+        var result = trace.WaitFor(e => e.Is("party"));
+        trace.WaitFor(e => e.Is("screen", "PARTYRESULT"));
+        var throws = trace.All(e => e.Is("throw"));
+        _output.WriteLine($"{throws.Count} throws; result {result.Json}");
+        Assert.NotEmpty(throws);
+        foreach (var t in throws)
+        {
+            // Nobody else stands in the ring, so every throw is a player's, marked with the thrower's seat.
+            Assert.True(t.Flag("human"), $"a throw not made by a player: {t.Json}");
+            Assert.Equal(seats[t.Json.GetProperty("from").GetInt32()], t.Json.GetProperty("player").GetInt32());
+        }
+        var knockedOut = trace.All(e => e.Is("explode") && e.Flag("out"));
+        var loser = Assert.Single(knockedOut).Json.GetProperty("player").GetInt32();
+        Assert.Equal(new[] { loser }, result.Json.GetProperty("out").EnumerateArray().Select(s => s.GetInt32()).ToArray());
+        Assert.Equal(1 - loser, result.Json.GetProperty("winner").GetInt32());
+        Assert.False(game.HasExited, "the game closed on the result screen");
+    }
+
+    private static Vector2 WindowSize(string window)
+    {
+        var output = Xdo("getwindowgeometry", "--shell", window);
+        int Value(string name) => int.Parse(output.Split('\n').Single(l => l.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        return new Vector2(Value("WIDTH"), Value("HEIGHT"));
+    }
+
+    /// <summary>Clicks, then lets a few frames pass, so the next press is not read as the same held button.</summary>
+    private static void Click(string window, Vector2 at)
+    {
+        XdoTool.Click(window, (int)at.X, (int)at.Y);
+        Thread.Sleep(250);
+    }
+
+    /// <summary>Holds a key for 60 ms, long enough for a drawn frame to see it, with the pointer in the window's clear corner.</summary>
+    private static void Hold(string window, string key)
+    {
+        Xdo("mousemove", "--window", window, "20", "20", "keydown", key, "sleep", "0.06", "keyup", key);
+        Thread.Sleep(150);
+    }
+
+    private static string Xdo(params string[] args)
+    {
+        var info = new ProcessStartInfo(XdoTool.Find() ?? "xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(15)), "xdotool did not finish");
+        Assert.True(process.ExitCode == 0, $"xdotool failed: {process.StandardError.ReadToEnd()}");
+        return output;
+    }
+
+    /// <summary>Where the menu's and the lobby's buttons lie in a window of this size: the same layout, run headless.</summary>
+    private sealed record Layout(Vector2 Size, Vector2 Party, Vector2 AiLess, Vector2 Start)
+    {
+        public static Layout For(Vector2 size)
+        {
+            using var f = new ScreenFixture();
+            f.Canvas.WindowSize = size;
+            f.RunToMenu();
+            var party = Centre(f, f.Menu.party!);
+            f.Press(f.Menu.party!);
+            var lobby = f.Ui.uiLobby!;
+            return new Layout(size, party, Centre(f, lobby.aiLess!), Centre(f, lobby.start!));
+        }
+
+        private static Vector2 Centre(ScreenFixture f, UiButton button)
+        {
+            Assert.True(f.Canvas.TryGetWindowRect(button.SceneObject, out var rect));
+            return rect.Center;
+        }
+    }
+
+    /// <summary>The program's trace, read as it grows; a half-written last line waits for the next read.</summary>
+    private sealed class Trace(string path)
+    {
+        public bool Has(Func<Event, bool> match) => Read().Any(match);
+
+        public List<Event> All(Func<Event, bool> match) => Read().Where(match).ToList();
+
+        public string Text() => File.Exists(path) ? File.ReadAllText(path) : "(no trace file)";
+
+        public Event WaitFor(Func<Event, bool> match) => WaitFor(match, StepTimeout, orFail: true)!;
+
+        public Event? WaitFor(Func<Event, bool> match, TimeSpan timeout, bool orFail)
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < timeout)
+            {
+                if (Read().FirstOrDefault(match) is { } found)
+                {
+                    return found;
+                }
+                Thread.Sleep(50);
+            }
+            return orFail ? throw new TimeoutException($"The trace did not show the awaited event within {timeout.TotalSeconds} s:\n{Text()}") : null;
+        }
+
+        private List<Event> Read()
+        {
+            var events = new List<Event>();
+            if (!File.Exists(path))
+            {
+                return events;
+            }
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            while (reader.ReadLine() is { } line)
+            {
+                try
+                {
+                    events.Add(new Event(JsonDocument.Parse(line).RootElement.Clone()));
+                }
+                catch (JsonException)
+                {
+                    break;
+                }
+            }
+            return events;
+        }
+    }
+
+    private sealed record Event(JsonElement Json)
+    {
+        public bool Is(string ev, string? state = null) =>
+            Json.GetProperty("ev").GetString() == ev && (state is null || (Json.TryGetProperty("state", out var s) && s.GetString() == state));
+
+        public bool Flag(string member) => Json.TryGetProperty(member, out var v) && v.ValueKind == JsonValueKind.True;
+
+        public string? Text(string member) => Json.TryGetProperty(member, out var v) ? v.GetString() : null;
+    }
+}
