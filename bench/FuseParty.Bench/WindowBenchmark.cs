@@ -4,14 +4,15 @@ using System.Globalization;
 namespace FuseParty.Bench;
 
 /// <summary>
-/// The window's frame time, measured by the game itself (its development build's report), with the
-/// autoplay bot playing and no frame cap, at 540 x 960 and at 1080 x 1920. Needs an X display large
+/// The window's frame time, measured by the game itself (its development build's report in the log),
+/// with the autoplay bot playing and no frame cap, at 540 x 960 and at 1080 x 1920. Needs an X display large
 /// enough for the bigger window (xvfb-run -s "-screen 0 1200x2000x24") and xdotool, which resizes
 /// the window; the report starts afresh at a new size, so it covers only frames drawn at that size.
 /// </summary>
 public static class WindowBenchmark
 {
-    private const int DefaultFrames = 1500;
+    /// <summary>Game frames (30 a second) per size: the window draws as many frames as it can meanwhile.</summary>
+    private const int DefaultFrames = 450;
     private static readonly (int Width, int Height)[] Sizes = { (540, 960), (1080, 1920) };
 
     public static int Run(string[] args)
@@ -46,7 +47,8 @@ public static class WindowBenchmark
             info.ArgumentList.Add(arg);
         }
         using var game = Process.Start(info)!;
-        var output = game.StandardOutput.ReadToEndAsync();
+        // Read so the pipes never fill; the bot's result lines are not needed here.
+        _ = game.StandardOutput.ReadToEndAsync();
         var errors = game.StandardError.ReadToEndAsync();
         var window = Xdotool("search", "--sync", "--name", "^FuseParty$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
         if (window is not null && (width, height) != (540, 960))
@@ -54,6 +56,11 @@ public static class WindowBenchmark
             Xdotool("windowsize", window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
         }
         game.WaitForExit();
+        // With --autoplay the console carries only the bot's results; the report is in the log.
+        var log = Path.Combine(dataDir, "fuseparty.log");
+        var report = File.Exists(log)
+            ? File.ReadLines(log).FirstOrDefault(l => l.Contains("frame time over", StringComparison.Ordinal))
+            : null;
         try
         {
             Directory.Delete(dataDir, recursive: true);
@@ -62,7 +69,6 @@ public static class WindowBenchmark
         {
             // A leftover temp folder is harmless.
         }
-        var report = output.Result.Split('\n').FirstOrDefault(l => l.Contains("frame time over", StringComparison.OrdinalIgnoreCase));
         if (report is null)
         {
             Console.Error.WriteLine(errors.Result);
