@@ -76,7 +76,7 @@ public static class StageBenchmark
         {
             var assets = new AssetStore();
             GameComposition.RegisterAssets(assets);
-            _host = new HeadlessHost(new HostOptions { Seed = 20_240, DataDirectory = dataDir, QuietConsole = true, WriteLogFile = false }, assets);
+            _host = new HeadlessHost(new HostOptions { Seed = 20_240, DataDirectory = dataDir, QuietConsole = true, WriteLogFile = false, KeepPreviousPlacements = false }, assets);
             GameComposition.Build(_host.Scene);
             _host.RunUntil(() => ResourcesManager.Instance is { StartupDone: true }, 5000, "start-up");
             JsonLoader.Instance!.stageJson[0] = new StageJson

@@ -17,7 +17,8 @@ internal static class HeadlessRun
         var app = new RecordingAppControl();
         // A bot's results are the run's standard output, so information lines stay off the console.
         // Nobody reads the in-memory log of a program run, and a long bot run would only grow it.
-        var hostOptions = options.ToHostOptions() with { QuietConsole = options.Autoplay, KeepLogInMemory = false };
+        // Nothing is drawn, so nothing blends between frames either.
+        var hostOptions = options.ToHostOptions() with { QuietConsole = options.Autoplay, KeepLogInMemory = false, KeepPreviousPlacements = false };
         using var host = new HeadlessHost(hostOptions, assets, app: app);
         using var trace = options.TracePath is { } path ? new TraceLog(path, () => host.Clock.FrameCount, host.Log) : null;
         GameComposition.Build(host.Scene, trace);

@@ -47,6 +47,7 @@ public sealed class HeadlessHost : IDisposable
             DataDirectory = DataDirectory,
             Devices = devices ?? DeviceServices.Create(Log, DataDirectory),
         });
+        Scene.KeepsPreviousPlacements = options.KeepPreviousPlacements;
     }
 
     public HostOptions Options { get; }

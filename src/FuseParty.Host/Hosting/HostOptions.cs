@@ -19,6 +19,12 @@ public sealed record HostOptions
     /// </summary>
     public bool KeepLogInMemory { get; init; } = true;
 
+    /// <summary>
+    /// Keep each object's placement of the previous frame, which a window blends between; a run that
+    /// draws nothing (a bot, a benchmark) turns it off and saves a pass over every object per frame.
+    /// </summary>
+    public bool KeepPreviousPlacements { get; init; } = true;
+
     /// <summary>Write the log file into the data folder.</summary>
     public bool WriteLogFile { get; init; } = true;
 
