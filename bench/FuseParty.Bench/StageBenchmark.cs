@@ -20,10 +20,24 @@ public static class StageBenchmark
     private const int WarmUpFrames = 20_000;
     private const int DefaultFrames = 300_000;
 
+    public const string Usage = "usage: FuseParty.Bench stage [FRAMES [HUMANS]]  (FRAMES at least 1, 300000 by default; HUMANS 1 or 2, 2 by default)";
+
+    /// <summary>The ring has twelve places and the stage puts ten computer contestants on it.</summary>
+    private const int MaxHumans = 2;
+
     public static int Run(string[] args)
     {
-        var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : DefaultFrames;
-        var players = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2;
+        if (args.Length > 2
+            || !TryNumber(args, 0, "FRAMES", DefaultFrames, 1, int.MaxValue, out var frames)
+            || !TryNumber(args, 1, "HUMANS", 2, 1, MaxHumans, out var players))
+        {
+            if (args.Length > 2)
+            {
+                Console.Error.WriteLine($"stage: too many arguments ({args.Length})");
+            }
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
         if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
         {
             // One core, as a phone's main thread would have.
@@ -49,6 +63,23 @@ public static class StageBenchmark
         {
             Directory.Delete(dataDir, recursive: true);
         }
+    }
+
+    private static bool TryNumber(string[] args, int index, string name, int fallback, int min, int max, out int value)
+    {
+        value = fallback;
+        if (index >= args.Length)
+        {
+            return true;
+        }
+        if (int.TryParse(args[index], NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max)
+        {
+            return true;
+        }
+        Console.Error.WriteLine(max == int.MaxValue
+            ? $"stage: {name} must be a whole number of at least {min}, not '{args[index]}'"
+            : $"stage: {name} must be a whole number from {min} to {max}, not '{args[index]}'");
+        return false;
     }
 
     private static void Report(Result r, int players, bool logging, int logLines)

@@ -14,6 +14,7 @@ public sealed class UILeave : Component
     public GameManager? gameManager;
     public UiButton? yes;
     public UiButton? no;
+    private bool _shownTraced;
 
     protected override void OnBeforeFirstTick()
     {
@@ -21,6 +22,27 @@ public sealed class UILeave : Component
         gameManager = GameManager.Instance;
         yes?.AddClickHandler(Yes);
         no?.AddClickHandler(No);
+    }
+
+    protected override void OnShown()
+    {
+        // Every screen is shown and hidden once while it is made; only the player's showings count.
+        if (ResourcesManager.Instance is not { StartupDone: true } || GameManager.Instance?.Trace is not { } trace)
+        {
+            return;
+        }
+        _shownTraced = true;
+        trace.Begin("leave").Add("shown", true).End();
+    }
+
+    protected override void OnHidden()
+    {
+        if (!_shownTraced)
+        {
+            return;
+        }
+        _shownTraced = false;
+        GameManager.Instance?.Trace?.Begin("leave").Add("shown", false).End();
     }
 
     public void Yes()

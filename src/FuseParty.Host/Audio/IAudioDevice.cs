@@ -21,7 +21,7 @@ public interface IAudioDevice
     bool IsPlaying(AudioPlayer player);
 }
 
-/// <summary>No sound at all: plays nothing and reports nothing playing beyond what a clip's length allows.</summary>
+/// <summary>No sound at all: every call does nothing and nothing is ever reported playing; the players keep their own record of what they were asked.</summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
     public bool IsReady => false;

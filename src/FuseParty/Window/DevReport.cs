@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Logging;
 using Raylib_cs;
 
@@ -23,6 +24,7 @@ internal sealed class DevReport
     private long _gameAtWarmUp;
     private long _ticksAtWarmUp;
     private bool _menuReported;
+    private long _timedAtMenu;
     private long _allocatedAtFrameStart;
     private long _playAllocated;
     private long _playFrames;
@@ -49,12 +51,15 @@ internal sealed class DevReport
         _allocatedAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    /// <summary>F9 inside the frame's drawing: the frame as drawn, numbered, into the data folder's "screenshots".</summary>
-    public void HandleKeys()
+    /// <summary>
+    /// F9 inside the frame's drawing: the frame as drawn, numbered, into the data folder's
+    /// "screenshots", with the number of objects it drew and, when tracing, a trace line of its frame.
+    /// </summary>
+    public void HandleKeys(int objectsDrawn, TraceLog? trace)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F9))
         {
-            _screenshots.SaveNumbered();
+            _screenshots.SaveNumbered(objectsDrawn, trace);
         }
     }
 
@@ -87,6 +92,7 @@ internal sealed class DevReport
             return;
         }
         _menuReported = true;
+        _timedAtMenu = Timer.Count;
         _log.Info(string.Create(
             CultureInfo.InvariantCulture,
             $"Start-up: main menu after {gameFrames} frames, {physicsTicks} physics ticks, {_sinceStart.Elapsed.TotalMilliseconds:F0} ms since the host started; longest frame on the way {Timer.Longest:F1} ms."));
@@ -122,7 +128,8 @@ internal sealed class DevReport
         // Read before the summary below allocates its sorted copy.
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarmUp) / (double)(drawnFrames - _drawnAtWarmUp);
         var seconds = Stopwatch.GetElapsedTime(_ticksAtWarmUp).TotalSeconds;
-        var (median, p95, max, frames) = Timer.Summary(WarmUpFrames);
+        // The loading screen's frames are not the game's: the frame times count from the main menu on.
+        var (median, p95, max, frames) = Timer.Summary((int)Math.Max(WarmUpFrames, _timedAtMenu));
         if (frames == 0 || seconds <= 0)
         {
             return;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Stores;
 using Raylib_cs;
@@ -42,14 +43,19 @@ internal sealed class Screenshots
         return saved;
     }
 
-    /// <summary>The development build's F9: the frame as drawn, numbered, into the data folder's "screenshots".</summary>
-    public void SaveNumbered()
+    /// <summary>
+    /// The development build's F9: the frame as drawn, numbered, into the data folder's "screenshots",
+    /// with the number of objects the frame drew; the trace gets the picture's frame, so a picture
+    /// can be matched to what the game was doing.
+    /// </summary>
+    public void SaveNumbered(int objectsDrawn, TraceLog? trace)
     {
         var name = string.Create(CultureInfo.InvariantCulture, $"shot-{++_shots:D3}.png");
         var path = Path.Combine(_dataFolder, "screenshots", name);
         if (Save(path))
         {
-            _log.Info($"Screenshot saved: {path}");
+            _log.Info(string.Create(CultureInfo.InvariantCulture, $"Screenshot saved: {path} ({objectsDrawn} objects drawn)"));
+            trace?.Begin("shot").Add("file", name).Add("drawn", objectsDrawn).End();
         }
     }
 

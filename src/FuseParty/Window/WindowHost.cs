@@ -44,6 +44,7 @@ internal sealed class WindowHost : IDisposable
     private readonly DevReport? _report;
     private readonly Scene _scene;
     private IBot? _bot;
+    private TraceLog? _trace;
     private bool _hadFocus;
     private bool _inBackground;
 
@@ -121,6 +122,7 @@ internal sealed class WindowHost : IDisposable
     {
         using var host = new WindowHost(options);
         using var trace = options.TracePath is { } path ? new TraceLog(path, () => host._scene.Clock.FrameCount, host._log) : null;
+        host._trace = trace;
         GameComposition.RegisterAssets(host._scene.Assets);
         GameComposition.Build(host._scene, trace);
         host._bot = Bots.For(options, host._scene, options.ToHostOptions().Seed);
@@ -181,7 +183,7 @@ internal sealed class WindowHost : IDisposable
             {
                 exitCode = Program.ExitFailure;
             }
-            _report?.HandleKeys();
+            _report?.HandleKeys(_renderer.DrawnCount, _trace);
             Raylib.EndDrawing();
             drawn++;
             _report?.EndFrame(

@@ -71,7 +71,9 @@ public sealed class AutoplayRunTests : IDisposable
         var first = Autoplay(seed: 4, Path.Combine(_folder, "a.jsonl"), Path.Combine(_folder, "a"));
         var second = Autoplay(seed: 4, Path.Combine(_folder, "b.jsonl"), Path.Combine(_folder, "b"));
 
-        Assert.Equal(0, first.ExitCode);
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.StdErr}");
+        Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}\n{second.StdErr}");
+        Assert.Equal(3, first.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         Assert.Equal(first.StdOut, second.StdOut);
         Assert.Equal(File.ReadAllText(Path.Combine(_folder, "a.jsonl")), File.ReadAllText(Path.Combine(_folder, "b.jsonl")));
     }

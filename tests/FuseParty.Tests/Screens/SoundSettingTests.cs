@@ -1,6 +1,6 @@
-using System.Runtime.InteropServices;
 using FuseParty.Game.Audio;
 using FuseParty.Host.Logging;
+using FuseParty.Tests.Window;
 using FuseParty.Window;
 
 namespace FuseParty.Tests.Screens;
@@ -77,6 +77,36 @@ public sealed class SoundSettingTests : IDisposable
         Assert.Equal(buttonSounds, f.Audio.audioSourceSFX.OneShotCount);
     }
 
+    [Fact]
+    public void TheMenusToggleAndTheStoredMuteReachTheSoundDevice()
+    {
+        var device = new RecordingAudioDevice();
+        using (var first = new ScreenFixture(dataDir: _folder, audio: device))
+        {
+            first.RunToMenu();
+            var music = first.Audio.audioSourceBGM!;
+            var effects = first.Audio.audioSourceSFX!;
+
+            first.Press(first.Menu.sound!);
+            Assert.True(device.MutedOf(music));
+            Assert.True(device.MutedOf(effects));
+
+            first.Press(first.Menu.sound!);
+            Assert.False(device.MutedOf(music));
+            Assert.False(device.MutedOf(effects));
+            first.Press(first.Menu.sound!);
+        }
+
+        var second = new RecordingAudioDevice();
+        using var f = new ScreenFixture(seed: 2, dataDir: _folder, audio: second);
+        f.RunToMenu();
+        var bgm = f.Audio.audioSourceBGM!;
+        Assert.True(second.MutedOf(bgm));
+        Assert.True(second.MutedOf(f.Audio.audioSourceSFX!));
+        var mutedAt = second.Calls.FindIndex(c => c.Call == "mute" && c.Player == bgm && c.Muted);
+        Assert.InRange(mutedAt, 0, second.IndexOf("play", bgm) - 1);
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(-1)]
@@ -92,13 +122,7 @@ public sealed class SoundSettingTests : IDisposable
     [Fact]
     public void EffectsInOneFrameAllPlayOverTheMusicOnTheRealMixer()
     {
-        if (OperatingSystem.IsLinux())
-        {
-            var config = Path.Combine(_folder, "asound.conf");
-            File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-            // ALSA reads its configuration through the C library's environment, which .NET does not write to.
-            _ = SetEnv("ALSA_CONFIG_PATH", config, 1);
-        }
+        PacedAudioOutput.Use();
         var deviceLog = new MemoryLogSink();
         var log = new HostLog();
         log.AddSink(deviceLog);
@@ -125,7 +149,4 @@ public sealed class SoundSettingTests : IDisposable
         Assert.Equal(1, music.PlayCount);
         Assert.DoesNotContain(deviceLog.Lines, l => l.Level >= LogLevel.Warning);
     }
-
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv(string name, string value, int overwrite);
 }

@@ -31,28 +31,28 @@ public sealed class HouseAdWindowTests : IDisposable
     public void TheMenusOfferOpensAVideoOverTheWholeWindowThatItsCloseButtonCloses()
     {
         WindowEnvironment.Require(needsXdotool: true);
-        var view = new Vector2(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
-        var offer = OfferButtonInWindow(view);
-        var close = HouseAdLayout.CloseButton(view);
         var data = Path.Combine(_folder, "data");
         var trace = Path.Combine(_folder, "trace.jsonl");
         using var game = ProgramRunner.Start(["--dev", "--seed", "3", "--data-dir", data, "--trace", trace]);
         var window = XdoTool.WaitForWindow(game.ProcessId);
         WaitForTrace(trace, "\"startup\":true");
+        // A small screen shrinks the window, just after it opens: buttons and samples follow the size it has by the menu.
+        var (width, height) = XdoTool.WindowSize(window);
+        var view = new Vector2(width, height);
+        var offer = OfferButtonInWindow(view);
+        var close = HouseAdLayout.CloseButton(view);
         // The offer shows once the video has loaded; the menu's first tick decides it.
         Thread.Sleep(500);
 
-        XdoTool.Click(window, (int)offer.Center.X, (int)offer.Center.Y);
-        WaitForTrace(trace, "\"kind\":\"rewarded\",\"what\":\"shown\"");
-        var video = Picture(window, Path.Combine(data, "screenshots"));
+        Until.Clicked(window, offer.Center, () => ReadShared(trace).Contains("\"kind\":\"rewarded\",\"what\":\"shown\"", StringComparison.Ordinal));
+        var video = TakePicture(window, Path.Combine(data, "screenshots"));
 
-        Assert.Equal(WindowHost.DefaultWidth, video.Width);
+        Assert.Equal(width, video.Width);
         // The house backdrop's warm gradient reaches both sides of the window, and the close button is light.
-        Assert.True(IsWarm(video[6, 300]) && IsWarm(video[WindowHost.DefaultWidth - 6, 900]), "the video does not cover the window");
+        Assert.True(IsWarm(video[6, height * 300 / 960]) && IsWarm(video[width - 6, height * 900 / 960]), "the video does not cover the window");
         Assert.True(IsLight(video[(int)close.X + 6, (int)close.Center.Y]), "no close button where the network hit-tests it");
 
-        XdoTool.Click(window, (int)close.Center.X, (int)close.Center.Y);
-        WaitForTrace(trace, "\"kind\":\"rewarded\",\"what\":\"closed\"");
+        Until.Clicked(window, close.Center, () => ReadShared(trace).Contains("\"kind\":\"rewarded\",\"what\":\"closed\"", StringComparison.Ordinal));
         Assert.DoesNotContain("\"what\":\"rewarded\"", ReadShared(trace), StringComparison.Ordinal);
     }
 
@@ -91,7 +91,7 @@ public sealed class HouseAdWindowTests : IDisposable
     }
 
     /// <summary>The development build's F9 picture; the key is held and pressed again until a picture comes.</summary>
-    private PngImage Picture(string window, string folder)
+    private Picture TakePicture(string window, string folder)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < StepTimeout)
@@ -105,13 +105,13 @@ public sealed class HouseAdWindowTests : IDisposable
                 {
                     try
                     {
-                        var image = PngImage.Load(file);
+                        var image = Picture.Load(file);
                         _output.WriteLine($"picture: {file}");
                         return image;
                     }
-                    catch (Exception ex) when (ex is IOException or InvalidDataException or ArgumentException or IndexOutOfRangeException or EndOfStreamException)
+                    catch (Exception ex) when (ex is IOException or InvalidOperationException)
                     {
-                        // Still being written.
+                        // Still being written: the reader finds the file cut short.
                     }
                 }
                 Thread.Sleep(30);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using FuseParty.Host.Ui;
 using FuseParty.Tests.Screens;
@@ -14,6 +15,9 @@ namespace FuseParty.Tests.Window;
 public sealed class KeyboardWindowTests : IDisposable
 {
     private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(30);
+
+    /// <summary>Where the pointer waits while keys are pressed: one spot, so it never moves and the focus mark stays.</summary>
+    private string[] _pointer = ["20", "20"];
 
     private readonly ITestOutputHelper _output;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "fuseparty-keys-" + Guid.NewGuid().ToString("N"));
@@ -37,8 +41,11 @@ public sealed class KeyboardWindowTests : IDisposable
         var shots = Path.Combine(data, "screenshots");
 
         WaitFor(tracePath, e => Is(e, "screen", "MAINMENU"));
-        // Keys reach the window only under the pointer; the top-left corner is clear of every button at any window size.
-        Xdo("mousemove", "--window", window, "20", "20");
+        // Keys reach the window only under the pointer. The top edge's middle is sky at any window
+        // size; the top-left corner lies on the sign-in button once a small screen shrinks the window.
+        var (width, height) = XdoTool.WindowSize(window);
+        _pointer = [(width / 2).ToString(CultureInfo.InvariantCulture), Math.Max(height / 50, 2).ToString(CultureInfo.InvariantCulture)];
+        Xdo("mousemove", "--window", window, _pointer[0], _pointer[1]);
         Thread.Sleep(200);
         var unmarked = Shot(window, shots, 1);
         var start = StartButtonRect(unmarked.Width, unmarked.Height);
@@ -78,7 +85,7 @@ public sealed class KeyboardWindowTests : IDisposable
     /// Gold pixels in five rows just left of the button, across its middle: the mark's gold ring lies
     /// there, wherever the button's breathing has it at that moment.
     /// </summary>
-    private static int GoldAround(PngImage image, UiPixelRect button)
+    private static int GoldAround(Picture image, UiPixelRect button)
     {
         var count = 0;
         for (var y = (int)button.Center.Y - 4; y <= (int)button.Center.Y + 4; y += 2)
@@ -97,7 +104,7 @@ public sealed class KeyboardWindowTests : IDisposable
     }
 
     /// <summary>Presses F9 (the development build's picture key) until picture number <paramref name="n"/> is written.</summary>
-    private static PngImage Shot(string window, string folder, int n)
+    private Picture Shot(string window, string folder, int n)
     {
         var file = Path.Combine(folder, $"shot-{n:D3}.png");
         var clock = Stopwatch.StartNew();
@@ -113,12 +120,12 @@ public sealed class KeyboardWindowTests : IDisposable
                 {
                     if (File.Exists(file))
                     {
-                        return PngImage.Load(file);
+                        return Picture.Load(file);
                     }
                 }
-                catch (Exception ex) when (ex is IOException or InvalidDataException or ArgumentException or IndexOutOfRangeException or EndOfStreamException)
+                catch (Exception ex) when (ex is IOException or InvalidOperationException)
                 {
-                    // Still being written.
+                    // Still being written: the reader finds the file cut short.
                 }
                 Thread.Sleep(50);
             }
@@ -131,9 +138,9 @@ public sealed class KeyboardWindowTests : IDisposable
     /// pass. The pointer goes to the same clear spot first: keys follow the pointer, and a pointer
     /// already there does not move, so the focus mark stays.
     /// </summary>
-    private static void Hold(string window, string key)
+    private void Hold(string window, string key)
     {
-        Xdo("mousemove", "--window", window, "20", "20", "keydown", key, "sleep", "0.06", "keyup", key);
+        Xdo("mousemove", "--window", window, _pointer[0], _pointer[1], "keydown", key, "sleep", "0.06", "keyup", key);
         Thread.Sleep(150);
     }
 

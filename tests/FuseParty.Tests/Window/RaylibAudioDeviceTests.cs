@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 using FuseParty.Host.Audio;
 using FuseParty.Host.Hosting;
@@ -9,8 +8,9 @@ using FuseParty.Window;
 namespace FuseParty.Tests.Window;
 
 /// <summary>
-/// Opens raylib's real mixer (no window needed). Test machines have no sound card, so ALSA is
-/// pointed at its null output, which takes samples as a card would; everything above it is real.
+/// Opens raylib's real mixer (no window needed). Test machines have no sound card, so ALSA writes to
+/// an output drained at a card's pace (<see cref="PacedAudioOutput"/>); everything above it is real,
+/// and <see cref="MixMeter"/> listens to the final mix.
 /// </summary>
 public sealed class RaylibAudioDeviceTests : IDisposable
 {
@@ -22,16 +22,14 @@ public sealed class RaylibAudioDeviceTests : IDisposable
     public RaylibAudioDeviceTests()
     {
         Directory.CreateDirectory(_folder);
-        if (OperatingSystem.IsLinux())
-        {
-            var config = Path.Combine(_folder, "asound.conf");
-            File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-            // ALSA reads its configuration through the C library's environment, which .NET does not write to.
-            _ = SetEnv("ALSA_CONFIG_PATH", config, 1);
-        }
+        PacedAudioOutput.Use();
         var log = new HostLog();
         log.AddSink(_deviceLog);
         _device = new RaylibAudioDevice(log);
+        if (_device.IsReady)
+        {
+            MixMeter.Attach();
+        }
         _host = new HeadlessHost(
             new HostOptions { Seed = 1, DataDirectory = Path.Combine(_folder, "data"), QuietConsole = true, WriteLogFile = false },
             audio: _device);
@@ -39,6 +37,10 @@ public sealed class RaylibAudioDeviceTests : IDisposable
 
     public void Dispose()
     {
+        if (_device.IsReady)
+        {
+            MixMeter.Detach();
+        }
         _host.Dispose();
         _device.Dispose();
         Directory.Delete(_folder, recursive: true);
@@ -104,9 +106,8 @@ public sealed class RaylibAudioDeviceTests : IDisposable
     public void ANonLoopingClipPlaysAsASoundAndCanBeRestarted()
     {
         Assert.True(_device.IsReady, "the null output should open like a sound card");
-        // ALSA's null output takes samples as fast as they come, so a short sound can be used up
-        // before the next line runs; a long one stays playing.
-        var player = AddPlayer(Tone("Win", 60f), loop: false);
+        // Long enough that a slow test machine is still inside it at the last line.
+        var player = AddPlayer(Tone("Win", 5f), loop: false);
 
         player.Play();
         Assert.True(_device.IsPlaying(player));
@@ -129,7 +130,163 @@ public sealed class RaylibAudioDeviceTests : IDisposable
         Assert.True(player.IsPlaying, "the player still records what it was asked");
     }
 
-    private AudioPlayer AddPlayer(AudioClip clip, bool loop)
+    [Fact]
+    public void MuteSilencesTheMusicAndEveryEffectAndUnmuteBringsThemBack()
+    {
+        Assert.True(_device.IsReady, "the paced output should open like a sound card");
+        var music = AddPlayer(Level("Music", 2f, 0.1f), loop: true);
+        var effects = AddPlayer(null, loop: false);
+        var hum = Level("Hum", 8f, 0.1f);
+        music.Play();
+        effects.PlayOneShot(hum);
+        MixMeter.Settle(Feed);
+        MixMeter.WaitForPeriods(5, Feed);
+        var heard = MixMeter.Peak;
+        Assert.True(heard >= MixMeter.Audible, "nothing was heard before muting");
+
+        music.Mute = true;
+        effects.Mute = true;
+        Assert.Equal(0f, _device.Probe.ChannelVolume(music));
+        Assert.Equal([0f], _device.Probe.VoiceVolumes(effects));
+        MixMeter.Settle(Feed);
+        // Requested while muted: not heard now, and not saved up for later.
+        effects.PlayOneShot(hum);
+        MixMeter.WaitForPeriods(20, Feed);
+        Assert.True(MixMeter.Peak < MixMeter.Audible, $"the mix is still {MixMeter.Peak} loud while muted");
+        Assert.True(_device.Probe.MusicStreamPlaying(music), "muting stopped the music instead of silencing it");
+        Assert.Equal(2, _device.Probe.VoicesSounding(hum));
+
+        music.Mute = false;
+        effects.Mute = false;
+        Assert.Equal(1f, _device.Probe.ChannelVolume(music));
+        Assert.Equal([1f, 1f], _device.Probe.VoiceVolumes(effects));
+        MixMeter.Settle(Feed);
+        MixMeter.WaitForPeriods(5, Feed);
+        Assert.True(MixMeter.Peak >= heard * 0.9f, $"after unmuting the mix is {MixMeter.Peak}, before muting it was {heard}");
+    }
+
+    [Fact]
+    public void AVolumeReachesTheMusicAndTheEffectsSoundingAndMuteStillSilencesThem()
+    {
+        Assert.True(_device.IsReady, "the paced output should open like a sound card");
+        var music = AddPlayer(Level("Music", 2f, 0.1f), loop: true);
+        var effects = AddPlayer(null, loop: false);
+        var hum = Level("Hum", 8f, 0.1f);
+        music.Play();
+        effects.PlayOneShot(hum);
+        MixMeter.Settle(Feed);
+        MixMeter.WaitForPeriods(5, Feed);
+        var full = MixMeter.Peak;
+
+        music.Volume = 0.3f;
+        effects.Volume = 0.3f;
+        Assert.Equal(0.3f, _device.Probe.ChannelVolume(music));
+        Assert.Equal([0.3f], _device.Probe.VoiceVolumes(effects));
+        MixMeter.Settle(Feed);
+        MixMeter.WaitForPeriods(5, Feed);
+        var quiet = MixMeter.Peak;
+        Assert.True(quiet >= MixMeter.Audible && quiet < full * 0.6f, $"at 0.3 the mix is {quiet}, at full volume {full}");
+
+        // A one-shot started after the change comes at the new volume; mute still wins over it.
+        effects.PlayOneShot(hum);
+        Assert.Equal([0.3f, 0.3f], _device.Probe.VoiceVolumes(effects));
+        music.Mute = true;
+        effects.Mute = true;
+        Assert.Equal(0f, _device.Probe.ChannelVolume(music));
+        music.Mute = false;
+        Assert.Equal(0.3f, _device.Probe.ChannelVolume(music));
+    }
+
+    [Fact]
+    public void TheGlobalPauseHoldsTheMusicStreamAndLiftingItGoesOnWhereItStood()
+    {
+        Assert.True(_device.IsReady, "the paced output should open like a sound card");
+        var music = AddPlayer(Level("Music", 3f, 0.1f), loop: true);
+        music.Play();
+        WaitUntil(() => _device.Probe.MusicTimePlayed(music) >= 0.3f, "the music to play 0.3 s");
+
+        var played = _device.Probe.MusicTimePlayed(music);
+
+        _device.Paused = true;
+        Assert.False(_device.Probe.MusicStreamPlaying(music), "the stream still runs under the pause");
+        var stoodAt = _device.Probe.MusicTimePlayed(music);
+        Assert.True(stoodAt >= played, $"pausing took the music back from {played} s to {stoodAt} s");
+        MixMeter.Settle(Feed);
+        MixMeter.WaitForPeriods(20, Feed);
+        Assert.True(MixMeter.Peak < MixMeter.Audible, $"the paused mix is {MixMeter.Peak} loud");
+        Assert.Equal(stoodAt, _device.Probe.MusicTimePlayed(music));
+
+        _device.Paused = false;
+        Assert.True(_device.Probe.MusicStreamPlaying(music));
+        MixMeter.WaitForLevel(MixMeter.Audible, Feed);
+        var goesOnAt = _device.Probe.MusicTimePlayed(music);
+        Assert.True(goesOnAt >= stoodAt, $"the music started again at {goesOnAt} s instead of going on from {stoodAt} s");
+    }
+
+    [Fact]
+    public void TheGlobalPauseHoldsAnEffectAndLiftingItGoesOnWhereItStood()
+    {
+        Assert.True(_device.IsReady, "the paced output should open like a sound card");
+        var effects = AddPlayer(null, loop: false);
+        // Louder as it goes on, so the level heard tells how far the effect has played.
+        var swell = Ramp("Swell", 4f, 0.02f, 0.4f);
+        effects.PlayOneShot(swell);
+        MixMeter.Reset();
+        MixMeter.WaitForLevel(0.1f, Feed);
+
+        _device.Paused = true;
+        var stoodAt = MixMeter.Peak;
+        Assert.Equal(0, _device.Probe.VoicesSounding(swell));
+        Assert.Equal(1, _device.Probe.VoicesHeldByPause(swell));
+        MixMeter.Settle(Feed);
+        MixMeter.WaitForPeriods(20, Feed);
+        Assert.True(MixMeter.Peak < MixMeter.Audible, $"the paused mix is {MixMeter.Peak} loud");
+
+        _device.Paused = false;
+        Assert.Equal(1, _device.Probe.VoicesSounding(swell));
+        MixMeter.Settle(Feed);
+        MixMeter.WaitForPeriods(5, Feed);
+        // Started again it would be back near 0.02.
+        Assert.True(MixMeter.Peak >= stoodAt * 0.95f, $"the effect came back at level {MixMeter.Peak}, it stood at {stoodAt}");
+    }
+
+    [Fact]
+    public void TwoOneShotsOfOneClipInOneFrameSoundTogether()
+    {
+        Assert.True(_device.IsReady, "the paced output should open like a sound card");
+        var effects = AddPlayer(null, loop: false);
+        var hum = Level("Hum", 3f, 0.1f);
+        effects.PlayOneShot(hum);
+        MixMeter.Settle(Feed);
+        MixMeter.WaitForPeriods(5, Feed);
+        var one = MixMeter.Peak;
+        effects.Stop();
+        MixMeter.Settle(Feed);
+        MixMeter.WaitForPeriods(5, Feed);
+        Assert.True(MixMeter.Peak < MixMeter.Audible, "stopping the player did not stop its effect");
+
+        effects.PlayOneShot(hum);
+        effects.PlayOneShot(hum);
+        Assert.Equal(2, _device.Probe.VoicesSounding(hum));
+        MixMeter.Settle(Feed);
+        MixMeter.WaitForPeriods(5, Feed);
+        Assert.InRange(MixMeter.Peak, one * 1.8f, one * 2.2f);
+    }
+
+    private void Feed() => _device.Update();
+
+    private void WaitUntil(Func<bool> condition, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"waited 10 s for {what}");
+            Feed();
+            Thread.Sleep(2);
+        }
+    }
+
+    private AudioPlayer AddPlayer(AudioClip? clip, bool loop)
     {
         var obj = new SceneObject("Audio");
         var player = obj.AddComponent<AudioPlayer>();
@@ -149,7 +306,16 @@ public sealed class RaylibAudioDeviceTests : IDisposable
     }
 
     /// <summary>A sine tone as a 16-bit mono WAV file.</summary>
-    private static AudioClip Tone(string name, float seconds, int rate = 22050)
+    private static AudioClip Tone(string name, float seconds) =>
+        Wave(name, seconds, t => MathF.Sin(t * 2f * MathF.PI * 440f) * 0.25f);
+
+    /// <summary>One steady level: two copies add up exactly, wherever each one is.</summary>
+    private static AudioClip Level(string name, float seconds, float level) => Wave(name, seconds, _ => level);
+
+    private static AudioClip Ramp(string name, float seconds, float from, float to) =>
+        Wave(name, seconds, t => from + ((to - from) * t / seconds));
+
+    private static AudioClip Wave(string name, float seconds, Func<float, float> sample, int rate = 22050)
     {
         var samples = (int)(seconds * rate);
         using var stream = new MemoryStream();
@@ -169,12 +335,9 @@ public sealed class RaylibAudioDeviceTests : IDisposable
             w.Write(samples * 2);
             for (var i = 0; i < samples; i++)
             {
-                w.Write((short)(MathF.Sin(i * 2f * MathF.PI * 440f / rate) * 8000f));
+                w.Write((short)(sample((float)i / rate) * short.MaxValue));
             }
         }
         return new AudioClip(name, stream.ToArray(), seconds);
     }
-
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv(string name, string value, int overwrite);
 }

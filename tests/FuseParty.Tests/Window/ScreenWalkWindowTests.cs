@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Text.Json;
 using FuseParty.Host.Ui;
-using FuseParty.Tests.Screens;
 using FuseParty.Window;
 using Xunit.Abstractions;
 
@@ -12,11 +10,12 @@ namespace FuseParty.Tests.Window;
 /// A player's first minute in the real window: loading, the menu, a stage through tutorial and
 /// countdown, pause and resume, back to the menu and quit, clicked with xdotool. Each step waits
 /// for the trace line that proves the game got there, and the development build's F9 pictures
-/// are checked where the screens put known buttons.
+/// are checked where the screens put known buttons and the camera sees the arena. Clicks and
+/// samples follow the window's real size, which a small screen shrinks.
 /// </summary>
 public sealed class ScreenWalkWindowTests : IDisposable
 {
-    private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(20);
+    private const int Seed = 3;
 
     private readonly ITestOutputHelper _output;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "fuseparty-walk-" + Guid.NewGuid().ToString("N"));
@@ -33,56 +32,65 @@ public sealed class ScreenWalkWindowTests : IDisposable
     public void FromLoadingThroughPlayAndPauseBackToTheMenuAndOut()
     {
         WindowEnvironment.Require(needsXdotool: true);
-        var layout = Layout.FromHeadlessGame();
         var data = Path.Combine(_folder, "data");
         var tracePath = Path.Combine(_folder, "trace.jsonl");
-        using var game = ProgramRunner.Start(["--dev", "--seed", "3", "--data-dir", data, "--trace", tracePath]);
+        using var game = ProgramRunner.Start(["--dev", "--seed", Seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data, "--trace", tracePath]);
         var window = XdoTool.WaitForWindow(game.ProcessId);
-        var trace = new TraceFile(tracePath);
-        var shots = new Shots(window, Path.Combine(data, "screenshots"), _output);
+        var trace = new ProgramTrace(tracePath);
+        var shots = new Shots(window, trace, Path.Combine(data, "screenshots"), _output);
 
-        var loading = shots.Take("loading");
-        Assert.Equal(WindowHost.DefaultWidth, loading.Width);
-        Assert.Equal(WindowHost.DefaultHeight, loading.Height);
+        var loading = shots.Take("loading", after: null);
+        var (w, h) = (loading.Width, loading.Height);
+        _output.WriteLine($"window: {w}x{h}");
+        Assert.True(w <= WindowHost.DefaultWidth && h <= WindowHost.DefaultHeight, $"the window is {w}x{h}, larger than the default");
+        Assert.True(h > w, $"the window is portrait, not {w}x{h}");
         Assert.False(trace.Has(e => e.Is("screen")), "the loading picture was taken after the menu came up");
         // The overlay's warm backdrop covers the whole window, the arena behind it included.
-        Assert.True(IsWarm(loading[20, 480]) && IsWarm(loading[520, 900]), "the loading backdrop is not over the window");
+        Assert.True(IsWarm(loading[w * 4 / 100, h / 2]) && IsWarm(loading[w * 96 / 100, h * 94 / 100]), "the loading backdrop is not over the window");
+        var layout = WindowLayout.For(w, h, Seed);
+        _output.WriteLine($"pipe at {layout.Pipe}, ground at {string.Join(", ", layout.Ground)}");
 
         var startup = trace.WaitFor(e => e.Is("screen", "MAINMENU") && e.Has("startup"));
-        var menu = shots.Take("menu");
+        var menu = shots.Take("menu", after: startup);
         Assert.True(IsGreen(menu, layout.Start), "the start button is not on the menu picture");
-        Assert.True(menu.DistinctColors() > 200, "the arena behind the menu looks blank");
+        Assert.True(Differs(menu, layout.Pipe, layout.Background), $"the tunnel pipe at {layout.Pipe} is the camera's background colour");
+        Assert.All(layout.Ground, g => Assert.True(Differs(menu, g, layout.Background), $"the ground at {g} is the camera's background colour"));
+        var groundColour = menu[(int)layout.Ground[0].X, (int)layout.Ground[0].Y];
+        Assert.True(Differs(menu, layout.Pipe, groundColour), $"the tunnel pipe at {layout.Pipe} is the ground's colour: the pipe is not drawn");
+        Assert.True(shots.LastDrawn > 0, "the menu frame drew no object");
 
-        Click(window, layout.Start.Center);
-        trace.WaitFor(e => e.Is("screen", "GAMEPLAY"));
-        trace.WaitFor(e => e.Is("stage"));
-        var tutorial = shots.Take("tutorial");
+        Until.Clicked(window, layout.Start.Center, trace, e => e.Is("screen", "GAMEPLAY"));
+        var stage = trace.WaitFor(e => e.Is("stage"));
+        var tutorial = shots.Take("tutorial", after: stage);
         Assert.False(IsLight(tutorial, layout.Pause), "the pause button shows before the countdown");
 
-        Click(window, layout.FreeSpot);
-        trace.WaitFor(e => e.Is("play") && e.Flag("on"));
-        var play = shots.Take("play");
+        Until.Clicked(window, layout.FreeSpot, trace, e => e.Is("play") && e.Flag("on"));
+        var playing = trace.WaitFor(e => e.Is("play") && e.Flag("on"));
+        var play = shots.Take("play", after: playing);
         Assert.True(IsLight(play, layout.Pause), "the pause button is missing once play runs");
+        Assert.True(shots.LastDrawn > 0, "the frame in play drew no object");
+        _output.WriteLine($"objects drawn in play: {shots.LastDrawn}");
+        Assert.True(Differs(play, layout.Pipe, layout.Background), "the tunnel pipe is missing in play");
 
-        Click(window, layout.Pause.Center);
-        trace.WaitFor(e => e.Is("screen", "PAUSE"));
-        var paused = shots.Take("pause");
+        Until.Clicked(window, layout.Pause.Center, trace, e => e.Is("screen", "PAUSE"));
+        var pausing = trace.WaitFor(e => e.Is("screen", "PAUSE"));
+        var paused = shots.Take("pause", after: pausing);
         Assert.True(IsGreen(paused, layout.Resume), "the resume button is not on the pause picture");
 
-        Click(window, layout.Resume.Center);
-        trace.WaitFor(e => e.Is("play") && e.Flag("on"), occurrence: 2);
+        Until.Clicked(window, layout.Resume.Center, trace, e => e.Is("play") && e.Flag("on"), occurrence: 2);
 
-        Click(window, layout.Pause.Center);
-        trace.WaitFor(e => e.Is("screen", "PAUSE"), occurrence: 2);
-        Click(window, layout.PauseMainMenu.Center);
-        trace.WaitFor(e => e.Is("screen", "MAINMENU") && !e.Has("startup"));
-        var back = shots.Take("menu-again");
+        Until.Clicked(window, layout.Pause.Center, trace, e => e.Is("screen", "PAUSE"), occurrence: 2);
+        Until.Clicked(window, layout.PauseMainMenu.Center, trace, e => e.Is("screen", "MAINMENU") && !e.Has("startup"));
+        var again = trace.WaitFor(e => e.Is("screen", "MAINMENU") && !e.Has("startup"));
+        var back = shots.Take("menu-again", after: again);
         Assert.True(IsGreen(back, layout.Start), "the start button is not on the menu after leaving the stage");
 
-        Click(window, layout.Quit.Center);
-        trace.WaitFor(e => e.Is("screen", "LEAVE"));
-        shots.Take("leave");
-        Click(window, layout.Yes.Center);
+        Until.Clicked(window, layout.Quit.Center, trace, e => e.Is("leave") && e.Flag("shown"));
+        var asking = trace.WaitFor(e => e.Is("leave") && e.Flag("shown"));
+        var leave = shots.Take("leave", after: asking);
+        Assert.True(IsGreen(leave, layout.No), "the quit question's no button is not on its picture");
+        Assert.True(IsPink(leave, layout.Yes), "the quit question's yes button is not on its picture");
+        Until.Clicked(window, layout.Yes.Center, () => game.HasExited);
         var run = game.WaitForExit(30);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
@@ -97,16 +105,6 @@ public sealed class ScreenWalkWindowTests : IDisposable
         }
     }
 
-    /// <summary>
-    /// Clicks, then lets a few frames pass: a release and the next press that fall into one slow
-    /// frame's poll would look like a button held down, and the second press would be lost.
-    /// </summary>
-    private static void Click(string window, Vector2 at)
-    {
-        XdoTool.Click(window, (int)at.X, (int)at.Y);
-        Thread.Sleep(250);
-    }
-
     private static (int R, int G, int B) Rgb(uint p) => ((int)(p >> 24), (int)((p >> 16) & 0xFF), (int)((p >> 8) & 0xFF));
 
     private static bool IsWarm(uint p)
@@ -116,11 +114,32 @@ public sealed class ScreenWalkWindowTests : IDisposable
     }
 
     /// <summary>Most of a button's face, sampled clear of its label, is green.</summary>
-    private static bool IsGreen(PngImage image, UiPixelRect button) =>
+    private static bool IsGreen(Picture image, UiPixelRect button) =>
         FaceSamples(button).Count(pt => Rgb(image[pt.X, pt.Y]) is var (r, g, b) && g > r + 40 && g > b + 40) >= 3;
 
-    private static bool IsLight(PngImage image, UiPixelRect button) =>
+    private static bool IsPink(Picture image, UiPixelRect button) =>
+        FaceSamples(button).Count(pt => Rgb(image[pt.X, pt.Y]) is var (r, g, b) && r > g + 60 && b > g + 20) >= 3;
+
+    private static bool IsLight(Picture image, UiPixelRect button) =>
         FaceSamples(button).Count(pt => Rgb(image[pt.X, pt.Y]) is var (r, g, b) && r > 200 && g > 200 && b > 200) >= 3;
+
+    /// <summary>The pixel at the point, and most of its neighbours a few pixels away, are not the given colour.</summary>
+    private static bool Differs(Picture image, Vector2 at, uint background)
+    {
+        var (br, bg, bb) = Rgb(background);
+        var differing = 0;
+        foreach (var (dx, dy) in new[] { (0, 0), (-3, 0), (3, 0), (0, -3), (0, 3) })
+        {
+            var x = Math.Clamp((int)at.X + dx, 0, image.Width - 1);
+            var y = Math.Clamp((int)at.Y + dy, 0, image.Height - 1);
+            var (r, g, b) = Rgb(image[x, y]);
+            if (Math.Abs(r - br) + Math.Abs(g - bg) + Math.Abs(b - bb) > 40)
+            {
+                differing++;
+            }
+        }
+        return differing >= 4;
+    }
 
     /// <summary>Points on the button's face at its left and right ends, where no label text lies.</summary>
     private static IEnumerable<(int X, int Y)> FaceSamples(UiPixelRect r)
@@ -135,159 +154,50 @@ public sealed class ScreenWalkWindowTests : IDisposable
         }
     }
 
-    /// <summary>Where the buttons lie in a window of the default size: the same layout, run headless.</summary>
-    private sealed record Layout(UiPixelRect Start, UiPixelRect Quit, UiPixelRect Yes, UiPixelRect Pause, UiPixelRect Resume, UiPixelRect PauseMainMenu, Vector2 FreeSpot)
+    /// <summary>
+    /// F9 pictures of the window. Each one is matched to its own press through the trace's "shot"
+    /// line: the picture taken is the first one the game made at or after the awaited event, never an
+    /// older one that a repeated press left behind. Kept under TestResults for people to look at.
+    /// </summary>
+    private sealed class Shots(string window, ProgramTrace trace, string folder, ITestOutputHelper output)
     {
-        public static Layout FromHeadlessGame()
-        {
-            using var f = new ScreenFixture();
-            f.Canvas.WindowSize = new Vector2(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
-            f.RunToMenu();
-            var start = Rect(f, f.Menu.start!);
-            var quit = Rect(f, f.Menu.quit!);
-            f.Press(f.Menu.quit!);
-            var yes = Rect(f, f.Leave.yes!);
-            f.Press(f.Leave.no!);
-            f.StartFromMenu();
-            f.TapThroughCountdown();
-            var pause = Rect(f, f.Ui.uiGame!.pause!);
-            f.Press(f.Ui.uiGame.pause!);
-            var resume = Rect(f, f.Ui.uiPause!.resume!);
-            var mainMenu = Rect(f, f.Ui.uiPause.mainMenu!);
-            var spot = new Vector2(WindowHost.DefaultWidth * 0.5f, WindowHost.DefaultHeight * 0.62f);
-            return new Layout(start, quit, yes, pause, resume, mainMenu, spot);
-        }
+        private int _used;
+        private int _kept;
 
-        private static UiPixelRect Rect(ScreenFixture f, UiButton button)
-        {
-            Assert.True(f.Canvas.TryGetWindowRect(button.SceneObject, out var rect));
-            return rect;
-        }
-    }
+        /// <summary>Objects drawn in the frame of the last picture taken.</summary>
+        public long LastDrawn { get; private set; }
 
-    /// <summary>The program's trace, read as it grows; a half-written last line waits for the next read.</summary>
-    private sealed class TraceFile(string path)
-    {
-        public bool Has(Func<TraceEvent, bool> match) => Read().Any(match);
-
-        public TraceEvent WaitFor(Func<TraceEvent, bool> match, int occurrence = 1)
+        public Picture Take(string name, TraceEvent? after)
         {
+            var from = after?.Frame ?? 0;
             var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < StepTimeout)
-            {
-                var found = Read().Where(match).Skip(occurrence - 1).FirstOrDefault();
-                if (found is not null)
-                {
-                    return found;
-                }
-                Thread.Sleep(50);
-            }
-            throw new TimeoutException($"The trace did not show the awaited event within {StepTimeout.TotalSeconds} s:\n{(File.Exists(path) ? File.ReadAllText(path) : "(no trace file)")}");
-        }
-
-        private List<TraceEvent> Read()
-        {
-            var events = new List<TraceEvent>();
-            if (!File.Exists(path))
-            {
-                return events;
-            }
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            using var reader = new StreamReader(stream);
-            while (reader.ReadLine() is { } line)
-            {
-                try
-                {
-                    events.Add(new TraceEvent(JsonDocument.Parse(line).RootElement.Clone()));
-                }
-                catch (JsonException)
-                {
-                    break;
-                }
-            }
-            return events;
-        }
-    }
-
-    private sealed record TraceEvent(JsonElement Json)
-    {
-        public long Frame => Json.GetProperty("frame").GetInt64();
-
-        public bool Is(string ev, string? state = null) =>
-            Json.GetProperty("ev").GetString() == ev && (state is null || (Json.TryGetProperty("state", out var s) && s.GetString() == state));
-
-        public bool Has(string member) => Json.TryGetProperty(member, out _);
-
-        public bool Flag(string member) => Json.TryGetProperty(member, out var v) && v.ValueKind == JsonValueKind.True;
-
-        public long Number(string member) => Json.GetProperty(member).GetInt64();
-    }
-
-    /// <summary>F9 pictures of the window, kept with the test run and copied under TestResults for people to look at.</summary>
-    private sealed class Shots(string window, string folder, ITestOutputHelper output)
-    {
-        private int _count;
-
-        public PngImage Take(string name)
-        {
-            var file = Path.Combine(folder, $"shot-{++_count:D3}.png");
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < StepTimeout)
+            while (clock.Elapsed < ProgramTrace.StepTimeout)
             {
                 // A key that goes down and up within one slow frame is never seen, so press again
-                // until the picture comes; an extra picture only moves the numbering on.
-                HoldKey(window, "F9");
+                // until the picture comes; a second picture of the same screen is simply skipped.
+                XdoTool.PressKey(window, "F9");
                 var pressed = Stopwatch.StartNew();
                 while (pressed.Elapsed < TimeSpan.FromSeconds(1))
                 {
-                    var newest = Newest();
-                    if (newest is not null && string.CompareOrdinal(Path.GetFileName(newest), Path.GetFileName(file)) >= 0 && TryLoad(newest) is { } image)
+                    var made = trace.All(e => e.Is("shot"));
+                    var shot = made.Skip(_used).FirstOrDefault(e => e.Frame >= from);
+                    if (shot is not null)
                     {
-                        _count = int.Parse(Path.GetFileNameWithoutExtension(newest)["shot-".Length..], System.Globalization.CultureInfo.InvariantCulture);
-                        Keep(newest, name);
-                        return image;
+                        _used = made.IndexOf(shot) + 1;
+                        LastDrawn = shot.Number("drawn");
+                        var file = Path.Combine(folder, shot.Text("file"));
+                        Keep(file, name);
+                        return Picture.Load(file);
                     }
                     Thread.Sleep(30);
                 }
             }
-            throw new TimeoutException($"No picture {file} within {StepTimeout.TotalSeconds} s of pressing F9.");
-        }
-
-        /// <summary>
-        /// Like <see cref="XdoTool.PressKey"/>, but held for 150 ms: loading frames take up to 100 ms,
-        /// and a key that goes down and up within one frame is never seen.
-        /// </summary>
-        private static void HoldKey(string window, string key)
-        {
-            var info = new ProcessStartInfo(XdoTool.Find() ?? "xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var arg in new[] { "mousemove", "--window", window, "20", "20", "keydown", key, "sleep", "0.15", "keyup", key })
-            {
-                info.ArgumentList.Add(arg);
-            }
-            using var process = Process.Start(info)!;
-            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(15)), "xdotool did not finish");
-            Assert.True(process.ExitCode == 0, $"xdotool failed: {process.StandardError.ReadToEnd()}");
-        }
-
-        private string? Newest() =>
-            Directory.Exists(folder) ? Directory.GetFiles(folder, "shot-*.png").OrderBy(f => f, StringComparer.Ordinal).LastOrDefault() : null;
-
-        private static PngImage? TryLoad(string file)
-        {
-            try
-            {
-                return PngImage.Load(file);
-            }
-            catch (Exception ex) when (ex is IOException or InvalidDataException or ArgumentException or IndexOutOfRangeException or EndOfStreamException)
-            {
-                // Still being written.
-                return null;
-            }
+            throw new TimeoutException($"No picture at or after frame {from} within {ProgramTrace.StepTimeout.TotalSeconds} s of pressing F9.");
         }
 
         private void Keep(string file, string name)
         {
-            var kept = Path.Combine(ResultsFolder(), $"{_count:D2}-{name}.png");
+            var kept = Path.Combine(ResultsFolder(), $"{++_kept:D2}-{name}.png");
             File.Copy(file, kept, overwrite: true);
             output.WriteLine($"picture: {kept}");
         }

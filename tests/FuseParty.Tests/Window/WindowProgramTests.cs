@@ -12,7 +12,7 @@ public sealed class WindowProgramTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [WindowFact]
-    public void TheLastFrameIsSavedAsAPictureOfALitScene()
+    public void TheLastFrameIsSavedAsAPicture()
     {
         WindowEnvironment.Require();
         var shot = Path.Combine(_folder, "shots", "last.png");
@@ -20,12 +20,13 @@ public sealed class WindowProgramTests : IDisposable
         var run = ProgramRunner.Run(["--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data")]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
-        var image = PngImage.Load(shot);
+        var image = Picture.Load(shot);
         Assert.True(image.Height > image.Width, $"the window is portrait, not {image.Width}x{image.Height}");
         Assert.True(image.Width <= WindowHost.DefaultWidth && image.Height <= WindowHost.DefaultHeight);
-        // Shading gives lit surfaces many tones; a blank or unlit frame has a handful of flat colours.
+        // Frame 60 is still the loading screen, a gradient with its text; a picture of nothing has a
+        // handful of colours. The arena itself is checked on the walk's menu picture.
         var colours = image.DistinctColors();
-        Assert.True(colours >= 64, $"only {colours} distinct colours: the frame looks blank or unlit");
+        Assert.True(colours >= 64, $"only {colours} distinct colours: the frame looks blank");
         Assert.True(image.CommonestColorShare() < 0.8, "one colour covers most of the frame");
         Assert.True(File.Exists(Path.Combine(_folder, "data", "fuseparty.log")), "the log goes into --data-dir");
     }
@@ -48,20 +49,31 @@ public sealed class WindowProgramTests : IDisposable
     }
 
     [WindowFact(needsXdotool: true)]
-    public void EscapeIsTheBackKeyAndLeavesTheWindowOpen()
+    public void EscapeOnTheMenuAsksToQuitAndAgainTakesTheQuestionAwayWithTheWindowOpen()
     {
         WindowEnvironment.Require(needsXdotool: true);
-        var shot = Path.Combine(_folder, "after-escape.png");
-        using var game = ProgramRunner.Start(["--frames", "150", "--screenshot", shot, "--data-dir", _folder]);
+        var tracePath = Path.Combine(_folder, "trace.jsonl");
+        using var game = ProgramRunner.Start(["--seed", "3", "--data-dir", Path.Combine(_folder, "data"), "--trace", tracePath]);
         var window = XdoTool.WaitForWindow(game.ProcessId);
+        var trace = new ProgramTrace(tracePath);
+        trace.WaitFor(e => e.Is("screen", "MAINMENU") && e.Has("startup"));
 
-        XdoTool.Click(window, 270, 480);
-        XdoTool.PressKey(window, "Escape");
+        Until.Pressed(window, "Escape", trace, e => e.Is("leave") && e.Flag("shown"));
+        Assert.False(game.HasExited, "Escape closed the window");
 
-        var run = game.WaitForExit();
+        Until.Pressed(window, "Escape", trace, e => e.Is("leave") && e.Has("shown") && !e.Flag("shown"));
+        Assert.False(game.HasExited, "the second Escape closed the window");
+        Assert.Equal(window, XdoTool.WaitForWindow(game.ProcessId, timeoutSeconds: 5));
+        Assert.False(trace.Has(e => e.Is("screen", "PAUSE")), "Escape on the menu paused a game");
+        Assert.Equal(2, trace.All(e => e.Is("leave")).Count);
+
+        // The player's way out is still the question's yes button.
+        Until.Pressed(window, "Escape", trace, e => e.Is("leave") && e.Flag("shown"), occurrence: 2);
+        var (width, height) = XdoTool.WindowSize(window);
+        var layout = WindowLayout.For(width, height, seed: 3);
+        Until.Clicked(window, layout.Yes.Center, () => game.HasExited);
+        var run = game.WaitForExit(30);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
-        // The picture is taken at the last of the 150 frames, so the window was still open then.
-        Assert.True(File.Exists(shot), "the window closed before its last frame");
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace FuseParty.Tests.Window;
 
 /// <summary>
-/// Drives the game window through xdotool. A press is held for 40 ms: raylib sees a button or key
+/// Drives the game window through xdotool. A press is held for 150 ms: raylib sees a button or key
 /// only when it is down at one frame's poll, and a plain click goes down and up between two polls.
 /// </summary>
 internal static class XdoTool
@@ -23,9 +23,12 @@ internal static class XdoTool
         return null;
     }
 
-    /// <summary>Waits for the window titled exactly <paramref name="title"/> and returns its id.</summary>
+    /// <summary>
+    /// Waits for the window titled exactly <paramref name="title"/> and returns its id. A minute: on a
+    /// machine busy with other builds, starting the runtime and the game once took longer than 30 s.
+    /// </summary>
     /// <param name="processId">Only a window of this process (other game windows may be open).</param>
-    public static string WaitForWindow(int? processId = null, string title = "FuseParty", int timeoutSeconds = 30)
+    public static string WaitForWindow(int? processId = null, string title = "FuseParty", int timeoutSeconds = 60)
     {
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed < TimeSpan.FromSeconds(timeoutSeconds))
@@ -45,14 +48,27 @@ internal static class XdoTool
 
     /// <summary>Presses and releases the left button at a point of the window, in window pixels.</summary>
     public static void Click(string window, int x, int y) =>
-        Check(Run("mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.04", "mouseup", "1"));
+        Check(Run("mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.15", "mouseup", "1"));
+
+    /// <summary>The window's inner size in pixels, as the X server has it.</summary>
+    public static (int Width, int Height) WindowSize(string window)
+    {
+        var (code, output) = Run("getwindowgeometry", "--shell", window);
+        Check((code, output));
+        int Value(string name) => int.Parse(
+            output.Split('\n', StringSplitOptions.TrimEntries).First(l => l.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..],
+            System.Globalization.CultureInfo.InvariantCulture);
+        return (Value("WIDTH"), Value("HEIGHT"));
+    }
 
     /// <summary>
-    /// Presses and releases a key (an X keysym name such as "Escape"). With no window manager the key
-    /// goes to the window under the pointer, so the pointer is moved onto the window first.
+    /// Presses a key (an X keysym name such as "Escape") and holds it for 150 ms: loading frames take
+    /// up to 100 ms, a loaded machine's more, and a key that goes down and up within one frame is
+    /// never seen. With no window manager the key goes to the window under the pointer, so the
+    /// pointer is moved onto the window first.
     /// </summary>
     public static void PressKey(string window, string key) =>
-        Check(Run("mousemove", "--window", window, "20", "20", "keydown", key, "sleep", "0.04", "keyup", key));
+        Check(Run("mousemove", "--window", window, "20", "20", "keydown", key, "sleep", "0.15", "keyup", key));
 
     /// <summary>Holds a key down for <paramref name="seconds"/>: a slow frame misses a key that goes down and up between two polls.</summary>
     public static void HoldKey(string window, string key, double seconds) =>
