@@ -209,7 +209,17 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
         }
         if (Shown(ui.UIMainmenu))
         {
-            ui.UILeave.SetActive(!Shown(ui.UILeave));
+            var asking = !Shown(ui.UILeave);
+            ui.UILeave.SetActive(asking);
+            // The menu's video panel lies over every screen: it makes way for the question and comes back after.
+            if (asking)
+            {
+                SDKController.Instance?.HideCPVideo();
+            }
+            else
+            {
+                SDKController.Instance?.ShowCPVideo();
+            }
             return;
         }
         if (Shown(ui.UIStage))

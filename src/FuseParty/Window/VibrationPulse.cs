@@ -39,7 +39,8 @@ internal sealed class VibrationPulse : IScreenLayer
 
     public void Draw(ScreenPainter painter)
     {
-        var strength = Strength(_scene.Vibrator.Latest, _scene.Clock.FrameCount, _scene.Clock.TargetFrameRate);
+        // Reduced motion asks for no flashing edges either.
+        var strength = _scene.Display.ReducedMotion ? 0f : Strength(_scene.Vibrator.Latest, _scene.Clock.FrameCount, _scene.Clock.TargetFrameRate);
         if (strength <= 0f)
         {
             return;

@@ -51,6 +51,26 @@ public sealed class CrossPromotionChoiceTests
     }
 
     [Fact]
+    public void TheBackKeysQuitQuestionHidesThePanelAndTakingTheQuestionAwayBringsItBack()
+    {
+        using var f = new ServicesFixture();
+        f.RunToMenu();
+        f.Sdk.cpApps = CrossPromotionApps.List(2);
+        f.Ui.SetUIState(UISTATE.MAINMENU);
+        Assert.True(f.PanelShown);
+
+        f.Host.InjectBack();
+        f.Host.StepFrame();
+        Assert.True(f.Ui.UILeave!.ActiveInHierarchy, "back on the menu asks whether to quit");
+        Assert.False(f.PanelShown, "the panel would lie over the question");
+
+        f.Host.InjectBack();
+        f.Host.StepFrame();
+        Assert.False(f.Ui.UILeave.ActiveInHierarchy);
+        Assert.True(f.PanelShown);
+    }
+
+    [Fact]
     public void TheMenusStartButtonKeepsTheKeyboardFocusUnderThePanelAndTabReachesThePanelLast()
     {
         using var f = new ServicesFixture();
