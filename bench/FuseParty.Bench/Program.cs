@@ -17,6 +17,14 @@ public static class Program
         {
             return StageBenchmark.Run(args[1..]);
         }
+        if (args.Length > 0 && args[0] == "startup")
+        {
+            return StartupBenchmark.Run(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == "window")
+        {
+            return WindowBenchmark.Run(args[1..]);
+        }
         if (args.Contains("--quick"))
         {
             return Quick();

@@ -50,7 +50,8 @@ public static class StageBenchmark
             // services start-up has switched the logger to the host's development flag.
             foreach (var logging in new[] { true, false })
             {
-                var bench = new Runner(dataDir, players, 10);
+                // One run at a time holds the data folder: the next waits for the lock to go.
+                using var bench = new Runner(dataDir, players, 10);
                 // Set after start-up, which has switched the logger to the host's development flag.
                 Tamsa.isDebugBuild = logging;
                 bench.Run(WarmUpFrames);
@@ -95,7 +96,7 @@ public static class StageBenchmark
 
     private sealed record Result(long Frames, long PlayFrames, double Seconds, long AllBytes, long PlayBytes, int Stages, int Taps, int Gen0);
 
-    private sealed class Runner
+    private sealed class Runner : IDisposable
     {
         private readonly HeadlessHost _host;
         private readonly List<Character> _humans = new();
@@ -106,7 +107,7 @@ public static class StageBenchmark
         {
             var assets = new AssetStore();
             GameComposition.RegisterAssets(assets);
-            _host = new HeadlessHost(new HostOptions { Seed = 20_240, DataDirectory = dataDir, QuietConsole = true, WriteLogFile = false }, assets);
+            _host = new HeadlessHost(new HostOptions { Seed = 20_240, DataDirectory = dataDir, QuietConsole = true, WriteLogFile = false, KeepPreviousPlacements = false }, assets);
             GameComposition.Build(_host.Scene);
             _host.RunUntil(() => ResourcesManager.Instance is { StartupDone: true }, 5000, "start-up");
             JsonLoader.Instance!.stageJson[0] = new StageJson
@@ -119,6 +120,12 @@ public static class StageBenchmark
                 star = new[] { 4, 9, 10 },
             };
             StartStage();
+        }
+
+        public void Dispose()
+        {
+            _host.Scene.DestroyAll();
+            _host.Dispose();
         }
 
         /// <summary>The headless host keeps every log line in memory; its list's growth is the host's, not the game's.</summary>

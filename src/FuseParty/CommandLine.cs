@@ -31,6 +31,7 @@ public static class CommandLine
     private static readonly Option<bool> Uncapped = Flag("--uncapped", "Draw as fast as possible instead of at the display's rate, for measuring frame times.");
     private static readonly Option<string?> Trace = Text("--trace", "FILE", "Write the game's diagnostic trace to FILE, one JSON object per line.");
     private static readonly Option<bool> Autoplay = Flag("--autoplay", "Let a bot play in your place and print one JSON line per stage result to standard output.");
+    private static readonly Option<bool> Chaos = Flag("--chaos", "With --headless --autoplay, a soak: the bot also disturbs play at random moments and every frame is checked against the game's invariants; the first breach exits with code 1.");
     private static readonly Option<int?> Stages = Number("--stages", "N", 1, "With --autoplay, play N stages (matches, with --party) and then quit with code 0.");
     private static readonly Option<int?> Party = Number("--party", "N", 2, "With --autoplay, let N bot players (2 to 4) play a party and print one JSON line per match.", max: 4, tooMany: "--party needs 2, 3 or 4 players");
 
@@ -62,6 +63,7 @@ public static class CommandLine
             Uncapped = result.GetValue(Uncapped),
             TracePath = result.GetValue(Trace),
             Autoplay = result.GetValue(Autoplay),
+            Chaos = result.GetValue(Chaos),
             Stages = result.GetValue(Stages),
             Party = result.GetValue(Party),
         };
@@ -88,6 +90,14 @@ public static class CommandLine
         {
             return "--party needs --autoplay: it says how many bot players play the party";
         }
+        if (options.Chaos && !(options.Autoplay && options.Headless))
+        {
+            return "--chaos needs --headless and --autoplay";
+        }
+        if (options.Chaos && options.Party is not null)
+        {
+            return "--chaos plays the stages; it cannot be used with --party";
+        }
         if (options.ScreenshotPath is not null && options.Frames is null)
         {
             return "--screenshot needs --frames N";
@@ -111,7 +121,7 @@ public static class CommandLine
     {
         var root = new RootCommand("FuseParty: a casual 3D party game. Throw the bomb on before its fuse runs out.")
         {
-            Headless, Seed, DataDir, Dev, Frames, Screenshot, Uncapped, Trace, Autoplay, Stages, Party,
+            Headless, Seed, DataDir, Dev, Frames, Screenshot, Uncapped, Trace, Autoplay, Chaos, Stages, Party,
         };
         for (var i = 0; i < root.Options.Count; i++)
         {

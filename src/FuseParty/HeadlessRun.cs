@@ -16,17 +16,33 @@ internal static class HeadlessRun
         GameComposition.RegisterAssets(assets);
         var app = new RecordingAppControl();
         // A bot's results are the run's standard output, so information lines stay off the console.
-        var hostOptions = options.ToHostOptions() with { QuietConsole = options.Autoplay };
+        // Nobody reads the in-memory log of a program run, and a long bot run would only grow it.
+        // Nothing is drawn, so nothing blends between frames either.
+        var hostOptions = options.ToHostOptions() with { QuietConsole = options.Autoplay, KeepLogInMemory = false, KeepPreviousPlacements = false };
         using var host = new HeadlessHost(hostOptions, assets, app: app);
         using var trace = options.TracePath is { } path ? new TraceLog(path, () => host.Clock.FrameCount, host.Log) : null;
         GameComposition.Build(host.Scene, trace);
         var bot = Bots.For(options, host.Scene, hostOptions.Seed);
+        var soak = options.Chaos && bot is AutoPlayer player ? new SoakRun(host, player, hostOptions.Seed, Console.Out) : null;
         var frames = 0L;
         while (!app.QuitRequested && (options.Frames is not { } limit || frames < limit))
         {
             bot?.BeforeFrame();
-            host.StepFrame();
+            if (soak is null)
+            {
+                host.StepFrame();
+            }
+            else if (soak.RunFrame() is { } breach)
+            {
+                Console.Error.WriteLine($"FuseParty: {breach}");
+                return SoakRun.ExitBreach;
+            }
             frames++;
+        }
+        if (soak?.Finish(quitRequested: app.QuitRequested) is { } early)
+        {
+            Console.Error.WriteLine($"FuseParty: {early}");
+            return SoakRun.ExitBreach;
         }
         host.Scene.DestroyAll();
         if (app.FailureReason is { } reason)

@@ -35,6 +35,12 @@ public sealed record ProgramOptions
     /// <summary>A bot plays in place of the human.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>
+    /// The bot also disturbs play at random moments and every frame is checked against the game's
+    /// invariants; the first breach ends the run with exit code 1.
+    /// </summary>
+    public bool Chaos { get; init; }
+
     /// <summary>How many stages an autoplay run plays before it quits (matches, in a party).</summary>
     public int? Stages { get; init; }
 

@@ -9,7 +9,7 @@ namespace FuseParty.Game.Actors;
 
 /// <summary>
 /// Hands out each round's bombs: the first to the first receiver, then, once it has landed, the second.
-/// When the last lands, play starts unless the countdown or the tutorial is showing.
+/// When the last lands, play starts unless the countdown, the tutorial or the pause screen is showing.
 /// </summary>
 public sealed class TunnelPipe : Component
 {
@@ -53,7 +53,10 @@ public sealed class TunnelPipe : Component
             t.isCarrying = true;
         }
         var ui = UIManager.Instance;
-        if (ui?.UITimer is not { ActiveInHierarchy: true } && ui?.UITutorial is not { ActiveInHierarchy: true })
+        // A flight that used up its time in the frame before a pause still lands under the pause
+        // screen; play then waits for the resume, which starts it.
+        if (ui?.UITimer is not { ActiveInHierarchy: true } && ui?.UITutorial is not { ActiveInHierarchy: true }
+            && ui?.UIPause is not { ActiveInHierarchy: true })
         {
             GameManager.Instance?.GameplayStart();
         }

@@ -202,6 +202,9 @@ public sealed class AdNetwork
                 RewardGranted = false;
                 _shownAt = now;
                 ad.State = AdState.Showing;
+                // It covers the game from this frame on: a press or back key of this frame would
+                // otherwise reach the screen under it, whose later callbacks no longer fit.
+                _input.ConsumeForOverlay();
                 ad.RaiseOpening();
             }
         }

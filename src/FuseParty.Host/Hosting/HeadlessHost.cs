@@ -23,7 +23,10 @@ public sealed class HeadlessHost : IDisposable
     {
         Options = options;
         Log = new HostLog();
-        Log.AddSink(MemoryLog);
+        if (options.KeepLogInMemory)
+        {
+            Log.AddSink(MemoryLog);
+        }
         Log.AddSink(new ConsoleLogSink(quietInfo: options.QuietConsole));
         _dataFolder = DataFolderSession.Open(DataFolder.Resolve(options.DataDirectory), Log, options.WriteLogFile);
         DataDirectory = _dataFolder.Folder;
@@ -44,6 +47,7 @@ public sealed class HeadlessHost : IDisposable
             DataDirectory = DataDirectory,
             Devices = devices ?? DeviceServices.Create(Log, DataDirectory),
         });
+        Scene.KeepsPreviousPlacements = options.KeepPreviousPlacements;
     }
 
     public HostOptions Options { get; }

@@ -11,14 +11,20 @@ public sealed class TriggerWorld
     private const byte SideA = 1;
     private const byte SideB = 2;
 
+    /// <summary>
+    /// Room for this many pairs in contact at once, made up front: the tables would otherwise grow,
+    /// and allocate, in the middle of play the first time more pairs than ever before overlap.
+    /// </summary>
+    public const int PairCapacity = 256;
+
     private readonly List<TriggerVolume> _volumes = new();
     private readonly List<TriggerVolume> _active = new();
     private readonly List<WorldShape> _shapes = new();
     private readonly List<TriggerVolume> _hidden = new();
-    private Dictionary<long, byte> _previous = new();
-    private Dictionary<long, byte> _current = new();
-    private List<long> _previousOrder = new();
-    private List<long> _currentOrder = new();
+    private Dictionary<long, byte> _previous = new(PairCapacity);
+    private Dictionary<long, byte> _current = new(PairCapacity);
+    private List<long> _previousOrder = new(PairCapacity);
+    private List<long> _currentOrder = new(PairCapacity);
 
     public int VolumeCount => _volumes.Count;
 
@@ -33,6 +39,13 @@ public sealed class TriggerWorld
         }
         _volumes.Add(volume);
         volume.Id = _volumes.Count;
+        // The per-tick lists hold at most every volume; sized as volumes register, at start-up.
+        if (_active.Capacity < _volumes.Count)
+        {
+            _active.Capacity = _volumes.Capacity;
+            _shapes.Capacity = _volumes.Capacity;
+            _hidden.Capacity = _volumes.Capacity;
+        }
     }
 
     internal void OnVolumeHidden(TriggerVolume volume)

@@ -169,10 +169,16 @@ public sealed partial class Scene
         return count;
     }
 
+    /// <summary>Keep the previous frame's placements for drawing between frames (on unless a host draws nothing).</summary>
+    public bool KeepsPreviousPlacements { get; set; } = true;
+
     /// <summary>Runs one rendered frame of <paramref name="delta"/> unscaled seconds.</summary>
     public void StepFrame(float delta)
     {
-        CapturePrevious();
+        if (KeepsPreviousPlacements)
+        {
+            CapturePrevious();
+        }
         var ticks = Clock.BeginFrame(delta);
         Input.BeginFrame();
         StepOutsideServices();
@@ -326,7 +332,13 @@ public sealed partial class Scene
     {
         for (var i = 0; i < _objects.Count; i++)
         {
-            _objects[i].Transform.CapturePrevious();
+            // A hidden object is not drawn, and showing it snaps it to where it is: its previous
+            // placement is never read, so most of the scene (hidden screens, pools) is skipped.
+            var obj = _objects[i];
+            if (obj.ActiveInHierarchyFlag)
+            {
+                obj.Transform.CapturePrevious();
+            }
         }
         for (var i = 0; i < _animators.Count; i++)
         {

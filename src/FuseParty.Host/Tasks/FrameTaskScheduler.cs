@@ -16,10 +16,27 @@ public sealed class FrameTaskScheduler
     private readonly GameClock _clock;
     private readonly HostLog _log;
 
+    /// <summary>
+    /// Records made up front: more than a game keeps running at once, so the pool does not grow (and
+    /// allocate) in the middle of play the first time a new number of tasks overlaps.
+    /// </summary>
+    public const int PrewarmedRecords = 64;
+
     public FrameTaskScheduler(GameClock clock, HostLog log)
     {
         _clock = clock;
         _log = log;
+        _records.Capacity = PrewarmedRecords;
+        for (var i = 0; i < PrewarmedRecords; i++)
+        {
+            NewRecord();
+        }
+        // The first tasks take the first records, so tasks started one after another step in that
+        // order, as they would in records made as they came.
+        for (var i = PrewarmedRecords - 1; i >= 0; i--)
+        {
+            _free.Push(_records[i]);
+        }
     }
 
     /// <summary>Number of tasks still running.</summary>
@@ -36,6 +53,22 @@ public sealed class FrameTaskScheduler
                 }
             }
             return count;
+        }
+    }
+
+    /// <summary>
+    /// Adds the owner of every running task to <paramref name="owners"/> (one entry per task), for
+    /// checks that no task outlives the object it belongs to.
+    /// </summary>
+    public void CollectRunningOwners(List<object> owners)
+    {
+        for (var i = 0; i < _records.Count; i++)
+        {
+            var record = _records[i];
+            if (record.Alive && !record.StopRequested && record.Owner is { } owner)
+            {
+                owners.Add(owner);
+            }
         }
     }
 
@@ -111,7 +144,8 @@ public sealed class FrameTaskScheduler
             var due = record.Wait switch
             {
                 WaitKind.NextFrame => true,
-                WaitKind.Seconds => _clock.GameTime + SecondsEpsilon >= record.WakeTime,
+                // A clock stopped by this frame's ticks (a pause) holds a step that fell due in it too.
+                WaitKind.Seconds => _clock.TimeScale > 0 && _clock.GameTime + SecondsEpsilon >= record.WakeTime,
                 WaitKind.Task => !record.Awaited.IsRunning,
                 _ => false,
             };

@@ -31,6 +31,8 @@ internal sealed class DevReport
     private long _playGameFrames;
     private double _playSeconds;
     private double _elapsed;
+    private (int Width, int Height) _size;
+    private long _drawnAtSize;
 
     public DevReport(HostLog log, Screenshots screenshots)
     {
@@ -69,14 +71,16 @@ internal sealed class DevReport
     public void EndFrame(long drawnFrames, long gameFrames, int gameSteps, long physicsTicks, bool inPlay, bool startupDone)
     {
         Timer.End();
-        if (inPlay && drawnFrames > WarmUpFrames)
+        WatchSize(drawnFrames);
+        var atThisSize = drawnFrames - _drawnAtSize;
+        if (inPlay && atThisSize > WarmUpFrames)
         {
             _playAllocated += GC.GetAllocatedBytesForCurrentThread() - _allocatedAtFrameStart;
             _playFrames++;
             _playGameFrames += gameSteps;
             _playSeconds += _elapsed;
         }
-        if (drawnFrames == WarmUpFrames)
+        if (atThisSize == WarmUpFrames)
         {
             _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
             _drawnAtWarmUp = drawnFrames;
@@ -92,6 +96,27 @@ internal sealed class DevReport
         _log.Info(string.Create(
             CultureInfo.InvariantCulture,
             $"Start-up: main menu after {gameFrames} frames, {physicsTicks} physics ticks, {_sinceStart.Elapsed.TotalMilliseconds:F0} ms since the host started; longest frame on the way {Timer.Longest:F1} ms."));
+    }
+
+    /// <summary>
+    /// The figures speak for one window size: a resize starts them again, with a fresh warm-up,
+    /// since the frames before it were drawn at another size.
+    /// </summary>
+    private void WatchSize(long drawnFrames)
+    {
+        var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (size == _size)
+        {
+            return;
+        }
+        _size = size;
+        _drawnAtSize = drawnFrames;
+        Timer.Restart();
+        _allocatedAtWarmUp = -1;
+        _playAllocated = 0;
+        _playFrames = 0;
+        _playGameFrames = 0;
+        _playSeconds = 0;
     }
 
     public void ReportAtExit(long drawnFrames, long gameFrames, bool uncapped, int objectsDrawn)

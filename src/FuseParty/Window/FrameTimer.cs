@@ -24,6 +24,9 @@ internal sealed class FrameTimer
 
     public void Begin() => _start = Stopwatch.GetTimestamp();
 
+    /// <summary>Forgets the kept frames (not the longest, which the start-up report reads).</summary>
+    public void Restart() => _count = 0;
+
     public void End()
     {
         var ms = Stopwatch.GetElapsedTime(_start).TotalMilliseconds;

@@ -80,6 +80,27 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
+    public void A_seconds_wait_due_in_the_frame_whose_tick_stops_the_clock_waits_for_it_to_run_again()
+    {
+        // A pause pressed in the very frame a timed step falls due: the step must not run under it.
+        var obj = new SceneObject("pauser");
+        var probe = Probe.On(obj, _j, "p");
+        _t.Scene.Add(obj);
+        _t.Host.StepFrame();
+        var handle = probe.StartTask(Record("t", FrameWait.ForSeconds(0.1f)));
+        _t.Host.StepFrames(2);
+        Assert.True(handle.IsRunning);
+        probe.WhenTick = p => p.Scene.Clock.TimeScale = 0;
+
+        _t.Host.StepFrames(50);
+        Assert.True(handle.IsRunning, "the timed step ran in a stopped clock's frame");
+
+        probe.WhenTick = p => p.Scene.Clock.TimeScale = 1;
+        _t.Host.StepFrame();
+        Assert.False(handle.IsRunning);
+    }
+
+    [Fact]
     public void A_physics_tick_wait_resumes_in_the_next_tick_and_not_while_paused()
     {
         _t.Host.StepFrame();

@@ -79,6 +79,25 @@ public sealed class AutoplayRunTests : IDisposable
     }
 
     [Fact]
+    public void AChaosSoakPlaysItsStagesAndClosesWithAMemoryLine()
+    {
+        var run = ProgramRunner.Run(
+            ["--headless", "--autoplay", "--chaos", "--stages", "3", "--seed", "2", "--data-dir", Path.Combine(_folder, "chaos")],
+            display: "",
+            timeoutSeconds: 60);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
+        var lines = run.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(3, lines.Count(l => l.TryGetProperty("stars", out _)));
+        var memory = Assert.Single(lines, l => l.TryGetProperty("soak", out _));
+        Assert.Equal(3, memory.GetProperty("soak").GetInt32());
+        Assert.True(memory.GetProperty("chaosMoves").GetInt64() > 0);
+        Assert.True(memory.GetProperty("peakWorkingSetMB").GetDouble() > 0);
+        Assert.True(memory.GetProperty("heapMB").GetDouble() > 0);
+    }
+
+    [Fact]
     public void TheBotMeetsEveryAdvertisementPathAndTheTraceRecordsEach()
     {
         var trace = Path.Combine(_folder, "ads.jsonl");

@@ -55,6 +55,65 @@ public sealed class InPlayScreenTests
     }
 
     [Fact]
+    public void APauseAtAnyFrameOfTheBombsHandOutHoldsPlayUntilResume()
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+
+        // A round's hand-out is a 0.3 s wait and one or two flights: pause it at every frame of that.
+        for (var offset = 0; offset < 60; offset++)
+        {
+            f.Stage.RoundClear();
+            Assert.False(f.Game.isGameplay);
+            f.Host.StepFrames(offset);
+            f.Press(f.Ui.uiGame!.pause!);
+            Assert.True(ScreenFixture.Shown(f.Ui.UIPause));
+
+            f.Host.StepFrames(5);
+            Assert.False(f.Game.isGameplay, $"play runs under the pause screen, paused {offset} frames into the hand-out");
+
+            f.Press(f.Ui.uiPause!.resume!);
+            Assert.True(f.Game.isGameplay);
+        }
+    }
+
+    [Theory]
+    [InlineData(27)]
+    [InlineData(28)]
+    [InlineData(29)]
+    [InlineData(30)]
+    [InlineData(31)]
+    public void APausePressedAsTheResultFallsDueHoldsTheResultUntilResume(int framesIntoTheEnding)
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+        foreach (var c in f.Stage.ai)
+        {
+            c.SetActive(false);
+        }
+        f.Stage.RoundClear();
+        f.Host.StepFrames(framesIntoTheEnding);
+        if (ScreenFixture.Shown(f.Ui.UIResult))
+        {
+            return; // the result came before the press: nothing left to pause
+        }
+
+        f.Press(f.Ui.uiGame!.pause!);
+        f.Host.StepFrames(10);
+        Assert.False(ScreenFixture.Shown(f.Ui.UIResult), "the result came up under the pause screen");
+        Assert.True(ScreenFixture.Shown(f.Ui.UIPause));
+
+        f.Press(f.Ui.uiPause!.resume!);
+        f.Host.RunUntil(() => ScreenFixture.Shown(f.Ui.UIResult), 60, "the result after the resume");
+        Assert.False(ScreenFixture.Shown(f.Ui.UIPause));
+        Assert.False(ScreenFixture.Shown(f.Ui.UIGameplay));
+    }
+
+    [Fact]
     public void ResumeDuringTheCountdownRestoresTimeButLeavesTheStartToTheCountdown()
     {
         using var f = new ScreenFixture();

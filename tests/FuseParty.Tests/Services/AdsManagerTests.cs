@@ -155,6 +155,24 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
+    public void APressInTheFrameAnAdvertisementComesUpIsTakenByItToo()
+    {
+        var probe = _t.Scene.Add(new SceneObject("probe")).AddComponent<InputProbe>();
+        Step(1);
+        _ads.intCount = 2;
+        _ads.ShowInterstitial();
+
+        // The press of the frame that opens it, made before it was on screen: the player saw the
+        // screen beneath, but the advertisement now covers it, so the press must not go under it.
+        _t.Host.InjectPointerPress(new System.Numerics.Vector2(270, 480));
+        _t.Host.InjectBack();
+        Step(1);
+
+        Assert.NotNull(Network.Showing);
+        Assert.Equal(0, probe.Presses + probe.Backs);
+    }
+
+    [Fact]
     public void APressOrBackKeyUnderACoveringAdvertisementNeverReachesTheGame()
     {
         _ads.intCount = 2;

@@ -17,7 +17,7 @@ public sealed class CommandLineTests
     {
         var result = CommandLine.Parse([
             "--headless", "--seed", "-42", "--data-dir", "save dir", "--dev", "--frames", "120",
-            "--uncapped", "--trace", "run.jsonl", "--autoplay", "--stages", "3",
+            "--uncapped", "--trace", "run.jsonl", "--autoplay", "--chaos", "--stages", "3",
         ]);
 
         Assert.Equal(
@@ -31,6 +31,7 @@ public sealed class CommandLineTests
                 Uncapped = true,
                 TracePath = "run.jsonl",
                 Autoplay = true,
+                Chaos = true,
                 Stages = 3,
             },
             result.Options);
@@ -68,6 +69,9 @@ public sealed class CommandLineTests
     [InlineData("--trace needs a value", "--trace", "")]
     [InlineData("--screenshot needs --frames N", "--screenshot", "a.png")]
     [InlineData("--screenshot needs the window; it cannot be used with --headless", "--headless", "--frames", "5", "--screenshot", "a.png")]
+    [InlineData("--chaos needs --headless and --autoplay", "--headless", "--chaos")]
+    [InlineData("--chaos needs --headless and --autoplay", "--autoplay", "--chaos")]
+    [InlineData("--chaos plays the stages; it cannot be used with --party", "--headless", "--autoplay", "--chaos", "--party", "2")]
     public void BadOptionsAreRefusedWithTheReason(string error, params string[] args)
     {
         var result = CommandLine.Parse(args);

@@ -37,6 +37,20 @@ internal sealed class ProgramRunner : IDisposable
     /// <summary>Starts the program; <paramref name="display"/> null keeps the tests' DISPLAY, "" removes it.</summary>
     public static ProgramRunner Start(IEnumerable<string> args, string? display = null)
     {
+        var process = new Process { StartInfo = StartInfo(args, display) };
+        var runner = new ProgramRunner(process);
+        process.OutputDataReceived += (_, e) => runner.Append(runner._out, e.Data);
+        process.ErrorDataReceived += (_, e) => runner.Append(runner._err, e.Data);
+        process.Start();
+        process.StandardInput.Close();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return runner;
+    }
+
+    /// <summary>How the program is started: the test's dotnet host, the built program, these arguments, output redirected.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, string? display = null)
+    {
         var info = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
@@ -54,15 +68,7 @@ internal sealed class ProgramRunner : IDisposable
         {
             info.Environment["DISPLAY"] = display;
         }
-        var process = new Process { StartInfo = info };
-        var runner = new ProgramRunner(process);
-        process.OutputDataReceived += (_, e) => runner.Append(runner._out, e.Data);
-        process.ErrorDataReceived += (_, e) => runner.Append(runner._err, e.Data);
-        process.Start();
-        process.StandardInput.Close();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return runner;
+        return info;
     }
 
     public static ProgramRun Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 90)
