@@ -19,6 +19,9 @@ public sealed class Character : Component
 
     public void ShieldBool(bool a) => particleShield?.SetActive(a);
 
+    // The contestant is made as its stage is built; its landing puff first shows during play.
+    protected override void OnCreated() => dust?.GetComponent<ParticleFalse>()?.Prepare();
+
     protected override void OnBeforeFirstTick() => anim = SceneObject.GetComponent<Animator>();
 
     protected override void OnShown() => ShieldBool(health == 2);

@@ -10,9 +10,15 @@ public sealed class ParticleFalse : Component
 
     private HideTask? _hide;
 
+    /// <summary>
+    /// Makes the hiding task ahead of the first showing, which for a landing puff comes in the middle
+    /// of play.
+    /// </summary>
+    public void Prepare() => _hide ??= new HideTask(this);
+
     protected override void OnShown()
     {
-        _hide ??= new HideTask(this);
+        Prepare();
         StartTask(FalseGameObj());
     }
 

@@ -38,7 +38,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             var stream = new FileStream(full, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
-            return new FileLogSink(full, new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true }, report);
+            return new FileLogSink(full, new StreamWriter(stream, new UTF8Encoding(false)), report);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -55,7 +55,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
         try
         {
-            _writer.WriteLine($"{level}: {message}");
+            // In pieces, flushed once: a line written during play builds no string of its own.
+            _writer.Write(LevelName(level));
+            _writer.Write(": ");
+            _writer.WriteLine(message);
+            _writer.Flush();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -66,6 +70,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     public void Dispose() => Close();
+
+    private static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Info => "Info",
+        LogLevel.Warning => "Warning",
+        LogLevel.Error => "Error",
+        _ => level.ToString(),
+    };
 
     private void Close()
     {

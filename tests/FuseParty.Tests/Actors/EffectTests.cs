@@ -116,6 +116,33 @@ public class EffectTests
     }
 
     [Fact]
+    public void AContestantsFirstLandingPuffAllocatesNothingAndStillHidesItself()
+    {
+        using var f = new GameFixture(seed: 46);
+        f.RunStartup();
+        f.PlaceStage(players: 1, ai: 3);
+        var dusts = new List<FuseParty.Host.Scene.SceneObject>();
+        for (var i = 0; i < 4; i++)
+        {
+            dusts.Add(f.CharacterAt(i).dust!);
+        }
+
+        // Landings come in the middle of play, so the first showing must find its hiding task made.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var dust in dusts)
+        {
+            dust.SetActive(true);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        f.Host.StepFrames(104);
+        Assert.All(dusts, d => Assert.True(d.ActiveInHierarchy));
+        f.Host.StepFrame(); // 3.5 s
+        Assert.All(dusts, d => Assert.False(d.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void VibAsksTheDeviceForThatManyMilliseconds()
     {
         using var f = new GameFixture(seed: 46);
