@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using FuseParty.Host.Devices;
 using FuseParty.Host.Scene;
 using Raylib_cs;
@@ -18,7 +19,14 @@ internal sealed class VibrationPulse : IScreenLayer
 
     private readonly Scene _scene;
 
-    public VibrationPulse(Scene scene) => _scene = scene;
+    public VibrationPulse(Scene scene)
+    {
+        _scene = scene;
+        // The first vibration comes in the middle of play, and the runtime binds a native call on its
+        // first use, allocating as it does: these two are bound now instead.
+        Marshal.Prelink(typeof(Raylib).GetMethod(nameof(Raylib.DrawRectangleGradientV))!);
+        Marshal.Prelink(typeof(Raylib).GetMethod(nameof(Raylib.DrawRectangleGradientH))!);
+    }
 
     /// <summary>How strongly the pulse shows in the current frame, 0 when none is due.</summary>
     public static float Strength(VibrationRequest? latest, long frame, int frameRate)
