@@ -51,9 +51,10 @@ public sealed class TriggerVolume : Component
 
     protected internal override void OnHidden() => Scene.Physics.OnVolumeHidden(this);
 
-    internal WorldShape ToWorld()
+    /// <summary>The volume in world space; parents are worked out once in the placement pass <paramref name="pass"/>.</summary>
+    internal WorldShape ToWorld(int pass)
     {
-        var world = Transform.LocalToWorld;
+        var world = Transform.LocalToWorldInPass(pass);
         var center = Vector3.Transform(Center, world);
         var scale = Vector3.Abs(Transform.LossyScale);
         if (Shape == VolumeShape.Sphere)

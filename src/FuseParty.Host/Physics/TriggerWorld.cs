@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using FuseParty.Host.Scene;
+
 namespace FuseParty.Host.Physics;
 
 /// <summary>
@@ -62,24 +65,28 @@ public sealed class TriggerWorld
         EndContactsOfHidden();
         _active.Clear();
         _shapes.Clear();
+        // No game code runs while the volumes are measured, so nothing moves in this pass.
+        var pass = Transform.BeginPlacementPass();
         for (var i = 0; i < _volumes.Count; i++)
         {
             var v = _volumes[i];
             if (v.SceneObject.ActiveInHierarchy && !v.IsDestroyed)
             {
                 _active.Add(v);
-                _shapes.Add(v.ToWorld());
+                _shapes.Add(v.ToWorld(pass));
             }
         }
 
         _current.Clear();
         _currentOrder.Clear();
-        for (var i = 0; i < _active.Count; i++)
+        var shapes = CollectionsMarshal.AsSpan(_shapes);
+        for (var i = 0; i < shapes.Length; i++)
         {
-            var shape = _shapes[i];
-            for (var j = i + 1; j < _active.Count; j++)
+            ref readonly var shape = ref shapes[i];
+            var owner = _active[i].SceneObject;
+            for (var j = i + 1; j < shapes.Length; j++)
             {
-                if (ReferenceEquals(_active[i].SceneObject, _active[j].SceneObject) || !shape.Overlaps(_shapes[j]))
+                if (ReferenceEquals(owner, _active[j].SceneObject) || !shape.Overlaps(in shapes[j]))
                 {
                     continue;
                 }
