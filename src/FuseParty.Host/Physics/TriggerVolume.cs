@@ -51,10 +51,9 @@ public sealed class TriggerVolume : Component
 
     protected internal override void OnHidden() => Scene.Physics.OnVolumeHidden(this);
 
-    /// <summary>The volume in world space; parents are worked out once in the placement pass <paramref name="pass"/>.</summary>
-    internal WorldShape ToWorld(int pass)
+    internal WorldShape ToWorld()
     {
-        var world = Transform.LocalToWorldInPass(pass);
+        var world = Transform.LocalToWorld;
         var center = Vector3.Transform(Center, world);
         var scale = Vector3.Abs(Transform.LossyScale);
         if (Shape == VolumeShape.Sphere)

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using FuseParty.Host.Scene;
 
 namespace FuseParty.Host.Physics;
 
@@ -65,15 +64,13 @@ public sealed class TriggerWorld
         EndContactsOfHidden();
         _active.Clear();
         _shapes.Clear();
-        // No game code runs while the volumes are measured, so nothing moves in this pass.
-        var pass = Transform.BeginPlacementPass();
         for (var i = 0; i < _volumes.Count; i++)
         {
             var v = _volumes[i];
             if (v.SceneObject.ActiveInHierarchy && !v.IsDestroyed)
             {
                 _active.Add(v);
-                _shapes.Add(v.ToWorld(pass));
+                _shapes.Add(v.ToWorld());
             }
         }
 

@@ -14,9 +14,6 @@ public sealed class Transform
     private Quaternion _previousRotation = Quaternion.Identity;
     private Vector3 _previousScale = Vector3.One;
     private bool _snap = true;
-    private static int s_lastPass;
-    private int _worldPass;
-    private Matrix4x4 _world;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -39,31 +36,6 @@ public sealed class Transform
                 * Matrix4x4.CreateTranslation(LocalPosition);
             return _parent is null ? local : local * _parent.LocalToWorld;
         }
-    }
-
-    /// <summary>
-    /// A number for a pass that reads many world placements while nothing moves, such as the
-    /// physics tick measuring its volumes: objects that share parents then work each parent out once.
-    /// </summary>
-    internal static int BeginPlacementPass()
-    {
-        // Shared by every scene (tests run several at once); 0 is the mark of a transform never measured.
-        var pass = Interlocked.Increment(ref s_lastPass);
-        return pass != 0 ? pass : Interlocked.Increment(ref s_lastPass);
-    }
-
-    /// <summary><see cref="LocalToWorld"/>, the same sum, kept for the rest of the pass <paramref name="pass"/>.</summary>
-    internal Matrix4x4 LocalToWorldInPass(int pass)
-    {
-        if (_worldPass != pass)
-        {
-            var local = Matrix4x4.CreateScale(LocalScale)
-                * Matrix4x4.CreateFromQuaternion(LocalRotation)
-                * Matrix4x4.CreateTranslation(LocalPosition);
-            _world = _parent is null ? local : local * _parent.LocalToWorldInPass(pass);
-            _worldPass = pass;
-        }
-        return _world;
     }
 
     public Vector3 Position
