@@ -10,6 +10,7 @@ public sealed class AIThrow : Component, IContactHandler
 {
     public AI? a;
     public Character? c;
+    private BallLookup _touched;
 
     protected override void OnBeforeFirstTick()
     {
@@ -30,7 +31,7 @@ public sealed class AIThrow : Component, IContactHandler
 
     public void OnContactContinue(TriggerVolume other)
     {
-        var ball = other.SceneObject.GetComponent<Ball>();
+        var ball = _touched.Of(other);
         if (ball is null || a is null || c is null)
         {
             return;

@@ -14,6 +14,7 @@ public sealed class PlayerThrow : Component, IContactHandler
 
     public Player? p;
     public Character? c;
+    private BallLookup _touched;
 
     protected override void OnBeforeFirstTick()
     {
@@ -34,7 +35,7 @@ public sealed class PlayerThrow : Component, IContactHandler
 
     public void OnContactContinue(TriggerVolume other)
     {
-        var ball = other.SceneObject.GetComponent<Ball>();
+        var ball = _touched.Of(other);
         if (ball is null || p is null || c is null)
         {
             return;

@@ -86,8 +86,12 @@ internal readonly record struct WorldShape(Vector3 Center, Vector3 HalfExtents, 
             var e = HalfExtents + other.HalfExtents;
             return d.X <= e.X && d.Y <= e.Y && d.Z <= e.Z;
         }
-        var sphere = IsSphere ? this : other;
-        var box = IsSphere ? other : this;
+        return IsSphere ? SphereTouchesBox(in this, in other) : SphereTouchesBox(in other, in this);
+    }
+
+    // By reference: the pair test runs for every two volumes in every tick, and copies of both shapes add up.
+    private static bool SphereTouchesBox(in WorldShape sphere, in WorldShape box)
+    {
         var closest = Vector3.Clamp(sphere.Center, box.Center - box.HalfExtents, box.Center + box.HalfExtents);
         return Vector3.DistanceSquared(closest, sphere.Center) <= sphere.Radius * sphere.Radius;
     }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace FuseParty.Host.Physics;
 
 /// <summary>
@@ -74,12 +76,14 @@ public sealed class TriggerWorld
 
         _current.Clear();
         _currentOrder.Clear();
-        for (var i = 0; i < _active.Count; i++)
+        var shapes = CollectionsMarshal.AsSpan(_shapes);
+        for (var i = 0; i < shapes.Length; i++)
         {
-            var shape = _shapes[i];
-            for (var j = i + 1; j < _active.Count; j++)
+            ref readonly var shape = ref shapes[i];
+            var owner = _active[i].SceneObject;
+            for (var j = i + 1; j < shapes.Length; j++)
             {
-                if (ReferenceEquals(_active[i].SceneObject, _active[j].SceneObject) || !shape.Overlaps(_shapes[j]))
+                if (ReferenceEquals(owner, _active[j].SceneObject) || !shape.Overlaps(in shapes[j]))
                 {
                     continue;
                 }

@@ -1,4 +1,6 @@
+using FuseParty.Host.Animation;
 using FuseParty.Host.Physics;
+using FuseParty.Host.Ui;
 
 namespace FuseParty.Host.Scene;
 
@@ -11,6 +13,12 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     internal readonly List<IContactHandler> ContactHandlers = new();
     internal bool ActiveInHierarchyFlag;
+
+    // The first of each kind the UI canvas looks up on every shown element in every frame, kept as
+    // they are added: components are never taken off, so these are what GetComponent would find.
+    internal UiRect? FirstUiRect;
+    internal UiGrid? FirstUiGrid;
+    internal Animator? FirstAnimator;
 
     public SceneObject(string name, SceneObject? parent = null)
     {
@@ -70,6 +78,18 @@ public sealed class SceneObject
         if (component is IContactHandler handler)
         {
             ContactHandlers.Add(handler);
+        }
+        switch (component)
+        {
+            case UiRect rect:
+                FirstUiRect ??= rect;
+                break;
+            case UiGrid grid:
+                FirstUiGrid ??= grid;
+                break;
+            case Animator animator:
+                FirstAnimator ??= animator;
+                break;
         }
         Scene?.OnComponentAdded(component);
         return component;

@@ -16,6 +16,10 @@ public sealed class FrameTaskScheduler
     private readonly GameClock _clock;
     private readonly HostLog _log;
 
+    // Every running task's record lies below this, so the per-frame and per-tick passes stop there
+    // instead of reading every idle record made up front.
+    private int _liveEnd;
+
     /// <summary>
     /// Records made up front: more than a game keeps running at once, so the pool does not grow (and
     /// allocate) in the middle of play the first time a new number of tasks overlaps.
@@ -45,7 +49,7 @@ public sealed class FrameTaskScheduler
         get
         {
             var count = 0;
-            for (var i = 0; i < _records.Count; i++)
+            for (var i = 0; i < _liveEnd; i++)
             {
                 if (_records[i].Alive)
                 {
@@ -62,7 +66,7 @@ public sealed class FrameTaskScheduler
     /// </summary>
     public void CollectRunningOwners(List<object> owners)
     {
-        for (var i = 0; i < _records.Count; i++)
+        for (var i = 0; i < _liveEnd; i++)
         {
             var record = _records[i];
             if (record.Alive && !record.StopRequested && record.Owner is { } owner)
@@ -79,6 +83,7 @@ public sealed class FrameTaskScheduler
         record.Owner = owner;
         record.Alive = true;
         record.StopRequested = false;
+        _liveEnd = Math.Max(_liveEnd, record.Index + 1);
         var handle = new TaskHandle(record);
         Step(record);
         return handle;
@@ -97,7 +102,7 @@ public sealed class FrameTaskScheduler
         // All of the owner's tasks are marked first: ending a nested task must not resume a waiter
         // of the same owner that is about to end too.
         var any = false;
-        for (var i = 0; i < _records.Count; i++)
+        for (var i = 0; i < _liveEnd; i++)
         {
             var record = _records[i];
             if (record.Alive && ReferenceEquals(record.Owner, owner))
@@ -110,7 +115,7 @@ public sealed class FrameTaskScheduler
         {
             return;
         }
-        for (var i = 0; i < _records.Count; i++)
+        for (var i = 0; i < _liveEnd; i++)
         {
             var record = _records[i];
             if (record.Alive && record.StopRequested && !record.Stepping && ReferenceEquals(record.Owner, owner))
@@ -122,7 +127,7 @@ public sealed class FrameTaskScheduler
 
     internal void OnPhysicsTick()
     {
-        for (var i = 0; i < _records.Count; i++)
+        for (var i = 0; i < _liveEnd; i++)
         {
             var record = _records[i];
             if (record.Alive && !record.Stepping && !record.StopRequested && record.Wait == WaitKind.NextPhysicsTick && record.Stamp < _clock.PhysicsTickCount)
@@ -130,11 +135,12 @@ public sealed class FrameTaskScheduler
                 Step(record);
             }
         }
+        TrimLiveEnd();
     }
 
     internal void OnFrame()
     {
-        for (var i = 0; i < _records.Count; i++)
+        for (var i = 0; i < _liveEnd; i++)
         {
             var record = _records[i];
             if (!record.Alive || record.Stepping || record.StopRequested || record.Stamp >= _clock.FrameCount)
@@ -154,11 +160,20 @@ public sealed class FrameTaskScheduler
                 Step(record);
             }
         }
+        TrimLiveEnd();
+    }
+
+    private void TrimLiveEnd()
+    {
+        while (_liveEnd > 0 && !_records[_liveEnd - 1].Alive)
+        {
+            _liveEnd--;
+        }
     }
 
     private TaskRecord NewRecord()
     {
-        var record = new TaskRecord();
+        var record = new TaskRecord { Index = _records.Count };
         _records.Add(record);
         return record;
     }
@@ -242,7 +257,7 @@ public sealed class FrameTaskScheduler
         _free.Push(record);
 
         // Whoever waited on this task carries on at once, as a nested call would.
-        for (var i = 0; i < _records.Count; i++)
+        for (var i = 0; i < _liveEnd; i++)
         {
             var waiter = _records[i];
             if (waiter.Alive && !waiter.Stepping && !waiter.StopRequested && waiter.Wait == WaitKind.Task && waiter.Awaited == finished)

@@ -33,4 +33,7 @@ internal sealed class TaskRecord
     public double WakeTime;
     public long Stamp;
     public TaskHandle Awaited;
+
+    /// <summary>Place in the scheduler's records, which never move.</summary>
+    public int Index;
 }

@@ -191,7 +191,7 @@ public sealed partial class UiCanvas : Component, IFrameTick
             var first = _nodes.Count;
             var child = root.GetChild(i).SceneObject;
             LayoutNode(child, Vector2.Zero, ReferenceSize, Vector2.Zero, Vector2.One, 1f, null, 0);
-            if (_nodes.Count > first && child.GetComponent<UiRect>() is not { Overlay: true })
+            if (_nodes.Count > first && child.FirstUiRect is not { Overlay: true })
             {
                 _topScreen = first;
             }
@@ -204,10 +204,11 @@ public sealed partial class UiCanvas : Component, IFrameTick
         {
             return;
         }
-        var rect = obj.GetComponent<UiRect>();
+        var rect = obj.FirstUiRect;
         Vector2 min;
         Vector2 max;
         var pivot = rect?.Pivot ?? new Vector2(0.5f, 0.5f);
+        var placed = Placed(obj);
         if (grid is not null)
         {
             grid.Cell(gridIndex, parentMin, parentMax, out min, out max);
@@ -218,15 +219,15 @@ public sealed partial class UiCanvas : Component, IFrameTick
             var anchorMin = parentMin + (parentSize * (rect?.AnchorMin ?? Vector2.Zero));
             var anchorMax = parentMin + (parentSize * (rect?.AnchorMax ?? Vector2.One));
             var size = anchorMax - anchorMin + (rect?.Size ?? Vector2.Zero);
-            var local = Placed(obj).Position;
+            var local = placed.Position;
             var pivotPoint = Vector2.Lerp(anchorMin, anchorMax, pivot) + new Vector2(local.X, local.Y);
             min = pivotPoint - (size * pivot);
             max = min + size;
         }
-        var localScale = Placed(obj).Scale;
+        var localScale = placed.Scale;
         var ownScale = new Vector2(localScale.X, localScale.Y);
         var ownAlpha = rect?.Alpha ?? 1f;
-        var animator = obj.GetComponent<Animator>();
+        var animator = obj.FirstAnimator;
         if (animator is not null && animator.CurrentState is not null)
         {
             var pose = animator.BlendedPose(_blend);
@@ -245,7 +246,7 @@ public sealed partial class UiCanvas : Component, IFrameTick
         var nodeAlpha = alpha * ownAlpha;
         _nodes.Add(new UiLayoutNode(obj, Vector2.Min(worldA, worldB), Vector2.Max(worldA, worldB), childScale, nodeAlpha));
 
-        var childGrid = obj.GetComponent<UiGrid>();
+        var childGrid = obj.FirstUiGrid;
         var index = 0;
         var transform = obj.Transform;
         for (var i = 0; i < transform.ChildCount; i++)

@@ -239,6 +239,22 @@ public sealed class FrameTaskTests : IDisposable
         Assert.False(second.IsRunning);
     }
 
+    [Fact]
+    public void A_task_on_a_later_record_keeps_stepping_after_an_earlier_one_ends_and_a_new_task_on_the_freed_record_steps_first()
+    {
+        var runner = _t.Runner();
+        var wait = FrameWait.NextFrame;
+        runner.Run(Record("low", wait));
+        var high = runner.Run(Record("high", wait, wait, wait));
+        _t.Host.StepFrames(2);
+        runner.Run(Record("again", wait));
+        _t.Host.RunUntil(() => !high.IsRunning, 10);
+
+        var steps = _j.Select(entry => entry[..entry.IndexOf('@')]);
+        Assert.Equal(new[] { "low0", "high0", "low1", "high1", "high2", "again0", "again1", "high3" }, steps);
+        Assert.Equal(0, _t.Scene.Tasks.RunningCount);
+    }
+
     private sealed class CountTask : ReusableTask
     {
         public int Steps;
