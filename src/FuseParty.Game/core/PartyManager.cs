@@ -3,7 +3,6 @@ using FuseParty.Game.Actors;
 using FuseParty.Game.UI;
 using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;
-using FuseParty.Host.Stores;
 
 namespace FuseParty.Game.Core;
 
@@ -56,7 +55,6 @@ public sealed partial class PartyManager : Component
     private readonly Material[] _pointerOn = new Material[MAX_SEATS];
     private readonly Material[] _caps = new Material[MAX_SEATS];
     private int _round;
-    private PreferenceFile? _options;
 
     protected override void OnCreated()
     {
@@ -128,7 +126,10 @@ public sealed partial class PartyManager : Component
     /// <summary>Reads the lobby set-up the last party left; values out of range fall back to the defaults.</summary>
     public void LoadSetup()
     {
-        var options = Options();
+        if (OptionsManager.Instance?.Store is not { } options)
+        {
+            return;
+        }
         var ai = options.GetInt("partyAi", aiCount);
         aiCount = ai is >= 0 and <= MAX_AI ? ai : 3;
         var w = options.GetInt("partyWins", winsToTake);
@@ -137,7 +138,10 @@ public sealed partial class PartyManager : Component
 
     public void SaveSetup()
     {
-        var options = Options();
+        if (OptionsManager.Instance?.Store is not { } options)
+        {
+            return;
+        }
         options.SetInt("partyAi", aiCount);
         options.SetInt("partyWins", winsToTake);
     }
@@ -230,13 +234,4 @@ public sealed partial class PartyManager : Component
     public Material PointerMaterial(int seat, bool lit) => lit ? _pointerOn[seat] : _pointerOff[seat];
 
     public Material CapMaterial(int seat) => _caps[seat];
-
-    private PreferenceFile Options()
-    {
-        if (OptionsManager.Instance is { } options)
-        {
-            return options.Store;
-        }
-        return _options ??= PreferenceFile.OpenBeside(Scene.Preferences, OptionsManager.OPTIONS_FILE, Scene.Log);
-    }
 }

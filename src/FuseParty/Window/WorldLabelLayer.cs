@@ -14,6 +14,8 @@ internal sealed class WorldLabelLayer : IScreenLayer
 {
     private readonly Scene _scene;
     private readonly SceneRenderer _renderer;
+    private readonly List<WorldLabel> _labels = new();
+    private int _objectsSeen = -1;
 
     public WorldLabelLayer(Scene scene, SceneRenderer renderer)
     {
@@ -29,11 +31,12 @@ internal sealed class WorldLabelLayer : IScreenLayer
         }
         var camera = _renderer.LastCamera;
         var forward = Vector3.Normalize(camera.Target - camera.Position);
-        var objects = _scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        FindLabels();
+        for (var i = 0; i < _labels.Count; i++)
         {
-            var obj = objects[i];
-            if (!obj.ActiveInHierarchy || obj.GetComponent<WorldLabel>() is not { Text.Length: > 0 } label)
+            var label = _labels[i];
+            var obj = label.SceneObject;
+            if (!obj.ActiveInHierarchy || label.Text.Length == 0)
             {
                 continue;
             }
@@ -50,6 +53,25 @@ internal sealed class WorldLabelLayer : IScreenLayer
             var h = text.Y + pad;
             painter.FillRoundedRect(at.X - (w / 2), at.Y - (h / 2), w, h, 0.5f, label.Color);
             painter.DrawText(label.Text, at.X - (text.X / 2), at.Y - (text.Y / 2), size, label.TextColor);
+        }
+    }
+
+    /// <summary>Labels come with objects made at start-up; the scene is searched again only when its objects change.</summary>
+    private void FindLabels()
+    {
+        var objects = _scene.Objects;
+        if (objects.Count == _objectsSeen)
+        {
+            return;
+        }
+        _objectsSeen = objects.Count;
+        _labels.Clear();
+        for (var i = 0; i < objects.Count; i++)
+        {
+            if (objects[i].GetComponent<WorldLabel>() is { } label)
+            {
+                _labels.Add(label);
+            }
         }
     }
 }
