@@ -1,6 +1,6 @@
+using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
 using FuseParty.Game.UI;
-using FuseParty.Game.Audio;
 
 namespace FuseParty.Game.Services;
 

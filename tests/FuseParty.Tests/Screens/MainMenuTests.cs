@@ -1,5 +1,5 @@
-using FuseParty.Tests.Services;
 using FuseParty.Game.Audio;
+using FuseParty.Tests.Services;
 
 namespace FuseParty.Tests.Screens;
 

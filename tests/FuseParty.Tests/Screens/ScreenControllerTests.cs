@@ -1,7 +1,7 @@
-using FuseParty.Tests.Services;
 using FuseParty.Game.Audio;
 using FuseParty.Game.UI;
 using FuseParty.Host.Scene;
+using FuseParty.Tests.Services;
 
 namespace FuseParty.Tests.Screens;
 
