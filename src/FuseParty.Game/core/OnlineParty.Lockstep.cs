@@ -107,6 +107,20 @@ public sealed partial class OnlineParty
         }
     }
 
+    /// <summary>This machine's end of the party's network, for tests that hold it back or cut it off.</summary>
+    internal INetEndpoint? Endpoint => _net;
+
+    /// <summary>The presses stored for a machine's frame (for tests); -1 when none arrived.</summary>
+    internal int StoredInput(int machine, int frame) =>
+        _stamp[(machine * Ring) + (frame % Ring)] == frame ? _bits[(machine * Ring) + (frame % Ring)] : -1;
+
+    /// <summary>The frame from which a machine's seats are the computer's in this match; int.MaxValue while it plays.</summary>
+    internal int DropFrameOf(int machine) => _dropFrame[machine];
+
+    internal int MyMachine => _myId;
+
+    internal int MatchNumber => _matchNo;
+
     /// <summary>True when the seat's button was played at this frame of the online match.</summary>
     public bool SeatPressedNow(int seat) => seat is >= 0 and < PartyManager.MAX_SEATS && (_pressedNow & (1 << seat)) != 0;
 

@@ -200,6 +200,12 @@ internal sealed class OnlineMachines : IDisposable
     public void RunToResults(int turns = 12000) =>
         RunUntil(AllShowResult, turns, "the party result on every machine");
 
+    public bool ShowsResult(int i)
+    {
+        Use(i);
+        return ScreenFixture.Shown(Machines[i].Screens.Ui.UIPartyResult);
+    }
+
     public bool AllShowResult()
     {
         for (var i = 0; i < Machines.Length; i++)
