@@ -52,6 +52,22 @@ public sealed partial class OnlineParty
 
     public bool InOnlineMatch => _matchActive;
 
+    /// <summary>On the host: every machine still in the party has played the last match to its end.</summary>
+    public bool EveryoneDone
+    {
+        get
+        {
+            for (var m = 1; m < MaxMachines; m++)
+            {
+                if (_machines[m].Used && !_machines[m].Gone && !_machines[m].Done)
+                {
+                    return false;
+                }
+            }
+            return !_matchActive;
+        }
+    }
+
     /// <summary>True once the match has been held back for half a second waiting for someone's presses.</summary>
     public bool Waiting { get; private set; }
 
