@@ -51,6 +51,8 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
         LeaveFlight();
     }
 
+    public int Order => GameFrameOrder.Bombs;
+
     public void Tick()
     {
         if (GameManager.Instance is { isGameplay: true })
