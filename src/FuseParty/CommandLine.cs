@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using FuseParty.Game.Core;
 
 namespace FuseParty;
 
@@ -73,15 +74,8 @@ public static class CommandLine
     /// <summary>Prints the help text or the version the arguments asked for, to standard output.</summary>
     public static int PrintInformation(IReadOnlyList<string> args) => Root.Parse(args).Invoke();
 
-    /// <summary>The version printed by --version: the program's own, without the build's commit suffix.</summary>
-    public static string Version
-    {
-        get
-        {
-            var version = typeof(CommandLine).Assembly.GetName().Version ?? new Version(0, 0, 0);
-            return version.ToString(3);
-        }
-    }
+    /// <summary>The version printed by --version: the game's own, without the build's commit suffix.</summary>
+    public static string Version => GameVersion.Text;
 
     /// <summary>Options that parse one by one but make no sense together.</summary>
     private static string? Check(ProgramOptions options)

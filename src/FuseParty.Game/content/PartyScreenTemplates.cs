@@ -110,6 +110,9 @@ internal static class PartyScreenTemplates
             + "Party: Left Shift, C, M, Right Ctrl or a pad's A",
             40, UiLook.Ink, Top, new Vector2(0, -1030), new Vector2(900, 400));
         controls.ShadowColor = default;
+        // Small and faint between the controls and back: there for a bug report, not for play.
+        options.versionText = Text(panel, "Version", "Version " + GameVersion.Text, 34, UiLook.Ink with { W = 0.55f }, Bottom, new Vector2(0, 215), new Vector2(600, 50));
+        options.versionText.ShadowColor = default;
         options.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 60), new Vector2(440, 140), 60);
         return screen;
     }

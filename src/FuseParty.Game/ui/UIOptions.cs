@@ -28,6 +28,7 @@ public sealed class UIOptions : Component
     public UiText? soundText;
     public UiText? fullScreenText;
     public UiText? reducedMotionText;
+    public UiText? versionText;
 
     protected override void OnBeforeFirstTick()
     {

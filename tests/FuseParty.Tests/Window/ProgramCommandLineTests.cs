@@ -1,4 +1,5 @@
 using System.Text.Json;
+using FuseParty.Tests.Release;
 
 namespace FuseParty.Tests.Window;
 
@@ -45,6 +46,7 @@ public sealed class ProgramCommandLineTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
         Assert.Matches(@"^\d+\.\d+\.\d+$", run.StdOut.Trim());
         Assert.Equal(CommandLine.Version, run.StdOut.Trim());
+        Assert.Equal(Repository.Version, run.StdOut.Trim());
     }
 
     [Theory]
