@@ -9,7 +9,7 @@ public sealed class ProgramCommandLineTests : IDisposable
     private static readonly string[] Options =
     [
         "--headless", "--seed", "--data-dir", "--dev", "--frames", "--screenshot", "--uncapped", "--trace",
-        "--autoplay", "--stages", "--help", "--version",
+        "--autoplay", "--stages", "--export-icons", "--help", "--version",
     ];
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "fuseparty-cli-" + Guid.NewGuid().ToString("N"));
