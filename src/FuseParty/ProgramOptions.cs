@@ -64,6 +64,8 @@ public sealed record ProgramOptions
 
     /// <summary>With <see cref="HostPartyPort"/>: machines in all, this one included, before the bot starts.</summary>
     public int? PartyMachines { get; init; }
+    /// <summary>Write the game's icon as PNG pictures into this folder and exit, instead of playing.</summary>
+    public string? ExportIconsFolder { get; init; }
 
     public HostOptions ToHostOptions() => new()
     {
