@@ -99,7 +99,7 @@ internal sealed class WindowHost : IDisposable
             hostOptions.DevelopmentBuild)
         {
             DataDirectory = _dataFolder.Folder,
-            Devices = DeviceServices.Create(_log, _dataFolder.Folder, video: new FfmpegVideoDecoder(), desktop: new NotifySendNotifier()),
+            Devices = DeviceServices.Create(_log, _dataFolder.Folder, video: new FfmpegVideoDecoder(), desktop: new NotifySendNotifier(), clipboard: new RaylibClipboard()),
         });
         _layers.Add(new WorldLabelLayer(_scene, _renderer));
         _layers.Add(new WorldGaugeLayer(_scene, _renderer));
