@@ -45,10 +45,13 @@ internal sealed class VibrationPulse : IScreenLayer
         return peak * (1f - (elapsed / frames));
     }
 
+    /// <summary>How strongly the pulse shows in the frame being drawn; reduced motion asks for no flashing edges.</summary>
+    public float CurrentStrength() =>
+        _scene.Display.ReducedMotion ? 0f : Strength(_scene.Vibrator.Latest, _scene.Clock.FrameCount, _scene.Clock.TargetFrameRate);
+
     public void Draw(ScreenPainter painter)
     {
-        // Reduced motion asks for no flashing edges either.
-        var strength = _scene.Display.ReducedMotion ? 0f : Strength(_scene.Vibrator.Latest, _scene.Clock.FrameCount, _scene.Clock.TargetFrameRate);
+        var strength = CurrentStrength();
         if (strength <= 0f)
         {
             return;
