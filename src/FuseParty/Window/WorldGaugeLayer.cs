@@ -23,9 +23,8 @@ internal sealed class WorldGaugeLayer : IScreenLayer
         _scene = scene;
         _renderer = renderer;
         // The first gauge shows in the middle of play; the runtime binds a native call on its first
-        // use, allocating as it does, so these are bound now.
+        // use, allocating as it does, so it is bound now.
         Marshal.Prelink(typeof(Raylib).GetMethod(nameof(Raylib.DrawRing))!);
-        Marshal.Prelink(typeof(Raylib).GetMethod(nameof(Raylib.DrawCircleV))!);
     }
 
     public void Draw(ScreenPainter painter)
