@@ -98,6 +98,10 @@ public sealed class UIGameplay : Component, IFrameTick
     public void Pause()
     {
         AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        if (OnlineParty.Instance?.RequestPause() == true)
+        {
+            return;
+        }
         Scene.Clock.TimeScale = 0;
         if (GameManager.Instance is { } gm)
         {
