@@ -29,6 +29,8 @@ public sealed class FuseGauge : Component, IFrameTick
     private Character? _rimFor;
     private Vector4 _rim;
 
+    public int Order => GameFrameOrder.Gauges;
+
     protected override void OnCreated()
     {
         _ball = SceneObject.GetComponent<Ball>();

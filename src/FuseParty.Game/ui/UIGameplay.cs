@@ -71,6 +71,8 @@ public sealed class UIGameplay : Component, IFrameTick
 
     public bool KnockOutShown => knockOut is not null && knockOut.SceneObject.ActiveInHierarchy;
 
+    public int Order => GameFrameOrder.Screens;
+
     public void Tick()
     {
         if (_knockOutFrames > 0 && --_knockOutFrames == 0)
