@@ -33,6 +33,7 @@ public sealed class UILobby : Component, IFrameTick
 
     private PartyManager? _party;
     private bool _setupRead;
+    private int _shownSeats = -1;
 
     protected override void OnBeforeFirstTick()
     {
@@ -93,6 +94,11 @@ public sealed class UILobby : Component, IFrameTick
             _party.SetAiCount(_party.aiCount);
             Refresh();
         }
+        else if (_party.seats.Count != _shownSeats)
+        {
+            // Seats taken or freed at another machine of an online party.
+            Refresh();
+        }
     }
 
     public void StartParty()
@@ -143,6 +149,7 @@ public sealed class UILobby : Component, IFrameTick
         {
             return;
         }
+        _shownSeats = _party.seats.Count;
         for (var i = 0; i < PartyManager.MAX_SEATS; i++)
         {
             var taken = i < _party.seats.Count;

@@ -87,6 +87,15 @@ public sealed partial class Scene
     public FrameTaskScheduler Tasks { get; }
     public TriggerWorld Physics { get; }
 
+    /// <summary>Where an online party opens its connections: real UDP, or an in-process network in tests.</summary>
+    public Network.INetwork Network { get; set; } = new Network.UdpNetwork();
+
+    /// <summary>
+    /// Holds the game's frames back while it may not step (an online match lacking someone's inputs);
+    /// the hosts ask it before every frame and keep drawing while it says no.
+    /// </summary>
+    public IFrameGate? Gate { get; set; }
+
     /// <summary>
     /// Farther than this (local units) in one game frame is a jump, drawn without a blend. A thrown
     /// bomb covers well under one unit a frame; a bomb put back at the pipe covers several.
