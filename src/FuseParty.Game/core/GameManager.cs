@@ -136,6 +136,8 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
         yield return FrameWait.NextPhysicsTick;
     }
 
+    public int Order => GameFrameOrder.PlayState;
+
     public void Tick()
     {
         var input = Scene.Input;

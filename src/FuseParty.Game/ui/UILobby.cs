@@ -60,6 +60,8 @@ public sealed class UILobby : Component, IFrameTick
 
     protected override void OnHidden() => Scene.Input.PadConfirm = GamepadButtons.South;
 
+    public int Order => GameFrameOrder.Screens;
+
     public void Tick()
     {
         if (_party is null)
