@@ -32,7 +32,7 @@ public sealed class OptionsManager : Component
 
     private PreferenceFile? _file;
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => GameInstances.Register(this);
 
     /// <summary>The options file, opened when first needed.</summary>
     public PreferenceFile Store
