@@ -1,4 +1,5 @@
 using FuseParty.Game.Core;
+using FuseParty.Game.UI;
 using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;
 
@@ -54,7 +55,11 @@ public sealed class Player : Thrower
 
     protected override void CountOut(GameManager? gm) => gm?.DecCurrPlayer();
 
-    protected override void KnockedOutInPlay() => PartyManager.Instance?.HumanOut(partySeat);
+    protected override void KnockedOutInPlay()
+    {
+        PartyManager.Instance?.HumanOut(partySeat);
+        UIManager.Instance?.uiGame?.ShowKnockOut(partySeat);
+    }
 
     public override void Tick()
     {
