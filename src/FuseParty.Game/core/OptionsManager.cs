@@ -16,6 +16,9 @@ public sealed class OptionsManager : Component
     public const string OPTIONS_FILE = "options.json";
     public const int VOLUME_STEPS = 10;
 
+    /// <summary>What the options file holds, as its log lines name it.</summary>
+    public const string OPTIONS_WHAT = "options (volumes, reduced motion, the party lobby's set-up)";
+
     public static OptionsManager? Instance;
 
     public int musicVolume = VOLUME_STEPS;
@@ -33,7 +36,7 @@ public sealed class OptionsManager : Component
         {
             if (_file is null)
             {
-                _file = PreferenceFile.OpenBeside(Scene.Preferences, OPTIONS_FILE, Scene.Log);
+                _file = PreferenceFile.OpenBeside(Scene.Preferences, OPTIONS_FILE, Scene.Log, OPTIONS_WHAT);
             }
             return _file;
         }

@@ -28,18 +28,19 @@ public static class SettingsFile
             settings = Apply(settings, packagedJson, out var error, unknown: null)
                 ?? throw new InvalidOperationException($"The packaged settings are malformed: {error}");
         }
-        if (userFilePath is null || !File.Exists(userFilePath))
+        if (userFilePath is null || !StoredFile.Exists(userFilePath))
         {
             return settings;
         }
         string text;
         try
         {
-            text = File.ReadAllText(userFilePath);
+            text = StoredFile.ReadText(userFilePath);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotAStoredFileException)
         {
-            log.Warning($"{userFilePath} could not be read ({ex.Message}); the game uses its packaged settings.");
+            var why = Directory.Exists(userFilePath) ? "it is a folder, not a file" : IoFailure.Reason(ex);
+            log.Warning($"{userFilePath} could not be read ({why}); the game uses its packaged settings and leaves it as it is.");
             return settings;
         }
         var unknown = new List<string>();
