@@ -1,91 +1,133 @@
 using System.Diagnostics;
 using System.Globalization;
+using FuseParty.Window;
 
 namespace FuseParty.Bench;
 
 /// <summary>
-/// The window's frame time, measured by the game itself (its development build's report in the log),
-/// with the autoplay bot playing and no frame cap, at 540 x 960 and at 1080 x 1920. Needs an X display large
-/// enough for the bigger window (xvfb-run -s "-screen 0 1200x2000x24") and xdotool, which resizes
-/// the window; the report starts afresh at a new size, so it covers only frames drawn at that size.
+/// The window's drawn frame against raylib alone drawing the same frame. The game plays with the
+/// autoplay bot and no frame cap; in one process and one window, blocks of 60 drawn game frames
+/// alternate with blocks of 60 frames replayed from the raylib calls the game issued in the frame
+/// right after its block (the same meshes, materials, transforms, uniforms, shapes and text, in
+/// order). The ratio of the medians is the game's own cost on top of the drawing: the machine's
+/// noise falls on both halves alike. Only pairs whose game frames were all in play count. Needs an
+/// X display of at least 1080 x 1920 (xvfb-run -s "-screen 0 1200x2000x24").
 /// </summary>
 public static class WindowBenchmark
 {
-    /// <summary>Game frames (30 a second) per size: the window draws as many frames as it can meanwhile.</summary>
-    private const int DefaultFrames = 450;
+    private const int BlockFrames = 60;
+    private const int DefaultPairs = 20;
+    private const int MaxFramesToPlay = 20_000;
     private static readonly (int Width, int Height)[] Sizes = { (540, 960), (1080, 1920) };
 
     public static int Run(string[] args)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!DisplayProbe.HasDisplay())
         {
             Console.Error.WriteLine("window: needs an X display; run under xvfb-run -a -s \"-screen 0 1200x2000x24\"");
             return 2;
         }
-        var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : DefaultFrames;
-        var program = Path.Combine(AppContext.BaseDirectory, "FuseParty.dll");
-        Console.WriteLine();
-        Console.WriteLine("window frame time, autoplay, uncapped");
-        foreach (var (width, height) in Sizes)
-        {
-            var line = Measure(program, width, height, frames);
-            Console.WriteLine(line ?? $"{width}x{height}: no frame-time report");
-            if (line is null)
-            {
-                return 1;
-            }
-        }
-        return 0;
-    }
-
-    private static string? Measure(string program, int width, int height, int frames)
-    {
+        var inv = CultureInfo.InvariantCulture;
+        var pairs = args.Length > 0 ? int.Parse(args[0], inv) : DefaultPairs;
         var dataDir = Path.Combine(Path.GetTempPath(), "fuseparty-bench-window-" + Guid.NewGuid().ToString("N"));
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { program, "--dev", "--uncapped", "--autoplay", "--seed", "1", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir })
-        {
-            info.ArgumentList.Add(arg);
-        }
-        using var game = Process.Start(info)!;
-        // Read so the pipes never fill; the bot's result lines are not needed here.
-        _ = game.StandardOutput.ReadToEndAsync();
-        var errors = game.StandardError.ReadToEndAsync();
-        var window = Xdotool("search", "--sync", "--name", "^FuseParty$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        if (window is not null && (width, height) != (540, 960))
-        {
-            Xdotool("windowsize", window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
-        }
-        game.WaitForExit();
-        // With --autoplay the console carries only the bot's results; the report is in the log.
-        var log = Path.Combine(dataDir, "fuseparty.log");
-        var report = File.Exists(log)
-            ? File.ReadLines(log).FirstOrDefault(l => l.Contains("frame time over", StringComparison.Ordinal))
-            : null;
+        // The bot writes a result line per stage to standard output; the figures go there alone.
+        var output = Console.Out;
+        Console.SetOut(TextWriter.Null);
         try
         {
-            Directory.Delete(dataDir, recursive: true);
+            using var host = WindowHost.Open(new ProgramOptions { Autoplay = true, Uncapped = true, Seed = 1, DataDirectory = dataDir });
+            var recording = new DrawRecording();
+            for (var i = 0; i < MaxFramesToPlay && !WindowHost.InPlay; i++)
+            {
+                host.DrawFrame();
+            }
+            output.WriteLine();
+            output.WriteLine(string.Create(inv, $"window frame time, autoplay, uncapped: game frames against their replayed raylib calls, {pairs} pairs of {BlockFrames}-frame blocks per size"));
+            foreach (var (width, height) in Sizes)
+            {
+                if (!Measure(host, recording, width, height, pairs, output))
+                {
+                    return 1;
+                }
+            }
+            return 0;
         }
-        catch (IOException)
+        finally
         {
-            // A leftover temp folder is harmless.
+            Console.SetOut(output);
+            try
+            {
+                Directory.Delete(dataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A leftover temp folder is harmless.
+            }
         }
-        if (report is null)
-        {
-            Console.Error.WriteLine(errors.Result);
-        }
-        return report?.Trim();
     }
 
-    private static string Xdotool(params string[] args)
+    private static bool Measure(WindowHost host, DrawRecording recording, int width, int height, int pairs, TextWriter output)
     {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var arg in args)
+        var inv = CultureInfo.InvariantCulture;
+        WindowHost.Resize(width, height);
+        // The new size reaches the drawing a frame or two later; the frames after it warm up its buffers.
+        for (var i = 0; i < BlockFrames; i++)
         {
-            info.ArgumentList.Add(arg);
+            host.DrawFrame();
         }
-        using var run = Process.Start(info)!;
-        var text = run.StandardOutput.ReadToEnd();
-        run.WaitForExit();
-        return text;
+        if (WindowHost.ScreenSize != (width, height))
+        {
+            output.WriteLine(string.Create(inv, $"{width}x{height}: the window is {WindowHost.ScreenSize.Width}x{WindowHost.ScreenSize.Height}; the display is too small"));
+            return false;
+        }
+        var game = new List<double>();
+        var baseline = new List<double>();
+        var block = new double[BlockFrames];
+        var calls = 0;
+        for (var attempt = 0; game.Count < pairs * BlockFrames && attempt < pairs * 10; attempt++)
+        {
+            host.SkipPause();
+            var inPlay = WindowHost.InPlay;
+            for (var i = 0; i < BlockFrames; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                host.DrawFrame();
+                block[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                inPlay &= WindowHost.InPlay;
+            }
+            // The frame to replay, not timed: writing the calls down is the benchmark's cost, not the game's.
+            host.DrawFrame(recording);
+            if (!inPlay || !WindowHost.InPlay)
+            {
+                continue;
+            }
+            game.AddRange(block);
+            calls = recording.Count;
+            for (var i = 0; i < BlockFrames; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                host.ReplayFrame(recording);
+                baseline.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+        }
+        if (game.Count == 0)
+        {
+            output.WriteLine(string.Create(inv, $"{width}x{height}: no block of frames in play"));
+            return false;
+        }
+        var (gameMedian, gameP95) = Summary(game);
+        var (baseMedian, baseP95) = Summary(baseline);
+        output.WriteLine(string.Create(inv, $"{width}x{height}: {game.Count / BlockFrames} pairs, {calls} raylib calls in the last replayed frame"));
+        output.WriteLine(string.Create(inv, $"  game:     median {gameMedian:F2} ms, 95th percentile {gameP95:F2} ms"));
+        output.WriteLine(string.Create(inv, $"  baseline: median {baseMedian:F2} ms, 95th percentile {baseP95:F2} ms"));
+        output.WriteLine(string.Create(inv, $"game/baseline {width}x{height}: {gameMedian:F2} ms / {baseMedian:F2} ms = {gameMedian / baseMedian:F3}"));
+        return true;
+    }
+
+    private static (double Median, double P95) Summary(List<double> samples)
+    {
+        var sorted = samples.ToArray();
+        Array.Sort(sorted);
+        return (sorted[sorted.Length / 2], sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))]);
     }
 }

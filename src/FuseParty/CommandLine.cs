@@ -28,6 +28,7 @@ public static class CommandLine
     private static readonly Option<bool> Dev = Flag("--dev", "Behave as a development build: debug messages, a frame-time read-out, F9 screenshots and a frame-rate report at exit.");
     private static readonly Option<int?> Frames = Number("--frames", "N", 1, "Exit with code 0 after N game frames.");
     private static readonly Option<string?> Screenshot = Text("--screenshot", "FILE", "With --frames, save the window's last frame as a PNG to FILE before exiting.");
+    private static readonly Option<string?> ReplayScreenshot = Text("--replay-screenshot", "FILE", "With --screenshot, draw the last frame again from its recorded raylib calls alone and save that picture as a PNG to FILE.");
     private static readonly Option<bool> Uncapped = Flag("--uncapped", "Draw as fast as possible instead of at the display's rate, for measuring frame times.");
     private static readonly Option<string?> Trace = Text("--trace", "FILE", "Write the game's diagnostic trace to FILE, one JSON object per line.");
     private static readonly Option<bool> Autoplay = Flag("--autoplay", "Let a bot play in your place and print one JSON line per stage result to standard output.");
@@ -70,6 +71,7 @@ public static class CommandLine
             Development = result.GetValue(Dev),
             Frames = result.GetValue(Frames),
             ScreenshotPath = result.GetValue(Screenshot),
+            ReplayScreenshotPath = result.GetValue(ReplayScreenshot),
             Uncapped = result.GetValue(Uncapped),
             TracePath = result.GetValue(Trace),
             Autoplay = result.GetValue(Autoplay),
@@ -112,6 +114,10 @@ public static class CommandLine
         {
             return "--screenshot needs --frames N";
         }
+        if (options.ReplayScreenshotPath is not null && options.ScreenshotPath is null)
+        {
+            return "--replay-screenshot needs --screenshot FILE";
+        }
         if (options.ScreenshotPath is not null && options.Headless)
         {
             return "--screenshot needs the window; it cannot be used with --headless";
@@ -131,7 +137,7 @@ public static class CommandLine
     {
         var root = new RootCommand("FuseParty: a casual 3D party game. Throw the bomb on before its fuse runs out.")
         {
-            Headless, Seed, DataDir, Dev, Frames, Screenshot, Uncapped, Trace, Autoplay, Chaos, Stages, Party,
+            Headless, Seed, DataDir, Dev, Frames, Screenshot, ReplayScreenshot, Uncapped, Trace, Autoplay, Chaos, Stages, Party,
         };
         root.Directives.Clear();
         for (var i = 0; i < root.Options.Count; i++)

@@ -26,6 +26,12 @@ public sealed record ProgramOptions
     /// <summary>PNG written from the window's last frame; needs <see cref="Frames"/>.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>
+    /// With <see cref="ScreenshotPath"/>: the last frame's drawing calls are recorded, drawn again by
+    /// raylib alone in one more frame, and that picture saved here (the window benchmark's baseline, shown).
+    /// </summary>
+    public string? ReplayScreenshotPath { get; init; }
+
     /// <summary>Ignore the game's target frame rate and draw as fast as possible (frame-time measurements).</summary>
     public bool Uncapped { get; init; }
 

@@ -7,7 +7,7 @@ namespace FuseParty.Host.Devices;
 
 /// <summary>
 /// The outside services a scene reaches beyond its own frame: web requests, video decoding, local
-/// notifications, device plug-in classes and the device's time. The program gives the window the
+/// notifications, device plug-in classes, the device's time and the clipboard. The program gives the window the
 /// desktop's own; the headless host has real web requests and notifications, and no video output.
 /// </summary>
 public sealed record DeviceServices
@@ -18,6 +18,9 @@ public sealed record DeviceServices
     public required NativeClassRegistry NativeClasses { get; init; }
     public required TimeProvider Time { get; init; }
 
+    /// <summary>Where a paste into a text field reads from; the window's is the system clipboard.</summary>
+    public IClipboard Clipboard { get; init; } = new MemoryClipboard();
+
     /// <summary>The desktop's services around a data folder (null: notifications are kept in memory only).</summary>
     public static DeviceServices Create(
         HostLog log,
@@ -26,7 +29,8 @@ public sealed record DeviceServices
         IWebRequests? web = null,
         IVideoDecoder? video = null,
         IDesktopNotifier? desktop = null,
-        Func<string>? pictures = null)
+        Func<string>? pictures = null,
+        IClipboard? clipboard = null)
     {
         time ??= TimeProvider.System;
         var classes = new NativeClassRegistry();
@@ -39,6 +43,7 @@ public sealed record DeviceServices
                 dataDirectory is null ? null : Path.Combine(dataDirectory, "notifications.json"), log, time, desktop),
             NativeClasses = classes,
             Time = time,
+            Clipboard = clipboard ?? new MemoryClipboard(),
         };
     }
 }

@@ -22,6 +22,9 @@ public sealed class InputState
     /// <summary>How far back it must come before that direction is released; the gap stops a jittery stick from repeating.</summary>
     public const float StickReleaseThreshold = 0.3f;
 
+    /// <summary>Typed characters kept per game frame; a burst beyond it (a key held through a stall) is cut, not grown.</summary>
+    public const int MaxTypedChars = 64;
+
     private const int KeySlots = 256;
     private const GamepadButtons StickMask = GamepadButtons.StickUp | GamepadButtons.StickDown | GamepadButtons.StickLeft | GamepadButtons.StickRight;
 
@@ -29,6 +32,10 @@ public sealed class InputState
     private byte[] _keys = new byte[KeySlots];
     private readonly GamepadSlot[] _pads = new GamepadSlot[MaxGamepads];
     private readonly int[] _focusMoves = new int[(int)FocusMove.Right + 1];
+    private char[] _queuedChars = new char[MaxTypedChars];
+    private char[] _chars = new char[MaxTypedChars];
+    private int _queuedCharCount;
+    private bool _queuedPaste;
 
     private bool _queuedPress;
     private Vector2 _queuedPosition;
@@ -68,6 +75,16 @@ public sealed class InputState
 
     /// <summary>Some key or gamepad button went down, so the player is on the keyboard or a pad rather than the mouse.</summary>
     public bool KeyOrButtonUsed { get; private set; }
+
+    /// <summary>How many characters were typed since the last game frame (what the keys wrote, after Shift and the layout).</summary>
+    public int TypedCount { get; private set; }
+
+    /// <summary>The typed character at <paramref name="index"/>, in typing order.</summary>
+    public char TypedChar(int index) =>
+        (uint)index < (uint)TypedCount ? _chars[index] : throw new ArgumentOutOfRangeException(nameof(index), index, $"{TypedCount} characters were typed.");
+
+    /// <summary>The player asked to paste (Ctrl+V or Shift+Insert) since the last game frame.</summary>
+    public bool PastePressed { get; private set; }
 
     /// <summary>The key went down since the last game frame.</summary>
     public bool KeyPressed(InputKey key) => _keys[(int)key] > 0;
@@ -148,6 +165,8 @@ public sealed class InputState
         ConfirmPressed = false;
         Array.Clear(_keys);
         Array.Clear(_focusMoves);
+        TypedCount = 0;
+        PastePressed = false;
         for (var i = 0; i < MaxGamepads; i++)
         {
             _pads[i].Pressed = GamepadButtons.None;
@@ -166,6 +185,33 @@ public sealed class InputState
         {
             count++;
         }
+        _queuedKeyUsed = true;
+    }
+
+    /// <summary>A character typed (a window's character event, or a test or bot typing it); one outside the 16-bit range is dropped.</summary>
+    public void TypeChar(int codepoint)
+    {
+        if (codepoint is <= 0 or > char.MaxValue || _queuedCharCount == MaxTypedChars)
+        {
+            return;
+        }
+        _queuedChars[_queuedCharCount++] = (char)codepoint;
+        _queuedKeyUsed = true;
+    }
+
+    /// <summary>Queues every character of a text, as if typed.</summary>
+    public void TypeText(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            TypeChar(text[i]);
+        }
+    }
+
+    /// <summary>The paste shortcut went down.</summary>
+    public void PressPaste()
+    {
+        _queuedPaste = true;
         _queuedKeyUsed = true;
     }
 
@@ -200,6 +246,34 @@ public sealed class InputState
     /// <summary>The focus pressed a button with this frame's confirm press, so it is no tap for whatever reads after.</summary>
     internal void TakeConfirm() => ConfirmPressed = false;
 
+    /// <summary>
+    /// A text field has the keyboard this frame: the typed characters, Space, the letter and digit keys,
+    /// Backspace, Delete, Home, End and the sideways arrows are its own, so they neither confirm, nor move
+    /// the focus sideways, nor reach the keys the game reads after it (a lobby's seat keys among them).
+    /// </summary>
+    internal void TakeTyping()
+    {
+        TypedCount = 0;
+        PastePressed = false;
+        for (var code = (int)InputKey.Space; code < 128; code++)
+        {
+            _keys[code] = 0;
+        }
+        _keys[(int)InputKey.Backspace] = 0;
+        _keys[(int)InputKey.Delete] = 0;
+        _keys[(int)InputKey.Home] = 0;
+        _keys[(int)InputKey.End] = 0;
+        _keys[(int)InputKey.Left] = 0;
+        _keys[(int)InputKey.Right] = 0;
+        _keys[(int)InputKey.LeftShift] = 0;
+        _keys[(int)InputKey.RightShift] = 0;
+        _keys[(int)InputKey.LeftControl] = 0;
+        _keys[(int)InputKey.RightControl] = 0;
+        _focusMoves[(int)FocusMove.Left] = 0;
+        _focusMoves[(int)FocusMove.Right] = 0;
+        ConfirmPressed = KeyPressed(InputKey.Enter) || KeyPressed(InputKey.KeypadEnter) || AnyGamepadPressed(PadConfirm);
+    }
+
     /// <summary>The canvas found this frame's pointer press on one of its elements, so it is no tap for whatever reads after.</summary>
     internal void TakePointer() => _pointerTaken = true;
 
@@ -214,6 +288,11 @@ public sealed class InputState
 
         (_keys, _queuedKeys) = (_queuedKeys, _keys);
         Array.Clear(_queuedKeys);
+        (_chars, _queuedChars) = (_queuedChars, _chars);
+        TypedCount = _queuedCharCount;
+        _queuedCharCount = 0;
+        PastePressed = _queuedPaste;
+        _queuedPaste = false;
         for (var i = 0; i < MaxGamepads; i++)
         {
             ref var slot = ref _pads[i];

@@ -87,6 +87,49 @@ public sealed partial class UiCanvas
     internal bool IsHighlighted(UiButton button) =>
         ReferenceEquals(HoveredButton, button) || (Focus.MarkShown && ReferenceEquals(Focus.Focused, button));
 
+    /// <summary>The focused text field's caret: a thin bar after the character before it, in the label's ink.</summary>
+    private void EmitCaret()
+    {
+        if (_topScreen < 0 || Focus.Focused is not { } focused || focused.SceneObject.GetComponent<UiTextField>() is not { Label: { } label } field
+            || !field.CaretVisible(Scene.Clock.RealTime))
+        {
+            return;
+        }
+        for (var i = _topScreen; i < _nodes.Count; i++)
+        {
+            var node = _nodes[i];
+            if (!ReferenceEquals(node.Object, label.SceneObject) || node.Alpha <= 0f)
+            {
+                continue;
+            }
+            var box = ToPixels(node.Min, node.Max);
+            var sizePixels = label.FontSize * MathF.Abs(node.Scale.Y) * _pixelsPerUnit;
+            var (caret, full) = field.CaretOffset(this, sizePixels);
+            if (label.ShrinkToFit && full > box.Width && full > 0f)
+            {
+                // The label draws smaller to fit; the caret follows it.
+                var fit = box.Width / full;
+                sizePixels *= fit;
+                caret *= fit;
+                full *= fit;
+            }
+            var left = label.HorizontalAlign switch
+            {
+                HorizontalAlign.Left => box.X,
+                HorizontalAlign.Right => box.Right - full,
+                _ => box.X + ((box.Width - full) * 0.5f),
+            };
+            var width = MathF.Max(2f, sizePixels * 0.07f);
+            ref var command = ref _drawList.Add();
+            command.Kind = UiDrawKind.Shape;
+            command.Shape = SpriteShape.Rectangle;
+            command.Rect = new UiPixelRect(left + caret, box.Y + ((box.Height - sizePixels) * 0.5f), width, sizePixels);
+            command.Color = Fade(field.CaretColor, node.Alpha);
+            command.Source = field;
+            return;
+        }
+    }
+
     private void EmitFocusMark()
     {
         if (!Focus.MarkShown || Focus.Focused is not { } focused || _topScreen < 0)

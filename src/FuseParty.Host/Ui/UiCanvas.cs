@@ -10,7 +10,7 @@ namespace FuseParty.Host.Ui;
 /// Every frame it sends a pointer press to the topmost element under the pointer, and keys and
 /// gamepads to the <see cref="Focus"/>; a press that an element caught is then no tap for the ticks that
 /// read after the canvas; the window asks it for the frame's draw commands with
-/// <see cref="BuildDrawList"/>, the focus mark last. An animator on a UI object moves,
+/// <see cref="BuildDrawList"/>, a focused text field's caret and the focus mark last. An animator on a UI object moves,
 /// scales and fades that object and everything below it (its pose's rotation is not used).
 /// </summary>
 public sealed partial class UiCanvas : Component, IFrameTick
@@ -59,9 +59,14 @@ public sealed partial class UiCanvas : Component, IFrameTick
             input.TakePointer();
         }
         var pointerPresses = input.PointerPressed && target is { Clickable: true };
-        var confirmed = Focus.Update(input, _nodes, _topScreen, HoveredButton, pointerPresses);
+        var confirmed = Focus.Update(input, _nodes, _topScreen, HoveredButton, pointerPresses, Scene.Devices.Clipboard, Scene.Clock.RealTime);
         // Handlers run after the hit test and the focus step, so screens they show or hide cannot disturb them.
-        if (pointerPresses)
+        if (pointerPresses && target!.SceneObject.GetComponent<UiTextField>() is not null)
+        {
+            // A press on a text field is where the typing goes next, not the field's "go".
+            Focus.FocusOn(target);
+        }
+        else if (pointerPresses)
         {
             target!.Press();
         }
@@ -98,6 +103,7 @@ public sealed partial class UiCanvas : Component, IFrameTick
                 }
             }
         }
+        EmitCaret();
         EmitFocusMark();
         return _drawList;
     }

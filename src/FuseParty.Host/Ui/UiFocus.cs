@@ -1,4 +1,5 @@
 using System.Numerics;
+using FuseParty.Host.Devices;
 using FuseParty.Host.Input;
 using FuseParty.Host.Scene;
 
@@ -13,7 +14,8 @@ namespace FuseParty.Host.Ui;
 /// from the first focus key on, as long as the pointer stays still: moving or pressing the pointer
 /// hides it, a pointer moved over a button takes the focus along, and the next focus key only brings
 /// the mark back, so the player sees where they are before it moves. A screen without such buttons
-/// has no focus, and its confirm presses are left to the game as taps.
+/// has no focus, and its confirm presses are left to the game as taps. A focused <see cref="UiTextField"/>
+/// takes the frame's typing first and keeps the focus while the pointer merely passes over other buttons.
 /// </summary>
 public sealed class UiFocus
 {
@@ -52,7 +54,7 @@ public sealed class UiFocus
     /// presses, if any; <paramref name="pointerPressedButton"/> says the pointer already pressed one
     /// this frame, which wins over the keys.
     /// </summary>
-    internal UiButton? Update(InputState input, List<UiLayoutNode> nodes, int screenStart, UiButton? hovered, bool pointerPressedButton)
+    internal UiButton? Update(InputState input, List<UiLayoutNode> nodes, int screenStart, UiButton? hovered, bool pointerPressedButton, IClipboard clipboard, double realTime)
     {
         var focused = Focused;
         Gather(nodes, screenStart);
@@ -63,11 +65,13 @@ public sealed class UiFocus
             _screen = screen;
             _index = DefaultIndex();
         }
+        var field = _index >= 0 ? _candidates[_index].SceneObject.GetComponent<UiTextField>() : null;
         if (input.PointerMoved || input.PointerPressed)
         {
             MarkShown = false;
             var under = hovered is null ? -1 : _candidates.IndexOf(hovered);
-            if (input.PointerMoved && under >= 0)
+            // A field being typed into keeps the focus while the pointer passes over other buttons on its way to "go".
+            if (input.PointerMoved && under >= 0 && field is null)
             {
                 _index = under;
             }
@@ -76,6 +80,7 @@ public sealed class UiFocus
         {
             return null;
         }
+        field?.Type(input, clipboard, realTime);
         for (var move = FocusMove.Next; move <= FocusMove.Right; move++)
         {
             for (var n = input.FocusMoves(move); n > 0; n--)
@@ -99,6 +104,16 @@ public sealed class UiFocus
         MarkShown = true;
         input.TakeConfirm();
         return _candidates[_index];
+    }
+
+    /// <summary>Puts the focus on this button of the topmost screen (a text field the pointer pressed); others are ignored.</summary>
+    internal void FocusOn(UiButton button)
+    {
+        var index = _candidates.IndexOf(button);
+        if (index >= 0)
+        {
+            _index = index;
+        }
     }
 
     /// <summary>The sprite that marks this button.</summary>

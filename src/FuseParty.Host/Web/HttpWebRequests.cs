@@ -15,6 +15,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
     public const int DefaultMaxReplyBytes = 1 << 20;
     public const int MaxRedirects = 5;
 
+    private readonly SocketsHttpHandler _handler;
     private readonly HttpClient _client;
     private readonly object _gate = new();
     private readonly List<Task> _inFlight = new();
@@ -23,7 +24,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
     {
         Timeout = timeout ?? DefaultTimeout;
         MaxReplyBytes = maxReplyBytes;
-        var handler = new SocketsHttpHandler
+        _handler = new SocketsHttpHandler
         {
             AllowAutoRedirect = true,
             MaxAutomaticRedirections = MaxRedirects,
@@ -31,11 +32,14 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
             UseCookies = false,
         };
         // The deadline below covers the body too; the client's own one would stop at the headers.
-        _client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        _client = new HttpClient(_handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }
 
     public TimeSpan Timeout { get; }
     public int MaxReplyBytes { get; }
+
+    /// <summary>Redirects followed for one request, as the handler was set up; one more fails.</summary>
+    public int RedirectsFollowed => _handler.MaxAutomaticRedirections;
 
     public WebRequest Get(string url)
     {

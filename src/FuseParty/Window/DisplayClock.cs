@@ -63,6 +63,9 @@ internal sealed class DisplayClock
         return elapsed;
     }
 
+    /// <summary>The next frame's elapsed time counts from now, not from the previous frame's start.</summary>
+    public void SkipPause() => _lastStart = Stopwatch.GetTimestamp();
+
     /// <summary>Waits until the next frame is due, after the swap.</summary>
     public void WaitForNextFrame()
     {

@@ -94,16 +94,17 @@ internal sealed unsafe class FontLibrary : IDisposable
         return list.ToArray();
     }
 
-    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color color)
+    public void DrawText(DrawCalls draw, ReadOnlySpan<char> text, Vector2 position, float size, Color color)
     {
         if (text.IsEmpty || size <= 0f)
         {
             return;
         }
         var font = Pick(size);
-        fixed (byte* bytes = Encode(text))
+        var length = Encode(text);
+        fixed (byte* bytes = _utf8)
         {
-            Raylib.DrawTextEx(font, (sbyte*)bytes, position, size, Spacing(size), color);
+            draw.Text(font, bytes, length, position, size, Spacing(size), color);
         }
     }
 
@@ -114,7 +115,8 @@ internal sealed unsafe class FontLibrary : IDisposable
             return new Vector2(0f, size);
         }
         var font = Pick(size);
-        fixed (byte* bytes = Encode(text))
+        Encode(text);
+        fixed (byte* bytes = _utf8)
         {
             return Raylib.MeasureTextEx(font, (sbyte*)bytes, size, Spacing(size));
         }
@@ -172,8 +174,8 @@ internal sealed unsafe class FontLibrary : IDisposable
         return _huge.Value;
     }
 
-    /// <summary>The text as zero-terminated UTF-8 in a reused buffer.</summary>
-    private byte[] Encode(ReadOnlySpan<char> text)
+    /// <summary>The text as zero-terminated UTF-8 in the reused buffer; returns its length in bytes.</summary>
+    private int Encode(ReadOnlySpan<char> text)
     {
         var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (needed > _utf8.Length)
@@ -182,6 +184,6 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
         var written = Encoding.UTF8.GetBytes(text, _utf8);
         _utf8[written] = 0;
-        return _utf8;
+        return written;
     }
 }

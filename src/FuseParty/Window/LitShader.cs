@@ -63,15 +63,15 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
 
-    public void SetLight(Vector3 direction, Vector3 color, float ambient)
+    public void SetLight(DrawCalls draw, Vector3 direction, Vector3 color, float ambient)
     {
         var dir = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : -Vector3.UnitY;
-        Raylib.SetShaderValue(Shader, _lightDirection, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _lightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambient, Math.Clamp(ambient, 0f, 1f), ShaderUniformDataType.Float);
+        draw.ShaderVec3(Shader, _lightDirection, dir);
+        draw.ShaderVec3(Shader, _lightColor, color);
+        draw.ShaderFloat(Shader, _ambient, Math.Clamp(ambient, 0f, 1f));
     }
 
-    public void SetEmission(float emission)
+    public void SetEmission(DrawCalls draw, float emission)
     {
         // Most materials glow 0; skipping the unchanged value saves a GL call per object.
         if (emission == _lastEmission)
@@ -79,8 +79,11 @@ internal sealed class LitShader : IDisposable
             return;
         }
         _lastEmission = emission;
-        Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Float);
+        draw.ShaderFloat(Shader, _emission, emission);
     }
+
+    /// <summary>Forgets the uploaded values, so the next frame sets each one it uses (a recorded frame must not lean on an earlier one).</summary>
+    public void ForgetUploads() => _lastEmission = float.NaN;
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

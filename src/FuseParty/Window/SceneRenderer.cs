@@ -18,6 +18,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float MinExtent = 1e-4f;
 
+    private readonly DrawCalls _draw;
     private readonly MeshLibrary _meshes = new();
     private readonly LitShader _shader = new();
     private readonly RlMaterial _material;
@@ -31,8 +32,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _blend = 1f;
     private float _teleport = float.PositiveInfinity;
 
-    public SceneRenderer()
+    public SceneRenderer(DrawCalls draw)
     {
+        _draw = draw;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
     }
@@ -56,7 +58,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _teleport = scene.TeleportDistance;
         _camera = Pick(scene, _camera);
         _light = Pick(scene, _light);
-        Raylib.ClearBackground(ColorOf(_camera?.Background ?? new Vector4(0.1f, 0.1f, 0.12f, 1f)));
+        _draw.ClearBackground(ColorOf(_camera?.Background ?? new Vector4(0.1f, 0.1f, 0.12f, 1f)));
         DrawnCount = 0;
         if (_camera is null)
         {
@@ -74,17 +76,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camera = new Camera3D(_eye, _eye + Vector3.Normalize(forward), up.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(up), FittedFieldOfView(_camera.FieldOfViewDegrees, aspect), CameraProjection.Perspective);
         LastCamera = camera;
 
+        if (_draw.Recording)
+        {
+            _shader.ForgetUploads();
+        }
         if (_light is not null)
         {
             var c = _light.Color;
-            _shader.SetLight(_light.Direction, new Vector3(c.X, c.Y, c.Z), _light.Ambient);
+            _shader.SetLight(_draw, _light.Direction, new Vector3(c.X, c.Y, c.Z), _light.Ambient);
         }
         else
         {
-            _shader.SetLight(new Vector3(-0.4f, -1f, -0.3f), Vector3.One, 0.35f);
+            _shader.SetLight(_draw, new Vector3(-0.4f, -1f, -0.3f), Vector3.One, 0.35f);
         }
 
-        Raylib.BeginMode3D(camera);
+        _draw.BeginMode3D(camera);
         _translucentCount = 0;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
@@ -92,7 +98,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawTree(roots[i], Matrix4x4.Identity, 1f);
         }
         DrawTranslucent();
-        Raylib.EndMode3D();
+        _draw.EndMode3D();
     }
 
     public void Dispose()
@@ -217,22 +223,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _translucent.AsSpan(0, _translucentCount).Sort(FarthestFirst);
         // See-through surfaces test against the opaque depth but do not hide each other.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        _draw.FlushBatch();
+        _draw.DepthMask(false);
         for (var i = 0; i < _translucentCount; i++)
         {
             ref var draw = ref _translucent[i];
             DrawPrimitive(draw.Renderer, draw.World, draw.Color, draw.Emission);
             draw = default;
         }
-        Rlgl.EnableDepthMask();
+        _draw.DepthMask(true);
         _translucentCount = 0;
     }
 
     private void DrawPrimitive(MeshRenderer renderer, in Matrix4x4 world, Vector4 color, float emission)
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorOf(color);
-        _shader.SetEmission(emission);
+        _shader.SetEmission(_draw, emission);
         DrawnCount++;
         var size = renderer.Size;
         var offset = Matrix4x4.CreateTranslation(renderer.Offset);
@@ -270,7 +276,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Submit(Mesh mesh, in Matrix4x4 transform) =>
         // raylib multiplies column vectors; System.Numerics rows, so its matrices go in transposed.
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(transform));
+        _draw.Mesh(mesh, _material, Matrix4x4.Transpose(transform));
 
     private static Matrix4x4 Scale(Vector3 size) => Matrix4x4.CreateScale(NonZero(size.X), NonZero(size.Y), NonZero(size.Z));
 

@@ -11,7 +11,14 @@ internal sealed class ScreenPainter
 {
     private readonly FontLibrary _fonts;
 
-    public ScreenPainter(FontLibrary fonts) => _fonts = fonts;
+    public ScreenPainter(FontLibrary fonts, DrawCalls draw)
+    {
+        _fonts = fonts;
+        Draw = draw;
+    }
+
+    /// <summary>The frame's drawing calls, for layers that draw shapes of their own.</summary>
+    public DrawCalls Draw { get; }
 
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -20,13 +27,13 @@ internal sealed class ScreenPainter
     public float Blend { get; private set; } = 1f;
 
     public void FillRect(float x, float y, float width, float height, Vector4 color) =>
-        Raylib.DrawRectangleV(new Vector2(x, y), new Vector2(width, height), SceneRenderer.ColorOf(color));
+        Draw.RectangleV(new Vector2(x, y), new Vector2(width, height), SceneRenderer.ColorOf(color));
 
     public void FillRoundedRect(float x, float y, float width, float height, float roundness, Vector4 color) =>
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, width, height), Math.Clamp(roundness, 0f, 1f), 8, SceneRenderer.ColorOf(color));
+        Draw.RectangleRounded(new Rectangle(x, y, width, height), Math.Clamp(roundness, 0f, 1f), 8, SceneRenderer.ColorOf(color));
 
     public void DrawText(ReadOnlySpan<char> text, float x, float y, float size, Vector4 color) =>
-        _fonts.DrawText(text, new Vector2(x, y), size, SceneRenderer.ColorOf(color));
+        _fonts.DrawText(Draw, text, new Vector2(x, y), size, SceneRenderer.ColorOf(color));
 
     /// <summary>Width and height of <paramref name="text"/> at <paramref name="size"/> pixels.</summary>
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => _fonts.MeasureText(text, size);

@@ -36,7 +36,7 @@ internal sealed class ServiceOverlayLayer : IScreenLayer
                 }
                 continue;
             }
-            UiLayer.DrawShape(command);
+            UiLayer.DrawShape(painter.Draw, command);
         }
     }
 }

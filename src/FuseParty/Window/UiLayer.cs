@@ -51,17 +51,17 @@ internal sealed class UiLayer : IScreenLayer, IDisposable
             }
             if (command.Kind == UiDrawKind.Picture)
             {
-                _videos.Draw(command);
+                _videos.Draw(painter.Draw, command);
                 continue;
             }
-            DrawShape(command);
+            DrawShape(painter.Draw, command);
         }
     }
 
     public void Dispose() => _videos.Dispose();
 
     /// <summary>Draws one shape command; the service overlay draws its house advertisements with it too.</summary>
-    internal static void DrawShape(in UiDrawCommand c)
+    internal static void DrawShape(DrawCalls draw, in UiDrawCommand c)
     {
         var r = c.Rect;
         var fill = SceneRenderer.ColorOf(c.Color);
@@ -72,10 +72,10 @@ internal sealed class UiLayer : IScreenLayer, IDisposable
         switch (c.Shape)
         {
             case SpriteShape.Rectangle:
-                Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), fill, bottom);
+                draw.RectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), fill, bottom);
                 if (c.OutlineWidth > 0)
                 {
-                    Raylib.DrawRectangleLinesEx(rect, c.OutlineWidth, outline);
+                    draw.RectangleLines(rect, c.OutlineWidth, outline);
                 }
                 break;
             case SpriteShape.RoundedRectangle:
@@ -89,35 +89,35 @@ internal sealed class UiLayer : IScreenLayer, IDisposable
                         var top = r.Y + (r.Height * band / GradientBands);
                         var next = r.Y + (r.Height * (band + 1) / GradientBands);
                         var t = (band + 0.5f) / GradientBands;
-                        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(top), (int)MathF.Ceiling(r.Width) + 1, (int)MathF.Ceiling(next - top) + 1);
-                        Raylib.DrawRectangleRounded(rect, roundness, 12, SceneRenderer.ColorOf(Vector4.Lerp(c.Color, c.GradientBottom, t)));
-                        Raylib.EndScissorMode();
+                        draw.BeginScissor((int)MathF.Floor(r.X), (int)MathF.Floor(top), (int)MathF.Ceiling(r.Width) + 1, (int)MathF.Ceiling(next - top) + 1);
+                        draw.RectangleRounded(rect, roundness, 12, SceneRenderer.ColorOf(Vector4.Lerp(c.Color, c.GradientBottom, t)));
+                        draw.EndScissor();
                     }
                 }
                 else
                 {
-                    Raylib.DrawRectangleRounded(rect, roundness, 12, fill);
+                    draw.RectangleRounded(rect, roundness, 12, fill);
                 }
                 if (c.OutlineWidth > 0)
                 {
-                    Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, c.OutlineWidth, outline);
+                    draw.RectangleRoundedLines(rect, roundness, 12, c.OutlineWidth, outline);
                 }
                 break;
             case SpriteShape.Circle:
-                Raylib.DrawCircleGradient((int)r.Center.X, (int)r.Center.Y, shortest * 0.5f, fill, bottom);
+                draw.CircleGradient((int)r.Center.X, (int)r.Center.Y, shortest * 0.5f, fill, bottom);
                 if (c.OutlineWidth > 0)
                 {
-                    Raylib.DrawRing(r.Center, (shortest * 0.5f) - c.OutlineWidth, shortest * 0.5f, 0, 360, CircleSegments, outline);
+                    draw.Ring(r.Center, (shortest * 0.5f) - c.OutlineWidth, shortest * 0.5f, 0, 360, CircleSegments, outline);
                 }
                 break;
             case SpriteShape.Ring:
-                Raylib.DrawRing(r.Center, shortest * 0.5f * c.InnerRatio, shortest * 0.5f, 0, 360, CircleSegments, fill);
+                draw.Ring(r.Center, shortest * 0.5f * c.InnerRatio, shortest * 0.5f, 0, 360, CircleSegments, fill);
                 break;
             case SpriteShape.Star:
-                DrawStar(r.Center, shortest * 0.5f, c.InnerRatio, Math.Max(3, c.Points), fill);
+                DrawStar(draw, r.Center, shortest * 0.5f, c.InnerRatio, Math.Max(3, c.Points), fill);
                 if (c.OutlineWidth > 0)
                 {
-                    DrawStarOutline(r.Center, shortest * 0.5f, c.InnerRatio, Math.Max(3, c.Points), c.OutlineWidth, outline);
+                    DrawStarOutline(draw, r.Center, shortest * 0.5f, c.InnerRatio, Math.Max(3, c.Points), c.OutlineWidth, outline);
                 }
                 break;
         }
@@ -130,22 +130,22 @@ internal sealed class UiLayer : IScreenLayer, IDisposable
         return center + new Vector2(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius);
     }
 
-    private static void DrawStar(Vector2 center, float outer, float innerRatio, int points, Color color)
+    private static void DrawStar(DrawCalls draw, Vector2 center, float outer, float innerRatio, int points, Color color)
     {
         for (var k = 0; k < points * 2; k++)
         {
             var a = StarPoint(center, outer, innerRatio, points, k);
             var b = StarPoint(center, outer, innerRatio, points, k + 1);
             // Screen Y points down, so this order winds counter-clockwise as raylib wants.
-            Raylib.DrawTriangle(center, b, a, color);
+            draw.Triangle(center, b, a, color);
         }
     }
 
-    private static void DrawStarOutline(Vector2 center, float outer, float innerRatio, int points, float width, Color color)
+    private static void DrawStarOutline(DrawCalls draw, Vector2 center, float outer, float innerRatio, int points, float width, Color color)
     {
         for (var k = 0; k < points * 2; k++)
         {
-            Raylib.DrawLineEx(StarPoint(center, outer, innerRatio, points, k), StarPoint(center, outer, innerRatio, points, k + 1), width, color);
+            draw.Line(StarPoint(center, outer, innerRatio, points, k), StarPoint(center, outer, innerRatio, points, k + 1), width, color);
         }
     }
 }

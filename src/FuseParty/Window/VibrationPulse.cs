@@ -45,10 +45,13 @@ internal sealed class VibrationPulse : IScreenLayer
         return peak * (1f - (elapsed / frames));
     }
 
+    /// <summary>How strongly the pulse shows in the frame being drawn; reduced motion asks for no flashing edges.</summary>
+    public float CurrentStrength() =>
+        _scene.Display.ReducedMotion ? 0f : Strength(_scene.Vibrator.Latest, _scene.Clock.FrameCount, _scene.Clock.TargetFrameRate);
+
     public void Draw(ScreenPainter painter)
     {
-        // Reduced motion asks for no flashing edges either.
-        var strength = _scene.Display.ReducedMotion ? 0f : Strength(_scene.Vibrator.Latest, _scene.Clock.FrameCount, _scene.Clock.TargetFrameRate);
+        var strength = CurrentStrength();
         if (strength <= 0f)
         {
             return;
@@ -58,9 +61,9 @@ internal sealed class VibrationPulse : IScreenLayer
         var band = (int)(8f + (40f * strength));
         var edge = SceneRenderer.ColorOf(new Vector4(Glow, 0.85f * strength));
         var clear = SceneRenderer.ColorOf(new Vector4(Glow, 0f));
-        Raylib.DrawRectangleGradientV(0, 0, w, band, edge, clear);
-        Raylib.DrawRectangleGradientV(0, h - band, w, band, clear, edge);
-        Raylib.DrawRectangleGradientH(0, 0, band, h, edge, clear);
-        Raylib.DrawRectangleGradientH(w - band, 0, band, h, clear, edge);
+        painter.Draw.RectangleGradientV(0, 0, w, band, edge, clear);
+        painter.Draw.RectangleGradientV(0, h - band, w, band, clear, edge);
+        painter.Draw.RectangleGradientH(0, 0, band, h, edge, clear);
+        painter.Draw.RectangleGradientH(w - band, 0, band, h, clear, edge);
     }
 }

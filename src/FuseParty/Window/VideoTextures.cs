@@ -14,7 +14,7 @@ internal sealed class VideoTextures : IDisposable
 {
     private readonly Dictionary<VideoPlayer, Entry> _textures = new();
 
-    public unsafe void Draw(in UiDrawCommand command)
+    public unsafe void Draw(DrawCalls draw, in UiDrawCommand command)
     {
         if (command.Source is not VideoPlayer player || player.CurrentFrame is not { } pixels)
         {
@@ -42,12 +42,10 @@ internal sealed class VideoTextures : IDisposable
             entry.Version = player.FrameVersion;
         }
         var r = command.Rect;
-        Raylib.DrawTexturePro(
+        draw.Texture(
             entry.Texture,
             new Rectangle(0, 0, entry.Width, entry.Height),
             new Rectangle(r.X, r.Y, r.Width, r.Height),
-            Vector2.Zero,
-            0f,
             SceneRenderer.ColorOf(command.Color));
     }
 

@@ -43,10 +43,13 @@ internal sealed class WindowHost : IDisposable
     private readonly WindowInput _input = new();
     private readonly DevReport? _report;
     private readonly Scene _scene;
+    private readonly DrawCalls _draw = new();
     private IBot? _bot;
     private TraceLog? _trace;
     private bool _hadFocus;
     private bool _inBackground;
+    private long _drawn;
+    private int _exitCode;
 
     /// <summary>Why the screenshot asked for on the command line cannot be written, found at start and reported then.</summary>
     private readonly string? _screenshotProblem;
@@ -81,9 +84,9 @@ internal sealed class WindowHost : IDisposable
 
         _audio = new RaylibAudioDevice(_log);
         NativeLog.FlushAudio(_dataFolder.LogFile);
-        _renderer = new SceneRenderer();
+        _renderer = new SceneRenderer(_draw);
         _fonts = new FontLibrary(_log);
-        _painter = new ScreenPainter(_fonts);
+        _painter = new ScreenPainter(_fonts, _draw);
 
         var clock = new GameClock();
         _scene = new Scene(new SceneServices(
@@ -99,7 +102,7 @@ internal sealed class WindowHost : IDisposable
             hostOptions.DevelopmentBuild)
         {
             DataDirectory = _dataFolder.Folder,
-            Devices = DeviceServices.Create(_log, _dataFolder.Folder, video: new FfmpegVideoDecoder(), desktop: new NotifySendNotifier()),
+            Devices = DeviceServices.Create(_log, _dataFolder.Folder, video: new FfmpegVideoDecoder(), desktop: new NotifySendNotifier(), clipboard: new RaylibClipboard()),
         });
         _layers.Add(new WorldLabelLayer(_scene, _renderer));
         _layers.Add(new VibrationPulse(_scene));
@@ -122,11 +125,24 @@ internal sealed class WindowHost : IDisposable
     {
         using var host = new WindowHost(options);
         using var trace = options.TracePath is { } path ? new TraceLog(path, () => host._scene.Clock.FrameCount, host._log) : null;
-        host._trace = trace;
-        GameComposition.RegisterAssets(host._scene.Assets);
-        GameComposition.Build(host._scene, trace);
-        host._bot = Bots.For(options, host._scene, options.ToHostOptions().Seed);
+        host.Start(options, trace);
         return host.Loop();
+    }
+
+    /// <summary>Opens the window and builds the game, to be driven frame by frame (the window benchmark).</summary>
+    internal static WindowHost Open(ProgramOptions options)
+    {
+        var host = new WindowHost(options);
+        host.Start(options, null);
+        return host;
+    }
+
+    private void Start(ProgramOptions options, TraceLog? trace)
+    {
+        _trace = trace;
+        GameComposition.RegisterAssets(_scene.Assets);
+        GameComposition.Build(_scene, trace);
+        _bot = Bots.For(options, _scene, options.ToHostOptions().Seed);
     }
 
     /// <summary>
@@ -149,64 +165,116 @@ internal sealed class WindowHost : IDisposable
 
     private int Loop()
     {
-        var drawn = 0L;
-        var exitCode = 0;
-        var clock = _scene.Clock;
-        while (!Raylib.WindowShouldClose() && !_app.QuitRequested)
+        while (DrawFrame())
         {
-            var elapsed = _display.BeginFrame();
-            _report?.BeginFrame(elapsed);
-            var inPlay = Game.Core.GameManager.Instance is { isGameplay: true };
-            TrackFocus();
-            HandleWindowKeys();
-            _input.Poll(_scene.Input);
-            var due = _pacer.Advance(elapsed, clock.TargetFrameRate);
-            var stepped = 0;
-            for (; stepped < due && !_app.QuitRequested && !(clock.FrameCount >= _options.Frames); stepped++)
-            {
-                _bot?.BeforeFrame();
-                _scene.StepFrame(GameStepPacer.StepFor(clock.TargetFrameRate));
-            }
-            _audio.Update();
-
-            var last = _options.Frames is { } limit && clock.FrameCount >= limit;
-            // The last picture is the last game frame itself, not a blend on the way to the next.
-            var blend = last ? 1f : _pacer.Blend;
-            Raylib.BeginDrawing();
-            _renderer.Draw(_scene, blend, Raylib.GetScreenWidth() / (float)Math.Max(Raylib.GetScreenHeight(), 1));
-            _painter.BeginFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), blend);
-            for (var i = 0; i < _layers.Count; i++)
-            {
-                _layers[i].Draw(_painter);
-            }
-            if (last && _options.ScreenshotPath is { } path && (_screenshotProblem is not null || !_screenshots.Save(path)))
-            {
-                exitCode = Program.ExitFailure;
-            }
-            _report?.HandleKeys(_renderer.DrawnCount, _trace);
-            Raylib.EndDrawing();
-            drawn++;
-            _report?.EndFrame(
-                drawn,
-                clock.FrameCount,
-                stepped,
-                clock.PhysicsTickCount,
-                inPlay && Game.Core.GameManager.Instance is { isGameplay: true },
-                Game.Core.ResourcesManager.Instance is { StartupDone: true });
-            if (last)
-            {
-                break;
-            }
             _display.WaitForNextFrame();
         }
-        _report?.ReportAtExit(drawn, clock.FrameCount, _options.Uncapped, _renderer.DrawnCount);
+        _report?.ReportAtExit(_drawn, _scene.Clock.FrameCount, _options.Uncapped, _renderer.DrawnCount);
         _scene.DestroyAll();
         if (_app.FailureReason is { } reason)
         {
             Console.Error.WriteLine($"FuseParty: {reason}");
             return _app.ExitCode;
         }
-        return exitCode;
+        return _exitCode;
+    }
+
+    /// <summary>
+    /// One drawn frame: input, the game frames that have come due, the scene and the screen layers,
+    /// the swap. With <paramref name="recording"/>, the frame's drawing calls are written into it as
+    /// they go to raylib. False once the window closes, the game quits or the last frame asked for
+    /// on the command line is drawn.
+    /// </summary>
+    internal bool DrawFrame(DrawRecording? recording = null)
+    {
+        if (Raylib.WindowShouldClose() || _app.QuitRequested)
+        {
+            return false;
+        }
+        var clock = _scene.Clock;
+        var elapsed = _display.BeginFrame();
+        _report?.BeginFrame(elapsed);
+        var inPlay = InPlay;
+        TrackFocus();
+        HandleWindowKeys();
+        _input.Poll(_scene.Input);
+        var due = _pacer.Advance(elapsed, clock.TargetFrameRate);
+        var stepped = 0;
+        for (; stepped < due && !_app.QuitRequested && !(clock.FrameCount >= _options.Frames); stepped++)
+        {
+            _bot?.BeforeFrame();
+            _scene.StepFrame(GameStepPacer.StepFor(clock.TargetFrameRate));
+        }
+        _audio.Update();
+
+        var last = _options.Frames is { } limit && clock.FrameCount >= limit;
+        // The last picture is the last game frame itself, not a blend on the way to the next.
+        var blend = last ? 1f : _pacer.Blend;
+        var replayShot = last ? _options.ReplayScreenshotPath : null;
+        if (replayShot is not null)
+        {
+            recording ??= new DrawRecording();
+        }
+        Raylib.BeginDrawing();
+        _draw.Record(recording);
+        _renderer.Draw(_scene, blend, Raylib.GetScreenWidth() / (float)Math.Max(Raylib.GetScreenHeight(), 1));
+        _painter.BeginFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), blend);
+        for (var i = 0; i < _layers.Count; i++)
+        {
+            _layers[i].Draw(_painter);
+        }
+        _draw.Record(null);
+        if (last && _options.ScreenshotPath is { } path && (_screenshotProblem is not null || !_screenshots.Save(path)))
+        {
+            _exitCode = Program.ExitFailure;
+        }
+        _report?.HandleKeys(_renderer.DrawnCount, _trace);
+        Raylib.EndDrawing();
+        _drawn++;
+        _report?.EndFrame(
+            _drawn,
+            clock.FrameCount,
+            stepped,
+            clock.PhysicsTickCount,
+            inPlay && InPlay,
+            Game.Core.ResourcesManager.Instance is { StartupDone: true });
+        if (replayShot is not null && !ReplayAndSave(recording!, replayShot))
+        {
+            _exitCode = Program.ExitFailure;
+        }
+        return !last;
+    }
+
+    /// <summary>A stage is being played (not a menu, the loading screen or a result).</summary>
+    internal static bool InPlay => Game.Core.GameManager.Instance is { isGameplay: true };
+
+    /// <summary>Draws <paramref name="recording"/> again with raylib alone, as one drawn frame of its own.</summary>
+    internal void ReplayFrame(DrawRecording recording)
+    {
+        Raylib.BeginDrawing();
+        recording.Replay();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// The next game frame counts its real time from now: a pause the window itself made (the
+    /// benchmark's replayed frames) is not time the game should catch up on.
+    /// </summary>
+    internal void SkipPause() => _display.SkipPause();
+
+    /// <summary>The window's size in pixels, as the benchmark asks for it.</summary>
+    internal static void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
+
+    /// <summary>The size the window draws at now.</summary>
+    internal static (int Width, int Height) ScreenSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    private bool ReplayAndSave(DrawRecording recording, string path)
+    {
+        Raylib.BeginDrawing();
+        recording.Replay();
+        var saved = _screenshots.Save(path);
+        Raylib.EndDrawing();
+        return saved;
     }
 
     /// <summary>

@@ -22,6 +22,8 @@ internal static class WindowIcon
         var target = Raylib.LoadRenderTexture(pixels, pixels);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        // Never recorded: the icon is painted once, before any frame.
+        var draw = new DrawCalls();
         var sprite = GameIcon.Sprite;
         var scale = pixels / GameIcon.Size;
         for (var i = 0; i < sprite.LayerCount; i++)
@@ -46,7 +48,7 @@ internal static class WindowIcon
                 Points = layer.Points,
                 InnerRatio = layer.InnerRatio,
             };
-            UiLayer.DrawShape(command);
+            UiLayer.DrawShape(draw, command);
         }
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(target.Texture);

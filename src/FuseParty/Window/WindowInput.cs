@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace FuseParty.Window;
 
 /// <summary>
-/// Reads raylib's mouse, keyboard and gamepads once per drawn frame into the engine's input, which
+/// Reads raylib's mouse, keyboard, typed characters and gamepads once per drawn frame into the engine's input, which
 /// keeps every press until the next game frame. Keys come from raylib's queue of key-down events, so
 /// a key that goes down and up between two polls still counts. Pads are polled by slot each frame,
 /// which is all hot-plugging needs: a pad that appears starts from its current buttons, one that
@@ -36,6 +36,7 @@ internal sealed class WindowInput
 
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             var key = Map((KeyboardKey)code, shift);
@@ -44,7 +45,25 @@ internal sealed class WindowInput
             {
                 continue;
             }
+            if ((control && key == InputKey.V) || (shift && key == InputKey.Insert))
+            {
+                input.PressPaste();
+            }
             input.PressKey(key);
+        }
+        // The key queue holds first presses only; a held Backspace or Delete keeps erasing, as in any text box.
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            input.PressKey(InputKey.Backspace);
+        }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Delete))
+        {
+            input.PressKey(InputKey.Delete);
+        }
+        // What the keys wrote, after Shift and the keyboard layout; held keys repeat here on their own.
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            input.TypeChar(c);
         }
 
         for (var pad = 0; pad < InputState.MaxGamepads; pad++)

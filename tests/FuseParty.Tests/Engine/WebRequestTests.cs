@@ -1,3 +1,4 @@
+using System.Text;
 using FuseParty.Host.Web;
 using FuseParty.Tests.Services;
 
@@ -32,6 +33,9 @@ public sealed class WebRequestTests
     [InlineData("file:///etc/passwd")]
     [InlineData("ftp://127.0.0.1/list")]
     [InlineData("")]
+    [InlineData("http:/no-host")]
+    [InlineData("http:///list")]
+    [InlineData("https://")]
     public void AnAddressThatIsNotHttpFailsAtOnceWithoutARequest(string address)
     {
         using var web = new HttpWebRequests();
@@ -54,5 +58,66 @@ public sealed class WebRequestTests
 
         Assert.Equal("", request.Error);
         Assert.Equal(body, request.Text);
+    }
+
+    [Fact]
+    public void TheClientTheGameBuildsHasTheDeadlineCapAndRedirectsTheReadmePromises()
+    {
+        using var t = new TestHost();
+
+        var web = Assert.IsType<HttpWebRequests>(t.Scene.Devices.Web);
+
+        // "a reply must arrive whole within 15 seconds and be at most 1 MiB; redirects are followed up to five times"
+        Assert.Equal(TimeSpan.FromSeconds(15), web.Timeout);
+        Assert.Equal(1024 * 1024, web.MaxReplyBytes);
+        Assert.Equal(5, web.RedirectsFollowed);
+    }
+
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(6, false)]
+    public async Task TheGamesClientFollowsFiveRedirectsOnOneServerAndFailsOnASixth(int hops, bool arrives)
+    {
+        using var server = new LocalHttpServer(Hops);
+        using var t = new TestHost();
+
+        var request = t.Scene.Devices.Web.Get(server.BaseAddress + "/hop/" + hops);
+        await request.Finished.WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(arrives ? "arrived" : "", request.Text);
+        if (arrives)
+        {
+            Assert.Equal("", request.Error);
+        }
+        else
+        {
+            Assert.Contains("redirect", request.Error, StringComparison.OrdinalIgnoreCase);
+        }
+        Assert.Equal(arrives ? hops + 1 : 6, server.Targets.Count);
+    }
+
+    [Theory]
+    [InlineData(1024 * 1024, true)]
+    [InlineData((1024 * 1024) + 1, false)]
+    public async Task TheGamesClientTakesAReplyOfOneMebibyteAndNotAByteMore(int length, bool arrives)
+    {
+        var body = new string('x', length);
+        using var server = LocalHttpServer.Replying(body, "text/plain");
+        using var t = new TestHost();
+
+        var request = t.Scene.Devices.Web.Get(server.BaseAddress + "/list");
+        await request.Finished.WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(arrives, request.Error == "");
+        Assert.Equal(arrives ? length : 0, request.Text.Length);
+    }
+
+    /// <summary>"/hop/N" sends the client on to "/hop/N-1" on the same server; "/hop/0" answers.</summary>
+    private static Task Hops(string target, System.Net.Sockets.NetworkStream stream, CancellationToken token)
+    {
+        var left = int.Parse(target["/hop/".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        return left > 0
+            ? LocalHttpServer.Send(stream, 302, Array.Empty<byte>(), "text/plain", token, $"Location: /hop/{left - 1}\r\n")
+            : LocalHttpServer.Send(stream, 200, Encoding.UTF8.GetBytes("arrived"), "text/plain", token);
     }
 }

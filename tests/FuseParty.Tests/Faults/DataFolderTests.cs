@@ -45,7 +45,7 @@ public sealed class DataFolderTests : IDisposable
         Assert.Contains("Another copy", refused.Message, StringComparison.Ordinal);
         // The refused copy touched nothing of the running one: its log was not moved aside.
         first.Log.Info("still the first run");
-        Assert.False(File.Exists(DataFolderSession.PreviousLogPath(Path.Combine(_dir, DataFolderSession.LogFileName))));
+        Assert.False(File.Exists(Path.Combine(_dir, "fuseparty.log.1")));
 
         first.Dispose();
         using var second = Start(_dir);
@@ -81,15 +81,15 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void The_previous_runs_log_is_kept_beside_the_new_one()
     {
-        var log = Path.Combine(_dir, DataFolderSession.LogFileName);
         foreach (var run in new[] { "first", "second", "third" })
         {
             using var host = Start(_dir, writeLogFile: true);
             host.Log.Info(run + " run");
         }
 
-        Assert.Equal(new[] { "Info: third run" }, File.ReadAllLines(log));
-        Assert.Equal(new[] { "Info: second run" }, File.ReadAllLines(DataFolderSession.PreviousLogPath(log)));
+        // The names the README gives: "fuseparty.log", and the previous run's as "fuseparty.log.1".
+        Assert.Equal(new[] { "Info: third run" }, File.ReadAllLines(Path.Combine(_dir, "fuseparty.log")));
+        Assert.Equal(new[] { "Info: second run" }, File.ReadAllLines(Path.Combine(_dir, "fuseparty.log.1")));
     }
 
     [Fact]

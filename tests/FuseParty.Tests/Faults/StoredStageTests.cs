@@ -13,15 +13,18 @@ public sealed class StoredStageTests
 {
     private const int Absent = int.MinValue + 1;
 
+    /// <summary>The README's cap on a stored stage number: "above 1,000,000 as 1,000,000".</summary>
+    private const int StageCap = 1_000_000;
+
     [Theory]
     // stored "Latest", stored "level" -> the stage the menu's start plays, "Latest" after three stars
     [InlineData(0, -3, 1, 2)]
     [InlineData(-5, Absent, 1, 2)]
     [InlineData(int.MinValue, 0, 1, 2)]
     [InlineData(Absent, -1, 1, 2)]
-    [InlineData(int.MaxValue, int.MaxValue, GameManager.MAX_LEVEL, int.MaxValue)]
-    [InlineData(int.MaxValue - 1, 5, GameManager.MAX_LEVEL, int.MaxValue - 1)]
-    [InlineData(GameManager.MAX_LEVEL + 1, Absent, GameManager.MAX_LEVEL, GameManager.MAX_LEVEL + 1)]
+    [InlineData(int.MaxValue, int.MaxValue, StageCap, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, 5, StageCap, int.MaxValue - 1)]
+    [InlineData(StageCap + 1, Absent, StageCap, StageCap + 1)]
     public void A_stage_number_out_of_range_is_read_safely_with_one_warning(int latest, int level, int played, int latestAfter)
     {
         var stored = new Dictionary<string, int>();
@@ -38,12 +41,12 @@ public sealed class StoredStageTests
         f.EndStage(score: 12);
 
         Assert.Equal(3, f.Game.currStar);
-        Assert.InRange(f.Game.level, 1, GameManager.MAX_LEVEL);
+        Assert.InRange(f.Game.level, 1, StageCap);
         var saved = new PreferenceFile(f.PreferencePath, new HostLog());
         Assert.Equal(latestAfter, saved.GetInt("Latest"));
         Assert.True(saved.GetInt("level", 1) >= 1, "a negative current stage was written");
         var warnings = f.Host.MemoryLog.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
-        var expectedWarnings = new[] { ("Latest", latest), ("level", level) }.Count(v => v.Item2 != Absent && v.Item2 is < 1 or > GameManager.MAX_LEVEL);
+        var expectedWarnings = new[] { ("Latest", latest), ("level", level) }.Count(v => v.Item2 != Absent && v.Item2 is < 1 or > StageCap);
         Assert.Equal(expectedWarnings, warnings.Count);
         Assert.DoesNotContain(f.Host.MemoryLog.Lines, l => l.Level == LogLevel.Error);
 
@@ -52,8 +55,8 @@ public sealed class StoredStageTests
         f.TapThroughCountdown();
         f.EndStage(score: 12);
         var next = new PreferenceFile(f.PreferencePath, new HostLog());
-        Assert.Equal(Math.Max(latestAfter, Math.Min(played + 2, GameManager.MAX_LEVEL)), next.GetInt("Latest"));
-        Assert.InRange(next.GetInt("level", 1), 1, GameManager.MAX_LEVEL);
+        Assert.Equal(Math.Max(latestAfter, Math.Min(played + 2, StageCap)), next.GetInt("Latest"));
+        Assert.InRange(next.GetInt("level", 1), 1, StageCap);
     }
 
     [Theory]

@@ -1,7 +1,10 @@
+using System.Numerics;
+using FuseParty.Game.Actors;
 using FuseParty.Game.Core;
 using FuseParty.Game.UI;
 using FuseParty.Host.Animation;
 using FuseParty.Tests.Screens;
+using FuseParty.Window;
 
 namespace FuseParty.Tests.Party;
 
@@ -81,6 +84,53 @@ public sealed class OptionsTests
         f.Host.RunUntil(() => camera.CurrentState == "Shake" || f.Scene.Vibrator.Latest is { Milliseconds: 500 }, 3000, "the first explosion");
 
         Assert.Equal(shakes, camera.CurrentState == "Shake");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reduced_motion_makes_the_blast_smaller_and_lights_no_edge_glow_for_its_vibration(bool reduced)
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+        OptionsManager.Instance!.SetReducedMotion(reduced);
+        var glow = new VibrationPulse(f.Scene);
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+
+        f.Host.RunUntil(() => f.Scene.Vibrator.Latest is { Milliseconds: 500 }, 3000, "the first explosion");
+
+        var blast = Assert.Single(f.Resources.explosion, e => e is { ActiveInHierarchy: true })!;
+        if (reduced)
+        {
+            Assert.True(blast.Transform.LocalScale.X < 1f, $"the blast is drawn at {blast.Transform.LocalScale}");
+            Assert.Equal(0f, glow.CurrentStrength());
+        }
+        else
+        {
+            Assert.Equal(Vector3.One, blast.Transform.LocalScale);
+            Assert.True(glow.CurrentStrength() > 0f, "the explosion's vibration lights no glow");
+        }
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Reduced_motion_ends_a_stage_without_confetti(bool reduced, bool confetti)
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+        OptionsManager.Instance!.SetReducedMotion(reduced);
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+
+        // The round's last bomb goes off at the human: the stage is lost.
+        f.Stage.usedPlayer[0].SetActive(false);
+        f.Stage.bomb[f.Stage.currBomb].GetComponent<Ball>()!.Explode();
+        Assert.False(f.Game.isGameplay);
+
+        Assert.Equal(confetti, ScreenFixture.Shown(f.Resources.confetti));
+        f.Host.RunUntil(() => ScreenFixture.Shown(f.Ui.UIResult), 300, "the result screen");
     }
 
     [Fact]

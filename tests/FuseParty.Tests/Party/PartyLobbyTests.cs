@@ -74,6 +74,38 @@ public sealed class PartyLobbyTests
         Assert.Equal(GamepadButtons.South, f.Screens.Scene.Input.PadConfirm);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_computer_count_stops_at_eight_and_a_match_never_has_more_than_twelve_contestants(int players)
+    {
+        // The README's lobby: "the computer contestants (0 to 8, at most twelve contestants in all)".
+        const int mostComputers = 8;
+        const int ringPlaces = 12;
+        using var f = new PartyFixture();
+        f.OpenLobby();
+        var keys = new int[players];
+        for (var i = 0; i < players; i++)
+        {
+            keys[i] = i;
+        }
+        f.PressKeys(keys);
+        for (var i = 0; i < ringPlaces && f.Lobby.aiMore!.Clickable; i++)
+        {
+            f.Screens.Press(f.Lobby.aiMore);
+        }
+
+        Assert.Equal(mostComputers, f.Party.aiCount);
+        Assert.False(f.Lobby.aiMore!.Clickable);
+        // Set past the cap by hand (a stored set-up of another run): the match still clamps it.
+        f.Party.aiCount = ringPlaces;
+        f.Screens.Press(f.Lobby.start!);
+        Assert.Equal(mostComputers, f.Party.aiCount);
+        Assert.Equal(players + mostComputers, f.Screens.Stage.usedPlayer.Count);
+        Assert.InRange(f.Screens.Stage.usedPlayer.Count, 0, ringPlaces);
+    }
+
     [Fact]
     public void The_computer_players_are_capped_by_the_ring_and_the_set_up_survives_a_restart()
     {

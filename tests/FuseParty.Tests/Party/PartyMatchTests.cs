@@ -44,6 +44,36 @@ public sealed class PartyMatchTests
         Assert.Equal(!throws, thrower.isDone);
     }
 
+    [Theory]
+    // M takes the first seat and C the second, so each seat's number differs from its key's place.
+    // the seat holding the bomb, the party key pressed (0 Left Shift, 1 C, 2 M, 3 Right Ctrl), whether it throws
+    [InlineData(0, 2, true)]
+    [InlineData(0, 0, false)]
+    [InlineData(0, 1, false)]
+    [InlineData(1, 1, true)]
+    [InlineData(1, 2, false)]
+    public void Seats_taken_out_of_key_order_throw_with_their_own_keys(int seat, int key, bool throws)
+    {
+        using var f = new PartyFixture();
+        f.OpenLobby();
+        f.PressKeys(2);
+        f.PressKeys(1);
+        Assert.Equal("P1  \u00B7  M", f.Lobby.seatText[0]!.Text);
+        Assert.Equal("P2  \u00B7  C", f.Lobby.seatText[1]!.Text);
+        f.Party.aiCount = 1;
+        f.Screens.Press(f.Lobby.start!);
+        var holder = f.PlayerOfSeat(seat);
+        Assert.Equal(seat, holder.partySeat);
+        f.AimHandOut(f.Screens.Stage.usedPlayer.IndexOf(f.Screens.Stage.player[seat]));
+        f.RunToPlay();
+        var thrower = holder.c!;
+        f.Screens.Host.RunUntil(() => holder.b is { isDone: true } && thrower.isDone, 120, "the bomb reaching the seat's contestant");
+
+        f.PressKeys(key);
+
+        Assert.Equal(!throws, thrower.isDone);
+    }
+
     [Fact]
     public void The_last_human_left_wins_the_match_and_the_party_ends_at_the_wins_set_in_the_lobby()
     {

@@ -119,6 +119,24 @@ public sealed class AdsManagerTests : IDisposable
         Assert.True(_ads.IsRewardedVideoReady(), "a new video is requested when one closes");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheRewardCallbacksNeverRunInsideTheNetworksCloseEvent(bool watchToEnd)
+    {
+        var video = _ads.rewardedVideo!;
+        // Added after the component's own handler, so it runs at the end of the very same close event.
+        var deliveredByTheCloseEvent = (-1, -1);
+        video.OnAdClosed += (_, _) => deliveredByTheCloseEvent = (_earned, _cancelled);
+        _ads.ShowRewardedVideo(() => _earned++, () => _cancelled++);
+        Step(watchToEnd ? (int)(AdNetwork.RewardedSeconds * 30) + 2 : 30);
+
+        PressClose();
+
+        Assert.Equal((0, 0), deliveredByTheCloseEvent);
+        Assert.Equal(watchToEnd ? (1, 0) : (0, 1), (_earned, _cancelled));
+    }
+
     [Fact]
     public void ShowingARewardedVideoStillLoadingShowsNothingAndReplacesTheRequest()
     {

@@ -68,6 +68,7 @@ public sealed class CommandLineTests
     [InlineData("--data-dir needs a value", "--data-dir", "--dev")]
     [InlineData("--trace needs a value", "--trace", "")]
     [InlineData("--screenshot needs --frames N", "--screenshot", "a.png")]
+    [InlineData("--replay-screenshot needs --screenshot FILE", "--frames", "5", "--replay-screenshot", "b.png")]
     [InlineData("--screenshot needs the window; it cannot be used with --headless", "--headless", "--frames", "5", "--screenshot", "a.png")]
     [InlineData("--chaos needs --headless and --autoplay", "--headless", "--chaos")]
     [InlineData("--chaos needs --headless and --autoplay", "--autoplay", "--chaos")]

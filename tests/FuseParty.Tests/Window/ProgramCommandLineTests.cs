@@ -7,7 +7,7 @@ public sealed class ProgramCommandLineTests : IDisposable
 {
     private static readonly string[] Options =
     [
-        "--headless", "--seed", "--data-dir", "--dev", "--frames", "--screenshot", "--uncapped", "--trace",
+        "--headless", "--seed", "--data-dir", "--dev", "--frames", "--screenshot", "--replay-screenshot", "--uncapped", "--trace",
         "--autoplay", "--stages", "--help", "--version",
     ];
 

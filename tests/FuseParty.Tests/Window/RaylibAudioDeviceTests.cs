@@ -198,6 +198,38 @@ public sealed class RaylibAudioDeviceTests : IDisposable
     }
 
     [Fact]
+    public void AMutedPlayerStaysSilentWhenItsVolumeChangesForVoicesSoundingAndVoicesStartedAfter()
+    {
+        Assert.True(_device.IsReady, "the paced output should open like a sound card");
+        var music = AddPlayer(Level("Music", 2f, 0.1f), loop: true);
+        var effects = AddPlayer(null, loop: false);
+        var hum = Level("Hum", 8f, 0.1f);
+        music.Play();
+        effects.PlayOneShot(hum);
+        music.Mute = true;
+        effects.Mute = true;
+
+        // The options screen moves the volumes while the sound is off.
+        music.Volume = 0.5f;
+        effects.Volume = 0.5f;
+        Assert.Equal(0f, _device.Probe.ChannelVolume(music));
+        Assert.Equal([0f], _device.Probe.VoiceVolumes(effects));
+        effects.PlayOneShot(hum);
+        effects.Volume = 0.7f;
+        Assert.Equal([0f, 0f], _device.Probe.VoiceVolumes(effects));
+        MixMeter.Settle(Feed);
+        MixMeter.WaitForPeriods(20, Feed);
+        Assert.True(MixMeter.Peak < MixMeter.Audible, $"the mix is {MixMeter.Peak} loud while muted");
+        Assert.Equal(2, _device.Probe.VoicesSounding(hum));
+
+        // Sound on again: everything comes back at the volume set while it was off.
+        music.Mute = false;
+        effects.Mute = false;
+        Assert.Equal(0.5f, _device.Probe.ChannelVolume(music));
+        Assert.Equal([0.7f, 0.7f], _device.Probe.VoiceVolumes(effects));
+    }
+
+    [Fact]
     public void TheGlobalPauseHoldsTheMusicStreamAndLiftingItGoesOnWhereItStood()
     {
         Assert.True(_device.IsReady, "the paced output should open like a sound card");

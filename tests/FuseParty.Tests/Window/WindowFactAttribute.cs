@@ -23,6 +23,23 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window cases, skipped and run as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute(bool needsXdotool = false)
+    {
+        if (WindowEnvironment.OnCi)
+        {
+            return;
+        }
+        var missing = WindowEnvironment.Missing(needsXdotool);
+        if (missing is not null)
+        {
+            Skip = missing;
+        }
+    }
+}
+
 internal static class WindowEnvironment
 {
     // Asked once per test run: attributes are made on several threads at discovery, and X11 calls
