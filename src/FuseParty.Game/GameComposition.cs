@@ -41,6 +41,10 @@ public static class GameComposition
         var light = new SceneObject("Directional Light");
         var sceneLight = light.AddComponent<SceneLight>();
 
+        // First in the scene, so its frame tick takes the frame's presses before any thrower reads them.
+        var online = new SceneObject("OnlineParty");
+        online.AddComponent<OnlineParty>();
+
         var game = new SceneObject("GameManager");
         var gameManager = game.AddComponent<GameManager>();
         gameManager.Trace = trace;
@@ -88,7 +92,7 @@ public static class GameComposition
         reminders.AddComponent<LocalNotificationManager>().messages =
             scene.Assets.LoadText(PushNotificationMessages.ASSET_PATH) is { } texts ? PushNotificationMessages.FromJson(texts.Text) : null;
 
-        foreach (var obj in new[] { game, vibration, stage, json, ui, audio, resources, party, options, sdk, reminders, camera, light, canvas })
+        foreach (var obj in new[] { online, game, vibration, stage, json, ui, audio, resources, party, options, sdk, reminders, camera, light, canvas })
         {
             scene.Add(obj);
         }

@@ -63,6 +63,8 @@ public sealed class AI : Component, IFrameTick, IThrower
 
     public void ResetThrowTimer() => throwTimer = 3;
 
+    public int Order => GameFrameOrder.Computers;
+
     public void Tick()
     {
         if (GameManager.Instance is not { isGameplay: true } || c is null)

@@ -83,6 +83,8 @@ public sealed class Player : Component, IFrameTick, IThrower
         }
     }
 
+    public int Order => GameFrameOrder.Humans;
+
     public void Tick()
     {
         if (GameManager.Instance is not { isGameplay: true } || !ThrowPressed())

@@ -84,8 +84,8 @@ internal sealed class ThrowFlight(Action<ThrowFlight> arrive) : ReusableTask
         if (_ball is not null && Catcher is { SceneObject.ActiveInHierarchy: false } && Core.GameManager.Instance is { isGameplay: true })
         {
             // The catcher was knocked out while this bomb flew to it: with nobody left where it comes
-            // down it could never be touched again, so it goes off there.
-            _ball.Explode();
+            // down it could never be touched again, so it goes off there, knocking out nobody else.
+            _ball.GoOff(Catcher.currIndex, false, false);
         }
         wait = default;
         return false;

@@ -136,6 +136,8 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
         yield return FrameWait.NextPhysicsTick;
     }
 
+    public int Order => GameFrameOrder.PlayState;
+
     public void Tick()
     {
         var input = Scene.Input;
@@ -154,7 +156,8 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
 
     public void OnAppBackground()
     {
-        if (isGameplay)
+        // An online match keeps stepping in the background: stopping here would stall every other machine.
+        if (isGameplay && OnlineParty.Instance is not { InOnlineMatch: true })
         {
             PauseGame();
         }
@@ -195,6 +198,11 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
         }
         if (!isGameplay && !tutorialShown && Shown(ui.UIGameplay))
         {
+            if (OnlineParty.Instance is { InOnlineMatch: true } && !Shown(ui.UIPause))
+            {
+                // Between two rounds of an online match there is nothing to resume.
+                return;
+            }
             ui.uiPause?.Resume();
             return;
         }
@@ -230,6 +238,16 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
     }
 
     private void PauseGame()
+    {
+        if (OnlineParty.Instance?.RequestPause() == true)
+        {
+            return;
+        }
+        PauseNow();
+    }
+
+    /// <summary>Pauses at once; an online match calls it at the frame every machine pauses at.</summary>
+    public void PauseNow()
     {
         Scene.Clock.TimeScale = 0;
         isGameplay = false;

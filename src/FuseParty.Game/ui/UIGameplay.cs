@@ -50,6 +50,10 @@ public sealed class UIGameplay : Component
     public void Pause()
     {
         AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        if (OnlineParty.Instance?.RequestPause() == true)
+        {
+            return;
+        }
         Scene.Clock.TimeScale = 0;
         if (GameManager.Instance is { } gm)
         {

@@ -33,6 +33,7 @@ public sealed class UILobby : Component, IFrameTick
 
     private PartyManager? _party;
     private bool _setupRead;
+    private int _shownSeats = -1;
 
     protected override void OnBeforeFirstTick()
     {
@@ -58,6 +59,8 @@ public sealed class UILobby : Component, IFrameTick
     }
 
     protected override void OnHidden() => Scene.Input.PadConfirm = GamepadButtons.South;
+
+    public int Order => GameFrameOrder.Screens;
 
     public void Tick()
     {
@@ -91,6 +94,11 @@ public sealed class UILobby : Component, IFrameTick
         {
             AudioManager.Instance?.PlaySound(SFX.BUTTON);
             _party.SetAiCount(_party.aiCount);
+            Refresh();
+        }
+        else if (_party.seats.Count != _shownSeats)
+        {
+            // Seats taken or freed at another machine of an online party.
             Refresh();
         }
     }
@@ -143,6 +151,7 @@ public sealed class UILobby : Component, IFrameTick
         {
             return;
         }
+        _shownSeats = _party.seats.Count;
         for (var i = 0; i < PartyManager.MAX_SEATS; i++)
         {
             var taken = i < _party.seats.Count;

@@ -61,6 +61,8 @@ public sealed class UIOptions : Component, IFrameTick
         Refresh();
     }
 
+    public int Order => GameFrameOrder.Screens;
+
     /// <summary>Says at once when the port being typed cannot be used; it is kept only when the options close or Enter is pressed on it.</summary>
     public void Tick()
     {

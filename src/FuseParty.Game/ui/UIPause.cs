@@ -35,6 +35,16 @@ public sealed class UIPause : Component
     public void Resume()
     {
         AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        if (OnlineParty.Instance?.RequestPause() == true)
+        {
+            return;
+        }
+        ResumeNow();
+    }
+
+    /// <summary>Resumes at once; an online match calls it at the frame every machine resumes at.</summary>
+    public void ResumeNow()
+    {
         Scene.Clock.TimeScale = 1;
         // While the countdown runs, play is left to begin at its end; once a stage is over and its
         // result is on its way, there is nothing left to play.
@@ -48,6 +58,8 @@ public sealed class UIPause : Component
     public void MainMenu()
     {
         AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        // Leaving an online match leaves its party: the others play on without this machine.
+        OnlineParty.Instance?.Leave();
         Scene.Clock.TimeScale = 1;
         UIManager.Instance?.UIGameplay?.SetActive(false);
         StageLoader.Instance?.BackToMainMenu();
