@@ -338,6 +338,8 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         _net?.Flush();
     }
 
+    public int Order => GameFrameOrder.Online;
+
     public void Tick()
     {
         if (!IsOnline)
