@@ -1,5 +1,6 @@
 using System.Text.Json;
 using FuseParty.Host.Logging;
+using FuseParty.Host.Web;
 
 namespace FuseParty.Host.Stores;
 
@@ -53,6 +54,12 @@ public static class SettingsFile
         if (unknown.Count > 0)
         {
             log.Warning($"{userFilePath} has settings the game does not know, which are ignored: {string.Join(", ", unknown)}.");
+        }
+        if (merged.crossPromotionServer.Length > 0 && !WebAddress.IsHttp(merged.crossPromotionServer))
+        {
+            // Every fetch would fail in silence, as a failed fetch is meant to; a setting that can
+            // never work is said once, by its key (the address stays out of the log like every value).
+            log.Warning($"{userFilePath}: \"crossPromotionServer\" is not an http or https address (such as http://127.0.0.1:8080), so no cross-promotion list can be fetched.");
         }
         return merged;
     }
