@@ -7,12 +7,16 @@ namespace FuseParty.Game.UI;
 
 #pragma warning disable IDE1006 // the game's own names
 
-/// <summary>The in-play screen: the stage label and the pause button.</summary>
-public sealed class UIGameplay : Component
+/// <summary>
+/// The in-play screen: the stage label and the pause button, and in an online match an options button:
+/// there pause stops every machine, so the options open on their own and the match goes on beneath them.
+/// </summary>
+public sealed class UIGameplay : Component, IFrameTick
 {
     public UIManager? uiManager;
     public GameManager? gameManager;
     public UiButton? pause;
+    public UiButton? options;
     public UiText? stage;
 
     private int _shownLevel = int.MinValue;
@@ -22,6 +26,25 @@ public sealed class UIGameplay : Component
         uiManager = UIManager.Instance;
         gameManager = GameManager.Instance;
         pause?.AddClickHandler(Pause);
+        options?.AddClickHandler(Options);
+    }
+
+    public int Order => GameFrameOrder.Screens;
+
+    public void Tick()
+    {
+        var online = OnlineParty.Instance is { InOnlineMatch: true };
+        if (options is not null && options.SceneObject.ActiveSelf != online)
+        {
+            options.SceneObject.SetActive(online);
+        }
+    }
+
+    /// <summary>The options over an online match, which keeps stepping: the other machines do not wait for this one's settings.</summary>
+    public void Options()
+    {
+        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        UIManager.Instance?.SetUIState(UISTATE.OPTIONS);
     }
 
     protected override void OnShown()
