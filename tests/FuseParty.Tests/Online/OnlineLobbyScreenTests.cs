@@ -161,6 +161,12 @@ public sealed class OnlineLobbyScreenTests : IDisposable
         Guest.Screens.Scene.Input.TypeChar('m');
         _net.Step(1);
 
+        // A pad's A takes a seat in the lobby; over it, on the join screen, it presses the focused field.
+        Guest.Screens.Host.InjectGamepad(0, GamepadButtons.None);
+        _net.Step(1);
+        Guest.Screens.Host.InjectGamepad(0, GamepadButtons.South);
+        _net.Step(1);
+
         Assert.Equal("cm", Guest.Screens.Ui.uiJoin!.address!.Text);
         Assert.Empty(Guest.Party.seats);
 
@@ -187,6 +193,9 @@ public sealed class OnlineLobbyScreenTests : IDisposable
         HostMachine.Screens.Press(lobby.start);
         Assert.True(HostMachine.Party.inMatch);
         Assert.False(_net.Online(0).InOnlineMatch);
+        HostMachine.RunToPlay();
+        Assert.True(ScreenFixture.Shown(HostMachine.Screens.Ui.UIGameplay));
+        Assert.False(ScreenFixture.Shown(HostMachine.Screens.Ui.uiGame!.options!.SceneObject), "a local match pauses for its options, from the pause screen");
     }
 
     /// <summary>Machine 0 opens its lobby, seats its players and presses HOST ONLINE; returns the code it shows.</summary>
