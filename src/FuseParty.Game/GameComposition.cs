@@ -41,7 +41,7 @@ public static class GameComposition
         var light = new SceneObject("Directional Light");
         var sceneLight = light.AddComponent<SceneLight>();
 
-        // First in the scene, so its frame tick takes the frame's presses before any thrower reads them.
+        // Its frame tick takes the frame's presses before any thrower reads them (GameFrameOrder.Online).
         var online = new SceneObject("OnlineParty");
         online.AddComponent<OnlineParty>();
 

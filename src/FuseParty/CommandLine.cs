@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using FuseParty.Game.Core;
 
 namespace FuseParty;
 
@@ -36,6 +37,8 @@ public static class CommandLine
     private static readonly Option<int?> Stages = Number("--stages", "N", 1, "With --autoplay, play N stages (matches, with --party) and then quit with code 0.");
     private static readonly Option<int?> Party = Number("--party", "N", 2, "With --autoplay, let N bot players (2 to 4) play a party and print one JSON line per match.", max: 4, tooMany: "--party needs 2, 3 or 4 players");
 
+    private static readonly Option<string?> ExportIcons = Text("--export-icons", "DIR", "Write the game's icon as PNG pictures of 16 to 512 pixels into DIR, for desktop menus and release builds, then exit; needs a display.");
+
     private static readonly RootCommand Root = BuildRoot();
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -68,6 +71,7 @@ public static class CommandLine
             Chaos = result.GetValue(Chaos),
             Stages = result.GetValue(Stages),
             Party = result.GetValue(Party),
+            ExportIconsFolder = result.GetValue(ExportIcons),
         };
         return Check(options) is { } error ? Fail(error) : new CommandLineResult(options, null);
     }
@@ -75,19 +79,16 @@ public static class CommandLine
     /// <summary>Prints the help text or the version the arguments asked for, to standard output.</summary>
     public static int PrintInformation(IReadOnlyList<string> args) => Root.Parse(args).Invoke();
 
-    /// <summary>The version printed by --version: the program's own, without the build's commit suffix.</summary>
-    public static string Version
-    {
-        get
-        {
-            var version = typeof(CommandLine).Assembly.GetName().Version ?? new Version(0, 0, 0);
-            return version.ToString(3);
-        }
-    }
+    /// <summary>The version printed by --version: the game's own, without the build's commit suffix.</summary>
+    public static string Version => GameVersion.Text;
 
     /// <summary>Options that parse one by one but make no sense together.</summary>
     private static string? Check(ProgramOptions options)
     {
+        if (options.ExportIconsFolder is not null && options.Headless)
+        {
+            return "--export-icons paints with the window's drawing; it cannot be used with --headless";
+        }
         if (options.Party is not null && !options.Autoplay)
         {
             return "--party needs --autoplay: it says how many bot players play the party";
@@ -127,7 +128,7 @@ public static class CommandLine
     {
         var root = new RootCommand("FuseParty: a casual 3D party game. Throw the bomb on before its fuse runs out.")
         {
-            Headless, Seed, DataDir, Dev, Frames, Screenshot, ReplayScreenshot, Uncapped, Trace, Autoplay, Chaos, Stages, Party,
+            Headless, Seed, DataDir, Dev, Frames, Screenshot, ReplayScreenshot, Uncapped, Trace, Autoplay, Chaos, Stages, Party, ExportIcons,
         };
         for (var i = 0; i < root.Options.Count; i++)
         {

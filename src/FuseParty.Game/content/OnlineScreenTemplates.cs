@@ -61,14 +61,15 @@ internal static class OnlineScreenTemplates
         screen.GetComponent<UiRect>()!.Overlay = true;
         var notices = screen.AddComponent<UIOnlineNotices>();
 
-        var waiting = Image(screen, "Waiting", NoticeCard, Top, new Vector2(0, -330), new Vector2(900, 110));
+        // Below the knock-out notice of the play screen, so both can be read at once.
+        var waiting = Image(screen, "Waiting", NoticeCard, Top, new Vector2(0, -470), new Vector2(900, 110));
         waiting.BlocksPointer = false;
         waiting.SceneObject.Inactive();
         notices.waiting = waiting.SceneObject;
         notices.waitingText = Text(waiting.SceneObject, "Text", "", 54, UiLook.Gold, Center, Vector2.Zero, new Vector2(860, 100));
         notices.waitingText.ShrinkToFit = true;
 
-        var toast = Image(screen, "Notice", NoticeCard, Top, new Vector2(0, -200), new Vector2(1000, 110));
+        var toast = Image(screen, "Notice", NoticeCard, Top, new Vector2(0, -190), new Vector2(1000, 110));
         toast.BlocksPointer = false;
         toast.SceneObject.Inactive();
         notices.notice = toast.SceneObject;

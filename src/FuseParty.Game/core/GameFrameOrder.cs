@@ -9,6 +9,12 @@ namespace FuseParty.Game.Core;
 public static class GameFrameOrder
 {
     /// <summary>
+    /// An online party takes the frame's presses (its own and the other machines') before anything
+    /// reads them, so every machine plays the same presses in the same frame.
+    /// </summary>
+    public const int Online = FrameOrder.Canvas - 300;
+
+    /// <summary>
     /// The play state reads the frame's input first: the back key, and the tap that dismisses the
     /// tutorial, which must count even where the canvas would take the press for an element under it.
     /// </summary>
@@ -28,4 +34,7 @@ public static class GameFrameOrder
 
     /// <summary>The computer throwers come after the humans, so a human's throw and a computer's draw in one frame keep their order.</summary>
     public const int Computers = Humans + 100;
+
+    /// <summary>The bombs' fuse gauges read the counters once the fuses have counted and everyone has thrown.</summary>
+    public const int Gauges = Computers + 100;
 }

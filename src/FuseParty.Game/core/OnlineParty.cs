@@ -340,7 +340,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         UIManager.Instance?.uiOnlineNotices?.Refresh();
     }
 
-    public int Order => GameFrameOrder.PlayState - 100;
+    public int Order => GameFrameOrder.Online;
 
     public void Tick()
     {

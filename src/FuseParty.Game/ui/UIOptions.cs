@@ -31,6 +31,7 @@ public sealed class UIOptions : Component, IFrameTick
     public UiText? soundText;
     public UiText? fullScreenText;
     public UiText? reducedMotionText;
+    public UiText? versionText;
     public UiTextField? port;
     public UiText? portNote;
 

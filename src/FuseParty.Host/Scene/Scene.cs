@@ -22,9 +22,9 @@ namespace FuseParty.Host.Scene;
 /// order the components joined), then the frame tasks, then the animators. The engine's places are
 /// the canvas (<see cref="FrameOrder.Canvas"/>, 0), which takes a press on a screen element before
 /// anything behind it sees the tap, and the video players (<see cref="FrameOrder.Video"/>, 100); the
-/// game's own are listed in its GameFrameOrder: the play state (-200) and the advertisements (-100)
-/// before the canvas, then the screens' own ticks (200), the bombs' fuses (300), the human throwers
-/// (400) and the computer throwers (500). Before any of that, every transform and animator keeps
+/// game's own are listed in its GameFrameOrder: an online party (-300), which takes the frame's
+/// presses, the play state (-200) and the advertisements (-100) before the canvas, then the screens'
+/// own ticks (200), the bombs' fuses (300), the human throwers (400) and the computer throwers (500). Before any of that, every transform and animator keeps
 /// the placement it had, so a window that draws more often than the game steps can draw between
 /// the last two game frames.
 /// </summary>
