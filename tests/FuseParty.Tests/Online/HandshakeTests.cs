@@ -1,4 +1,5 @@
 using FuseParty.Game.Core;
+using FuseParty.Host.Logging;
 
 namespace FuseParty.Tests.Online;
 
@@ -49,16 +50,10 @@ public sealed class HandshakeTests
 
         Assert.Equal(OnlineState.Refused, m.Online(1).State);
         Assert.Equal(reason, m.Online(1).RefusedReason);
-        Assert.True(m.Online(1).TryTakeNotice(out var told));
-        Assert.Equal("Refused: " + reason, told.Text);
         Assert.Equal(1, m.Online(0).MachineCount);
-        OnlineNotice heard = default;
-        while (m.Online(0).TryTakeNotice(out var n))
-        {
-            heard = n;
-        }
-        Assert.Equal(OnlineNoticeKind.Refused, heard.Kind);
-        Assert.EndsWith(": " + reason, heard.Text, StringComparison.Ordinal);
+        // The lobby's notices show these to the players; the logs keep them on both sides.
+        Assert.True(m.Machines[1].Screens.Host.MemoryLog.Contains(LogLevel.Warning, "The host refused this machine: " + reason + "."));
+        Assert.True(m.Machines[0].Screens.Host.MemoryLog.Contains(LogLevel.Warning, "Refused a machine at loop: " + reason + "."));
     }
 
     [Fact]
