@@ -293,6 +293,10 @@ public sealed partial class StageLoader : Component
 
     public void ResetCharacter()
     {
+        // Clearing the stage away knocks nobody out: hiding a computer copy adds a point, as every
+        // hiding does, so the score the stage ended with is put back. The result is then rated the
+        // same whether it comes up before or after the contestants are cleared.
+        var score = gameManager?.currScore ?? 0;
         ResourcesManager.Instance?.ResetCrater();
         randomArray.Clear();
         usedPlayer.Clear();
@@ -304,6 +308,10 @@ public sealed partial class StageLoader : Component
         foreach (var a in ai)
         {
             a.SetActive(false);
+        }
+        if (gameManager is not null)
+        {
+            gameManager.currScore = score;
         }
     }
 
