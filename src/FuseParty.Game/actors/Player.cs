@@ -1,5 +1,6 @@
 using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
+using FuseParty.Game.UI;
 using FuseParty.Host.Animation;
 using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;
@@ -80,6 +81,7 @@ public sealed class Player : Component, IFrameTick, IThrower
         {
             stageLoader?.die.Add(c.currIndex);
             PartyManager.Instance?.HumanOut(partySeat);
+            UIManager.Instance?.uiGame?.ShowKnockOut(partySeat);
         }
     }
 

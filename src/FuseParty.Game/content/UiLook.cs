@@ -22,6 +22,9 @@ internal static class UiLook
         new SpriteLayer(SpriteShape.RoundedRectangle, Material.Rgb(60, 30, 90)) { CornerRadius = 60, Offset = new Vector2(0, -14) },
         new SpriteLayer(SpriteShape.RoundedRectangle, Material.Rgb(255, 250, 240)) { CornerRadius = 60, GradientBottom = Material.Rgb(255, 228, 200) });
     public static readonly Sprite Card = Sprite.Rounded("Card", new Vector4(0.12f, 0.06f, 0.22f, 0.8f), 50);
+
+    /// <summary>A white plate that takes the tint of the one it is about (a party seat's colour, red for you).</summary>
+    public static readonly Sprite Notice = Sprite.Rounded("Notice", new Vector4(1f, 1f, 1f, 0.92f), 60);
     public static readonly Sprite TopBar = Sprite.Rectangle("TopBar", new Vector4(0.1f, 0.05f, 0.2f, 0.45f));
     public static readonly Sprite HandIcon = new("HandIcon",
         new SpriteLayer(SpriteShape.Ring, new Vector4(1, 1, 1, 0.9f)) { InnerRatio = 0.75f },

@@ -34,4 +34,7 @@ public static class GameFrameOrder
 
     /// <summary>The computer throwers come after the humans, so a human's throw and a computer's draw in one frame keep their order.</summary>
     public const int Computers = Humans + 100;
+
+    /// <summary>The bombs' fuse gauges read the counters once the fuses have counted and everyone has thrown.</summary>
+    public const int Gauges = Computers + 100;
 }

@@ -106,6 +106,7 @@ internal sealed class WindowHost : IDisposable
             Devices = DeviceServices.Create(_log, _dataFolder.Folder, video: new FfmpegVideoDecoder(), desktop: new NotifySendNotifier(), clipboard: new RaylibClipboard()),
         });
         _layers.Add(new WorldLabelLayer(_scene, _renderer));
+        _layers.Add(new WorldGaugeLayer(_scene, _renderer));
         _layers.Add(new VibrationPulse(_scene));
         _ui = new UiLayer(_scene, _fonts);
         _layers.Add(_ui);
