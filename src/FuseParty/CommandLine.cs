@@ -128,6 +128,10 @@ public static class CommandLine
         {
             return $"--join-party needs ADDRESS:PORT, such as 192.168.1.5:27015, not '{address}'";
         }
+        if (options.PartyCode is { } code && !Game.Core.OnlineParty.IsPartyCode(code))
+        {
+            return $"--party-code needs six letters, such as KQWTRE, not '{code}'";
+        }
         if (options.JoinParty is not null && options.PartyCode is null)
         {
             return "--join-party needs --party-code CODE: the host refuses a machine without its code";

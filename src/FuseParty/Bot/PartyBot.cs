@@ -211,7 +211,11 @@ internal sealed class PartyBot : IBot
 
     private static bool Shown(SceneObject? obj) => obj is { ActiveInHierarchy: true };
 
-    /// <summary>A host waits (ten seconds at most) for the others to finish the last match: leaving would cut it short for them.</summary>
+    /// <summary>
+    /// Online, the host waits (ten seconds at most) for the others to finish the last match, as
+    /// leaving would cut it short for them; a joined machine stays until the host has gone (fifteen
+    /// seconds at most), so its last presses and its word that it is done are delivered first.
+    /// </summary>
     private void QuitWhenOthersAreDone()
     {
         if (!_quitting)
@@ -219,7 +223,13 @@ internal sealed class PartyBot : IBot
             _quitting = true;
             _realTime.Restart();
         }
-        if (OnlineParty.Instance is not { IsHost: true } host || host.EveryoneDone || Waited(10))
+        var done = OnlineParty.Instance switch
+        {
+            { IsHost: true } host => host.EveryoneDone || Waited(10),
+            { State: OnlineState.Joined } => Waited(15),
+            _ => true,
+        };
+        if (done)
         {
             _scene.App.Quit();
         }

@@ -89,6 +89,7 @@ public sealed class CommandLineTests
     [InlineData("--join-party needs --party-code CODE: the host refuses a machine without its code", "--autoplay", "--party", "1", "--join-party", "127.0.0.1:27015")]
     [InlineData("--join-party needs ADDRESS:PORT, such as 192.168.1.5:27015, not '127.0.0.1:99999'", "--autoplay", "--party", "1", "--join-party", "127.0.0.1:99999", "--party-code", "ABCDEF")]
     [InlineData("--party-machines needs --host-party: only the host waits for the machines", "--autoplay", "--party", "1", "--join-party", "h:1", "--party-code", "ABCDEF", "--party-machines", "3")]
+    [InlineData("--party-code needs six letters, such as KQWTRE, not 'LOSSY'", "--autoplay", "--party", "1", "--host-party", "27015", "--party-code", "LOSSY")]
     [InlineData("--party-code and --party-machines need --host-party or --join-party", "--autoplay", "--party", "2", "--party-code", "ABCDEF")]
     [InlineData("--host-party needs a whole number of at most 65535, not '70000'", "--autoplay", "--party", "1", "--host-party", "70000")]
     [InlineData("--party-machines needs a whole number of at most 4, not '5'", "--autoplay", "--party", "1", "--host-party", "27015", "--party-machines", "5")]
