@@ -36,7 +36,7 @@ internal static class ScreenTemplates
     private static SceneObject Loading()
     {
         var screen = Screen("Loading");
-        Fill(screen, "Backdrop", UiLook.LoadingBackdrop);
+        Backdrop(screen, "Backdrop", UiLook.LoadingBackdrop);
         var title = Text(screen, "Title", "FuseParty", 150, UiLook.White, Center, new Vector2(0, 260), new Vector2(1000, 220));
         Animate(title.SceneObject, ("Breathe", Breathe)).DefaultState = "Breathe";
         Image(screen, "Bomb", UiLook.HandIcon, Center, new Vector2(0, -60), new Vector2(220, 220));
@@ -120,7 +120,7 @@ internal static class ScreenTemplates
     private static SceneObject Tutorial()
     {
         var screen = Screen("Tutorial");
-        Fill(screen, "Dim", UiLook.Dim).GetComponent<UiImage>()!.BlocksPointer = false;
+        Backdrop(screen, "Dim", UiLook.Dim).GetComponent<UiImage>()!.BlocksPointer = false;
         var hand = Image(screen, "Hand", UiLook.HandIcon, Center, new Vector2(0, -120), new Vector2(260, 260));
         hand.BlocksPointer = false;
         Animate(hand.SceneObject, ("Bounce", Bounce)).DefaultState = "Bounce";
@@ -135,10 +135,10 @@ internal static class ScreenTemplates
     {
         var screen = Screen("Pause");
         var pause = screen.AddComponent<UIPause>();
-        Fill(screen, "Dim", UiLook.Dim);
+        Backdrop(screen, "Dim", UiLook.Dim);
         var panel = Image(screen, "Panel", UiLook.Panel, Center, Vector2.Zero, new Vector2(820, 900)).SceneObject;
         Text(panel, "Title", "PAUSED", 110, UiLook.Ink, Top, new Vector2(0, -70), new Vector2(700, 150)).ShadowColor = default;
-        pause.resume = Button(panel, "Resume", "RESUME", UiLook.Green, Center, new Vector2(0, 70), new Vector2(560, 170), 70);
+        pause.resume = Button(panel, "Resume", "RESUME", UiLook.Green, Center, new Vector2(0, 90), new Vector2(560, 170), 70);
         pause.options = Button(panel, "Options", "OPTIONS", UiLook.Blue, Center, new Vector2(0, -110), new Vector2(560, 140), 60);
         pause.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Orange, Bottom, new Vector2(0, 70), new Vector2(560, 140), 60);
         return screen;
@@ -149,7 +149,7 @@ internal static class ScreenTemplates
         // Stored hidden: its show handling needs the controller's reference to it, made after loading.
         var screen = Screen("Result").Inactive();
         var result = screen.AddComponent<UIResult>();
-        Fill(screen, "Dim", UiLook.Dim);
+        Backdrop(screen, "Dim", UiLook.Dim);
         var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 40), new Vector2(900, 1400)).SceneObject;
         result.title = Text(panel, "Title", "STAGE OVER", 100, UiLook.Ink, Top, new Vector2(0, -50), new Vector2(800, 140));
         result.title.ShadowColor = default;
@@ -192,7 +192,7 @@ internal static class ScreenTemplates
     {
         var screen = Screen("Leave");
         var leave = screen.AddComponent<UILeave>();
-        Fill(screen, "Dim", UiLook.Dim);
+        Backdrop(screen, "Dim", UiLook.Dim);
         var panel = Image(screen, "Panel", UiLook.Panel, Center, Vector2.Zero, new Vector2(860, 620)).SceneObject;
         Text(panel, "Question", "Leave the party?", 90, UiLook.Ink, Top, new Vector2(0, -90), new Vector2(800, 150)).ShadowColor = default;
         leave.yes = Button(panel, "Yes", "YES", UiLook.Pink, Bottom, new Vector2(-190, 100), new Vector2(320, 160), 70);
@@ -206,7 +206,7 @@ internal static class ScreenTemplates
     {
         var screen = Screen("StageSelect");
         var select = screen.AddComponent<UIStageSelect>();
-        Fill(screen, "Dim", UiLook.Dim);
+        Backdrop(screen, "Dim", UiLook.Dim);
         Text(screen, "Title", "STAGES", 120, UiLook.White, Top, new Vector2(0, -90), new Vector2(900, 170));
         var grid = Box(screen, "Grid", Top, new Vector2(0, -270), new Vector2(1040, 1420));
         UiGrid.Add(grid, 5, new Vector2(180, 128), new Vector2(18, 14));
