@@ -41,9 +41,19 @@ public static class CommandLine
 
     private static readonly RootCommand Root = BuildRoot();
 
+    // An argument that begins with '@' is a value like any other (a folder may well be named so), not
+    // the name of a file of more arguments.
+    private static readonly ParserConfiguration Reading = new() { ResponseFileTokenReplacer = null };
+
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
-        var result = Root.Parse(args);
+        // The library reads bracketed words at the front ([suggest], [diagram]) as directives of its
+        // own shell completion, and skips ones it does not know without a word; this game offers none.
+        if (args.Count > 0 && LooksLikeDirective(args[0]))
+        {
+            return Fail($"unknown option '{args[0]}'");
+        }
+        var result = Root.Parse(args, Reading);
         if (result.UnmatchedTokens.Count > 0)
         {
             return Fail($"unknown option '{result.UnmatchedTokens[0]}'");
@@ -77,7 +87,7 @@ public static class CommandLine
     }
 
     /// <summary>Prints the help text or the version the arguments asked for, to standard output.</summary>
-    public static int PrintInformation(IReadOnlyList<string> args) => Root.Parse(args).Invoke();
+    public static int PrintInformation(IReadOnlyList<string> args) => Root.Parse(args, Reading).Invoke();
 
     /// <summary>The version printed by --version: the game's own, without the build's commit suffix.</summary>
     public static string Version => GameVersion.Text;
@@ -130,6 +140,7 @@ public static class CommandLine
         {
             Headless, Seed, DataDir, Dev, Frames, Screenshot, ReplayScreenshot, Uncapped, Trace, Autoplay, Chaos, Stages, Party, ExportIcons,
         };
+        root.Directives.Clear();
         for (var i = 0; i < root.Options.Count; i++)
         {
             switch (root.Options[i])
@@ -183,7 +194,17 @@ public static class CommandLine
             return null;
         }
         var text = result.Tokens[0].Value;
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || value < min)
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        {
+            // Too long to be an int, or no number at all: the range tells which numbers would do.
+            result.AddError(IsWholeNumber(text)
+                ? $"{name} needs a whole number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not '{text}'"
+                : min == int.MinValue
+                    ? $"{name} needs a whole number, not '{text}'"
+                    : $"{name} needs a whole number of at least {min}, not '{text}'");
+            return null;
+        }
+        if (value < min)
         {
             result.AddError(min == int.MinValue
                 ? $"{name} needs a whole number, not '{text}'"
@@ -196,6 +217,25 @@ public static class CommandLine
             return null;
         }
         return value;
+    }
+
+    private static bool LooksLikeDirective(string arg) => arg.Length > 2 && arg[0] == '[' && arg[^1] == ']';
+
+    private static bool IsWholeNumber(string text)
+    {
+        var digits = text.StartsWith('-') || text.StartsWith('+') ? text.AsSpan(1) : text.AsSpan();
+        if (digits.Length == 0)
+        {
+            return false;
+        }
+        foreach (var c in digits)
+        {
+            if (c is < '0' or > '9')
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>The version alone, as people expect from --version (the library's default adds the commit).</summary>

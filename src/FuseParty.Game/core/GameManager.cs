@@ -63,7 +63,7 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
         }
     }
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => GameInstances.Register(this);
 
     /// <summary>Stored keys already warned about this run: one warning each, however often they are read.</summary>
     private readonly HashSet<string> _warnedKeys = new(StringComparer.Ordinal);

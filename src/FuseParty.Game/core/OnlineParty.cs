@@ -167,7 +167,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
 
     protected override void OnCreated()
     {
-        Instance = this;
+        GameInstances.Register(this);
         Scene.Gate = this;
         Array.Fill(_seatMachine, NoMachine);
     }

@@ -16,6 +16,9 @@ public sealed class OptionsManager : Component
     public const string OPTIONS_FILE = "options.json";
     public const int VOLUME_STEPS = 10;
 
+    /// <summary>What the options file holds, as its log lines name it.</summary>
+    public const string OPTIONS_WHAT = "options (volumes, reduced motion, the party lobby's set-up)";
+
     /// <summary>The UDP port an online party is hosted and looked for on, unless the player picks another.</summary>
     public const int DEFAULT_PORT = 27015;
 
@@ -32,7 +35,7 @@ public sealed class OptionsManager : Component
 
     private PreferenceFile? _file;
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => GameInstances.Register(this);
 
     /// <summary>The options file, opened when first needed.</summary>
     public PreferenceFile Store
@@ -41,7 +44,7 @@ public sealed class OptionsManager : Component
         {
             if (_file is null)
             {
-                _file = PreferenceFile.OpenBeside(Scene.Preferences, OPTIONS_FILE, Scene.Log);
+                _file = PreferenceFile.OpenBeside(Scene.Preferences, OPTIONS_FILE, Scene.Log, OPTIONS_WHAT);
             }
             return _file;
         }

@@ -58,7 +58,7 @@ public sealed partial class PartyManager : Component
 
     protected override void OnCreated()
     {
-        Instance = this;
+        GameInstances.Register(this);
         for (var i = 0; i < MAX_SEATS; i++)
         {
             var c = SeatColours[i];

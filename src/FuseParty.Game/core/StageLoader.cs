@@ -64,12 +64,13 @@ public sealed partial class StageLoader : Component
 
     private SceneObject? _loaded;
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => GameInstances.Register(this);
 
     public IEnumerator<FrameWait> Preload()
     {
-        gameManager = GameManager.Instance;
-        jsonLoader = JsonLoader.Instance;
+        // Handed in by the composition; a stage loader made on its own finds its partners.
+        gameManager ??= GameManager.Instance;
+        jsonLoader ??= JsonLoader.Instance;
 
         string[] templates =
         {

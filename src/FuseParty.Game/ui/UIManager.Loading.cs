@@ -17,7 +17,7 @@ public sealed partial class UIManager
     public IEnumerator<FrameWait> Preload()
     {
         lO = SceneObject.GetComponent<LevelOrganizer>();
-        gameManager = GameManager.Instance;
+        gameManager ??= GameManager.Instance;
         _holder = null;
         var root = canvas ?? Transform;
 

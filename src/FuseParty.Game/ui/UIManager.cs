@@ -46,7 +46,7 @@ public sealed partial class UIManager : Component
     public SceneObject? stageButtonTemp;
     public StageButton?[] stageButton = new StageButton?[MAX_STAGE];
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => GameInstances.Register(this);
 
     public void UILoadFalse()
     {

@@ -27,6 +27,7 @@ public sealed class HostLog
 
     public void Write(LogLevel level, string message)
     {
+        message = LogText.OneLine(message);
         for (var i = 0; i < _sinks.Count; i++)
         {
             _sinks[i].Write(level, message);
