@@ -56,7 +56,14 @@ internal static class PartyScreenTemplates
 
         lobby.start = Button(screen, "Start", "START", UiLook.Green, Bottom, new Vector2(0, 270), new Vector2(600, 170), 80);
         lobby.start.DefaultFocus = true;
-        lobby.back = Button(screen, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 60), new Vector2(400, 140), 60);
+        // One row under START, read left to right: back out, open the party to other machines, or join one.
+        lobby.back = Button(screen, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(-355, 60), new Vector2(290, 140), 60);
+        lobby.hostOnline = Button(screen, "HostOnline", UILobby.HOST_LABEL, UiLook.Blue, Bottom, new Vector2(0, 60), new Vector2(360, 140), 52);
+        lobby.hostOnlineText = lobby.hostOnline.SceneObject.GetComponentInChildren<UiText>();
+        lobby.joinOnline = Button(screen, "JoinOnline", "JOIN", UiLook.Orange, Bottom, new Vector2(355, 60), new Vector2(290, 140), 60);
+        // The party's code and address while online, above the title where nothing else is.
+        lobby.onlineText = Text(screen, "Online", "", 46, UiLook.Gold, Top, new Vector2(0, -12), new Vector2(1040, 70));
+        lobby.onlineText.ShrinkToFit = true;
         return screen;
     }
 

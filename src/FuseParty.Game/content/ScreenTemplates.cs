@@ -31,6 +31,7 @@ internal static class ScreenTemplates
         assets.RegisterTemplate("Prefabs/UI/StageSelect", StageSelect);
         assets.RegisterTemplate("Prefabs/UI/StageButton", StageTile);
         PartyScreenTemplates.Register(assets);
+        OnlineScreenTemplates.Register(assets);
     }
 
     private static SceneObject Loading()
@@ -107,6 +108,11 @@ internal static class ScreenTemplates
         hud.pause.SceneObject.GetComponentInChildren<UiText>()!.Color = UiLook.Ink;
         // In play Enter and Space throw and Escape pauses, so the keys never need to reach this button.
         hud.pause.Focusable = false;
+        // Shown only in an online match, where pause stops every machine: the options alone, without pausing.
+        hud.options = Button(screen, "Options", "", UiLook.Round, TopRight, new Vector2(-210, -25), new Vector2(140, 140));
+        Image(hud.options.SceneObject, "Icon", UiLook.Gear, Center, Vector2.Zero, new Vector2(140, 140)).BlocksPointer = false;
+        hud.options.Focusable = false;
+        hud.options.SceneObject.Inactive();
 
         // Over the play, below the top bar, so the moment a player goes out is seen.
         var notice = Box(screen, "KnockOut", Top, new Vector2(0, -300), new Vector2(760, 150)).Inactive();
@@ -141,6 +147,9 @@ internal static class ScreenTemplates
         pause.resume = Button(panel, "Resume", "RESUME", UiLook.Green, Center, new Vector2(0, 90), new Vector2(560, 170), 70);
         pause.options = Button(panel, "Options", "OPTIONS", UiLook.Blue, Center, new Vector2(0, -110), new Vector2(560, 140), 60);
         pause.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Orange, Bottom, new Vector2(0, 70), new Vector2(560, 140), 60);
+        // Who paused an online match, under the title.
+        pause.pausedBy = Text(panel, "PausedBy", "", 50, UiLook.Ink, Top, new Vector2(0, -215), new Vector2(760, 70));
+        pause.pausedBy.ShadowColor = default;
         return screen;
     }
 

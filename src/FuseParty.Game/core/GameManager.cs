@@ -210,6 +210,11 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
         {
             return;
         }
+        if (Shown(ui.UIJoin))
+        {
+            ui.uiJoin?.Back();
+            return;
+        }
         if (Shown(ui.UILobby))
         {
             ui.uiLobby?.Back();

@@ -336,6 +336,8 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         }
         UpdateWaiting();
         _net?.Flush();
+        // A match held for another machine steps no frame, so no screen ticks: the waiting line and the notices are brought up to date here.
+        UIManager.Instance?.uiOnlineNotices?.Refresh();
     }
 
     public int Order => GameFrameOrder.Online;

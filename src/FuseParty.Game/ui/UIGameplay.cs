@@ -7,7 +7,11 @@ namespace FuseParty.Game.UI;
 
 #pragma warning disable IDE1006 // the game's own names
 
-/// <summary>The in-play screen: the stage label, the pause button and the notice of a player knocked out.</summary>
+/// <summary>
+/// The in-play screen: the stage label, the pause button and the notice of a player knocked out, and in
+/// an online match an options button: there pause stops every machine, so the options open on their own
+/// and the match goes on beneath them.
+/// </summary>
 public sealed class UIGameplay : Component, IFrameTick
 {
     /// <summary>How long the knock-out notice stays up: a second and a half of game frames.</summary>
@@ -27,6 +31,7 @@ public sealed class UIGameplay : Component, IFrameTick
     public UIManager? uiManager;
     public GameManager? gameManager;
     public UiButton? pause;
+    public UiButton? options;
     public UiText? stage;
 
     private int _shownLevel = int.MinValue;
@@ -36,6 +41,14 @@ public sealed class UIGameplay : Component, IFrameTick
         uiManager = UIManager.Instance;
         gameManager = GameManager.Instance;
         pause?.AddClickHandler(Pause);
+        options?.AddClickHandler(Options);
+    }
+
+    /// <summary>The options over an online match, which keeps stepping: the other machines do not wait for this one's settings.</summary>
+    public void Options()
+    {
+        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        UIManager.Instance?.SetUIState(UISTATE.OPTIONS);
     }
 
     protected override void OnShown()
@@ -75,6 +88,11 @@ public sealed class UIGameplay : Component, IFrameTick
 
     public void Tick()
     {
+        var online = OnlineParty.Instance is { InOnlineMatch: true };
+        if (options is not null && options.SceneObject.ActiveSelf != online)
+        {
+            options.SceneObject.SetActive(online);
+        }
         if (_knockOutFrames > 0 && --_knockOutFrames == 0)
         {
             HideKnockOut();

@@ -38,6 +38,10 @@ public sealed partial class UIManager : Component
     public UIPartyResult? uiPartyResult;
     public SceneObject? UIOptions;
     public UIOptions? uiOptions;
+    public SceneObject? UIJoin;
+    public UIJoin? uiJoin;
+    public SceneObject? UIOnlineNotices;
+    public UIOnlineNotices? uiOnlineNotices;
     public UIResult? uiResult;
     public UIPause? uiPause;
     public UIGameplay? uiGame;
