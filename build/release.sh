@@ -59,14 +59,26 @@ tool() { dotnet "$work/tool/ReleaseTool.dll" "$@"; }
 # virtual one.
 dotnet build src/FuseParty -c Release -o "$work/game" --nologo -v quiet >/dev/null
 paint=(dotnet "$work/game/FuseParty.dll" --export-icons "$work/icons")
-if [ -n "${DISPLAY:-}" ]; then
-    "${paint[@]}"
-elif command -v xvfb-run >/dev/null; then
-    xvfb-run -a "${paint[@]}"
-else
-    echo "release.sh: painting the icon needs an X display: set DISPLAY, or install xvfb (xvfb-run)" >&2
-    exit 1
+if [ -z "${DISPLAY:-}" ]; then
+    if ! command -v xvfb-run >/dev/null; then
+        echo "release.sh: painting the icon needs an X display: set DISPLAY, or install xvfb (xvfb-run)" >&2
+        exit 1
+    fi
+    paint=(xvfb-run -a "${paint[@]}")
 fi
+# A display shared by many programs now and then refuses a connection, and raylib then dies
+# instead of saying so: a refused try is tried again before the release gives up.
+for attempt in 1 2 3 4; do
+    if "${paint[@]}"; then
+        break
+    fi
+    if [ "$attempt" -eq 4 ]; then
+        echo "release.sh: the icon could not be painted in four tries: does the display (${DISPLAY:-xvfb-run}) accept windows?" >&2
+        exit 1
+    fi
+    say "painting the icon failed (try $attempt); trying again"
+    sleep 1
+done
 tool ico --icons "$work/icons" --out "$work/FuseParty.ico"
 tool icns --icons "$work/icons" --out "$work/FuseParty.icns"
 tool metainfo --template build/linux/com.fuseparty.game.metainfo.xml --changelog CHANGELOG.md \

@@ -28,6 +28,7 @@ public static class GameComposition
     public static void Build(Scene scene, TraceLog? trace)
     {
         GameInstances.ForgetAll();
+        scene.Devices.AddShareStandIn(SocialMedia.PLUGIN_CLASS);
 
         var camera = new SceneObject("Main Camera");
         camera.Transform.LocalPosition = new Vector3(0, 20f, -13f);

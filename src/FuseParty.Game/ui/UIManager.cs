@@ -15,7 +15,7 @@ namespace FuseParty.Game.UI;
 public sealed partial class UIManager : Component
 {
     public const string UI_PATH = "Prefabs/UI/";
-    public const int MAX_STAGE = 50;
+    public const int MAX_STAGE = GameManager.MAX_STAGE;
 
     public static UIManager? Instance;
 

@@ -26,7 +26,11 @@ public sealed class InstallScriptTests(ReleaseBuild release)
         var entry = Path.Combine(prefix, "share", "applications", App + ".desktop");
         var check = Tools.Run("desktop-file-validate", [entry]);
         Assert.True(check.ExitCode == 0 && check.StdOut.Trim().Length == 0, $"the installed entry: {check.StdOut}{check.StdErr}");
-        Assert.Contains($"Exec=\"{Path.Combine(prefix, "lib", "fuseparty", "FuseParty")}\"", File.ReadAllLines(entry));
+        var started = Path.Combine(prefix, "lib", "fuseparty", "FuseParty");
+        Assert.Contains($"Exec=\"{started}\"", File.ReadAllLines(entry));
+        // The window the entry opens is matched to it by its class, which the game's window sets.
+        Assert.Contains("StartupWMClass=FuseParty", File.ReadAllLines(entry));
+        Assert.Equal(Repository.Version, Tools.Run(started, ["--version"]).StdOut.Trim());
         Assert.True(File.Exists(Path.Combine(prefix, "share", "metainfo", App + ".metainfo.xml")));
         Assert.True(File.Exists(Path.Combine(prefix, "share", "icons", "hicolor", "512x512", "apps", App + ".png")));
         Assert.True(File.Exists(Path.Combine(prefix, "share", "icons", "hicolor", "16x16", "apps", App + ".png")));
