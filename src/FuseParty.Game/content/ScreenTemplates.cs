@@ -68,7 +68,7 @@ internal static class ScreenTemplates
         Animate(title.SceneObject, ("Breathe", Breathe)).DefaultState = "Breathe";
         Text(screen, "Subtitle", "Pass the bomb before it blows!", 52, UiLook.White, Top, new Vector2(0, -420), new Vector2(1000, 90));
 
-        menu.start = Button(screen, "Start", "TAP TO START", UiLook.Green, Bottom, new Vector2(0, 520), new Vector2(720, 200), 84);
+        menu.start = Button(screen, "Start", "CLICK TO START", UiLook.Green, Bottom, new Vector2(0, 520), new Vector2(720, 200), 84);
         menu.start.DefaultFocus = true;
         Animate(menu.start.SceneObject, ("Breathe", Breathe)).DefaultState = "Breathe";
         menu.stageSelect = Button(screen, "StageSelect", "STAGES", UiLook.Blue, Bottom, new Vector2(0, 290), new Vector2(520, 150), 64);
@@ -131,9 +131,12 @@ internal static class ScreenTemplates
         hand.BlocksPointer = false;
         Animate(hand.SceneObject, ("Bounce", Bounce)).DefaultState = "Bounce";
         Image(screen, "Card", UiLook.Card, Center, new Vector2(0, 190), new Vector2(1000, 380)).BlocksPointer = false;
-        Text(screen, "Line1", "TAP TO THROW", 110, UiLook.Gold, Center, new Vector2(0, 260), new Vector2(1000, 160));
-        Text(screen, "Line2", "Tap anywhere to throw the bomb\nbefore its fuse runs out!", 56, UiLook.White, Center, new Vector2(0, 110), new Vector2(1000, 160));
-        Text(screen, "Line3", "Tap to begin", 50, UiLook.White, Bottom, new Vector2(0, 300), new Vector2(800, 90));
+        Text(screen, "Line1", "THROW THE BOMB ON", 110, UiLook.Gold, Center, new Vector2(0, 260), new Vector2(1000, 160)).ShrinkToFit = true;
+        var words = screen.AddComponent<TutorialWords>();
+        words.how = Text(screen, "Line2", TutorialWords.HOW, 56, UiLook.White, Center, new Vector2(0, 110), new Vector2(1000, 160));
+        words.how.ShrinkToFit = true;
+        words.begin = Text(screen, "Line3", TutorialWords.BEGIN, 50, UiLook.White, Bottom, new Vector2(0, 300), new Vector2(960, 90));
+        words.begin.ShrinkToFit = true;
         return screen;
     }
 
@@ -203,7 +206,7 @@ internal static class ScreenTemplates
         var leave = screen.AddComponent<UILeave>();
         Backdrop(screen, "Dim", UiLook.Dim);
         var panel = Image(screen, "Panel", UiLook.Panel, Center, Vector2.Zero, new Vector2(860, 620)).SceneObject;
-        Text(panel, "Question", "Leave the party?", 90, UiLook.Ink, Top, new Vector2(0, -90), new Vector2(800, 150)).ShadowColor = default;
+        Text(panel, "Question", "Quit the game?", 90, UiLook.Ink, Top, new Vector2(0, -90), new Vector2(800, 150)).ShadowColor = default;
         leave.yes = Button(panel, "Yes", "YES", UiLook.Pink, Bottom, new Vector2(-190, 100), new Vector2(320, 160), 70);
         leave.no = Button(panel, "No", "NO", UiLook.Green, Bottom, new Vector2(190, 100), new Vector2(320, 160), 70);
         // A stray Enter should keep the player in the game, not end it.

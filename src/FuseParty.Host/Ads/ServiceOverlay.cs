@@ -111,9 +111,10 @@ public sealed class ServiceOverlay
         {
             // Made once per notice, not per frame.
             _lastNotice = notice;
-            _noticeText = "Achievement unlocked: " + notice.Id;
+            _noticeText = "Achievement unlocked: " + _gameService.TitleOf(notice.Id);
         }
-        var card = new UiPixelRect(area.X + (area.Width * 0.08f), area.Y + (area.Height * 0.12f), area.Width * 0.84f, area.Height * 0.07f);
+        // Below the menu's title and its line, above its buttons: a notice never covers the game's name.
+        var card = new UiPixelRect(area.X + (area.Width * 0.08f), area.Y + (area.Height * 0.3f), area.Width * 0.84f, area.Height * 0.07f);
         var look = _ads.HouseAd;
         if (look is not null)
         {
