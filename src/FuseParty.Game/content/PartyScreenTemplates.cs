@@ -103,7 +103,8 @@ internal static class PartyScreenTemplates
         var screen = Screen("Options").Inactive();
         var options = screen.AddComponent<UIOptions>();
         Backdrop(screen, "Dim", UiLook.Dim);
-        var panel = Image(screen, "Panel", UiLook.Panel, Center, Vector2.Zero, new Vector2(980, 1700)).SceneObject;
+        // Raised clear of the banner strip along the play area's foot (169 units at its 320 x 50 shape).
+        var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 75), new Vector2(980, 1700)).SceneObject;
         Text(panel, "Title", "OPTIONS", 100, UiLook.Ink, Top, new Vector2(0, -50), new Vector2(800, 140)).ShadowColor = default;
 
         (options.musicLess, options.musicText, options.musicMore) = Stepper(panel, "Music", -220);

@@ -66,4 +66,45 @@ public sealed class WindowShapeTests
         Assert.True(f.Canvas.PressHandled);
         Assert.True(ScreenFixture.Shown(f.Ui.UIPause));
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void TheOptionsCardOverThePauseLiesClearOfTheBanner(int width, int height)
+    {
+        using var f = new ScreenFixture();
+        f.Canvas.WindowSize = new Vector2(width, height);
+        f.RunToMenu();
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+        f.Back();
+        f.Press(f.Ui.uiPause!.options!);
+        Assert.True(f.BannerShown, "the banner runs under the pause");
+
+        var banner = FuseParty.Host.Ads.HouseAdLayout.Banner(new Vector2(width, height), f.Ads.bannerView!.Size);
+        Assert.True(f.Canvas.TryGetWindowRect(f.Ui.UIOptions!.Find("Panel")!, out var card));
+
+        Assert.True(card.Bottom <= banner.Y, $"the options card reaches {card.Bottom}, the banner starts at {banner.Y}");
+        Assert.True(card.Y >= 0f, $"the options card starts above the window, at {card.Y}");
+    }
+
+    [Fact]
+    public void F11WithTheOptionsOpenSaysFullScreenAtOnce()
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+        f.Press(f.Menu.options!);
+        var label = f.Ui.uiOptions!.fullScreenText!;
+        Assert.Equal("Full screen: off", label.Text);
+
+        // What the window does on F11: its mode changes without a press on the options screen.
+        f.Scene.Display.FullScreen = true;
+        f.Host.StepFrame();
+        Assert.Equal("Full screen: on", label.Text);
+
+        f.Scene.Display.FullScreen = false;
+        f.Host.StepFrame();
+        Assert.Equal("Full screen: off", label.Text);
+    }
 }
