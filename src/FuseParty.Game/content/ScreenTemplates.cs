@@ -131,7 +131,7 @@ internal static class ScreenTemplates
         hand.BlocksPointer = false;
         Animate(hand.SceneObject, ("Bounce", Bounce)).DefaultState = "Bounce";
         Image(screen, "Card", UiLook.Card, Center, new Vector2(0, 190), new Vector2(1000, 380)).BlocksPointer = false;
-        Text(screen, "Line1", "THROW THE BOMB ON", 110, UiLook.Gold, Center, new Vector2(0, 260), new Vector2(1000, 160)).ShrinkToFit = true;
+        Text(screen, "Line1", "PASS THE BOMB!", 110, UiLook.Gold, Center, new Vector2(0, 260), new Vector2(1000, 160)).ShrinkToFit = true;
         var words = screen.AddComponent<TutorialWords>();
         words.how = Text(screen, "Line2", TutorialWords.HOW, 56, UiLook.White, Center, new Vector2(0, 110), new Vector2(1000, 160));
         words.how.ShrinkToFit = true;
@@ -223,7 +223,10 @@ internal static class ScreenTemplates
         var grid = Box(screen, "Grid", Top, new Vector2(0, -270), new Vector2(1040, 1420));
         UiGrid.Add(grid, 5, new Vector2(180, 128), new Vector2(18, 14));
         select.panelStage = grid.Transform;
-        select.mainMenu = Button(screen, "MainMenu", "BACK", UiLook.Pink, Bottom, new Vector2(0, 80), new Vector2(440, 150), 64);
+        // Under the grid: why the first locked tile is locked (the tiles themselves never take a press).
+        select.lockHint = Text(screen, "LockHint", "", 44, UiLook.White, Bottom, new Vector2(0, 184), new Vector2(1000, 58));
+        select.lockHint.ShrinkToFit = true;
+        select.mainMenu = Button(screen, "MainMenu", "BACK", UiLook.Pink, Bottom, new Vector2(0, 22), new Vector2(440, 124), 62);
         return screen;
     }
 
@@ -237,6 +240,10 @@ internal static class ScreenTemplates
         stageButton.unlocked = face.AddComponent<UiButton>();
         stageButton.unlocked.Sprites = UiLook.Tile;
         stageButton.levelText = Text(face, "Number", "1", 56, UiLook.White, Center, new Vector2(0, 14), new Vector2(170, 70));
+        var padlock = Box(face, "Lock", TopRight, new Vector2(-7, -7), new Vector2(32, 42)).Inactive();
+        Image(padlock, "Shackle", UiLook.LockShackle, Top, Vector2.Zero, new Vector2(24, 24)).BlocksPointer = false;
+        Image(padlock, "Body", UiLook.LockBody, Bottom, Vector2.Zero, new Vector2(32, 26)).BlocksPointer = false;
+        stageButton.lockMark = padlock;
         var panel = Box(face, "StarPanel", Bottom, new Vector2(0, 8), new Vector2(160, 44)).Inactive();
         stageButton.starPanel = panel;
         for (var i = 0; i < 3; i++)
