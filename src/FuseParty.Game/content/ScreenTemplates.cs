@@ -194,6 +194,8 @@ internal static class ScreenTemplates
 
         result.resume = Button(panel, "Resume", "PLAY ON", UiLook.Green, Bottom, new Vector2(0, 200), new Vector2(600, 170), 72);
         result.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Blue, Bottom, new Vector2(0, 40), new Vector2(600, 140), 60);
+        // Enter plays on, as it always has, though the skip offer above comes first in reading order.
+        result.resume.DefaultFocus = true;
         var offer = Box(panel, "SkipOffer", Center, new Vector2(0, -205), new Vector2(700, 140)).Inactive();
         result.adsObj = offer;
         result.ads = Button(offer, "SkipAd", "WATCH: SKIP STAGE", UiLook.Orange, Center, Vector2.Zero, new Vector2(700, 130), 54);
