@@ -18,6 +18,9 @@ public sealed partial class SDKController : Component
     /// <summary>The achievement every successful sign-in completes.</summary>
     public const string ACHIEVEMENT_ID = "Achievement01";
 
+    /// <summary>What the player reads when it completes.</summary>
+    public const string ACHIEVEMENT_TITLE = "Welcome to the party";
+
     private static SDKController? instance;
 
     public AdsManager? adsManager;
@@ -51,7 +54,13 @@ public sealed partial class SDKController : Component
     {
         Init();
         SceneObject.SurvivesSceneLoad = true;
-        GameManager.Instance!.adsManager = adsManager;
+        // A scene without the play state (a tool, a test of the services) has nobody to hand the
+        // advertisements to: a missing partner is skipped. The play state of another scene, left
+        // over in the static field, is not this scene's.
+        if (GameManager.Instance is { IsDestroyed: false } game && game.SceneObject.Scene == Scene)
+        {
+            game.adsManager = adsManager;
+        }
         Scene.Clock.TargetFrameRate = 30;
         var social = Scene.SocialNetwork;
         if (social.IsInitialized)
@@ -64,6 +73,7 @@ public sealed partial class SDKController : Component
 
     protected override void OnBeforeFirstTick()
     {
+        Scene.GameService.SetTitle(ACHIEVEMENT_ID, ACHIEVEMENT_TITLE);
         var attribution = Scene.Attribution;
         Scene.Analytics.Initialize();
         attribution.SetDevKey(ATTRIBUTION_SDK_KEY);
