@@ -45,7 +45,8 @@ internal sealed class WindowHost : IDisposable
     private readonly Scene _scene;
     private readonly DrawCalls _draw = new();
     private IBot? _bot;
-    private TraceLog? _trace;
+    private readonly TraceLog? _trace;
+    private readonly Task _building;
     private bool _hadFocus;
     private bool _inBackground;
     private long _drawn;
@@ -72,22 +73,9 @@ internal sealed class WindowHost : IDisposable
         _app = new WindowAppControl(new DesktopOpener(_log));
 
         NativeLog.Install(_log);
-        // Vertical sync paces the drawing at the display's rate, unless asked to draw as fast as it can.
-        Raylib.SetConfigFlags(options.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        // Escape is the game's back key, not a way out of the window.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        WindowIcon.Apply();
-        _placement = new WindowPlacement(_dataFolder.Folder, _log, saves: _dataFolder.Writable);
-        _placement.Restore();
-        _display = new DisplayClock(options.Uncapped);
-
+        // The sound device needs no window, and the scene needs the sound device.
         _audio = new RaylibAudioDevice(_log);
         NativeLog.FlushAudio(_dataFolder.LogFile);
-        _renderer = new SceneRenderer(_draw);
-        _fonts = new FontLibrary(_log);
-        _painter = new ScreenPainter(_fonts, _draw);
-
         var clock = new GameClock();
         _scene = new Scene(new SceneServices(
             clock,
@@ -104,6 +92,27 @@ internal sealed class WindowHost : IDisposable
             DataDirectory = _dataFolder.Folder,
             Devices = DeviceServices.Create(_log, _dataFolder.Folder, video: new FfmpegVideoDecoder(), desktop: new NotifySendNotifier(), clipboard: new RaylibClipboard()),
         });
+        _trace = options.TracePath is { } tracePath ? new TraceLog(tracePath, () => clock.FrameCount, _log) : null;
+        // The game's content and objects touch neither GL nor the window, so they are built on a
+        // worker while raylib opens the window and its GL context, the longest wait of the start-up;
+        // the frame loop starts only once both are done.
+        _building = Task.Run(() => BuildGame(options));
+
+        // Vertical sync paces the drawing at the display's rate, unless asked to draw as fast as it can.
+        Raylib.SetConfigFlags(options.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        // Escape is the game's back key, not a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
+        _placement = new WindowPlacement(_dataFolder.Folder, _log, saves: _dataFolder.Writable);
+        _placement.Restore();
+        _display = new DisplayClock(options.Uncapped);
+        _renderer = new SceneRenderer(_draw);
+        _fonts = new FontLibrary(_log);
+        _painter = new ScreenPainter(_fonts, _draw);
+
+        // The layers read the built scene's services.
+        _building.GetAwaiter().GetResult();
         _layers.Add(new WorldLabelLayer(_scene, _renderer));
         _layers.Add(new VibrationPulse(_scene));
         _ui = new UiLayer(_scene, _fonts);
@@ -124,24 +133,19 @@ internal sealed class WindowHost : IDisposable
     public static int Run(ProgramOptions options)
     {
         using var host = new WindowHost(options);
-        using var trace = options.TracePath is { } path ? new TraceLog(path, () => host._scene.Clock.FrameCount, host._log) : null;
-        host.Start(options, trace);
         return host.Loop();
     }
 
     /// <summary>Opens the window and builds the game, to be driven frame by frame (the window benchmark).</summary>
     internal static WindowHost Open(ProgramOptions options)
     {
-        var host = new WindowHost(options);
-        host.Start(options, null);
-        return host;
+        return new WindowHost(options);
     }
 
-    private void Start(ProgramOptions options, TraceLog? trace)
+    private void BuildGame(ProgramOptions options)
     {
-        _trace = trace;
         GameComposition.RegisterAssets(_scene.Assets);
-        GameComposition.Build(_scene, trace);
+        GameComposition.Build(_scene, _trace);
         _bot = Bots.For(options, _scene, options.ToHostOptions().Seed);
     }
 
@@ -154,6 +158,7 @@ internal sealed class WindowHost : IDisposable
     public void Dispose()
     {
         _placement.Save();
+        _trace?.Dispose();
         _ui.Dispose();
         _fonts.Dispose();
         _renderer.Dispose();
