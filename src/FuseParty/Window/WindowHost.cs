@@ -46,7 +46,6 @@ internal sealed class WindowHost : IDisposable
     private readonly DrawCalls _draw = new();
     private IBot? _bot;
     private readonly TraceLog? _trace;
-    private readonly Task _building;
     private bool _hadFocus;
     private bool _inBackground;
     private long _drawn;
@@ -76,43 +75,29 @@ internal sealed class WindowHost : IDisposable
         // The sound device needs no window, and the scene needs the sound device.
         _audio = new RaylibAudioDevice(_log);
         NativeLog.FlushAudio(_dataFolder.LogFile);
+        // Rasterising the glyphs needs no GL either: it runs beside the game's build.
+        var fonts = Task.Run(FontLibrary.Rasterise);
         var clock = new GameClock();
-        _scene = new Scene(new SceneServices(
-            clock,
-            _log,
-            new InputState(),
-            new GameRandom(hostOptions.Seed),
-            _dataFolder.Preferences,
-            new AssetStore(),
-            new Vibrator(() => clock.FrameCount),
-            _app,
-            _audio,
-            hostOptions.DevelopmentBuild)
-        {
-            DataDirectory = _dataFolder.Folder,
-            Devices = DeviceServices.Create(_log, _dataFolder.Folder, video: new FfmpegVideoDecoder(), desktop: new NotifySendNotifier(), clipboard: new RaylibClipboard()),
-        });
         _trace = options.TracePath is { } tracePath ? new TraceLog(tracePath, () => clock.FrameCount, _log) : null;
-        // The game's content and objects touch neither GL nor the window, so they are built on a
-        // worker while raylib opens the window and its GL context, the longest wait of the start-up;
-        // the frame loop starts only once both are done.
-        _building = Task.Run(() => BuildGame(options));
+        // The scene, the game's content and its objects touch neither GL nor the window, so they are
+        // built on a worker while raylib opens the window and its GL context, the longest wait of the
+        // start-up; the frame loop starts only once both are done.
+        var building = Task.Run(() => BuildGame(options, clock));
 
         // Vertical sync paces the drawing at the display's rate, unless asked to draw as fast as it can.
         Raylib.SetConfigFlags(options.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        WindowIcon.Apply();
         _placement = new WindowPlacement(_dataFolder.Folder, _log, saves: _dataFolder.Writable);
         _placement.Restore();
         _display = new DisplayClock(options.Uncapped);
         _renderer = new SceneRenderer(_draw);
-        _fonts = new FontLibrary(_log);
+        _fonts = new FontLibrary(_log, fonts.GetAwaiter().GetResult());
         _painter = new ScreenPainter(_fonts, _draw);
 
         // The layers read the built scene's services.
-        _building.GetAwaiter().GetResult();
+        _scene = building.GetAwaiter().GetResult();
         _layers.Add(new WorldLabelLayer(_scene, _renderer));
         _layers.Add(new VibrationPulse(_scene));
         _ui = new UiLayer(_scene, _fonts);
@@ -142,11 +127,28 @@ internal sealed class WindowHost : IDisposable
         return new WindowHost(options);
     }
 
-    private void BuildGame(ProgramOptions options)
+    private Scene BuildGame(ProgramOptions options, GameClock clock)
     {
-        GameComposition.RegisterAssets(_scene.Assets);
-        GameComposition.Build(_scene, _trace);
-        _bot = Bots.For(options, _scene, options.ToHostOptions().Seed);
+        var hostOptions = options.ToHostOptions();
+        var scene = new Scene(new SceneServices(
+            clock,
+            _log,
+            new InputState(),
+            new GameRandom(hostOptions.Seed),
+            _dataFolder.Preferences,
+            new AssetStore(),
+            new Vibrator(() => clock.FrameCount),
+            _app,
+            _audio,
+            hostOptions.DevelopmentBuild)
+        {
+            DataDirectory = _dataFolder.Folder,
+            Devices = DeviceServices.Create(_log, _dataFolder.Folder, video: new FfmpegVideoDecoder(), desktop: new NotifySendNotifier(), clipboard: new RaylibClipboard()),
+        });
+        GameComposition.RegisterAssets(scene.Assets);
+        GameComposition.Build(scene, _trace);
+        _bot = Bots.For(options, scene, hostOptions.Seed);
+        return scene;
     }
 
     /// <summary>
@@ -236,6 +238,12 @@ internal sealed class WindowHost : IDisposable
         _report?.HandleKeys(_renderer.DrawnCount, _trace);
         Raylib.EndDrawing();
         _drawn++;
+        if (_drawn == 1)
+        {
+            // Painted once the first frame is up: the loading screen that follows is a fixed stretch
+            // of game time with room to spare, while every millisecond before the first frame is waited for.
+            WindowIcon.Apply();
+        }
         _report?.EndFrame(
             _drawn,
             clock.FrameCount,
