@@ -130,6 +130,8 @@ public sealed class Mover : Component, IFrameTick
     public float Phase;
     public Vector3 Lane;
 
+    public int Order => 0;
+
     public void Tick()
     {
         var t = (float)Scene.Clock.GameTime + Phase;

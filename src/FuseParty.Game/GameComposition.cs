@@ -27,7 +27,8 @@ public static class GameComposition
     /// </summary>
     public static void Build(Scene scene, TraceLog? trace)
     {
-        SingletonComponentReset.ForNewScene();
+        GameInstances.ForgetAll();
+        scene.Devices.AddShareStandIn(SocialMedia.PLUGIN_CLASS);
 
         var camera = new SceneObject("Main Camera");
         camera.Transform.LocalPosition = new Vector3(0, 20f, -13f);
@@ -41,6 +42,10 @@ public static class GameComposition
         var light = new SceneObject("Directional Light");
         var sceneLight = light.AddComponent<SceneLight>();
 
+        // Its frame tick takes the frame's presses before any thrower reads them (GameFrameOrder.Online).
+        var online = new SceneObject("OnlineParty");
+        online.AddComponent<OnlineParty>();
+
         var game = new SceneObject("GameManager");
         var gameManager = game.AddComponent<GameManager>();
         gameManager.Trace = trace;
@@ -52,9 +57,10 @@ public static class GameComposition
         }
 
         var stage = new SceneObject("StageLoader");
-        stage.AddComponent<StageLoader>().lights = sceneLight;
+        var stageLoader = stage.AddComponent<StageLoader>();
+        stageLoader.lights = sceneLight;
         var json = new SceneObject("JsonLoader");
-        json.AddComponent<JsonLoader>();
+        var jsonLoader = json.AddComponent<JsonLoader>();
 
         var canvas = new SceneObject("Canvas");
         var focus = canvas.AddComponent<UiCanvas>().Focus;
@@ -72,7 +78,8 @@ public static class GameComposition
         var audio = new SceneObject("AudioManager");
         audio.AddComponent<AudioManager>();
         var resources = new SceneObject("ResourcesManager");
-        resources.AddComponent<ResourcesManager>().mainCamera = cameraAnimator;
+        var resourcesManager = resources.AddComponent<ResourcesManager>();
+        resourcesManager.mainCamera = cameraAnimator;
         var party = new SceneObject("PartyManager");
         party.AddComponent<PartyManager>();
         var options = new SceneObject("OptionsManager");
@@ -88,10 +95,25 @@ public static class GameComposition
         reminders.AddComponent<LocalNotificationManager>().messages =
             scene.Assets.LoadText(PushNotificationMessages.ASSET_PATH) is { } texts ? PushNotificationMessages.FromJson(texts.Text) : null;
 
-        foreach (var obj in new[] { game, vibration, stage, json, ui, audio, resources, party, options, sdk, reminders, camera, light, canvas })
+        HandPartners(gameManager, stageLoader, jsonLoader, uiManager, resourcesManager);
+
+        foreach (var obj in new[] { online, game, vibration, stage, json, ui, audio, resources, party, options, sdk, reminders, camera, light, canvas })
         {
             scene.Add(obj);
         }
+    }
+
+    /// <summary>
+    /// The main parts' partners, handed over once here rather than looked up through every
+    /// <c>Instance</c>; a part built on its own in a small scene still finds them before its first tick.
+    /// </summary>
+    private static void HandPartners(GameManager game, StageLoader stage, JsonLoader json, UIManager ui, ResourcesManager resources)
+    {
+        stage.gameManager = game;
+        stage.jsonLoader = json;
+        ui.gameManager = game;
+        resources.uiManager = ui;
+        resources.gameManager = game;
     }
 
     /// <summary>The values a phone build sets on the scene come from the settings here.</summary>

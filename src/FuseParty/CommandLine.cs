@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using FuseParty.Game.Core;
 
 namespace FuseParty;
 
@@ -36,11 +37,23 @@ public static class CommandLine
     private static readonly Option<int?> Stages = Number("--stages", "N", 1, "With --autoplay, play N stages (matches, with --party) and then quit with code 0.");
     private static readonly Option<int?> Party = Number("--party", "N", 2, "With --autoplay, let N bot players (2 to 4) play a party and print one JSON line per match.", max: 4, tooMany: "--party needs 2, 3 or 4 players");
 
+    private static readonly Option<string?> ExportIcons = Text("--export-icons", "DIR", "Write the game's icon as PNG pictures of 16 to 512 pixels into DIR, for desktop menus and release builds, then exit; needs a display.");
+
     private static readonly RootCommand Root = BuildRoot();
+
+    // An argument that begins with '@' is a value like any other (a folder may well be named so), not
+    // the name of a file of more arguments.
+    private static readonly ParserConfiguration Reading = new() { ResponseFileTokenReplacer = null };
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
-        var result = Root.Parse(args);
+        // The library reads bracketed words at the front ([suggest], [diagram]) as directives of its
+        // own shell completion, and skips ones it does not know without a word; this game offers none.
+        if (args.Count > 0 && LooksLikeDirective(args[0]))
+        {
+            return Fail($"unknown option '{args[0]}'");
+        }
+        var result = Root.Parse(args, Reading);
         if (result.UnmatchedTokens.Count > 0)
         {
             return Fail($"unknown option '{result.UnmatchedTokens[0]}'");
@@ -68,26 +81,24 @@ public static class CommandLine
             Chaos = result.GetValue(Chaos),
             Stages = result.GetValue(Stages),
             Party = result.GetValue(Party),
+            ExportIconsFolder = result.GetValue(ExportIcons),
         };
         return Check(options) is { } error ? Fail(error) : new CommandLineResult(options, null);
     }
 
     /// <summary>Prints the help text or the version the arguments asked for, to standard output.</summary>
-    public static int PrintInformation(IReadOnlyList<string> args) => Root.Parse(args).Invoke();
+    public static int PrintInformation(IReadOnlyList<string> args) => Root.Parse(args, Reading).Invoke();
 
-    /// <summary>The version printed by --version: the program's own, without the build's commit suffix.</summary>
-    public static string Version
-    {
-        get
-        {
-            var version = typeof(CommandLine).Assembly.GetName().Version ?? new Version(0, 0, 0);
-            return version.ToString(3);
-        }
-    }
+    /// <summary>The version printed by --version: the game's own, without the build's commit suffix.</summary>
+    public static string Version => GameVersion.Text;
 
     /// <summary>Options that parse one by one but make no sense together.</summary>
     private static string? Check(ProgramOptions options)
     {
+        if (options.ExportIconsFolder is not null && options.Headless)
+        {
+            return "--export-icons paints with the window's drawing; it cannot be used with --headless";
+        }
         if (options.Party is not null && !options.Autoplay)
         {
             return "--party needs --autoplay: it says how many bot players play the party";
@@ -127,8 +138,9 @@ public static class CommandLine
     {
         var root = new RootCommand("FuseParty: a casual 3D party game. Throw the bomb on before its fuse runs out.")
         {
-            Headless, Seed, DataDir, Dev, Frames, Screenshot, ReplayScreenshot, Uncapped, Trace, Autoplay, Chaos, Stages, Party,
+            Headless, Seed, DataDir, Dev, Frames, Screenshot, ReplayScreenshot, Uncapped, Trace, Autoplay, Chaos, Stages, Party, ExportIcons,
         };
+        root.Directives.Clear();
         for (var i = 0; i < root.Options.Count; i++)
         {
             switch (root.Options[i])
@@ -182,7 +194,17 @@ public static class CommandLine
             return null;
         }
         var text = result.Tokens[0].Value;
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || value < min)
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        {
+            // Too long to be an int, or no number at all: the range tells which numbers would do.
+            result.AddError(IsWholeNumber(text)
+                ? $"{name} needs a whole number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not '{text}'"
+                : min == int.MinValue
+                    ? $"{name} needs a whole number, not '{text}'"
+                    : $"{name} needs a whole number of at least {min}, not '{text}'");
+            return null;
+        }
+        if (value < min)
         {
             result.AddError(min == int.MinValue
                 ? $"{name} needs a whole number, not '{text}'"
@@ -195,6 +217,25 @@ public static class CommandLine
             return null;
         }
         return value;
+    }
+
+    private static bool LooksLikeDirective(string arg) => arg.Length > 2 && arg[0] == '[' && arg[^1] == ']';
+
+    private static bool IsWholeNumber(string text)
+    {
+        var digits = text.StartsWith('-') || text.StartsWith('+') ? text.AsSpan(1) : text.AsSpan();
+        if (digits.Length == 0)
+        {
+            return false;
+        }
+        foreach (var c in digits)
+        {
+            if (c is < '0' or > '9')
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>The version alone, as people expect from --version (the library's default adds the commit).</summary>

@@ -25,8 +25,20 @@ internal static class HeadlessRun
         var bot = Bots.For(options, host.Scene, hostOptions.Seed);
         var soak = options.Chaos && bot is AutoPlayer player ? new SoakRun(host, player, hostOptions.Seed, Console.Out) : null;
         var frames = 0L;
+        var realTime = System.Diagnostics.Stopwatch.StartNew();
+        var gate = host.Scene.Gate;
         while (!app.QuitRequested && (options.Frames is not { } limit || frames < limit))
         {
+            if (gate is not null)
+            {
+                gate.Pump(realTime.Elapsed.TotalSeconds);
+                if (!gate.MayStep)
+                {
+                    // Waiting for another machine's presses: give the processor back until they come.
+                    Thread.Sleep(1);
+                    continue;
+                }
+            }
             bot?.BeforeFrame();
             if (soak is null)
             {

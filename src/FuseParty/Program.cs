@@ -37,7 +37,7 @@ public static class Program
                 Console.Error.WriteLine(NoDisplayMessage);
                 return ExitNoDisplay;
             }
-            return WindowHost.Run(options);
+            return options.ExportIconsFolder is { } icons ? IconExport.Run(icons) : WindowHost.Run(options);
         }
         catch (DataFolderException refused)
         {

@@ -53,6 +53,9 @@ public sealed record ProgramOptions
     /// <summary>With <see cref="Autoplay"/>: play a party with this many bot players instead of the stages.</summary>
     public int? Party { get; init; }
 
+    /// <summary>Write the game's icon as PNG pictures into this folder and exit, instead of playing.</summary>
+    public string? ExportIconsFolder { get; init; }
+
     public HostOptions ToHostOptions() => new()
     {
         Seed = Seed ?? Environment.TickCount,

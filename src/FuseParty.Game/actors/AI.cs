@@ -1,69 +1,41 @@
-using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
-using FuseParty.Host.Animation;
-using FuseParty.Host.Scene;
-using FuseParty.Host.Tasks;
 
 namespace FuseParty.Game.Actors;
 
 #pragma warning disable IDE1006 // the game's own names
 
 /// <summary>A computer thrower: holds the bomb for a random number of short steps, then throws it to a free contestant.</summary>
-public sealed class AI : Component, IFrameTick, IThrower
+public sealed class AI : Thrower
 {
-    private StageLoader? stageLoader;
-    public int temp;
-    public Ball? b;
-    public Character? c;
-    public Character? cTemp;
-    public Animator? anim;
     public float throwTimer;
+
+    // The counter starts at 30, a second at the fuses' 30 frames a second, and reloads with 10, about
+    // a third of a second: a computer's first hold after it was made is a long one, and every later
+    // step is short, so a throw-back comes zero to three short steps after the catch. A catch does not
+    // reload it, so a hold starts wherever the running step stands.
     private float throwCounter = 30;
     public float timer;
-    public Transform? Target;
-    public float firingAngle = 45;
-    public float gravity = 9.8f;
-    public Transform? Projectile;
-    private Transform? myTransform;
 
-    private CatcherDrawTask? _nextThrow;
-    private TaskPool<ThrowFlight>? _flights;
-
-    protected override void OnCreated()
+    public AI()
+        : base(firingAngle: 45)
     {
-        myTransform = Transform.ChildCount > 0 ? Transform.GetChild(0) : Transform;
-        _nextThrow = new CatcherDrawTask(this);
-        _flights = new TaskPool<ThrowFlight>(() => new ThrowFlight(Arrive), 2);
     }
 
-    protected override void OnShown() => anim?.Play("Idle");
+    public override int Order => GameFrameOrder.Computers;
 
-    protected override void OnBeforeFirstTick()
-    {
-        stageLoader = StageLoader.Instance;
-        c = SceneObject.GetComponentInParent<Character>();
-    }
+    internal override bool LogsRetries => false;
 
-    protected override void OnHidden()
+    protected override void CountOut(GameManager? gm)
     {
-        var gm = GameManager.Instance;
         gm?.IncCurrScore();
         gm?.DecCurrAi();
-        if (c is not null)
-        {
-            c.isCarrying = false;
-        }
-        if (gm is { isGameplay: true } && c is not null)
-        {
-            stageLoader?.die.Add(c.currIndex);
-        }
     }
 
     public void RandomTimer() => timer = Scene.Random.Range(0f, 4f);
 
     public void ResetThrowTimer() => throwTimer = 3;
 
-    public void Tick()
+    public override void Tick()
     {
         if (GameManager.Instance is not { isGameplay: true } || c is null)
         {
@@ -73,13 +45,7 @@ public sealed class AI : Component, IFrameTick, IThrower
         {
             if (b is { isDone: true })
             {
-                c.isDone = false;
-                if (b.longTimer >= 5)
-                {
-                    b.anim?.Play("Idle");
-                }
-                b.isDone = false;
-                StartTask(NextThrow());
+                Throw(b);
             }
         }
         else if (c.isCarrying && c.isDone && b is { isDone: true })
@@ -101,46 +67,12 @@ public sealed class AI : Component, IFrameTick, IThrower
         }
     }
 
-    public IEnumerator<FrameWait> NextThrow() =>
-        // A draw still retrying keeps its instance; a second one in that moment gets a fresh task.
-        (_nextThrow!.InUse ? new CatcherDrawTask(this) : _nextThrow).Begin(Projectile);
+    /// <summary>The computer, unlike the human, never throws to a contestant whose hands are already marked.</summary>
+    internal override bool IsValidCatcher(int candidate) => base.IsValidCatcher(candidate) && !stageLoader!.holdusedPlayer[candidate].isDone;
 
-    private IEnumerator<FrameWait> SimulateProjectile() =>
-        _flights!.Rent().Begin(Projectile!, myTransform!, Target!, firingAngle, gravity, c, cTemp);
-
-    private void Arrive(ThrowFlight flight)
+    protected override void PlayThrow()
     {
-        ThrowFlight.Deliver(flight);
-        b = null;
-    }
-
-    StageLoader? IThrower.Stage => stageLoader;
-
-    int IThrower.temp
-    {
-        get => temp;
-        set => temp = value;
-    }
-
-    bool IThrower.LogsRetries => false;
-
-    bool IThrower.IsValidCatcher(int candidate)
-    {
-        var s = stageLoader!;
-        var other = s.holdusedPlayer[candidate];
-        return !other.isCarrying && s.usedPlayer[candidate].ActiveInHierarchy && candidate != c!.currIndex && !other.isDone;
-    }
-
-    void IThrower.Launch()
-    {
-        var s = stageLoader!;
-        Target = s.usedPlayer[temp].Transform.GetChild(0).GetChild(0);
-        cTemp = Target.SceneObject.Parent?.GetComponentInParent<Character>();
-        cTemp!.isCarrying = true;
-        cTemp.anim?.Play("Catch");
-        AudioManager.Instance?.PlaySound(SFX.THROW);
+        PlayThrowSound();
         anim?.Play("Throw");
-        ThrowTrace.Throw(c!.currIndex, temp, false, Projectile);
-        ThrowFlight.Start(this, Projectile!, SimulateProjectile());
     }
 }

@@ -51,6 +51,8 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
         LeaveFlight();
     }
 
+    public int Order => GameFrameOrder.Bombs;
+
     public void Tick()
     {
         if (GameManager.Instance is { isGameplay: true })
@@ -211,8 +213,7 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
         {
             return;
         }
-        TraceExplosion(gm, holderIndex, shielded, knockedOut);
-        Explode();
+        GoOff(holderIndex, shielded, knockedOut);
     }
 
     /// <summary>
@@ -234,9 +235,18 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
         }
         if (GameManager.Instance is { isGameplay: true })
         {
-            TraceExplosion(GameManager.Instance, getIndex, false, false);
-            Explode();
+            GoOff(getIndex, false, false);
         }
+    }
+
+    /// <summary>
+    /// Every way a bomb goes off in play comes here, so each explosion writes its trace line:
+    /// <paramref name="holder"/> is the contestant it went off at, who was shielded or knocked out by it.
+    /// </summary>
+    internal void GoOff(int holder, bool shield, bool knockedOut)
+    {
+        TraceExplosion(holder, shield, knockedOut);
+        Explode();
     }
 
     private static readonly System.Numerics.Vector3 CalmBlastScale = new(0.6f);
@@ -271,13 +281,14 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
         stage.Explode();
     }
 
-    private void TraceExplosion(GameManager gm, int holder, bool shield, bool knockedOut)
+    private void TraceExplosion(int holder, bool shield, bool knockedOut)
     {
-        if (gm.Trace is null)
+        var trace = GameManager.Instance?.Trace;
+        if (trace is null)
         {
             return;
         }
-        var line = gm.Trace.Begin("explode").Add("holder", holder).Add("bomb", BombSlot()).Add("shield", shield).Add("out", knockedOut);
+        var line = trace.Begin("explode").Add("holder", holder).Add("bomb", BombSlot()).Add("shield", shield).Add("out", knockedOut);
         if (PartyManager.Instance is { inMatch: true })
         {
             line.Add("player", PartyManager.SeatAt(holder));

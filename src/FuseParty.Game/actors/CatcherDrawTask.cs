@@ -7,29 +7,11 @@ namespace FuseParty.Game.Actors;
 
 #pragma warning disable IDE1006 // the game's own names
 
-/// <summary>What the catcher draw needs of a thrower; the human and the computer differ in what counts as a valid catcher.</summary>
-internal interface IThrower
-{
-    Scene Scene { get; }
-    StageLoader? Stage { get; }
-
-    /// <summary>The index of the last catcher candidate drawn.</summary>
-    int temp { get; set; }
-
-    /// <summary>The human's retries are logged; the computer's are not.</summary>
-    bool LogsRetries { get; }
-
-    bool IsValidCatcher(int candidate);
-
-    /// <summary>Aims at <see cref="temp"/>, plays the throw and starts the flight.</summary>
-    void Launch();
-}
-
 /// <summary>
 /// A thrower's NextThrow: draws catchers, with replacement, every 0.05 s of game time until one is
 /// valid, then launches. One instance serves throw after throw.
 /// </summary>
-internal sealed class CatcherDrawTask(IThrower owner) : ReusableTask
+internal sealed class CatcherDrawTask(Thrower owner) : ReusableTask
 {
     private const float RetrySeconds = 0.05f;
 

@@ -24,5 +24,12 @@ public sealed class Character : Component
 
     protected override void OnBeforeFirstTick() => anim = SceneObject.GetComponent<Animator>();
 
-    protected override void OnShown() => ShieldBool(health == 2);
+    /// <summary>The contestant came into the stage with the extra life's shield (the result card says when it was spent).</summary>
+    public bool shieldedAtShow;
+
+    protected override void OnShown()
+    {
+        shieldedAtShow = health == 2;
+        ShieldBool(shieldedAtShow);
+    }
 }

@@ -1,30 +1,17 @@
-using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
-using FuseParty.Host.Animation;
+using FuseParty.Game.UI;
 using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;
-using FuseParty.Host.Tasks;
 
 namespace FuseParty.Game.Actors;
 
 #pragma warning disable IDE1006 // the game's own names
 
 /// <summary>The human thrower: a tap throws the bomb in hand to a random free contestant.</summary>
-public sealed class Player : Component, IFrameTick, IThrower
+public sealed class Player : Thrower
 {
-    private StageLoader? stageLoader;
-    public int temp;
-    public Ball? b;
-    public Character? c;
-    public Character? cTemp;
     public SceneObject? pointer;
     public Material? pointerMat;
-    public Animator? anim;
-    public Transform? Target;
-    public float firingAngle = 60;
-    public float gravity = 9.8f;
-    public Transform? Projectile;
-    private Transform? myTransform;
 
     /// <summary>The party seat whose button throws for this contestant, or -1 outside a party match.</summary>
     public int partySeat = -1;
@@ -36,26 +23,24 @@ public sealed class Player : Component, IFrameTick, IThrower
     public MeshRenderer? cap;
     public Material? capMaterial;
 
-    private CatcherDrawTask? _nextThrow;
-    private TaskPool<ThrowFlight>? _flights;
-
-    protected override void OnCreated()
+    public Player()
+        : base(firingAngle: 60)
     {
-        myTransform = Transform.ChildCount > 0 ? Transform.GetChild(0) : Transform;
-        _nextThrow = new CatcherDrawTask(this);
-        _flights = new TaskPool<ThrowFlight>(() => new ThrowFlight(Arrive), 2);
     }
+
+    public override int Order => GameFrameOrder.Humans;
+
+    internal override bool LogsRetries => true;
 
     protected override void OnBeforeFirstTick()
     {
-        stageLoader = StageLoader.Instance;
-        c = SceneObject.GetComponentInParent<Character>();
+        base.OnBeforeFirstTick();
         pointerMat = pointer?.GetComponent<MeshRenderer>()?.Material;
     }
 
     protected override void OnShown()
     {
-        anim?.Play("Idle");
+        base.OnShown();
         if (pointerMat is not null)
         {
             pointerMat = PlayerThrow.PointerMaterial(this, 0);
@@ -68,22 +53,15 @@ public sealed class Player : Component, IFrameTick, IThrower
         }
     }
 
-    protected override void OnHidden()
+    protected override void CountOut(GameManager? gm) => gm?.DecCurrPlayer();
+
+    protected override void KnockedOutInPlay()
     {
-        var gm = GameManager.Instance;
-        gm?.DecCurrPlayer();
-        if (c is not null)
-        {
-            c.isCarrying = false;
-        }
-        if (gm is { isGameplay: true } && c is not null)
-        {
-            stageLoader?.die.Add(c.currIndex);
-            PartyManager.Instance?.HumanOut(partySeat);
-        }
+        PartyManager.Instance?.HumanOut(partySeat);
+        UIManager.Instance?.uiGame?.ShowKnockOut(partySeat);
     }
 
-    public void Tick()
+    public override void Tick()
     {
         if (GameManager.Instance is not { isGameplay: true } || !ThrowPressed())
         {
@@ -93,13 +71,7 @@ public sealed class Player : Component, IFrameTick, IThrower
         {
             return;
         }
-        c.isDone = false;
-        b.isDone = false;
-        if (b.longTimer >= 5)
-        {
-            b.anim?.Play("Idle");
-        }
-        StartTask(NextThrow());
+        Throw(b);
     }
 
     /// <summary>Takes a party seat: its button throws, its colour and label mark the contestant.</summary>
@@ -145,50 +117,19 @@ public sealed class Player : Component, IFrameTick, IThrower
         ? party.SeatPressed(partySeat)
         : Scene.Input.TapPressed;
 
-    public IEnumerator<FrameWait> NextThrow() =>
-        // A draw still retrying keeps its instance; a second one in that moment gets a fresh task.
-        (_nextThrow!.InUse ? new CatcherDrawTask(this) : _nextThrow).Begin(Projectile);
+    protected override void PlayThrow()
+    {
+        anim?.Play("Throw");
+        PlayThrowSound();
+    }
 
-    private IEnumerator<FrameWait> SimulateProjectile() =>
-        _flights!.Rent().Begin(Projectile!, myTransform!, Target!, firingAngle, gravity, c, cTemp);
-
-    private void Arrive(ThrowFlight flight)
+    private protected override void Arrive(ThrowFlight flight)
     {
         if (b is not null && b.longTimer == 1)
         {
             // The human's throw buys the last count a little extra.
             b.longTimer += 0.3f;
         }
-        ThrowFlight.Deliver(flight);
-        b = null;
-    }
-
-    StageLoader? IThrower.Stage => stageLoader;
-
-    int IThrower.temp
-    {
-        get => temp;
-        set => temp = value;
-    }
-
-    bool IThrower.LogsRetries => true;
-
-    bool IThrower.IsValidCatcher(int candidate)
-    {
-        var s = stageLoader!;
-        return !s.holdusedPlayer[candidate].isCarrying && s.usedPlayer[candidate].ActiveInHierarchy && candidate != c!.currIndex;
-    }
-
-    void IThrower.Launch()
-    {
-        var s = stageLoader!;
-        Target = s.usedPlayer[temp].Transform.GetChild(0).GetChild(0);
-        cTemp = Target.SceneObject.Parent?.GetComponentInParent<Character>();
-        cTemp!.isCarrying = true;
-        cTemp.anim?.Play("Catch");
-        anim?.Play("Throw");
-        AudioManager.Instance?.PlaySound(SFX.THROW);
-        ThrowTrace.Throw(c!.currIndex, temp, true, Projectile);
-        ThrowFlight.Start(this, Projectile!, SimulateProjectile());
+        base.Arrive(flight);
     }
 }

@@ -22,28 +22,6 @@ internal sealed class ThrowFlight(Action<ThrowFlight> arrive) : ReusableTask
     private float _angle;
     private float _gravity;
 
-    /// <summary>
-    /// Starts a throw's flight. The bomb owns it: a thrower knocked out by the round's other bomb while
-    /// this one is in the air must not leave it hanging there, out of every contestant's reach.
-    /// </summary>
-    public static void Start(Component thrower, Transform projectile, IEnumerator<FrameWait> flight)
-    {
-        var owner = (Component?)projectile.SceneObject.GetComponent<Ball>() ?? thrower;
-        owner.StartTask(flight);
-    }
-
-    /// <summary>The arrival both throwers share: the catcher may throw, and its landing dust shows.</summary>
-    public static void Deliver(ThrowFlight flight)
-    {
-        var catcher = flight.Catcher;
-        if (catcher is not null)
-        {
-            catcher.isDone = true;
-            catcher.dust?.SetActive(true);
-        }
-        ThrowTrace.Arrive(catcher, flight.Arc.Projectile);
-    }
-
     public IEnumerator<FrameWait> Begin(Transform projectile, Transform launch, Transform target, float angle, float gravity, Character? thrower, Character? catcher)
     {
         _thrower = thrower;
@@ -84,8 +62,8 @@ internal sealed class ThrowFlight(Action<ThrowFlight> arrive) : ReusableTask
         if (_ball is not null && Catcher is { SceneObject.ActiveInHierarchy: false } && Core.GameManager.Instance is { isGameplay: true })
         {
             // The catcher was knocked out while this bomb flew to it: with nobody left where it comes
-            // down it could never be touched again, so it goes off there.
-            _ball.Explode();
+            // down it could never be touched again, so it goes off there, knocking out nobody else.
+            _ball.GoOff(Catcher.currIndex, false, false);
         }
         wait = default;
         return false;

@@ -1,4 +1,5 @@
 using FuseParty.Game.Assets;
+using FuseParty.Game.Core;
 using FuseParty.Host.Audio;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Tasks;
@@ -33,7 +34,7 @@ public sealed class AudioManager : Component
     public AudioPlayer? audioSourceBGM;
     public AudioPlayer? audioSourceSFX;
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => GameInstances.Register(this);
 
     public IEnumerator<FrameWait> Preload()
     {

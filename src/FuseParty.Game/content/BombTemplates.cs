@@ -66,6 +66,11 @@ internal static class BombTemplates
         animator.PlayOnShow = "Idle";
         var ball = root.AddComponent<Ball>();
         ball.anim = animator;
+        // Over the bomb, drawn over everything: the fuse left is in sight even behind its holder.
+        var gauge = root.AddComponent<WorldGauge>();
+        gauge.Offset = new Vector3(0, 0.95f, 0);
+        gauge.Marks = 3;
+        root.AddComponent<FuseGauge>();
         var model = Node(root, "Model", Vector3.Zero);
         dress(model);
         return root;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using FuseParty.Game.Core;
 using FuseParty.Game.UI;
@@ -55,7 +56,14 @@ internal static class PartyScreenTemplates
 
         lobby.start = Button(screen, "Start", "START", UiLook.Green, Bottom, new Vector2(0, 270), new Vector2(600, 170), 80);
         lobby.start.DefaultFocus = true;
-        lobby.back = Button(screen, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 60), new Vector2(400, 140), 60);
+        // One row under START, read left to right: back out, open the party to other machines, or join one.
+        lobby.back = Button(screen, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(-355, 60), new Vector2(290, 140), 60);
+        lobby.hostOnline = Button(screen, "HostOnline", UILobby.HOST_LABEL, UiLook.Blue, Bottom, new Vector2(0, 60), new Vector2(360, 140), 52);
+        lobby.hostOnlineText = lobby.hostOnline.SceneObject.GetComponentInChildren<UiText>();
+        lobby.joinOnline = Button(screen, "JoinOnline", "JOIN", UiLook.Orange, Bottom, new Vector2(355, 60), new Vector2(290, 140), 60);
+        // The party's code and address while online, above the title where nothing else is.
+        lobby.onlineText = Text(screen, "Online", "", 46, UiLook.Gold, Top, new Vector2(0, -12), new Vector2(1040, 70));
+        lobby.onlineText.ShrinkToFit = true;
         return screen;
     }
 
@@ -108,9 +116,19 @@ internal static class PartyScreenTemplates
             "Keyboard: Space or Enter throws and presses,\nTab and the arrows move, Escape goes back,\nF11 or Alt+Enter: full screen\n"
             + "Gamepad: A throws and presses, B goes back,\nStart pauses, d-pad or stick moves\n"
             + "Party: Left Shift, C, M, Right Ctrl or a pad's A",
-            40, UiLook.Ink, Top, new Vector2(0, -1030), new Vector2(900, 400));
+            40, UiLook.Ink, Top, new Vector2(0, -1030), new Vector2(900, 320));
         controls.ShadowColor = default;
+        // The port an online party is opened and looked for on; typed, as a stepper would take thousands of presses.
+        var portLabel = Text(panel, "PortLabel", "Online port:", 52, UiLook.Ink, Top, new Vector2(-200, -1365), new Vector2(420, 110));
+        portLabel.ShadowColor = default;
+        options.port = TextField(panel, "Port", OptionsManager.DEFAULT_PORT.ToString(CultureInfo.InvariantCulture), 5, Top, new Vector2(200, -1360), new Vector2(300, 110), 56);
+        options.port.Filter = static c => char.IsAsciiDigit(c) ? c : '\0';
+        options.portNote = Text(panel, "PortNote", "", 38, UiLook.Alert, Top, new Vector2(0, -1470), new Vector2(900, 50));
+        options.portNote.ShadowColor = default;
         options.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 60), new Vector2(440, 140), 60);
+        // Small and faint under back, at the panel's foot: there for a bug report, not for play.
+        options.versionText = Text(panel, "Version", "Version " + GameVersion.Text, 30, UiLook.Ink with { W = 0.55f }, Bottom, new Vector2(0, 12), new Vector2(600, 44));
+        options.versionText.ShadowColor = default;
         return screen;
     }
 

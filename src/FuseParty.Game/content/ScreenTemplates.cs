@@ -31,6 +31,7 @@ internal static class ScreenTemplates
         assets.RegisterTemplate("Prefabs/UI/StageSelect", StageSelect);
         assets.RegisterTemplate("Prefabs/UI/StageButton", StageTile);
         PartyScreenTemplates.Register(assets);
+        OnlineScreenTemplates.Register(assets);
     }
 
     private static SceneObject Loading()
@@ -107,6 +108,18 @@ internal static class ScreenTemplates
         hud.pause.SceneObject.GetComponentInChildren<UiText>()!.Color = UiLook.Ink;
         // In play Enter and Space throw and Escape pauses, so the keys never need to reach this button.
         hud.pause.Focusable = false;
+        // Shown only in an online match, where pause stops every machine: the options alone, without pausing.
+        hud.options = Button(screen, "Options", "", UiLook.Round, TopRight, new Vector2(-210, -25), new Vector2(140, 140));
+        Image(hud.options.SceneObject, "Icon", UiLook.Gear, Center, Vector2.Zero, new Vector2(140, 140)).BlocksPointer = false;
+        hud.options.Focusable = false;
+        hud.options.SceneObject.Inactive();
+
+        // Over the play, below the top bar, so the moment a player goes out is seen.
+        var notice = Box(screen, "KnockOut", Top, new Vector2(0, -300), new Vector2(760, 150)).Inactive();
+        hud.knockOutPlate = Fill(notice, "Plate", UiLook.Notice).GetComponent<UiImage>();
+        hud.knockOutPlate!.BlocksPointer = false;
+        hud.knockOut = Text(notice, "Text", UIGameplay.YOU_ARE_OUT, 80, UiLook.White, Center, Vector2.Zero, new Vector2(740, 140));
+        hud.knockOut.ShadowColor = new Vector4(0, 0, 0, 0.5f);
         return screen;
     }
 
@@ -134,6 +147,9 @@ internal static class ScreenTemplates
         pause.resume = Button(panel, "Resume", "RESUME", UiLook.Green, Center, new Vector2(0, 70), new Vector2(560, 170), 70);
         pause.options = Button(panel, "Options", "OPTIONS", UiLook.Blue, Center, new Vector2(0, -110), new Vector2(560, 140), 60);
         pause.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Orange, Bottom, new Vector2(0, 70), new Vector2(560, 140), 60);
+        // Who paused an online match, under the title.
+        pause.pausedBy = Text(panel, "PausedBy", "", 50, UiLook.Ink, Top, new Vector2(0, -215), new Vector2(760, 70));
+        pause.pausedBy.ShadowColor = default;
         return screen;
     }
 
@@ -143,13 +159,22 @@ internal static class ScreenTemplates
         var screen = Screen("Result").Inactive();
         var result = screen.AddComponent<UIResult>();
         Fill(screen, "Dim", UiLook.Dim);
-        var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 40), new Vector2(900, 1100)).SceneObject;
-        Text(panel, "Title", "STAGE OVER", 100, UiLook.Ink, Top, new Vector2(0, -60), new Vector2(800, 140)).ShadowColor = default;
-        result.summary = Text(panel, "Summary", "", 54, UiLook.Ink, Top, new Vector2(0, -185), new Vector2(820, 80));
+        var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 40), new Vector2(900, 1400)).SceneObject;
+        result.title = Text(panel, "Title", "STAGE OVER", 100, UiLook.Ink, Top, new Vector2(0, -50), new Vector2(800, 140));
+        result.title.ShadowColor = default;
+        result.title.ShrinkToFit = true;
+        result.summary = Text(panel, "Summary", "", 54, UiLook.Ink, Top, new Vector2(0, -190), new Vector2(820, 70));
         result.summary.ShadowColor = default;
+        result.standing = Text(panel, "Standing", "", 46, UiLook.Ink, Top, new Vector2(0, -262), new Vector2(820, 64));
+        result.standing.ShadowColor = default;
+        result.standing.ShrinkToFit = true;
+        result.nextStar = Text(panel, "NextStar", "", 48, UiLook.Ink, Top, new Vector2(0, -330), new Vector2(820, 64));
+        result.nextStar.ShadowColor = default;
+        result.nextStar.ShrinkToFit = true;
 
-        // The screen puts the stars at the panel's centre, or 150 higher with the skip offer below them.
-        var stars = Box(panel, "Stars", Center, Vector2.Zero, new Vector2(800, 260));
+        // The screen puts the stars at their place, or 150 higher with the skip offer below them.
+        var place = Box(panel, "StarsPlace", Center, new Vector2(0, -40), new Vector2(800, 260));
+        var stars = Box(place, "Stars", Center, Vector2.Zero, new Vector2(800, 260));
         result.stars = stars;
         result.anim = Animate(stars, ("Star1", StarPop));
         for (var i = 0; i < 3; i++)
@@ -160,10 +185,13 @@ internal static class ScreenTemplates
             var star = Image(stars, "Star" + i, UiLook.StarOn, Center, new Vector2(x, y), new Vector2(230, 230)).SceneObject.Inactive();
             result.star[i] = star;
         }
+        result.thresholds = Text(stars, "Thresholds", "", 40, UiLook.Ink, Center, new Vector2(0, -165), new Vector2(800, 56));
+        result.thresholds.ShadowColor = default;
+        result.thresholds.ShrinkToFit = true;
 
         result.resume = Button(panel, "Resume", "PLAY ON", UiLook.Green, Bottom, new Vector2(0, 200), new Vector2(600, 170), 72);
         result.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Blue, Bottom, new Vector2(0, 40), new Vector2(600, 140), 60);
-        var offer = Box(panel, "SkipOffer", Center, new Vector2(0, -60), new Vector2(700, 140)).Inactive();
+        var offer = Box(panel, "SkipOffer", Center, new Vector2(0, -205), new Vector2(700, 140)).Inactive();
         result.adsObj = offer;
         result.ads = Button(offer, "SkipAd", "WATCH: SKIP STAGE", UiLook.Orange, Center, Vector2.Zero, new Vector2(700, 130), 54);
         return screen;

@@ -64,6 +64,27 @@ internal static class UiBuild
         return button;
     }
 
+    /// <summary>A one-line text field on a white slot, dark ink on it, its text from the left.</summary>
+    public static UiTextField TextField(SceneObject parent, string name, string placeholder, int maxLength, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 56)
+    {
+        var node = Box(parent, name, anchor, position, size);
+        node.AddComponent<UiButton>().Sprites = UiLook.Field;
+        var field = node.AddComponent<UiTextField>();
+        field.MaxLength = maxLength;
+        field.Placeholder = placeholder;
+        field.TextColor = UiLook.Ink;
+        field.PlaceholderColor = UiLook.Ink with { W = 0.45f };
+        field.CaretColor = UiLook.Ink;
+        var text = new SceneObject("Label", node);
+        UiRect.Stretched(text, 30);
+        var label = text.AddComponent<UiText>();
+        label.FontSize = fontSize;
+        label.HorizontalAlign = HorizontalAlign.Left;
+        label.ShrinkToFit = true;
+        field.Label = label;
+        return field;
+    }
+
     public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Vector2 Top = new(0.5f, 1f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);

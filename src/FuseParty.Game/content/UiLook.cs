@@ -12,6 +12,9 @@ internal static class UiLook
     public static readonly Vector4 Shadow = new(0, 0, 0, 0.35f);
     public static readonly Vector4 Gold = Material.Rgb(255, 205, 40);
 
+    /// <summary>A warning in dark red: readable on the cream panel and on the dim.</summary>
+    public static readonly Vector4 Alert = Material.Rgb(190, 30, 60);
+
     public static readonly Sprite Dim = Sprite.Rectangle("Dim", new Vector4(0.05f, 0.03f, 0.12f, 0.6f));
     public static readonly Sprite LoadingBackdrop = new("LoadingBackdrop",
         new SpriteLayer(SpriteShape.Rectangle, Material.Rgb(255, 140, 60)) { GradientBottom = Material.Rgb(200, 40, 110) });
@@ -19,6 +22,9 @@ internal static class UiLook
         new SpriteLayer(SpriteShape.RoundedRectangle, Material.Rgb(60, 30, 90)) { CornerRadius = 60, Offset = new Vector2(0, -14) },
         new SpriteLayer(SpriteShape.RoundedRectangle, Material.Rgb(255, 250, 240)) { CornerRadius = 60, GradientBottom = Material.Rgb(255, 228, 200) });
     public static readonly Sprite Card = Sprite.Rounded("Card", new Vector4(0.12f, 0.06f, 0.22f, 0.8f), 50);
+
+    /// <summary>A white plate that takes the tint of the one it is about (a party seat's colour, red for you).</summary>
+    public static readonly Sprite Notice = Sprite.Rounded("Notice", new Vector4(1f, 1f, 1f, 0.92f), 60);
     public static readonly Sprite TopBar = Sprite.Rectangle("TopBar", new Vector4(0.1f, 0.05f, 0.2f, 0.45f));
     public static readonly Sprite HandIcon = new("HandIcon",
         new SpriteLayer(SpriteShape.Ring, new Vector4(1, 1, 1, 0.9f)) { InnerRatio = 0.75f },
@@ -56,6 +62,11 @@ internal static class UiLook
     public static readonly Sprite FocusMarkRound = new("FocusMarkRound",
         new SpriteLayer(SpriteShape.Ring, new Vector4(Ink.X, Ink.Y, Ink.Z, 0.8f)) { InnerRatio = 0.93f, Inset = -28 },
         new SpriteLayer(SpriteShape.Ring, Gold) { InnerRatio = 0.88f, Inset = -21 });
+
+    /// <summary>A text field: a white slot with a dark rim that goes gold under the pointer, so it reads as a place to type, not a button.</summary>
+    public static readonly ButtonSprites Field = new(
+        new Sprite("Field", new SpriteLayer(SpriteShape.RoundedRectangle, White) { CornerRadius = 30, OutlineColor = Ink, OutlineWidth = 6 }),
+        new Sprite("FieldHighlighted", new SpriteLayer(SpriteShape.RoundedRectangle, White) { CornerRadius = 30, OutlineColor = Gold, OutlineWidth = 8 }));
 
     private static ButtonSprites Button(string name, Vector4 face, Vector4 lip, bool locked = false)
     {

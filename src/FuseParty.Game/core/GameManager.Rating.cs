@@ -18,26 +18,11 @@ public sealed partial class GameManager
             }
         }
 
-        var s = currScore;
-        var t = stageLoader!.star;
-        if (s >= t[2])
+        currStar = Rating(currScore, stageLoader!.star);
+        if (currStar > 0)
         {
-            currStar = 3;
+            // No star shows nothing and stores nothing.
             ResultStar();
-        }
-        else if (s >= t[1])
-        {
-            currStar = 2;
-            ResultStar();
-        }
-        else if (s >= t[0])
-        {
-            currStar = 1;
-            ResultStar();
-        }
-        else
-        {
-            currStar = 0;
         }
 
         result?.anim?.Play("Star1");
@@ -57,6 +42,13 @@ public sealed partial class GameManager
             .Add("stars", currStar).Add("latest", GetLatestStage()).End();
         return level;
     }
+
+    /// <summary>
+    /// The stars a score earns against a stage's three thresholds (the knock-outs one, two and three
+    /// stars ask for), highest first: 0 to 3.
+    /// </summary>
+    public static int Rating(int score, IReadOnlyList<int> thresholds) =>
+        score >= thresholds[2] ? 3 : score >= thresholds[1] ? 2 : score >= thresholds[0] ? 1 : 0;
 
     public void ResultStar()
     {

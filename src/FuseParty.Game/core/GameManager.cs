@@ -63,7 +63,7 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
         }
     }
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => GameInstances.Register(this);
 
     /// <summary>Stored keys already warned about this run: one warning each, however often they are read.</summary>
     private readonly HashSet<string> _warnedKeys = new(StringComparer.Ordinal);
@@ -136,6 +136,8 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
         yield return FrameWait.NextPhysicsTick;
     }
 
+    public int Order => GameFrameOrder.PlayState;
+
     public void Tick()
     {
         var input = Scene.Input;
@@ -154,7 +156,8 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
 
     public void OnAppBackground()
     {
-        if (isGameplay)
+        // An online match keeps stepping in the background: stopping here would stall every other machine.
+        if (isGameplay && OnlineParty.Instance is not { InOnlineMatch: true })
         {
             PauseGame();
         }
@@ -195,11 +198,21 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
         }
         if (!isGameplay && !tutorialShown && Shown(ui.UIGameplay))
         {
+            if (OnlineParty.Instance is { InOnlineMatch: true } && !Shown(ui.UIPause))
+            {
+                // Between two rounds of an online match there is nothing to resume.
+                return;
+            }
             ui.uiPause?.Resume();
             return;
         }
         if (ui.UIMainmenu is null || ui.UILeave is null)
         {
+            return;
+        }
+        if (Shown(ui.UIJoin))
+        {
+            ui.uiJoin?.Back();
             return;
         }
         if (Shown(ui.UILobby))
@@ -230,6 +243,16 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
     }
 
     private void PauseGame()
+    {
+        if (OnlineParty.Instance?.RequestPause() == true)
+        {
+            return;
+        }
+        PauseNow();
+    }
+
+    /// <summary>Pauses at once; an online match calls it at the frame every machine pauses at.</summary>
+    public void PauseNow()
     {
         Scene.Clock.TimeScale = 0;
         isGameplay = false;

@@ -22,7 +22,7 @@ public sealed class JsonLoader : Component
 
     protected override void OnCreated()
     {
-        Instance = this;
+        GameInstances.Register(this);
         // The JSON reader builds its metadata for a type on first use, which takes longer than a frame
         // may last while the loading text moves. A throwaway read on a worker thread pays for it early;
         // it touches no game state, and the reader's caches are safe to share between threads.

@@ -7,7 +7,7 @@ namespace FuseParty.Game.Core;
 #pragma warning disable IDE1006 // the game's own names
 
 /// <summary>
-/// The player's options: music and effects volume, reduced motion, full screen. They are kept in
+/// The player's options: music and effects volume, reduced motion, full screen, the online party's port. They are kept in
 /// "options.json" beside the window settings, not with the saved progress, and take effect as soon as
 /// they change. The sound on/off choice stays the menu's toggle, stored as "Mute" with the progress.
 /// </summary>
@@ -16,15 +16,26 @@ public sealed class OptionsManager : Component
     public const string OPTIONS_FILE = "options.json";
     public const int VOLUME_STEPS = 10;
 
+    /// <summary>What the options file holds, as its log lines name it.</summary>
+    public const string OPTIONS_WHAT = "options (volumes, reduced motion, the party lobby's set-up)";
+
+    /// <summary>The UDP port an online party is hosted and looked for on, unless the player picks another.</summary>
+    public const int DEFAULT_PORT = 27015;
+
+    /// <summary>Below this the ports belong to the system's own services.</summary>
+    public const int MIN_PORT = 1024;
+    public const int MAX_PORT = 65535;
+
     public static OptionsManager? Instance;
 
     public int musicVolume = VOLUME_STEPS;
     public int effectsVolume = VOLUME_STEPS;
     public bool reducedMotion;
+    public int onlinePort = DEFAULT_PORT;
 
     private PreferenceFile? _file;
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => GameInstances.Register(this);
 
     /// <summary>The options file, opened when first needed.</summary>
     public PreferenceFile Store
@@ -33,7 +44,7 @@ public sealed class OptionsManager : Component
         {
             if (_file is null)
             {
-                _file = PreferenceFile.OpenBeside(Scene.Preferences, OPTIONS_FILE, Scene.Log);
+                _file = PreferenceFile.OpenBeside(Scene.Preferences, OPTIONS_FILE, Scene.Log, OPTIONS_WHAT);
             }
             return _file;
         }
@@ -45,6 +56,7 @@ public sealed class OptionsManager : Component
         musicVolume = ReadVolume("musicVolume");
         effectsVolume = ReadVolume("effectsVolume");
         reducedMotion = Store.GetInt("reducedMotion", 0) == 1;
+        onlinePort = ReadPort();
         Apply();
     }
 
@@ -69,6 +81,18 @@ public sealed class OptionsManager : Component
         Apply();
     }
 
+    /// <summary>Keeps a port for online parties; one outside <see cref="MIN_PORT"/> to <see cref="MAX_PORT"/> is refused and false returned.</summary>
+    public bool SetOnlinePort(int port)
+    {
+        if (port is < MIN_PORT or > MAX_PORT)
+        {
+            return false;
+        }
+        onlinePort = port;
+        Store.SetInt("onlinePort", port);
+        return true;
+    }
+
     /// <summary>Asks the window for full screen or a window; the window keeps that choice in its own settings.</summary>
     public void SetFullScreen(bool on) => Scene.Display.FullScreen = on;
 
@@ -78,6 +102,17 @@ public sealed class OptionsManager : Component
     {
         AudioManager.Instance?.SetVolumes(musicVolume / (float)VOLUME_STEPS, effectsVolume / (float)VOLUME_STEPS);
         Scene.Display.ReducedMotion = reducedMotion;
+    }
+
+    private int ReadPort()
+    {
+        var value = Store.GetInt("onlinePort", DEFAULT_PORT);
+        if (value is >= MIN_PORT and <= MAX_PORT)
+        {
+            return value;
+        }
+        Scene.Log.Warning($"Options: onlinePort {value} is outside {MIN_PORT} to {MAX_PORT}; using {DEFAULT_PORT}.");
+        return DEFAULT_PORT;
     }
 
     private int ReadVolume(string key)

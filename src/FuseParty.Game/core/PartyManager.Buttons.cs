@@ -42,15 +42,29 @@ public sealed partial class PartyManager
         {
             return false;
         }
-        var button = seats[seat];
-        return button.Device == PartyDevice.Keyboard
-            ? Scene.Input.KeyPressed(PartyKeys[button.Slot])
-            : Scene.Input.GamepadPressed(button.Slot, GamepadButtons.South);
+        // Online, a press counts at the frame every machine plays it at, not when it was made here.
+        if (OnlineParty.Instance is { InOnlineMatch: true } online)
+        {
+            return online.SeatPressedNow(seat);
+        }
+        return ButtonPressed(seats[seat]);
     }
 
+    /// <summary>True when this machine's button went down this frame; a remote seat has no button here.</summary>
+    public bool ButtonPressed(PartySeat button) => button.Device switch
+    {
+        PartyDevice.Keyboard => Scene.Input.KeyPressed(PartyKeys[button.Slot]),
+        PartyDevice.Gamepad => Scene.Input.GamepadPressed(button.Slot, GamepadButtons.South),
+        _ => false,
+    };
+
     /// <summary>What the lobby and the match show for a seat's button.</summary>
-    public static string ButtonName(PartySeat button) =>
-        button.Device == PartyDevice.Keyboard ? PartyKeyNames[button.Slot] : GamepadNames[button.Slot];
+    public static string ButtonName(PartySeat button) => button.Device switch
+    {
+        PartyDevice.Keyboard => PartyKeyNames[button.Slot],
+        PartyDevice.Gamepad => GamepadNames[button.Slot],
+        _ => "online",
+    };
 
     private static readonly string[] GamepadNames = { "Pad 1 (A)", "Pad 2 (A)", "Pad 3 (A)", "Pad 4 (A)" };
 }

@@ -58,7 +58,7 @@ public sealed partial class PartyManager : Component
 
     protected override void OnCreated()
     {
-        Instance = this;
+        GameInstances.Register(this);
         for (var i = 0; i < MAX_SEATS; i++)
         {
             var c = SeatColours[i];
@@ -90,6 +90,10 @@ public sealed partial class PartyManager : Component
     /// <summary>Seats a new player, or frees the seat when that button is already seated. False when all seats are taken.</summary>
     public bool ToggleSeat(PartySeat button)
     {
+        if (OnlineParty.Instance is { IsOnline: true } online)
+        {
+            return online.ToggleLocal(button);
+        }
         var seat = SeatOf(button);
         if (seat >= 0)
         {
@@ -150,6 +154,12 @@ public sealed partial class PartyManager : Component
     public void StartParty()
     {
         SaveSetup();
+        if (OnlineParty.Instance is { IsOnline: true } online)
+        {
+            // Online only the host starts, and every machine begins the match at once when it is told.
+            online.RequestStart(newParty: true);
+            return;
+        }
         party++;
         match = 0;
         partyOver = false;
@@ -159,6 +169,29 @@ public sealed partial class PartyManager : Component
 
     public void StartMatch()
     {
+        if (OnlineParty.Instance is { IsOnline: true } online)
+        {
+            online.RequestStart(newParty: false);
+            return;
+        }
+        BeginMatchHere();
+    }
+
+    /// <summary>An online match begins on this machine, numbered as the host numbered it; its first match begins the party.</summary>
+    public void BeginOnlineMatch(int partyNo, int matchNo)
+    {
+        if (matchNo <= 1 || partyNo != party)
+        {
+            party = partyNo;
+            partyOver = false;
+            Array.Clear(wins);
+        }
+        match = matchNo - 1;
+        BeginMatchHere();
+    }
+
+    private void BeginMatchHere()
+    {
         match++;
         outOrder.Clear();
         Array.Clear(_outRound);
@@ -167,6 +200,27 @@ public sealed partial class PartyManager : Component
         inMatch = true;
         SetAiCount(aiCount);
         StageLoader.Instance?.LoadParty(seats.Count, aiCount);
+    }
+
+    /// <summary>
+    /// Seats still in the match and played from a machine: a match goes on while two are left. At one
+    /// machine that is the human contestants left; online a seat the computer took over no longer counts.
+    /// </summary>
+    public int HeldSeatsLeft(int humansLeft)
+    {
+        if (OnlineParty.Instance is not { InOnlineMatch: true } online)
+        {
+            return humansLeft;
+        }
+        var n = 0;
+        for (var seat = 0; seat < seats.Count; seat++)
+        {
+            if (!outOrder.Contains(seat) && !online.SeatTakenOver(seat))
+            {
+                n++;
+            }
+        }
+        return n;
     }
 
     /// <summary>Called at the start of every round of a match.</summary>
@@ -188,9 +242,11 @@ public sealed partial class PartyManager : Component
     {
         inMatch = false;
         winner = -1;
+        var online = OnlineParty.Instance is { InOnlineMatch: true } o ? o : null;
         for (var seat = 0; seat < seats.Count; seat++)
         {
-            if (!outOrder.Contains(seat))
+            // A seat the computer took over from a machine that left can no longer win.
+            if (!outOrder.Contains(seat) && online?.SeatTakenOver(seat) != true)
             {
                 winner = seat;
                 break;

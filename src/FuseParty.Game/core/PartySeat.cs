@@ -5,6 +5,9 @@ public enum PartyDevice
 {
     Keyboard,
     Gamepad,
+
+    /// <summary>A player at another machine of an online party; the slot is that machine's number.</summary>
+    Remote,
 }
 
 /// <summary>

@@ -27,15 +27,16 @@ public sealed partial class ResourcesManager : Component
 
     protected override void OnBeforeFirstTick()
     {
-        Instance = this;
-        uiManager = UIManager.Instance;
-        gameManager = GameManager.Instance;
+        GameInstances.Register(this);
+        // Handed in by the composition; a loader made on its own finds its partners.
+        uiManager ??= UIManager.Instance;
+        gameManager ??= GameManager.Instance;
         StartTask(Init());
     }
 
     public IEnumerator<FrameWait> Init()
     {
-        GameManager.Instance!.level = GameManager.Instance.GetLevel();
+        gameManager!.level = gameManager.GetLevel();
         yield return StartTask(uiManager!.Preload());
         yield return StartTask(gameManager!.Preload());
         if (JsonLoader.Instance is { Stopped: true })

@@ -53,8 +53,8 @@ public sealed partial class StageLoader
     }
 
     /// <summary>A party round goes on while two players are left; a stage round while both sides are.</summary>
-    private bool RoundGoesOn() => PartyManager.Instance is { inMatch: true }
-        ? gameManager!.currPlayer > 1
+    private bool RoundGoesOn() => PartyManager.Instance is { inMatch: true } party
+        ? party.HeldSeatsLeft(gameManager!.currPlayer) > 1
         : gameManager!.currPlayer > 0 && gameManager.currAI > 0;
 
     private void TraceParty()

@@ -20,7 +20,7 @@ public sealed partial class StageLoader : Component
     public const string CHAR_PATH = "Prefabs/Characters/";
     public const string BOMB_PATH = "Prefabs/Bombs/";
     public const string ENVI_PATH = "Prefabs/Environments/";
-    public const int MAX_STAGE = 50;
+    public const int MAX_STAGE = GameManager.MAX_STAGE;
     public const int MAX_PLAYER = 12;
 
     private static readonly Vector4[] LightColours =
@@ -64,12 +64,13 @@ public sealed partial class StageLoader : Component
 
     private SceneObject? _loaded;
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => GameInstances.Register(this);
 
     public IEnumerator<FrameWait> Preload()
     {
-        gameManager = GameManager.Instance;
-        jsonLoader = JsonLoader.Instance;
+        // Handed in by the composition; a stage loader made on its own finds its partners.
+        gameManager ??= GameManager.Instance;
+        jsonLoader ??= JsonLoader.Instance;
 
         string[] templates =
         {
@@ -177,7 +178,10 @@ public sealed partial class StageLoader : Component
         ui?.SetUIState(UISTATE.GAMEPLAY);
     }
 
-    public StageJson GetRandomStage() => jsonLoader!.stageJson[Scene.Random.Range(0, 50)];
+    public StageJson GetRandomStage() => jsonLoader!.stageJson[RandomRowIndex()];
+
+    /// <summary>One of the first fifty rows, uniformly: every stage from the fiftieth on plays one.</summary>
+    private int RandomRowIndex() => Scene.Random.Range(0, MAX_STAGE);
 
     public void RandomLight()
     {
@@ -289,6 +293,10 @@ public sealed partial class StageLoader : Component
 
     public void ResetCharacter()
     {
+        // Clearing the stage away knocks nobody out: hiding a computer copy adds a point, as every
+        // hiding does, so the score the stage ended with is put back. The result is then rated the
+        // same whether it comes up before or after the contestants are cleared.
+        var score = gameManager?.currScore ?? 0;
         ResourcesManager.Instance?.ResetCrater();
         randomArray.Clear();
         usedPlayer.Clear();
@@ -300,6 +308,10 @@ public sealed partial class StageLoader : Component
         foreach (var a in ai)
         {
             a.SetActive(false);
+        }
+        if (gameManager is not null)
+        {
+            gameManager.currScore = score;
         }
     }
 
@@ -336,7 +348,8 @@ public sealed partial class StageLoader : Component
     private void LookUpRow(int n)
     {
         stageJson = null;
-        LastRowIndex = n <= 49 ? n - 1 : Scene.Random.Range(0, 50);
+        // Stages 1 to 49 have their own rows; the fiftieth, like every later one, draws.
+        LastRowIndex = n < MAX_STAGE ? n - 1 : RandomRowIndex();
         stageJson = jsonLoader!.stageJson[LastRowIndex];
     }
 

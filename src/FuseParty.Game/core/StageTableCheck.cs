@@ -3,7 +3,7 @@ namespace FuseParty.Game.Core;
 /// <summary>The ranges the stage builder relies on: four human copies, ten computer copies, twelve places.</summary>
 public static class StageTableCheck
 {
-    public const int MinRows = 50;
+    public const int MinRows = GameManager.MAX_STAGE;
 
     /// <summary>The first problem found, naming the row (1-based) and field, or null when the table is usable.</summary>
     public static string? FindProblem(StageJson[]? rows)
@@ -36,9 +36,9 @@ public static class StageTableCheck
             {
                 return $"{at}, field \"totalAI\" is {row.totalAI}; it must be 1 to 10";
             }
-            if (row.totalPlayer + row.totalAI > 12)
+            if (row.totalPlayer + row.totalAI > StageLoader.MAX_PLAYER)
             {
-                return $"{at}, fields \"totalPlayer\" + \"totalAI\" are {row.totalPlayer + row.totalAI}; at most 12 places exist";
+                return $"{at}, fields \"totalPlayer\" + \"totalAI\" are {row.totalPlayer + row.totalAI}; at most {StageLoader.MAX_PLAYER} places exist";
             }
             if (row.star is null || row.star.Length != 3)
             {

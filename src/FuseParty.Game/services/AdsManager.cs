@@ -41,6 +41,8 @@ public sealed class AdsManager : Component, IFrameTick
         RequestRewardedVideo();
     }
 
+    public int Order => GameFrameOrder.Ads;
+
     public void Tick()
     {
         if (!closeRewarded)

@@ -86,7 +86,12 @@ public sealed partial class SDKController
 
     public void HideCPVideo() => cpVideo?.Stop();
 
-    /// <summary>The fetch: a failed request or a reply that is not a JSON array changes nothing and logs nothing.</summary>
+    /// <summary>
+    /// The fetch: a failed request or a reply that is not one JSON array changes nothing and, in normal
+    /// play, logs nothing; a development build writes one line per failed fetch, saying what failed but
+    /// never what the server sent. A redirect away from the server is always reported: it is the
+    /// server's fault to mend, not a passing failure.
+    /// </summary>
     public IEnumerator<FrameWait> _Load()
     {
         var request = Scene.Devices.Web.Get(RequestAddress);
@@ -94,18 +99,53 @@ public sealed partial class SDKController
         {
             yield return FrameWait.NextFrame;
         }
+        if (request.RefusedRedirect is { } elsewhere)
+        {
+            Scene.Log.Warning($"Cross-promotion: the server sent the request on to {elsewhere}, away from the server set; the redirect was refused and the list is unchanged.");
+            yield break;
+        }
         if (request.Error != "")
         {
+            NoteFailedFetch(request.Error);
+            yield break;
+        }
+        // Pasted into the wrapper as it stands, so it must be exactly one array: "[], \"apps\": [...]"
+        // would otherwise paste into a document of two lists.
+        if (!IsOneJsonArray(request.Text))
+        {
+            NoteFailedFetch("the reply is not one JSON array");
             yield break;
         }
         var wrapped = "{\"apps\":" + request.Text + "}";
         if (Parse(wrapped) is not { } apps)
         {
+            NoteFailedFetch("the reply's records are not in the list's form");
             yield break;
         }
         cpApps = apps;
         isLoaded = true;
         Scene.Preferences.SetString(CP_VIDEO_KEY, wrapped);
+    }
+
+    private void NoteFailedFetch(string what)
+    {
+        if (Scene.DevelopmentBuild)
+        {
+            Scene.Log.Info("Cross-promotion: the fetch failed (" + what + "); the list is unchanged.");
+        }
+    }
+
+    private static bool IsOneJsonArray(string reply)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(reply);
+            return document.RootElement.ValueKind == JsonValueKind.Array;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 
     private static B_Apps? Parse(string document)

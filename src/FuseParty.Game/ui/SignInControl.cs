@@ -1,3 +1,4 @@
+using FuseParty.Game.Core;
 using FuseParty.Game.Services;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
@@ -19,6 +20,8 @@ public sealed class SignInControl : Component, IFrameTick
     protected override void OnBeforeFirstTick() => button?.AddClickHandler(SignIn);
 
     public void SignIn() => SDKController.Instance?.LoginSocial();
+
+    public int Order => GameFrameOrder.Screens;
 
     public void Tick()
     {

@@ -11,18 +11,28 @@ namespace FuseParty.Game.UI;
 
 /// <summary>
 /// The party lobby: each person takes a seat by pressing their own button (and frees it by pressing it
-/// again), and the lobby sets the computer contestants and the wins that take the party.
+/// again), and the lobby sets the computer contestants and the wins that take the party. HOST ONLINE
+/// opens the party to other machines (its address and six-letter code then show at the top) and JOIN
+/// opens the join screen; online, the seats of every machine show here, and only the host sets the
+/// computer players and the wins and starts.
 /// </summary>
 public sealed class UILobby : Component, IFrameTick
 {
     public const string FULL_NOTE = "All four seats are taken";
     public const string NEED_NOTE = "Two players are needed to start";
+    public const string HOST_STARTS_NOTE = "The host sets up and starts the party";
+    public const string HOST_LABEL = "HOST ONLINE";
+    public const string OFFLINE_LABEL = "GO OFFLINE";
 
     public UiButton? start;
     public UiButton? back;
     public UiButton? aiLess;
     public UiButton? aiMore;
     public UiButton? winsButton;
+    public UiButton? hostOnline;
+    public UiText? hostOnlineText;
+    public UiButton? joinOnline;
+    public UiText? onlineText;
     public UiText? aiText;
     public UiText? winsText;
     public UiText? note;
@@ -33,6 +43,12 @@ public sealed class UILobby : Component, IFrameTick
 
     private PartyManager? _party;
     private bool _setupRead;
+    private int _shownSeats = -1;
+    private OnlineState _onlineState;
+    private int _onlineSeats = -1;
+    private int _onlineMachines = -1;
+    private int _onlineAi = -1;
+    private int _onlineWins = -1;
 
     protected override void OnBeforeFirstTick()
     {
@@ -41,6 +57,8 @@ public sealed class UILobby : Component, IFrameTick
         aiLess?.AddClickHandler(() => ChangeAi(-1));
         aiMore?.AddClickHandler(() => ChangeAi(1));
         winsButton?.AddClickHandler(NextWins);
+        hostOnline?.AddClickHandler(HostOnline);
+        joinOnline?.AddClickHandler(OpenJoin);
     }
 
     protected override void OnShown()
@@ -59,9 +77,17 @@ public sealed class UILobby : Component, IFrameTick
 
     protected override void OnHidden() => Scene.Input.PadConfirm = GamepadButtons.South;
 
+    public int Order => GameFrameOrder.Screens;
+
     public void Tick()
     {
         if (_party is null)
+        {
+            return;
+        }
+        WatchOnline();
+        // The join screen lies over the lobby: its typing and buttons are not the seats' keys.
+        if (UIManager.Instance?.UIJoin is { ActiveInHierarchy: true })
         {
             return;
         }
@@ -93,6 +119,11 @@ public sealed class UILobby : Component, IFrameTick
             _party.SetAiCount(_party.aiCount);
             Refresh();
         }
+        else if (_party.seats.Count != _shownSeats)
+        {
+            // Seats taken or freed at another machine of an online party.
+            Refresh();
+        }
     }
 
     public void StartParty()
@@ -102,6 +133,11 @@ public sealed class UILobby : Component, IFrameTick
             return;
         }
         AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        if (OnlineParty.Instance is { IsOnline: true, CanStartHere: false })
+        {
+            SetNote(HOST_STARTS_NOTE);
+            return;
+        }
         if (!_party.CanStart)
         {
             SetNote(NEED_NOTE);
@@ -114,9 +150,63 @@ public sealed class UILobby : Component, IFrameTick
     public void Back()
     {
         AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        // Leaving the lobby leaves the online party too (the host closes it for everyone).
+        if (OnlineParty.Instance is { } online && online.State != OnlineState.Off)
+        {
+            online.Leave();
+        }
         _party?.SaveSetup();
         SceneObject.SetActive(false);
         UIManager.Instance?.SetUIState(UISTATE.MAINMENU);
+    }
+
+    /// <summary>Opens the party to other machines on the port from the options, with a fresh code; online already, goes back offline.</summary>
+    public void HostOnline()
+    {
+        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        if (OnlineParty.Instance is not { } online)
+        {
+            return;
+        }
+        if (online.IsOnline || online.State == OnlineState.Connecting)
+        {
+            online.Leave();
+            SetNote("");
+            OnlineChanged();
+            return;
+        }
+        if (online.State != OnlineState.Off)
+        {
+            // A party that ended or refused this machine: done with, before a new one opens.
+            online.Leave();
+        }
+        var port = OptionsManager.Instance?.onlinePort ?? OptionsManager.DEFAULT_PORT;
+        if (!online.Host(port, OnlineParty.NewPartyCode()))
+        {
+            SetNote("Cannot host on port " + port.ToString(CultureInfo.InvariantCulture) + ": " + (online.LastError ?? "the network said no"));
+            return;
+        }
+        GameManager.Instance?.Trace?.Begin("online").Add("what", "host").Add("port", port).End();
+        SetNote("");
+        OnlineChanged();
+    }
+
+    /// <summary>The join screen, over the lobby.</summary>
+    public void OpenJoin()
+    {
+        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        UIManager.Instance?.UIJoin?.SetActive(true);
+    }
+
+    /// <summary>The online party changed in a way the lobby shows (joined, left, seats): drawn anew.</summary>
+    public void OnlineChanged()
+    {
+        _onlineState = OnlineParty.Instance?.State ?? OnlineState.Off;
+        if (_onlineState == OnlineState.Joined && note?.Text == NEED_NOTE)
+        {
+            SetNote("");
+        }
+        Refresh();
     }
 
     public void ChangeAi(int step)
@@ -143,6 +233,10 @@ public sealed class UILobby : Component, IFrameTick
         {
             return;
         }
+        _shownSeats = _party.seats.Count;
+        var online = OnlineParty.Instance is { IsOnline: true } party ? party : null;
+        // Online, only the host sets up and starts; the others see its choices.
+        var setsUp = online is null || online.CanStartHere;
         for (var i = 0; i < PartyManager.MAX_SEATS; i++)
         {
             var taken = i < _party.seats.Count;
@@ -155,9 +249,9 @@ public sealed class UILobby : Component, IFrameTick
                 // Dark ink on a player's colour, light text on an empty seat: both stay readable.
                 text.Color = taken ? Content.UiLook.Ink : Content.UiLook.White;
                 text.ShadowColor = taken ? default : new System.Numerics.Vector4(0, 0, 0, 0.55f);
-                text.Text = taken
-                    ? PartyManager.SeatLabels[i] + "  \u00B7  " + PartyManager.ButtonName(_party.seats[i])
-                    : PartyManager.SeatLabels[i] + "  \u00B7  press your button to join";
+                text.Text = !taken ? PartyManager.SeatLabels[i] + "  \u00B7  press your button to join"
+                    : online is not null && !online.IsLocalSeat(i) ? PartyManager.SeatLabels[i] + "  \u00B7  " + online.SeatOwnerName(i)
+                    : PartyManager.SeatLabels[i] + "  \u00B7  " + PartyManager.ButtonName(_party.seats[i]);
             }
         }
         if (aiText is not null)
@@ -170,23 +264,101 @@ public sealed class UILobby : Component, IFrameTick
         }
         if (start is not null)
         {
-            start.Clickable = _party.CanStart;
+            start.Clickable = _party.CanStart && setsUp;
         }
-        if (!_party.CanStart)
+        if (!setsUp)
+        {
+            SetNote(HOST_STARTS_NOTE);
+        }
+        else if (!_party.CanStart)
         {
             SetNote(NEED_NOTE);
         }
-        else if (note?.Text == NEED_NOTE)
+        else if (note?.Text is NEED_NOTE or HOST_STARTS_NOTE)
         {
             SetNote("");
         }
         if (aiLess is not null)
         {
-            aiLess.Clickable = _party.aiCount > 0;
+            aiLess.Clickable = setsUp && _party.aiCount > 0;
         }
         if (aiMore is not null)
         {
-            aiMore.Clickable = _party.aiCount < _party.MaxAiFor(_party.seats.Count);
+            aiMore.Clickable = setsUp && _party.aiCount < _party.MaxAiFor(_party.seats.Count);
+        }
+        if (winsButton is not null)
+        {
+            winsButton.Clickable = setsUp;
+        }
+        RefreshOnline(online);
+    }
+
+    private void RefreshOnline(OnlineParty? online)
+    {
+        var state = OnlineParty.Instance?.State ?? OnlineState.Off;
+        // Off, refused or ended alike: this machine is in no party and may host or join one.
+        var inNone = state is OnlineState.Off or OnlineState.Refused or OnlineState.Ended;
+        if (hostOnlineText is not null)
+        {
+            hostOnlineText.Text = inNone ? HOST_LABEL : OFFLINE_LABEL;
+        }
+        if (hostOnline is not null)
+        {
+            hostOnline.Clickable = OnlineParty.Instance is not null;
+        }
+        if (joinOnline is not null)
+        {
+            joinOnline.Clickable = OnlineParty.Instance is not null && inNone;
+        }
+        if (onlineText is null)
+        {
+            return;
+        }
+        if (online is null)
+        {
+            onlineText.Text = "";
+            return;
+        }
+        var machines = online.MachineCount.ToString(CultureInfo.InvariantCulture) + (online.MachineCount == 1 ? " machine" : " machines");
+        if (online.IsHost)
+        {
+            // Every address this machine has, so the friends can pick the one their network reaches.
+            var addresses = online.HostAddresses.Count == 0 ? "port " + online.Port.ToString(CultureInfo.InvariantCulture)
+                : online.HostAddresses.Count == 1 ? online.HostAddresses[0]
+                : online.HostAddresses[0] + " or " + online.HostAddresses[1];
+            onlineText.Text = "Code " + online.Code + "  \u00B7  " + addresses + "  \u00B7  " + machines;
+        }
+        else
+        {
+            onlineText.Text = "Online  \u00B7  code " + online.Code + "  \u00B7  " + machines;
+        }
+    }
+
+    /// <summary>
+    /// Redraws when the online party changes what the lobby shows; compares a few numbers per frame, so
+    /// an unchanged party builds no text. A party that ends (the host left, or this machine was dropped) says why.
+    /// </summary>
+    private void WatchOnline()
+    {
+        if (OnlineParty.Instance is not { } online)
+        {
+            return;
+        }
+        var state = online.State;
+        if (state == _onlineState && online.MachineCount == _onlineMachines && _party!.seats.Count == _onlineSeats
+            && _party.aiCount == _onlineAi && _party.winsToTake == _onlineWins)
+        {
+            return;
+        }
+        var ended = state == OnlineState.Ended && _onlineState != OnlineState.Ended;
+        _onlineMachines = online.MachineCount;
+        _onlineSeats = _party!.seats.Count;
+        _onlineAi = _party.aiCount;
+        _onlineWins = _party.winsToTake;
+        OnlineChanged();
+        if (ended)
+        {
+            SetNote(online.EndedReason ?? "The online party has ended");
         }
     }
 

@@ -17,7 +17,7 @@ public sealed partial class UIManager
     public IEnumerator<FrameWait> Preload()
     {
         lO = SceneObject.GetComponent<LevelOrganizer>();
-        gameManager = GameManager.Instance;
+        gameManager ??= GameManager.Instance;
         _holder = null;
         var root = canvas ?? Transform;
 
@@ -86,9 +86,15 @@ public sealed partial class UIManager
         uiLobby = PreLoader.Get<UILobby>(UILobby);
         UIPartyResult = Hidden(Copy(UI_PATH + "PartyResult", root));
         uiPartyResult = PreLoader.Get<UIPartyResult>(UIPartyResult);
+        // Over the lobby it is opened from.
+        UIJoin = Hidden(Copy(UI_PATH + "Join", root));
+        uiJoin = PreLoader.Get<UIJoin>(UIJoin);
         // Last, so it lies over the main menu and the pause screen it is opened from.
         UIOptions = Hidden(Copy(UI_PATH + "Options", root));
         uiOptions = PreLoader.Get<UIOptions>(UIOptions);
+        // The online messages lie over everything, the options included; always shown, mostly empty.
+        UIOnlineNotices = Copy(UI_PATH + "OnlineNotices", root);
+        uiOnlineNotices = PreLoader.Get<UIOnlineNotices>(UIOnlineNotices);
     }
 
     private SceneObject? Copy(string path, Transform parent)

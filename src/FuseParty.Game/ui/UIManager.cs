@@ -15,7 +15,7 @@ namespace FuseParty.Game.UI;
 public sealed partial class UIManager : Component
 {
     public const string UI_PATH = "Prefabs/UI/";
-    public const int MAX_STAGE = 50;
+    public const int MAX_STAGE = GameManager.MAX_STAGE;
 
     public static UIManager? Instance;
 
@@ -38,6 +38,10 @@ public sealed partial class UIManager : Component
     public UIPartyResult? uiPartyResult;
     public SceneObject? UIOptions;
     public UIOptions? uiOptions;
+    public SceneObject? UIJoin;
+    public UIJoin? uiJoin;
+    public SceneObject? UIOnlineNotices;
+    public UIOnlineNotices? uiOnlineNotices;
     public UIResult? uiResult;
     public UIPause? uiPause;
     public UIGameplay? uiGame;
@@ -46,7 +50,7 @@ public sealed partial class UIManager : Component
     public SceneObject? stageButtonTemp;
     public StageButton?[] stageButton = new StageButton?[MAX_STAGE];
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => GameInstances.Register(this);
 
     public void UILoadFalse()
     {
@@ -58,6 +62,10 @@ public sealed partial class UIManager : Component
         UILoad?.SetActive(false);
     }
 
+    /// <summary>
+    /// Shows the screen of a state and what comes with it; each screen hides itself. What this leaves
+    /// up together is listed in <see cref="ScreenCombinations"/>: change it with this.
+    /// </summary>
     public void SetUIState(UISTATE SetState)
     {
         levelStage = 0;

@@ -10,11 +10,14 @@ namespace FuseParty.Game.UI;
 
 /// <summary>
 /// The options screen, over the main menu or the pause screen: music and effects volume, sound on or
-/// off (the menu's own toggle), full screen, reduced motion, and the controls. Every change takes
-/// effect at once; back returns to the screen below.
+/// off (the menu's own toggle), full screen, reduced motion, the online party's port, and the controls.
+/// Every change takes effect at once; back returns to the screen below. Over an online match it opens
+/// without pausing: the match goes on beneath it.
 /// </summary>
-public sealed class UIOptions : Component
+public sealed class UIOptions : Component, IFrameTick
 {
+    public const string PORT_NOTE = "A port is a number from 1024 to 65535";
+
     public UiButton? musicLess;
     public UiButton? musicMore;
     public UiButton? effectsLess;
@@ -28,6 +31,11 @@ public sealed class UIOptions : Component
     public UiText? soundText;
     public UiText? fullScreenText;
     public UiText? reducedMotionText;
+    public UiText? versionText;
+    public UiTextField? port;
+    public UiText? portNote;
+
+    private int _portVersion = -1;
 
     protected override void OnBeforeFirstTick()
     {
@@ -39,9 +47,43 @@ public sealed class UIOptions : Component
         fullScreen?.AddClickHandler(ToggleFullScreen);
         reducedMotion?.AddClickHandler(ToggleReducedMotion);
         back?.AddClickHandler(Close);
+        port?.SceneObject.GetComponent<UiButton>()?.AddClickHandler(CommitPort);
     }
 
-    protected override void OnShown() => Refresh();
+    protected override void OnShown()
+    {
+        if (port is not null && OptionsManager.Instance is { } options)
+        {
+            // Whatever was left half-typed last time, the field shows the port in use.
+            port.SetText(options.onlinePort.ToString(CultureInfo.InvariantCulture));
+            _portVersion = port.Version;
+        }
+        SetText(portNote, "");
+        Refresh();
+    }
+
+    public int Order => GameFrameOrder.Screens;
+
+    /// <summary>Says at once when the port being typed cannot be used; it is kept only when the options close or Enter is pressed on it.</summary>
+    public void Tick()
+    {
+        if (port is null || port.Version == _portVersion)
+        {
+            return;
+        }
+        _portVersion = port.Version;
+        SetText(portNote, TypedPort() > 0 ? "" : PORT_NOTE);
+    }
+
+    /// <summary>Keeps the typed port if it is one; a half-typed or wrong one leaves the port in use as it was.</summary>
+    public void CommitPort()
+    {
+        var typed = TypedPort();
+        if (typed > 0)
+        {
+            OptionsManager.Instance?.SetOnlinePort(typed);
+        }
+    }
 
     public void Music(int step)
     {
@@ -92,6 +134,7 @@ public sealed class UIOptions : Component
 
     public void Close()
     {
+        CommitPort();
         AudioManager.Instance?.PlaySound(SFX.BUTTON);
         SceneObject.SetActive(false);
         // Opening the options stopped the menu's video, as every screen change does; back on the menu it plays again.
@@ -124,6 +167,11 @@ public sealed class UIOptions : Component
         SetClickable(effectsLess, options.effectsVolume > 0);
         SetClickable(effectsMore, options.effectsVolume < OptionsManager.VOLUME_STEPS);
     }
+
+    /// <summary>The typed port, or 0 when the text is no port from 1024 to 65535.</summary>
+    private int TypedPort() =>
+        port is not null && int.TryParse(port.Text, NumberStyles.None, CultureInfo.InvariantCulture, out var number)
+            && number is >= OptionsManager.MIN_PORT and <= OptionsManager.MAX_PORT ? number : 0;
 
     private static string Percent(int steps) =>
         (steps * 100 / OptionsManager.VOLUME_STEPS).ToString(CultureInfo.InvariantCulture) + "%";

@@ -7,14 +7,17 @@ namespace FuseParty.Game.UI;
 
 #pragma warning disable IDE1006 // the game's own names
 
-/// <summary>The pause screen: resume, or leave the stage for the main menu.</summary>
-public sealed class UIPause : Component
+/// <summary>The pause screen: resume, or leave the stage for the main menu. In an online match it says who paused.</summary>
+public sealed class UIPause : Component, IFrameTick
 {
     public UIManager? uiManager;
     public GameManager? gameManager;
     public UiButton? resume;
     public UiButton? mainMenu;
     public UiButton? options;
+    public UiText? pausedBy;
+
+    private int _pausedBySeat = -1;
 
     protected override void OnBeforeFirstTick()
     {
@@ -24,6 +27,16 @@ public sealed class UIPause : Component
         mainMenu?.AddClickHandler(MainMenu);
         options?.AddClickHandler(Options);
     }
+
+    protected override void OnShown()
+    {
+        _pausedBySeat = -1;
+        ShowPausedBy();
+    }
+
+    public int Order => GameFrameOrder.Screens;
+
+    public void Tick() => ShowPausedBy();
 
     /// <summary>The options over the pause screen; play stays paused beneath them.</summary>
     public void Options()
@@ -35,6 +48,16 @@ public sealed class UIPause : Component
     public void Resume()
     {
         AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        if (OnlineParty.Instance?.RequestPause() == true)
+        {
+            return;
+        }
+        ResumeNow();
+    }
+
+    /// <summary>Resumes at once; an online match calls it at the frame every machine resumes at.</summary>
+    public void ResumeNow()
+    {
         Scene.Clock.TimeScale = 1;
         // While the countdown runs, play is left to begin at its end; once a stage is over and its
         // result is on its way, there is nothing left to play.
@@ -45,9 +68,23 @@ public sealed class UIPause : Component
         SceneObject.SetActive(false);
     }
 
+    /// <summary>"P2 paused", written only when the seat that paused changes.</summary>
+    private void ShowPausedBy()
+    {
+        var seat = OnlineParty.Instance is { InOnlineMatch: true } online ? online.PausedBySeat : -1;
+        if (seat == _pausedBySeat || pausedBy is null)
+        {
+            return;
+        }
+        _pausedBySeat = seat;
+        pausedBy.Text = seat >= 0 && seat < PartyManager.SeatLabels.Length ? PartyManager.SeatLabels[seat] + " paused" : "";
+    }
+
     public void MainMenu()
     {
         AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        // Leaving an online match leaves its party: the others play on without this machine.
+        OnlineParty.Instance?.Leave();
         Scene.Clock.TimeScale = 1;
         UIManager.Instance?.UIGameplay?.SetActive(false);
         StageLoader.Instance?.BackToMainMenu();

@@ -26,6 +26,18 @@ public sealed class UIResult : Component
     /// <summary>A line under the title naming the stage and the knock-outs, so the stars read as a score.</summary>
     public UiText? summary;
 
+    /// <summary>"Stage clear!" at three stars, which unlock the next stage; "Try again" below.</summary>
+    public UiText? title;
+
+    /// <summary>Whether the player stood to the end or was knocked out: out and three stars can go together.</summary>
+    public UiText? standing;
+
+    /// <summary>The stage unlocked, or how many more knock-outs the next star needed.</summary>
+    public UiText? nextStar;
+
+    /// <summary>The knock-outs each star asks for, under the stars.</summary>
+    public UiText? thresholds;
+
     public void Init()
     {
         uiManager = UIManager.Instance;
@@ -50,6 +62,15 @@ public sealed class UIResult : Component
             summary.Text = "Stage " + played.ToString(System.Globalization.CultureInfo.InvariantCulture)
                 + "  \u00B7  " + score.ToString(System.Globalization.CultureInfo.InvariantCulture)
                 + " knocked out";
+        }
+        var t = stageLoader?.star;
+        if (t is not null)
+        {
+            var card = ResultCard.For(gameManager.currStar, score, t, gameManager.currPlayer > 0, ExtraLifeUsed(), gameManager.level);
+            SetText(title, card.Title);
+            SetText(standing, card.Standing);
+            SetText(nextStar, card.NextStar);
+            SetText(thresholds, card.Thresholds);
         }
         var x = Transform.LocalPosition.X;
         var z = Transform.LocalPosition.Z;
@@ -93,6 +114,32 @@ public sealed class UIResult : Component
     public void ActionRewardAdsSkipLevel() => gameManager?.adsManager?.ShowRewardedVideo(gameManager.RewardAds, CancelAds);
 
     public void CancelAds() => Resume();
+
+    private static void SetText(UiText? label, string text)
+    {
+        if (label is not null)
+        {
+            label.Text = text;
+        }
+    }
+
+    /// <summary>A contestant of the player's that came in shielded and lost the shield to a blast.</summary>
+    private bool ExtraLifeUsed()
+    {
+        var players = stageLoader?.player;
+        if (players is null)
+        {
+            return false;
+        }
+        for (var i = 0; i < players.Count; i++)
+        {
+            if (players[i].GetComponentInChildren<FuseParty.Game.Actors.Character>() is { shieldedAtShow: true, health: 1 })
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private void SetStarsHeight(float x, float y, float z)
     {

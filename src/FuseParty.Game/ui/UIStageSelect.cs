@@ -45,7 +45,7 @@ public sealed class StageButton : Component
 /// <summary>The stage-select screen: a grid of fifty tiles with their best stars.</summary>
 public sealed class UIStageSelect : Component
 {
-    public const int MAX_STAGE = 50;
+    public const int MAX_STAGE = GameManager.MAX_STAGE;
 
     public UiButton? mainMenu;
     public Transform? panelStage;

@@ -82,8 +82,8 @@ public sealed class AdNetwork
     {
         IsInitialized = true;
         var settings = _settings();
-        _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Advertisements: house advertisements, {settings.adLoadSeconds:0.##} s to load{(settings.adLoadFails ? ", every load set to fail" : "")}{(appId.Length == 0 ? "; no app id is set" : "")}."));
+        // The settings' values stay out of the log, as the README promises; only what is set is said.
+        _log.Info($"Advertisements: house advertisements{(settings.adLoadFails ? ", every load set to fail" : "")}{(appId.Length == 0 ? "; no app id is set" : "")}.");
     }
 
     public void SetAppMuted(bool muted) => AppMuted = muted;

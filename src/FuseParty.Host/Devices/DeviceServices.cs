@@ -18,6 +18,11 @@ public sealed record DeviceServices
     public required NativeClassRegistry NativeClasses { get; init; }
     public required TimeProvider Time { get; init; }
 
+    private HostLog _log = new();
+
+    /// <summary>The folder a shared picture is saved into (the desktop's pictures folder).</summary>
+    public Func<string> Pictures { get; init; } = PictureFolder.Resolve;
+
     /// <summary>Where a paste into a text field reads from; the window's is the system clipboard.</summary>
     public IClipboard Clipboard { get; init; } = new MemoryClipboard();
 
@@ -33,17 +38,29 @@ public sealed record DeviceServices
         IClipboard? clipboard = null)
     {
         time ??= TimeProvider.System;
-        var classes = new NativeClassRegistry();
-        classes.Register(new TamsaSdkStandIn(log, pictures ?? PictureFolder.Resolve, time));
         return new DeviceServices
         {
             Web = web ?? new HttpWebRequests(),
             Video = video ?? NoVideoDecoder.Instance,
             Notifications = new LocalNotificationService(
                 dataDirectory is null ? null : Path.Combine(dataDirectory, "notifications.json"), log, time, desktop),
-            NativeClasses = classes,
+            NativeClasses = new NativeClassRegistry(),
+            Pictures = pictures ?? PictureFolder.Resolve,
             Time = time,
             Clipboard = clipboard ?? new MemoryClipboard(),
+            _log = log,
         };
+    }
+
+    /// <summary>
+    /// Stands in for a share plug-in of <paramref name="className"/>, which the desktop does not have:
+    /// a shared picture is saved into <see cref="Pictures"/>. The game names its plug-in; the engine does not know it.
+    /// </summary>
+    public void AddShareStandIn(string className)
+    {
+        if (NativeClasses.Find(className) is null)
+        {
+            NativeClasses.Register(new TamsaSdkStandIn(className, _log, Pictures, Time));
+        }
     }
 }

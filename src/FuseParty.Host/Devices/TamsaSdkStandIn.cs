@@ -4,26 +4,25 @@ using FuseParty.Host.Logging;
 namespace FuseParty.Host.Devices;
 
 /// <summary>
-/// The desktop stand-in of the maker's device plug-in "com.orvel.tamsa.sdk.Tamsa_SDK". "Init" only
+/// The desktop stand-in of a maker's share plug-in, under the class name the game asks for. "Init" only
 /// notes that it is ready; "ShareMe" takes a JPEG picture as Base64 text and, as the desktop has no share
 /// sheet, saves it into the user's pictures folder and logs where.
 /// </summary>
 public sealed class TamsaSdkStandIn : INativeClass
 {
-    public const string ClassName = "com.orvel.tamsa.sdk.Tamsa_SDK";
-
     private readonly HostLog _log;
     private readonly Func<string> _pictures;
     private readonly TimeProvider _time;
 
-    public TamsaSdkStandIn(HostLog log, Func<string> pictures, TimeProvider time)
+    public TamsaSdkStandIn(string className, HostLog log, Func<string> pictures, TimeProvider time)
     {
+        Name = className;
         _log = log;
         _pictures = pictures;
         _time = time;
     }
 
-    public string Name => ClassName;
+    public string Name { get; }
 
     /// <summary>Where the last shared picture was saved, if any.</summary>
     public string? LastSharedPath { get; private set; }

@@ -40,13 +40,19 @@ public sealed class TraceLog : IDisposable
 
     public string FilePath { get; }
 
+    /// <summary>
+    /// Subtracted from every line's frame: a match played in step with other machines counts its
+    /// frames from its own first one, so every machine writes the same numbers. 0 otherwise.
+    /// </summary>
+    public long FrameBase { get; set; }
+
     /// <summary>False when the file could not be made or a write failed.</summary>
     public bool IsWriting => _writer is not null;
 
     public TraceLog Begin(string ev)
     {
         _line.Clear();
-        _line.Append("{\"frame\":").Append(_frame()).Append(",\"ev\":\"").Append(ev).Append('"');
+        _line.Append("{\"frame\":").Append(_frame() - FrameBase).Append(",\"ev\":\"").Append(ev).Append('"');
         return this;
     }
 

@@ -14,4 +14,10 @@ public static class ExitCodes
 
     /// <summary>The saved progress exists but cannot be read for a reason other than its content (permissions).</summary>
     public const int PreferencesUnreadable = 7;
+
+    /// <summary>
+    /// The folder's lock file cannot be opened although the folder can be written (a folder of that
+    /// name, or a file another user left): without the lock a second copy could run beside this one.
+    /// </summary>
+    public const int LockUnusable = 9;
 }

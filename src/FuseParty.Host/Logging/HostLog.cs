@@ -27,6 +27,7 @@ public sealed class HostLog
 
     public void Write(LogLevel level, string message)
     {
+        message = LogText.OneLine(message);
         // The window builds the game on a worker while raylib, opening the window, logs on the main thread.
         lock (_sinks)
         {

@@ -182,23 +182,30 @@ public sealed class LocalNotificationService
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path))
+        if (_path is null || !StoredFile.Exists(_path))
         {
+            return;
+        }
+        if (Directory.Exists(_path))
+        {
+            _log.Warning($"The notifications' file {_path} is a folder, not a file; it was left as it is and reminders are kept for this run only.");
             return;
         }
         try
         {
-            _data = JsonSerializer.Deserialize<Stored>(File.ReadAllText(_path), JsonMapper.Options) ?? new Stored();
+            _data = JsonSerializer.Deserialize<Stored>(StoredFile.ReadText(_path), JsonMapper.Options) ?? new Stored();
             _data.channels ??= new();
             _data.scheduled ??= new();
             _data.displayed ??= new();
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or NotAStoredFileException)
         {
-            // The reminders are not worth a lost start: begin empty and keep the bad file for a look.
+            // The reminders are not worth a lost start: begin empty and keep every bad file for a look.
             _data = new Stored();
-            _log.Warning($"Stored notifications could not be read ({ex.Message}); starting with none.");
-            TryMove(_path, _path + ".unreadable");
+            var aside = TryKeep(_path);
+            _log.Warning(aside is null
+                ? $"Stored notifications could not be read ({IoFailure.Reason(ex)}); starting with none."
+                : $"Stored notifications could not be read ({IoFailure.Reason(ex)}); the file was kept as {aside} and the game starts with none.");
         }
         RecomputeNextDue();
     }
@@ -250,15 +257,16 @@ public sealed class LocalNotificationService
         }
     }
 
-    private static void TryMove(string from, string to)
+    private static string? TryKeep(string path)
     {
         try
         {
-            File.Move(from, to, overwrite: true);
+            return StoredFile.KeepDamagedCopy(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Left in place; the next save overwrites it.
+            return null;
         }
     }
 

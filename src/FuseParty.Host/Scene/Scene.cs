@@ -18,9 +18,15 @@ namespace FuseParty.Host.Scene;
 /// <see cref="StepFrame"/> is one rendered frame: the outside services' step (advertisements, game
 /// service, social network: their answers to earlier calls), then pending before-first-tick calls, then the physics
 /// ticks that the accumulator allows (physics steps, contacts, tasks waiting for a tick), then the
-/// per-frame ticks, then the frame tasks, then the animators. Before any of that, every transform
-/// and animator keeps the placement it had, so a window that draws more often than the game steps
-/// can draw between the last two game frames.
+/// per-frame ticks in their declared <see cref="IFrameTick.Order"/> (lower first, equal places in the
+/// order the components joined), then the frame tasks, then the animators. The engine's places are
+/// the canvas (<see cref="FrameOrder.Canvas"/>, 0), which takes a press on a screen element before
+/// anything behind it sees the tap, and the video players (<see cref="FrameOrder.Video"/>, 100); the
+/// game's own are listed in its GameFrameOrder: an online party (-300), which takes the frame's
+/// presses, the play state (-200) and the advertisements (-100) before the canvas, then the screens'
+/// own ticks (200), the bombs' fuses (300), the human throwers (400) and the computer throwers (500). Before any of that, every transform and animator keeps
+/// the placement it had, so a window that draws more often than the game steps can draw between
+/// the last two game frames.
 /// </summary>
 public sealed partial class Scene
 {
@@ -29,6 +35,8 @@ public sealed partial class Scene
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBatch = new();
     private readonly List<IFrameTick> _ticks = new();
+    private readonly List<int> _tickOrders = new();
+    private int _tickCursor = -1;
     private readonly List<IPhysicsStep> _physicsSteps = new();
     private readonly List<IAppFocusHandler> _focusHandlers = new();
     private readonly List<Animator> _animators = new();
@@ -86,6 +94,15 @@ public sealed partial class Scene
     public DeviceServices Devices { get; }
     public FrameTaskScheduler Tasks { get; }
     public TriggerWorld Physics { get; }
+
+    /// <summary>Where an online party opens its connections: real UDP, or an in-process network in tests.</summary>
+    public Network.INetwork Network { get; set; } = new Network.UdpNetwork();
+
+    /// <summary>
+    /// Holds the game's frames back while it may not step (an online match lacking someone's inputs);
+    /// the hosts ask it before every frame and keep drawing while it says no.
+    /// </summary>
+    public IFrameGate? Gate { get; set; }
 
     /// <summary>
     /// Farther than this (local units) in one game frame is a jump, drawn without a blend. A thrown
@@ -187,15 +204,16 @@ public sealed partial class Scene
         {
             PhysicsTick();
         }
-        for (var i = 0; i < _ticks.Count; i++)
+        for (_tickCursor = 0; _tickCursor < _ticks.Count; _tickCursor++)
         {
-            var tick = _ticks[i];
+            var tick = _ticks[_tickCursor];
             var component = (Component)tick;
             if (component.Started && component.Shown)
             {
                 tick.Tick();
             }
         }
+        _tickCursor = -1;
         Tasks.OnFrame();
         for (var i = 0; i < _animators.Count; i++)
         {
@@ -407,7 +425,7 @@ public sealed partial class Scene
     {
         if (component is IFrameTick tick)
         {
-            _ticks.Add(tick);
+            AddTick(tick);
         }
         if (component is IPhysicsStep step)
         {
@@ -424,6 +442,25 @@ public sealed partial class Scene
         if (component is Animator animator)
         {
             _animators.Add(animator);
+        }
+    }
+
+    /// <summary>Puts a tick after every tick of its place or an earlier one: the list stays in frame order.</summary>
+    private void AddTick(IFrameTick tick)
+    {
+        var order = tick.Order;
+        var at = _ticks.Count;
+        while (at > 0 && _tickOrders[at - 1] > order)
+        {
+            at--;
+        }
+        _ticks.Insert(at, tick);
+        _tickOrders.Insert(at, order);
+        if (at <= _tickCursor)
+        {
+            // Joined during this frame's ticks ahead of the running one: it waits for the next frame,
+            // and the running one is not run twice.
+            _tickCursor++;
         }
     }
 

@@ -150,13 +150,18 @@ public sealed class LocalGameService
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path))
+        if (_path is null || !StoredFile.Exists(_path))
         {
+            return;
+        }
+        if (Directory.Exists(_path))
+        {
+            _log.Warning($"The game service's file {_path} is a folder, not a file; it was left as it is, the player starts signed out and nothing can be kept there.");
             return;
         }
         try
         {
-            var stored = JsonMapper.FromJson<StoredState>(File.ReadAllText(_path)) ?? throw new JsonException("the file holds null");
+            var stored = JsonMapper.FromJson<StoredState>(StoredFile.ReadText(_path)) ?? throw new JsonException("the file holds null");
             _signedIn = stored.signedIn;
             foreach (var a in stored.achievements ?? new())
             {
@@ -166,19 +171,19 @@ public sealed class LocalGameService
                 }
             }
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or NotAStoredFileException)
         {
             _signedIn = false;
             _achievements.Clear();
-            var aside = _path + ".unreadable";
             try
             {
-                File.Move(_path, aside, overwrite: true);
-                _log.Warning($"The game service's file could not be read ({ex.Message}); it was kept as {aside} and the player starts signed out.");
+                // Every damaged copy is kept under a name of its own, for a look at what went wrong.
+                var aside = StoredFile.KeepDamagedCopy(_path);
+                _log.Warning($"The game service's file could not be read ({IoFailure.Reason(ex)}); it was kept as {aside} and the player starts signed out.");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                _log.Warning($"The game service's file could not be read ({ex.Message}) nor moved aside ({moveError.Message}); the player starts signed out.");
+                _log.Warning($"The game service's file could not be read ({IoFailure.Reason(ex)}) nor moved aside ({IoFailure.Reason(moveError)}); the player starts signed out.");
             }
         }
     }
@@ -203,8 +208,24 @@ public sealed class LocalGameService
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"The game service could not store its state in {_path} ({ex.Message}).");
+            TryDelete(temp);
+            _log.Error($"The game service could not store its state in {_path} ({IoFailure.Reason(ex)}).");
             return false;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+            {
+                File.Delete(path);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A half-written temporary file is never read; the next save replaces it.
         }
     }
 

@@ -47,7 +47,8 @@ public sealed class LocalInstallAttribution
         Started = true;
         CallbackObjectName = callbackObjectName;
         Record("StartSdk(" + callbackObjectName + ")");
-        _log.Info($"Install attribution: started for app '{AppId}'{(IsDebug ? " in debug mode" : "")}, "
+        // Whether an app id is set, not which: no setting's value goes to the log.
+        _log.Info($"Install attribution: started {(AppId.Length == 0 ? "without an app id" : "with an app id")}{(IsDebug ? " in debug mode" : "")}, "
             + $"{DevKeyNote(devKey)}; callbacks go to '{callbackObjectName}'.");
     }
 

@@ -154,8 +154,37 @@ public sealed class DataFolderSession : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            if (CanWriteIn(folder))
+            {
+                // The folder takes files, so it is the lock alone that fails (a folder of that name, a
+                // file left by a run as another user). Playing on would save nothing although saving
+                // works, and would let a second copy run beside this one.
+                var why = Directory.Exists(path) ? "it is a folder, not a file" : IoFailure.Reason(ex);
+                throw new DataFolderException(
+                    $"The lock file {path} cannot be opened ({why}), so the game cannot make sure it is the only copy "
+                    + "on this data folder. Remove that file (or give it back to your user), or give another folder with --data-dir.",
+                    ExitCodes.LockUnusable,
+                    ex);
+            }
             notWritable = IoFailure.Reason(ex);
             return null;
+        }
+    }
+
+    /// <summary>Whether a new file can be made in the folder: a probe named after this process, removed at once.</summary>
+    private static bool CanWriteIn(string folder)
+    {
+        var probe = Path.Combine(folder, LockFileName + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".probe");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -22,16 +22,18 @@ public sealed class PreferenceFile
     private readonly HostLog _log;
     private readonly string _tempPath;
     private readonly bool _settingsOnly;
+    private readonly string _what;
     private bool _saveFailing;
 
     /// <param name="readOnly">The folder cannot be written: changes are kept for this run only and no save is tried.</param>
     public PreferenceFile(string path, HostLog log, bool readOnly = false)
-        : this(path, log, readOnly, settingsOnly: false)
+        : this(path, log, readOnly, settingsOnly: false, what: "")
     {
     }
 
-    private PreferenceFile(string path, HostLog log, bool readOnly, bool settingsOnly)
+    private PreferenceFile(string path, HostLog log, bool readOnly, bool settingsOnly, string what)
     {
+        _what = what;
         FilePath = Path.GetFullPath(path);
         // Named after the process, so a second copy of the game never writes into this copy's temporary file.
         _tempPath = FilePath + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
@@ -46,9 +48,11 @@ public sealed class PreferenceFile
     /// saves only when the main store does; a file it cannot read for a reason other than its content is
     /// left alone with one warning, and the run goes on with the defaults, saving nothing there.
     /// </summary>
-    public static PreferenceFile OpenBeside(PreferenceFile main, string fileName, HostLog log)
+    /// <param name="what">What the file holds, in the player's words ("options (volumes, ...)"), for its
+    /// log lines: they must not speak of the progress, which a fault in this file never touches.</param>
+    public static PreferenceFile OpenBeside(PreferenceFile main, string fileName, HostLog log, string what = "settings")
     {
-        var store = new PreferenceFile(Path.Combine(Path.GetDirectoryName(main.FilePath)!, fileName), log, main.ReadOnly, settingsOnly: true);
+        var store = new PreferenceFile(Path.Combine(Path.GetDirectoryName(main.FilePath)!, fileName), log, main.ReadOnly, settingsOnly: true, what);
         if (!store.ReadOnly)
         {
             // The main store is writable only for the copy holding the folder's lock.
@@ -132,10 +136,15 @@ public sealed class PreferenceFile
         string text;
         try
         {
-            text = File.ReadAllText(FilePath);
+            text = StoredFile.ReadText(FilePath);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
+            return;
+        }
+        catch (NotAStoredFileException ex)
+        {
+            SetAside(ex.Message);
             return;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -146,7 +155,7 @@ public sealed class PreferenceFile
                 throw Unreadable(reason, ex);
             }
             ReadOnly = true;
-            _log.Warning($"The settings in {FilePath} cannot be read ({reason}). They were left as they are; the game uses its defaults for this run and saves no change to them.");
+            _log.Warning($"The {_what} in {FilePath} cannot be read ({reason}). They were left as they are; the game uses its defaults for this run and saves no change to them. The saved progress is not affected.");
             return;
         }
         try
@@ -184,33 +193,23 @@ public sealed class PreferenceFile
 
     private void SetAside(string reason)
     {
+        var what = _settingsOnly ? $"The {_what} in {FilePath} could not be read" : "Saved preferences could not be read";
+        var unaffected = _settingsOnly ? " The saved progress is not affected." : "";
         if (ReadOnly)
         {
-            _log.Warning($"Saved preferences could not be read ({reason}); the game starts with defaults and, as the folder cannot be written, leaves {FilePath} as it is.");
+            _log.Warning($"{what} ({reason}); the game starts with defaults and, as the folder cannot be written, leaves {FilePath} as it is.{unaffected}");
             return;
         }
-        SetAsidePath = FreeSetAsidePath();
         try
         {
-            File.Move(FilePath, SetAsidePath, overwrite: false);
-            _log.Warning($"Saved preferences could not be read ({reason}); the file was kept as {SetAsidePath} and the game starts with defaults.");
+            SetAsidePath = StoredFile.KeepDamagedCopy(FilePath);
+            _log.Warning($"{what} ({reason}); the file was kept as {SetAsidePath} and the game starts with defaults.{unaffected}");
         }
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
         {
             SetAsidePath = null;
-            _log.Warning($"Saved preferences could not be read ({reason}) nor moved aside ({IoFailure.Reason(moveError)}); the game starts with defaults and will overwrite {FilePath}.");
+            _log.Warning($"{what} ({reason}) nor moved aside ({IoFailure.Reason(moveError)}); the game starts with defaults and will overwrite {FilePath}.{unaffected}");
         }
-    }
-
-    /// <summary>A name no earlier set-aside file has, so a second bad file never replaces the first.</summary>
-    private string FreeSetAsidePath()
-    {
-        var candidate = FilePath + ".unreadable";
-        for (var n = 2; File.Exists(candidate) || Directory.Exists(candidate); n++)
-        {
-            candidate = FilePath + ".unreadable-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        return candidate;
     }
 
     private void Save()
@@ -242,14 +241,16 @@ public sealed class PreferenceFile
             if (!_saveFailing)
             {
                 _saveFailing = true;
-                _log.Error($"Progress could not be saved to {FilePath} ({IoFailure.Reason(ex)}); the game plays on, keeps this run's progress in memory and tries again at every change.");
+                _log.Error(_settingsOnly
+                    ? $"The {_what} could not be saved to {FilePath} ({IoFailure.Reason(ex)}); they hold for this run and every change tries again. The saved progress is not affected."
+                    : $"Progress could not be saved to {FilePath} ({IoFailure.Reason(ex)}); the game plays on, keeps this run's progress in memory and tries again at every change.");
             }
             return;
         }
         if (_saveFailing)
         {
             _saveFailing = false;
-            _log.Info($"Progress is saved again to {FilePath}.");
+            _log.Info(_settingsOnly ? $"The {_what} are saved again to {FilePath}." : $"Progress is saved again to {FilePath}.");
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using FuseParty.Host.Logging;
+using FuseParty.Host.Web;
 
 namespace FuseParty.Host.Stores;
 
@@ -28,18 +29,19 @@ public static class SettingsFile
             settings = Apply(settings, packagedJson, out var error, unknown: null)
                 ?? throw new InvalidOperationException($"The packaged settings are malformed: {error}");
         }
-        if (userFilePath is null || !File.Exists(userFilePath))
+        if (userFilePath is null || !StoredFile.Exists(userFilePath))
         {
             return settings;
         }
         string text;
         try
         {
-            text = File.ReadAllText(userFilePath);
+            text = StoredFile.ReadText(userFilePath);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotAStoredFileException)
         {
-            log.Warning($"{userFilePath} could not be read ({ex.Message}); the game uses its packaged settings.");
+            var why = Directory.Exists(userFilePath) ? "it is a folder, not a file" : IoFailure.Reason(ex);
+            log.Warning($"{userFilePath} could not be read ({why}); the game uses its packaged settings and leaves it as it is.");
             return settings;
         }
         var unknown = new List<string>();
@@ -52,6 +54,12 @@ public static class SettingsFile
         if (unknown.Count > 0)
         {
             log.Warning($"{userFilePath} has settings the game does not know, which are ignored: {string.Join(", ", unknown)}.");
+        }
+        if (merged.crossPromotionServer.Length > 0 && !WebAddress.IsHttp(merged.crossPromotionServer))
+        {
+            // Every fetch would fail in silence, as a failed fetch is meant to; a setting that can
+            // never work is said once, by its key (the address stays out of the log like every value).
+            log.Warning($"{userFilePath}: \"crossPromotionServer\" is not an http or https address (such as http://127.0.0.1:8080), so no cross-promotion list can be fetched.");
         }
         return merged;
     }

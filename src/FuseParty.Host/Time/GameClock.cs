@@ -54,4 +54,11 @@ public sealed class GameClock
     }
 
     internal void BeginPhysicsTick() => PhysicsTickCount++;
+
+    /// <summary>
+    /// Starts the physics ticks' count afresh, with no share of a tick carried over. Machines that
+    /// play one match in step do this at its first frame, so the same frames run the same ticks
+    /// however long each ran before.
+    /// </summary>
+    public void AlignPhysicsTicks() => _accumulator = 0;
 }

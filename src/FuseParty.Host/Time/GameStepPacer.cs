@@ -22,6 +22,16 @@ public sealed class GameStepPacer
     public float Blend { get; private set; }
 
     /// <summary>
+    /// The game could not step (it waits for something outside): the time owed is let go, so it does
+    /// not race through frames when it may step again, and the drawing rests on the last game frame.
+    /// </summary>
+    public void Hold()
+    {
+        _accumulator = 0;
+        Blend = 1f;
+    }
+
+    /// <summary>
     /// Adds a drawn frame's elapsed real seconds and returns how many game frames are due now. The
     /// first call always steps once, so the first picture shows a stepped game.
     /// </summary>

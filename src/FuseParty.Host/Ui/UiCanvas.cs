@@ -45,6 +45,8 @@ public sealed partial class UiCanvas : Component, IFrameTick
     /// <summary>The keyboard and gamepad focus over the topmost screen's buttons.</summary>
     public UiFocus Focus { get; } = new();
 
+    public int Order => FrameOrder.Canvas;
+
     public void Tick()
     {
         var input = Scene.Input;

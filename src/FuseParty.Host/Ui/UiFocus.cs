@@ -107,7 +107,7 @@ public sealed class UiFocus
     }
 
     /// <summary>Puts the focus on this button of the topmost screen (a text field the pointer pressed); others are ignored.</summary>
-    internal void FocusOn(UiButton button)
+    public void FocusOn(UiButton button)
     {
         var index = _candidates.IndexOf(button);
         if (index >= 0)

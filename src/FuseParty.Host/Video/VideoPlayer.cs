@@ -66,6 +66,8 @@ public sealed class VideoPlayer : Component, IFrameTick
         _stream = null;
     }
 
+    public int Order => FrameOrder.Video;
+
     public void Tick()
     {
         if (_stream is not { } stream)

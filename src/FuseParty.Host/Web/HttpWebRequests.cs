@@ -7,7 +7,8 @@ namespace FuseParty.Host.Web;
 /// Web requests over HTTP. Only http and https addresses are fetched. Every request has a deadline for
 /// the whole exchange, body included, so a reply that never ends fails instead of hanging; a body
 /// longer than <see cref="MaxReplyBytes"/> fails; a status outside 2xx fails, as the game reads no
-/// status of its own; redirects are followed a few times and a loop fails.
+/// status of its own; redirects are followed a few times, only on the server first asked (its host and
+/// port, or from http to https on the same host), and a loop fails.
 /// </summary>
 public sealed class HttpWebRequests : IWebRequests, IDisposable
 {
@@ -26,8 +27,8 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
         MaxReplyBytes = maxReplyBytes;
         _handler = new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = MaxRedirects,
+            // Followed here, not by the handler, which would go wherever a server sends it.
+            AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.None,
             UseCookies = false,
         };
@@ -38,8 +39,8 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
     public TimeSpan Timeout { get; }
     public int MaxReplyBytes { get; }
 
-    /// <summary>Redirects followed for one request, as the handler was set up; one more fails.</summary>
-    public int RedirectsFollowed => _handler.MaxAutomaticRedirections;
+    /// <summary>Redirects followed for one request; one more fails.</summary>
+    public int RedirectsFollowed => MaxRedirects;
 
     public WebRequest Get(string url)
     {
@@ -77,28 +78,31 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
         using var deadline = new CancellationTokenSource(Timeout);
         try
         {
-            using var reply = await _client.GetAsync(new Uri(request.Url, UriKind.Absolute), HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
-            if (!reply.IsSuccessStatusCode)
+            var origin = new Uri(request.Url, UriKind.Absolute);
+            var address = origin;
+            for (var hop = 0; ; hop++)
             {
-                // The handler hands back the last redirect once it has followed as many as it may.
+                using var reply = await _client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
                 var code = (int)reply.StatusCode;
-                request.Fail(code is >= 300 and < 400
-                    ? $"more than {MaxRedirects} redirects (HTTP {code})"
-                    : $"HTTP {code} {reply.ReasonPhrase}");
+                if (code is 301 or 302 or 303 or 307 or 308 && reply.Headers.Location is { } location)
+                {
+                    if (hop == MaxRedirects)
+                    {
+                        request.Fail($"more than {MaxRedirects} redirects (HTTP {code})");
+                        return;
+                    }
+                    var next = location.IsAbsoluteUri ? location : new Uri(address, location);
+                    if (!OnTheSameServer(origin, next))
+                    {
+                        request.RefuseRedirect(next.OriginalString);
+                        return;
+                    }
+                    address = next;
+                    continue;
+                }
+                await ReadReplyAsync(request, reply, deadline.Token).ConfigureAwait(false);
                 return;
             }
-            if (reply.Content.Headers.ContentLength is long declared && declared > MaxReplyBytes)
-            {
-                request.Fail($"reply of {declared} bytes is over the limit of {MaxReplyBytes}");
-                return;
-            }
-            var body = await ReadCappedAsync(reply.Content, deadline.Token).ConfigureAwait(false);
-            if (body is null)
-            {
-                request.Fail($"reply is over the limit of {MaxReplyBytes} bytes");
-                return;
-            }
-            request.Succeed(Encoding.UTF8.GetString(body));
         }
         catch (OperationCanceledException)
         {
@@ -109,6 +113,52 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
             request.Fail(ex.Message);
         }
     }
+
+    /// <summary>
+    /// A redirect stays on the server the setting names: the same host and port, or from http to https
+    /// on the same host. Anywhere else would let a server send the game's request to a third party.
+    /// </summary>
+    public static bool OnTheSameServer(Uri origin, Uri next)
+    {
+        if (!string.Equals(origin.IdnHost, next.IdnHost, StringComparison.OrdinalIgnoreCase))
+        {
+            return false;
+        }
+        if (next.Scheme == origin.Scheme)
+        {
+            return next.Port == origin.Port;
+        }
+        return origin.Scheme == Uri.UriSchemeHttp && next.Scheme == Uri.UriSchemeHttps
+            && (next.IsDefaultPort || next.Port == origin.Port);
+    }
+
+    private async Task ReadReplyAsync(WebRequest request, HttpResponseMessage reply, CancellationToken token)
+    {
+        if (!reply.IsSuccessStatusCode)
+        {
+            var code = (int)reply.StatusCode;
+            request.Fail(code is >= 300 and < 400
+                ? $"HTTP {code} without a place to go"
+                : $"HTTP {code} {reply.ReasonPhrase}");
+            return;
+        }
+        if (reply.Content.Headers.ContentLength is long declared && declared > MaxReplyBytes)
+        {
+            request.Fail($"reply of {declared} bytes is over the limit of {MaxReplyBytes}");
+            return;
+        }
+        var body = await ReadCappedAsync(reply.Content, token).ConfigureAwait(false);
+        if (body is null)
+        {
+            request.Fail($"reply is over the limit of {MaxReplyBytes} bytes");
+            return;
+        }
+        // A byte order mark says how the text is written; it is not part of the text.
+        var start = body.AsSpan().StartsWith(Utf8Mark) ? Utf8Mark.Length : 0;
+        request.Succeed(Encoding.UTF8.GetString(body, start, body.Length - start));
+    }
+
+    private static ReadOnlySpan<byte> Utf8Mark => [0xEF, 0xBB, 0xBF];
 
     private async Task<byte[]?> ReadCappedAsync(HttpContent content, CancellationToken token)
     {

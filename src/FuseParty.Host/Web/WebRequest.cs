@@ -18,6 +18,9 @@ public sealed class WebRequest
     /// <summary>Why the request failed, or empty when the reply arrived whole with a success status.</summary>
     public string Error { get; private set; } = "";
 
+    /// <summary>Where a redirect away from the server would have sent the request, when one was refused.</summary>
+    public string? RefusedRedirect { get; private set; }
+
     /// <summary>The reply body as text; empty when the request failed.</summary>
     public string Text { get; private set; } = "";
 
@@ -29,6 +32,12 @@ public sealed class WebRequest
         Text = text;
         _done = true;
         _finished.TrySetResult();
+    }
+
+    internal void RefuseRedirect(string address)
+    {
+        RefusedRedirect = address;
+        Fail("a redirect to another server was refused");
     }
 
     internal void Fail(string error)

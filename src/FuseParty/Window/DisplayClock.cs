@@ -41,12 +41,17 @@ internal sealed class DisplayClock
     /// <summary>Reads the display's rate again (after a move to another screen or into full screen).</summary>
     public void RefreshRate()
     {
-        var measured = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Rate = _uncapped ? 0 : measured > 0 ? measured : FallbackRate;
-        _selfPaced = measured <= 0;
+        (Rate, _selfPaced) = PacingFor(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), _uncapped);
         _probed = 0;
         _fast = 0;
     }
+
+    /// <summary>
+    /// The rate to draw at for a display that reports <paramref name="measured"/> frames per second
+    /// (0 when it does not say), and whether this clock must wait out each frame itself.
+    /// </summary>
+    internal static (int Rate, bool SelfPaced) PacingFor(int measured, bool uncapped) =>
+        (uncapped ? 0 : measured > 0 ? measured : FallbackRate, measured <= 0);
 
     /// <summary>Starts a drawn frame; returns the real seconds since the previous one started (0 for the first).</summary>
     public double BeginFrame()

@@ -49,7 +49,7 @@ internal static unsafe partial class NativeLog
     {
         while (AudioLines.TryDequeue(out var line))
         {
-            sink?.Write(LogLevel.Info, line);
+            sink?.Write(LogLevel.Info, LogText.OneLine(line));
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using FuseParty.Host.Animation;
 using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;
 using Raylib_cs;
@@ -124,27 +123,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return MathF.Min(MathF.Atan(halfTan) * (360f / MathF.PI), 170f);
     }
 
-    /// <summary>The object's placement in its parent's space with its animator's pose applied inside it.</summary>
-    private Matrix4x4 PosedLocal(SceneObject obj, ref float alpha)
-    {
-        var placed = obj.Transform.BlendedLocal(_blend, _teleport);
-        var m = Matrix4x4.CreateScale(placed.Scale);
-        var animator = obj.GetComponent<Animator>();
-        if (animator is not null && animator.CurrentState is not null)
-        {
-            var pose = animator.BlendedPose(_blend);
-            m *= Matrix4x4.CreateScale(pose.Scale) * Matrix4x4.CreateFromQuaternion(pose.Rotation) * Matrix4x4.CreateTranslation(pose.Offset);
-            alpha *= pose.Alpha;
-        }
-        return m * Matrix4x4.CreateFromQuaternion(placed.Rotation) * Matrix4x4.CreateTranslation(placed.Position);
-    }
+    private Matrix4x4 PosedLocal(SceneObject obj, ref float alpha) => DrawnPlacement.Local(obj, _blend, _teleport, ref alpha);
 
-    private Matrix4x4 PosedWorld(SceneObject obj)
-    {
-        var alpha = 1f;
-        var local = PosedLocal(obj, ref alpha);
-        return obj.Parent is null ? local : local * PosedWorld(obj.Parent);
-    }
+    private Matrix4x4 PosedWorld(SceneObject obj) => DrawnPlacement.World(obj, _blend, _teleport);
 
     private static T? Pick<T>(Scene scene, T? cached) where T : Component
     {

@@ -32,6 +32,15 @@ internal sealed class ScreenPainter
     public void FillRoundedRect(float x, float y, float width, float height, float roundness, Vector4 color) =>
         Draw.RectangleRounded(new Rectangle(x, y, width, height), Math.Clamp(roundness, 0f, 1f), 8, SceneRenderer.ColorOf(color));
 
+    /// <summary>A disc: a ring with no hole, so it goes through the one recorded door like every shape.</summary>
+    public void FillCircle(Vector2 center, float radius, Vector4 color) =>
+        Draw.Ring(center, 0f, radius, 0f, 360f, 36, SceneRenderer.ColorOf(color));
+
+    /// <summary>A band between two radii from one angle to another, in degrees clockwise from the top.</summary>
+    public void FillRing(Vector2 center, float inner, float outer, float fromDegrees, float toDegrees, Vector4 color) =>
+        // raylib counts its angles from the right, clockwise on screen: the top is -90.
+        Draw.Ring(center, inner, outer, fromDegrees - 90f, toDegrees - 90f, 48, SceneRenderer.ColorOf(color));
+
     public void DrawText(ReadOnlySpan<char> text, float x, float y, float size, Vector4 color) =>
         _fonts.DrawText(Draw, text, new Vector2(x, y), size, SceneRenderer.ColorOf(color));
 

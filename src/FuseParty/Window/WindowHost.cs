@@ -33,6 +33,7 @@ internal sealed class WindowHost : IDisposable
     private readonly WindowPlacement _placement;
     private readonly DisplayClock _display;
     private readonly GameStepPacer _pacer = new();
+    private readonly System.Diagnostics.Stopwatch _realTime = System.Diagnostics.Stopwatch.StartNew();
     private readonly RaylibAudioDevice _audio;
     private readonly SceneRenderer _renderer;
     private readonly FontLibrary _fonts;
@@ -99,6 +100,7 @@ internal sealed class WindowHost : IDisposable
         // The layers read the built scene's services.
         _scene = building.GetAwaiter().GetResult();
         _layers.Add(new WorldLabelLayer(_scene, _renderer));
+        _layers.Add(new WorldGaugeLayer(_scene, _renderer));
         _layers.Add(new VibrationPulse(_scene));
         _ui = new UiLayer(_scene, _fonts);
         _layers.Add(_ui);
@@ -207,8 +209,16 @@ internal sealed class WindowHost : IDisposable
         _input.Poll(_scene.Input);
         var due = _pacer.Advance(elapsed, clock.TargetFrameRate);
         var stepped = 0;
+        var gate = _scene.Gate;
+        gate?.Pump(_realTime.Elapsed.TotalSeconds);
         for (; stepped < due && !_app.QuitRequested && !(clock.FrameCount >= _options.Frames); stepped++)
         {
+            // An online match waiting for another machine's presses: the window draws on, the game holds still.
+            if (gate is { MayStep: false })
+            {
+                _pacer.Hold();
+                break;
+            }
             _bot?.BeforeFrame();
             _scene.StepFrame(GameStepPacer.StepFor(clock.TargetFrameRate));
         }

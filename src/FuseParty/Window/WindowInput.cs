@@ -29,6 +29,22 @@ internal sealed class WindowInput
         (Raylib_cs.GamepadButton.LeftFaceRight, GamepadButtons.DpadRight),
     ];
 
+    private static readonly Func<int, Raylib_cs.GamepadButton, bool> IsPadButtonDown = static (pad, button) => Raylib.IsGamepadButtonDown(pad, button);
+
+    /// <summary>The game's buttons held on a pad, from raylib's answer for each of its buttons.</summary>
+    internal static GamepadButtons ButtonsDown(int pad, Func<int, Raylib_cs.GamepadButton, bool> isDown)
+    {
+        var down = GamepadButtons.None;
+        for (var i = 0; i < PadButtons.Length; i++)
+        {
+            if (isDown(pad, PadButtons[i].Device))
+            {
+                down |= PadButtons[i].Game;
+            }
+        }
+        return down;
+    }
+
     /// <summary>Polls the devices into <paramref name="input"/>; call it once in every drawn frame.</summary>
     public void Poll(InputState input)
     {
@@ -73,14 +89,7 @@ internal sealed class WindowInput
                 input.SetGamepad(pad, connected: false, GamepadButtons.None, Vector2.Zero);
                 continue;
             }
-            var down = GamepadButtons.None;
-            for (var i = 0; i < PadButtons.Length; i++)
-            {
-                if (Raylib.IsGamepadButtonDown(pad, PadButtons[i].Device))
-                {
-                    down |= PadButtons[i].Game;
-                }
-            }
+            var down = ButtonsDown(pad, IsPadButtonDown);
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
             input.SetGamepad(pad, connected: true, down, stick);
         }

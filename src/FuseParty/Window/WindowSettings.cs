@@ -1,5 +1,6 @@
 using System.Text.Json;
 using FuseParty.Host.Logging;
+using FuseParty.Host.Stores;
 
 namespace FuseParty.Window;
 
@@ -57,38 +58,47 @@ internal sealed record WindowSettings(int X, int Y, int Width, int Height, bool 
     /// <summary>The kept settings, or null when there are none yet; a broken file is reported and set aside.</summary>
     public static WindowSettings? Load(string path, HostLog log)
     {
-        if (!File.Exists(path))
+        if (!StoredFile.Exists(path))
         {
             return null;
         }
         try
         {
-            var stored = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path), Json);
+            var stored = JsonSerializer.Deserialize<WindowSettings>(StoredFile.ReadText(path), Json);
             if (stored is { Width: > 0, Height: > 0 })
             {
                 return stored;
             }
             log.Warning($"The window settings in {path} have no usable size; the window opens at its default size.");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or NotAStoredFileException)
         {
-            log.Warning($"The window settings in {path} could not be read ({e.Message}); the window opens at its default size.");
+            var reason = Directory.Exists(path) ? "it is a folder, not a file" : IoFailure.Reason(e);
+            log.Warning($"The window settings in {path} could not be read ({reason}); the window opens at its default size.");
         }
         return null;
     }
 
     public void Save(string path, HostLog log)
     {
+        // Written beside and moved over, so a crash mid-write never leaves half a file.
+        var temporary = path + ".tmp";
         try
         {
-            // Written beside and moved over, so a crash mid-write never leaves half a file.
-            var temporary = path + ".tmp";
             File.WriteAllText(temporary, JsonSerializer.Serialize(this, Json));
             File.Move(temporary, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"The window settings could not be saved to {path}: {e.Message}");
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Replaced by the next save; never read.
+            }
+            log.Warning($"The window settings could not be saved to {path} ({IoFailure.Reason(e)}).");
         }
     }
 }

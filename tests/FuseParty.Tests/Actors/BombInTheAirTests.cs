@@ -88,6 +88,47 @@ public class BombInTheAirTests
     }
 
     [Fact]
+    public void ABombComingDownWhereItsCatcherWasKnockedOutWritesItsExplosionInTheTrace()
+    {
+        var trace = Path.Combine(Path.GetTempPath(), "fuseparty-flight-" + Guid.NewGuid().ToString("N") + ".jsonl");
+        int catcherIndex;
+        using (var f = new GameFixture(seed: 39, tracePath: trace))
+        {
+            f.RunStartup();
+            f.PlaceStage(players: 1, ai: 3);
+            var (ai, _, ball) = f.GiveBombToComputer(1);
+            f.Stage.totalBomb = 2;
+            ai.timer = 4;
+            f.Game.isGameplay = true;
+            f.Host.StepFrame();
+            var catcher = ai.cTemp ?? throw new InvalidOperationException("no catcher drawn");
+            catcherIndex = catcher.currIndex;
+
+            catcher.SceneObject.SetActive(false);
+            f.Host.RunUntil(() => !ball.SceneObject.ActiveInHierarchy, 300, "the bomb going off");
+        }
+
+        // Where it came down, nobody was left to shield or knock out.
+        var explosions = TraceLines(trace).Where(l => l.Contains("\"ev\":\"explode\"", StringComparison.Ordinal)).ToList();
+        File.Delete(trace);
+        var line = Assert.Single(explosions);
+        Assert.Contains($"\"holder\":{catcherIndex},", line, StringComparison.Ordinal);
+        Assert.Contains("\"shield\":false,\"out\":false", line, StringComparison.Ordinal);
+    }
+
+    private static List<string> TraceLines(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        var lines = new List<string>();
+        while (reader.ReadLine() is { } line)
+        {
+            lines.Add(line);
+        }
+        return lines;
+    }
+
+    [Fact]
     public void ABombThrownOnBeforeItLandsBelongsToTheNewerThrowOnly()
     {
         using var f = new GameFixture(seed: 40);

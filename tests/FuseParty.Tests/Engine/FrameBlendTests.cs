@@ -179,6 +179,8 @@ public sealed class FrameBlendTests : IDisposable
     {
         public Action<Mover>? Once;
 
+        public int Order => 0;
+
         public void Tick()
         {
             if (Once is { } once)

@@ -99,4 +99,36 @@ public sealed class SettingsFileTests : IDisposable
         Assert.True(f.Scene.Attribution.HasDevKey);
         Assert.DoesNotContain(f.Host.MemoryLog.Lines, l => l.Message.Contains("do-not-log", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/promo")]
+    [InlineData("127.0.0.1:9000")]
+    [InlineData("promo.example.com")]
+    [InlineData("file:///srv/promo")]
+    public void AServerAddressThatCanNeverWorkIsNamedByItsKeyInOneWarning(string server)
+    {
+        File.WriteAllText(UserFile, $"{{ \"crossPromotionServer\": \"{server}\" }}");
+
+        var s = SettingsFile.Load(Packaged, UserFile, _log);
+
+        Assert.Equal(server, s.crossPromotionServer);
+        var warning = Assert.Single(_lines.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("crossPromotionServer", warning.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(server, warning.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheGameLogsThatAnAttributionIdAndALoadTimeAreSetButNotWhatTheyAre()
+    {
+        File.WriteAllText(UserFile, "{ \"ATTRIBUTION_PACKAGE_ANDROID\": \"org.do-not-log.pkg\", \"adLoadSeconds\": 7.25 }");
+        using var f = new Screens.ScreenFixture(dataDir: _dir);
+        f.RunToMenu();
+        f.Host.StepFrames(30);
+
+        Assert.Equal("org.do-not-log.pkg", f.Sdk.ATTRIBUTION_PACKAGE_ANDROID);
+        Assert.Contains(f.Host.MemoryLog.Lines, l => l.Message.Contains("Install attribution: started with an app id", StringComparison.Ordinal));
+        Assert.DoesNotContain(f.Host.MemoryLog.Lines, l => l.Message.Contains("do-not-log", StringComparison.Ordinal));
+        Assert.DoesNotContain(f.Host.MemoryLog.Lines, l => l.Message.Contains("7.25", StringComparison.Ordinal));
+    }
 }

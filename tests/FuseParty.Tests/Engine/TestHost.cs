@@ -61,6 +61,9 @@ internal sealed class Probe : Component, IFrameTick, IPhysicsStep, IAppFocusHand
 
     public int Ticks;
 
+    /// <summary>The place among the frame's ticks; set it before the probe joins the scene.</summary>
+    public int Order { get; set; }
+
     public static Probe On(SceneObject obj, List<string> journal, string label)
     {
         var probe = obj.AddComponent<Probe>();

@@ -97,6 +97,19 @@ public sealed class WebRequestTests
     }
 
     [Theory]
+    [InlineData("http://127.0.0.1:8080/a", "http://127.0.0.1:8080/b", true)]
+    [InlineData("http://promo.example.com/a", "http://PROMO.example.com:80/b", true)]
+    [InlineData("http://promo.example.com/a", "https://promo.example.com/b", true)]
+    [InlineData("http://127.0.0.1:8080/a", "https://127.0.0.1:8080/b", true)]
+    [InlineData("http://127.0.0.1:8080/a", "http://127.0.0.2:8080/b", false)]
+    [InlineData("http://127.0.0.1:8080/a", "http://127.0.0.1:9090/b", false)]
+    [InlineData("https://promo.example.com/a", "http://promo.example.com/b", false)]
+    [InlineData("http://promo.example.com/a", "https://promo.example.com:8443/b", false)]
+    [InlineData("http://promo.example.com/a", "http://promo.example.com.evil.test/b", false)]
+    public void ARedirectIsFollowedOnlyOnTheServerFirstAsked(string origin, string next, bool followed) =>
+        Assert.Equal(followed, HttpWebRequests.OnTheSameServer(new Uri(origin), new Uri(next)));
+
+    [Theory]
     [InlineData(1024 * 1024, true)]
     [InlineData((1024 * 1024) + 1, false)]
     public async Task TheGamesClientTakesAReplyOfOneMebibyteAndNotAByteMore(int length, bool arrives)

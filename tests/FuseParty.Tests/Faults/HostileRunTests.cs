@@ -86,6 +86,53 @@ public sealed class HostileRunTests : IDisposable
         AssertPlayed(run, "cannot be written");
     }
 
+    [Fact]
+    public void A_lock_file_that_cannot_be_opened_in_a_writable_folder_ends_the_run_with_code_9_and_its_name()
+    {
+        var lockPath = At("data/fuseparty.lock");
+        Directory.CreateDirectory(lockPath);
+
+        var run = Autoplay("--data-dir", At("data"));
+
+        AssertRefused(run, 9, lockPath);
+        Assert.False(File.Exists(At("data/preferences.json")));
+    }
+
+    [Theory]
+    [InlineData("preferences.json", "fifo")]
+    [InlineData("preferences.json", "zero")]
+    [InlineData("options.json", "fifo")]
+    [InlineData("options.json", "zero")]
+    [InlineData("settings.json", "fifo")]
+    [InlineData("settings.json", "zero")]
+    [InlineData("gameservice.json", "fifo")]
+    [InlineData("gameservice.json", "zero")]
+    [InlineData("notifications.json", "fifo")]
+    [InlineData("notifications.json", "zero")]
+    public void Something_other_than_a_file_in_place_of_a_kept_file_is_one_warning_and_the_stages_play(string name, string kind)
+    {
+        Directory.CreateDirectory(At("data"));
+        MakeSpecial(At("data/" + name), kind);
+
+        var run = Autoplay("--data-dir", At("data"));
+
+        AssertPlayed(run, name);
+    }
+
+    /// <summary>A named pipe (that no one writes) or a link to the endless /dev/zero.</summary>
+    internal static void MakeSpecial(string path, string kind)
+    {
+        if (kind == "fifo")
+        {
+            var problem = HostileFolders.Run("mkfifo", path);
+            Assert.True(problem is null, problem);
+        }
+        else
+        {
+            File.CreateSymbolicLink(path, "/dev/zero");
+        }
+    }
+
     /// <summary>Two stages take well under a second; a run that stalls fails after 30 s instead of hanging the suite.</summary>
     private static ProgramRun Autoplay(params string[] args) =>
         ProgramRunner.Run(["--headless", "--autoplay", "--stages", "2", "--seed", "17", .. args], timeoutSeconds: 30);

@@ -3,6 +3,7 @@ using FuseParty.Game.Actors;
 using FuseParty.Game.Core;
 using FuseParty.Game.UI;
 using FuseParty.Host.Animation;
+using FuseParty.Tests.Release;
 using FuseParty.Tests.Screens;
 using FuseParty.Window;
 
@@ -67,6 +68,18 @@ public sealed class OptionsTests
         Assert.True(f.Audio.audioSourceBGM!.Mute);
         Assert.False(f.Menu.isSound);
         Assert.Equal("Sound: off", f.Ui.uiOptions.soundText!.Text);
+    }
+
+    [Fact]
+    public void The_options_screen_shows_the_version_the_build_properties_set()
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+        f.Press(f.Menu.options!);
+
+        var line = f.Ui.uiOptions!.versionText!;
+        Assert.True(line.SceneObject.ActiveInHierarchy, "the version line is hidden");
+        Assert.Equal("Version " + Repository.Version, line.Text);
     }
 
     [Theory]

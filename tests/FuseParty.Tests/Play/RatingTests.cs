@@ -48,6 +48,49 @@ public class RatingTests
         Assert.Equal(bestAfter, saved.GetInt("_level" + stage, Absent));
     }
 
+    [Theory]
+    // score, thresholds -> stars: each threshold is the first score of its star
+    [InlineData(0, 2, 4, 5, 0)]
+    [InlineData(1, 2, 4, 5, 0)]
+    [InlineData(2, 2, 4, 5, 1)]
+    [InlineData(3, 2, 4, 5, 1)]
+    [InlineData(4, 2, 4, 5, 2)]
+    [InlineData(5, 2, 4, 5, 3)]
+    [InlineData(9, 2, 4, 5, 3)]
+    [InlineData(0, 0, 0, 0, 3)]
+    [InlineData(3, 3, 3, 7, 2)]
+    public void TheRatingIsTheHighestStarWhoseThresholdTheScoreReaches(int score, int one, int two, int three, int stars)
+    {
+        Assert.Equal(stars, GameManager.Rating(score, new[] { one, two, three }));
+    }
+
+    [Theory]
+    [InlineData("the result, then the clearing")]
+    [InlineData("the clearing, then the result")]
+    public void AStageIsRatedOnItsKnockOutsWhetherTheContestantsAreClearedBeforeOrAfter(string order)
+    {
+        using var f = new GameFixture(seed: 83);
+        f.RunStartup();
+        f.UseRow(1, players: 1, ai: 5, stars: new[] { 2, 4, 5 });
+        f.StartStage(1);
+        f.Game.isGameplay = false;
+        f.Game.currScore = 2; // two computers knocked out, three still standing
+
+        if (order == "the clearing, then the result")
+        {
+            f.Stage.ResetCharacter();
+            f.Game.CheckLevel();
+        }
+        else
+        {
+            f.Game.CheckLevel();
+            f.Stage.ResetCharacter();
+        }
+
+        Assert.Equal(1, f.Game.currStar);
+        Assert.Equal(2, f.Game.currScore);
+    }
+
     [Fact]
     public void TheStoredBestStarsAreWhatTheStageSelectReads()
     {

@@ -260,6 +260,9 @@ public sealed class AdsManagerTests : IDisposable
         public int Confirms;
         public int FocusMoves;
 
+        // After everything the game ticks: it counts what the frame's input still showed at the end.
+        public int Order => int.MaxValue;
+
         public void Tick()
         {
             var input = Scene.Input;

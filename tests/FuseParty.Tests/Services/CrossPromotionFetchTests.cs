@@ -82,6 +82,7 @@ public sealed class CrossPromotionFetchTests
         "an object, not an array",
         "null",
         "a JSON array with trailing text",
+        "an array and a second list that paste into the wrapper",
         "over the size cap",
         "over the size cap, no length given",
         "a body that never ends",
@@ -131,6 +132,104 @@ public sealed class CrossPromotionFetchTests
     }
 
     [Fact]
+    public void AByteOrderMarkBeforeAValidListIsAccepted()
+    {
+        var reply = CrossPromotionApps.Reply(2);
+        using var server = new LocalHttpServer((_, stream, token) =>
+            LocalHttpServer.Send(stream, 200, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(reply)], "application/json", token));
+        using var f = new ServicesFixture();
+        f.RunToMenu();
+        f.UseServer(server.BaseAddress);
+
+        f.Sdk.LoadCPVideo();
+        f.FinishFetches();
+
+        Assert.True(f.Sdk.isLoaded);
+        Assert.Equal(2, f.Sdk.cpApps!.Apps.Length);
+        Assert.Equal("{\"apps\":" + reply + "}", f.Scene.Preferences.GetString(SDKController.CP_VIDEO_KEY));
+    }
+
+    [Fact]
+    public void ARedirectToAnotherHostIsRefusedWithOneWarningAndNeverReachesIt()
+    {
+        using var elsewhere = LocalHttpServer.Replying(CrossPromotionApps.Reply(1), loopback: "127.0.0.2");
+        using var server = new LocalHttpServer((_, stream, token) =>
+            LocalHttpServer.Send(stream, 302, Array.Empty<byte>(), "text/plain", token, $"Location: {elsewhere.BaseAddress}/list\r\n"));
+        using var f = new ServicesFixture();
+        f.RunToMenu();
+        var linesBefore = f.Log.Lines.Count;
+        f.UseServer(server.BaseAddress);
+
+        f.Sdk.LoadCPVideo();
+        f.FinishFetches();
+
+        Assert.Equal(0, elsewhere.Connections);
+        Assert.False(f.Sdk.isLoaded);
+        var warning = Assert.Single(f.Log.Lines.Skip(linesBefore), l => l.Level == LogLevel.Warning);
+        Assert.Contains(elsewhere.BaseAddress + "/list", warning.Message, StringComparison.Ordinal);
+        Assert.Contains("refused", warning.Message, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string> FailedFetches => new()
+    {
+        "status 500",
+        "not JSON",
+        "an array and a second list that paste into the wrapper",
+        "a redirect loop",
+        "connection dropped",
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedFetches))]
+    public void WithDevEachFailedFetchWritesOneLineOfWhatFailedButNotWhatWasSent(string behaviour)
+    {
+        using var server = new LocalHttpServer(Misbehave(behaviour));
+        using var f = new ServicesFixture(development: true);
+        f.RunToMenu();
+        var linesBefore = f.Log.Lines.Count;
+        f.UseServer(server.BaseAddress);
+
+        f.Sdk.LoadCPVideo();
+        f.FinishFetches();
+
+        var line = Assert.Single(f.Log.Lines.Skip(linesBefore), l => l.Message.StartsWith("Cross-promotion: the fetch failed", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Info, line.Level);
+        Assert.DoesNotContain("Service unavailable", line.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("Game 0", line.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [MemberData(nameof(FailedFetches))]
+    public void InNormalPlayAFailedFetchWritesNothing(string behaviour)
+    {
+        using var server = new LocalHttpServer(Misbehave(behaviour));
+        using var f = new ServicesFixture(development: false);
+        f.RunToMenu();
+        var linesBefore = f.Log.Lines.Count;
+        f.UseServer(server.BaseAddress);
+
+        f.Sdk.LoadCPVideo();
+        f.FinishFetches();
+
+        Assert.NotEmpty(server.Targets);
+        Assert.Empty(f.Log.Lines.Skip(linesBefore));
+    }
+
+    [Fact]
+    public void WithDevAFetchWithoutAServerSaysSoOnce()
+    {
+        using var f = new ServicesFixture(development: true);
+        f.RunToMenu();
+        var linesBefore = f.Log.Lines.Count;
+
+        f.Sdk.LoadCPVideo();
+        f.FinishFetches();
+
+        var line = Assert.Single(f.Log.Lines.Skip(linesBefore));
+        Assert.Contains("not an http or https address", line.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ANullRecordInTheReplyIsLeftOut()
     {
         using var server = LocalHttpServer.Replying("[null," + CrossPromotionApps.Record(4) + "]");
@@ -163,6 +262,9 @@ public sealed class CrossPromotionFetchTests
                     break;
                 case "null":
                     await LocalHttpServer.Send(stream, 200, Encoding.UTF8.GetBytes("null"), "application/json", token);
+                    break;
+                case "an array and a second list that paste into the wrapper":
+                    await LocalHttpServer.Send(stream, 200, Encoding.UTF8.GetBytes("[], \"apps\": " + CrossPromotionApps.Reply(1)), "application/json", token);
                     break;
                 case "a JSON array with trailing text":
                     await LocalHttpServer.Send(stream, 200, Encoding.UTF8.GetBytes("[]}, \"more\": {"), "application/json", token);

@@ -12,16 +12,25 @@ namespace FuseParty.Tests.Services;
 /// </summary>
 internal sealed class LocalHttpServer : IDisposable
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
 
-    public LocalHttpServer(Func<string, NetworkStream, CancellationToken, Task> handler)
+    /// <param name="loopback">The loopback address to listen on: 127.0.0.1 unless a test needs a second host, such as 127.0.0.2.</param>
+    public LocalHttpServer(Func<string, NetworkStream, CancellationToken, Task> handler, string loopback = "127.0.0.1")
     {
+        var address = IPAddress.Parse(loopback);
+        Assert.True(IPAddress.IsLoopback(address), "the tests' servers listen on loopback addresses only");
+        _listener = new TcpListener(address, 0);
         Handler = handler;
         _listener.Start();
-        BaseAddress = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}";
+        BaseAddress = $"http://{loopback}:{((IPEndPoint)_listener.LocalEndpoint).Port}";
         _ = Task.Run(AcceptAsync);
     }
+
+    /// <summary>Connections accepted so far, whether or not they sent a request.</summary>
+    public int Connections => _connections;
+
+    private int _connections;
 
     public string BaseAddress { get; }
     public Func<string, NetworkStream, CancellationToken, Task> Handler { get; set; }
@@ -30,8 +39,8 @@ internal sealed class LocalHttpServer : IDisposable
     public ConcurrentQueue<string> Targets { get; } = new();
 
     /// <summary>A server that answers every request with 200 and <paramref name="body"/>.</summary>
-    public static LocalHttpServer Replying(string body, string contentType = "application/json") =>
-        new((_, stream, token) => Send(stream, 200, Encoding.UTF8.GetBytes(body), contentType, token));
+    public static LocalHttpServer Replying(string body, string contentType = "application/json", string loopback = "127.0.0.1") =>
+        new((_, stream, token) => Send(stream, 200, Encoding.UTF8.GetBytes(body), contentType, token), loopback);
 
     public static async Task Send(NetworkStream stream, int status, byte[] body, string contentType, CancellationToken token, string? extraHeaders = null)
     {
@@ -59,6 +68,7 @@ internal sealed class LocalHttpServer : IDisposable
             {
                 return;
             }
+            Interlocked.Increment(ref _connections);
             _ = Task.Run(() => ServeAsync(client));
         }
     }

@@ -30,7 +30,8 @@ internal sealed class ServicesFixture : IDisposable
         IVideoDecoder? video = null,
         IDesktopNotifier? desktop = null,
         TimeProvider? time = null,
-        string? dataDir = null)
+        string? dataDir = null,
+        bool development = true)
     {
         _ownsDataDir = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "fuseparty-services-" + Guid.NewGuid().ToString("N"));
@@ -45,7 +46,7 @@ internal sealed class ServicesFixture : IDisposable
         var log = new HostLog();
         Host = new HeadlessHost(
             // A development build: these tests read the game's own debug lines, which a normal run stops after start-up.
-            new HostOptions { Seed = seed, DataDirectory = DataDir, QuietConsole = true, WriteLogFile = false, DevelopmentBuild = true },
+            new HostOptions { Seed = seed, DataDirectory = DataDir, QuietConsole = true, WriteLogFile = false, DevelopmentBuild = development },
             Assets(),
             app: App,
             devices: DeviceServices.Create(log, DataDir, time, Web, video, desktop, () => Path.Combine(DataDir, "Pictures")));

@@ -237,6 +237,8 @@ public sealed class UiPointerTests
     {
         public bool Tapped { get; private set; }
 
+        public int Order => FuseParty.Game.Core.GameFrameOrder.Humans;
+
         public void Tick() => Tapped = Scene.Input.TapPressed;
     }
 }

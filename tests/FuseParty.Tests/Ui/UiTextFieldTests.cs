@@ -371,6 +371,8 @@ public sealed class UiTextFieldTests : IDisposable
     {
         public int Presses { get; private set; }
 
+        public int Order => FuseParty.Game.Core.GameFrameOrder.Screens;
+
         public void Tick() => Presses += Scene.Input.KeyPresses(InputKey.C);
     }
 }

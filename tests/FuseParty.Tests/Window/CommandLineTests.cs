@@ -73,6 +73,12 @@ public sealed class CommandLineTests
     [InlineData("--chaos needs --headless and --autoplay", "--headless", "--chaos")]
     [InlineData("--chaos needs --headless and --autoplay", "--autoplay", "--chaos")]
     [InlineData("--chaos plays the stages; it cannot be used with --party", "--headless", "--autoplay", "--chaos", "--party", "2")]
+    [InlineData("--frames needs a whole number from 1 to 2147483647, not '99999999999'", "--frames", "99999999999")]
+    [InlineData("--party needs a whole number from 2 to 4, not '99999999999'", "--autoplay", "--party", "99999999999")]
+    [InlineData("--seed needs a whole number from -2147483648 to 2147483647, not '-99999999999'", "--seed", "-99999999999")]
+    [InlineData("unknown option '[suggest]'", "[suggest]")]
+    [InlineData("unknown option '[suggest:3]'", "[suggest:3]", "--de")]
+    [InlineData("unknown option '[diagram]'", "[diagram]", "--dev")]
     public void BadOptionsAreRefusedWithTheReason(string error, params string[] args)
     {
         var result = CommandLine.Parse(args);
@@ -80,5 +86,16 @@ public sealed class CommandLineTests
         Assert.False(result.IsValid);
         Assert.Null(result.Options);
         Assert.Equal(error, result.Error);
+    }
+
+    [Theory]
+    [InlineData("--data-dir", "@weird")]
+    [InlineData("--trace", "@run.jsonl")]
+    public void AValueStartingWithAnAtSignIsTakenAsItStands(string option, string value)
+    {
+        var result = CommandLine.Parse([option, value]);
+
+        Assert.True(result.IsValid, result.Error);
+        Assert.Equal(value, option == "--data-dir" ? result.Options!.DataDirectory : result.Options!.TracePath);
     }
 }

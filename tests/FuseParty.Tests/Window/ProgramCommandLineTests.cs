@@ -1,4 +1,5 @@
 using System.Text.Json;
+using FuseParty.Tests.Release;
 
 namespace FuseParty.Tests.Window;
 
@@ -8,7 +9,7 @@ public sealed class ProgramCommandLineTests : IDisposable
     private static readonly string[] Options =
     [
         "--headless", "--seed", "--data-dir", "--dev", "--frames", "--screenshot", "--replay-screenshot", "--uncapped", "--trace",
-        "--autoplay", "--stages", "--help", "--version",
+        "--autoplay", "--stages", "--export-icons", "--help", "--version",
     ];
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "fuseparty-cli-" + Guid.NewGuid().ToString("N"));
@@ -45,6 +46,7 @@ public sealed class ProgramCommandLineTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
         Assert.Matches(@"^\d+\.\d+\.\d+$", run.StdOut.Trim());
         Assert.Equal(CommandLine.Version, run.StdOut.Trim());
+        Assert.Equal(Repository.Version, run.StdOut.Trim());
     }
 
     [Theory]

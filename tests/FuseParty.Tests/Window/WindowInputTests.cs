@@ -1,10 +1,12 @@
+using System.Numerics;
 using FuseParty.Host.Input;
+using FuseParty.Tests.Engine;
 using FuseParty.Window;
 using Raylib_cs;
 
 namespace FuseParty.Tests.Window;
 
-/// <summary>raylib's key codes as the engine's; no window needed.</summary>
+/// <summary>raylib's key codes and gamepad buttons as the engine's; no window and no pad needed.</summary>
 public sealed class WindowInputTests
 {
     [Theory]
@@ -32,4 +34,63 @@ public sealed class WindowInputTests
 
     [Fact]
     public void The_back_key_keeps_its_code_27() => Assert.Equal(27, (int)WindowInput.Map(KeyboardKey.Escape, false));
+
+    [Theory]
+    // raylib's pad button, the game's, and what a press of it does on the screens ("tap" throws in play)
+    [InlineData(GamepadButton.RightFaceDown, GamepadButtons.South, "confirm,tap")]
+    [InlineData(GamepadButton.RightFaceRight, GamepadButtons.East, "back")]
+    [InlineData(GamepadButton.RightFaceLeft, GamepadButtons.West, "")]
+    [InlineData(GamepadButton.RightFaceUp, GamepadButtons.North, "")]
+    [InlineData(GamepadButton.MiddleRight, GamepadButtons.Start, "")]
+    [InlineData(GamepadButton.MiddleLeft, GamepadButtons.Select, "")]
+    [InlineData(GamepadButton.LeftTrigger1, GamepadButtons.LeftShoulder, "")]
+    [InlineData(GamepadButton.RightTrigger1, GamepadButtons.RightShoulder, "")]
+    [InlineData(GamepadButton.LeftFaceUp, GamepadButtons.DpadUp, "Up")]
+    [InlineData(GamepadButton.LeftFaceDown, GamepadButtons.DpadDown, "Down")]
+    [InlineData(GamepadButton.LeftFaceLeft, GamepadButtons.DpadLeft, "Left")]
+    [InlineData(GamepadButton.LeftFaceRight, GamepadButtons.DpadRight, "Right")]
+    [InlineData(GamepadButton.RightTrigger2, GamepadButtons.None, "")]
+    public void A_raylib_pad_button_becomes_the_games_button_and_does_what_the_readme_says(GamepadButton device, GamepadButtons expected, string does)
+    {
+        var held = WindowInput.ButtonsDown(1, (pad, button) => pad == 1 && button == device);
+        Assert.Equal(expected, held);
+
+        using var t = new TestHost();
+        var input = t.Scene.Input;
+        input.SetGamepad(1, connected: true, GamepadButtons.None, Vector2.Zero);
+        t.Host.StepFrame();
+        input.SetGamepad(1, connected: true, held, Vector2.Zero);
+        t.Host.StepFrame();
+
+        var seen = new List<string>();
+        if (input.ConfirmPressed)
+        {
+            seen.Add("confirm");
+        }
+        if (input.TapPressed)
+        {
+            seen.Add("tap");
+        }
+        if (input.BackPressed)
+        {
+            seen.Add("back");
+        }
+        foreach (var move in Enum.GetValues<FocusMove>())
+        {
+            if (input.FocusMoves(move) > 0)
+            {
+                seen.Add(move.ToString());
+            }
+        }
+        Assert.Equal(does, string.Join(",", seen));
+    }
+
+    [Fact]
+    public void Pad_buttons_held_together_are_all_seen_and_another_pads_are_not()
+    {
+        GamepadButton[] held = [GamepadButton.RightFaceDown, GamepadButton.LeftFaceUp, GamepadButton.MiddleRight];
+
+        Assert.Equal(GamepadButtons.South | GamepadButtons.DpadUp | GamepadButtons.Start, WindowInput.ButtonsDown(2, (pad, button) => pad == 2 && held.Contains(button)));
+        Assert.Equal(GamepadButtons.None, WindowInput.ButtonsDown(0, (pad, button) => pad == 2 && held.Contains(button)));
+    }
 }

@@ -57,6 +57,22 @@ public sealed class WindowSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("fifo")]
+    [InlineData("zero")]
+    public async Task SomethingOtherThanAFileGivesTheDefaultsAndOneWarningWithoutHanging(string kind)
+    {
+        FuseParty.Tests.Faults.HostileRunTests.MakeSpecial(FilePath, kind);
+
+        // A reader stuck on the pipe would never return: the test gives it ten seconds, not forever.
+        var load = Task.Run(() => WindowSettings.Load(FilePath, _log));
+
+        Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10))) == load, "reading the window settings hung");
+        Assert.Null(await load);
+        var warning = Assert.Single(_lines.Lines);
+        Assert.Contains(FilePath, warning.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
     // On the first screen and inside it: unchanged.
     [InlineData(100, 50, 540, 960, 100, 50, 540, 960)]
     // On the second screen, as the player left it.

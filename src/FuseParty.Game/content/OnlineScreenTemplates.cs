@@ -1,0 +1,86 @@
+using System.Numerics;
+using FuseParty.Game.UI;
+using FuseParty.Host.Scene;
+using FuseParty.Host.Stores;
+using FuseParty.Host.Ui;
+using static FuseParty.Game.Content.UiBuild;
+
+namespace FuseParty.Game.Content;
+
+/// <summary>The screens of an online party: joining one, and the messages laid over every screen.</summary>
+internal static class OnlineScreenTemplates
+{
+    private static readonly Sprite NoticeCard = Sprite.Rounded("NoticeCard", new Vector4(0.1f, 0.05f, 0.2f, 0.88f), 40);
+
+    public static void Register(AssetStore assets)
+    {
+        assets.RegisterTemplate("Prefabs/UI/Join", Join);
+        assets.RegisterTemplate("Prefabs/UI/OnlineNotices", Notices);
+    }
+
+    private static SceneObject Join()
+    {
+        var screen = Screen("Join").Inactive();
+        var join = screen.AddComponent<UIJoin>();
+        Fill(screen, "Dim", UiLook.Dim);
+        var panel = Image(screen, "Panel", UiLook.Panel, Center, Vector2.Zero, new Vector2(980, 1700)).SceneObject;
+        Ink(Text(panel, "Title", "JOIN A PARTY", 90, UiLook.Ink, Top, new Vector2(0, -50), new Vector2(880, 130)));
+
+        Ink(Text(panel, "FoundTitle", "Parties on this network:", 48, UiLook.Ink, Top, new Vector2(0, -200), new Vector2(880, 70)));
+        join.noneFound = Ink(Text(panel, "NoneFound", UIJoin.NONE_FOUND, 42, UiLook.Ink, Top, new Vector2(0, -300), new Vector2(860, 110)));
+        join.noneFound.ShrinkToFit = true;
+        for (var i = 0; i < UIJoin.MAX_FOUND; i++)
+        {
+            var found = Button(panel, "Found" + i, " ", UiLook.Blue, Top, new Vector2(0, -280 - (i * 125)), new Vector2(860, 110), 44);
+            found.SceneObject.Inactive();
+            join.found[i] = found;
+            join.foundText[i] = found.SceneObject.GetComponentInChildren<UiText>();
+        }
+
+        Ink(Text(panel, "AddressTitle", "Address and port:", 48, UiLook.Ink, Top, new Vector2(0, -770), new Vector2(880, 70)));
+        join.address = TextField(panel, "Address", "192.168.1.5:27015", UIJoin.ADDRESS_LENGTH, Top, new Vector2(0, -880), new Vector2(860, 120));
+        // An address has no spaces; whatever else is typed is the network's to judge.
+        join.address.Filter = static c => c == ' ' ? '\0' : c;
+        join.address.SceneObject.GetComponent<UiButton>()!.DefaultFocus = true;
+
+        Ink(Text(panel, "CodeTitle", "Party code:", 48, UiLook.Ink, Top, new Vector2(0, -1010), new Vector2(880, 70)));
+        join.code = TextField(panel, "Code", "ABCDEF", UIJoin.CODE_LENGTH, Top, new Vector2(0, -1120), new Vector2(460, 120), 64);
+        join.code.Filter = UIJoin.CodeChar;
+
+        join.note = Ink(Text(panel, "Note", "", 44, UiLook.Alert, Top, new Vector2(0, -1262), new Vector2(900, 90)));
+        join.note.ShrinkToFit = true;
+        join.join = Button(panel, "JoinButton", "JOIN", UiLook.Green, Bottom, new Vector2(0, 200), new Vector2(560, 150), 76);
+        join.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 40), new Vector2(400, 130), 60);
+        return screen;
+    }
+
+    private static SceneObject Notices()
+    {
+        // Laid over every screen and never in the way: no focus, no presses.
+        var screen = Screen("OnlineNotices");
+        screen.GetComponent<UiRect>()!.Overlay = true;
+        var notices = screen.AddComponent<UIOnlineNotices>();
+
+        // Below the knock-out notice of the play screen, so both can be read at once.
+        var waiting = Image(screen, "Waiting", NoticeCard, Top, new Vector2(0, -470), new Vector2(900, 110));
+        waiting.BlocksPointer = false;
+        waiting.SceneObject.Inactive();
+        notices.waiting = waiting.SceneObject;
+        notices.waitingText = Text(waiting.SceneObject, "Text", "", 54, UiLook.Gold, Center, Vector2.Zero, new Vector2(860, 100));
+        notices.waitingText.ShrinkToFit = true;
+
+        var toast = Image(screen, "Notice", NoticeCard, Top, new Vector2(0, -190), new Vector2(1000, 110));
+        toast.BlocksPointer = false;
+        toast.SceneObject.Inactive();
+        notices.notice = toast.SceneObject;
+        notices.noticeText = Text(toast.SceneObject, "Text", "", 50, UiLook.White, Center, Vector2.Zero, new Vector2(960, 100));
+        notices.noticeText.ShrinkToFit = true;
+        return screen;
+    }
+
+    private static UiText Ink(UiText text)
+    {
+        text.ShadowColor = default;
+        return text;
+    }
+}

@@ -1,0 +1,969 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+using FuseParty.Game.UI;
+using FuseParty.Host.Network;
+using FuseParty.Host.Scene;
+
+namespace FuseParty.Game.Core;
+
+public enum OnlineState
+{
+    Off,
+    Hosting,
+    Connecting,
+    Joined,
+    Refused,
+    Ended,
+}
+
+/// <summary>A party on the local network that answered this machine's discovery.</summary>
+public readonly record struct DiscoveredParty(string Address, int Port, string HostName, int Seats, int Machines);
+
+public enum OnlineNoticeKind
+{
+    Joined,
+    Left,
+    Refused,
+    HostLeft,
+    OutOfSync,
+    Paused,
+    Resumed,
+    Started,
+    TakenOver,
+}
+
+/// <summary>Something the lobby or the match tells the player, with its text ready to show.</summary>
+public readonly record struct OnlineNotice(OnlineNoticeKind Kind, string Text);
+
+/// <summary>
+/// A party played by several machines over the network. One machine hosts: it takes the others in
+/// after checking their party code, version and platform, numbers the seats P1 to P4 across the
+/// machines (its own first) and starts every match. In a match every machine runs the same game from
+/// the same seed, and only the players' presses travel: a press made at frame F is played at frame
+/// F + D on every machine, and a machine that lacks someone's presses for its next frame holds its
+/// frames back (the window keeps drawing) until they come. Between matches, and for a party at one
+/// machine, it stands aside and every frame runs as before.
+/// </summary>
+public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INetHandler
+{
+    public const int DefaultPort = 27015;
+    public const int CodeLength = 6;
+    public const int MaxMachines = PartyManager.MAX_SEATS;
+
+    /// <summary>The letters of a party code: capitals without I and O, which read like 1 and 0.</summary>
+    public const string CodeLetters = "ABCDEFGHJKLMNPQRSTUVWXYZ";
+
+    public const string WrongCode = "Wrong party code";
+    public const string PartyFull = "The party is full";
+    public const string MatchRunning = "The party is playing a match; join when it is over";
+    public const string NotOurs = "Not a FuseParty machine";
+    public const string HostLeftText = "The host left the party";
+    public const string HostLostText = "Lost the connection to the host";
+    public const string UnreachableText = "The host cannot be reached";
+    public const string OutOfSyncText = "Out of sync";
+
+    private const int MaxNotices = 16;
+    private const int NoMachine = -1;
+
+    public static OnlineParty? Instance;
+
+    private readonly Machine[] _machines = new Machine[MaxMachines];
+    private readonly List<PartySeat> _localButtons = new(PartyManager.MAX_SEATS);
+    private readonly int[] _seatMachine = new int[PartyManager.MAX_SEATS];
+    private readonly Queue<OnlineNotice> _notices = new(MaxNotices);
+    private readonly byte[] _send = new byte[256];
+    private readonly List<string> _hostAddresses = new();
+    private readonly List<DiscoveredParty> _discovered = new();
+    private INetEndpoint? _net;
+    private INetEndpoint? _discoverer;
+    private int _discoveryPort;
+    private double _nextDiscovery;
+    private int _myId = NoMachine;
+    private int _hostPeer = NoMachine;
+    private int _sentAi = -1;
+    private int _sentWins = -1;
+    private int _sentSeats = -1;
+    private bool _rosterDirty;
+    private double _now;
+
+    /// <summary>Messages dropped because their size or their fields were wrong, or because they acted for another machine's seats.</summary>
+    public int MalformedCount { get; private set; }
+
+    /// <summary>The game version a machine must share with its host (the build's own unless a test sets another).</summary>
+    public string Version { get; set; } = typeof(OnlineParty).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    /// <summary>The operating system and processor: floating point is only promised to agree between machines alike.</summary>
+    public string Platform { get; set; } = PlatformName();
+
+    /// <summary>What other machines see this one as.</summary>
+    public string MachineName { get; set; } = Environment.MachineName;
+
+    public OnlineState State { get; private set; }
+
+    public bool IsHost => State == OnlineState.Hosting;
+
+    public bool IsOnline => State is OnlineState.Hosting or OnlineState.Joined;
+
+    public string Code { get; private set; } = "";
+
+    public int Port { get; private set; }
+
+    public string? LastError { get; private set; }
+
+    public string? RefusedReason { get; private set; }
+
+    public string? EndedReason { get; private set; }
+
+    public IReadOnlyList<string> HostAddresses => _hostAddresses;
+
+    public IReadOnlyList<DiscoveredParty> Discovered => _discovered;
+
+    /// <summary>Machines in the party, this one included (0 when not online).</summary>
+    public int MachineCount
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < MaxMachines; i++)
+            {
+                n += _machines[i].Used ? 1 : 0;
+            }
+            return n;
+        }
+    }
+
+    public int SeatCount => PartyManager.Instance?.seats.Count ?? 0;
+
+    /// <summary>Only the host sets the computer players and the wins, and starts.</summary>
+    public bool CanStartHere => !IsOnline || IsHost;
+
+    public bool IsLocalSeat(int seat) => !IsOnline || (seat >= 0 && seat < PartyManager.MAX_SEATS && _seatMachine[seat] == _myId);
+
+    /// <summary>The machine a seat is played from; -1 for a seat nobody holds.</summary>
+    public int MachineOfSeat(int seat) => seat >= 0 && seat < PartyManager.MAX_SEATS ? _seatMachine[seat] : NoMachine;
+
+    public string SeatOwnerName(int seat)
+    {
+        var m = MachineOfSeat(seat);
+        return m == _myId || !IsOnline ? "this machine" : m >= 0 && _machines[m].Used ? _machines[m].Name : "nobody";
+    }
+
+    public bool TryTakeNotice(out OnlineNotice notice) => _notices.TryDequeue(out notice);
+
+    /// <summary>A fresh six-letter code, from the machine's own randomness: it must not follow from the game's seed.</summary>
+    public static string NewPartyCode()
+    {
+        Span<char> code = stackalloc char[CodeLength];
+        for (var i = 0; i < CodeLength; i++)
+        {
+            code[i] = CodeLetters[System.Security.Cryptography.RandomNumberGenerator.GetInt32(CodeLetters.Length)];
+        }
+        return new string(code);
+    }
+
+    /// <summary>A typed code in the form the party compares: trimmed, in capitals.</summary>
+    public static string NormalCode(string code) => code.Trim().ToUpperInvariant();
+
+    protected override void OnCreated()
+    {
+        GameInstances.Register(this);
+        Scene.Gate = this;
+        Array.Fill(_seatMachine, NoMachine);
+    }
+
+    protected override void OnDestroyed()
+    {
+        CloseNet(sayGoodbye: true);
+        StopDiscovery();
+    }
+
+    /// <summary>Opens this machine's party to the network on the port, with the code joining machines must give.</summary>
+    public bool Host(int port, string code)
+    {
+        LastError = null;
+        if (port is < 1 or > 65535)
+        {
+            LastError = "A port is a number from 1 to 65535";
+            return false;
+        }
+        code = NormalCode(code);
+        if (code.Length == 0)
+        {
+            LastError = "A party needs a code";
+            return false;
+        }
+        Leave();
+        try
+        {
+            _net = Scene.Network.Listen(port, answerDiscovery: true);
+        }
+        catch (NetworkException e)
+        {
+            LastError = "The party cannot be opened: " + e.Message;
+            Scene.Log.Warning(LastError);
+            return false;
+        }
+        Code = code;
+        Port = port;
+        State = OnlineState.Hosting;
+        _myId = 0;
+        _machines[0] = new Machine { Used = true, Peer = NoMachine, Name = MachineName, Joined = 0 };
+        _joinCount = 1;
+        TakeLocalButtonsFromParty();
+        _machines[0].Seats = _localButtons.Count;
+        FindHostAddresses(port);
+        RebuildSeats();
+        Scene.Log.Info($"Hosting a party on port {port}.");
+        Trace("host", port);
+        return true;
+    }
+
+    /// <summary>Starts joining the party at "address:port" with its code; the answer comes as the state Joined or Refused.</summary>
+    public bool Join(string addressAndPort, string code)
+    {
+        LastError = null;
+        if (!TryParseAddress(addressAndPort, out var host, out var port))
+        {
+            LastError = "Type the host's address and port, such as 192.168.1.5:" + DefaultPort.ToString(CultureInfo.InvariantCulture);
+            return false;
+        }
+        code = NormalCode(code);
+        Leave();
+        TakeLocalButtonsFromParty();
+        var hello = _send.AsSpan();
+        var n = WriteHello(hello, code);
+        try
+        {
+            _net = Scene.Network.Connect(host, port, hello[..n]);
+        }
+        catch (NetworkException e)
+        {
+            LastError = e.Message;
+            return false;
+        }
+        Code = code;
+        Port = port;
+        State = OnlineState.Connecting;
+        RefusedReason = null;
+        EndedReason = null;
+        Scene.Log.Info($"Joining the party at {host}:{port}.");
+        return true;
+    }
+
+    /// <summary>Leaves the party (a joined machine) or closes it for everyone (the host).</summary>
+    public void Leave()
+    {
+        if (State is OnlineState.Off)
+        {
+            return;
+        }
+        var wasOnline = IsOnline;
+        CloseNet(sayGoodbye: true);
+        State = OnlineState.Off;
+        if (wasOnline)
+        {
+            EndOnlineParty(backToLobby: false);
+        }
+    }
+
+    /// <summary>"host:port", "[v6 address]:port" or a bare host (the default port); false when the port is not a port.</summary>
+    public static bool TryParseAddress(string text, out string host, out int port)
+    {
+        text = text.Trim();
+        host = text;
+        port = DefaultPort;
+        if (text.Length == 0)
+        {
+            return false;
+        }
+        var colon = text.LastIndexOf(':');
+        var bracket = text.LastIndexOf(']');
+        if (colon > bracket && text.IndexOf(':') == colon || (bracket > 0 && colon > bracket))
+        {
+            host = text[..colon].Trim('[', ']');
+            if (!int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out port) || port is < 1 or > 65535)
+            {
+                return false;
+            }
+        }
+        else
+        {
+            host = text.Trim('[', ']');
+        }
+        return host.Length > 0;
+    }
+
+    public void StartDiscovery(int port)
+    {
+        StopDiscovery();
+        try
+        {
+            _discoverer = Scene.Network.Discoverer();
+        }
+        catch (NetworkException e)
+        {
+            LastError = e.Message;
+            return;
+        }
+        _discoveryPort = port;
+        _nextDiscovery = 0;
+        _discovered.Clear();
+    }
+
+    public void StopDiscovery()
+    {
+        _discoverer?.Dispose();
+        _discoverer = null;
+    }
+
+    public void Pump(double realSeconds)
+    {
+        _now = realSeconds;
+        if (_discoverer is not null)
+        {
+            if (_now >= _nextDiscovery)
+            {
+                _nextDiscovery = _now + 1.0;
+                _discoverer.Broadcast(_discoveryPort, OnlineWire.Magic);
+            }
+            _discoverer.Poll(this);
+        }
+        _net?.Poll(this);
+        if (IsHost)
+        {
+            HostRound();
+        }
+        UpdateWaiting();
+        _net?.Flush();
+        // A match held for another machine steps no frame, so no screen ticks: the waiting line and the notices are brought up to date here.
+        UIManager.Instance?.uiOnlineNotices?.Refresh();
+    }
+
+    public int Order => GameFrameOrder.Online;
+
+    public void Tick()
+    {
+        if (!IsOnline)
+        {
+            return;
+        }
+        LockstepTick();
+        if (!InOnlineMatch && State == OnlineState.Joined)
+        {
+            SendSeatsIfChanged();
+        }
+    }
+
+    // ---- the lobby ----
+
+    /// <summary>A local player pressed their button in the lobby: their seat is taken or freed here, and the host renumbers.</summary>
+    public bool ToggleLocal(PartySeat button)
+    {
+        for (var i = 0; i < _localButtons.Count; i++)
+        {
+            if (_localButtons[i].SameButton(button))
+            {
+                _localButtons.RemoveAt(i);
+                AfterLocalChange();
+                return true;
+            }
+        }
+        if (SeatCount >= PartyManager.MAX_SEATS)
+        {
+            return false;
+        }
+        _localButtons.Add(button);
+        AfterLocalChange();
+        return true;
+    }
+
+    private void AfterLocalChange()
+    {
+        if (IsHost)
+        {
+            _machines[0].Seats = _localButtons.Count;
+            _rosterDirty = true;
+            RebuildSeats();
+        }
+        else
+        {
+            SendSeatsIfChanged();
+            RebuildSeats();
+        }
+    }
+
+    private void TakeLocalButtonsFromParty()
+    {
+        _localButtons.Clear();
+        if (PartyManager.Instance is not { } party)
+        {
+            return;
+        }
+        for (var i = 0; i < party.seats.Count; i++)
+        {
+            if (party.seats[i].Device != PartyDevice.Remote)
+            {
+                _localButtons.Add(party.seats[i]);
+            }
+        }
+    }
+
+    private void SendSeatsIfChanged()
+    {
+        if (State != OnlineState.Joined || _sentSeats == _localButtons.Count)
+        {
+            return;
+        }
+        _sentSeats = _localButtons.Count;
+        _send[0] = OnlineWire.Seats;
+        _send[1] = (byte)_localButtons.Count;
+        _net?.Send(_hostPeer, NetChannel.Lobby, _send.AsSpan(0, OnlineWire.SeatsLength));
+    }
+
+    /// <summary>The host's own work each turn: the set-up sent again when it changed, a waiting start sent once everyone is ready.</summary>
+    private void HostRound()
+    {
+        if (PartyManager.Instance is { } party && (party.aiCount != _sentAi || party.winsToTake != _sentWins))
+        {
+            _rosterDirty = true;
+        }
+        if (_rosterDirty && !InOnlineMatch)
+        {
+            SendRoster();
+        }
+        TrySendStart();
+    }
+
+    private void SendRoster()
+    {
+        _rosterDirty = false;
+        var party = PartyManager.Instance;
+        _sentAi = party?.aiCount ?? 0;
+        _sentWins = party?.winsToTake ?? 3;
+        var s = _send.AsSpan();
+        s[..OnlineWire.RosterLength].Clear();
+        s[0] = OnlineWire.Roster;
+        var count = 0;
+        var at = 3;
+        foreach (var m in JoinOrder())
+        {
+            s[at++] = (byte)m;
+            s[at++] = (byte)_machines[m].Seats;
+            count++;
+        }
+        s[2] = (byte)count;
+        s[OnlineWire.RosterLength - 2] = (byte)_sentAi;
+        s[OnlineWire.RosterLength - 1] = (byte)_sentWins;
+        for (var m = 1; m < MaxMachines; m++)
+        {
+            if (_machines[m].Used)
+            {
+                s[1] = (byte)m;
+                _net?.Send(_machines[m].Peer, NetChannel.Lobby, s[..OnlineWire.RosterLength]);
+            }
+        }
+        RebuildSeats();
+    }
+
+    private void ReadRoster(ReadOnlySpan<byte> m)
+    {
+        if (m.Length != OnlineWire.RosterLength || m[1] is 0 or >= MaxMachines || m[2] is 0 or > MaxMachines)
+        {
+            Malformed("roster");
+            return;
+        }
+        var seen = 0;
+        var total = 0;
+        var newly = new bool[MaxMachines];
+        for (var i = 0; i < m[2]; i++)
+        {
+            int id = m[3 + (i * 2)];
+            int seats = m[4 + (i * 2)];
+            total += seats;
+            if (id >= MaxMachines || (seen & (1 << id)) != 0 || total > PartyManager.MAX_SEATS)
+            {
+                Malformed("roster");
+                return;
+            }
+            seen |= 1 << id;
+            newly[id] = true;
+        }
+        var first = State == OnlineState.Connecting;
+        _myId = m[1];
+        for (var id = 0; id < MaxMachines; id++)
+        {
+            if (!newly[id])
+            {
+                _machines[id] = default;
+            }
+        }
+        for (var i = 0; i < m[2]; i++)
+        {
+            int id = m[3 + (i * 2)];
+            var keep = _machines[id].Used ? _machines[id].Name : (id == 0 ? "host" : "machine " + (id + 1).ToString(CultureInfo.InvariantCulture));
+            _machines[id] = _machines[id] with { Used = true, Seats = m[4 + (i * 2)], Name = id == _myId ? MachineName : keep, Joined = i, Peer = id == 0 ? _hostPeer : NoMachine };
+        }
+        if (PartyManager.Instance is { } party)
+        {
+            party.aiCount = Math.Clamp((int)m[OnlineWire.RosterLength - 2], 0, PartyManager.MAX_AI);
+            int wins = m[OnlineWire.RosterLength - 1];
+            party.winsToTake = Array.IndexOf(PartyManager.WinChoices, wins) >= 0 ? wins : party.winsToTake;
+        }
+        // The host may have given this machine fewer seats than it asked for (the party filled up).
+        while (_localButtons.Count > _machines[_myId].Seats)
+        {
+            _localButtons.RemoveAt(_localButtons.Count - 1);
+        }
+        _sentSeats = _machines[_myId].Seats;
+        RebuildSeats();
+        if (first)
+        {
+            State = OnlineState.Joined;
+            Notice(OnlineNoticeKind.Joined, "Joined the party");
+            Trace("joined", _myId);
+        }
+    }
+
+    /// <summary>The party's seats in order: machine by machine in their joining order, the host's first.</summary>
+    private void RebuildSeats()
+    {
+        Array.Fill(_seatMachine, NoMachine);
+        if (PartyManager.Instance is not { } party)
+        {
+            return;
+        }
+        party.seats.Clear();
+        foreach (var m in JoinOrder())
+        {
+            for (var k = 0; k < _machines[m].Seats && party.seats.Count < PartyManager.MAX_SEATS; k++)
+            {
+                _seatMachine[party.seats.Count] = m;
+                party.seats.Add(m == _myId && k < _localButtons.Count ? _localButtons[k] : new PartySeat(PartyDevice.Remote, m));
+            }
+        }
+    }
+
+    private int _joinCount;
+    private readonly int[] _order = new int[MaxMachines];
+
+    private ReadOnlySpan<int> JoinOrder()
+    {
+        var n = 0;
+        for (var m = 0; m < MaxMachines; m++)
+        {
+            if (_machines[m].Used)
+            {
+                _order[n++] = m;
+            }
+        }
+        // Few machines: an insertion sort by joining order.
+        for (var i = 1; i < n; i++)
+        {
+            var x = _order[i];
+            var j = i - 1;
+            for (; j >= 0 && _machines[_order[j]].Joined > _machines[x].Joined; j--)
+            {
+                _order[j + 1] = _order[j];
+            }
+            _order[j + 1] = x;
+        }
+        return _order.AsSpan(0, n);
+    }
+
+    // ---- the network's events ----
+
+    public void OnRequest(NetRequest request, ReadOnlySpan<byte> hello)
+    {
+        var refusal = CheckHello(hello, out var seats, out var name);
+        if (refusal is null && !IsHost)
+        {
+            refusal = NotOurs;
+        }
+        if (refusal is not null)
+        {
+            request.Reject(Encoding.UTF8.GetBytes(refusal));
+            Scene.Log.Warning($"Refused a machine at {request.Address}: {refusal}.");
+            Notice(OnlineNoticeKind.Refused, "Refused " + name + ": " + refusal);
+            Trace("refused", 0);
+            return;
+        }
+        var id = 1;
+        while (_machines[id].Used)
+        {
+            id++;
+        }
+        var peer = request.Accept();
+        _machines[id] = new Machine { Used = true, Peer = peer, Seats = seats, Name = name, Joined = _joinCount++, Done = true };
+        _rosterDirty = true;
+        RebuildSeats();
+        Scene.Log.Info($"{name} joined the party from {request.Address}.");
+        Notice(OnlineNoticeKind.Joined, name + " joined the party");
+        Trace("joined", id);
+    }
+
+    private string? CheckHello(ReadOnlySpan<byte> hello, out int seats, out string name)
+    {
+        seats = 0;
+        name = "a machine";
+        var magic = OnlineWire.Magic;
+        if (hello.Length < magic.Length + CodeLength + 1 || !hello[..magic.Length].SequenceEqual(magic))
+        {
+            return NotOurs;
+        }
+        var code = Encoding.ASCII.GetString(hello.Slice(magic.Length, CodeLength));
+        var at = magic.Length + CodeLength;
+        if (!OnlineWire.ReadText(hello, ref at, out var version) || !OnlineWire.ReadText(hello, ref at, out var platform)
+            || at >= hello.Length)
+        {
+            return NotOurs;
+        }
+        seats = hello[at++];
+        if (!OnlineWire.ReadText(hello, ref at, out name) || at != hello.Length || seats > PartyManager.MAX_SEATS)
+        {
+            name = "a machine";
+            return NotOurs;
+        }
+        if (code != Code)
+        {
+            return WrongCode;
+        }
+        if (version != Version)
+        {
+            return "Another game version (the host has " + Version + ", this machine " + version + ")";
+        }
+        if (platform != Platform)
+        {
+            return "Another platform (the host runs " + Platform + ", this machine " + platform + ")";
+        }
+        if (MachineCount >= MaxMachines || SeatCount + seats > PartyManager.MAX_SEATS)
+        {
+            return PartyFull;
+        }
+        if (InOnlineMatch || _startWanted)
+        {
+            return MatchRunning;
+        }
+        return null;
+    }
+
+    private int WriteHello(Span<byte> to, string code)
+    {
+        OnlineWire.Magic.CopyTo(to);
+        var at = OnlineWire.Magic.Length;
+        Span<byte> fixedCode = stackalloc byte[CodeLength];
+        fixedCode.Fill((byte)' ');
+        var n = Encoding.ASCII.GetBytes(code.AsSpan(0, Math.Min(code.Length, CodeLength)), fixedCode);
+        fixedCode.CopyTo(to[at..]);
+        at += CodeLength;
+        at = OnlineWire.WriteText(to, at, Version, 40);
+        at = OnlineWire.WriteText(to, at, Platform, 40);
+        to[at++] = (byte)_localButtons.Count;
+        return OnlineWire.WriteText(to, at, MachineName, 40);
+    }
+
+    public void OnConnected(int peer)
+    {
+        if (State == OnlineState.Connecting)
+        {
+            // Joined for good once the host's first roster names this machine's seats.
+            _hostPeer = peer;
+        }
+    }
+
+    public void OnDisconnected(int peer, NetLoss why, ReadOnlySpan<byte> reason)
+    {
+        if (IsHost)
+        {
+            for (var m = 1; m < MaxMachines; m++)
+            {
+                if (_machines[m].Used && _machines[m].Peer == peer)
+                {
+                    MachineLeft(m, why);
+                }
+            }
+            return;
+        }
+        if (State == OnlineState.Connecting)
+        {
+            CloseNet(sayGoodbye: false);
+            if (why == NetLoss.Refused)
+            {
+                State = OnlineState.Refused;
+                RefusedReason = reason.Length > 0 ? Encoding.UTF8.GetString(reason) : "The host refused this machine";
+                Notice(OnlineNoticeKind.Refused, "Refused: " + RefusedReason);
+                Scene.Log.Warning($"The host refused this machine: {RefusedReason}.");
+            }
+            else
+            {
+                State = OnlineState.Ended;
+                EndedReason = UnreachableText;
+                Notice(OnlineNoticeKind.HostLeft, UnreachableText);
+                Scene.Log.Warning(UnreachableText + ".");
+            }
+            return;
+        }
+        if (State == OnlineState.Joined)
+        {
+            CloseNet(sayGoodbye: false);
+            State = OnlineState.Ended;
+            EndedReason = why == NetLoss.Closed ? HostLeftText : HostLostText;
+            Notice(OnlineNoticeKind.HostLeft, EndedReason);
+            Scene.Log.Warning(EndedReason + ".");
+            Trace("ended", 0);
+            EndOnlineParty(backToLobby: true);
+        }
+    }
+
+    public void OnMessage(int peer, NetChannel channel, ReadOnlySpan<byte> data)
+    {
+        if (data.Length == 0 || channel > NetChannel.Match)
+        {
+            Malformed("empty");
+            return;
+        }
+        if (IsHost)
+        {
+            var from = MachineOfPeer(peer);
+            if (from == NoMachine)
+            {
+                Malformed("unknown sender");
+                return;
+            }
+            switch (data[0])
+            {
+                case OnlineWire.Seats when channel == NetChannel.Lobby && data.Length == OnlineWire.SeatsLength && data[1] <= PartyManager.MAX_SEATS:
+                    if (!InOnlineMatch)
+                    {
+                        var others = SeatCount - _machines[from].Seats;
+                        _machines[from].Seats = Math.Min(data[1], PartyManager.MAX_SEATS - others);
+                        _rosterDirty = true;
+                        RebuildSeats();
+                    }
+                    return;
+                case OnlineWire.Input when channel == NetChannel.Match:
+                    HostTakeInput(from, data);
+                    return;
+                case OnlineWire.Hash when channel == NetChannel.Match:
+                    HostTakeHash(from, data);
+                    return;
+                case OnlineWire.OutOfSync when channel == NetChannel.Match && data.Length == OnlineWire.OutOfSyncLength:
+                    Relay(data, except: from);
+                    TakeOutOfSync(data);
+                    return;
+                case OnlineWire.MatchDone when channel == NetChannel.Match && data.Length == OnlineWire.MatchDoneLength:
+                    if (OnlineWire.ReadInt(data, 2) == _matchNo)
+                    {
+                        _machines[from].Done = true;
+                    }
+                    return;
+            }
+            Malformed("message " + data[0].ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        if (peer != _hostPeer)
+        {
+            Malformed("unknown sender");
+            return;
+        }
+        switch (data[0])
+        {
+            case OnlineWire.Roster when channel == NetChannel.Lobby:
+                ReadRoster(data);
+                return;
+            case OnlineWire.Start when channel == NetChannel.Match && data.Length == OnlineWire.StartLength:
+                TakeStart(data);
+                return;
+            case OnlineWire.Input when channel == NetChannel.Match && data.Length == OnlineWire.InputLength:
+                TakeInput(data[1], data);
+                return;
+            case OnlineWire.Hash when channel == NetChannel.Match && data.Length == OnlineWire.HashLength:
+                TakeHash(data[1], data);
+                return;
+            case OnlineWire.Drop when channel == NetChannel.Match && data.Length == OnlineWire.DropLength:
+                TakeDrop(data);
+                return;
+            case OnlineWire.OutOfSync when channel == NetChannel.Match && data.Length == OnlineWire.OutOfSyncLength:
+                TakeOutOfSync(data);
+                return;
+        }
+        Malformed("message " + data[0].ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void OnPartyFound(string address, int port, ReadOnlySpan<byte> answer)
+    {
+        var magic = OnlineWire.Magic;
+        if (answer.Length < magic.Length + 4 || !answer[..magic.Length].SequenceEqual(magic))
+        {
+            return;
+        }
+        var at = magic.Length;
+        var partyPort = answer[at] | (answer[at + 1] << 8);
+        int seats = answer[at + 2];
+        int machines = answer[at + 3];
+        at += 4;
+        if (!OnlineWire.ReadText(answer, ref at, out var name) || partyPort == 0)
+        {
+            return;
+        }
+        var found = new DiscoveredParty(address, partyPort, name, seats, machines);
+        for (var i = 0; i < _discovered.Count; i++)
+        {
+            if (_discovered[i].Address == address && _discovered[i].Port == partyPort)
+            {
+                _discovered[i] = found;
+                return;
+            }
+        }
+        if (_discovered.Count < 32)
+        {
+            _discovered.Add(found);
+        }
+    }
+
+    public int AnswerDiscovery(Span<byte> answer)
+    {
+        if (!IsHost || answer.Length < 64)
+        {
+            return 0;
+        }
+        OnlineWire.Magic.CopyTo(answer);
+        var at = OnlineWire.Magic.Length;
+        answer[at] = (byte)(Port & 0xFF);
+        answer[at + 1] = (byte)(Port >> 8);
+        answer[at + 2] = (byte)SeatCount;
+        answer[at + 3] = (byte)MachineCount;
+        return OnlineWire.WriteText(answer, at + 4, MachineName, 40);
+    }
+
+    private int MachineOfPeer(int peer)
+    {
+        for (var m = 1; m < MaxMachines; m++)
+        {
+            if (_machines[m].Used && _machines[m].Peer == peer)
+            {
+                return m;
+            }
+        }
+        return NoMachine;
+    }
+
+    private void Relay(ReadOnlySpan<byte> data, int except)
+    {
+        for (var m = 1; m < MaxMachines; m++)
+        {
+            if (m != except && _machines[m].Used && !_machines[m].Gone)
+            {
+                _net?.Send(_machines[m].Peer, NetChannel.Match, data);
+            }
+        }
+    }
+
+    private void Malformed(string what)
+    {
+        MalformedCount++;
+        Scene.Log.Warning($"Dropped a malformed network message ({what}); {MalformedCount} so far.");
+    }
+
+    private void Notice(OnlineNoticeKind kind, string text)
+    {
+        if (_notices.Count >= MaxNotices)
+        {
+            _notices.Dequeue();
+        }
+        _notices.Enqueue(new OnlineNotice(kind, text));
+    }
+
+    private void Trace(string what, int value) =>
+        GameManager.Instance?.Trace?.Begin("online").Add("what", what).Add("n", value).End();
+
+    private void CloseNet(bool sayGoodbye)
+    {
+        if (_net is null)
+        {
+            return;
+        }
+        if (sayGoodbye)
+        {
+            _net.Flush();
+        }
+        _net.Dispose();
+        _net = null;
+        _myId = NoMachine;
+        _hostPeer = NoMachine;
+        _sentSeats = -1;
+        _sentAi = -1;
+        _sentWins = -1;
+        _hostAddresses.Clear();
+        Array.Clear(_machines);
+    }
+
+    /// <summary>The party is over on this machine: a match stops, the seats are this machine's own again.</summary>
+    private void EndOnlineParty(bool backToLobby)
+    {
+        var wasInMatch = InOnlineMatch;
+        StopMatch();
+        Array.Fill(_seatMachine, NoMachine);
+        if (PartyManager.Instance is { } party)
+        {
+            party.seats.Clear();
+            party.seats.AddRange(_localButtons);
+        }
+        if (wasInMatch || backToLobby)
+        {
+            LeaveMatchScreens();
+            UIManager.Instance?.SetUIState(UISTATE.LOBBY);
+        }
+    }
+
+    private void FindHostAddresses(int port)
+    {
+        _hostAddresses.Clear();
+        try
+        {
+            foreach (var nic in System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (nic.OperationalStatus != System.Net.NetworkInformation.OperationalStatus.Up)
+                {
+                    continue;
+                }
+                foreach (var a in nic.GetIPProperties().UnicastAddresses)
+                {
+                    if (a.Address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork && !System.Net.IPAddress.IsLoopback(a.Address))
+                    {
+                        _hostAddresses.Add(a.Address + ":" + port.ToString(CultureInfo.InvariantCulture));
+                    }
+                }
+            }
+        }
+        catch (System.Net.NetworkInformation.NetworkInformationException)
+        {
+            // Addresses are only shown; the party is open whatever the list says.
+        }
+        if (_hostAddresses.Count == 0)
+        {
+            _hostAddresses.Add("127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    private static string PlatformName()
+    {
+        var os = OperatingSystem.IsLinux() ? "Linux" : OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "other";
+        return os + " " + RuntimeInformation.ProcessArchitecture.ToString();
+    }
+
+    private struct Machine
+    {
+        public bool Used;
+        public int Peer;
+        public int Seats;
+        public string Name;
+        public int Joined;
+
+        /// <summary>Left during the party: its seats are played by the computer until the party ends.</summary>
+        public bool Gone;
+
+        /// <summary>Played the current match to its end.</summary>
+        public bool Done;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace FuseParty.Game.Core;
+
+/// <summary>
+/// The party's messages, each a type byte and fixed fields (little-endian). Every message has one
+/// exact length, or a small range for those that carry a name or text, so a reader checks the size
+/// before it reads a field; anything else is malformed and dropped.
+/// </summary>
+internal static class OnlineWire
+{
+    public const byte Roster = 1;
+    public const byte Seats = 2;
+    public const byte Start = 10;
+    public const byte Input = 11;
+    public const byte Hash = 12;
+    public const byte Drop = 13;
+    public const byte OutOfSync = 14;
+    public const byte MatchDone = 15;
+
+    public const int SeatsLength = 2;
+    public const int RosterLength = 3 + (OnlineParty.MaxMachines * 2) + 2;
+    public const int StartLength = 1 + 4 + 4 + 4 + 1 + 1 + 1 + 1 + (OnlineParty.MaxMachines * 2);
+    public const int InputLength = 1 + 1 + 4 + 4 + 1;
+    public const int HashLength = 1 + 1 + 4 + 4 + 4;
+    public const int DropLength = 1 + 1 + 4 + 4;
+    public const int OutOfSyncLength = 1 + 4 + 4 + 4 + 1 + 4 + 1;
+    public const int MatchDoneLength = 1 + 1 + 4;
+
+    /// <summary>Bit of an input's byte that stands for the pause key; the low four are the party's seats.</summary>
+    public const byte PauseBit = 0x80;
+
+    public const byte SeatBits = 0x0F;
+
+    /// <summary>The first bytes of a hello and a discovery answer: a stray packet of another program is told apart at once.</summary>
+    public static ReadOnlySpan<byte> Magic => "FP1"u8;
+
+    public static int WriteInt(Span<byte> to, int at, int value)
+    {
+        BinaryPrimitives.WriteInt32LittleEndian(to[at..], value);
+        return at + 4;
+    }
+
+    public static int ReadInt(ReadOnlySpan<byte> from, int at) => BinaryPrimitives.ReadInt32LittleEndian(from[at..]);
+
+    /// <summary>Writes a short text as a length byte and its UTF-8 bytes, cut at <paramref name="max"/> bytes.</summary>
+    public static int WriteText(Span<byte> to, int at, string text, int max)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        var n = Math.Min(bytes.Length, max);
+        to[at] = (byte)n;
+        bytes.AsSpan(0, n).CopyTo(to[(at + 1)..]);
+        return at + 1 + n;
+    }
+
+    /// <summary>Reads a text written by <see cref="WriteText"/>; false when it runs past the end.</summary>
+    public static bool ReadText(ReadOnlySpan<byte> from, ref int at, out string text)
+    {
+        text = "";
+        if (at >= from.Length || at + 1 + from[at] > from.Length)
+        {
+            return false;
+        }
+        var n = from[at];
+        text = Encoding.UTF8.GetString(from.Slice(at + 1, n));
+        at += 1 + n;
+        return true;
+    }
+}

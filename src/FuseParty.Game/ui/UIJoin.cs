@@ -1,0 +1,218 @@
+using System.Globalization;
+using FuseParty.Game.Audio;
+using FuseParty.Game.Core;
+using FuseParty.Host.Input;
+using FuseParty.Host.Scene;
+using FuseParty.Host.Ui;
+
+namespace FuseParty.Game.UI;
+
+#pragma warning disable IDE1006 // the game's own names
+
+/// <summary>
+/// Joining an online party, over the lobby: the parties found on the local network (a press copies one's
+/// address), the host's address and port typed in, the party code, and JOIN. While it waits for the host
+/// it says so; a refusal is said here, and a party joined closes it, back to the lobby with the party's
+/// seats. Back (or Escape) gives up a join under way and returns to the lobby.
+/// </summary>
+public sealed class UIJoin : Component, IFrameTick
+{
+    public const int MAX_FOUND = 4;
+    public const int ADDRESS_LENGTH = 60;
+    public const int CODE_LENGTH = 6;
+    public const string NONE_FOUND = "None found yet: type the host's address below";
+    public const string NEED_ADDRESS = "Type the host's address and port, as 192.168.1.5:27015";
+    public const string NEED_CODE = "The party code has six letters";
+    public const string JOINING = "Joining ";
+
+    public UiButton?[] found = new UiButton?[MAX_FOUND];
+    public UiText?[] foundText = new UiText?[MAX_FOUND];
+    public UiText? noneFound;
+    public UiTextField? address;
+    public UiTextField? code;
+    public UiButton? join;
+    public UiButton? back;
+    public UiText? note;
+
+    private readonly DiscoveredParty[] _shown = new DiscoveredParty[MAX_FOUND];
+    private int _shownCount = -1;
+    private OnlineState _state;
+
+    /// <summary>A party code's letter, upper case; the rest is refused.</summary>
+    public static char CodeChar(char c) => char.IsAsciiLetter(c) ? char.ToUpperInvariant(c) : '\0';
+
+    protected override void OnBeforeFirstTick()
+    {
+        join?.AddClickHandler(Join);
+        back?.AddClickHandler(Back);
+        // Enter in either field is the same as JOIN.
+        address?.SceneObject.GetComponent<UiButton>()?.AddClickHandler(Join);
+        code?.SceneObject.GetComponent<UiButton>()?.AddClickHandler(Join);
+        for (var i = 0; i < MAX_FOUND; i++)
+        {
+            var index = i;
+            found[i]?.AddClickHandler(() => Pick(index));
+        }
+    }
+
+    protected override void OnShown()
+    {
+        // The lobby beneath gives each pad's South to its seats; here it presses buttons again.
+        Scene.Input.PadConfirm = GamepadButtons.South;
+        SetNote("");
+        _shownCount = -1;
+        _state = OnlineParty.Instance?.State ?? OnlineState.Off;
+        OnlineParty.Instance?.StartDiscovery(Port);
+        ShowFound();
+    }
+
+    protected override void OnHidden()
+    {
+        OnlineParty.Instance?.StopDiscovery();
+        if (UIManager.Instance?.UILobby is { ActiveInHierarchy: true })
+        {
+            Scene.Input.PadConfirm = GamepadButtons.West;
+        }
+    }
+
+    public int Order => GameFrameOrder.Screens;
+
+    public void Tick()
+    {
+        if (OnlineParty.Instance is not { } online)
+        {
+            return;
+        }
+        ShowFound();
+        var state = online.State;
+        if (state == _state)
+        {
+            return;
+        }
+        _state = state;
+        switch (state)
+        {
+            case OnlineState.Joined:
+                // In: the lobby shows the party's seats and who hosts it.
+                SceneObject.SetActive(false);
+                UIManager.Instance?.uiLobby?.OnlineChanged();
+                break;
+            case OnlineState.Refused:
+                SetNote("Refused: " + (online.RefusedReason ?? "the host said no"));
+                break;
+            case OnlineState.Ended:
+                SetNote(online.EndedReason ?? "The party has ended");
+                break;
+        }
+    }
+
+    public void Join()
+    {
+        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        if (OnlineParty.Instance is not { } online || address is null || code is null)
+        {
+            return;
+        }
+        if (online.State == OnlineState.Connecting)
+        {
+            return;
+        }
+        var typed = address.Text.Trim();
+        if (typed.Length == 0)
+        {
+            SetNote(NEED_ADDRESS);
+            return;
+        }
+        if (code.Length != CODE_LENGTH)
+        {
+            SetNote(NEED_CODE);
+            return;
+        }
+        // An address without a port means the port from the options, the one every machine uses unless told.
+        var target = typed.Contains(':', StringComparison.Ordinal) ? typed : typed + ":" + Port.ToString(CultureInfo.InvariantCulture);
+        if (online.State is OnlineState.Refused or OnlineState.Ended)
+        {
+            online.Leave();
+        }
+        if (!online.Join(target, code.Text))
+        {
+            SetNote(online.LastError ?? NEED_ADDRESS);
+            _state = online.State;
+            return;
+        }
+        _state = online.State;
+        SetNote(JOINING + target + " ...");
+        GameManager.Instance?.Trace?.Begin("online").Add("what", "join").Add("address", target).End();
+    }
+
+    public void Back()
+    {
+        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        if (OnlineParty.Instance is { IsOnline: false } online && online.State != OnlineState.Off)
+        {
+            // A join under way, or one that was refused: given up.
+            online.Leave();
+        }
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Copies a found party's address into the field and takes the focus to the code, the one thing left to type.</summary>
+    public void Pick(int index)
+    {
+        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        if (index >= _shownCount || address is null)
+        {
+            return;
+        }
+        var party = _shown[index];
+        address.SetText(party.Address + ":" + party.Port.ToString(CultureInfo.InvariantCulture));
+        if (code?.SceneObject.GetComponent<UiButton>() is { } codeButton && Scene.FindFirst<UiCanvas>() is { } canvas)
+        {
+            canvas.Focus.FocusOn(codeButton);
+        }
+    }
+
+    private static int Port => OptionsManager.Instance?.onlinePort ?? OptionsManager.DEFAULT_PORT;
+
+    /// <summary>Rewrites the list only when the parties found change, so an unchanged list costs no string.</summary>
+    private void ShowFound()
+    {
+        var list = OnlineParty.Instance?.Discovered;
+        var count = Math.Min(list?.Count ?? 0, MAX_FOUND);
+        var same = count == _shownCount;
+        for (var i = 0; same && i < count; i++)
+        {
+            same = _shown[i] == list![i];
+        }
+        if (same)
+        {
+            return;
+        }
+        _shownCount = count;
+        for (var i = 0; i < MAX_FOUND; i++)
+        {
+            var used = i < count;
+            found[i]?.SceneObject.SetActive(used);
+            if (!used)
+            {
+                continue;
+            }
+            var party = list![i];
+            _shown[i] = party;
+            if (foundText[i] is { } text)
+            {
+                text.Text = party.HostName + "  \u00B7  " + party.Address + ":" + party.Port.ToString(CultureInfo.InvariantCulture)
+                    + "  \u00B7  " + party.Seats.ToString(CultureInfo.InvariantCulture) + (party.Seats == 1 ? " player" : " players");
+            }
+        }
+        noneFound?.SceneObject.SetActive(count == 0);
+    }
+
+    private void SetNote(string text)
+    {
+        if (note is not null)
+        {
+            note.Text = text;
+        }
+    }
+}

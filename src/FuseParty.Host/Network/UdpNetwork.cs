@@ -1,0 +1,209 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+
+namespace FuseParty.Host.Network;
+
+/// <summary>
+/// The real network: UDP through LiteNetLib, which brings the reliable ordered channels, the round
+/// trip measurement, the silence limit and the local network's broadcast. Events are queued by the
+/// library and handed over in <see cref="INetEndpoint.Poll"/> on the game's thread.
+/// </summary>
+public sealed class UdpNetwork : INetwork
+{
+    /// <summary>A machine that says nothing for this long has left the party.</summary>
+    public const int SilenceLimitMs = 5000;
+
+    /// <summary>What a connection request may carry at most; a longer hello is refused unread.</summary>
+    public const int MaxHello = 256;
+
+    public INetEndpoint Listen(int port, bool answerDiscovery)
+    {
+        var endpoint = new UdpEndpoint(answerDiscovery, listening: true);
+        if (!endpoint.Manager.Start(IPAddress.Any, IPAddress.IPv6Any, port))
+        {
+            endpoint.Dispose();
+            throw new NetworkException($"port {port} cannot be opened (another program may use it)");
+        }
+        return endpoint;
+    }
+
+    public INetEndpoint Connect(string host, int port, ReadOnlySpan<byte> hello)
+    {
+        var endpoint = new UdpEndpoint(answerDiscovery: false, listening: false);
+        if (!endpoint.Manager.Start())
+        {
+            endpoint.Dispose();
+            throw new NetworkException("no UDP port could be opened on this machine");
+        }
+        IPEndPoint target;
+        try
+        {
+            target = NetUtils.MakeEndPoint(host, port);
+        }
+        catch (Exception e) when (e is SocketException or ArgumentException or FormatException)
+        {
+            endpoint.Dispose();
+            throw new NetworkException($"'{host}' is not an address this machine can find", e);
+        }
+        endpoint.Manager.Connect(target, hello);
+        return endpoint;
+    }
+
+    public INetEndpoint Discoverer()
+    {
+        var endpoint = new UdpEndpoint(answerDiscovery: false, listening: false);
+        if (!endpoint.Manager.Start())
+        {
+            endpoint.Dispose();
+            throw new NetworkException("no UDP port could be opened on this machine");
+        }
+        return endpoint;
+    }
+
+    private sealed class UdpEndpoint : INetEndpoint, INetEventListener
+    {
+        private readonly bool _answerDiscovery;
+        private readonly bool _listening;
+        private readonly byte[] _answer = new byte[MaxHello];
+        private INetHandler? _handler;
+
+        public UdpEndpoint(bool answerDiscovery, bool listening)
+        {
+            _answerDiscovery = answerDiscovery;
+            _listening = listening;
+            Manager = new NetManager(this)
+            {
+                ChannelsCount = 2,
+                DisconnectTimeout = SilenceLimitMs,
+                UnconnectedMessagesEnabled = true,
+                BroadcastReceiveEnabled = answerDiscovery,
+                UpdateTime = 5,
+                AutoRecycle = true,
+                IPv6Enabled = true,
+            };
+        }
+
+        public NetManager Manager { get; }
+
+        public void Poll(INetHandler handler)
+        {
+            _handler = handler;
+            try
+            {
+                Manager.PollEvents();
+            }
+            finally
+            {
+                _handler = null;
+            }
+        }
+
+        public void Send(int peer, NetChannel channel, ReadOnlySpan<byte> data)
+        {
+            if (Manager.TryGetPeerById(peer, out var p) && p is NetPeer netPeer && netPeer.ConnectionState == ConnectionState.Connected)
+            {
+                netPeer.Send(data, (byte)channel, DeliveryMethod.ReliableOrdered);
+            }
+        }
+
+        public void Flush() => Manager.TriggerUpdate();
+
+        public void Disconnect(int peer, ReadOnlySpan<byte> reason)
+        {
+            if (Manager.TryGetPeerById(peer, out var p))
+            {
+                Manager.DisconnectPeer(p, reason.ToArray());
+            }
+        }
+
+        public double RoundTripMs(int peer) => Manager.TryGetPeerById(peer, out var p) ? p.RoundTripTime : 0;
+
+        public void Broadcast(int port, ReadOnlySpan<byte> data)
+        {
+            var writer = new LiteNetLib.Utils.NetDataWriter();
+            writer.Put(data.ToArray());
+            Manager.SendBroadcast(writer, port);
+        }
+
+        public void Dispose() => Manager.Stop(sendDisconnectMessages: true);
+
+        public void OnPeerConnected(NetPeer peer) => _handler?.OnConnected(peer.Id);
+
+        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+        {
+            var why = info.Reason switch
+            {
+                DisconnectReason.ConnectionRejected => NetLoss.Refused,
+                DisconnectReason.ConnectionFailed or DisconnectReason.HostUnreachable or DisconnectReason.NetworkUnreachable
+                    or DisconnectReason.UnknownHost => NetLoss.Unreachable,
+                DisconnectReason.Timeout => _listening || peer.ConnectionState != ConnectionState.Disconnected ? NetLoss.Silent : NetLoss.Silent,
+                _ => NetLoss.Closed,
+            };
+            var reason = info.AdditionalData is { } data && data.AvailableBytes is > 0 and <= MaxHello
+                ? data.GetRemainingBytesSpan()
+                : ReadOnlySpan<byte>.Empty;
+            _handler?.OnDisconnected(peer.Id, why, reason);
+        }
+
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+        {
+        }
+
+        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+        {
+            if (channelNumber > (byte)NetChannel.Match || deliveryMethod != DeliveryMethod.ReliableOrdered)
+            {
+                // Nothing of ours goes any other way; the handler counts it as a malformed message.
+                _handler?.OnMessage(peer.Id, (NetChannel)255, ReadOnlySpan<byte>.Empty);
+                return;
+            }
+            _handler?.OnMessage(peer.Id, (NetChannel)channelNumber, reader.GetRemainingBytesSpan());
+        }
+
+        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+        {
+            if (_handler is null || reader.AvailableBytes > MaxHello)
+            {
+                return;
+            }
+            if (messageType == UnconnectedMessageType.Broadcast && _answerDiscovery)
+            {
+                var length = _handler.AnswerDiscovery(_answer);
+                if (length > 0)
+                {
+                    Manager.SendUnconnectedMessage(_answer, 0, length, remoteEndPoint);
+                }
+                return;
+            }
+            if (messageType == UnconnectedMessageType.BasicMessage)
+            {
+                var address = remoteEndPoint.Address.IsIPv4MappedToIPv6 ? remoteEndPoint.Address.MapToIPv4() : remoteEndPoint.Address;
+                _handler.OnPartyFound(address.ToString(), remoteEndPoint.Port, reader.GetRemainingBytesSpan());
+            }
+        }
+
+        public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
+        {
+        }
+
+        public void OnConnectionRequest(ConnectionRequest request)
+        {
+            if (_handler is null || !_listening || request.Data.AvailableBytes > MaxHello)
+            {
+                request.Reject();
+                return;
+            }
+            _handler.OnRequest(new UdpRequest(request), request.Data.GetRemainingBytesSpan());
+        }
+    }
+
+    private sealed class UdpRequest(ConnectionRequest request) : NetRequest
+    {
+        public override string Address => request.RemoteEndPoint.ToString();
+
+        public override int Accept() => request.Accept().Id;
+
+        public override void Reject(ReadOnlySpan<byte> reason) => request.Reject(reason.ToArray());
+    }
+}

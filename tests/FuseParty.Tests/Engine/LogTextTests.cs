@@ -1,0 +1,47 @@
+using FuseParty.Host.Logging;
+
+namespace FuseParty.Tests.Engine;
+
+/// <summary>Every log entry stays one line, whatever text from outside it carries.</summary>
+public sealed class LogTextTests : IDisposable
+{
+    private readonly string _dir = TestHost.NewTempFolder();
+
+    public LogTextTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("file:///a\nWarning: forged", "file:///a\\nWarning: forged")]
+    [InlineData("line\r\nbreak", "line\\r\\nbreak")]
+    [InlineData("tab\there", "tab\\there")]
+    [InlineData("\u001b[2Jpainted", "\\x1B[2Jpainted")]
+    [InlineData("del\u007f c1\u0085", "del\\x7F c1\\x85")]
+    [InlineData("sep\u2028arator", "sep\\u2028arator")]
+    [InlineData("plain text, ünïcode and 'quotes'", "plain text, ünïcode and 'quotes'")]
+    public void ControlCharactersAreWrittenAsEscapes(string text, string written) =>
+        Assert.Equal(written, LogText.OneLine(text));
+
+    [Fact]
+    public void TextWithoutControlCharactersIsTheSameString()
+    {
+        var text = "Cross-promotion: the fetch failed";
+
+        Assert.Same(text, LogText.OneLine(text));
+    }
+
+    [Fact]
+    public void AForgedLineInAnAddressStaysInsideItsOwnLogLine()
+    {
+        var path = Path.Combine(_dir, "fuseparty.log");
+        var log = new HostLog();
+        using (var file = FileLogSink.Open(path, append: false, _ => { }, out _)!)
+        {
+            log.AddSink(file);
+            log.Warning("The promoted game's address 'file:///a\nWarning: forged' is not an http or https address; it is not opened.");
+        }
+
+        var line = Assert.Single(File.ReadAllLines(path));
+        Assert.StartsWith("Warning: The promoted game's address 'file:///a\\nWarning: forged'", line, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,133 @@
+using FuseParty.Game.Core;
+using FuseParty.Host.Logging;
+using FuseParty.Host.Stores;
+using FuseParty.Tests.Engine;
+using FuseParty.Window;
+
+namespace FuseParty.Tests.Faults;
+
+/// <summary>
+/// The small files beside the progress: something other than a file in their place, a second damaged
+/// copy, a save that fails half-way, and what their warnings say.
+/// </summary>
+public sealed class KeptFileTests : IDisposable
+{
+    private readonly string _dir = TestHost.NewTempFolder();
+
+    public KeptFileTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string At(string name) => Path.Combine(_dir, name);
+
+    [Theory]
+    [InlineData("gameservice.json")]
+    [InlineData("notifications.json")]
+    [InlineData("options.json")]
+    public void Every_damaged_copy_is_kept_under_a_name_of_its_own(string name)
+    {
+        File.WriteAllText(At(name), "first damage");
+        OpenTheFolder(name);
+        File.WriteAllText(At(name), "second damage");
+        OpenTheFolder(name);
+
+        Assert.Equal("first damage", File.ReadAllText(At(name + ".unreadable")));
+        Assert.Equal("second damage", File.ReadAllText(At(name + ".unreadable-2")));
+    }
+
+    [Theory]
+    [InlineData("gameservice.json")]
+    [InlineData("notifications.json")]
+    [InlineData("settings.json")]
+    public void A_folder_in_place_of_a_file_is_named_in_one_warning_at_start_and_left_alone(string name)
+    {
+        Directory.CreateDirectory(At(name));
+
+        var lines = OpenTheFolder(name);
+
+        var warning = Assert.Single(lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains(At(name), warning.Message, StringComparison.Ordinal);
+        Assert.Contains("folder", warning.Message, StringComparison.Ordinal);
+        Assert.True(Directory.Exists(At(name)));
+    }
+
+    [Fact]
+    public void A_failed_save_of_the_game_service_leaves_no_temporary_file()
+    {
+        // Ended by hand: a test host's own end removes its data folder, which is this test's.
+        var host = new TestHost(dataDir: _dir);
+        // A folder that is not empty cannot be replaced by the saved file.
+        Directory.CreateDirectory(Path.Combine(At("gameservice.json"), "inside"));
+
+        var answered = false;
+        host.Scene.GameService.Authenticate(_ => answered = true);
+        for (var i = 0; i < 60 && !answered; i++)
+        {
+            host.Host.StepFrame();
+        }
+
+        host.Host.Dispose();
+
+        Assert.True(answered);
+        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("could not store", StringComparison.Ordinal));
+        Assert.False(File.Exists(At("gameservice.json.tmp")));
+    }
+
+    [Fact]
+    public void A_failed_save_of_the_window_settings_leaves_no_temporary_file()
+    {
+        var log = new HostLog();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+        Directory.CreateDirectory(Path.Combine(At(WindowSettings.FileName), "inside"));
+
+        new WindowSettings(10, 20, 540, 960, FullScreen: false).Save(At(WindowSettings.FileName), log);
+
+        Assert.Single(lines.Lines, l => l.Level == LogLevel.Warning);
+        Assert.False(File.Exists(At(WindowSettings.FileName + ".tmp")));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_options_warnings_speak_of_the_options_and_leave_the_progress_out(bool saveFails)
+    {
+        var main = new PreferenceFile(At("preferences.json"), new HostLog());
+        var log = new HostLog();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+        if (!saveFails)
+        {
+            File.WriteAllText(At(OptionsManager.OPTIONS_FILE), "{ damaged");
+        }
+        var options = PreferenceFile.OpenBeside(main, OptionsManager.OPTIONS_FILE, log, OptionsManager.OPTIONS_WHAT);
+        if (saveFails)
+        {
+            Directory.CreateDirectory(options.TempPath);
+            options.SetInt("musicVolume", 4);
+        }
+
+        var line = Assert.Single(lines.Lines);
+        Assert.StartsWith("The options (volumes", line.Message, StringComparison.Ordinal);
+        Assert.EndsWith("The saved progress is not affected.", line.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("preferences", line.Message, StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>Starts a host on the folder as a run would, reads the named file, and ends the run.</summary>
+    private List<(LogLevel Level, string Message)> OpenTheFolder(string name)
+    {
+        var host = new TestHost(dataDir: _dir);
+        switch (name)
+        {
+            case "settings.json":
+                _ = host.Scene.Settings;
+                break;
+            case "options.json":
+                PreferenceFile.OpenBeside(host.Scene.Preferences, name, host.Scene.Log, OptionsManager.OPTIONS_WHAT);
+                break;
+        }
+        var lines = host.Log.Lines.ToList();
+        host.Host.Dispose();
+        return lines;
+    }
+}

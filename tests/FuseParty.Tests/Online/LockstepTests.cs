@@ -1,0 +1,123 @@
+using FuseParty.Game.Core;
+using FuseParty.Host.Network;
+
+namespace FuseParty.Tests.Online;
+
+public sealed class LockstepTests
+{
+    [Theory]
+    [InlineData(new[] { 1, 1 }, 2)]
+    [InlineData(new[] { 2, 1 }, 3)]
+    [InlineData(new[] { 1, 1, 2 }, 1)]
+    public void Every_machine_plays_the_same_match_to_the_same_result(int[] seats, int ai)
+    {
+        using var m = new OnlineMachines(seats.Length);
+        m.Gather(seats, ai: ai, wins: 3);
+        m.Start();
+        m.RunToResults();
+
+        var host = m.Party(0);
+        var (winner, outOrder, match) = (host.winner, host.outOrder.ToArray(), host.match);
+        var hostLines = m.PlayLines(0);
+        Assert.Contains(hostLines, l => l.Contains("\"ev\":\"throw\"", StringComparison.Ordinal));
+        for (var i = 1; i < seats.Length; i++)
+        {
+            var party = m.Party(i);
+            Assert.Equal(match, party.match);
+            Assert.Equal(winner, party.winner);
+            Assert.Equal(outOrder, party.outOrder.ToArray());
+            Assert.Equal(hostLines, m.PlayLines(i));
+            Assert.False(m.Online(i).OutOfSync);
+        }
+    }
+
+    [Fact]
+    public void A_late_machine_makes_the_others_wait_and_says_whom_they_wait_for_instead_of_letting_them_run_ahead()
+    {
+        using var m = new OnlineMachines(2);
+        m.Gather([1, 1], ai: 3, wins: 3);
+        m.Start();
+        m.RunUntil(() => m.Online(0).MatchFrame >= 60 && m.Online(1).MatchFrame >= 60, 400, "both machines well into the match");
+
+        LoopbackNetwork.Hold(m.Online(1).Endpoint!);
+        var delay = m.Online(0).InputDelayFrames;
+        var clientFrame = m.Online(1).MatchFrame;
+        for (var t = 0; t < 30; t++)
+        {
+            m.StepAll();
+        }
+
+        // The host runs at most the input delay past the last presses it has, then holds still.
+        var held = m.Online(0).MatchFrame;
+        Assert.InRange(held, clientFrame, clientFrame + delay + 1);
+        m.StepAll();
+        Assert.Equal(held, m.Online(0).MatchFrame);
+        Assert.True(m.Online(0).Waiting, "after half a second the host shows that it waits");
+        Assert.Equal("P2", m.Online(0).WaitingFor);
+
+        LoopbackNetwork.Release(m.Online(1).Endpoint!);
+        m.RunToResults();
+        Assert.False(m.Online(0).Waiting);
+        Assert.Equal(m.PlayLines(0), m.PlayLines(1));
+    }
+
+    public enum Forgery
+    {
+        AnotherMachinesSeat,
+        InAnotherMachinesName,
+    }
+
+    [Theory]
+    [InlineData(Forgery.AnotherMachinesSeat)]
+    [InlineData(Forgery.InAnotherMachinesName)]
+    public void The_host_refuses_a_press_for_a_seat_the_sending_machine_does_not_hold(Forgery forgery)
+    {
+        using var m = new OnlineMachines(2) { PressChance = 0 };
+        m.Gather([1, 1], ai: 3, wins: 3);
+        m.Start();
+        m.RunUntil(() => m.Online(1).MatchFrame >= 40, 400, "the client well into the match");
+
+        var client = m.Online(1);
+        var frame = client.MatchFrame + client.InputDelayFrames + 1;
+        var forged = new byte[11];
+        forged[0] = 11;
+        forged[1] = (byte)(forgery == Forgery.InAnotherMachinesName ? 0 : 1);
+        BitConverter.TryWriteBytes(forged.AsSpan(2), client.MatchNumber);
+        BitConverter.TryWriteBytes(forged.AsSpan(6), frame);
+        forged[10] = 0b0001; // P1's seat, which the host's own player holds
+        var endpoint = client.Endpoint!;
+        LoopbackNetwork.Inject(endpoint, LoopbackNetwork.FirstPeer(endpoint), NetChannel.Match, forged);
+        m.StepAll();
+
+        var host = m.Online(0);
+        Assert.Equal(1, host.RefusedPresses);
+        Assert.True(host.StoredInput(1, frame) is -1 or 0, "no press of P1 is kept in the client's name");
+        Assert.Equal(0, host.StoredInput(0, frame) & 1);
+        m.RunToResults();
+        Assert.Equal(m.PlayLines(0), m.PlayLines(1));
+    }
+
+    [Fact]
+    public void A_machine_gone_silent_mid_match_is_played_by_the_computer_from_the_frame_the_host_announces_on_every_machine()
+    {
+        using var m = new OnlineMachines(3);
+        m.Gather([1, 1, 1], ai: 2, wins: 3);
+        m.Start();
+        m.RunUntil(() => m.Online(2).MatchFrame >= 90, 600, "the third machine well into the match");
+
+        LoopbackNetwork.Cut(m.Online(2).Endpoint!);
+        var before = m.Online(0).MatchFrame;
+        m.RunUntil(() => m.Online(0).DropFrameOf(2) != int.MaxValue && m.Online(1).DropFrameOf(2) != int.MaxValue, 60, "the drop reaching both");
+
+        var from = m.Online(0).DropFrameOf(2);
+        Assert.Equal(from, m.Online(1).DropFrameOf(2));
+        Assert.InRange(from, 1, before + m.Online(0).InputDelayFrames + 1);
+        m.RunUntil(() => m.Online(0).SeatTakenOver(2) && m.Online(1).SeatTakenOver(2), 60, "the computer taking P3 over");
+
+        // The two machines left play the match to its end alike; the third stays where it was cut off.
+        m.RunUntil(() => m.ShowsResult(0) && m.ShowsResult(1), 12000, "the result on the two machines left");
+        Assert.Equal(m.PlayLines(0), m.PlayLines(1));
+        Assert.Equal(m.Party(0).winner, m.Party(1).winner);
+        Assert.NotEqual(2, m.Party(0).winner);
+    }
+}

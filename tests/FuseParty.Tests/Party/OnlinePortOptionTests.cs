@@ -1,0 +1,119 @@
+using FuseParty.Game.Core;
+using FuseParty.Game.UI;
+using FuseParty.Host.Logging;
+using FuseParty.Tests.Screens;
+
+namespace FuseParty.Tests.Party;
+
+public sealed class OnlinePortOptionTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "fuseparty-port-" + Guid.NewGuid().ToString("N"));
+
+    public OnlinePortOptionTests() => Directory.CreateDirectory(_dataDir);
+
+    public void Dispose() => Directory.Delete(_dataDir, recursive: true);
+
+    [Fact]
+    public void The_port_is_27015_until_another_is_typed_and_then_kept_in_the_options_file()
+    {
+        using (var f = Open())
+        {
+            var options = f.Ui.uiOptions!;
+            Assert.Equal("27015", options.port!.Text);
+            var progress = File.ReadAllBytes(f.PreferencePath);
+
+            Retype(f, "28123");
+            Assert.Equal(27015, OptionsManager.Instance!.onlinePort);
+            Assert.Equal("", options.portNote!.Text);
+            f.Press(options.back!);
+
+            Assert.Equal(28123, OptionsManager.Instance!.onlinePort);
+            Assert.Contains("\"onlinePort\"", File.ReadAllText(Path.Combine(_dataDir, "options.json")), StringComparison.Ordinal);
+            Assert.Equal(progress, File.ReadAllBytes(f.PreferencePath));
+        }
+        using var again = Open();
+        Assert.Equal(28123, OptionsManager.Instance!.onlinePort);
+        Assert.Equal("28123", again.Ui.uiOptions!.port!.Text);
+    }
+
+    [Fact]
+    public void Enter_on_the_port_keeps_it_without_closing_the_options()
+    {
+        using var f = Open();
+        Retype(f, "30000");
+        f.Host.InjectKey(FuseParty.Host.Input.InputKey.Enter);
+        f.Host.StepFrame();
+
+        Assert.Equal(30000, OptionsManager.Instance!.onlinePort);
+        Assert.True(ScreenFixture.Shown(f.Ui.UIOptions));
+    }
+
+    [Theory]
+    [InlineData("80")]
+    [InlineData("70000")]
+    [InlineData("")]
+    [InlineData("1023")]
+    public void A_port_outside_1024_to_65535_is_not_kept_and_says_why(string typed)
+    {
+        using var f = Open();
+        var options = f.Ui.uiOptions!;
+
+        Retype(f, typed);
+
+        Assert.Equal(UIOptions.PORT_NOTE, options.portNote!.Text);
+        f.Back();
+        Assert.Equal(27015, OptionsManager.Instance!.onlinePort);
+        f.Press(f.Menu.options!);
+        Assert.Equal("27015", options.port!.Text);
+        Assert.Equal("", options.portNote.Text);
+    }
+
+    [Fact]
+    public void Letters_do_not_go_into_the_port()
+    {
+        using var f = Open();
+        Retype(f, "2a7b0-1 5");
+
+        Assert.Equal("27015", f.Ui.uiOptions!.port!.Text);
+    }
+
+    [Fact]
+    public void A_stored_port_out_of_range_falls_back_to_27015_with_a_warning()
+    {
+        using (var f = Open())
+        {
+            OptionsManager.Instance!.Store.SetInt("onlinePort", 99);
+        }
+        using var again = Open();
+
+        Assert.Equal(27015, OptionsManager.Instance!.onlinePort);
+        Assert.Contains(again.Host.MemoryLog.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("onlinePort 99", StringComparison.Ordinal));
+    }
+
+    private ScreenFixture Open()
+    {
+        var f = new ScreenFixture(dataDir: _dataDir, preferences: new Dictionary<string, int> { ["Latest"] = 2 });
+        f.RunToMenu();
+        f.Press(f.Menu.options!);
+        return f;
+    }
+
+    /// <summary>Clicks the port field, erases it and types the text, a frame per key as a player would.</summary>
+    private static void Retype(ScreenFixture f, string text)
+    {
+        var field = f.Ui.uiOptions!.port!;
+        f.Press(field.SceneObject.GetComponent<FuseParty.Host.Ui.UiButton>()!);
+        f.Host.InjectKey(FuseParty.Host.Input.InputKey.End);
+        f.Host.StepFrame();
+        for (var i = 0; i < 5; i++)
+        {
+            f.Host.InjectKey(FuseParty.Host.Input.InputKey.Backspace);
+            f.Host.StepFrame();
+        }
+        foreach (var c in text)
+        {
+            f.Scene.Input.TypeChar(c);
+            f.Host.StepFrame();
+        }
+    }
+}

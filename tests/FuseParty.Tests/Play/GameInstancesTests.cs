@@ -1,0 +1,45 @@
+using System.Reflection;
+using FuseParty.Game.Core;
+using FuseParty.Host.Scene;
+
+namespace FuseParty.Tests.Play;
+
+/// <summary>The game's single instances are set as their parts are made and all forgotten with one call.</summary>
+public class GameInstancesTests
+{
+    [Fact]
+    public void Every_part_with_an_Instance_is_the_one_in_the_running_scene()
+    {
+        using var f = new GameFixture(seed: 3);
+        f.RunStartup();
+
+        foreach (var field in InstanceFields())
+        {
+            var found = typeof(Scene).GetMethod(nameof(Scene.FindFirst))!.MakeGenericMethod(field.FieldType).Invoke(f.Scene, null);
+            Assert.NotNull(found);
+            Assert.Same(found, field.GetValue(null));
+        }
+    }
+
+    [Fact]
+    public void Forgetting_all_leaves_no_Instance_of_the_earlier_scene()
+    {
+        using var f = new GameFixture(seed: 3);
+        f.RunStartup();
+
+        GameInstances.ForgetAll();
+
+        var fields = InstanceFields();
+        // The parts a test would most easily leave behind are among those checked.
+        Assert.Contains(fields, field => field.DeclaringType == typeof(PartyManager));
+        Assert.Contains(fields, field => field.DeclaringType == typeof(OptionsManager));
+        Assert.All(fields, field => Assert.Null(field.GetValue(null)));
+    }
+
+    /// <summary>Every public static Instance field of a component of the game, found in the game's assembly.</summary>
+    private static List<FieldInfo> InstanceFields() => typeof(GameManager).Assembly.GetTypes()
+        .Where(type => typeof(Component).IsAssignableFrom(type) && !type.IsGenericTypeDefinition)
+        .Select(type => type.GetField("Instance", BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly))
+        .OfType<FieldInfo>()
+        .ToList();
+}
