@@ -59,15 +59,16 @@ tool() { dotnet "$work/tool/ReleaseTool.dll" "$@"; }
 # virtual one.
 dotnet build src/FuseParty -c Release -o "$work/game" --nologo -v quiet >/dev/null
 paint=(dotnet "$work/game/FuseParty.dll" --export-icons "$work/icons")
-if [ -z "${DISPLAY:-}" ]; then
-    if ! command -v xvfb-run >/dev/null; then
-        echo "release.sh: painting the icon needs an X display: set DISPLAY, or install xvfb (xvfb-run)" >&2
-        exit 1
-    fi
+# A display of its own where xvfb-run is there: a shared one (a desktop, or the test run's virtual
+# screen with many windows opening at once) now and then refuses a connection under load.
+if command -v xvfb-run >/dev/null; then
     paint=(xvfb-run -a "${paint[@]}")
+elif [ -z "${DISPLAY:-}" ]; then
+    echo "release.sh: painting the icon needs an X display: set DISPLAY, or install xvfb (xvfb-run)" >&2
+    exit 1
 fi
-# A display shared by many programs now and then refuses a connection, and raylib then dies
-# instead of saying so: a refused try is tried again before the release gives up.
+# raylib dies instead of saying so when a connection is refused: a refused try is tried again
+# before the release gives up.
 for attempt in 1 2 3 4; do
     if "${paint[@]}"; then
         break

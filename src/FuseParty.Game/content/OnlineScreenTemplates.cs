@@ -37,17 +37,17 @@ internal static class OnlineScreenTemplates
             join.foundText[i] = found.SceneObject.GetComponentInChildren<UiText>();
         }
 
-        Ink(Text(panel, "AddressTitle", "Address and port:", 48, UiLook.Ink, Top, new Vector2(0, -800), new Vector2(880, 70)));
+        Ink(Text(panel, "AddressTitle", "Address and port:", 48, UiLook.Ink, Top, new Vector2(0, -770), new Vector2(880, 70)));
         join.address = TextField(panel, "Address", "192.168.1.5:27015", UIJoin.ADDRESS_LENGTH, Top, new Vector2(0, -880), new Vector2(860, 120));
         // An address has no spaces; whatever else is typed is the network's to judge.
         join.address.Filter = static c => c == ' ' ? '\0' : c;
         join.address.SceneObject.GetComponent<UiButton>()!.DefaultFocus = true;
 
-        Ink(Text(panel, "CodeTitle", "Party code:", 48, UiLook.Ink, Top, new Vector2(0, -1030), new Vector2(880, 70)));
-        join.code = TextField(panel, "Code", "ABCDEF", UIJoin.CODE_LENGTH, Top, new Vector2(0, -1110), new Vector2(460, 120), 64);
+        Ink(Text(panel, "CodeTitle", "Party code:", 48, UiLook.Ink, Top, new Vector2(0, -1010), new Vector2(880, 70)));
+        join.code = TextField(panel, "Code", "ABCDEF", UIJoin.CODE_LENGTH, Top, new Vector2(0, -1120), new Vector2(460, 120), 64);
         join.code.Filter = UIJoin.CodeChar;
 
-        join.note = Ink(Text(panel, "Note", "", 44, UiLook.Alert, Top, new Vector2(0, -1245), new Vector2(900, 90)));
+        join.note = Ink(Text(panel, "Note", "", 44, UiLook.Alert, Top, new Vector2(0, -1262), new Vector2(900, 90)));
         join.note.ShrinkToFit = true;
         join.join = Button(panel, "JoinButton", "JOIN", UiLook.Green, Bottom, new Vector2(0, 200), new Vector2(560, 150), 76);
         join.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 40), new Vector2(400, 130), 60);

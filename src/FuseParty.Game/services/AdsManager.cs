@@ -170,7 +170,12 @@ public sealed class AdsManager : Component, IFrameTick
         DisableSoundForAds(true);
     }
 
-    public void DisableSoundForAds(bool isDisable) => Scene.Audio.Paused = isDisable;
+    /// <summary>
+    /// Sets the audio pause; lifting it waits while an advertisement still covers the game, as a
+    /// rewarded video that fails to show under an interstitial would otherwise bring the sound back
+    /// beneath it.
+    /// </summary>
+    public void DisableSoundForAds(bool isDisable) => Scene.Audio.Paused = isDisable || Scene.Ads.Showing is not null;
 
     public void HandleOnBannerAdLoaded(object? sender, EventArgs args)
     {

@@ -1,6 +1,6 @@
-using FuseParty.Host.Ads;
 using System.Globalization;
 using System.Text.Json;
+using FuseParty.Host.Ads;
 using FuseParty.Host.Stores;
 using FuseParty.Host.Tasks;
 

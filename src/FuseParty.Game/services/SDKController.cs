@@ -54,7 +54,13 @@ public sealed partial class SDKController : Component
     {
         Init();
         SceneObject.SurvivesSceneLoad = true;
-        GameManager.Instance!.adsManager = adsManager;
+        // A scene without the play state (a tool, a test of the services) has nobody to hand the
+        // advertisements to: a missing partner is skipped. The play state of another scene, left
+        // over in the static field, is not this scene's.
+        if (GameManager.Instance is { IsDestroyed: false } game && game.SceneObject.Scene == Scene)
+        {
+            game.adsManager = adsManager;
+        }
         Scene.Clock.TargetFrameRate = 30;
         var social = Scene.SocialNetwork;
         if (social.IsInitialized)

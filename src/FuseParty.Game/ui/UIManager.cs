@@ -62,6 +62,10 @@ public sealed partial class UIManager : Component
         UILoad?.SetActive(false);
     }
 
+    /// <summary>
+    /// Shows the screen of a state and what comes with it; each screen hides itself. What this leaves
+    /// up together is listed in <see cref="ScreenCombinations"/>: change it with this.
+    /// </summary>
     public void SetUIState(UISTATE SetState)
     {
         levelStage = 0;

@@ -47,7 +47,11 @@ public abstract class ReusableTask : IEnumerator<FrameWait>
     protected abstract bool Step(ref int step, out FrameWait wait);
 
     /// <summary>Called by the scheduler when the run ends or is stopped.</summary>
-    public void Dispose() => InUse = false;
+    public void Dispose()
+    {
+        InUse = false;
+        GC.SuppressFinalize(this);
+    }
 
     public void Reset() => throw new NotSupportedException("Use Begin to start a new run.");
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using FuseParty.Game.UI;
 using FuseParty.Host.Hosting;
 
 namespace FuseParty.Bot;

@@ -11,8 +11,11 @@ namespace FuseParty.Devices;
 /// Decodes videos with the ffmpeg program: it reads the address, scales and pads every picture to the
 /// panel's size at a steady 30 frames per second and writes raw RGBA frames to a pipe, which a worker
 /// thread reads into a few reused buffers. A full set of buffers holds ffmpeg back through the pipe,
-/// so decoding runs only as fast as the panel shows. At the end of the video it starts over. Only
-/// http and https are allowed as ffmpeg protocols, so a served address cannot make it read local files.
+/// so decoding runs only as fast as the panel shows. At the end of the video ffmpeg itself starts over
+/// from its own cached copy, so a showing downloads the video once and a video of a single frame does
+/// not start a new ffmpeg for every frame. Only http and https (behind ffmpeg's cache) are allowed as
+/// ffmpeg protocols, so a served address cannot make it read local files. On Linux ffmpeg is started
+/// through setpriv with a parent-death signal: killed with the game, it never streams on as an orphan.
 /// </summary>
 internal sealed class FfmpegVideoDecoder : IVideoDecoder
 {
@@ -103,10 +106,9 @@ internal sealed class FfmpegVideoDecoder : IVideoDecoder
         {
             try
             {
-                // A video that plays through starts over; one that gives no frame at all is not read again.
-                while (!_stop.IsCancellationRequested && DecodeOnce() > 0)
-                {
-                }
+                // One ffmpeg per showing: it loops the video itself. If it ends early (the network
+                // went away), the last picture stays rather than the video being fetched again.
+                DecodeOnce();
             }
             catch (OperationCanceledException)
             {
@@ -120,13 +122,13 @@ internal sealed class FfmpegVideoDecoder : IVideoDecoder
                 Fail($"'{_url}' is not an http or https address");
                 return 0;
             }
-            var start = new ProcessStartInfo(_program)
+            var program = ProgramPath.Find(_program);
+            if (program is null)
             {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                RedirectStandardInput = true,
-            };
+                Fail($"{VideoFailures.NoDecoder}: the program '{_program}' could not be started (it is not installed)");
+                return 0;
+            }
+            var start = StartInfo(program);
             foreach (var argument in Arguments())
             {
                 start.ArgumentList.Add(argument);
@@ -187,14 +189,43 @@ internal sealed class FfmpegVideoDecoder : IVideoDecoder
             return frames;
         }
 
+        /// <summary>
+        /// ffmpeg itself, or, where setpriv is found (Linux), setpriv setting a parent-death signal and
+        /// then becoming ffmpeg. The signal is the kernel's: it reaches ffmpeg however the game ends,
+        /// a SIGKILL included, when nothing of the game's own could stop it. It is sent when the thread
+        /// that started ffmpeg ends, which here is this stream's own thread, living as long as ffmpeg.
+        /// </summary>
+        private static ProcessStartInfo StartInfo(string ffmpeg)
+        {
+            var setpriv = OperatingSystem.IsLinux() ? ProgramPath.Find("setpriv") : null;
+            var start = new ProcessStartInfo(setpriv ?? ffmpeg)
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                RedirectStandardInput = true,
+            };
+            if (setpriv is not null)
+            {
+                foreach (var argument in new[] { "--pdeathsig", "KILL", "--", ffmpeg })
+                {
+                    start.ArgumentList.Add(argument);
+                }
+            }
+            return start;
+        }
+
         private IEnumerable<string> Arguments()
         {
             var size = string.Create(CultureInfo.InvariantCulture, $"{Width}:{Height}");
             return new[]
             {
                 "-hide_banner", "-loglevel", "error", "-nostdin",
-                "-protocol_whitelist", "http,https,tcp,tls,crypto",
-                "-i", _url,
+                // The cache keeps the one download in a temporary file of ffmpeg's own, which the
+                // endless loop then reads again; its inner address still has to be http or https.
+                "-protocol_whitelist", "cache,http,https,tcp,tls,crypto",
+                "-stream_loop", "-1",
+                "-i", "cache:" + _url,
                 "-an", "-sn",
                 "-vf", $"fps={FramesPerSecond.ToString(CultureInfo.InvariantCulture)},scale={size}:force_original_aspect_ratio=decrease,pad={size}:(ow-iw)/2:(oh-ih)/2:color=black",
                 "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1",

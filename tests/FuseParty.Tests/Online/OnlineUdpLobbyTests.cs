@@ -13,7 +13,8 @@ namespace FuseParty.Tests.Online;
 /// The lobby's host and join over real UDP on 127.0.0.1: one game hosts from its lobby on the port set
 /// in its options, the other types 127.0.0.1 and that port and the code on its join screen, and both
 /// lobbies end up showing the same two seats. Packets take real time, so the turns run until the join
-/// is seen or a few seconds have passed.
+/// is seen or a few seconds have passed. The join screen looks for parties on the local network as it
+/// opens; here that search stays silent, so nothing leaves 127.0.0.1.
 /// </summary>
 public sealed class OnlineUdpLobbyTests : IDisposable
 {
@@ -26,7 +27,7 @@ public sealed class OnlineUdpLobbyTests : IDisposable
         for (var i = 0; i < 2; i++)
         {
             _net.Use(i);
-            _net.Machines[i].Screens.Scene.Network = new UdpNetwork();
+            _net.Machines[i].Screens.Scene.Network = new UdpWithoutBroadcast();
         }
     }
 
@@ -87,5 +88,46 @@ public sealed class OnlineUdpLobbyTests : IDisposable
     {
         using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+    }
+
+    /// <summary>Real UDP for hosting and joining; the local network's search sends nothing and hears nothing.</summary>
+    private sealed class UdpWithoutBroadcast : INetwork
+    {
+        private readonly UdpNetwork _udp = new();
+
+        public INetEndpoint Listen(int port, bool answerDiscovery) => _udp.Listen(port, answerDiscovery: false);
+
+        public INetEndpoint Connect(string host, int port, ReadOnlySpan<byte> hello) => _udp.Connect(host, port, hello);
+
+        public INetEndpoint Discoverer() => new Silent();
+
+        private sealed class Silent : INetEndpoint
+        {
+            public void Poll(INetHandler handler)
+            {
+            }
+
+            public void Send(int peer, NetChannel channel, ReadOnlySpan<byte> data)
+            {
+            }
+
+            public void Flush()
+            {
+            }
+
+            public void Disconnect(int peer, ReadOnlySpan<byte> reason)
+            {
+            }
+
+            public double RoundTripMs(int peer) => 0;
+
+            public void Broadcast(int port, ReadOnlySpan<byte> data)
+            {
+            }
+
+            public void Dispose()
+            {
+            }
+        }
     }
 }

@@ -153,7 +153,7 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void ARewardedVideoThatFailsToShowRequestsANewOneAndCallsNeitherCallback()
+    public void ARewardedVideoThatFailsToShowUnderAnInterstitialRequestsANewOneCallsNeitherCallbackAndKeepsTheAudioPaused()
     {
         _ads.intCount = 2;
         _ads.ShowInterstitial();
@@ -165,8 +165,10 @@ public sealed class AdsManagerTests : IDisposable
         Step(1);
 
         Assert.NotSame(failing, _ads.rewardedVideo);
-        Assert.False(_t.Scene.Audio.Paused, "a failed show lifts the audio pause");
+        // The failed show lifts the pause only once nothing covers the game: the interstitial still does.
+        Assert.True(_t.Scene.Audio.Paused, "the interstitial still covers the game");
         PressClose();
+        Assert.False(_t.Scene.Audio.Paused);
         Step(LoadFrames);
         Assert.Equal((0, 0), (_earned, _cancelled));
         Assert.True(_ads.IsRewardedVideoReady());

@@ -1,3 +1,4 @@
+using FuseParty.Game.Core;
 using FuseParty.Game.Services;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Scene;
@@ -56,6 +57,8 @@ public sealed class SDKControllerTests
     {
         using var t = new TestHost();
         SDKController.ForgetInstance();
+        // The scene has no play state; one that an earlier test left in the static field is not its own.
+        GameManager.Instance = null;
 
         var first = SDKController.Instance;
         var second = SDKController.Instance;
@@ -64,6 +67,23 @@ public sealed class SDKControllerTests
         Assert.Same(first, second);
         Assert.Equal("SDKController", first!.SceneObject.Name);
         Assert.Equal(1, t.Scene.CountOf<SDKController>());
+    }
+
+    [Fact]
+    public void AControllerMadeInAnotherSceneLeavesThePlayStateOfTheFirstAlone()
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+        var game = GameManager.Instance!;
+        var ads = game.adsManager;
+        Assert.NotNull(ads);
+
+        using var t = new TestHost();
+        SDKController.ForgetInstance();
+        var other = SDKController.Instance;
+
+        Assert.NotNull(other);
+        Assert.Same(ads, game.adsManager);
     }
 
     [Fact]

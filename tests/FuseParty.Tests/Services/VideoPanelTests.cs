@@ -56,6 +56,30 @@ public sealed class VideoPanelTests
     }
 
     [Fact]
+    public void AVideoOfOneFrameIsDownloadedOnceAndLoopsWithoutNewDecoders()
+    {
+        using var folder = new TempFolder();
+        var video = MakeVideo(folder.Path, "color=c=red:s=2x2:r=30", "-frames:v", "1");
+        using var server = new LocalHttpServer((_, stream, token) => LocalHttpServer.Send(stream, 200, video, "video/x-matroska", token));
+        var decoder = new FfmpegVideoDecoder();
+        using var f = new ServicesFixture(video: decoder);
+        f.RunToMenu();
+        f.Sdk.cpApps = OneApp(server.BaseAddress + "/one-frame.mkv");
+        f.Ui.SetUIState(UISTATE.MAINMENU);
+        var stream = decoder.LastOpened!;
+
+        for (var i = 0; i < 60; i++)
+        {
+            Assert.True(stream.WaitUntilReady(Patience), $"no frame {i} from ffmpeg");
+            f.Host.StepFrame();
+        }
+
+        Assert.Equal(60, f.Panel.videoPlayer!.FrameVersion);
+        Assert.Same(stream, decoder.LastOpened);
+        Assert.Single(server.Targets);
+    }
+
+    [Fact]
     public void WithoutFfmpegThePanelShowsTheTitleOnItsStillFrameAndWarnsOnce()
     {
         var decoder = new FfmpegVideoDecoder("ffmpeg-that-is-not-installed");
@@ -134,11 +158,11 @@ public sealed class VideoPanelTests
     }
 
     /// <summary>A short video from one of ffmpeg's own test sources, as a Matroska file.</summary>
-    private static byte[] MakeVideo(string folder, string source)
+    internal static byte[] MakeVideo(string folder, string source, params string[] limits)
     {
         var path = System.IO.Path.Combine(folder, "promo.mkv");
         var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-hide_banner", "-loglevel", "error", "-y", "-f", "lavfi", "-i", source, "-c:v", "mpeg4", "-q:v", "2", path })
+        foreach (var a in (string[])["-hide_banner", "-loglevel", "error", "-y", "-f", "lavfi", "-i", source, .. limits, "-c:v", "mpeg4", "-q:v", "2", path])
         {
             start.ArgumentList.Add(a);
         }

@@ -1,11 +1,14 @@
 using System.Text;
-using FuseParty.Game.UI;
 using FuseParty.Host.Scene;
 
-namespace FuseParty.Bot;
+namespace FuseParty.Game.UI;
 
-/// <summary>Reading the screens off the screen controller, and the combinations its screen states can leave up.</summary>
-internal static class ScreenCombinations
+/// <summary>
+/// The one list of the screens that may be up together, kept beside the screen controller whose states
+/// (<see cref="UIManager.SetUIState"/>) and screens' own buttons leave them so; the soak's checks read it.
+/// A new screen or a new way of showing one changes this list with it.
+/// </summary>
+public static class ScreenCombinations
 {
     /// <summary>
     /// What a player can see once the main menu has come up. Each screen state shows one screen and

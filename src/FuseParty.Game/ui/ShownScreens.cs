@@ -1,8 +1,8 @@
-namespace FuseParty.Bot;
+namespace FuseParty.Game.UI;
 
 /// <summary>Which of the game's screens are up at one moment.</summary>
 [Flags]
-internal enum ShownScreens
+public enum ShownScreens
 {
     None = 0,
     Loading = 1 << 0,
