@@ -37,7 +37,7 @@ public sealed class AI : Thrower
 
     public override void Tick()
     {
-        if (GameManager.Instance is not { isGameplay: true } || c is null)
+        if (gameManager is not { isGameplay: true } || c is null)
         {
             return;
         }

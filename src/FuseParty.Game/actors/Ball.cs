@@ -29,6 +29,10 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
     public float longTimer;
     public float longCounter = 30;
 
+    /// <summary>The stage builder that made this copy, and the play state; handed over as it is made.</summary>
+    internal StageLoader? stageLoader;
+    internal GameManager? gameManager;
+
     /// <summary>The fuse has run out; the bomb blows up at its next contact with a body during play.</summary>
     public bool IsArmed => isExplode;
 
@@ -37,6 +41,9 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
         // The fuses count frames; 30 a second makes a count of 31 ticks about a second.
         Scene.Clock.TargetFrameRate = 30;
         anim = SceneObject.GetComponent<Animator>();
+        // A bomb made outside the stage builder finds its partners itself.
+        stageLoader ??= StageLoader.Instance;
+        gameManager ??= GameManager.Instance;
     }
 
     protected override void OnShown()
@@ -55,7 +62,7 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
 
     public void Tick()
     {
-        if (GameManager.Instance is { isGameplay: true })
+        if (gameManager is { isGameplay: true })
         {
             Timer();
         }
@@ -171,7 +178,7 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
         {
             return;
         }
-        var held = StageLoader.Instance?.holdusedPlayer;
+        var held = (stageLoader ?? StageLoader.Instance)?.holdusedPlayer;
         if (held is not null && getIndex < held.Count && held[getIndex] is { } previous)
         {
             previous.isCarrying = false;
@@ -187,7 +194,7 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
 
     public void OnContactContinue(TriggerVolume other)
     {
-        var gm = GameManager.Instance;
+        var gm = gameManager ?? GameManager.Instance;
         if (other.Tag != CHARACTER_TAG || !isExplode || gm is not { isGameplay: true } || c is null)
         {
             return;
@@ -273,7 +280,7 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
             }
             resources.UseCrater(new System.Numerics.Vector3(p.X, 0.1f, p.Z));
         }
-        var stage = StageLoader.Instance!;
+        var stage = (stageLoader ?? StageLoader.Instance)!;
         stage.totalBomb -= 1;
         SceneObject.SetActive(false);
         // A request like any other: a count that ended unwarned must not warn when the bomb comes back.

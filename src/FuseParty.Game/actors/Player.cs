@@ -63,7 +63,7 @@ public sealed class Player : Thrower
 
     public override void Tick()
     {
-        if (GameManager.Instance is not { isGameplay: true } || !ThrowPressed())
+        if (gameManager is not { isGameplay: true } || !ThrowPressed())
         {
             return;
         }

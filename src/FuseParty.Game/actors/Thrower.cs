@@ -17,6 +17,9 @@ namespace FuseParty.Game.Actors;
 public abstract class Thrower : Component, IFrameTick
 {
     protected StageLoader? stageLoader;
+
+    /// <summary>The play state, handed over by the stage builder that made this contestant.</summary>
+    protected GameManager? gameManager;
     public int temp;
     public Ball? b;
     public Character? c;
@@ -49,15 +52,24 @@ public abstract class Thrower : Component, IFrameTick
 
     protected override void OnShown() => anim?.Play("Idle");
 
+    /// <summary>The stage builder hands its copies their partners as it makes them.</summary>
+    internal void TakePartners(StageLoader stage, GameManager? game)
+    {
+        stageLoader = stage;
+        gameManager = game;
+    }
+
     protected override void OnBeforeFirstTick()
     {
-        stageLoader = StageLoader.Instance;
+        // A thrower made outside the stage builder finds its partners itself.
+        stageLoader ??= StageLoader.Instance;
+        gameManager ??= GameManager.Instance;
         c = SceneObject.GetComponentInParent<Character>();
     }
 
     protected sealed override void OnHidden()
     {
-        var gm = GameManager.Instance;
+        var gm = gameManager ?? GameManager.Instance;
         CountOut(gm);
         if (c is not null)
         {

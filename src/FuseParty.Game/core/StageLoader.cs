@@ -117,7 +117,13 @@ public sealed partial class StageLoader : Component
             {
                 if (template is not null)
                 {
-                    bomb.Add(Scene.Instantiate(template));
+                    var made = Scene.Instantiate(template);
+                    if (made.GetComponent<Ball>() is { } ball)
+                    {
+                        ball.stageLoader = this;
+                        ball.gameManager = gameManager;
+                    }
+                    bomb.Add(made);
                 }
             }
         }
@@ -132,16 +138,21 @@ public sealed partial class StageLoader : Component
         for (var i = 0; i < 4 && character[0] is not null; i++)
         {
             var c = Scene.Instantiate(character[0]!);
+            HandPartners(c);
             player.Add(c);
             c.SetActive(false);
         }
         for (var i = 0; i < 10 && character[1] is not null; i++)
         {
             var c = Scene.Instantiate(character[1]!);
+            HandPartners(c);
             ai.Add(c);
             c.SetActive(false);
         }
     }
+
+    /// <summary>A contestant copy's thrower gets its partners from the builder that made it.</summary>
+    private void HandPartners(SceneObject contestant) => contestant.GetComponentInChildren<Thrower>()?.TakePartners(this, gameManager);
 
     /// <summary>The arena of the latest stage behind the main menu, without contestants.</summary>
     public void LoadFirst()
