@@ -91,6 +91,8 @@ public static class GameComposition
         controller.cpVideo = CPVideoPanel.Build(canvas);
         SetFromSettings(scene.Settings, ads, controller);
         scene.Ads.HouseAd = HouseAds.Creative;
+        // The house advertisements' button opens the promoted game in the browser, as the menu's video panel does.
+        scene.Ads.OpenAddress = scene.App.OpenUrl;
         var reminders = new SceneObject("LocalNotificationManager");
         reminders.AddComponent<LocalNotificationManager>().messages =
             scene.Assets.LoadText(PushNotificationMessages.ASSET_PATH) is { } texts ? PushNotificationMessages.FromJson(texts.Text) : null;

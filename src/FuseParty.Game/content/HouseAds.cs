@@ -17,15 +17,24 @@ internal static class HouseAds
         new SpriteLayer(SpriteShape.Star, Material.Rgb(255, 120, 30)) { Inset = 200, Offset = new Vector2(30, 195), Points = 8, InnerRatio = 0.45f },
         new SpriteLayer(SpriteShape.Star, UiLook.Gold) { Inset = 222, Offset = new Vector2(30, 195), Points = 8, InnerRatio = 0.5f });
 
+    /// <summary>
+    /// A flat outlined pill with gold letters: unlike every button of the screens (raised, filled,
+    /// white letters), so an advertisement's button never passes for one of the game's.
+    /// </summary>
+    public static readonly Sprite AdButton = new("HouseAdButton",
+        new SpriteLayer(SpriteShape.RoundedRectangle, new Vector4(0.1f, 0.05f, 0.2f, 0.55f)) { CornerRadius = 40, OutlineColor = UiLook.Gold, OutlineWidth = 6 });
+
     public static HouseAdCreative Creative { get; } = new(
         Title: "FuseParty",
         Tagline: "Pass the bomb before it blows! Fifty stages of fuses.",
-        CallToAction: "PLAY ON",
+        CallToAction: "GET THE GAME",
         Backdrop: UiLook.LoadingBackdrop,
         Art: Bomb,
-        Button: UiLook.Green.Normal!,
+        Button: AdButton,
         CloseButton: UiLook.Round.Normal!,
         Card: UiLook.Card,
+        FocusMark: UiLook.FocusMark,
+        FocusMarkRound: UiLook.FocusMarkRound,
         TextColor: UiLook.White,
         AccentColor: UiLook.Gold);
 }

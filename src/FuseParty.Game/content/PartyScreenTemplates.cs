@@ -26,7 +26,7 @@ internal static class PartyScreenTemplates
         // Stored hidden: it is shown only from the main menu.
         var screen = Screen("Lobby").Inactive();
         var lobby = screen.AddComponent<UILobby>();
-        Fill(screen, "Dim", UiLook.Dim);
+        Backdrop(screen, "Dim", UiLook.Dim);
         Text(screen, "Title", "PARTY", 130, UiLook.White, Top, new Vector2(0, -80), new Vector2(900, 180));
         // One centred line each, and the four keys together on one of them, so nobody reads a key list broken in the middle.
         string[] keys = { "Join with your own button:", "Left Shift \u00B7 C \u00B7 M \u00B7 Right Ctrl \u00B7 a pad's A", "(on a pad, X presses a button and Start begins)" };
@@ -71,7 +71,7 @@ internal static class PartyScreenTemplates
     {
         var screen = Screen("PartyResult").Inactive();
         var result = screen.AddComponent<UIPartyResult>();
-        Fill(screen, "Dim", UiLook.Dim);
+        Backdrop(screen, "Dim", UiLook.Dim);
         var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 40), new Vector2(940, 1300)).SceneObject;
         result.title = Text(panel, "Title", "", 90, UiLook.Ink, Top, new Vector2(0, -60), new Vector2(880, 140));
         result.title.ShadowColor = default;
@@ -102,8 +102,9 @@ internal static class PartyScreenTemplates
     {
         var screen = Screen("Options").Inactive();
         var options = screen.AddComponent<UIOptions>();
-        Fill(screen, "Dim", UiLook.Dim);
-        var panel = Image(screen, "Panel", UiLook.Panel, Center, Vector2.Zero, new Vector2(980, 1700)).SceneObject;
+        Backdrop(screen, "Dim", UiLook.Dim);
+        // Raised clear of the banner strip along the play area's foot (169 units at its 320 x 50 shape).
+        var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 75), new Vector2(980, 1700)).SceneObject;
         Text(panel, "Title", "OPTIONS", 100, UiLook.Ink, Top, new Vector2(0, -50), new Vector2(800, 140)).ShadowColor = default;
 
         (options.musicLess, options.musicText, options.musicMore) = Stepper(panel, "Music", -220);

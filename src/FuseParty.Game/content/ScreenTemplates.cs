@@ -37,7 +37,7 @@ internal static class ScreenTemplates
     private static SceneObject Loading()
     {
         var screen = Screen("Loading");
-        Fill(screen, "Backdrop", UiLook.LoadingBackdrop);
+        Backdrop(screen, "Backdrop", UiLook.LoadingBackdrop);
         var title = Text(screen, "Title", "FuseParty", 150, UiLook.White, Center, new Vector2(0, 260), new Vector2(1000, 220));
         Animate(title.SceneObject, ("Breathe", Breathe)).DefaultState = "Breathe";
         Image(screen, "Bomb", UiLook.HandIcon, Center, new Vector2(0, -60), new Vector2(220, 220));
@@ -68,7 +68,7 @@ internal static class ScreenTemplates
         Animate(title.SceneObject, ("Breathe", Breathe)).DefaultState = "Breathe";
         Text(screen, "Subtitle", "Pass the bomb before it blows!", 52, UiLook.White, Top, new Vector2(0, -420), new Vector2(1000, 90));
 
-        menu.start = Button(screen, "Start", "TAP TO START", UiLook.Green, Bottom, new Vector2(0, 520), new Vector2(720, 200), 84);
+        menu.start = Button(screen, "Start", "CLICK TO START", UiLook.Green, Bottom, new Vector2(0, 520), new Vector2(720, 200), 84);
         menu.start.DefaultFocus = true;
         Animate(menu.start.SceneObject, ("Breathe", Breathe)).DefaultState = "Breathe";
         menu.stageSelect = Button(screen, "StageSelect", "STAGES", UiLook.Blue, Bottom, new Vector2(0, 290), new Vector2(520, 150), 64);
@@ -126,14 +126,17 @@ internal static class ScreenTemplates
     private static SceneObject Tutorial()
     {
         var screen = Screen("Tutorial");
-        Fill(screen, "Dim", UiLook.Dim).GetComponent<UiImage>()!.BlocksPointer = false;
+        Backdrop(screen, "Dim", UiLook.Dim).GetComponent<UiImage>()!.BlocksPointer = false;
         var hand = Image(screen, "Hand", UiLook.HandIcon, Center, new Vector2(0, -120), new Vector2(260, 260));
         hand.BlocksPointer = false;
         Animate(hand.SceneObject, ("Bounce", Bounce)).DefaultState = "Bounce";
         Image(screen, "Card", UiLook.Card, Center, new Vector2(0, 190), new Vector2(1000, 380)).BlocksPointer = false;
-        Text(screen, "Line1", "TAP TO THROW", 110, UiLook.Gold, Center, new Vector2(0, 260), new Vector2(1000, 160));
-        Text(screen, "Line2", "Tap anywhere to throw the bomb\nbefore its fuse runs out!", 56, UiLook.White, Center, new Vector2(0, 110), new Vector2(1000, 160));
-        Text(screen, "Line3", "Tap to begin", 50, UiLook.White, Bottom, new Vector2(0, 300), new Vector2(800, 90));
+        Text(screen, "Line1", "PASS THE BOMB!", 110, UiLook.Gold, Center, new Vector2(0, 260), new Vector2(1000, 160)).ShrinkToFit = true;
+        var words = screen.AddComponent<TutorialWords>();
+        words.how = Text(screen, "Line2", TutorialWords.HOW, 56, UiLook.White, Center, new Vector2(0, 110), new Vector2(1000, 160));
+        words.how.ShrinkToFit = true;
+        words.begin = Text(screen, "Line3", TutorialWords.BEGIN, 50, UiLook.White, Bottom, new Vector2(0, 300), new Vector2(960, 90));
+        words.begin.ShrinkToFit = true;
         return screen;
     }
 
@@ -141,10 +144,10 @@ internal static class ScreenTemplates
     {
         var screen = Screen("Pause");
         var pause = screen.AddComponent<UIPause>();
-        Fill(screen, "Dim", UiLook.Dim);
+        Backdrop(screen, "Dim", UiLook.Dim);
         var panel = Image(screen, "Panel", UiLook.Panel, Center, Vector2.Zero, new Vector2(820, 900)).SceneObject;
         Text(panel, "Title", "PAUSED", 110, UiLook.Ink, Top, new Vector2(0, -70), new Vector2(700, 150)).ShadowColor = default;
-        pause.resume = Button(panel, "Resume", "RESUME", UiLook.Green, Center, new Vector2(0, 70), new Vector2(560, 170), 70);
+        pause.resume = Button(panel, "Resume", "RESUME", UiLook.Green, Center, new Vector2(0, 90), new Vector2(560, 170), 70);
         pause.options = Button(panel, "Options", "OPTIONS", UiLook.Blue, Center, new Vector2(0, -110), new Vector2(560, 140), 60);
         pause.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Orange, Bottom, new Vector2(0, 70), new Vector2(560, 140), 60);
         // Who paused an online match, under the title.
@@ -158,7 +161,7 @@ internal static class ScreenTemplates
         // Stored hidden: its show handling needs the controller's reference to it, made after loading.
         var screen = Screen("Result").Inactive();
         var result = screen.AddComponent<UIResult>();
-        Fill(screen, "Dim", UiLook.Dim);
+        Backdrop(screen, "Dim", UiLook.Dim);
         var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 40), new Vector2(900, 1400)).SceneObject;
         result.title = Text(panel, "Title", "STAGE OVER", 100, UiLook.Ink, Top, new Vector2(0, -50), new Vector2(800, 140));
         result.title.ShadowColor = default;
@@ -191,6 +194,8 @@ internal static class ScreenTemplates
 
         result.resume = Button(panel, "Resume", "PLAY ON", UiLook.Green, Bottom, new Vector2(0, 200), new Vector2(600, 170), 72);
         result.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Blue, Bottom, new Vector2(0, 40), new Vector2(600, 140), 60);
+        // Enter plays on, as it always has, though the skip offer above comes first in reading order.
+        result.resume.DefaultFocus = true;
         var offer = Box(panel, "SkipOffer", Center, new Vector2(0, -205), new Vector2(700, 140)).Inactive();
         result.adsObj = offer;
         result.ads = Button(offer, "SkipAd", "WATCH: SKIP STAGE", UiLook.Orange, Center, Vector2.Zero, new Vector2(700, 130), 54);
@@ -201,9 +206,9 @@ internal static class ScreenTemplates
     {
         var screen = Screen("Leave");
         var leave = screen.AddComponent<UILeave>();
-        Fill(screen, "Dim", UiLook.Dim);
+        Backdrop(screen, "Dim", UiLook.Dim);
         var panel = Image(screen, "Panel", UiLook.Panel, Center, Vector2.Zero, new Vector2(860, 620)).SceneObject;
-        Text(panel, "Question", "Leave the party?", 90, UiLook.Ink, Top, new Vector2(0, -90), new Vector2(800, 150)).ShadowColor = default;
+        Text(panel, "Question", "Quit the game?", 90, UiLook.Ink, Top, new Vector2(0, -90), new Vector2(800, 150)).ShadowColor = default;
         leave.yes = Button(panel, "Yes", "YES", UiLook.Pink, Bottom, new Vector2(-190, 100), new Vector2(320, 160), 70);
         leave.no = Button(panel, "No", "NO", UiLook.Green, Bottom, new Vector2(190, 100), new Vector2(320, 160), 70);
         // A stray Enter should keep the player in the game, not end it.
@@ -215,12 +220,15 @@ internal static class ScreenTemplates
     {
         var screen = Screen("StageSelect");
         var select = screen.AddComponent<UIStageSelect>();
-        Fill(screen, "Dim", UiLook.Dim);
+        Backdrop(screen, "Dim", UiLook.Dim);
         Text(screen, "Title", "STAGES", 120, UiLook.White, Top, new Vector2(0, -90), new Vector2(900, 170));
         var grid = Box(screen, "Grid", Top, new Vector2(0, -270), new Vector2(1040, 1420));
         UiGrid.Add(grid, 5, new Vector2(180, 128), new Vector2(18, 14));
         select.panelStage = grid.Transform;
-        select.mainMenu = Button(screen, "MainMenu", "BACK", UiLook.Pink, Bottom, new Vector2(0, 80), new Vector2(440, 150), 64);
+        // Under the grid: why the first locked tile is locked (the tiles themselves never take a press).
+        select.lockHint = Text(screen, "LockHint", "", 44, UiLook.White, Bottom, new Vector2(0, 184), new Vector2(1000, 58));
+        select.lockHint.ShrinkToFit = true;
+        select.mainMenu = Button(screen, "MainMenu", "BACK", UiLook.Pink, Bottom, new Vector2(0, 22), new Vector2(440, 124), 62);
         return screen;
     }
 
@@ -234,6 +242,10 @@ internal static class ScreenTemplates
         stageButton.unlocked = face.AddComponent<UiButton>();
         stageButton.unlocked.Sprites = UiLook.Tile;
         stageButton.levelText = Text(face, "Number", "1", 56, UiLook.White, Center, new Vector2(0, 14), new Vector2(170, 70));
+        var padlock = Box(face, "Lock", TopRight, new Vector2(-7, -7), new Vector2(32, 42)).Inactive();
+        Image(padlock, "Shackle", UiLook.LockShackle, Top, Vector2.Zero, new Vector2(24, 24)).BlocksPointer = false;
+        Image(padlock, "Body", UiLook.LockBody, Bottom, Vector2.Zero, new Vector2(32, 26)).BlocksPointer = false;
+        stageButton.lockMark = padlock;
         var panel = Box(face, "StarPanel", Bottom, new Vector2(0, 8), new Vector2(160, 44)).Inactive();
         stageButton.starPanel = panel;
         for (var i = 0; i < 3; i++)

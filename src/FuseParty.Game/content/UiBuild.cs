@@ -29,6 +29,14 @@ internal static class UiBuild
         return node;
     }
 
+    /// <summary>A dimming layer or backdrop over the whole window, not only the layout's column.</summary>
+    public static SceneObject Backdrop(SceneObject parent, string name, Sprite sprite)
+    {
+        var node = Fill(parent, name, sprite);
+        node.GetComponent<UiRect>()!.FillsWindow = true;
+        return node;
+    }
+
     public static UiImage Image(SceneObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var image = Box(parent, name, anchor, position, size).AddComponent<UiImage>();

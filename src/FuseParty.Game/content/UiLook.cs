@@ -25,6 +25,10 @@ internal static class UiLook
 
     /// <summary>A white plate that takes the tint of the one it is about (a party seat's colour, red for you).</summary>
     public static readonly Sprite Notice = Sprite.Rounded("Notice", new Vector4(1f, 1f, 1f, 0.92f), 60);
+    /// <summary>A padlock for a locked stage tile: its shackle, and its body below.</summary>
+    public static readonly Sprite LockShackle = new("LockShackle", new SpriteLayer(SpriteShape.Ring, new Vector4(0.2f, 0.16f, 0.28f, 0.95f)) { InnerRatio = 0.6f });
+    public static readonly Sprite LockBody = Sprite.Rounded("LockBody", new Vector4(0.2f, 0.16f, 0.28f, 0.95f), 8);
+
     public static readonly Sprite TopBar = Sprite.Rectangle("TopBar", new Vector4(0.1f, 0.05f, 0.2f, 0.45f));
     public static readonly Sprite HandIcon = new("HandIcon",
         new SpriteLayer(SpriteShape.Ring, new Vector4(1, 1, 1, 0.9f)) { InnerRatio = 0.75f },

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using FuseParty.Host.Ads;
 using FuseParty.Host.Stores;
 using FuseParty.Host.Tasks;
 
@@ -47,6 +48,7 @@ public sealed partial class SDKController
         if (stored != "" && Parse(stored) is { } apps)
         {
             cpApps = apps;
+            PromoteInAds(apps);
         }
         StartTask(_Load());
     }
@@ -125,6 +127,18 @@ public sealed partial class SDKController
         cpApps = apps;
         isLoaded = true;
         Scene.Preferences.SetString(CP_VIDEO_KEY, wrapped);
+        PromoteInAds(apps);
+    }
+
+    /// <summary>The house advertisements promote the games of the list the menu's video shows (only those with a web address).</summary>
+    private void PromoteInAds(B_Apps apps)
+    {
+        var promotions = new List<HousePromotion>(apps.Apps.Length);
+        foreach (var app in apps.Apps)
+        {
+            promotions.Add(new HousePromotion(app.AppTitle, app.AppDescription, app.AppURL));
+        }
+        Scene.Ads.SetPromotions(promotions);
     }
 
     private void NoteFailedFetch(string what)

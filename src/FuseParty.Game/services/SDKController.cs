@@ -18,6 +18,9 @@ public sealed partial class SDKController : Component
     /// <summary>The achievement every successful sign-in completes.</summary>
     public const string ACHIEVEMENT_ID = "Achievement01";
 
+    /// <summary>What the player reads when it completes.</summary>
+    public const string ACHIEVEMENT_TITLE = "Welcome to the party";
+
     private static SDKController? instance;
 
     public AdsManager? adsManager;
@@ -70,6 +73,7 @@ public sealed partial class SDKController : Component
 
     protected override void OnBeforeFirstTick()
     {
+        Scene.GameService.SetTitle(ACHIEVEMENT_ID, ACHIEVEMENT_TITLE);
         var attribution = Scene.Attribution;
         Scene.Analytics.Initialize();
         attribution.SetDevKey(ATTRIBUTION_SDK_KEY);

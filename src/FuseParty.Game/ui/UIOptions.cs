@@ -64,9 +64,19 @@ public sealed class UIOptions : Component, IFrameTick
 
     public int Order => GameFrameOrder.Screens;
 
+    public const string FULL_SCREEN_ON = "Full screen: on";
+    public const string FULL_SCREEN_OFF = "Full screen: off";
+    private bool _shownFullScreen;
+
     /// <summary>Says at once when the port being typed cannot be used; it is kept only when the options close or Enter is pressed on it.</summary>
     public void Tick()
     {
+        // F11 and Alt+Enter switch the window without a press here: the toggle says so at once.
+        if (OptionsManager.Instance is { } options && options.FullScreen != _shownFullScreen)
+        {
+            _shownFullScreen = options.FullScreen;
+            SetText(fullScreenText, _shownFullScreen ? FULL_SCREEN_ON : FULL_SCREEN_OFF);
+        }
         if (port is null || port.Version == _portVersion)
         {
             return;
@@ -160,7 +170,8 @@ public sealed class UIOptions : Component, IFrameTick
         SetText(effectsText, "Effects: " + Percent(options.effectsVolume));
         var muted = Scene.Preferences.GetInt("Mute", 0) == 1;
         SetText(soundText, muted ? "Sound: off" : "Sound: on");
-        SetText(fullScreenText, options.FullScreen ? "Full screen: on" : "Full screen: off");
+        _shownFullScreen = options.FullScreen;
+        SetText(fullScreenText, _shownFullScreen ? FULL_SCREEN_ON : FULL_SCREEN_OFF);
         SetText(reducedMotionText, options.reducedMotion ? "Reduced motion: on" : "Reduced motion: off");
         SetClickable(musicLess, options.musicVolume > 0);
         SetClickable(musicMore, options.musicVolume < OptionsManager.VOLUME_STEPS);

@@ -28,6 +28,9 @@ public sealed class StageButton : Component
     public UiButton? unlocked;
     public SceneObject? starPanel;
 
+    /// <summary>The padlock on a tile that cannot be played yet.</summary>
+    public SceneObject? lockMark;
+
     /// <summary>Shows the tile's stars; stars are only ever shown, since a stage's best never falls.</summary>
     public void SetStar(int st)
     {
@@ -49,6 +52,10 @@ public sealed class UIStageSelect : Component
 
     public UiButton? mainMenu;
     public Transform? panelStage;
+
+    /// <summary>The line under the grid that says what unlocks the first locked stage.</summary>
+    public UiText? lockHint;
+    private int _hintFor = -1;
     public UIManager? uiManager;
 
     protected override void OnBeforeFirstTick()
@@ -68,10 +75,33 @@ public sealed class UIStageSelect : Component
             return;
         }
         gm.SetStar();
+        var firstLocked = 0;
         for (var j = 0; j < MAX_STAGE; j++)
         {
-            ui.stageButton[j]?.SetStar(gm.star[j]);
+            var tile = ui.stageButton[j];
+            tile?.SetStar(gm.star[j]);
+            var locked = tile?.unlocked is { Clickable: false };
+            tile?.lockMark?.SetActive(locked);
+            if (locked && firstLocked == 0)
+            {
+                firstLocked = j + 1;
+            }
         }
+        ShowLockHint(firstLocked);
+    }
+
+    /// <summary>Only three stars unlock the next stage, so the line names the stage before the first locked one.</summary>
+    private void ShowLockHint(int firstLocked)
+    {
+        if (lockHint is null || firstLocked == _hintFor)
+        {
+            return;
+        }
+        _hintFor = firstLocked;
+        lockHint.Text = firstLocked > 1
+            ? "Three stars on stage " + (firstLocked - 1).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + " unlock stage " + firstLocked.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : "";
     }
 
     public void MainMenu()

@@ -14,7 +14,7 @@ namespace FuseParty.Host.Ads;
 /// network at the start of each frame, after the input is read and before any per-frame tick; every
 /// event is raised there, so the game's handlers never run inside the game's own calls.
 /// </summary>
-public sealed class AdNetwork
+public sealed partial class AdNetwork
 {
     /// <summary>Length of a rewarded video; the reward is granted when it has played this long.</summary>
     public const double RewardedSeconds = 5.0;
@@ -119,6 +119,10 @@ public sealed class AdNetwork
         {
             StepShowing(now);
         }
+        else
+        {
+            PressBanner();
+        }
         OpenRequested(now);
     }
 
@@ -166,6 +170,7 @@ public sealed class AdNetwork
         var press = _input.PointerPressed;
         var pressAt = _input.PointerPosition;
         var back = _input.BackPressed;
+        var closeFocusedPressed = PressCovering();
         // The advertisement covers the game: nothing under it sees this frame's press or back key.
         _input.ConsumeForOverlay();
         if (ad is RewardedAd rewarded && !RewardGranted && now - _shownAt + 1e-9 >= RewardedSeconds)
@@ -173,7 +178,7 @@ public sealed class AdNetwork
             RewardGranted = true;
             rewarded.RaiseEarnedReward(new Reward("reward", 1));
         }
-        if (back || (press && CloseButton.Contains(pressAt)))
+        if (back || closeFocusedPressed || (press && CloseButton.Contains(pressAt)))
         {
             Showing = null;
             RewardGranted = false;
@@ -201,6 +206,9 @@ public sealed class AdNetwork
                 Showing = ad;
                 RewardGranted = false;
                 _shownAt = now;
+                CloseFocused = true;
+                // Each advertisement promotes the next game of the list.
+                _promotion = _promotions.Count == 0 ? 0 : (_promotion + 1) % _promotions.Count;
                 ad.State = AdState.Showing;
                 // It covers the game from this frame on: a press or back key of this frame would
                 // otherwise reach the screen under it, whose later callbacks no longer fit.

@@ -16,5 +16,7 @@ public sealed record HouseAdCreative(
     Sprite Button,
     Sprite CloseButton,
     Sprite Card,
+    Sprite FocusMark,
+    Sprite FocusMarkRound,
     Vector4 TextColor,
     Vector4 AccentColor);

@@ -25,6 +25,20 @@ public static class HouseAdLayout
         return new UiPixelRect(area.X, area.Bottom - height, area.Width, height);
     }
 
+    /// <summary>The promotion's button on a covering advertisement, below its art and text.</summary>
+    public static UiPixelRect CoveringButton(System.Numerics.Vector2 view)
+    {
+        var area = PlayArea(view);
+        return new UiPixelRect(area.X + (area.Width * 0.18f), area.Y + (area.Height * 0.72f), area.Width * 0.64f, area.Height * 0.085f);
+    }
+
+    /// <summary>The promotion's button at the banner's right end.</summary>
+    public static UiPixelRect BannerButton(System.Numerics.Vector2 view, AdSize size)
+    {
+        var strip = Banner(view, size);
+        return new UiPixelRect(strip.Right - (strip.Width * 0.3f), strip.Y + (strip.Height * 0.2f), strip.Width * 0.27f, strip.Height * 0.6f);
+    }
+
     /// <summary>The close button of a covering advertisement: a round button in the window's top-right corner.</summary>
     public static UiPixelRect CloseButton(System.Numerics.Vector2 view)
     {

@@ -63,12 +63,17 @@ public sealed class ServiceOverlay
     {
         Sprite(look.Backdrop, strip, unit);
         var h = strip.Height;
+        var promotion = _ads.Promotion;
+        // Without a game to promote the strip is the house's own, with no button: one would do nothing.
+        var textWidth = strip.Width * (_ads.BannerButton is null ? 0.75f : 0.5f);
         Sprite(look.Art, new UiPixelRect(strip.X + (h * 0.15f), strip.Y + (h * 0.1f), h * 0.8f, h * 0.8f), h * 0.8f / ArtUnits);
-        Text(look.Title, new UiPixelRect(strip.X + (h * 1.1f), strip.Y + (h * 0.08f), strip.Width * 0.5f, h * 0.5f), h * 0.42f, look.TextColor, HorizontalAlign.Left);
-        Text(look.Tagline, new UiPixelRect(strip.X + (h * 1.1f), strip.Y + (h * 0.52f), strip.Width * 0.5f, h * 0.4f), h * 0.26f, look.TextColor, HorizontalAlign.Left);
-        var button = new UiPixelRect(strip.Right - (strip.Width * 0.3f), strip.Y + (h * 0.2f), strip.Width * 0.27f, h * 0.6f);
-        Sprite(look.Button, button, unit * 0.5f);
-        Text(look.CallToAction, button, h * 0.24f, look.TextColor, HorizontalAlign.Center);
+        Text(promotion?.Title ?? look.Title, new UiPixelRect(strip.X + (h * 1.1f), strip.Y + (h * 0.08f), textWidth, h * 0.5f), h * 0.42f, look.TextColor, HorizontalAlign.Left);
+        Text(promotion?.Tagline ?? look.Tagline, new UiPixelRect(strip.X + (h * 1.1f), strip.Y + (h * 0.52f), textWidth, h * 0.4f), h * 0.26f, look.TextColor, HorizontalAlign.Left);
+        if (_ads.BannerButton is { } button)
+        {
+            Sprite(look.Button, button, unit * 0.5f);
+            Text(look.CallToAction, button, h * 0.24f, look.AccentColor, HorizontalAlign.Center);
+        }
         Text("Ad", new UiPixelRect(strip.X + 4, strip.Y + 2, h, h * 0.25f), h * 0.2f, look.AccentColor, HorizontalAlign.Left);
     }
 
@@ -82,9 +87,10 @@ public sealed class ServiceOverlay
         var side = artSide * pulse;
         var center = new Vector2(area.Center.X + sway, area.Y + (area.Height * 0.4f));
         Sprite(look.Art, new UiPixelRect(center.X - (side * 0.5f), center.Y - (side * 0.5f), side, side), side / ArtUnits);
-        Text(look.Title, new UiPixelRect(area.X, area.Y + (area.Height * 0.1f), area.Width, area.Height * 0.1f), area.Width * 0.13f, look.TextColor, HorizontalAlign.Center);
-        Text(look.Tagline, new UiPixelRect(area.X + (area.Width * 0.06f), area.Y + (area.Height * 0.62f), area.Width * 0.88f, area.Height * 0.06f), area.Width * 0.055f, look.TextColor, HorizontalAlign.Center);
-        var button = new UiPixelRect(area.X + (area.Width * 0.18f), area.Y + (area.Height * 0.72f), area.Width * 0.64f, area.Height * 0.085f);
+        var promotion = _ads.Promotion;
+        Text(promotion?.Title ?? look.Title, new UiPixelRect(area.X, area.Y + (area.Height * 0.1f), area.Width, area.Height * 0.1f), area.Width * 0.13f, look.TextColor, HorizontalAlign.Center);
+        Text(promotion?.Tagline ?? look.Tagline, new UiPixelRect(area.X + (area.Width * 0.06f), area.Y + (area.Height * 0.62f), area.Width * 0.88f, area.Height * 0.06f), area.Width * 0.055f, look.TextColor, HorizontalAlign.Center);
+        var button = HouseAdLayout.CoveringButton(view);
         if (ad.Kind == AdKind.Rewarded)
         {
             var remaining = Math.Clamp((int)Math.Ceiling(AdNetwork.RewardedSeconds - _ads.ShowingFor - 1e-9), 0, Countdown.Length - 1);
@@ -94,15 +100,24 @@ public sealed class ServiceOverlay
             var done = (float)Math.Clamp(_ads.ShowingFor / AdNetwork.RewardedSeconds, 0, 1);
             Rect(track with { Width = track.Width * done }, look.AccentColor);
         }
-        else
+        else if (_ads.CoveringButton is { } promoted)
         {
-            Sprite(look.Button, button, unit);
-            Text(look.CallToAction, button, area.Width * 0.06f, look.TextColor, HorizontalAlign.Center);
+            Sprite(look.Button, promoted, unit);
+            Text(look.CallToAction, promoted, area.Width * 0.06f, look.AccentColor, HorizontalAlign.Center);
+            if (!_ads.CloseFocused)
+            {
+                Sprite(look.FocusMark, promoted, unit);
+            }
         }
         Text("Ad", new UiPixelRect(area.X + 12, 12, 200, area.Width * 0.05f), area.Width * 0.045f, look.TextColor, HorizontalAlign.Left);
         var close = _ads.CloseButton;
         Sprite(look.CloseButton, close, unit * 0.5f);
         Text("X", close, close.Height * 0.55f, new Vector4(0.16f, 0.12f, 0.24f, 1f), HorizontalAlign.Center);
+        if (_ads.CloseFocused)
+        {
+            // Where Enter, Space or a pad's A goes.
+            Sprite(look.FocusMarkRound, close, unit * 0.5f);
+        }
     }
 
     private void DrawNotice(AchievementNotice notice, UiPixelRect area, float unit)
@@ -111,9 +126,10 @@ public sealed class ServiceOverlay
         {
             // Made once per notice, not per frame.
             _lastNotice = notice;
-            _noticeText = "Achievement unlocked: " + notice.Id;
+            _noticeText = "Achievement unlocked: " + _gameService.TitleOf(notice.Id);
         }
-        var card = new UiPixelRect(area.X + (area.Width * 0.08f), area.Y + (area.Height * 0.12f), area.Width * 0.84f, area.Height * 0.07f);
+        // Below the menu's title and its line, above its buttons: a notice never covers the game's name.
+        var card = new UiPixelRect(area.X + (area.Width * 0.08f), area.Y + (area.Height * 0.3f), area.Width * 0.84f, area.Height * 0.07f);
         var look = _ads.HouseAd;
         if (look is not null)
         {

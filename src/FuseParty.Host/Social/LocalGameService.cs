@@ -48,6 +48,13 @@ public sealed class LocalGameService
     public AchievementNotice? Notice => _notice is { } n && _clock.RealTime - n.ShownAt < NoticeSeconds ? n : null;
 
     private AchievementNotice? _notice;
+    private readonly Dictionary<string, string> _titles = new(StringComparer.Ordinal);
+
+    /// <summary>Gives an achievement the name its notice shows, as a platform's achievement list would.</summary>
+    public void SetTitle(string id, string title) => _titles[id] = title;
+
+    /// <summary>The name a person reads for an achievement: its title, or "an achievement" for one that has none.</summary>
+    public string TitleOf(string id) => _titles.TryGetValue(id, out var title) ? title : "an achievement";
 
     public void Authenticate(Action<bool> callback)
     {

@@ -232,6 +232,12 @@ public sealed partial class UiCanvas : Component, IFrameTick
             min = pivotPoint - (size * pivot);
             max = min + size;
         }
+        if (rect is { FillsWindow: true })
+        {
+            // Past the layout's own rect to the window's edges, wherever the bars fall.
+            min = (WindowMinimum() - origin) / scale;
+            max = (WindowMaximum() - origin) / scale;
+        }
         var localScale = placed.Scale;
         var ownScale = new Vector2(localScale.X, localScale.Y);
         var ownAlpha = rect?.Alpha ?? 1f;
@@ -267,6 +273,12 @@ public sealed partial class UiCanvas : Component, IFrameTick
             LayoutNode(child, min, max, childOrigin, childScale, nodeAlpha, childGrid, index++);
         }
     }
+
+    /// <summary>The window's bottom-left corner in reference units (Y up): left of 0 and below 0 where bars are.</summary>
+    private Vector2 WindowMinimum() => new(-_origin.X / _pixelsPerUnit, ReferenceSize.Y - ((WindowSize.Y - _origin.Y) / _pixelsPerUnit));
+
+    /// <summary>The window's top-right corner in reference units.</summary>
+    private Vector2 WindowMaximum() => new((WindowSize.X - _origin.X) / _pixelsPerUnit, ReferenceSize.Y + (_origin.Y / _pixelsPerUnit));
 
     /// <summary>An element's placement as drawn; a quarter of the screen in one game frame is a jump.</summary>
     private LocalPose Placed(SceneObject obj) => obj.Transform.BlendedLocal(_blend, ReferenceSize.Y * 0.25f);

@@ -7,8 +7,8 @@ namespace FuseParty.Host.Ui;
 
 /// <summary>
 /// The keyboard and gamepad focus of a canvas. It lives on the topmost screen (the canvas's last shown
-/// child) and moves over that screen's clickable, focusable buttons: Tab and Shift+Tab in the screen's
-/// own order, wrapping; the arrows, d-pad and stick to the nearest button that way in the same row or column (one that
+/// child) and moves over that screen's clickable, focusable buttons: Tab and Shift+Tab in reading order
+/// (rows from the top, each from the left; an overlay's buttons after the screen's), wrapping; the arrows, d-pad and stick to the nearest button that way in the same row or column (one that
 /// overlaps the focused button across the direction of the move), staying put at an edge. A confirm press
 /// presses the focused button. A screen that comes up starts at its default button. The mark shows
 /// from the first focus key on, as long as the pointer stays still: moving or pressing the pointer
@@ -133,9 +133,15 @@ public sealed class UiFocus
             return;
         }
         // The topmost screen's subtree runs to the end of the list, followed only by overlays, whose buttons join it.
+        var canvasRoot = nodes[screenStart].Object.Transform.Parent;
+        var screenButtons = -1;
         for (var i = screenStart; i < nodes.Count; i++)
         {
             var node = nodes[i];
+            if (screenButtons < 0 && i > screenStart && ReferenceEquals(node.Object.Transform.Parent, canvasRoot))
+            {
+                screenButtons = _candidates.Count;
+            }
             if (node.Alpha <= 0f || node.Object.GetComponent<UiButton>() is not { Clickable: true, Focusable: true } button)
             {
                 continue;
@@ -143,6 +149,39 @@ public sealed class UiFocus
             _candidates.Add(button);
             _rects.Add((node.Min, node.Max));
         }
+        SortInReadingOrder(screenButtons < 0 ? _candidates.Count : screenButtons);
+    }
+
+    /// <summary>
+    /// The screen's own buttons in the order a person reads them: rows from the top down, each row
+    /// from left to right (two buttons share a row when one's middle lies within the other's height).
+    /// An insertion sort of a handful of buttons, in place, so a frame allocates nothing.
+    /// </summary>
+    private void SortInReadingOrder(int count)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            var button = _candidates[i];
+            var rect = _rects[i];
+            var j = i - 1;
+            while (j >= 0 && ReadsBefore(rect, _rects[j]))
+            {
+                _candidates[j + 1] = _candidates[j];
+                _rects[j + 1] = _rects[j];
+                j--;
+            }
+            _candidates[j + 1] = button;
+            _rects[j + 1] = rect;
+        }
+    }
+
+    private static bool ReadsBefore((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b)
+    {
+        var aMiddle = (a.Min.Y + a.Max.Y) * 0.5f;
+        var bMiddle = (b.Min.Y + b.Max.Y) * 0.5f;
+        var sameRow = (aMiddle >= b.Min.Y && aMiddle <= b.Max.Y) || (bMiddle >= a.Min.Y && bMiddle <= a.Max.Y);
+        // Reference units run upwards: the higher middle is read first.
+        return sameRow ? a.Min.X < b.Min.X : aMiddle > bMiddle;
     }
 
     private int DefaultIndex()

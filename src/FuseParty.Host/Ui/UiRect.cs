@@ -28,6 +28,12 @@ public sealed class UiRect : Component
     /// </summary>
     public bool Overlay { get; set; }
 
+    /// <summary>
+    /// Covers the whole window instead of its place in the parent: a dimming layer or a backdrop
+    /// that must reach past the layout's rect into the bars at the sides (or above and below).
+    /// </summary>
+    public bool FillsWindow { get; set; }
+
     /// <summary>The pivot's offset from the anchors: the object's local position X and Y.</summary>
     public Vector2 Position
     {

@@ -109,23 +109,11 @@ public class BombInTheAirTests
         }
 
         // Where it came down, nobody was left to shield or knock out.
-        var explosions = TraceLines(trace).Where(l => l.Contains("\"ev\":\"explode\"", StringComparison.Ordinal)).ToList();
+        var explosions = RoundFlowTests.Lines(trace).Where(l => l.Contains("\"ev\":\"explode\"", StringComparison.Ordinal)).ToList();
         File.Delete(trace);
         var line = Assert.Single(explosions);
         Assert.Contains($"\"holder\":{catcherIndex},", line, StringComparison.Ordinal);
         Assert.Contains("\"shield\":false,\"out\":false", line, StringComparison.Ordinal);
-    }
-
-    private static List<string> TraceLines(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var reader = new StreamReader(stream);
-        var lines = new List<string>();
-        while (reader.ReadLine() is { } line)
-        {
-            lines.Add(line);
-        }
-        return lines;
     }
 
     [Fact]

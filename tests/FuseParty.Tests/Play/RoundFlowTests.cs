@@ -244,7 +244,7 @@ public class RoundFlowTests
         Assert.All(f.Stage.holdusedPlayer, c => Assert.False(c.isCarrying));
     }
 
-    private static List<string> Lines(string path)
+    internal static List<string> Lines(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var reader = new StreamReader(stream);

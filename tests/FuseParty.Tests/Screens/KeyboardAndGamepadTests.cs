@@ -12,11 +12,13 @@ public sealed class KeyboardAndGamepadTests
     public static TheoryData<string, string[], string> FocusOrders => new()
     {
         // A rewarded video has loaded by the time the menu and the result come up, so their offers are buttons too.
-        { "main menu", ["Start", "StageSelect", "Quit", "Party", "Sound", "Options", "SignIn", "WatchAd"], "Start" },
+        // Reading order: the top row, the offer, then the buttons down the screen, each row from the left.
+        { "main menu", ["SignIn", "Options", "WatchAd", "Start", "StageSelect", "Quit", "Party", "Sound"], "Start" },
         { "leave", ["Yes", "No"], "No" },
         { "stage select", ["Stage 1", "Stage 2", "Stage 3", "MainMenu"], "Stage 1" },
         { "pause", ["Resume", "Options", "MainMenu"], "Resume" },
-        { "result", ["Resume", "MainMenu", "SkipAd"], "Resume" },
+        { "result", ["SkipAd", "Resume", "MainMenu"], "Resume" },
+        { "options", ["MusicLess", "EffectsLess", "Sound", "FullScreen", "ReducedMotion", "Port", "Back"], "MusicLess" },
     };
 
     [Theory]
@@ -32,6 +34,9 @@ public sealed class KeyboardAndGamepadTests
                 break;
             case "stage select":
                 f.Press(f.Menu.stageSelect!);
+                break;
+            case "options":
+                f.Press(f.Menu.options!);
                 break;
             case "pause":
                 f.StartFromMenu();

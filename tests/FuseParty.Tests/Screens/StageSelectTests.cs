@@ -28,6 +28,27 @@ public sealed class StageSelectTests
         }
     }
 
+    [Theory]
+    [InlineData(null, 1, "Three stars on stage 1 unlock stage 2")]
+    [InlineData(7, 7, "Three stars on stage 7 unlock stage 8")]
+    [InlineData(50, 50, "")]
+    public void ALockedTileShowsALockAndTheLineUnderTheGridSaysWhatUnlocksIt(int? latest, int open, string line)
+    {
+        var stored = latest is { } l ? new Dictionary<string, int> { ["Latest"] = l } : null;
+        using var f = new ScreenFixture(preferences: stored);
+        f.RunToMenu();
+
+        f.Press(f.Menu.stageSelect!);
+
+        for (var i = 0; i < UIManager.MAX_STAGE; i++)
+        {
+            var locked = i >= open;
+            Assert.True(locked == ScreenFixture.Shown(f.Ui.stageButton[i]!.lockMark), $"tile {i + 1} lock mark");
+        }
+        var select = f.Ui.UIStage!.GetComponent<UIStageSelect>()!;
+        Assert.Equal(line, select.lockHint!.Text);
+    }
+
     [Fact]
     public void ALockedTileIgnoresAPress()
     {

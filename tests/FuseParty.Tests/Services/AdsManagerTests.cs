@@ -202,7 +202,6 @@ public sealed class AdsManagerTests : IDisposable
         Step(1);
 
         _t.Host.InjectPointerPress(new System.Numerics.Vector2(270, 480));
-        _t.Scene.Input.PressKey(FuseParty.Host.Input.InputKey.Enter);
         _t.Scene.Input.PressKey(FuseParty.Host.Input.InputKey.Down);
         Step(1);
 
@@ -213,6 +212,17 @@ public sealed class AdsManagerTests : IDisposable
         Step(1);
         Assert.Null(Network.Showing);
         Assert.Equal(0, probe.Backs);
+
+        // Enter presses the close button, which has the focus, and goes no further either.
+        Step(30);
+        _ads.intCount = 2;
+        _ads.ShowInterstitial();
+        Step(1);
+        Assert.NotNull(Network.Showing);
+        _t.Scene.Input.PressKey(FuseParty.Host.Input.InputKey.Enter);
+        Step(1);
+        Assert.Null(Network.Showing);
+        Assert.Equal(0, probe.Confirms);
     }
 
     [Fact]

@@ -54,10 +54,37 @@ public sealed class ServiceOverlayTests
         f.Sdk.LoginSocial();
         f.Host.StepFrames(12);
 
-        Assert.Contains("Achievement unlocked: Achievement01", Texts(overlay.Build(540, 960)));
+        // The name a person reads, never the service's id.
+        Assert.Contains("Achievement unlocked: Welcome to the party", Texts(overlay.Build(540, 960)));
+        Assert.DoesNotContain(Texts(overlay.Build(540, 960)), t => t is not null && t.Contains("Achievement01", StringComparison.Ordinal));
         f.Host.StepFrames(95);
-        Assert.DoesNotContain("Achievement unlocked: Achievement01", Texts(overlay.Build(540, 960)));
+        Assert.DoesNotContain("Achievement unlocked: Welcome to the party", Texts(overlay.Build(540, 960)));
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void TheAchievementNoticeNeverLiesOverTheGamesTitle(int width, int height)
+    {
+        using var f = new ScreenFixture();
+        f.Canvas.WindowSize = new System.Numerics.Vector2(width, height);
+        f.RunToMenu();
+        var overlay = new ServiceOverlay(f.Scene.Ads, f.Scene.GameService);
+        f.Sdk.LoginSocial();
+        f.Host.StepFrames(12);
+        var title = f.Ui.UIMainmenu!.Find("Title")!;
+        var subtitle = f.Ui.UIMainmenu.Find("Subtitle")!;
+        Assert.True(f.Canvas.TryGetWindowRect(title, out var titleRect));
+        Assert.True(f.Canvas.TryGetWindowRect(subtitle, out var subtitleRect));
+
+        var notice = overlay.Build(width, height).Commands.ToArray().Single(c => c.Kind == UiDrawKind.Text && c.Text!.StartsWith("Achievement", StringComparison.Ordinal));
+
+        Assert.False(Overlap(notice.Rect, titleRect), $"the notice {notice.Rect} covers the title {titleRect}");
+        Assert.False(Overlap(notice.Rect, subtitleRect), $"the notice {notice.Rect} covers the title's line {subtitleRect}");
+    }
+
+    private static bool Overlap(UiPixelRect a, UiPixelRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private static List<UiDrawCommand> Shapes(UiDrawList list) => list.Commands.ToArray().Where(c => c.Kind == UiDrawKind.Shape).ToList();
 

@@ -61,6 +61,22 @@ internal static class XdoTool
         return (Value("WIDTH"), Value("HEIGHT"));
     }
 
+    /// <summary>Sets the window's inner size; with no window manager the X server grants it as asked.</summary>
+    public static void Resize(string window, int width, int height) =>
+        Check(Run("windowsize", window, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+    /// <summary>The size of the X screen, or null when xdotool cannot tell.</summary>
+    public static (int Width, int Height)? DisplaySize()
+    {
+        if (Find() is null)
+        {
+            return null;
+        }
+        var (code, output) = Run("getdisplaygeometry");
+        var parts = output.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries);
+        return code == 0 && parts.Length >= 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) ? (w, h) : null;
+    }
+
     /// <summary>
     /// Presses a key (an X keysym name such as "Escape") and holds it for 150 ms: loading frames take
     /// up to 100 ms, a loaded machine's more, and a key that goes down and up within one frame is
