@@ -21,6 +21,7 @@ public sealed class UILobby : Component, IFrameTick
     public const string FULL_NOTE = "All four seats are taken";
     public const string NEED_NOTE = "Two players are needed to start";
     public const string HOST_STARTS_NOTE = "The host sets up and starts the party";
+    public const string OUT_OF_SYNC_NOTE = "Out of sync: the match was stopped on every machine";
     public const string HOST_LABEL = "HOST ONLINE";
     public const string OFFLINE_LABEL = "GO OFFLINE";
 
@@ -266,7 +267,12 @@ public sealed class UILobby : Component, IFrameTick
         {
             start.Clickable = _party.CanStart && setsUp;
         }
-        if (!setsUp)
+        if (online is { OutOfSync: true })
+        {
+            // Said until the next match starts: the machines disagreed, and a report lies in the data folder.
+            SetNote(OUT_OF_SYNC_NOTE);
+        }
+        else if (!setsUp)
         {
             SetNote(HOST_STARTS_NOTE);
         }
@@ -274,7 +280,7 @@ public sealed class UILobby : Component, IFrameTick
         {
             SetNote(NEED_NOTE);
         }
-        else if (note?.Text is NEED_NOTE or HOST_STARTS_NOTE)
+        else if (note?.Text is NEED_NOTE or HOST_STARTS_NOTE or OUT_OF_SYNC_NOTE)
         {
             SetNote("");
         }

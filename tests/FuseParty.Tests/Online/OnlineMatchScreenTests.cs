@@ -96,6 +96,23 @@ public sealed class OnlineMatchScreenTests : IDisposable
         Assert.False(ScreenFixture.Shown(_net.Machines[0].Screens.Ui.UIPause), "back closes the options and pauses nothing");
     }
 
+    [Fact]
+    public void Out_of_sync_stops_the_match_and_both_lobbies_say_so()
+    {
+        // One machine's score drifts: at the next exchange of hashes the machines disagree.
+        _net.Use(1);
+        GameManager.Instance!.currScore += 7;
+        _net.RunUntil(() => Shown(0, m => m.Screens.Ui.UILobby!) && Shown(1, m => m.Screens.Ui.UILobby!), 200, "both machines back in the lobby");
+        _net.StepAll();
+
+        for (var i = 0; i < 2; i++)
+        {
+            _net.Use(i);
+            Assert.True(_net.Online(i).OutOfSync);
+            Assert.Equal(UILobby.OUT_OF_SYNC_NOTE, _net.Machines[i].Lobby.note!.Text);
+        }
+    }
+
     private UIOnlineNotices Notices(int i) => _net.Machines[i].Screens.Ui.uiOnlineNotices!;
 
     private bool WaitingShown(int i)
