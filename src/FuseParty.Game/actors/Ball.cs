@@ -168,7 +168,8 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
 
     private void Vib(int ms)
     {
-        GameManager.Instance?.VibrateCon?.Vib(ms);
+        // Whose warning it is: the holder c (for the explosion's, the blast's holder).
+        GameManager.Instance?.VibrateCon?.Vib(ms, c);
         isVib = false;
     }
 

@@ -68,7 +68,8 @@ public sealed class FuseGauge : Component, IFrameTick
         };
         // Frames, not the wall clock: the throb is part of the game frame like everything else.
         _gauge.Throb = level == 2 ? 0.12f * MathF.Abs(MathF.Sin(Scene.Clock.FrameCount * 0.45f)) : 0f;
-        _gauge.EdgeColor = held ? RimFor(ball.c) : default;
+        // In the air the bomb is nobody's yet, though a catch zone on its way may already mark it held.
+        _gauge.EdgeColor = held && !ball.InFlight ? RimFor(ball.c) : default;
     }
 
     /// <summary>

@@ -23,6 +23,10 @@ public sealed class Player : Thrower
     public MeshRenderer? cap;
     public Material? capMaterial;
 
+    /// <summary>The torso and arms, which take a shade of the seat's colour: seats differ by more than a ring and a label.</summary>
+    public MeshRenderer?[] shirt = new MeshRenderer?[3];
+    public Material? shirtMaterial;
+
     public Player()
         : base(firingAngle: 60)
     {
@@ -88,6 +92,14 @@ public sealed class Player : Thrower
             capMaterial ??= cap.Material;
             cap.Material = party.CapMaterial(seat);
         }
+        for (var i = 0; i < shirt.Length; i++)
+        {
+            if (shirt[i] is { } part)
+            {
+                shirtMaterial ??= part.Material;
+                part.Material = party.ShirtMaterial(seat);
+            }
+        }
         if (label is not null)
         {
             label.Text = PartyManager.SeatLabels[seat];
@@ -108,6 +120,13 @@ public sealed class Player : Thrower
         if (cap is not null && capMaterial is not null)
         {
             cap.Material = capMaterial;
+        }
+        for (var i = 0; i < shirt.Length; i++)
+        {
+            if (shirt[i] is { } part && shirtMaterial is not null)
+            {
+                part.Material = shirtMaterial;
+            }
         }
         label?.SceneObject.SetActive(false);
     }

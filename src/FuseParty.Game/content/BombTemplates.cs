@@ -43,6 +43,9 @@ internal static class BombTemplates
             Shape(model, "Stick", MeshPrimitive.Cylinder, new Vector3(0.2f, 0.7f, 0.2f), Palette.DynamiteRed, new Vector3(i * 0.2f, 0, 0));
         }
         Shape(model, "Band", MeshPrimitive.Box, new Vector3(0.64f, 0.1f, 0.24f), Palette.DynamiteBand, Vector3.Zero);
+        // Black wraps at both ends: the sticks' red alone vanished against the red rivals' shirts.
+        Shape(model, "WrapTop", MeshPrimitive.Box, new Vector3(0.64f, 0.09f, 0.24f), Palette.DynamiteWrap, new Vector3(0, 0.26f, 0));
+        Shape(model, "WrapBottom", MeshPrimitive.Box, new Vector3(0.64f, 0.09f, 0.24f), Palette.DynamiteWrap, new Vector3(0, -0.26f, 0));
         Fuse(model, 0.45f);
     });
 

@@ -49,6 +49,9 @@ internal static class ContestantTemplates
             var pointer = Shape(root, "Pointer", MeshPrimitive.Cylinder, new Vector3(1.5f, 0.04f, 1.5f), Palette.Pointer1, new Vector3(0, -0.97f, 0));
             player.pointer = pointer;
             player.cap = cap?.GetComponent<MeshRenderer>();
+            player.shirt[0] = body.Find("Torso")?.GetComponent<MeshRenderer>();
+            player.shirt[1] = body.Find("ArmL")?.GetComponent<MeshRenderer>();
+            player.shirt[2] = body.Find("ArmR")?.GetComponent<MeshRenderer>();
         }
         else
         {

@@ -25,6 +25,7 @@ internal static class Palette
     public static readonly Material DurianSpike = new("DurianSpike", Material.Rgb(110, 120, 30));
     public static readonly Material DynamiteRed = new("DynamiteRed", Material.Rgb(200, 30, 30));
     public static readonly Material DynamiteBand = new("DynamiteBand", Material.Rgb(240, 220, 180));
+    public static readonly Material DynamiteWrap = new("DynamiteWrap", Material.Rgb(25, 25, 30));
     public static readonly Material PetalRed = new("PetalRed", Material.Rgb(190, 40, 50));
     public static readonly Material PetalSpot = new("PetalSpot", Material.Rgb(250, 235, 215));
     public static readonly Material FlowerCore = new("FlowerCore", Material.Rgb(90, 30, 40));

@@ -54,6 +54,7 @@ public sealed partial class PartyManager : Component
     private readonly Material[] _pointerOff = new Material[MAX_SEATS];
     private readonly Material[] _pointerOn = new Material[MAX_SEATS];
     private readonly Material[] _caps = new Material[MAX_SEATS];
+    private readonly Material[] _shirts = new Material[MAX_SEATS];
     private int _round;
 
     protected override void OnCreated()
@@ -67,6 +68,8 @@ public sealed partial class PartyManager : Component
             _pointerOff[i] = new Material("PartyPointer" + i, c with { W = 0.8f }, 0.15f);
             _pointerOn[i] = new Material("PartyPointerLit" + i, c with { W = 0.95f }, 0.35f);
             _caps[i] = new Material("PartyCap" + i, c);
+            // A shade darker than the cap, so cap and shirt still read as two things.
+            _shirts[i] = new Material("PartyShirt" + i, new System.Numerics.Vector4(c.X * 0.8f, c.Y * 0.8f, c.Z * 0.8f, 1f));
         }
     }
 
@@ -290,4 +293,6 @@ public sealed partial class PartyManager : Component
     public Material PointerMaterial(int seat, bool lit) => lit ? _pointerOn[seat] : _pointerOff[seat];
 
     public Material CapMaterial(int seat) => _caps[seat];
+
+    public Material ShirtMaterial(int seat) => _shirts[seat];
 }

@@ -1,7 +1,10 @@
 namespace FuseParty.Host.Devices;
 
-/// <summary>One vibration request as the game made it.</summary>
-public readonly record struct VibrationRequest(long Frame, long Milliseconds);
+/// <summary>
+/// One vibration request as the game made it, with whom it is for: <see cref="Holder"/> is the
+/// game's own number for the one holding the buzzing thing (a party seat), or -1 when it does not say.
+/// </summary>
+public readonly record struct VibrationRequest(long Frame, long Milliseconds, int Holder = -1);
 
 /// <summary>
 /// The device vibration service of the desktop: every request is recorded (the newest
@@ -24,12 +27,22 @@ public sealed class Vibrator
 
     public VibrationRequest? Latest => TotalRequests == 0 ? null : _ring[(TotalRequests - 1) % Capacity];
 
-    public void Vibrate(long milliseconds)
+    public void Vibrate(long milliseconds) => Vibrate(milliseconds, -1);
+
+    /// <summary>A request for the one the game numbers <paramref name="holder"/> (-1: it does not say).</summary>
+    public void Vibrate(long milliseconds, int holder)
     {
-        _ring[TotalRequests % Capacity] = new VibrationRequest(_frame(), milliseconds);
+        _ring[TotalRequests % Capacity] = new VibrationRequest(_frame(), milliseconds, holder);
         TotalRequests++;
         Observer?.Invoke(milliseconds);
     }
+
+    /// <summary>The request <paramref name="back"/> places before the latest (0 is the latest), or null past the recorded ones.</summary>
+    public VibrationRequest? Before(int back) =>
+        back < 0 || back >= Math.Min(TotalRequests, Capacity) ? null : _ring[(TotalRequests - 1 - back) % Capacity];
+
+    /// <summary>The colours a holder's requests show in, by holder number (a party's seat colours); set by the game.</summary>
+    public IReadOnlyList<System.Numerics.Vector4> HolderColours { get; set; } = Array.Empty<System.Numerics.Vector4>();
 
     /// <summary>The recorded requests, oldest first (at most <see cref="Capacity"/>).</summary>
     public IReadOnlyList<VibrationRequest> Recorded()

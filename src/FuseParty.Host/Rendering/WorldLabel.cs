@@ -22,4 +22,20 @@ public sealed class WorldLabel : Component
 
     /// <summary>Text height as a share of the window's height.</summary>
     public float Height { get; set; } = 0.03f;
+
+    /// <summary>The game frame a pulse of the label began (it grows and shrinks back over <see cref="PulseFrames"/>).</summary>
+    public long PulseFrom { get; set; } = long.MinValue;
+
+    public int PulseFrames { get; set; }
+
+    /// <summary>How far the label is grown at a game frame: 0 to 1, back to 0 as its pulse ends.</summary>
+    public float PulseAt(long frame)
+    {
+        var elapsed = frame - PulseFrom;
+        if (PulseFrames <= 0 || elapsed < 0 || elapsed >= PulseFrames)
+        {
+            return 0f;
+        }
+        return MathF.Sin(MathF.PI * (elapsed + 1) / (PulseFrames + 1));
+    }
 }

@@ -61,16 +61,74 @@ internal static unsafe partial class NativeLog
     }
 
     /// <summary>
-    /// ALSA's handler is variadic; the fixed arguments come first and are all this reads, so the
-    /// message is its format as written (with its placeholders), which still says what went wrong.
+    /// ALSA's handler is variadic and C# cannot read the values after the fixed arguments, so the
+    /// message's format is written with each of its placeholders as "…" (never a bare "%s"), and the
+    /// error code, when there is one, with ALSA's own words for it.
     /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnAlsaMessage(sbyte* file, int line, sbyte* function, int error, sbyte* format)
     {
         var where = Marshal.PtrToStringUTF8(new IntPtr(function)) ?? "?";
         var what = Marshal.PtrToStringUTF8(new IntPtr(format)) ?? "";
-        AudioLines.Enqueue($"audio device (ALSA {where}): {what}{(error != 0 ? $" (error {error})" : "")}");
+        string? reason = null;
+        if (error != 0)
+        {
+            try
+            {
+                reason = Marshal.PtrToStringUTF8(new IntPtr(snd_strerror(error)));
+            }
+            catch (EntryPointNotFoundException)
+            {
+            }
+        }
+        AudioLines.Enqueue(AlsaLine(where, what, error, reason));
     }
+
+    /// <summary>One ALSA complaint as a log line: its format's placeholders blanked, its error said in words.</summary>
+    internal static string AlsaLine(string function, string format, int error, string? reason)
+    {
+        var text = new System.Text.StringBuilder(format.Length + 40);
+        text.Append("audio device (ALSA ").Append(function).Append("): ");
+        for (var i = 0; i < format.Length; i++)
+        {
+            if (format[i] != '%')
+            {
+                text.Append(format[i]);
+                continue;
+            }
+            if (i + 1 < format.Length && format[i + 1] == '%')
+            {
+                text.Append('%');
+                i++;
+                continue;
+            }
+            // A conversion: flags, width, precision and length, up to its letter.
+            var end = i + 1;
+            while (end < format.Length && !char.IsAsciiLetter(format[end]))
+            {
+                end++;
+            }
+            while (end < format.Length && format[end] is 'h' or 'l' or 'L' or 'q' or 'j' or 'z' or 't')
+            {
+                end++;
+            }
+            text.Append('…');
+            i = end;
+        }
+        if (error != 0)
+        {
+            text.Append(" (error ").Append(error.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (!string.IsNullOrEmpty(reason))
+            {
+                text.Append(": ").Append(reason);
+            }
+            text.Append(')');
+        }
+        return text.ToString();
+    }
+
+    [LibraryImport("libasound.so.2")]
+    private static partial sbyte* snd_strerror(int error);
 
     [LibraryImport("libasound.so.2")]
     private static partial int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);

@@ -59,11 +59,45 @@ internal sealed class VibrationPulse : IScreenLayer
         var w = painter.Width;
         var h = painter.Height;
         var band = (int)(8f + (40f * strength));
-        var edge = SceneRenderer.ColorOf(new Vector4(Glow, 0.85f * strength));
-        var clear = SceneRenderer.ColorOf(new Vector4(Glow, 0f));
+        // Two seats warned at once: the top and left edges in one's colour, the bottom and right in the other's.
+        var (first, second) = Colours(_scene.Vibrator);
+        var edge = SceneRenderer.ColorOf(new Vector4(first, 0.85f * strength));
+        var clear = SceneRenderer.ColorOf(new Vector4(first, 0f));
+        var edge2 = SceneRenderer.ColorOf(new Vector4(second, 0.85f * strength));
+        var clear2 = SceneRenderer.ColorOf(new Vector4(second, 0f));
         painter.Draw.RectangleGradientV(0, 0, w, band, edge, clear);
-        painter.Draw.RectangleGradientV(0, h - band, w, band, clear, edge);
+        painter.Draw.RectangleGradientV(0, h - band, w, band, clear2, edge2);
         painter.Draw.RectangleGradientH(0, 0, band, h, edge, clear);
-        painter.Draw.RectangleGradientH(w - band, 0, band, h, clear, edge);
+        painter.Draw.RectangleGradientH(w - band, 0, band, h, clear2, edge2);
+    }
+
+    /// <summary>
+    /// The glow's colours: the warm glow for a request that names nobody (all of single play), or the
+    /// colour of the seat it warns; when two requests of one frame warn two seats, both colours.
+    /// </summary>
+    public static (Vector3 First, Vector3 Second) Colours(Vibrator vibrator)
+    {
+        if (vibrator.Latest is not { } latest)
+        {
+            return (Glow, Glow);
+        }
+        var first = ColourOf(vibrator, latest.Holder);
+        // Both bombs of a round can warn in one frame: the one asked just before, in the same frame, for someone else.
+        if (vibrator.Before(1) is { } earlier && earlier.Frame == latest.Frame && earlier.Holder != latest.Holder)
+        {
+            return (ColourOf(vibrator, earlier.Holder), first);
+        }
+        return (first, first);
+    }
+
+    private static Vector3 ColourOf(Vibrator vibrator, int holder)
+    {
+        var colours = vibrator.HolderColours;
+        if (holder < 0 || holder >= colours.Count)
+        {
+            return Glow;
+        }
+        var c = colours[holder];
+        return new Vector3(c.X, c.Y, c.Z);
     }
 }

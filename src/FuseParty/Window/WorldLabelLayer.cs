@@ -46,7 +46,8 @@ internal sealed class WorldLabelLayer : IScreenLayer
                 continue;
             }
             var at = Raylib.GetWorldToScreen(world, camera);
-            var size = MathF.Max(14f, painter.Height * label.Height);
+            // A warning for this seat makes its label throb with the glow.
+            var size = MathF.Max(14f, painter.Height * label.Height) * (1f + (0.35f * label.PulseAt(_scene.Clock.FrameCount)));
             var text = painter.MeasureText(label.Text, size);
             var pad = size * 0.35f;
             var w = text.X + (2 * pad);
