@@ -28,9 +28,13 @@ public sealed class HostLog
     public void Write(LogLevel level, string message)
     {
         message = LogText.OneLine(message);
-        for (var i = 0; i < _sinks.Count; i++)
+        // The window builds the game on a worker while raylib, opening the window, logs on the main thread.
+        lock (_sinks)
         {
-            _sinks[i].Write(level, message);
+            for (var i = 0; i < _sinks.Count; i++)
+            {
+                _sinks[i].Write(level, message);
+            }
         }
     }
 }

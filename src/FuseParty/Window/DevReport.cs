@@ -19,6 +19,9 @@ internal sealed class DevReport
     private readonly HostLog _log;
     private readonly Screenshots _screenshots;
     private readonly Stopwatch _sinceStart = Stopwatch.StartNew();
+    // The runtime's own start and the window's set-up come before the host's stopwatch: a player waits through them too.
+    private readonly double _programMillisecondsAtStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    private double _firstFrameMilliseconds = -1;
     private long _allocatedAtWarmUp = -1;
     private long _drawnAtWarmUp;
     private long _gameAtWarmUp;
@@ -47,6 +50,10 @@ internal sealed class DevReport
     public void BeginFrame(double elapsed)
     {
         _elapsed = elapsed;
+        if (_firstFrameMilliseconds < 0)
+        {
+            _firstFrameMilliseconds = SinceProgramStart;
+        }
         Timer.Begin();
         _allocatedAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
     }
@@ -95,8 +102,10 @@ internal sealed class DevReport
         _timedAtMenu = Timer.Count;
         _log.Info(string.Create(
             CultureInfo.InvariantCulture,
-            $"Start-up: main menu after {gameFrames} frames, {physicsTicks} physics ticks, {_sinceStart.Elapsed.TotalMilliseconds:F0} ms since the host started; longest frame on the way {Timer.Longest:F1} ms."));
+            $"Start-up: main menu after {gameFrames} frames, {physicsTicks} physics ticks, {_sinceStart.Elapsed.TotalMilliseconds:F0} ms since the host started, {SinceProgramStart:F0} ms since the program started ({_firstFrameMilliseconds:F0} ms of them before the first frame); longest frame on the way {Timer.Longest:F1} ms."));
     }
+
+    private double SinceProgramStart => _programMillisecondsAtStart + _sinceStart.Elapsed.TotalMilliseconds;
 
     /// <summary>
     /// The figures speak for one window size: a resize starts them again, with a fresh warm-up,

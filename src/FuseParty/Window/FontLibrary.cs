@@ -40,13 +40,18 @@ internal sealed unsafe class FontLibrary : IDisposable
     private byte[] _utf8 = new byte[256];
 
     public FontLibrary(HostLog log)
+        : this(log, Rasterise())
     {
-        var path = FindFontFile();
+    }
+
+    /// <summary>The fonts from atlases made beforehand (on any thread) by <see cref="Rasterise"/>; here on the GL thread.</summary>
+    public FontLibrary(HostLog log, RasterisedFonts rasterised)
+    {
+        var path = rasterised.Path;
         if (path is not null)
         {
-            var codepoints = Codepoints();
-            _small = Load(path, SmallSize, codepoints);
-            _large = Load(path, LargeSize, codepoints);
+            _small = Upload(rasterised.Small);
+            _large = Upload(rasterised.Large);
             if (Raylib.IsFontValid(_small) && Raylib.IsFontValid(_large))
             {
                 _owned = true;
@@ -61,6 +66,21 @@ internal sealed unsafe class FontLibrary : IDisposable
             : $"The font {path} could not be loaded; text uses raylib's built-in font.");
         _small = Raylib.GetFontDefault();
         _large = _small;
+    }
+
+    /// <summary>
+    /// The slow part of loading the two usual sizes, which needs no GL: finds the system's font and
+    /// rasterises its glyphs. Safe on a worker thread.
+    /// </summary>
+    public static RasterisedFonts Rasterise()
+    {
+        var path = FindFontFile();
+        if (path is null)
+        {
+            return new RasterisedFonts(null, null, null);
+        }
+        var codepoints = Codepoints();
+        return new RasterisedFonts(path, FontAtlas.Rasterise(path, SmallSize, codepoints), FontAtlas.Rasterise(path, LargeSize, codepoints));
     }
 
     /// <summary>The font file in use, or null for raylib's built-in font.</summary>
@@ -145,6 +165,20 @@ internal sealed unsafe class FontLibrary : IDisposable
         return font;
     }
 
+    private static Font Upload(FontAtlas? atlas)
+    {
+        if (atlas is null)
+        {
+            return default;
+        }
+        var font = atlas.Upload();
+        if (Raylib.IsFontValid(font))
+        {
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        }
+        return font;
+    }
+
     private static void Unload(Font font)
     {
         if (Raylib.IsFontValid(font))
@@ -187,3 +221,6 @@ internal sealed unsafe class FontLibrary : IDisposable
         return written;
     }
 }
+
+/// <summary>The system's font file and its two usual sizes rasterised, ready to upload; nulls where missing.</summary>
+internal sealed record RasterisedFonts(string? Path, FontAtlas? Small, FontAtlas? Large);

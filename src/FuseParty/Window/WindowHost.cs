@@ -46,7 +46,7 @@ internal sealed class WindowHost : IDisposable
     private readonly Scene _scene;
     private readonly DrawCalls _draw = new();
     private IBot? _bot;
-    private TraceLog? _trace;
+    private readonly TraceLog? _trace;
     private bool _hadFocus;
     private bool _inBackground;
     private long _drawn;
@@ -73,38 +73,32 @@ internal sealed class WindowHost : IDisposable
         _app = new WindowAppControl(new DesktopOpener(_log));
 
         NativeLog.Install(_log);
+        // The sound device needs no window, and the scene needs the sound device.
+        _audio = new RaylibAudioDevice(_log);
+        NativeLog.FlushAudio(_dataFolder.LogFile);
+        // Rasterising the glyphs needs no GL either: it runs beside the game's build.
+        var fonts = Task.Run(FontLibrary.Rasterise);
+        var clock = new GameClock();
+        _trace = options.TracePath is { } tracePath ? new TraceLog(tracePath, () => clock.FrameCount, _log) : null;
+        // The scene, the game's content and its objects touch neither GL nor the window, so they are
+        // built on a worker while raylib opens the window and its GL context, the longest wait of the
+        // start-up; the frame loop starts only once both are done.
+        var building = Task.Run(() => BuildGame(options, clock));
+
         // Vertical sync paces the drawing at the display's rate, unless asked to draw as fast as it can.
         Raylib.SetConfigFlags(options.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        WindowIcon.Apply();
         _placement = new WindowPlacement(_dataFolder.Folder, _log, saves: _dataFolder.Writable);
         _placement.Restore();
         _display = new DisplayClock(options.Uncapped);
-
-        _audio = new RaylibAudioDevice(_log);
-        NativeLog.FlushAudio(_dataFolder.LogFile);
         _renderer = new SceneRenderer(_draw);
-        _fonts = new FontLibrary(_log);
+        _fonts = new FontLibrary(_log, fonts.GetAwaiter().GetResult());
         _painter = new ScreenPainter(_fonts, _draw);
 
-        var clock = new GameClock();
-        _scene = new Scene(new SceneServices(
-            clock,
-            _log,
-            new InputState(),
-            new GameRandom(hostOptions.Seed),
-            _dataFolder.Preferences,
-            new AssetStore(),
-            new Vibrator(() => clock.FrameCount),
-            _app,
-            _audio,
-            hostOptions.DevelopmentBuild)
-        {
-            DataDirectory = _dataFolder.Folder,
-            Devices = DeviceServices.Create(_log, _dataFolder.Folder, video: new FfmpegVideoDecoder(), desktop: new NotifySendNotifier(), clipboard: new RaylibClipboard()),
-        });
+        // The layers read the built scene's services.
+        _scene = building.GetAwaiter().GetResult();
         _layers.Add(new WorldLabelLayer(_scene, _renderer));
         _layers.Add(new WorldGaugeLayer(_scene, _renderer));
         _layers.Add(new VibrationPulse(_scene));
@@ -126,25 +120,37 @@ internal sealed class WindowHost : IDisposable
     public static int Run(ProgramOptions options)
     {
         using var host = new WindowHost(options);
-        using var trace = options.TracePath is { } path ? new TraceLog(path, () => host._scene.Clock.FrameCount, host._log) : null;
-        host.Start(options, trace);
         return host.Loop();
     }
 
     /// <summary>Opens the window and builds the game, to be driven frame by frame (the window benchmark).</summary>
     internal static WindowHost Open(ProgramOptions options)
     {
-        var host = new WindowHost(options);
-        host.Start(options, null);
-        return host;
+        return new WindowHost(options);
     }
 
-    private void Start(ProgramOptions options, TraceLog? trace)
+    private Scene BuildGame(ProgramOptions options, GameClock clock)
     {
-        _trace = trace;
-        GameComposition.RegisterAssets(_scene.Assets);
-        GameComposition.Build(_scene, trace);
-        _bot = Bots.For(options, _scene, options.ToHostOptions().Seed);
+        var hostOptions = options.ToHostOptions();
+        var scene = new Scene(new SceneServices(
+            clock,
+            _log,
+            new InputState(),
+            new GameRandom(hostOptions.Seed),
+            _dataFolder.Preferences,
+            new AssetStore(),
+            new Vibrator(() => clock.FrameCount),
+            _app,
+            _audio,
+            hostOptions.DevelopmentBuild)
+        {
+            DataDirectory = _dataFolder.Folder,
+            Devices = DeviceServices.Create(_log, _dataFolder.Folder, video: new FfmpegVideoDecoder(), desktop: new NotifySendNotifier(), clipboard: new RaylibClipboard()),
+        });
+        GameComposition.RegisterAssets(scene.Assets);
+        GameComposition.Build(scene, _trace);
+        _bot = Bots.For(options, scene, hostOptions.Seed);
+        return scene;
     }
 
     /// <summary>
@@ -156,6 +162,7 @@ internal sealed class WindowHost : IDisposable
     public void Dispose()
     {
         _placement.Save();
+        _trace?.Dispose();
         _ui.Dispose();
         _fonts.Dispose();
         _renderer.Dispose();
@@ -241,6 +248,12 @@ internal sealed class WindowHost : IDisposable
         _report?.HandleKeys(_renderer.DrawnCount, _trace);
         Raylib.EndDrawing();
         _drawn++;
+        if (_drawn == 1)
+        {
+            // Painted once the first frame is up: the loading screen that follows is a fixed stretch
+            // of game time with room to spare, while every millisecond before the first frame is waited for.
+            WindowIcon.Apply();
+        }
         _report?.EndFrame(
             _drawn,
             clock.FrameCount,
