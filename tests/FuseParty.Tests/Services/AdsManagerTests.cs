@@ -34,6 +34,8 @@ public sealed class AdsManagerTests : IDisposable
             File.WriteAllText(Path.Combine(dir, SettingsFile.FileName), settingsJson);
         }
         _t = new TestHost(dataDir: dir);
+        // The ad network behaves as the game's settings say, as the game sets it up at start.
+        _t.Scene.Ads.Options = GameSettings.Read(_t.Scene).ToAdNetworkOptions();
         var holder = new SceneObject("SDKController");
         _ads = holder.AddComponent<AdsManager>();
         _ads.APP_ID_ANDROID = "app";
