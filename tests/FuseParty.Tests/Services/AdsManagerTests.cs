@@ -228,6 +228,19 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
+    public void AnAdvertisementTakesAsLongToLoadAsTheSettingsSay()
+    {
+        // Two seconds, at the headless host's 30 frames a second; the constructor stepped 16 frames.
+        using var slow = new AdsManagerTests("{ \"adLoadSeconds\": 2 }");
+
+        Assert.False(slow._ads.interstitial!.IsLoaded());
+        slow.Step(57 - LoadFrames);
+        Assert.False(slow._ads.interstitial.IsLoaded(), "loaded before 1.9 s");
+        slow.Step(6);
+        Assert.True(slow._ads.interstitial.IsLoaded(), "not loaded by 2.1 s");
+    }
+
+    [Fact]
     public void FailedLoadsAreLoggedForTheInterstitialAndEmptyTheRewardedVideo()
     {
         using var failing = new AdsManagerTests("{ \"adLoadFails\": true }");
