@@ -22,7 +22,7 @@ internal static class OnlineScreenTemplates
     {
         var screen = Screen("Join").Inactive();
         var join = screen.AddComponent<UIJoin>();
-        Fill(screen, "Dim", UiLook.Dim);
+        Backdrop(screen, "Dim", UiLook.Dim);
         var panel = Image(screen, "Panel", UiLook.Panel, Center, Vector2.Zero, new Vector2(980, 1700)).SceneObject;
         Ink(Text(panel, "Title", "JOIN A PARTY", 90, UiLook.Ink, Top, new Vector2(0, -50), new Vector2(880, 130)));
 

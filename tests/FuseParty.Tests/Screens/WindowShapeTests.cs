@@ -10,7 +10,7 @@ public sealed class WindowShapeTests
     public static TheoryData<string, int, int> DimmedScreensAtEachShape()
     {
         var data = new TheoryData<string, int, int>();
-        string[] screens = ["UITutorial", "UIPause", "UIResult", "UILeave", "UIStage", "UILobby", "UIPartyResult", "UIOptions"];
+        string[] screens = ["UITutorial", "UIPause", "UIResult", "UILeave", "UIStage", "UILobby", "UIPartyResult", "UIOptions", "UIJoin"];
         (int W, int H)[] shapes = [(540, 960), (1280, 720), (1920, 1080)];
         foreach (var screen in screens)
         {
