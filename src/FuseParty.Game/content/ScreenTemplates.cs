@@ -151,7 +151,7 @@ internal static class ScreenTemplates
         pause.options = Button(panel, "Options", "OPTIONS", UiLook.Blue, Center, new Vector2(0, -110), new Vector2(560, 140), 60);
         pause.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Orange, Bottom, new Vector2(0, 70), new Vector2(560, 140), 60);
         // Who paused an online match, under the title.
-        pause.pausedBy = Text(panel, "PausedBy", "", 50, UiLook.Ink, Top, new Vector2(0, -215), new Vector2(760, 70));
+        pause.pausedBy = Text(panel, "PausedBy", "", 46, UiLook.Ink, Top, new Vector2(0, -196), new Vector2(760, 60));
         pause.pausedBy.ShadowColor = default;
         return screen;
     }

@@ -89,4 +89,20 @@ public sealed class SeatGlowTests
         Assert.Equal(-1, f.Scene.Vibrator.Latest!.Value.Holder);
         Assert.Equal((WarmGlow, WarmGlow), VibrationPulse.Colours(f.Scene.Vibrator));
     }
+
+    [Fact]
+    public void APartyPlayerKnockedOutIsNamedOverThePlayInTheSeatsColour()
+    {
+        using var p = new PartyFixture();
+        p.StartParty(players: 3, ai: 2);
+        p.RunToPlay();
+        var hud = p.Screens.Ui.uiGame!;
+
+        // As a blast does: the seat's contestant is hidden while play runs.
+        p.Screens.Stage.player[1].SetActive(false);
+
+        Assert.True(hud.KnockOutShown);
+        Assert.Equal("P2 is out!", hud.knockOut!.Text);
+        Assert.Equal(PartyManager.SeatColours[1], hud.knockOutPlate!.Color);
+    }
 }
