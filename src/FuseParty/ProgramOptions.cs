@@ -61,5 +61,7 @@ public sealed record ProgramOptions
         Seed = Seed ?? Environment.TickCount,
         DataDirectory = DataDirectory,
         DevelopmentBuild = Development,
+        // A list of a megabyte in the preferences made every save a stall of the drawn frame.
+        BackgroundSaves = true,
     };
 }

@@ -19,6 +19,8 @@ public sealed partial class GameManager
         }
 
         currStar = Rating(currScore, stageLoader!.star);
+        // The stage's stars, the latest stage and the current one go to disk in one save.
+        using var save = Scene.Preferences.Batch();
         if (currStar > 0)
         {
             // No star shows nothing and stores nothing.
@@ -70,9 +72,12 @@ public sealed partial class GameManager
     public void RewardAds()
     {
         level = NextLevel(level);
-        SetLatestStage(level);
+        using (Scene.Preferences.Batch())
+        {
+            SetLatestStage(level);
+            SetLevel();
+        }
         stageLoader!.ResetCharacter();
-        SetLevel();
         UIManager.Instance?.SetUIState(UISTATE.LOADSTAGE);
         UIManager.Instance?.UIResult?.SetActive(false);
     }

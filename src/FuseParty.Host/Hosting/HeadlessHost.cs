@@ -28,7 +28,7 @@ public sealed class HeadlessHost : IDisposable
             Log.AddSink(MemoryLog);
         }
         Log.AddSink(new ConsoleLogSink(quietInfo: options.QuietConsole));
-        _dataFolder = DataFolderSession.Open(DataFolder.Resolve(options.DataDirectory), Log, options.WriteLogFile);
+        _dataFolder = DataFolderSession.Open(DataFolder.Resolve(options.DataDirectory), Log, options.WriteLogFile, options.BackgroundSaves);
         DataDirectory = _dataFolder.Folder;
         Clock = new GameClock();
         App = app ?? new RecordingAppControl();

@@ -25,6 +25,9 @@ public sealed record HostOptions
     /// </summary>
     public bool KeepPreviousPlacements { get; init; } = true;
 
+    /// <summary>Write the saved progress on a worker thread, so a save never holds up a frame.</summary>
+    public bool BackgroundSaves { get; init; }
+
     /// <summary>Write the log file into the data folder.</summary>
     public bool WriteLogFile { get; init; } = true;
 

@@ -40,7 +40,8 @@ public sealed class DataFolderSession : IDisposable
     /// <param name="folder">The data folder; made when it does not exist.</param>
     /// <param name="log">Gets the log file as a sink, and the reports of what does not work.</param>
     /// <param name="writeLogFile">Keep a log file in the folder.</param>
-    public static DataFolderSession Open(string folder, HostLog log, bool writeLogFile)
+    /// <param name="backgroundSaves">Write the preferences on a worker thread (the program's runs; tests read the file at once).</param>
+    public static DataFolderSession Open(string folder, HostLog log, bool writeLogFile, bool backgroundSaves = false)
     {
         var full = Path.GetFullPath(folder);
         MakeFolder(full);
@@ -67,7 +68,7 @@ public sealed class DataFolderSession : IDisposable
                     log.AddSink(logFile);
                 }
             }
-            var preferences = new PreferenceFile(Path.Combine(full, PreferencesFileName), log, readOnly: folderLock is null);
+            var preferences = new PreferenceFile(Path.Combine(full, PreferencesFileName), log, readOnly: folderLock is null, background: backgroundSaves);
             if (folderLock is not null)
             {
                 preferences.RemoveStaleTempFiles();
@@ -88,6 +89,8 @@ public sealed class DataFolderSession : IDisposable
 
     public void Dispose()
     {
+        // The last saves reach the disk while this run still holds the folder, and their reports the log.
+        Preferences.Flush();
         _logFile?.Dispose();
         // The lock file stays: deleting it could race with a copy that is just opening it, and an
         // empty file left behind locks nothing once no process holds it open.

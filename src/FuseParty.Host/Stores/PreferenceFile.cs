@@ -13,7 +13,11 @@ namespace FuseParty.Host.Stores;
 /// aside under another name and the store starts empty. A file that cannot be read for any other
 /// reason (its permissions) is the player's progress all the same: it is left alone and opening fails
 /// with a <see cref="DataFolderException"/>. A save that fails is reported once, the values stay in
-/// memory and every later change tries again.
+/// memory and every later change tries again. Changes made inside one <see cref="Batch"/> are written
+/// in one save. A store opened to write in the background takes a snapshot of its values at each save
+/// and leaves the writing (the disk's flush of a list of a megabyte included) to a worker thread, which
+/// writes only the newest snapshot waiting: every file it leaves is a whole save, in the order made, so
+/// what is on disk never goes back; <see cref="Flush"/> waits for it.
 /// </summary>
 public sealed class PreferenceFile
 {
@@ -23,17 +27,26 @@ public sealed class PreferenceFile
     private readonly string _tempPath;
     private readonly bool _settingsOnly;
     private readonly string _what;
+    private readonly bool _background;
+    private readonly object _writerGate = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(LogLevel Level, string Message)> _reports = new();
+    private StoredPreferences? _waiting;
+    private bool _writing;
+    private int _batchDepth;
+    private bool _batchChanged;
     private bool _saveFailing;
 
     /// <param name="readOnly">The folder cannot be written: changes are kept for this run only and no save is tried.</param>
-    public PreferenceFile(string path, HostLog log, bool readOnly = false)
-        : this(path, log, readOnly, settingsOnly: false, what: "")
+    /// <param name="background">Write saves on a worker thread, so no save holds up a drawn frame.</param>
+    public PreferenceFile(string path, HostLog log, bool readOnly = false, bool background = false)
+        : this(path, log, readOnly, settingsOnly: false, what: "", background)
     {
     }
 
-    private PreferenceFile(string path, HostLog log, bool readOnly, bool settingsOnly, string what)
+    private PreferenceFile(string path, HostLog log, bool readOnly, bool settingsOnly, string what, bool background = false)
     {
         _what = what;
+        _background = background;
         FilePath = Path.GetFullPath(path);
         // Named after the process, so a second copy of the game never writes into this copy's temporary file.
         _tempPath = FilePath + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
@@ -69,6 +82,11 @@ public sealed class PreferenceFile
     /// <summary>True when changes are kept in memory only.</summary>
     public bool ReadOnly { get; private set; }
 
+    /// <summary>Saves that reached the disk in this run, for tests and diagnostics.</summary>
+    public int SavesWritten => Volatile.Read(ref _savesWritten);
+
+    private int _savesWritten;
+
     /// <summary>Where an unreadable file was moved at start, if it was.</summary>
     public string? SetAsidePath { get; private set; }
 
@@ -100,6 +118,49 @@ public sealed class PreferenceFile
         _ints.Remove(key);
         _strings[key] = value;
         Save();
+    }
+
+    /// <summary>
+    /// Holds the saves back until the returned scope ends, then writes every change made in it in one
+    /// save: a stage result's star, latest stage and current stage go to disk together.
+    /// </summary>
+    public SaveBatch Batch()
+    {
+        _batchDepth++;
+        return new SaveBatch(this);
+    }
+
+    /// <summary>The scope of <see cref="Batch"/>; a struct, so a batch allocates nothing of its own.</summary>
+    public readonly struct SaveBatch : IDisposable
+    {
+        private readonly PreferenceFile? _file;
+
+        internal SaveBatch(PreferenceFile file) => _file = file;
+
+        public void Dispose() => _file?.EndBatch();
+    }
+
+    /// <summary>Waits until every save made so far is on disk (or has failed, and said so).</summary>
+    public void Flush()
+    {
+        lock (_writerGate)
+        {
+            while (_writing)
+            {
+                Monitor.Wait(_writerGate);
+            }
+        }
+        ReportFromWriter();
+    }
+
+    private void EndBatch()
+    {
+        _batchDepth--;
+        if (_batchDepth == 0 && _batchChanged)
+        {
+            _batchChanged = false;
+            Save();
+        }
     }
 
     public void DeleteKey(string key)
@@ -218,11 +279,68 @@ public sealed class PreferenceFile
         {
             return;
         }
+        if (_batchDepth > 0)
+        {
+            _batchChanged = true;
+            return;
+        }
+        // The snapshot copies the dictionaries only: the strings in them never change.
         var data = new StoredPreferences
         {
             ints = new SortedDictionary<string, int>(_ints, StringComparer.Ordinal),
             strings = new SortedDictionary<string, string>(_strings, StringComparer.Ordinal),
         };
+        if (!_background)
+        {
+            Write(data);
+            ReportFromWriter();
+            return;
+        }
+        ReportFromWriter();
+        lock (_writerGate)
+        {
+            // A snapshot still waiting is older than this one, which holds all of it: it is dropped.
+            _waiting = data;
+            if (_writing)
+            {
+                return;
+            }
+            _writing = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(_ => WriteWaiting(), null);
+    }
+
+    private void WriteWaiting()
+    {
+        while (true)
+        {
+            StoredPreferences next;
+            lock (_writerGate)
+            {
+                if (_waiting is null)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_writerGate);
+                    return;
+                }
+                next = _waiting;
+                _waiting = null;
+            }
+            Write(next);
+        }
+    }
+
+    /// <summary>The log is the main thread's: what the writer has to say waits for the next save or flush there.</summary>
+    private void ReportFromWriter()
+    {
+        while (_reports.TryDequeue(out var report))
+        {
+            _log.Write(report.Level, report.Message);
+        }
+    }
+
+    private void Write(StoredPreferences data)
+    {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
@@ -232,6 +350,7 @@ public sealed class PreferenceFile
                 stream.Flush(flushToDisk: true);
             }
             File.Move(_tempPath, FilePath, overwrite: true);
+            Interlocked.Increment(ref _savesWritten);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -241,16 +360,16 @@ public sealed class PreferenceFile
             if (!_saveFailing)
             {
                 _saveFailing = true;
-                _log.Error(_settingsOnly
+                _reports.Enqueue((LogLevel.Error, _settingsOnly
                     ? $"The {_what} could not be saved to {FilePath} ({IoFailure.Reason(ex)}); they hold for this run and every change tries again. The saved progress is not affected."
-                    : $"Progress could not be saved to {FilePath} ({IoFailure.Reason(ex)}); the game plays on, keeps this run's progress in memory and tries again at every change.");
+                    : $"Progress could not be saved to {FilePath} ({IoFailure.Reason(ex)}); the game plays on, keeps this run's progress in memory and tries again at every change."));
             }
             return;
         }
         if (_saveFailing)
         {
             _saveFailing = false;
-            _log.Info(_settingsOnly ? $"The {_what} are saved again to {FilePath}." : $"Progress is saved again to {FilePath}.");
+            _reports.Enqueue((LogLevel.Info, _settingsOnly ? $"The {_what} are saved again to {FilePath}." : $"Progress is saved again to {FilePath}."));
         }
     }
 

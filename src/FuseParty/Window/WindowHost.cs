@@ -63,7 +63,7 @@ internal sealed class WindowHost : IDisposable
         // A bot's results are the run's standard output, so information lines stay off the console.
         _log.AddSink(new ConsoleLogSink(quietInfo: options.Autoplay));
         // Before the window opens: a run the data folder refuses ends with its message and no window.
-        _dataFolder = DataFolderSession.Open(DataFolder.Resolve(hostOptions.DataDirectory), _log, writeLogFile: true);
+        _dataFolder = DataFolderSession.Open(DataFolder.Resolve(hostOptions.DataDirectory), _log, writeLogFile: true, hostOptions.BackgroundSaves);
         _screenshots = new Screenshots(_log, _dataFolder.Folder);
         _screenshotProblem = options.ScreenshotPath is { } shot ? Screenshots.FolderProblem(shot) : null;
         if (_screenshotProblem is not null)

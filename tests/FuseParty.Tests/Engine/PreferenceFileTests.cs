@@ -249,4 +249,63 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Equal(1, again.Scene.Preferences.GetInt("Mute"));
         Assert.Equal(Path.Combine(first.DataDir, "preferences.json"), again.Scene.Preferences.FilePath);
     }
+
+    [Fact]
+    public void ChangesInOneBatchAreWrittenInOneSave()
+    {
+        var prefs = Open();
+
+        using (prefs.Batch())
+        {
+            prefs.SetInt("_level7", 3);
+            prefs.SetInt("Latest", 8);
+            prefs.SetInt("level", 8);
+            Assert.False(File.Exists(FilePath));
+        }
+
+        Assert.Equal(1, prefs.SavesWritten);
+        Assert.Equal(8, Open().GetInt("Latest"));
+        Assert.Equal(3, Open().GetInt("_level7"));
+    }
+
+    [Fact]
+    public void BackgroundSavesReachTheDiskInOrderAndAFlushWaitsForTheLast()
+    {
+        var prefs = new PreferenceFile(FilePath, _log, background: true);
+        var list = "[" + string.Join(",", Enumerable.Repeat("\"a promoted game of ours\"", 20_000)) + "]";
+        prefs.SetString("cpvideo", list);
+
+        for (var stage = 2; stage <= 200; stage++)
+        {
+            prefs.SetInt("Latest", stage);
+            // Whatever the worker has written so far is a whole save, never behind an earlier one.
+            var onDisk = File.Exists(FilePath) ? new PreferenceFile(FilePath, new HostLog(), readOnly: true).GetInt("Latest", 1) : 1;
+            Assert.InRange(onDisk, 1, stage);
+        }
+        prefs.Flush();
+
+        var saved = Open();
+        Assert.Equal(200, saved.GetInt("Latest"));
+        Assert.Equal(list, saved.GetString("cpvideo"));
+        Assert.InRange(prefs.SavesWritten, 1, 200);
+        Assert.Empty(_lines.Lines);
+    }
+
+    [Fact]
+    public void ABackgroundSaveThatFailsIsReportedOnceOnTheCallersThread()
+    {
+        SaveSome();
+        var prefs = new PreferenceFile(FilePath, _log, background: true);
+        Directory.CreateDirectory(prefs.TempPath);
+
+        prefs.SetInt("Latest", 9);
+        prefs.Flush();
+        prefs.SetInt("Latest", 10);
+        prefs.Flush();
+
+        var error = Assert.Single(_lines.Lines);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains("could not be saved", error.Message, StringComparison.Ordinal);
+        Assert.Equal(7, Open().GetInt("Latest"));
+    }
 }

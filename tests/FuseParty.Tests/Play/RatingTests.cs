@@ -49,6 +49,29 @@ public class RatingTests
     }
 
     [Theory]
+    [InlineData(5, 3)]
+    [InlineData(4, 2)]
+    public void AStageResultWritesItsKeysInOneSave(int score, int stars)
+    {
+        using var f = new GameFixture(seed: 81);
+        f.RunStartup();
+        var prefs = f.Scene.Preferences;
+        prefs.SetInt("Latest", 7);
+        f.Stage.star = new[] { 2, 4, 5 };
+        f.Game.level = 7;
+        f.Game.currScore = score;
+        var before = prefs.SavesWritten;
+
+        f.Game.CheckLevel();
+
+        Assert.Equal(stars, f.Game.currStar);
+        Assert.Equal(before + 1, prefs.SavesWritten);
+        var saved = new PreferenceFile(prefs.FilePath, new HostLog());
+        Assert.Equal(stars, saved.GetInt("_level7", 0));
+        Assert.Equal(stars == 3 ? 8 : 7, saved.GetInt("Latest", 0));
+    }
+
+    [Theory]
     // score, thresholds -> stars: each threshold is the first score of its star
     [InlineData(0, 2, 4, 5, 0)]
     [InlineData(1, 2, 4, 5, 0)]
