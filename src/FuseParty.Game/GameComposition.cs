@@ -89,7 +89,10 @@ public static class GameComposition
         var controller = sdk.AddComponent<SDKController>();
         controller.adsManager = ads;
         controller.cpVideo = CPVideoPanel.Build(canvas);
-        SetFromSettings(scene.Settings, ads, controller);
+        // settings.json is read once, here: the ad network takes its part, the services theirs.
+        var settings = GameSettings.Read(scene);
+        scene.Ads.Options = settings.ToAdNetworkOptions();
+        SetFromSettings(settings, ads, controller);
         scene.Ads.HouseAd = HouseAds.Creative;
         // The house advertisements' button opens the promoted game in the browser, as the menu's video panel does.
         scene.Ads.OpenAddress = scene.App.OpenUrl;

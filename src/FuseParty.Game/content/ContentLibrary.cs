@@ -10,7 +10,7 @@ public static class ContentLibrary
     public static void Register(AssetStore assets)
     {
         assets.RegisterText("TextAsset/Stage/Main", () => ReadEmbedded("Stage.Main.json"));
-        assets.RegisterText(SettingsFile.PackagedAssetPath, () => ReadEmbedded("Settings.Default.json"));
+        assets.RegisterText(Services.GameSettings.PackagedAssetPath, () => ReadEmbedded("Settings.Default.json"));
         assets.RegisterText(Services.PushNotificationMessages.ASSET_PATH, () => ReadEmbedded("Notifications.PushNotificationMessages.json"));
 
         assets.RegisterTemplate("Prefabs/Characters/Character_1", ContestantTemplates.Human);

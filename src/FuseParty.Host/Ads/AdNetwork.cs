@@ -1,15 +1,14 @@
 using System.Numerics;
 using FuseParty.Host.Input;
 using FuseParty.Host.Logging;
-using FuseParty.Host.Stores;
 using FuseParty.Host.Time;
 
 namespace FuseParty.Host.Ads;
 
 /// <summary>
 /// The desktop's advertisement network. It serves the game's own house advertisements: loads take
-/// <see cref="GameSettings.adLoadSeconds"/> of the host's unscaled clock (or fail, with
-/// <see cref="GameSettings.adLoadFails"/>), and an interstitial or rewarded video, once shown, covers
+/// <see cref="AdNetworkOptions.LoadSeconds"/> of the host's unscaled clock (or fail, with
+/// <see cref="AdNetworkOptions.LoadFails"/>), and an interstitial or rewarded video, once shown, covers
 /// the window and takes every press and back key until the player closes it. The scene steps the
 /// network at the start of each frame, after the input is read and before any per-frame tick; every
 /// event is raised there, so the game's handlers never run inside the game's own calls.
@@ -22,19 +21,20 @@ public sealed partial class AdNetwork
     private readonly GameClock _clock;
     private readonly InputState _input;
     private readonly HostLog _log;
-    private readonly Func<GameSettings> _settings;
     private readonly List<Advertisement> _loading = new();
     private readonly List<FullScreenAd> _showRequests = new();
     private readonly List<BannerView> _banners = new();
     private double _shownAt;
 
-    public AdNetwork(GameClock clock, InputState input, HostLog log, Func<GameSettings> settings)
+    public AdNetwork(GameClock clock, InputState input, HostLog log)
     {
         _clock = clock;
         _input = input;
         _log = log;
-        _settings = settings;
     }
+
+    /// <summary>The load time and failure the network serves with; the game sets them from its settings at start-up.</summary>
+    public AdNetworkOptions Options { get; set; } = new();
 
     public bool IsInitialized { get; private set; }
 
@@ -81,9 +81,8 @@ public sealed partial class AdNetwork
     public void Initialize(string appId)
     {
         IsInitialized = true;
-        var settings = _settings();
         // The settings' values stay out of the log, as the README promises; only what is set is said.
-        _log.Info($"Advertisements: house advertisements{(settings.adLoadFails ? ", every load set to fail" : "")}{(appId.Length == 0 ? "; no app id is set" : "")}.");
+        _log.Info($"Advertisements: house advertisements{(Options.LoadFails ? ", every load set to fail" : "")}{(appId.Length == 0 ? "; no app id is set" : "")}.");
     }
 
     public void SetAppMuted(bool muted) => AppMuted = muted;
@@ -98,7 +97,7 @@ public sealed partial class AdNetwork
         }
         LoadCount++;
         ad.State = AdState.Loading;
-        ad.LoadDoneAt = _clock.RealTime + _settings().adLoadSeconds;
+        ad.LoadDoneAt = _clock.RealTime + Options.LoadSeconds;
         _loading.Add(ad);
     }
 
@@ -161,7 +160,7 @@ public sealed partial class AdNetwork
         {
             return "No ad unit id is set for this advertisement.";
         }
-        return _settings().adLoadFails ? "No fill: advertisements are set to fail to load." : null;
+        return Options.LoadFails ? "No fill: advertisements are set to fail to load." : null;
     }
 
     private void StepShowing(double now)

@@ -1,18 +1,16 @@
 using FuseParty.Host.Ads;
 using FuseParty.Host.Social;
-using FuseParty.Host.Stores;
 
 namespace FuseParty.Host.Scene;
 
 /// <summary>
 /// The scene's outside services: the advertisement network, the game service, the social network,
-/// analytics and install attribution, with the settings they are configured with. They answer the
+/// analytics and install attribution. The game configures them from its own settings (read through
+/// <see cref="Stores.SettingsFile"/> from the data folder). They answer the
 /// game's calls at the start of a frame, right after the input is read.
 /// </summary>
 public sealed partial class Scene
 {
-    private GameSettings? _settings;
-
     /// <summary>The data folder the host keeps its files in, when it has one.</summary>
     public string? DataDirectory { get; }
 
@@ -21,15 +19,6 @@ public sealed partial class Scene
     public LocalSocialNetwork SocialNetwork { get; }
     public LocalAnalytics Analytics { get; }
     public LocalInstallAttribution Attribution { get; }
-
-    /// <summary>
-    /// The outside services' settings: the packaged ones with the user's settings.json over them, read
-    /// once, at first use (the packaged ones are an asset, registered after the scene is made).
-    /// </summary>
-    public GameSettings Settings => _settings ??= SettingsFile.Load(
-        Assets.LoadText(SettingsFile.PackagedAssetPath)?.Text,
-        DataDirectory is null ? null : Path.Combine(DataDirectory, SettingsFile.FileName),
-        Log);
 
     private void StepOutsideServices()
     {

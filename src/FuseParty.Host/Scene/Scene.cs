@@ -57,7 +57,7 @@ public sealed partial class Scene
         Devices = services.Devices ?? DeviceServices.Create(services.Log, dataDirectory: null);
         ServiceRandom = new GameRandom(unchecked((services.Random.Seed * 31) + 17));
         Tasks = new FrameTaskScheduler(Clock, Log);
-        Ads = new AdNetwork(Clock, Input, Log, () => Settings);
+        Ads = new AdNetwork(Clock, Input, Log);
         GameService = new LocalGameService(Clock, Log, DataDirectory is null ? null : Path.Combine(DataDirectory, LocalGameService.FileName));
         SocialNetwork = new LocalSocialNetwork(Log);
         Analytics = new LocalAnalytics(Log);

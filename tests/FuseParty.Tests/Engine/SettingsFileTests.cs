@@ -1,3 +1,4 @@
+using FuseParty.Game.Services;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Stores;
 
@@ -25,7 +26,7 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void WithoutAUserFileThePackagedValuesAndTheDefaultsHold()
     {
-        var s = SettingsFile.Load(Packaged, UserFile, _log);
+        var s = GameSettings.Load(Packaged, UserFile, _log);
 
         Assert.Equal("packaged-app", s.APP_ID_ANDROID);
         Assert.Equal("com.example.game", s.packageApp);
@@ -40,7 +41,7 @@ public sealed class SettingsFileTests : IDisposable
     {
         File.WriteAllText(UserFile, "{ \"crossPromotionServer\": \"http://127.0.0.1:8080\", \"adLoadSeconds\": 2, \"adLoadFails\": true, \"ATTRIBUTION_SDK_KEY\": \"user-secret\" }");
 
-        var s = SettingsFile.Load(Packaged, UserFile, _log);
+        var s = GameSettings.Load(Packaged, UserFile, _log);
 
         Assert.Equal("http://127.0.0.1:8080", s.crossPromotionServer);
         Assert.Equal(2.0, s.adLoadSeconds);
@@ -60,7 +61,7 @@ public sealed class SettingsFileTests : IDisposable
     {
         File.WriteAllText(UserFile, text);
 
-        var s = SettingsFile.Load(Packaged, UserFile, _log);
+        var s = GameSettings.Load(Packaged, UserFile, _log);
 
         Assert.Equal("packaged-secret", s.ATTRIBUTION_SDK_KEY);
         Assert.Equal("packaged-app", s.APP_ID_ANDROID);
@@ -77,7 +78,7 @@ public sealed class SettingsFileTests : IDisposable
     {
         File.WriteAllText(UserFile, "{ \"packageApp\": \"com.user.game\", \"crossPromotionSever\": \"http://typo\" }");
 
-        var s = SettingsFile.Load(Packaged, UserFile, _log);
+        var s = GameSettings.Load(Packaged, UserFile, _log);
 
         Assert.Equal("com.user.game", s.packageApp);
         Assert.Equal("", s.crossPromotionServer);
@@ -109,7 +110,7 @@ public sealed class SettingsFileTests : IDisposable
     {
         File.WriteAllText(UserFile, $"{{ \"crossPromotionServer\": \"{server}\" }}");
 
-        var s = SettingsFile.Load(Packaged, UserFile, _log);
+        var s = GameSettings.Load(Packaged, UserFile, _log);
 
         Assert.Equal(server, s.crossPromotionServer);
         var warning = Assert.Single(_lines.Lines);

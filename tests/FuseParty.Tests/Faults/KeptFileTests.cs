@@ -1,4 +1,5 @@
 using FuseParty.Game.Core;
+using FuseParty.Game.Services;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Stores;
 using FuseParty.Tests.Engine;
@@ -120,7 +121,7 @@ public sealed class KeptFileTests : IDisposable
         switch (name)
         {
             case "settings.json":
-                _ = host.Scene.Settings;
+                _ = GameSettings.Read(host.Scene);
                 break;
             case "options.json":
                 PreferenceFile.OpenBeside(host.Scene.Preferences, name, host.Scene.Log, OptionsManager.OPTIONS_WHAT);

@@ -34,6 +34,8 @@ public sealed class AdsManagerTests : IDisposable
             File.WriteAllText(Path.Combine(dir, SettingsFile.FileName), settingsJson);
         }
         _t = new TestHost(dataDir: dir);
+        // The ad network behaves as the game's settings say, as the game sets it up at start.
+        _t.Scene.Ads.Options = GameSettings.Read(_t.Scene).ToAdNetworkOptions();
         var holder = new SceneObject("SDKController");
         _ads = holder.AddComponent<AdsManager>();
         _ads.APP_ID_ANDROID = "app";
@@ -223,6 +225,19 @@ public sealed class AdsManagerTests : IDisposable
         Step(1);
         Assert.Null(Network.Showing);
         Assert.Equal(0, probe.Confirms);
+    }
+
+    [Fact]
+    public void AnAdvertisementTakesAsLongToLoadAsTheSettingsSay()
+    {
+        // Two seconds, at the headless host's 30 frames a second; the constructor stepped 16 frames.
+        using var slow = new AdsManagerTests("{ \"adLoadSeconds\": 2 }");
+
+        Assert.False(slow._ads.interstitial!.IsLoaded());
+        slow.Step(57 - LoadFrames);
+        Assert.False(slow._ads.interstitial.IsLoaded(), "loaded before 1.9 s");
+        slow.Step(6);
+        Assert.True(slow._ads.interstitial.IsLoaded(), "not loaded by 2.1 s");
     }
 
     [Fact]
