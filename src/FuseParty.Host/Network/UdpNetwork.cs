@@ -20,6 +20,13 @@ public sealed class UdpNetwork : INetwork
     /// <summary>How long after connecting a round trip is taken as measured.</summary>
     public const int MeasureMs = 1000;
 
+    /// <summary>
+    /// Whether the search for parties may broadcast on the local network. Only a window a person plays in
+    /// turns it on: a headless run, a bot or a test that wanders onto the join screen must not send
+    /// anything to the machine's real network, so there the search stays silent and finds nothing.
+    /// </summary>
+    public bool LocalBroadcast { get; init; }
+
     public INetEndpoint Listen(int port, bool answerDiscovery)
     {
         var endpoint = new UdpEndpoint(answerDiscovery, listening: true);
@@ -55,7 +62,7 @@ public sealed class UdpNetwork : INetwork
 
     public INetEndpoint Discoverer()
     {
-        var endpoint = new UdpEndpoint(answerDiscovery: false, listening: false);
+        var endpoint = new UdpEndpoint(answerDiscovery: false, listening: false) { Broadcasts = LocalBroadcast };
         if (!endpoint.Manager.Start())
         {
             endpoint.Dispose();
@@ -91,6 +98,8 @@ public sealed class UdpNetwork : INetwork
         }
 
         public NetManager Manager { get; }
+
+        public bool Broadcasts { get; init; }
 
         public void Poll(INetHandler handler)
         {
@@ -137,6 +146,10 @@ public sealed class UdpNetwork : INetwork
 
         public void Broadcast(int port, ReadOnlySpan<byte> data)
         {
+            if (!Broadcasts)
+            {
+                return;
+            }
             var writer = new LiteNetLib.Utils.NetDataWriter();
             writer.Put(data.ToArray());
             Manager.SendBroadcast(writer, port);

@@ -5,6 +5,7 @@ using FuseParty.Host.Devices;
 using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Input;
 using FuseParty.Host.Logging;
+using FuseParty.Host.Network;
 using FuseParty.Host.Random;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Stores;
@@ -147,6 +148,8 @@ internal sealed class WindowHost : IDisposable
             DataDirectory = _dataFolder.Folder,
             Devices = DeviceServices.Create(_log, _dataFolder.Folder, video: new FfmpegVideoDecoder(), desktop: new NotifySendNotifier(), clipboard: new RaylibClipboard()),
         });
+        // A person at the window may look for parties on their local network; nothing else broadcasts.
+        scene.Network = new UdpNetwork { LocalBroadcast = true };
         GameComposition.RegisterAssets(scene.Assets);
         GameComposition.Build(scene, _trace);
         _bot = Bots.For(options, scene, hostOptions.Seed);
