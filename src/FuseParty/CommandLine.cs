@@ -35,7 +35,11 @@ public static class CommandLine
     private static readonly Option<bool> Autoplay = Flag("--autoplay", "Let a bot play in your place and print one JSON line per stage result to standard output.");
     private static readonly Option<bool> Chaos = Flag("--chaos", "With --headless --autoplay, a soak: the bot also disturbs play at random moments and every frame is checked against the game's invariants; the first breach exits with code 1.");
     private static readonly Option<int?> Stages = Number("--stages", "N", 1, "With --autoplay, play N stages (matches, with --party) and then quit with code 0.");
-    private static readonly Option<int?> Party = Number("--party", "N", 2, "With --autoplay, let N bot players (2 to 4) play a party and print one JSON line per match.", max: 4, tooMany: "--party needs 2, 3 or 4 players");
+    private static readonly Option<int?> Party = Number("--party", "N", 1, "With --autoplay, let N bot players (2 to 4; 1 to 4 in an online party) play a party and print one JSON line per match.", max: 4, tooMany: "--party needs 2, 3 or 4 players");
+    private static readonly Option<int?> HostParty = Number("--host-party", "PORT", 1, "With --autoplay --party N, open the party to the network on PORT; the bot starts once --party-machines machines are in.", max: 65535);
+    private static readonly Option<string?> JoinParty = Text("--join-party", "ADDRESS:PORT", "With --autoplay --party N, join the online party hosted at ADDRESS:PORT; exit with code 8 when it cannot be reached.");
+    private static readonly Option<string?> PartyCode = Text("--party-code", "CODE", "The six-letter code of the online party, on the host and on every joining machine.");
+    private static readonly Option<int?> PartyMachines = Number("--party-machines", "K", 2, "With --host-party, start once K machines (2 to 4, this one included) have joined; give up after 60 seconds.", max: 4);
 
     private static readonly Option<string?> ExportIcons = Text("--export-icons", "DIR", "Write the game's icon as PNG pictures of 16 to 512 pixels into DIR, for desktop menus and release builds, then exit; needs a display.");
 
@@ -81,6 +85,10 @@ public static class CommandLine
             Chaos = result.GetValue(Chaos),
             Stages = result.GetValue(Stages),
             Party = result.GetValue(Party),
+            HostPartyPort = result.GetValue(HostParty),
+            JoinParty = result.GetValue(JoinParty),
+            PartyCode = result.GetValue(PartyCode),
+            PartyMachines = result.GetValue(PartyMachines),
             ExportIconsFolder = result.GetValue(ExportIcons),
         };
         return Check(options) is { } error ? Fail(error) : new CommandLineResult(options, null);
@@ -102,6 +110,39 @@ public static class CommandLine
         if (options.Party is not null && !options.Autoplay)
         {
             return "--party needs --autoplay: it says how many bot players play the party";
+        }
+        var online = options.HostPartyPort is not null || options.JoinParty is not null;
+        if (options.HostPartyPort is not null && options.JoinParty is not null)
+        {
+            return "--host-party and --join-party cannot be used together: a machine hosts or joins";
+        }
+        if (online && options.Party is null)
+        {
+            return "--host-party and --join-party need --autoplay --party N: the bot players this machine seats";
+        }
+        if (options.Party == 1 && !online)
+        {
+            return "--party needs 2, 3 or 4 players";
+        }
+        if (options.JoinParty is { } address && !Game.Core.OnlineParty.TryParseAddress(address, out _, out _))
+        {
+            return $"--join-party needs ADDRESS:PORT, such as 192.168.1.5:27015, not '{address}'";
+        }
+        if (options.PartyCode is { } code && !Game.Core.OnlineParty.IsPartyCode(code))
+        {
+            return $"--party-code needs six letters, such as KQWTRE, not '{code}'";
+        }
+        if (options.JoinParty is not null && options.PartyCode is null)
+        {
+            return "--join-party needs --party-code CODE: the host refuses a machine without its code";
+        }
+        if ((options.PartyCode is not null || options.PartyMachines is not null) && !online)
+        {
+            return "--party-code and --party-machines need --host-party or --join-party";
+        }
+        if (options.PartyMachines is not null && options.HostPartyPort is null)
+        {
+            return "--party-machines needs --host-party: only the host waits for the machines";
         }
         if (options.Chaos && !(options.Autoplay && options.Headless))
         {
@@ -139,6 +180,7 @@ public static class CommandLine
         var root = new RootCommand("FuseParty: a casual 3D party game. Throw the bomb on before its fuse runs out.")
         {
             Headless, Seed, DataDir, Dev, Frames, Screenshot, ReplayScreenshot, Uncapped, Trace, Autoplay, Chaos, Stages, Party, ExportIcons,
+            HostParty, JoinParty, PartyCode, PartyMachines,
         };
         root.Directives.Clear();
         for (var i = 0; i < root.Options.Count; i++)

@@ -10,6 +10,9 @@ public static class Program
     public const int ExitBadOption = 2;
     public const int ExitNoDisplay = 3;
 
+    /// <summary>The online party could not be played: its host cannot be reached or refused this machine, or it never gathered.</summary>
+    public const int ExitNoParty = 8;
+
     public const string NoDisplayMessage =
         "FuseParty: no display found. The game window needs an X display (set DISPLAY), or run with --headless.";
 

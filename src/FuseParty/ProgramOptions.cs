@@ -53,6 +53,17 @@ public sealed record ProgramOptions
     /// <summary>With <see cref="Autoplay"/>: play a party with this many bot players instead of the stages.</summary>
     public int? Party { get; init; }
 
+    /// <summary>With <see cref="Party"/>: host an online party on this port.</summary>
+    public int? HostPartyPort { get; init; }
+
+    /// <summary>With <see cref="Party"/>: join the online party at "address:port".</summary>
+    public string? JoinParty { get; init; }
+
+    /// <summary>The online party's code (the host makes one up when none is given).</summary>
+    public string? PartyCode { get; init; }
+
+    /// <summary>With <see cref="HostPartyPort"/>: machines in all, this one included, before the bot starts.</summary>
+    public int? PartyMachines { get; init; }
     /// <summary>Write the game's icon as PNG pictures into this folder and exit, instead of playing.</summary>
     public string? ExportIconsFolder { get; init; }
 

@@ -49,8 +49,27 @@ public sealed partial class OnlineParty
     private byte _pressedNow;
     private bool _pauseRequested;
     private double _waitSince = -1;
+    private double _matchStartedAt;
+    private int _waitsAtStart;
+    private int _heldAtStart;
 
     public bool InOnlineMatch => _matchActive;
+
+    /// <summary>On the host: every machine still in the party has played the last match to its end.</summary>
+    public bool EveryoneDone
+    {
+        get
+        {
+            for (var m = 1; m < MaxMachines; m++)
+            {
+                if (_machines[m].Used && !_machines[m].Gone && !_machines[m].Done)
+                {
+                    return false;
+                }
+            }
+            return !_matchActive;
+        }
+    }
 
     /// <summary>True once the match has been held back for half a second waiting for someone's presses.</summary>
     public bool Waiting { get; private set; }
@@ -190,11 +209,13 @@ public sealed partial class OnlineParty
         {
             if (_machines[m].Used && !_machines[m].Gone)
             {
-                if (!_machines[m].Done)
+                var measured = _net?.RoundTripMs(_machines[m].Peer) ?? 0;
+                // A machine that joined a moment ago has no round trip yet: the start waits for it, so the delay fits.
+                if (!_machines[m].Done || measured < 0)
                 {
                     return;
                 }
-                rtt = Math.Max(rtt, _net?.RoundTripMs(_machines[m].Peer) ?? 0);
+                rtt = Math.Max(rtt, measured);
             }
         }
         if (_rosterDirty)
@@ -281,6 +302,10 @@ public sealed partial class OnlineParty
         _matchNo = OnlineWire.ReadInt(s, 5);
         _seed = OnlineWire.ReadInt(s, 9);
         InputDelayFrames = delay;
+        if (!IsHost)
+        {
+            RoundTripMs = Math.Max(0, _net?.RoundTripMs(_hostPeer) ?? 0);
+        }
         if (PartyManager.Instance is { } party)
         {
             party.aiCount = s[14];
@@ -319,6 +344,9 @@ public sealed partial class OnlineParty
         }
         _frame = 0;
         _matchActive = true;
+        _matchStartedAt = _now;
+        _waitsAtStart = WaitCount;
+        _heldAtStart = HeldFrames;
         _pressedNow = 0;
         _pauseRequested = false;
         PausedBySeat = -1;
@@ -825,6 +853,7 @@ public sealed partial class OnlineParty
     /// <summary>The match ended on this machine (its last round is over): the host hears of it, and the lockstep stands aside.</summary>
     private void FinishMatch()
     {
+        ReportMatch();
         StopMatch();
         if (IsHost)
         {
@@ -835,6 +864,23 @@ public sealed partial class OnlineParty
         s[1] = (byte)_myId;
         OnlineWire.WriteInt(s, 2, _matchNo);
         _net?.Send(_hostPeer, NetChannel.Match, s);
+    }
+
+    /// <summary>One log line per match with what the network did to it, for tuning and for the README's figures.</summary>
+    private void ReportMatch()
+    {
+        var rtt = 0.0;
+        for (var m = 0; m < MaxMachines; m++)
+        {
+            if (m != _myId && _machines[m].Used && !_machines[m].Gone && _inMatch[m])
+            {
+                rtt = Math.Max(rtt, _net?.RoundTripMs(IsHost ? _machines[m].Peer : _hostPeer) ?? 0);
+            }
+        }
+        var seconds = Math.Max(_now - _matchStartedAt, 1e-3);
+        var waits = WaitCount - _waitsAtStart;
+        Scene.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Online match {_matchNo}: {_frame} frames in {seconds:0.0} s, input delay {InputDelayFrames} frames, round trip {RoundTripMs:0} ms at the start and {rtt:0} ms at the end, held back {HeldFrames - _heldAtStart} times, {waits} waits over 0.5 s ({waits / (seconds / 60):0.0} a minute)."));
     }
 
     private void StopMatch()

@@ -162,6 +162,24 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         return new string(code);
     }
 
+    /// <summary>Six letters, in either case: the form of every party code.</summary>
+    public static bool IsPartyCode(string code)
+    {
+        code = NormalCode(code);
+        if (code.Length != CodeLength)
+        {
+            return false;
+        }
+        foreach (var c in code)
+        {
+            if (c is < 'A' or > 'Z')
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     /// <summary>A typed code in the form the party compares: trimmed, in capitals.</summary>
     public static string NormalCode(string code) => code.Trim().ToUpperInvariant();
 

@@ -70,7 +70,7 @@ public interface INetEndpoint : IDisposable
 
     void Disconnect(int peer, ReadOnlySpan<byte> reason);
 
-    /// <summary>The measured round trip to the peer in milliseconds (0 before any was measured).</summary>
+    /// <summary>The measured round trip to the peer in milliseconds; -1 while it is still being measured.</summary>
     double RoundTripMs(int peer);
 
     /// <summary>Asks the local network for parties on this port.</summary>

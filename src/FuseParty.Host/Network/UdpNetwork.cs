@@ -17,6 +17,9 @@ public sealed class UdpNetwork : INetwork
     /// <summary>What a connection request may carry at most; a longer hello is refused unread.</summary>
     public const int MaxHello = 256;
 
+    /// <summary>How long after connecting a round trip is taken as measured.</summary>
+    public const int MeasureMs = 1000;
+
     public INetEndpoint Listen(int port, bool answerDiscovery)
     {
         var endpoint = new UdpEndpoint(answerDiscovery, listening: true);
@@ -66,6 +69,7 @@ public sealed class UdpNetwork : INetwork
         private readonly bool _answerDiscovery;
         private readonly bool _listening;
         private readonly byte[] _answer = new byte[MaxHello];
+        private readonly Dictionary<int, long> _connectedAt = new();
         private INetHandler? _handler;
 
         public UdpEndpoint(bool answerDiscovery, bool listening)
@@ -79,6 +83,8 @@ public sealed class UdpNetwork : INetwork
                 UnconnectedMessagesEnabled = true,
                 BroadcastReceiveEnabled = answerDiscovery,
                 UpdateTime = 5,
+                // Pings often enough that a round trip is measured well before the first match starts.
+                PingInterval = 200,
                 AutoRecycle = true,
                 IPv6Enabled = true,
             };
@@ -117,7 +123,17 @@ public sealed class UdpNetwork : INetwork
             }
         }
 
-        public double RoundTripMs(int peer) => Manager.TryGetPeerById(peer, out var p) ? p.RoundTripTime : 0;
+        /// <summary>-1 until the peer has been connected long enough for a few pings to come back.</summary>
+        public double RoundTripMs(int peer)
+        {
+            if (!Manager.TryGetPeerById(peer, out var p))
+            {
+                return 0;
+            }
+            return _connectedAt.TryGetValue(peer, out var at) && System.Diagnostics.Stopwatch.GetElapsedTime(at).TotalMilliseconds < MeasureMs
+                ? -1
+                : p.RoundTripTime;
+        }
 
         public void Broadcast(int port, ReadOnlySpan<byte> data)
         {
@@ -128,7 +144,11 @@ public sealed class UdpNetwork : INetwork
 
         public void Dispose() => Manager.Stop(sendDisconnectMessages: true);
 
-        public void OnPeerConnected(NetPeer peer) => _handler?.OnConnected(peer.Id);
+        public void OnPeerConnected(NetPeer peer)
+        {
+            _connectedAt[peer.Id] = System.Diagnostics.Stopwatch.GetTimestamp();
+            _handler?.OnConnected(peer.Id);
+        }
 
         public void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
         {

@@ -12,7 +12,7 @@ internal static class Bots
             return null;
         }
         return options.Party is { } players
-            ? new PartyBot(scene, seed, Console.Out, players, options.Stages)
+            ? new PartyBot(scene, seed, Console.Out, players, options.Stages, OnlinePlan.From(options))
             : new AutoPlayer(scene, seed, Console.Out, options.Stages);
     }
 }

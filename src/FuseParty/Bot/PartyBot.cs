@@ -30,13 +30,18 @@ internal sealed class PartyBot : IBot
     private UiButton? _menuButton;
     private int _seatWait;
     private bool _resultSeen;
+    private readonly OnlinePlan? _online;
+    private readonly System.Diagnostics.Stopwatch _realTime = new();
+    private bool _wentOnline;
+    private bool _quitting;
 
-    public PartyBot(Scene scene, int seed, TextWriter results, int players, int? matchLimit)
+    public PartyBot(Scene scene, int seed, TextWriter results, int players, int? matchLimit, OnlinePlan? online = null)
     {
         _scene = scene;
         _random = new Random(unchecked((seed * 7919) + 29));
         _results = results;
-        _players = Math.Clamp(players, PartyManager.MIN_SEATS, PartyManager.MAX_SEATS);
+        _online = online;
+        _players = Math.Clamp(players, online is null ? PartyManager.MIN_SEATS : 1, PartyManager.MAX_SEATS);
         _matchLimit = matchLimit;
         _pressIn = new int[_players];
         _slowest = new int[_players];
@@ -54,7 +59,12 @@ internal sealed class PartyBot : IBot
 
     public void BeforeFrame()
     {
-        if (Finished || ResourcesManager.Instance is not { StartupDone: true } || UIManager.Instance is not { } ui
+        if (Finished)
+        {
+            QuitWhenOthersAreDone();
+            return;
+        }
+        if (ResourcesManager.Instance is not { StartupDone: true } || UIManager.Instance is not { } ui
             || PartyManager.Instance is not { } party)
         {
             return;
@@ -67,7 +77,11 @@ internal sealed class PartyBot : IBot
         WatchResult(ui, party);
         if (Finished)
         {
-            _scene.App.Quit();
+            QuitWhenOthersAreDone();
+            return;
+        }
+        if (_online is not null && WatchOnline())
+        {
             return;
         }
         if (party.inMatch)
@@ -94,7 +108,11 @@ internal sealed class PartyBot : IBot
         }
         if (Shown(ui.UIPartyResult) && ui.uiPartyResult?.next is { } next)
         {
-            Plan(next);
+            // Online only the host goes on to the next match; the others follow when it starts.
+            if (OnlineParty.Instance is not { IsOnline: true, CanStartHere: false })
+            {
+                Plan(next);
+            }
         }
         else if (Shown(ui.UIMainmenu) && !Shown(ui.UILeave) && ui.UIMainmenu!.GetComponent<UIMainMenu>()?.party is { } open)
         {
@@ -117,9 +135,13 @@ internal sealed class PartyBot : IBot
             return;
         }
         _seatWait = MenuDelayFrames / 2;
-        if (party.seats.Count < _players)
+        if (!_wentOnline && party.seats.Count < _players)
         {
             _scene.Input.PressKey(PartyManager.PartyKeys[party.seats.Count]);
+            return;
+        }
+        if (_online is not null && !GoOnline(party))
+        {
             return;
         }
         if (ui.uiLobby?.start is { Clickable: true } start)
@@ -134,23 +156,32 @@ internal sealed class PartyBot : IBot
         {
             return;
         }
-        for (var seat = 0; seat < _players && seat < party.seats.Count; seat++)
+        var online = OnlineParty.Instance;
+        var k = 0;
+        for (var seat = 0; seat < party.seats.Count && k < _players; seat++)
         {
-            if (_pressIn[seat] > 0)
+            // Each bot player presses its own key for its own seat; online, only the seats of this machine.
+            var button = party.seats[seat];
+            if (button.Device != PartyDevice.Keyboard || online?.IsLocalSeat(seat) == false)
             {
-                _pressIn[seat]--;
                 continue;
             }
-            if (_pressIn[seat] == 0)
+            var bot = k++;
+            if (_pressIn[bot] > 0)
             {
-                _scene.Input.PressKey(PartyManager.PartyKeys[seat]);
-                _pressIn[seat] = -1;
+                _pressIn[bot]--;
+                continue;
+            }
+            if (_pressIn[bot] == 0)
+            {
+                _scene.Input.PressKey(PartyManager.PartyKeys[button.Slot]);
+                _pressIn[bot] = -1;
                 continue;
             }
             var player = stage.player[seat].GetComponentInChildren<FuseParty.Game.Actors.Player>();
             if (player is { partySeat: >= 0, c: { isCarrying: true, isDone: true }, b.isDone: true } && player.SceneObject.ActiveInHierarchy)
             {
-                _pressIn[seat] = _random.Next(4, _slowest[seat] + 1);
+                _pressIn[bot] = _random.Next(4, _slowest[bot] + 1);
             }
         }
     }
@@ -179,4 +210,98 @@ internal sealed class PartyBot : IBot
     }
 
     private static bool Shown(SceneObject? obj) => obj is { ActiveInHierarchy: true };
+
+    /// <summary>
+    /// Online, the host waits (ten seconds at most) for the others to finish the last match, as
+    /// leaving would cut it short for them; a joined machine stays until the host has gone (fifteen
+    /// seconds at most), so its last presses and its word that it is done are delivered first.
+    /// </summary>
+    private void QuitWhenOthersAreDone()
+    {
+        if (!_quitting)
+        {
+            _quitting = true;
+            _realTime.Restart();
+        }
+        var done = OnlineParty.Instance switch
+        {
+            { IsHost: true } host => host.EveryoneDone || Waited(10),
+            { State: OnlineState.Joined } => Waited(15),
+            _ => true,
+        };
+        if (done)
+        {
+            _scene.App.Quit();
+        }
+    }
+
+    /// <summary>
+    /// With every bot player seated: host the party (and wait for its machines) or join it. True once
+    /// the lobby may be started from here.
+    /// </summary>
+    private bool GoOnline(PartyManager party)
+    {
+        var online = OnlineParty.Instance!;
+        var plan = _online!;
+        if (!_wentOnline)
+        {
+            _wentOnline = true;
+            _realTime.Restart();
+            var opened = plan.HostPort is { } port ? online.Host(port, plan.Code) : online.Join(plan.JoinAddress!, plan.Code);
+            if (!opened)
+            {
+                _scene.App.Fail(online.LastError ?? "the online party cannot be opened", Program.ExitNoParty);
+            }
+            return false;
+        }
+        if (!online.IsHost)
+        {
+            return false;
+        }
+        if (online.MachineCount >= plan.Machines)
+        {
+            return true;
+        }
+        if (Waited(OnlinePlan.GatherSeconds))
+        {
+            _scene.App.Fail($"only {online.MachineCount} of the {plan.Machines} machines joined the party within {OnlinePlan.GatherSeconds:0} seconds; giving up", Program.ExitNoParty);
+        }
+        return false;
+    }
+
+    /// <summary>A joining machine refused, or a party whose host is gone, ends the run with its reason. True when it did.</summary>
+    private bool WatchOnline()
+    {
+        if (!_wentOnline || OnlineParty.Instance is not { } online)
+        {
+            return false;
+        }
+        var reason = online.State switch
+        {
+            OnlineState.Refused => "the host refused this machine: " + online.RefusedReason,
+            OnlineState.Ended => (online.EndedReason ?? OnlineParty.HostLeftText) + (online.EndedReason == OnlineParty.UnreachableText ? $" ({_online!.JoinAddress})" : ""),
+            OnlineState.Off => "the online party was closed",
+            _ => null,
+        };
+        if (reason is null)
+        {
+            if (online.State == OnlineState.Connecting && Waited(OnlinePlan.GatherSeconds))
+            {
+                _scene.App.Fail(OnlineParty.UnreachableText + $" ({_online!.JoinAddress})", Program.ExitNoParty);
+                return true;
+            }
+            return false;
+        }
+        _scene.App.Fail(reason, Program.ExitNoParty);
+        return true;
+    }
+
+    private bool Waited(double seconds)
+    {
+        if (!_realTime.IsRunning)
+        {
+            _realTime.Start();
+        }
+        return _realTime.Elapsed.TotalSeconds >= seconds;
+    }
 }

@@ -18,6 +18,7 @@ public sealed class ExitCodeTests
     [InlineData(ExitCodes.DataFolderUnusable, 5, "the data folder (`--data-dir`, or the default one) is a file or cannot be made")]
     [InlineData(ExitCodes.AlreadyRunning, 6, "another copy of the game runs on the same data folder")]
     [InlineData(ExitCodes.PreferencesUnreadable, 7, "the saved progress exists but cannot be read")]
+    [InlineData(Program.ExitNoParty, 8, "the online party's host cannot be reached or refused this machine")]
     [InlineData(ExitCodes.LockUnusable, 9, "its lock file `fuseparty.lock` cannot be opened")]
     public void Each_exit_code_is_the_one_the_readme_table_gives(int returned, int promised, string meaning)
     {

@@ -1,5 +1,6 @@
 using FuseParty.Game.Core;
 using FuseParty.Host.Network;
+using FuseParty.Tests.Screens;
 
 namespace FuseParty.Tests.Online;
 
@@ -119,5 +120,97 @@ public sealed class LockstepTests
         Assert.Equal(m.PlayLines(0), m.PlayLines(1));
         Assert.Equal(m.Party(0).winner, m.Party(1).winner);
         Assert.NotEqual(2, m.Party(0).winner);
+    }
+
+    [Fact]
+    public void A_pause_pressed_at_one_machine_pauses_every_machine_at_the_same_frame_and_says_who_paused()
+    {
+        using var m = new OnlineMachines(2);
+        m.Gather([1, 1], ai: 3, wins: 3);
+        m.Start();
+        m.RunUntil(() => m.Machines[1].Screens.Game.isGameplay && m.Online(1).MatchFrame > 120, 600, "play on the second machine");
+
+        m.Use(1);
+        m.Machines[1].Screens.Host.InjectBack();
+        var pausedAt = new int[2];
+        m.RunUntil(() => Paused(0, pausedAt) & Paused(1, pausedAt), 60, "the pause on both machines");
+
+        Assert.Equal(pausedAt[0], pausedAt[1]);
+        Assert.Equal(1, m.Online(0).PausedBySeat);
+        Assert.Equal(1, m.Online(1).PausedBySeat);
+        for (var t = 0; t < 40; t++)
+        {
+            m.StepAll();
+        }
+        Assert.Equal(0f, m.Machines[0].Screens.Scene.Clock.TimeScale);
+
+        // The host resumes from its pause screen; both play on and finish alike.
+        m.Use(0);
+        m.Machines[0].Screens.Press(m.Machines[0].Screens.Ui.uiPause!.resume!);
+        m.RunToResults();
+        Assert.Equal(m.PlayLines(0), m.PlayLines(1));
+
+        bool Paused(int i, int[] at)
+        {
+            m.Use(i);
+            if (at[i] == 0 && ScreenFixture.Shown(m.Machines[i].Screens.Ui.UIPause))
+            {
+                at[i] = m.Online(i).MatchFrame;
+            }
+            return at[i] > 0;
+        }
+    }
+
+    [Fact]
+    public void Going_to_the_background_does_not_pause_an_online_match()
+    {
+        using var m = new OnlineMachines(2);
+        m.Gather([1, 1], ai: 3, wins: 3);
+        m.Start();
+        m.RunUntil(() => m.Machines[1].Screens.Game.isGameplay, 600, "play on the second machine");
+
+        m.Use(1);
+        m.Machines[1].Screens.Scene.SetAppFocus(background: true);
+        m.StepAll();
+
+        Assert.True(m.Machines[1].Screens.Game.isGameplay);
+        Assert.Equal(1f, m.Machines[1].Screens.Scene.Clock.TimeScale);
+        m.RunToResults();
+        Assert.Equal(m.PlayLines(0), m.PlayLines(1));
+    }
+
+    [Fact]
+    public void Machines_that_disagree_on_the_match_end_it_out_of_sync_and_write_both_hashes_to_a_file()
+    {
+        using var m = new OnlineMachines(2);
+        m.Gather([1, 1], ai: 3, wins: 3);
+        m.Start();
+        m.RunUntil(() => m.Online(1).MatchFrame > 40, 600, "the match under way");
+
+        // A fault of the game's own: one machine's score goes its own way.
+        m.Use(1);
+        m.Machines[1].Screens.Game.currScore += 5;
+        m.RunUntil(() => m.Online(0).OutOfSync && m.Online(1).OutOfSync, 120, "both machines seeing the match out of sync");
+
+        for (var i = 0; i < 2; i++)
+        {
+            var o = m.Online(i);
+            Assert.False(o.InOnlineMatch);
+            Assert.False(m.Party(i).inMatch);
+            Assert.True(ScreenFixture.Shown(m.Machines[i].Screens.Ui.UILobby), "the lobby comes back");
+            var kinds = new List<OnlineNoticeKind>();
+            while (o.TryTakeNotice(out var n))
+            {
+                kinds.Add(n.Kind);
+            }
+            Assert.Contains(OnlineNoticeKind.OutOfSync, kinds);
+            var report = File.ReadAllText(o.OutOfSyncFile!);
+            Assert.StartsWith(m.Machines[i].Screens.DataDir, o.OutOfSyncFile, StringComparison.Ordinal);
+            var both = System.Text.RegularExpressions.Regex.Match(report, "machine (\\d) hash ([0-9a-f]{8}), machine (\\d) hash ([0-9a-f]{8})");
+            Assert.True(both.Success, report);
+            Assert.Equal(1, int.Parse(both.Groups[1].Value) + int.Parse(both.Groups[3].Value));
+            Assert.NotEqual(both.Groups[2].Value, both.Groups[4].Value);
+            Assert.Contains("last inputs played", report, StringComparison.Ordinal);
+        }
     }
 }

@@ -47,6 +47,16 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void An_online_party_takes_one_bot_player_a_port_or_an_address_and_the_code()
+    {
+        var host = CommandLine.Parse(["--headless", "--autoplay", "--party", "1", "--host-party", "27016", "--party-code", "ABCDEF", "--party-machines", "3"]).Options!;
+        var join = CommandLine.Parse(["--headless", "--autoplay", "--party", "2", "--join-party", "192.168.1.5:27016", "--party-code", "abcdef"]).Options!;
+
+        Assert.Equal((1, 27016, "ABCDEF", 3), (host.Party, host.HostPartyPort, host.PartyCode, host.PartyMachines));
+        Assert.Equal((2, "192.168.1.5:27016", "abcdef"), (join.Party, join.JoinParty, join.PartyCode));
+    }
+
+    [Fact]
     public void HostOptionsCarryTheSeedFolderAndDevelopmentFlag()
     {
         var host = CommandLine.Parse(["--seed", "7", "--data-dir", "d", "--dev"]).Options!.ToHostOptions();
@@ -73,8 +83,18 @@ public sealed class CommandLineTests
     [InlineData("--chaos needs --headless and --autoplay", "--headless", "--chaos")]
     [InlineData("--chaos needs --headless and --autoplay", "--autoplay", "--chaos")]
     [InlineData("--chaos plays the stages; it cannot be used with --party", "--headless", "--autoplay", "--chaos", "--party", "2")]
+    [InlineData("--host-party and --join-party need --autoplay --party N: the bot players this machine seats", "--host-party", "27015")]
+    [InlineData("--host-party and --join-party cannot be used together: a machine hosts or joins", "--autoplay", "--party", "1", "--host-party", "27015", "--join-party", "h:1", "--party-code", "ABCDEF")]
+    [InlineData("--party needs 2, 3 or 4 players", "--autoplay", "--party", "1")]
+    [InlineData("--join-party needs --party-code CODE: the host refuses a machine without its code", "--autoplay", "--party", "1", "--join-party", "127.0.0.1:27015")]
+    [InlineData("--join-party needs ADDRESS:PORT, such as 192.168.1.5:27015, not '127.0.0.1:99999'", "--autoplay", "--party", "1", "--join-party", "127.0.0.1:99999", "--party-code", "ABCDEF")]
+    [InlineData("--party-machines needs --host-party: only the host waits for the machines", "--autoplay", "--party", "1", "--join-party", "h:1", "--party-code", "ABCDEF", "--party-machines", "3")]
+    [InlineData("--party-code needs six letters, such as KQWTRE, not 'LOSSY'", "--autoplay", "--party", "1", "--host-party", "27015", "--party-code", "LOSSY")]
+    [InlineData("--party-code and --party-machines need --host-party or --join-party", "--autoplay", "--party", "2", "--party-code", "ABCDEF")]
+    [InlineData("--host-party needs a whole number of at most 65535, not '70000'", "--autoplay", "--party", "1", "--host-party", "70000")]
+    [InlineData("--party-machines needs a whole number of at most 4, not '5'", "--autoplay", "--party", "1", "--host-party", "27015", "--party-machines", "5")]
     [InlineData("--frames needs a whole number from 1 to 2147483647, not '99999999999'", "--frames", "99999999999")]
-    [InlineData("--party needs a whole number from 2 to 4, not '99999999999'", "--autoplay", "--party", "99999999999")]
+    [InlineData("--party needs a whole number from 1 to 4, not '99999999999'", "--autoplay", "--party", "99999999999")]
     [InlineData("--seed needs a whole number from -2147483648 to 2147483647, not '-99999999999'", "--seed", "-99999999999")]
     [InlineData("unknown option '[suggest]'", "[suggest]")]
     [InlineData("unknown option '[suggest:3]'", "[suggest:3]", "--de")]

@@ -1,0 +1,92 @@
+using FuseParty.Game.Core;
+using FuseParty.Host.Logging;
+
+namespace FuseParty.Tests.Online;
+
+public sealed class HandshakeTests
+{
+    public enum Mismatch
+    {
+        Code,
+        Version,
+        Platform,
+        FullParty,
+    }
+
+    [Theory]
+    [InlineData(Mismatch.Code, "Wrong party code")]
+    [InlineData(Mismatch.Version, "Another game version (the host has 1.4.0, this machine 1.3.9)")]
+    [InlineData(Mismatch.Platform, "Another platform (the host runs Linux X64, this machine Windows X64)")]
+    [InlineData(Mismatch.FullParty, "The party is full")]
+    public void A_machine_that_does_not_fit_the_party_is_refused_with_the_reason_on_both_sides(Mismatch mismatch, string reason)
+    {
+        using var m = new OnlineMachines(2);
+        for (var i = 0; i < 2; i++)
+        {
+            m.Online(i).Version = "1.4.0";
+            m.Online(i).Platform = "Linux X64";
+        }
+        var host = m.Machines[0];
+        m.Use(0);
+        host.OpenLobby();
+        host.PressKeys(mismatch == Mismatch.FullParty ? [0, 1, 2] : [0]);
+        Assert.True(m.Online(0).Host(OnlineMachines.Port, OnlineMachines.Code));
+        var joiner = m.Machines[1];
+        m.Use(1);
+        joiner.OpenLobby();
+        joiner.PressKeys(mismatch == Mismatch.FullParty ? [0, 1] : [0]);
+        var client = m.Online(1);
+        if (mismatch == Mismatch.Version)
+        {
+            client.Version = "1.3.9";
+        }
+        if (mismatch == Mismatch.Platform)
+        {
+            client.Platform = "Windows X64";
+        }
+        Assert.True(client.Join(LoopbackNetwork.Address + ":" + OnlineMachines.Port, mismatch == Mismatch.Code ? "ZZZZZZ" : OnlineMachines.Code.ToLowerInvariant()));
+
+        m.RunUntil(() => m.Online(1).State != OnlineState.Connecting, 30, "the host's answer");
+
+        Assert.Equal(OnlineState.Refused, m.Online(1).State);
+        Assert.Equal(reason, m.Online(1).RefusedReason);
+        Assert.Equal(1, m.Online(0).MachineCount);
+        // The lobby's notices show these to the players; the logs keep them on both sides.
+        Assert.True(m.Machines[1].Screens.Host.MemoryLog.Contains(LogLevel.Warning, "The host refused this machine: " + reason + "."));
+        Assert.True(m.Machines[0].Screens.Host.MemoryLog.Contains(LogLevel.Warning, "Refused a machine at loop: " + reason + "."));
+    }
+
+    [Fact]
+    public void The_right_code_is_taken_in_any_case_and_seats_are_numbered_across_machines_with_the_hosts_first()
+    {
+        using var m = new OnlineMachines(3);
+        m.Gather([1, 2, 1]);
+
+        for (var i = 0; i < 3; i++)
+        {
+            var o = m.Online(i);
+            Assert.Equal(4, o.SeatCount);
+            Assert.Equal([0, 1, 1, 2], new[] { o.MachineOfSeat(0), o.MachineOfSeat(1), o.MachineOfSeat(2), o.MachineOfSeat(3) });
+        }
+        Assert.True(m.Online(1).IsLocalSeat(1) && m.Online(1).IsLocalSeat(2) && !m.Online(1).IsLocalSeat(0));
+        Assert.Equal(PartyDevice.Remote, m.Party(0).seats[3].Device);
+        Assert.False(m.Online(1).CanStartHere);
+    }
+
+    [Theory]
+    [InlineData("192.168.1.5:27016", "192.168.1.5", 27016, true)]
+    [InlineData("  gamebox:4000 ", "gamebox", 4000, true)]
+    [InlineData("gamebox", "gamebox", 27015, true)]
+    [InlineData("[fe80::1]:27020", "fe80::1", 27020, true)]
+    [InlineData("gamebox:0", "gamebox", 0, false)]
+    [InlineData("gamebox:port", "gamebox", 0, false)]
+    [InlineData("", "", 27015, false)]
+    public void An_address_is_read_as_host_and_port(string text, string host, int port, bool valid)
+    {
+        Assert.Equal(valid, OnlineParty.TryParseAddress(text, out var h, out var p));
+        if (valid)
+        {
+            Assert.Equal((host, port), (h, p));
+        }
+    }
+}

@@ -1,0 +1,213 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.RegularExpressions;
+using FuseParty.Tests.Window;
+using Xunit.Abstractions;
+
+namespace FuseParty.Tests.Online;
+
+/// <summary>A test that makes network namespaces: skipped where it cannot (not root), but run and failing on CI.</summary>
+public sealed class NamespaceFactAttribute : FactAttribute
+{
+    public NamespaceFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("CI") != "true" && NetNamespaces.Missing() is { } missing)
+        {
+            Skip = missing;
+        }
+    }
+}
+
+/// <summary>
+/// Three machines of an online party, each in a network namespace of its own, on a network with a
+/// round trip of 80 ms +- 20 ms and 2 % loss: the program plays on them as it would across a house.
+/// </summary>
+public sealed class NamespacePartyTests(ITestOutputHelper output) : IDisposable
+{
+    private const int Port = 27015;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "fuseparty-netns-" + Guid.NewGuid().ToString("N"));
+    private readonly List<Machine> _machines = new();
+
+    /// <summary>Matches of the first test: five in CI; the README's soak sets 20.</summary>
+    private static int Matches => int.TryParse(Environment.GetEnvironmentVariable("FUSEPARTY_NETNS_MATCHES"), out var n) && n > 0 ? n : 5;
+
+    [NamespaceFact]
+    public void Three_machines_over_a_slow_lossy_network_play_five_matches_and_print_the_same_lines()
+    {
+        var stages = Matches.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // 20 ms +- 5 ms on each of the two wires between two machines, each way: 80 ms +- 20 ms there and back.
+        using var net = new NetNamespaces(3, oneWayMs: 20, jitterMs: 5, lossPercent: 1);
+        Start(net, 0, "--party", "1", "--host-party", "27015", "--party-code", "LOSSYX", "--party-machines", "3", "--stages", stages);
+        Start(net, 1, "--party", "1", "--join-party", NetNamespaces.Address(0) + ":27015", "--party-code", "LOSSYX", "--stages", stages);
+        Start(net, 2, "--party", "1", "--join-party", NetNamespaces.Address(0) + ":27015", "--party-code", "LOSSYX", "--stages", stages);
+
+        var runs = _machines.Select(m => m.WaitForExit(60 + (40 * Matches))).ToArray();
+
+        for (var i = 0; i < runs.Length; i++)
+        {
+            Assert.True(runs[i].ExitCode == 0, $"machine {i} exited with {runs[i].ExitCode}: {runs[i].StdErr}");
+        }
+        Assert.Equal(Matches, runs[0].StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(runs[0].StdOut, runs[1].StdOut);
+        Assert.Equal(runs[0].StdOut, runs[2].StdOut);
+        var play = PlayLines(0);
+        Assert.Equal(play, PlayLines(1));
+        Assert.Equal(play, PlayLines(2));
+        Report();
+    }
+
+    [NamespaceFact]
+    public void A_machine_killed_in_the_middle_of_a_match_leaves_the_other_two_to_finish_it_alike()
+    {
+        using var net = new NetNamespaces(3, oneWayMs: 20, jitterMs: 5, lossPercent: 0);
+        Start(net, 0, "--party", "1", "--host-party", "27015", "--party-code", "CRASHY", "--party-machines", "3", "--stages", "1");
+        Start(net, 1, "--party", "1", "--join-party", NetNamespaces.Address(0) + ":27015", "--party-code", "CRASHY", "--stages", "1");
+        var doomed = Start(net, 2, "--party", "2", "--join-party", NetNamespaces.Address(0) + ":27015", "--party-code", "CRASHY", "--stages", "1");
+
+        // In the middle of the match: its first throws are in the trace.
+        var deadline = Stopwatch.StartNew();
+        while (deadline.Elapsed < TimeSpan.FromSeconds(90) && Count(2, "\"ev\":\"throw\"") < 3)
+        {
+            Thread.Sleep(100);
+        }
+        Assert.True(Count(2, "\"ev\":\"throw\"") >= 3, "the match got under way on the machine to be killed");
+        doomed.Kill();
+
+        var host = _machines[0].WaitForExit(120);
+        var other = _machines[1].WaitForExit(120);
+        Assert.True(host.ExitCode == 0, host.StdErr);
+        Assert.True(other.ExitCode == 0, other.StdErr);
+        Assert.Single(host.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(host.StdOut, other.StdOut);
+        Assert.Equal(PlayLines(0), PlayLines(1));
+        Assert.Contains("left the party", File.ReadAllText(Path.Combine(_dir, "m0", "fuseparty.log")), StringComparison.Ordinal);
+        Report();
+    }
+
+    private Machine Start(NetNamespaces net, int i, params string[] args)
+    {
+        var info = net.StartInfo(i, DotnetHost(), [ProgramRunner.ProgramPath, "--headless", "--autoplay", "--seed", (11 + i).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--data-dir", Path.Combine(_dir, "m" + i), "--trace", TracePath(i), .. args]);
+        var machine = new Machine(Process.Start(info)!);
+        _machines.Add(machine);
+        return machine;
+    }
+
+    private string TracePath(int i) => Path.Combine(_dir, "m" + i + ".trace");
+
+    private string[] PlayLines(int i) => File.ReadAllLines(TracePath(i)).Where(OnlineMachines.IsPlayLine).ToArray();
+
+    private int Count(int i, string what)
+    {
+        try
+        {
+            using var stream = new FileStream(TracePath(i), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var reader = new StreamReader(stream);
+            return Regex.Matches(reader.ReadToEnd(), Regex.Escape(what)).Count;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>The host's own figures of each match (input delay, round trip, waits) into the test's output.</summary>
+    private void Report()
+    {
+        for (var i = 0; i < _machines.Count; i++)
+        {
+            var log = Path.Combine(_dir, "m" + i, "fuseparty.log");
+            if (File.Exists(log))
+            {
+                foreach (var line in File.ReadLines(log).Where(l => l.Contains("Online match", StringComparison.Ordinal)))
+                {
+                    output.WriteLine($"machine {i}: {line}");
+                }
+            }
+        }
+    }
+
+    private static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : Environment.ProcessPath ?? "dotnet";
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _machines)
+        {
+            m.Kill();
+        }
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private sealed class Machine
+    {
+        private readonly Process _process;
+        private readonly StringBuilder _out = new();
+        private readonly StringBuilder _err = new();
+
+        public Machine(Process process)
+        {
+            _process = process;
+            process.OutputDataReceived += (_, e) => Append(_out, e.Data);
+            process.ErrorDataReceived += (_, e) => Append(_err, e.Data);
+            process.StandardInput.Close();
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
+
+        public ProgramRun WaitForExit(int seconds)
+        {
+            if (!_process.WaitForExit(seconds * 1000))
+            {
+                Kill();
+                return new ProgramRun(-1, Text(_out), Text(_err) + $"\n(still running after {seconds} s)");
+            }
+            _process.WaitForExit();
+            return new ProgramRun(_process.ExitCode, Text(_out), Text(_err));
+        }
+
+        public void Kill()
+        {
+            try
+            {
+                if (!_process.HasExited)
+                {
+                    _process.Kill(entireProcessTree: true);
+                    _process.WaitForExit(5000);
+                }
+            }
+            catch (InvalidOperationException)
+            {
+            }
+        }
+
+        private static void Append(StringBuilder to, string? line)
+        {
+            if (line is null)
+            {
+                return;
+            }
+            lock (to)
+            {
+                to.Append(line).Append('\n');
+            }
+        }
+
+        private static string Text(StringBuilder from)
+        {
+            lock (from)
+            {
+                return from.ToString();
+            }
+        }
+    }
+}
