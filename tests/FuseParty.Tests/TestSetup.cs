@@ -1,3 +1,5 @@
-// The game's single-instance components live in static fields, as the game's design asks; tests
-// build one scene at a time so those fields never see two scenes at once.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The game's single-instance components live in static fields, as the game's design asks; the tests
+// that build scenes share one collection, so those fields never see two scenes at once. A class that
+// only drives other processes (the release archive, the network namespaces) may take a collection of
+// its own and run beside them: it shares no field with them.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]

@@ -21,7 +21,9 @@ public sealed class NamespaceFactAttribute : FactAttribute
 /// <summary>
 /// Three machines of an online party, each in a network namespace of its own, on a network with a
 /// round trip of 80 ms +- 20 ms and 2 % loss: the program plays on them as it would across a house.
+/// Only programs in other processes play here, so the class runs beside the tests that build scenes.
 /// </summary>
+[Collection("network namespaces")]
 public sealed class NamespacePartyTests(ITestOutputHelper output) : IDisposable
 {
     private const int Port = 27015;
