@@ -45,7 +45,7 @@ public sealed class KeyboardWindowTests : IDisposable
         // size; the top-left corner lies on the sign-in button once a small screen shrinks the window.
         var (width, height) = XdoTool.WindowSize(window);
         _pointer = [(width / 2).ToString(CultureInfo.InvariantCulture), Math.Max(height / 50, 2).ToString(CultureInfo.InvariantCulture)];
-        Xdo("mousemove", "--window", window, _pointer[0], _pointer[1]);
+        XdoTool.PointAt(window, _pointer[0], _pointer[1]);
         Thread.Sleep(200);
         var unmarked = Shot(window, shots, 1);
         var start = StartButtonRect(unmarked.Width, unmarked.Height);
@@ -103,58 +103,10 @@ public sealed class KeyboardWindowTests : IDisposable
         return count;
     }
 
-    /// <summary>Presses F9 (the development build's picture key) until picture number <paramref name="n"/> is written.</summary>
-    private Picture Shot(string window, string folder, int n)
-    {
-        var file = Path.Combine(folder, $"shot-{n:D3}.png");
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < StepTimeout)
-        {
-            if (!File.Exists(file))
-            {
-                Hold(window, "F9");
-            }
-            for (var i = 0; i < 20; i++)
-            {
-                try
-                {
-                    if (File.Exists(file))
-                    {
-                        return Picture.Load(file);
-                    }
-                }
-                catch (Exception ex) when (ex is IOException or InvalidOperationException)
-                {
-                    // Still being written: the reader finds the file cut short.
-                }
-                Thread.Sleep(50);
-            }
-        }
-        throw new TimeoutException($"No picture {file}.");
-    }
+    private Picture Shot(string window, string folder, int n) =>
+        XdoTool.WaitForPicture(folder, n, StepTimeout, () => Hold(window, "F9"));
 
-    /// <summary>
-    /// Holds a key down for 60 ms, long enough for a drawn frame to see it, then lets the game frames
-    /// pass. The pointer goes to the same clear spot first: keys follow the pointer, and a pointer
-    /// already there does not move, so the focus mark stays.
-    /// </summary>
-    private void Hold(string window, string key)
-    {
-        Xdo("mousemove", "--window", window, _pointer[0], _pointer[1], "keydown", key, "sleep", "0.06", "keyup", key);
-        Thread.Sleep(150);
-    }
-
-    private static void Xdo(params string[] args)
-    {
-        var info = new ProcessStartInfo(XdoTool.Find() ?? "xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var arg in args)
-        {
-            info.ArgumentList.Add(arg);
-        }
-        using var process = Process.Start(info)!;
-        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(15)), "xdotool did not finish");
-        Assert.True(process.ExitCode == 0, $"xdotool failed: {process.StandardError.ReadToEnd()}");
-    }
+    private void Hold(string window, string key) => XdoTool.HoldKeyAt(window, _pointer[0], _pointer[1], key);
 
     private static bool Is(JsonElement e, string ev, string? state = null) =>
         e.GetProperty("ev").GetString() == ev && (state is null || (e.TryGetProperty("state", out var s) && s.GetString() == state));

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
 
 namespace FuseParty.Tests.Window;
 
@@ -26,10 +25,11 @@ public sealed class PauseWindowTests : IDisposable
     {
         WindowEnvironment.Require(needsXdotool: true);
         var data = Path.Combine(_folder, "data");
-        var trace = Path.Combine(_folder, "trace.jsonl");
-        using var game = ProgramRunner.Start(["--dev", "--seed", "7", "--data-dir", data, "--trace", trace]);
+        var tracePath = Path.Combine(_folder, "trace.jsonl");
+        using var game = ProgramRunner.Start(["--dev", "--seed", "7", "--data-dir", data, "--trace", tracePath]);
+        var trace = new ProgramTrace(tracePath);
         var window = XdoTool.WaitForWindow(game.ProcessId);
-        WaitFor(trace, e => Is(e, "screen", "MAINMENU"));
+        trace.WaitFor(e => e.Is("screen", "MAINMENU"));
         XdoTool.Resize(window, Width, Height);
         var clock = Stopwatch.StartNew();
         while (XdoTool.WindowSize(window) != (Width, Height) && clock.Elapsed < StepTimeout)
@@ -41,15 +41,15 @@ public sealed class PauseWindowTests : IDisposable
         _pointer = [(Width / 2).ToString(CultureInfo.InvariantCulture), "10"];
 
         Hold(window, "Return");
-        WaitFor(trace, e => Is(e, "stage"));
+        trace.WaitFor(e => e.Is("stage"));
         Hold(window, "space");
-        var playOn = WaitFor(trace, e => Is(e, "play") && e.GetProperty("on").GetBoolean());
+        var playOn = trace.WaitFor(e => e.Is("play") && e.Flag("on"));
         var shots = Path.Combine(data, "screenshots");
         var playing = Shot(window, shots, 1);
         Assert.Equal((Width, Height), (playing.Width, playing.Height));
 
         Hold(window, "Escape");
-        WaitFor(trace, e => Is(e, "screen", "PAUSE") && e.GetProperty("frame").GetInt64() >= playOn.GetProperty("frame").GetInt64());
+        trace.WaitFor(e => e.Is("screen", "PAUSE") && e.Frame >= playOn.Frame);
         Thread.Sleep(300);
         var paused = Shot(window, shots, 2);
 
@@ -62,88 +62,10 @@ public sealed class PauseWindowTests : IDisposable
     private static double Brightness(uint rgba) =>
         (((rgba >> 24) & 0xFF) * 0.3) + (((rgba >> 16) & 0xFF) * 0.59) + (((rgba >> 8) & 0xFF) * 0.11);
 
-    private void Hold(string window, string key)
-    {
-        Xdo("mousemove", "--window", window, _pointer[0], _pointer[1], "keydown", key, "sleep", "0.06", "keyup", key);
-        Thread.Sleep(150);
-    }
+    private void Hold(string window, string key) => XdoTool.HoldKeyAt(window, _pointer[0], _pointer[1], key);
 
-    /// <summary>Presses F9 (the development build's picture key) until picture number <paramref name="n"/> is written.</summary>
-    private Picture Shot(string window, string folder, int n)
-    {
-        var file = Path.Combine(folder, $"shot-{n:D3}.png");
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < StepTimeout)
-        {
-            if (!File.Exists(file))
-            {
-                Hold(window, "F9");
-            }
-            for (var i = 0; i < 20; i++)
-            {
-                try
-                {
-                    if (File.Exists(file))
-                    {
-                        return Picture.Load(file);
-                    }
-                }
-                catch (Exception ex) when (ex is IOException or InvalidOperationException)
-                {
-                    // Still being written: the reader finds the file cut short.
-                }
-                Thread.Sleep(50);
-            }
-        }
-        throw new TimeoutException($"No picture {file}.");
-    }
-
-    private static void Xdo(params string[] args)
-    {
-        var info = new ProcessStartInfo(XdoTool.Find() ?? "xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var arg in args)
-        {
-            info.ArgumentList.Add(arg);
-        }
-        using var process = Process.Start(info)!;
-        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(15)), "xdotool did not finish");
-        Assert.True(process.ExitCode == 0, $"xdotool failed: {process.StandardError.ReadToEnd()}");
-    }
-
-    private static bool Is(JsonElement e, string ev, string? state = null) =>
-        e.GetProperty("ev").GetString() == ev && (state is null || (e.TryGetProperty("state", out var s) && s.GetString() == state));
-
-    private static JsonElement WaitFor(string path, Func<JsonElement, bool> match)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < StepTimeout)
-        {
-            if (File.Exists(path))
-            {
-                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-                using var reader = new StreamReader(stream);
-                while (reader.ReadLine() is { } line)
-                {
-                    JsonElement e;
-                    try
-                    {
-                        e = JsonDocument.Parse(line).RootElement.Clone();
-                    }
-                    catch (JsonException)
-                    {
-                        // A half-written last line waits for the next read.
-                        break;
-                    }
-                    if (match(e))
-                    {
-                        return e;
-                    }
-                }
-            }
-            Thread.Sleep(50);
-        }
-        throw new TimeoutException($"The trace did not show the awaited event within {StepTimeout.TotalSeconds} s.");
-    }
+    private Picture Shot(string window, string folder, int n) =>
+        XdoTool.WaitForPicture(folder, n, StepTimeout, () => Hold(window, "F9"));
 }
 
 /// <summary>

@@ -90,6 +90,53 @@ internal static class XdoTool
     public static void HoldKey(string window, string key, double seconds) =>
         Check(Run("mousemove", "--window", window, "20", "20", "keydown", key, "sleep", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "keyup", key));
 
+    /// <summary>Moves the pointer to a spot of the window, in window pixels; a pointer already there does not move.</summary>
+    public static void PointAt(string window, string x, string y) =>
+        Check(Run("mousemove", "--window", window, x, y));
+
+    /// <summary>
+    /// Holds a key down for 60 ms with the pointer on one spot (keys follow the pointer; a pointer
+    /// that does not move leaves the focus mark where it is), then lets a few game frames pass.
+    /// </summary>
+    public static void HoldKeyAt(string window, string x, string y, string key)
+    {
+        Check(Run("mousemove", "--window", window, x, y, "keydown", key, "sleep", "0.06", "keyup", key));
+        Thread.Sleep(150);
+    }
+
+    /// <summary>
+    /// Presses F9 (the development build's picture key) through <paramref name="pressF9"/> until
+    /// picture number <paramref name="n"/> is in <paramref name="folder"/>, and reads it.
+    /// </summary>
+    public static Picture WaitForPicture(string folder, int n, TimeSpan timeout, Action pressF9)
+    {
+        var file = Path.Combine(folder, $"shot-{n:D3}.png");
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            if (!File.Exists(file))
+            {
+                pressF9();
+            }
+            for (var i = 0; i < 20; i++)
+            {
+                try
+                {
+                    if (File.Exists(file))
+                    {
+                        return Picture.Load(file);
+                    }
+                }
+                catch (Exception ex) when (ex is IOException or InvalidOperationException)
+                {
+                    // Still being written: the reader finds the file cut short.
+                }
+                Thread.Sleep(50);
+            }
+        }
+        throw new TimeoutException($"No picture {file}.");
+    }
+
     private static void Check((int Code, string Output) result)
     {
         if (result.Code != 0)
