@@ -22,7 +22,8 @@ public static class WindowBenchmark
 
     public static int Run(string[] args)
     {
-        if (!DisplayProbe.HasDisplay())
+        using var display = DisplayProbe.Hold();
+        if (display is null)
         {
             Console.Error.WriteLine("window: needs an X display; run under xvfb-run -a -s \"-screen 0 1200x2000x24\"");
             return 2;

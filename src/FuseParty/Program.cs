@@ -35,7 +35,9 @@ public static class Program
             {
                 return HeadlessRun.Run(options);
             }
-            if (!DisplayProbe.HasDisplay())
+            // Held for the run, so the window's own connection is never opened as the probe's closes.
+            using var display = DisplayProbe.Hold();
+            if (display is null)
             {
                 Console.Error.WriteLine(NoDisplayMessage);
                 return ExitNoDisplay;

@@ -10,27 +10,48 @@ internal static partial class DisplayProbe
 {
     public static bool HasDisplay()
     {
+        using var held = Hold();
+        return held is not null;
+    }
+
+    /// <summary>
+    /// Opens a connection to the display and keeps it until disposed; null when there is no display.
+    /// Hold it while raylib opens the window: an X server under load now and then hangs up on a
+    /// connection made the moment another one closed, and raylib's window then crashes the process
+    /// instead of failing. A connection still open means the window's own is never made in that moment.
+    /// </summary>
+    public static IDisposable? Hold()
+    {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
-            return true;
+            return new Connection(IntPtr.Zero);
         }
         try
         {
             var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero)
-            {
-                return false;
-            }
-            _ = XCloseDisplay(display);
-            return true;
+            return display == IntPtr.Zero ? null : new Connection(display);
         }
         catch (DllNotFoundException)
         {
-            return false;
+            return null;
         }
         catch (EntryPointNotFoundException)
         {
-            return false;
+            return null;
+        }
+    }
+
+    private sealed class Connection(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero)
+            {
+                _ = XCloseDisplay(_display);
+                _display = IntPtr.Zero;
+            }
         }
     }
 

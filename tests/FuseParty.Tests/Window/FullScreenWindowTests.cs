@@ -156,17 +156,5 @@ public sealed class FullScreenWindowTests : IDisposable
         }
     }
 
-    private static string Xdo(params string[] args)
-    {
-        var info = new ProcessStartInfo(XdoTool.Find() ?? "xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in args)
-        {
-            info.ArgumentList.Add(arg);
-        }
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {process.StandardError.ReadToEnd()}");
-        return output;
-    }
+    private static string Xdo(params string[] args) => XdoTool.Command(args);
 }

@@ -124,19 +124,7 @@ public sealed class PartyWindowTests : IDisposable
         Thread.Sleep(150);
     }
 
-    private static string Xdo(params string[] args)
-    {
-        var info = new ProcessStartInfo(XdoTool.Find() ?? "xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var arg in args)
-        {
-            info.ArgumentList.Add(arg);
-        }
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(15)), "xdotool did not finish");
-        Assert.True(process.ExitCode == 0, $"xdotool failed: {process.StandardError.ReadToEnd()}");
-        return output;
-    }
+    private static string Xdo(params string[] args) => XdoTool.Command(args);
 
     /// <summary>Where the menu's and the lobby's buttons lie in a window of this size: the same layout, run headless.</summary>
     private sealed record Layout(Vector2 Size, Vector2 Party, Vector2 AiLess, Vector2 Start)

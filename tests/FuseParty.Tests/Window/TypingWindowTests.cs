@@ -85,17 +85,5 @@ public sealed class TypingWindowTests : IDisposable
         return rect.Center;
     }
 
-    private static string Xdo(params string[] args)
-    {
-        var info = new ProcessStartInfo(XdoTool.Find() ?? "xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var arg in args)
-        {
-            info.ArgumentList.Add(arg);
-        }
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(15)), "xdotool did not finish");
-        Assert.True(process.ExitCode == 0, $"xdotool failed: {process.StandardError.ReadToEnd()}");
-        return output;
-    }
+    private static string Xdo(params string[] args) => XdoTool.Command(args);
 }

@@ -137,6 +137,18 @@ internal static class XdoTool
         throw new TimeoutException($"No picture {file}.");
     }
 
+
+    /// <summary>Runs xdotool with <paramref name="args"/> and returns what it printed; a failure fails the test.</summary>
+    public static string Command(params string[] args)
+    {
+        var (code, output, error) = RunAgainIfRefused(args);
+        if (code != 0)
+        {
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({code}): {error}");
+        }
+        return output;
+    }
+
     private static void Check((int Code, string Output) result)
     {
         if (result.Code != 0)
@@ -146,6 +158,25 @@ internal static class XdoTool
     }
 
     private static (int Code, string Output) Run(params string[] args)
+    {
+        var (code, output, error) = RunAgainIfRefused(args);
+        return (code, output + error);
+    }
+
+    // The virtual screen under load now and then hangs up on a connection made just as another
+    // client's closes; xdotool then cannot open the display that is there, so it is asked again.
+    private static (int Code, string Output, string Error) RunAgainIfRefused(string[] args)
+    {
+        var result = RunOnce(args);
+        for (var retry = 0; retry < 3 && result.Code != 0 && result.Error.Contains("Can't open display", StringComparison.Ordinal); retry++)
+        {
+            Thread.Sleep(50);
+            result = RunOnce(args);
+        }
+        return result;
+    }
+
+    private static (int Code, string Output, string Error) RunOnce(string[] args)
     {
         var info = new ProcessStartInfo(Find() ?? "xdotool")
         {
@@ -158,12 +189,13 @@ internal static class XdoTool
             info.ArgumentList.Add(arg);
         }
         using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
+        var error = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
         if (!process.WaitForExit(TimeSpan.FromSeconds(15)))
         {
             process.Kill();
-            return (-1, "timed out");
+            return (-1, output, "timed out");
         }
-        return (process.ExitCode, output);
+        return (process.ExitCode, output, error.GetAwaiter().GetResult());
     }
 }
