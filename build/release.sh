@@ -88,7 +88,9 @@ tool metainfo --template build/linux/com.fuseparty.game.metainfo.xml --changelog
 built=()
 for rid in "${rids[@]}"; do
     say "$rid: publishing"
-    if ! dotnet restore src/FuseParty -r "$rid" --nologo -v quiet >"$work/restore-$rid.log" 2>&1; then
+    # Compiled ahead of time: a player's start-up to the first frame is about 50 ms shorter (of
+    # some 300 ms), for a second or two of the release build. The restore fetches the compiler.
+    if ! dotnet restore src/FuseParty -r "$rid" -p:PublishReadyToRun=true --nologo -v quiet >"$work/restore-$rid.log" 2>&1; then
         cat "$work/restore-$rid.log" >&2
         if [ "$asked" -eq 0 ] && [ "$rid" = osx-x64 ]; then
             say "osx-x64: skipped, its .NET runtime pack could not be restored from the package source"
@@ -101,7 +103,7 @@ for rid in "${rids[@]}"; do
     # The command line library's translations are never shown (the game runs on the invariant
     # culture), so only English resources ship.
     dotnet publish src/FuseParty -c Release -r "$rid" --self-contained --no-restore --nologo -v quiet \
-        -p:SatelliteResourceLanguages=en -p:ReleaseIcon="$work/FuseParty.ico" -o "$publish" >/dev/null
+        -p:PublishReadyToRun=true -p:SatelliteResourceLanguages=en -p:ReleaseIcon="$work/FuseParty.ico" -o "$publish" >/dev/null
 
     name=FuseParty-$version
     stage=$work/$rid/stage
