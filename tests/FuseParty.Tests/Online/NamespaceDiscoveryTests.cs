@@ -18,7 +18,7 @@ public sealed class NamespaceDiscoveryTests
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
 
     [NamespaceFact]
-    public void The_join_screen_lists_a_party_found_on_the_local_network_and_joins_it_with_one_press()
+    public void The_join_screen_lists_a_party_found_on_the_local_network_and_joins_it_from_the_list()
     {
         using var net = new NetNamespaces(2, oneWayMs: 20, jitterMs: 5, lossPercent: 0);
         using var m = new OnlineMachines(2);
