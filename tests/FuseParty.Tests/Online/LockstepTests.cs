@@ -113,6 +113,13 @@ public sealed class LockstepTests
         var from = m.Online(0).DropFrameOf(2);
         Assert.Equal(from, m.Online(1).DropFrameOf(2));
         Assert.InRange(from, 1, before + m.Online(0).InputDelayFrames + 1);
+        // The computer takes over right after the last press the host passed on, which every machine
+        // has: a machine already past the host's own frame has played those presses as they were.
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.NotEqual(-1, m.Online(i).StoredInput(2, from - 1));
+            Assert.Equal(-1, m.Online(i).StoredInput(2, from));
+        }
         m.RunUntil(() => m.Online(0).SeatTakenOver(2) && m.Online(1).SeatTakenOver(2), 60, "the computer taking P3 over");
 
         // The two machines left play the match to its end alike; the third stays where it was cut off.

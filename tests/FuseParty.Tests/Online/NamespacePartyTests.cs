@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.RegularExpressions;
+using FuseParty.Game.Core;
 using FuseParty.Tests.Window;
 using Xunit.Abstractions;
 
@@ -56,6 +57,16 @@ public sealed class NamespacePartyTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(play, PlayLines(1));
         Assert.Equal(play, PlayLines(2));
         Report();
+
+        // The input delay follows the round trip measured before each match, and 80 ms +- 20 ms is
+        // never less than 60 ms there and back: more than the least delay of two frames.
+        var matches = MatchFigures(0);
+        Assert.Equal(Matches, matches.Length);
+        foreach (var (delay, roundTrip) in matches)
+        {
+            Assert.Equal(OnlineParty.DelayFor(roundTrip), delay);
+            Assert.True(delay >= OnlineParty.DelayFor(60), $"input delay {delay} frames for a round trip of {roundTrip} ms");
+        }
     }
 
     [NamespaceFact]
@@ -112,6 +123,14 @@ public sealed class NamespacePartyTests(ITestOutputHelper output) : IDisposable
             return 0;
         }
     }
+
+    /// <summary>Each match's input delay and the round trip it came from, as machine <paramref name="i"/> logged them.</summary>
+    private (int Delay, int RoundTrip)[] MatchFigures(int i) =>
+        File.ReadLines(Path.Combine(_dir, "m" + i, "fuseparty.log"))
+            .Select(l => Regex.Match(l, "input delay (\\d+) frames, round trip (\\d+) ms at the start"))
+            .Where(f => f.Success)
+            .Select(f => (int.Parse(f.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), int.Parse(f.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture)))
+            .ToArray();
 
     /// <summary>The host's own figures of each match (input delay, round trip, waits) into the test's output.</summary>
     private void Report()

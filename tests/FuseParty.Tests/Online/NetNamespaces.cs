@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 
 namespace FuseParty.Tests.Online;
 
@@ -103,6 +105,42 @@ internal sealed class NetNamespaces : IDisposable
     }
 
     public void InNamespace(int i, string file, params string[] args) => Run("ip", ["netns", "exec", _namespaces[i], file, .. args]);
+
+    /// <summary>
+    /// Runs <paramref name="make"/> on a thread of its own that has moved into machine <paramref name="i"/>'s
+    /// namespace: the sockets it opens belong to that namespace for good, so one test process can put
+    /// a machine's network end inside each namespace. The test's other threads stay where they are.
+    /// </summary>
+    public T Inside<T>(int i, Func<T> make)
+    {
+        var made = default(T);
+        ExceptionDispatchInfo? failed = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                using var ns = File.OpenHandle(Path.Combine("/run/netns", _namespaces[i]));
+                if (SetNamespace((int)ns.DangerousGetHandle(), NewNetworkNamespace) != 0)
+                {
+                    throw new InvalidOperationException($"setns into {_namespaces[i]} failed: error {Marshal.GetLastPInvokeError()}");
+                }
+                made = make();
+            }
+            catch (Exception e)
+            {
+                failed = ExceptionDispatchInfo.Capture(e);
+            }
+        });
+        thread.Start();
+        thread.Join();
+        failed?.Throw();
+        return made!;
+    }
+
+    private const int NewNetworkNamespace = 0x40000000;
+
+    [DllImport("libc", EntryPoint = "setns", SetLastError = true)]
+    private static extern int SetNamespace(int fd, int nstype);
 
     /// <summary>The switches learn the taps' addresses from the first packets: ping-like UDP until every machine hears the first.</summary>
     private void WaitForLinks(int machines)

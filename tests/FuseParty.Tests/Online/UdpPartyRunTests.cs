@@ -28,6 +28,8 @@ public sealed class UdpPartyRunTests : IDisposable
         var play = PlayLines("host");
         Assert.Contains(play, l => l.Contains("\"ev\":\"throw\"", StringComparison.Ordinal));
         Assert.Equal(play, PlayLines("join"));
+        // The host said goodbye as it closed the party: the friend is told it left, not that it went silent.
+        Assert.Contains("The host left the party.", File.ReadAllText(Path.Combine(_dir, "join", "fuseparty.log")), StringComparison.Ordinal);
     }
 
     [Fact]
