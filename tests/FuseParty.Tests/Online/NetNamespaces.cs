@@ -12,6 +12,13 @@ namespace FuseParty.Tests.Online;
 /// </summary>
 internal sealed class NetNamespaces : IDisposable
 {
+    private const string OwnerFile = "owner";
+
+    // A run that was killed (Ctrl+C, a CI timeout) never reached Dispose: its switches and filters run
+    // on as daemons and its namespaces stay. The first network of a test run takes down every such set
+    // whose owning test process is gone; a set whose owner still runs belongs to a run beside this one.
+    private static readonly Lazy<bool> LeftoversSwept = new(SweepLeftovers);
+
     private readonly string _run = "fp" + Guid.NewGuid().ToString("N")[..8];
     private readonly string _dir;
     private readonly List<string> _namespaces = new();
@@ -22,8 +29,10 @@ internal sealed class NetNamespaces : IDisposable
     /// <param name="lossPercent">Packets each wire loses, each way.</param>
     public NetNamespaces(int machines, int oneWayMs, int jitterMs, double lossPercent)
     {
+        _ = LeftoversSwept.Value;
         _dir = Path.Combine(Path.GetTempPath(), _run);
         Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, OwnerFile), Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         try
         {
             Run("vde_switch", "-s", Sock("hub"), "-d", "-p", Pid("hub"), "-n", "16");
@@ -204,9 +213,11 @@ internal sealed class NetNamespaces : IDisposable
         return p.ExitCode == 0;
     }
 
-    public void Dispose()
+    public void Dispose() => TakeDown(_dir, _pidFiles, _namespaces);
+
+    private static void TakeDown(string dir, IEnumerable<string> pidFiles, IEnumerable<string> namespaces)
     {
-        foreach (var pidFile in _pidFiles)
+        foreach (var pidFile in pidFiles)
         {
             try
             {
@@ -221,16 +232,51 @@ internal sealed class NetNamespaces : IDisposable
                 // Already gone.
             }
         }
-        foreach (var ns in _namespaces)
+        foreach (var ns in namespaces)
         {
             TryRun("ip", "netns", "del", ns);
         }
         try
         {
-            Directory.Delete(_dir, recursive: true);
+            Directory.Delete(dir, recursive: true);
         }
         catch (IOException)
         {
+        }
+    }
+
+    private static bool SweepLeftovers()
+    {
+        if (Missing() is not null)
+        {
+            return false;
+        }
+        foreach (var dir in Directory.EnumerateDirectories(Path.GetTempPath(), "fp????????"))
+        {
+            var owner = Path.Combine(dir, OwnerFile);
+            if (!File.Exists(owner) || !int.TryParse(File.ReadAllText(owner).Trim(), out var pid) || Alive(pid))
+            {
+                continue;
+            }
+            // ip keeps a named namespace as a file of that name in /run/netns.
+            var namespaces = Directory.Exists("/run/netns")
+                ? Directory.GetFiles("/run/netns", Path.GetFileName(dir) + "n*").Select(Path.GetFileName).OfType<string>().ToList()
+                : [];
+            TakeDown(dir, Directory.GetFiles(dir, "*.pid"), namespaces);
+        }
+        return true;
+    }
+
+    private static bool Alive(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
         }
     }
 }
