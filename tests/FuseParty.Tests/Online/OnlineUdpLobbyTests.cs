@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using FuseParty.Game.Core;
 using FuseParty.Host.Input;
 using FuseParty.Host.Network;
@@ -36,7 +34,7 @@ public sealed class OnlineUdpLobbyTests : IDisposable
     [Fact]
     public void A_friend_joins_from_the_join_screen_over_udp_on_127_0_0_1()
     {
-        var port = FreeUdpPort();
+        var port = LocalUdp.FreePort();
         var host = _net.Machines[0];
         var guest = _net.Machines[1];
 
@@ -82,12 +80,6 @@ public sealed class OnlineUdpLobbyTests : IDisposable
         Assert.Contains("2 machines", host.Lobby.onlineText.Text, StringComparison.Ordinal);
         Assert.True(host.Lobby.start!.Clickable);
         Assert.StartsWith("P2  \u00B7  ", host.Lobby.seatText[1]!.Text, StringComparison.Ordinal);
-    }
-
-    private static int FreeUdpPort()
-    {
-        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 
     /// <summary>Real UDP for hosting and joining; the local network's search sends nothing and hears nothing.</summary>

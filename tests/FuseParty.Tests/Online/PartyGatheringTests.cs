@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using FuseParty.Tests.Window;
 
 namespace FuseParty.Tests.Online;
@@ -17,7 +15,7 @@ public sealed class PartyGatheringTests : IDisposable
     [Fact]
     public void A_host_whose_machines_never_join_gives_up_after_a_minute_with_code_8()
     {
-        var port = FreeUdpPort().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var port = LocalUdp.FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         var run = ProgramRunner.Run(["--headless", "--autoplay", "--party", "1", "--stages", "1", "--data-dir", _dir,
             "--host-party", port, "--party-code", "LONELY", "--party-machines", "2"], timeoutSeconds: 180);
@@ -25,12 +23,6 @@ public sealed class PartyGatheringTests : IDisposable
         Assert.Equal(8, run.ExitCode);
         Assert.Contains("only 1 of the 2 machines joined the party within 60 seconds; giving up", run.StdErr, StringComparison.Ordinal);
         Assert.Equal("", run.StdOut);
-    }
-
-    private static int FreeUdpPort()
-    {
-        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 
     public void Dispose()

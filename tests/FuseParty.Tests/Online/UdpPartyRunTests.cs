@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using FuseParty.Tests.Window;
 
 namespace FuseParty.Tests.Online;
@@ -14,7 +12,7 @@ public sealed class UdpPartyRunTests : IDisposable
     [Fact]
     public void A_host_and_a_joining_machine_print_the_same_results_and_the_same_play_lines()
     {
-        var port = FreeUdpPort();
+        var port = LocalUdp.FreePort();
         using var host = ProgramRunner.Start(Args("host", 5, "--party", "1", "--host-party", Port(port), "--party-code", "BOMBAY"));
         var join = ProgramRunner.Run(Args("join", 9, "--party", "1", "--join-party", "127.0.0.1:" + Port(port), "--party-code", "bombay"), timeoutSeconds: 120);
         var hosted = host.WaitForExit(60);
@@ -35,7 +33,7 @@ public sealed class UdpPartyRunTests : IDisposable
     [Fact]
     public void A_machine_that_cannot_reach_its_host_says_so_and_exits_with_code_8()
     {
-        var port = FreeUdpPort();
+        var port = LocalUdp.FreePort();
         var run = ProgramRunner.Run(Args("lonely", 1, "--party", "1", "--join-party", "127.0.0.1:" + Port(port), "--party-code", "ABCDEF"), timeoutSeconds: 60);
 
         Assert.Equal(8, run.ExitCode);
@@ -46,7 +44,7 @@ public sealed class UdpPartyRunTests : IDisposable
     [Fact]
     public void A_wrong_party_code_is_refused_with_the_reason_on_both_machines()
     {
-        var port = FreeUdpPort();
+        var port = LocalUdp.FreePort();
         using var host = ProgramRunner.Start(Args("host", 5, "--party", "2", "--host-party", Port(port), "--party-code", "BOMBAY"));
         var join = ProgramRunner.Run(Args("join", 9, "--party", "1", "--join-party", "127.0.0.1:" + Port(port), "--party-code", "MADRAS"), timeoutSeconds: 60);
 
@@ -64,13 +62,6 @@ public sealed class UdpPartyRunTests : IDisposable
         File.ReadAllLines(Path.Combine(_dir, name + ".trace")).Where(OnlineMachines.IsPlayLine).ToArray();
 
     private static string Port(int port) => port.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>A UDP port nothing on 127.0.0.1 uses at this moment.</summary>
-    private static int FreeUdpPort()
-    {
-        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
-    }
 
     public void Dispose()
     {
