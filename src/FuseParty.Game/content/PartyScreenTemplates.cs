@@ -117,14 +117,15 @@ internal static class PartyScreenTemplates
             "Keyboard: Space or Enter throws and presses,\nTab and the arrows move, Escape goes back,\nF11 or Alt+Enter: full screen\n"
             + "Gamepad: A throws and presses, B goes back,\nStart pauses, d-pad or stick moves\n"
             + "Party: Left Shift, C, M, Right Ctrl or a pad's A",
-            40, UiLook.Ink, Top, new Vector2(0, -1030), new Vector2(900, 320));
+            40, UiLook.Ink, Top, new Vector2(0, -1000), new Vector2(900, 320));
         controls.ShadowColor = default;
         // The port an online party is opened and looked for on; typed, as a stepper would take thousands of presses.
-        var portLabel = Text(panel, "PortLabel", "Online port:", 52, UiLook.Ink, Top, new Vector2(-200, -1365), new Vector2(420, 110));
+        // Its note, when it shows, sits between the field and BACK, clear of both.
+        var portLabel = Text(panel, "PortLabel", "Online port:", 52, UiLook.Ink, Top, new Vector2(-200, -1330), new Vector2(420, 110));
         portLabel.ShadowColor = default;
-        options.port = TextField(panel, "Port", OptionsManager.DEFAULT_PORT.ToString(CultureInfo.InvariantCulture), 5, Top, new Vector2(200, -1360), new Vector2(300, 110), 56);
+        options.port = TextField(panel, "Port", OptionsManager.DEFAULT_PORT.ToString(CultureInfo.InvariantCulture), 5, Top, new Vector2(200, -1325), new Vector2(300, 110), 56);
         options.port.Filter = static c => char.IsAsciiDigit(c) ? c : '\0';
-        options.portNote = Text(panel, "PortNote", "", 38, UiLook.Alert, Top, new Vector2(0, -1470), new Vector2(900, 50));
+        options.portNote = Text(panel, "PortNote", "", 38, UiLook.Alert, Top, new Vector2(0, -1445), new Vector2(900, 46));
         options.portNote.ShadowColor = default;
         options.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 60), new Vector2(440, 140), 60);
         // Small and faint under back, at the panel's foot: there for a bug report, not for play.

@@ -68,6 +68,42 @@ public sealed class OnlinePortOptionTests : IDisposable
         Assert.Equal("", options.portNote.Text);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void With_the_port_note_showing_no_two_parts_of_the_options_card_overlap(int width, int height)
+    {
+        using var f = Open();
+        f.Canvas.WindowSize = new System.Numerics.Vector2(width, height);
+        Retype(f, "80");
+        Assert.Equal(UIOptions.PORT_NOTE, f.Ui.uiOptions!.portNote!.Text);
+
+        var panel = f.Ui.UIOptions!.Find("Panel")!.Transform;
+        var parts = new List<(string Name, FuseParty.Host.Ui.UiPixelRect Rect)>();
+        for (var i = 0; i < panel.ChildCount; i++)
+        {
+            var part = panel.GetChild(i).SceneObject;
+            if (part.ActiveInHierarchy && f.Canvas.TryGetWindowRect(part, out var rect))
+            {
+                parts.Add((part.Name, rect));
+            }
+        }
+        var overlaps = new List<string>();
+        for (var a = 0; a < parts.Count; a++)
+        {
+            for (var b = a + 1; b < parts.Count; b++)
+            {
+                var (one, two) = (parts[a].Rect, parts[b].Rect);
+                if (one.X < two.Right && two.X < one.Right && one.Y < two.Bottom && two.Y < one.Bottom)
+                {
+                    overlaps.Add($"{parts[a].Name} ({one.Y:F0} to {one.Bottom:F0}) and {parts[b].Name} ({two.Y:F0} to {two.Bottom:F0})");
+                }
+            }
+        }
+        Assert.True(overlaps.Count == 0, "overlapping: " + string.Join("; ", overlaps));
+    }
+
     [Fact]
     public void Letters_do_not_go_into_the_port()
     {
