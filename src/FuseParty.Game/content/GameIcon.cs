@@ -23,7 +23,8 @@ public static class GameIcon
             new SpriteLayer(SpriteShape.Circle, shine) { GradientBottom = body, Inset = 12f, Offset = new Vector2(0f, -6f) },
             new SpriteLayer(SpriteShape.RoundedRectangle, Palette.BombCap.Color) { Inset = 39f, Offset = new Vector2(-2f, 31f), CornerRadius = 4f },
             new SpriteLayer(SpriteShape.RoundedRectangle, Palette.Fuse.Color) { Inset = 46f, Offset = new Vector2(5f, 39f), CornerRadius = 2f },
-            new SpriteLayer(SpriteShape.Star, Palette.Fire.Color with { W = 1f }) { Inset = 32f, Offset = new Vector2(17f, 37f), Points = 8, InnerRatio = 0.45f },
-            new SpriteLayer(SpriteShape.Star, Palette.Spark.Color) { Inset = 39f, Offset = new Vector2(17f, 37f), Points = 8, InnerRatio = 0.5f });
+            // The spark's top point ends 3 units under the square's edge, so no size cuts it off.
+            new SpriteLayer(SpriteShape.Star, Palette.Fire.Color with { W = 1f }) { Inset = 32f, Offset = new Vector2(17f, 29f), Points = 8, InnerRatio = 0.45f },
+            new SpriteLayer(SpriteShape.Star, Palette.Spark.Color) { Inset = 39f, Offset = new Vector2(17f, 29f), Points = 8, InnerRatio = 0.5f });
     }
 }

@@ -30,6 +30,15 @@ public sealed class IconExportTests : IDisposable
             var middle = icon[size / 2, size * 3 / 5];
             Assert.True((middle & 0xFF) == 0xFF && (middle >> 24) < 0x90, $"{size}: the middle is 0x{middle:X8}, not the bomb's dark body");
             Assert.True(icon.DistinctColors() >= 8, $"{size}: only {icon.DistinctColors()} colours");
+            // Nothing of the bomb or its spark is cut off at the square's edges: at most the faint
+            // fringe that scaling down leaves at the smallest sizes.
+            for (var i = 0; i < size; i++)
+            {
+                foreach (var (x, y) in new[] { (i, 0), (i, size - 1), (0, i), (size - 1, i) })
+                {
+                    Assert.True((icon[x, y] & 0xFF) <= 0x20, $"{size}: the edge pixel ({x}, {y}) is 0x{icon[x, y]:X8}, not clear");
+                }
+            }
         }
         Assert.False(Directory.Exists(Path.Combine(_folder, "fuseparty")), "painting the icon started the game");
     }
