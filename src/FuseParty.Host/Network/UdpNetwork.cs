@@ -170,7 +170,7 @@ public sealed class UdpNetwork : INetwork
                 DisconnectReason.ConnectionRejected => NetLoss.Refused,
                 DisconnectReason.ConnectionFailed or DisconnectReason.HostUnreachable or DisconnectReason.NetworkUnreachable
                     or DisconnectReason.UnknownHost => NetLoss.Unreachable,
-                DisconnectReason.Timeout => _listening || peer.ConnectionState != ConnectionState.Disconnected ? NetLoss.Silent : NetLoss.Silent,
+                DisconnectReason.Timeout => NetLoss.Silent,
                 _ => NetLoss.Closed,
             };
             var reason = info.AdditionalData is { } data && data.AvailableBytes is > 0 and <= MaxHello
