@@ -10,7 +10,7 @@ public static class Program
     public const int ExitBadOption = 2;
     public const int ExitNoDisplay = 3;
 
-    /// <summary>The online party could not be played: its host cannot be reached or refused this machine, or it never gathered.</summary>
+    /// <summary>The online party could not be played: its host cannot be reached or refused this machine, it never gathered, or a match went out of sync.</summary>
     public const int ExitNoParty = 8;
 
     public const string NoDisplayMessage =

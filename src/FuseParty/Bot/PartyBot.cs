@@ -269,12 +269,18 @@ internal sealed class PartyBot : IBot
         return false;
     }
 
-    /// <summary>A joining machine refused, or a party whose host is gone, ends the run with its reason. True when it did.</summary>
+    /// <summary>A joining machine refused, a party whose host is gone, or a match out of sync ends the run with its reason. True when it did.</summary>
     private bool WatchOnline()
     {
         if (!_wentOnline || OnlineParty.Instance is not { } online)
         {
             return false;
+        }
+        if (online.OutOfSync)
+        {
+            // The lobby comes back after it, but a bot left there would go on to play local parties.
+            _scene.App.Fail($"{UILobby.OUT_OF_SYNC_NOTE}; the report is in {online.OutOfSyncFile}", Program.ExitNoParty);
+            return true;
         }
         var reason = online.State switch
         {

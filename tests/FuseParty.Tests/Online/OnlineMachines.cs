@@ -135,6 +135,9 @@ internal sealed class OnlineMachines : IDisposable
         }
     }
 
+    /// <summary>Runs before each frame a machine steps, as a bot's look at the screen would.</summary>
+    public Action<int>? BeforeFrame { get; set; }
+
     public bool Step(int i)
     {
         Use(i);
@@ -145,6 +148,7 @@ internal sealed class OnlineMachines : IDisposable
         {
             return false;
         }
+        BeforeFrame?.Invoke(i);
         PressLikeAPlayer(i);
         host.StepFrame();
         return true;
