@@ -761,7 +761,7 @@ public sealed partial class OnlineParty
     private void MachineLeft(int m, NetLoss why)
     {
         var party = PartyManager.Instance;
-        var partyUnderWay = _matchActive || _pendingStart || (party is { match: > 0, partyOver: false } && party.match > 0 && _startedParty);
+        var partyUnderWay = _matchActive || _pendingStart || (party is { match: > 0, partyOver: false } && _startedParty);
         if (!partyUnderWay)
         {
             var name = _machines[m].Name;
@@ -772,28 +772,19 @@ public sealed partial class OnlineParty
             Trace("left", m);
             return;
         }
-        var from = Math.Max(_lastFrame[m] + 1, InputDelayFrames + 1);
+        // Between matches the drop names no match: the machine is simply gone before the next starts.
+        var (match, from) = _matchActive ? (_matchNo, Math.Max(_lastFrame[m] + 1, InputDelayFrames + 1)) : (-1, 1);
         if (_matchActive)
         {
             _dropFrame[m] = from;
-            var s = _send.AsSpan(0, OnlineWire.DropLength);
-            s[0] = OnlineWire.Drop;
-            s[1] = (byte)m;
-            OnlineWire.WriteInt(s, 2, _matchNo);
-            OnlineWire.WriteInt(s, 6, from);
-            _machines[m].Gone = true;
-            Relay(s, except: m);
         }
-        else
-        {
-            var s = _send.AsSpan(0, OnlineWire.DropLength);
-            s[0] = OnlineWire.Drop;
-            s[1] = (byte)m;
-            OnlineWire.WriteInt(s, 2, -1);
-            OnlineWire.WriteInt(s, 6, 1);
-            _machines[m].Gone = true;
-            Relay(s, except: m);
-        }
+        var s = _send.AsSpan(0, OnlineWire.DropLength);
+        s[0] = OnlineWire.Drop;
+        s[1] = (byte)m;
+        OnlineWire.WriteInt(s, 2, match);
+        OnlineWire.WriteInt(s, 6, from);
+        _machines[m].Gone = true;
+        Relay(s, except: m);
         Scene.Log.Info($"{_machines[m].Name} left the party ({why}).");
         MarkGone(m);
     }
