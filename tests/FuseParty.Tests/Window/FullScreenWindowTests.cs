@@ -76,7 +76,7 @@ public sealed class FullScreenWindowTests : IDisposable
         using var game = ProgramRunner.Start(["--frames", "150", "--data-dir", Data, "--screenshot", Path.Combine(_folder, "small.png")]);
         var window = XdoTool.WaitForWindow(game.ProcessId);
 
-        Xdo("windowsize", window, "200", "200");
+        XdoTool.Resize(window, 200, 200);
 
         var run = game.WaitForExit();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
@@ -96,8 +96,8 @@ public sealed class FullScreenWindowTests : IDisposable
         var window = XdoTool.WaitForWindow(game.ProcessId);
         // A key pressed during the first slow loading frames can be missed: wait for the menu.
         WaitFor(() => File.Exists(trace) && ReadShared(trace).Contains("MAINMENU", StringComparison.Ordinal), "the main menu");
-        var opened = WindowSize(window);
-        Xdo("mousemove", "--window", window, "100", "100", "keydown", keys, "sleep", "0.06", "keyup", keys);
+        var opened = XdoTool.WindowSize(window);
+        XdoTool.Command("mousemove", "--window", window, "100", "100", "keydown", keys, "sleep", "0.06", "keyup", keys);
         var run = game.WaitForExit();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
         return (PngSize(shot), opened);
@@ -126,18 +126,8 @@ public sealed class FullScreenWindowTests : IDisposable
         return (BinaryPrimitives.ReadInt32BigEndian(header), BinaryPrimitives.ReadInt32BigEndian(header[4..]));
     }
 
-    private static (int Width, int Height) DisplaySize()
-    {
-        var parts = Xdo("getdisplaygeometry").Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        return (int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
-    }
-
-    private static (int Width, int Height) WindowSize(string window)
-    {
-        var lines = Xdo("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.TrimEntries);
-        int Value(string key) => int.Parse(lines.Single(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
-        return (Value("WIDTH"), Value("HEIGHT"));
-    }
+    private static (int Width, int Height) DisplaySize() =>
+        XdoTool.DisplaySize() ?? throw new InvalidOperationException("xdotool cannot tell the screen's size");
 
     private static string ReadShared(string path)
     {
@@ -155,6 +145,4 @@ public sealed class FullScreenWindowTests : IDisposable
             Thread.Sleep(50);
         }
     }
-
-    private static string Xdo(params string[] args) => XdoTool.Command(args);
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using FuseParty.Host.Ui;
 using FuseParty.Tests.Screens;
 using Xunit.Abstractions;
 
@@ -42,7 +41,8 @@ public sealed class PartyWindowTests : IDisposable
 
         trace.WaitFor(e => e.Is("screen", "MAINMENU"));
         // Read after the menu is up: by then the window has taken the size that fits the screen.
-        var layout = Layout.For(WindowSize(window));
+        var (width, height) = XdoTool.WindowSize(window);
+        var layout = Layout.For(new Vector2(width, height));
         _output.WriteLine($"window {layout.Size.X}x{layout.Size.Y}");
 
         Click(window, layout.Party);
@@ -60,7 +60,7 @@ public sealed class PartyWindowTests : IDisposable
             Func<TraceEvent, bool> joined = e => e.Is("seat") && e.Text("what") == "joined" && e.Json.GetProperty("seats").GetInt32() == count;
             for (var attempt = 0; attempt < 3 && !trace.Has(joined); attempt++)
             {
-                Hold(window, Keys[seat]);
+                XdoTool.HoldKeyAt(window, "20", "20", Keys[seat]);
                 trace.TryWaitFor(joined, TimeSpan.FromSeconds(4));
             }
             trace.WaitFor(joined);
@@ -81,7 +81,7 @@ public sealed class PartyWindowTests : IDisposable
         {
             Assert.True(clock.Elapsed < StepTimeout, "the match did not end:\n" + trace.Text());
             Assert.False(game.HasExited, "the game closed during the match");
-            Xdo("mousemove", "--window", window, "20", "20", "keydown", Keys[0], "keydown", Keys[1], "sleep", "0.06", "keyup", Keys[0], "keyup", Keys[1]);
+            XdoTool.Command("mousemove", "--window", window, "20", "20", "keydown", Keys[0], "keydown", Keys[1], "sleep", "0.06", "keyup", Keys[0], "keyup", Keys[1]);
             Thread.Sleep(450);
         }
 
@@ -103,28 +103,12 @@ public sealed class PartyWindowTests : IDisposable
         Assert.False(game.HasExited, "the game closed on the result screen");
     }
 
-    private static Vector2 WindowSize(string window)
-    {
-        var output = Xdo("getwindowgeometry", "--shell", window);
-        int Value(string name) => int.Parse(output.Split('\n').Single(l => l.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
-        return new Vector2(Value("WIDTH"), Value("HEIGHT"));
-    }
-
     /// <summary>Clicks, then lets a few frames pass, so the next press is not read as the same held button.</summary>
     private static void Click(string window, Vector2 at)
     {
         XdoTool.Click(window, (int)at.X, (int)at.Y);
         Thread.Sleep(250);
     }
-
-    /// <summary>Holds a key for 60 ms, long enough for a drawn frame to see it, with the pointer in the window's clear corner.</summary>
-    private static void Hold(string window, string key)
-    {
-        Xdo("mousemove", "--window", window, "20", "20", "keydown", key, "sleep", "0.06", "keyup", key);
-        Thread.Sleep(150);
-    }
-
-    private static string Xdo(params string[] args) => XdoTool.Command(args);
 
     /// <summary>Where the menu's and the lobby's buttons lie in a window of this size: the same layout, run headless.</summary>
     private sealed record Layout(Vector2 Size, Vector2 Party, Vector2 AiLess, Vector2 Start)
@@ -134,16 +118,10 @@ public sealed class PartyWindowTests : IDisposable
             using var f = new ScreenFixture();
             f.Canvas.WindowSize = size;
             f.RunToMenu();
-            var party = Centre(f, f.Menu.party!);
+            var party = f.Canvas.ButtonCenter(f.Menu.party!);
             f.Press(f.Menu.party!);
             var lobby = f.Ui.uiLobby!;
-            return new Layout(size, party, Centre(f, lobby.aiLess!), Centre(f, lobby.start!));
-        }
-
-        private static Vector2 Centre(ScreenFixture f, UiButton button)
-        {
-            Assert.True(f.Canvas.TryGetWindowRect(button.SceneObject, out var rect));
-            return rect.Center;
+            return new Layout(size, party, f.Canvas.ButtonCenter(lobby.aiLess!), f.Canvas.ButtonCenter(lobby.start!));
         }
     }
 }

@@ -49,12 +49,12 @@ public sealed class TypingWindowTests : IDisposable
         // The pointer stays on the field: keys go to the window under it.
         for (var i = 0; i < 6; i++)
         {
-            Xdo("keydown", "BackSpace", "sleep", "0.05", "keyup", "BackSpace");
+            XdoTool.Command("keydown", "BackSpace", "sleep", "0.05", "keyup", "BackSpace");
             Thread.Sleep(120);
         }
-        Xdo("type", "--delay", "120", "28123");
+        XdoTool.Command("type", "--delay", "120", "28123");
         Thread.Sleep(400);
-        Xdo("keydown", "Escape", "sleep", "0.08", "keyup", "Escape");
+        XdoTool.Command("keydown", "Escape", "sleep", "0.08", "keyup", "Escape");
 
         var options = Path.Combine(data, "options.json");
         var clock = Stopwatch.StartNew();
@@ -74,16 +74,8 @@ public sealed class TypingWindowTests : IDisposable
         using var f = new ScreenFixture();
         f.Canvas.WindowSize = size;
         f.RunToMenu();
-        var cog = Centre(f, f.Menu.options!);
+        var cog = f.Canvas.ButtonCenter(f.Menu.options!);
         f.Press(f.Menu.options!);
-        return (cog, Centre(f, f.Ui.uiOptions!.port!.SceneObject.GetComponent<UiButton>()!));
+        return (cog, f.Canvas.ButtonCenter(f.Ui.uiOptions!.port!.SceneObject.GetComponent<UiButton>()!));
     }
-
-    private static Vector2 Centre(ScreenFixture f, UiButton button)
-    {
-        Assert.True(f.Canvas.TryGetWindowRect(button.SceneObject, out var rect));
-        return rect.Center;
-    }
-
-    private static string Xdo(params string[] args) => XdoTool.Command(args);
 }
