@@ -25,7 +25,7 @@ public sealed class FullScreenWindowTests : IDisposable
     public void F11GoesFullScreenTheNextStartComesBackSoAndAltEnterLeavesIt()
     {
         WindowEnvironment.Require(needsXdotool: true);
-        var (screenWidth, screenHeight) = DisplaySize();
+        var (screenWidth, screenHeight) = (OwnDisplay.Width, OwnDisplay.Height);
 
         var (first, firstOpened) = RunAndPress("first", "F11");
         Assert.True(firstOpened.Width < screenWidth, "the first start is already full screen");
@@ -73,15 +73,16 @@ public sealed class FullScreenWindowTests : IDisposable
     public void AWindowMadeTooSmallGrowsBackToItsMinimum()
     {
         WindowEnvironment.Require(needsXdotool: true);
-        using var game = ProgramRunner.Start(["--frames", "150", "--data-dir", Data, "--screenshot", Path.Combine(_folder, "small.png")]);
-        var window = XdoTool.WaitForWindow(game.ProcessId);
+        using var screen = OwnDisplay.Start();
+        using var game = ProgramRunner.Start(["--frames", "150", "--data-dir", Data, "--screenshot", Path.Combine(_folder, "small.png")], display: screen.Name);
+        var window = XdoTool.WaitForWindow(screen, game.ProcessId);
 
         XdoTool.Resize(window, 200, 200);
 
         var run = game.WaitForExit();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
         var (width, height) = PngSize(Path.Combine(_folder, "small.png"));
-        var (screenWidth, screenHeight) = DisplaySize();
+        var (screenWidth, screenHeight) = XdoTool.DisplaySize(screen.Name) ?? throw new InvalidOperationException("xdotool cannot tell the screen's size");
         Assert.True(
             width >= Math.Min(WindowPlacement.MinWidth, screenWidth) && height >= Math.Min(WindowPlacement.MinHeight, screenHeight),
             $"the window stayed {width}x{height}");
@@ -92,12 +93,13 @@ public sealed class FullScreenWindowTests : IDisposable
     {
         var trace = Path.Combine(_folder, name + ".jsonl");
         var shot = Path.Combine(_folder, name + ".png");
-        using var game = ProgramRunner.Start(["--frames", "260", "--data-dir", Data, "--trace", trace, "--screenshot", shot]);
-        var window = XdoTool.WaitForWindow(game.ProcessId);
+        using var screen = OwnDisplay.Start();
+        using var game = ProgramRunner.Start(["--frames", "260", "--data-dir", Data, "--trace", trace, "--screenshot", shot], display: screen.Name);
+        var window = XdoTool.WaitForWindow(screen, game.ProcessId);
         // A key pressed during the first slow loading frames can be missed: wait for the menu.
         WaitFor(() => File.Exists(trace) && ReadShared(trace).Contains("MAINMENU", StringComparison.Ordinal), "the main menu");
         var opened = XdoTool.WindowSize(window);
-        XdoTool.Command("mousemove", "--window", window, "100", "100", "keydown", keys, "sleep", "0.06", "keyup", keys);
+        XdoTool.Command(window, "mousemove", "--window", window.Id, "100", "100", "keydown", keys, "sleep", "0.06", "keyup", keys);
         var run = game.WaitForExit();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
         return (PngSize(shot), opened);
@@ -126,8 +128,9 @@ public sealed class FullScreenWindowTests : IDisposable
         return (BinaryPrimitives.ReadInt32BigEndian(header), BinaryPrimitives.ReadInt32BigEndian(header[4..]));
     }
 
+    /// <summary>The size of the screen the tests share, where the tests that only watch their window run.</summary>
     private static (int Width, int Height) DisplaySize() =>
-        XdoTool.DisplaySize() ?? throw new InvalidOperationException("xdotool cannot tell the screen's size");
+        XdoTool.DisplaySize(Environment.GetEnvironmentVariable("DISPLAY") ?? "") ?? throw new InvalidOperationException("xdotool cannot tell the screen's size");
 
     private static string ReadShared(string path)
     {

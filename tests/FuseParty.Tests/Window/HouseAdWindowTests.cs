@@ -33,8 +33,9 @@ public sealed class HouseAdWindowTests : IDisposable
         WindowEnvironment.Require(needsXdotool: true);
         var data = Path.Combine(_folder, "data");
         var trace = Path.Combine(_folder, "trace.jsonl");
-        using var game = ProgramRunner.Start(["--dev", "--seed", "3", "--data-dir", data, "--trace", trace]);
-        var window = XdoTool.WaitForWindow(game.ProcessId);
+        using var screen = OwnDisplay.Start();
+        using var game = ProgramRunner.Start(["--dev", "--seed", "3", "--data-dir", data, "--trace", trace], display: screen.Name);
+        var window = XdoTool.WaitForWindow(screen, game.ProcessId);
         WaitForTrace(trace, "\"startup\":true");
         // A small screen shrinks the window, just after it opens: buttons and samples follow the size it has by the menu.
         var (width, height) = XdoTool.WindowSize(window);
@@ -91,7 +92,7 @@ public sealed class HouseAdWindowTests : IDisposable
     }
 
     /// <summary>The development build's F9 picture; the key is held and pressed again until a picture comes.</summary>
-    private Picture TakePicture(string window, string folder)
+    private Picture TakePicture(XWindow window, string folder)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < StepTimeout)

@@ -36,8 +36,9 @@ public sealed class KeyboardWindowTests : IDisposable
         WindowEnvironment.Require(needsXdotool: true);
         var data = Path.Combine(_folder, "data");
         var tracePath = Path.Combine(_folder, "trace.jsonl");
-        using var game = ProgramRunner.Start(["--dev", "--seed", "7", "--data-dir", data, "--trace", tracePath]);
-        var window = XdoTool.WaitForWindow(game.ProcessId);
+        using var screen = OwnDisplay.Start();
+        using var game = ProgramRunner.Start(["--dev", "--seed", "7", "--data-dir", data, "--trace", tracePath], display: screen.Name);
+        var window = XdoTool.WaitForWindow(screen, game.ProcessId);
         var shots = Path.Combine(data, "screenshots");
 
         WaitFor(tracePath, e => Is(e, "screen", "MAINMENU"));
@@ -103,10 +104,10 @@ public sealed class KeyboardWindowTests : IDisposable
         return count;
     }
 
-    private Picture Shot(string window, string folder, int n) =>
+    private Picture Shot(XWindow window, string folder, int n) =>
         XdoTool.WaitForPicture(folder, n, StepTimeout, () => Hold(window, "F9"));
 
-    private void Hold(string window, string key) => XdoTool.HoldKeyAt(window, _pointer[0], _pointer[1], key);
+    private void Hold(XWindow window, string key) => XdoTool.HoldKeyAt(window, _pointer[0], _pointer[1], key);
 
     private static bool Is(JsonElement e, string ev, string? state = null) =>
         e.GetProperty("ev").GetString() == ev && (state is null || (e.TryGetProperty("state", out var s) && s.GetString() == state));

@@ -35,8 +35,9 @@ public sealed class PartyWindowTests : IDisposable
         WindowEnvironment.Require(needsXdotool: true);
         var data = Path.Combine(_folder, "data");
         var tracePath = Path.Combine(_folder, "trace.jsonl");
-        using var game = ProgramRunner.Start(["--seed", "11", "--data-dir", data, "--trace", tracePath]);
-        var window = XdoTool.WaitForWindow(game.ProcessId);
+        using var screen = OwnDisplay.Start();
+        using var game = ProgramRunner.Start(["--seed", "11", "--data-dir", data, "--trace", tracePath], display: screen.Name);
+        var window = XdoTool.WaitForWindow(screen, game.ProcessId);
         var trace = new ProgramTrace(tracePath);
 
         trace.WaitFor(e => e.Is("screen", "MAINMENU"));
@@ -81,7 +82,7 @@ public sealed class PartyWindowTests : IDisposable
         {
             Assert.True(clock.Elapsed < StepTimeout, "the match did not end:\n" + trace.Text());
             Assert.False(game.HasExited, "the game closed during the match");
-            XdoTool.Command("mousemove", "--window", window, "20", "20", "keydown", Keys[0], "keydown", Keys[1], "sleep", "0.06", "keyup", Keys[0], "keyup", Keys[1]);
+            XdoTool.Command(window, "mousemove", "--window", window.Id, "20", "20", "keydown", Keys[0], "keydown", Keys[1], "sleep", "0.06", "keyup", Keys[0], "keyup", Keys[1]);
             Thread.Sleep(450);
         }
 
@@ -104,7 +105,7 @@ public sealed class PartyWindowTests : IDisposable
     }
 
     /// <summary>Clicks, then lets a few frames pass, so the next press is not read as the same held button.</summary>
-    private static void Click(string window, Vector2 at)
+    private static void Click(XWindow window, Vector2 at)
     {
         XdoTool.Click(window, (int)at.X, (int)at.Y);
         Thread.Sleep(250);

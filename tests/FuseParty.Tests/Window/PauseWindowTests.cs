@@ -20,15 +20,17 @@ public sealed class PauseWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [ScreenAtLeastFact(Width, Height)]
+    // Its own screen (1280 x 2000) always takes this shape, whatever the size of the shared one.
+    [WindowFact(needsXdotool: true)]
     public void ThePauseScreenDarkensTheWindowsLeftEdge()
     {
         WindowEnvironment.Require(needsXdotool: true);
         var data = Path.Combine(_folder, "data");
         var tracePath = Path.Combine(_folder, "trace.jsonl");
-        using var game = ProgramRunner.Start(["--dev", "--seed", "7", "--data-dir", data, "--trace", tracePath]);
+        using var screen = OwnDisplay.Start();
+        using var game = ProgramRunner.Start(["--dev", "--seed", "7", "--data-dir", data, "--trace", tracePath], display: screen.Name);
         var trace = new ProgramTrace(tracePath);
-        var window = XdoTool.WaitForWindow(game.ProcessId);
+        var window = XdoTool.WaitForWindow(screen, game.ProcessId);
         trace.WaitFor(e => e.Is("screen", "MAINMENU"));
         XdoTool.Resize(window, Width, Height);
         var clock = Stopwatch.StartNew();
@@ -62,32 +64,8 @@ public sealed class PauseWindowTests : IDisposable
     private static double Brightness(uint rgba) =>
         (((rgba >> 24) & 0xFF) * 0.3) + (((rgba >> 16) & 0xFF) * 0.59) + (((rgba >> 8) & 0xFF) * 0.11);
 
-    private void Hold(string window, string key) => XdoTool.HoldKeyAt(window, _pointer[0], _pointer[1], key);
+    private void Hold(XWindow window, string key) => XdoTool.HoldKeyAt(window, _pointer[0], _pointer[1], key);
 
-    private Picture Shot(string window, string folder, int n) =>
+    private Picture Shot(XWindow window, string folder, int n) =>
         XdoTool.WaitForPicture(folder, n, StepTimeout, () => Hold(window, "F9"));
-}
-
-/// <summary>
-/// A window test that needs an X screen of at least this size: on a smaller one it is skipped with
-/// the reason (on CI too, whose screen is large enough), since the window could not take the shape.
-/// </summary>
-public sealed class ScreenAtLeastFactAttribute : FactAttribute
-{
-    public ScreenAtLeastFactAttribute(int width, int height)
-    {
-        var missing = WindowEnvironment.Missing(needsXdotool: true);
-        if (missing is not null)
-        {
-            if (!WindowEnvironment.OnCi)
-            {
-                Skip = missing;
-            }
-            return;
-        }
-        if (XdoTool.DisplaySize() is { } screen && (screen.Width < width || screen.Height < height))
-        {
-            Skip = $"The X screen is {screen.Width} x {screen.Height}, smaller than the {width} x {height} window this test needs.";
-        }
-    }
 }

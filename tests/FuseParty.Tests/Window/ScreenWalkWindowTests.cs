@@ -34,8 +34,9 @@ public sealed class ScreenWalkWindowTests : IDisposable
         WindowEnvironment.Require(needsXdotool: true);
         var data = Path.Combine(_folder, "data");
         var tracePath = Path.Combine(_folder, "trace.jsonl");
-        using var game = ProgramRunner.Start(["--dev", "--seed", Seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data, "--trace", tracePath]);
-        var window = XdoTool.WaitForWindow(game.ProcessId);
+        using var screen = OwnDisplay.Start();
+        using var game = ProgramRunner.Start(["--dev", "--seed", Seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data, "--trace", tracePath], display: screen.Name);
+        var window = XdoTool.WaitForWindow(screen, game.ProcessId);
         var trace = new ProgramTrace(tracePath);
         var shots = new Shots(window, trace, Path.Combine(data, "screenshots"), _output);
 
@@ -159,7 +160,7 @@ public sealed class ScreenWalkWindowTests : IDisposable
     /// line: the picture taken is the first one the game made at or after the awaited event, never an
     /// older one that a repeated press left behind. Kept under TestResults for people to look at.
     /// </summary>
-    private sealed class Shots(string window, ProgramTrace trace, string folder, ITestOutputHelper output)
+    private sealed class Shots(XWindow window, ProgramTrace trace, string folder, ITestOutputHelper output)
     {
         private int _used;
         private int _kept;

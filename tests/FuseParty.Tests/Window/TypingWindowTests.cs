@@ -32,8 +32,9 @@ public sealed class TypingWindowTests : IDisposable
         WindowEnvironment.Require(needsXdotool: true);
         var data = Path.Combine(_folder, "data");
         var tracePath = Path.Combine(_folder, "trace.jsonl");
-        using var game = ProgramRunner.Start(["--seed", "5", "--data-dir", data, "--trace", tracePath]);
-        var window = XdoTool.WaitForWindow(game.ProcessId);
+        using var screen = OwnDisplay.Start();
+        using var game = ProgramRunner.Start(["--seed", "5", "--data-dir", data, "--trace", tracePath], display: screen.Name);
+        var window = XdoTool.WaitForWindow(screen, game.ProcessId);
         var trace = new ProgramTrace(tracePath);
 
         trace.WaitFor(e => e.Is("screen", "MAINMENU"));
@@ -49,12 +50,12 @@ public sealed class TypingWindowTests : IDisposable
         // The pointer stays on the field: keys go to the window under it.
         for (var i = 0; i < 6; i++)
         {
-            XdoTool.Command("keydown", "BackSpace", "sleep", "0.05", "keyup", "BackSpace");
+            XdoTool.Command(window, "keydown", "BackSpace", "sleep", "0.05", "keyup", "BackSpace");
             Thread.Sleep(120);
         }
-        XdoTool.Command("type", "--delay", "120", "28123");
+        XdoTool.Command(window, "type", "--delay", "120", "28123");
         Thread.Sleep(400);
-        XdoTool.Command("keydown", "Escape", "sleep", "0.08", "keyup", "Escape");
+        XdoTool.Command(window, "keydown", "Escape", "sleep", "0.08", "keyup", "Escape");
 
         var options = Path.Combine(data, "options.json");
         var clock = Stopwatch.StartNew();

@@ -12,20 +12,20 @@ internal static class Until
 {
     private static readonly TimeSpan Answer = TimeSpan.FromSeconds(4);
 
-    public static void Pressed(string window, string key, ProgramTrace trace, Func<TraceEvent, bool> match, int occurrence = 1) =>
+    public static void Pressed(XWindow window, string key, ProgramTrace trace, Func<TraceEvent, bool> match, int occurrence = 1) =>
         Repeat(() => XdoTool.PressKey(window, key), () => trace.All(match).Count >= occurrence, $"{key} to show in the trace");
 
-    public static void Clicked(string window, Vector2 at, ProgramTrace trace, Func<TraceEvent, bool> match, int occurrence = 1) =>
+    public static void Clicked(XWindow window, Vector2 at, ProgramTrace trace, Func<TraceEvent, bool> match, int occurrence = 1) =>
         Repeat(() => Click(window, at), () => trace.All(match).Count >= occurrence, $"the click at {at} to show in the trace");
 
-    public static void Clicked(string window, Vector2 at, Func<bool> done) =>
+    public static void Clicked(XWindow window, Vector2 at, Func<bool> done) =>
         Repeat(() => Click(window, at), done, $"the click at {at} to take effect");
 
     /// <summary>
     /// Clicks, then lets a few frames pass: a release and the next press that fall into one slow
     /// frame's poll would look like a button held down, and the second press would be lost.
     /// </summary>
-    private static void Click(string window, Vector2 at)
+    private static void Click(XWindow window, Vector2 at)
     {
         XdoTool.Click(window, (int)at.X, (int)at.Y);
         Thread.Sleep(250);

@@ -60,6 +60,11 @@ internal static class WindowEnvironment
         {
             return "xdotool is not installed.";
         }
+        // A test that drives its window does it on an X server of its own.
+        if (needsXdotool && OwnDisplay.Missing() is { } server)
+        {
+            return server;
+        }
         return null;
     }
 

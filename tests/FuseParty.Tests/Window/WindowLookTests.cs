@@ -16,9 +16,10 @@ public sealed class WindowLookTests : IDisposable
     {
         WindowEnvironment.Require(needsXdotool: true);
         // Long enough for the look to be read; the runner ends the program when the test is done.
-        using var game = ProgramRunner.Start(["--frames", "3000", "--data-dir", _folder]);
+        using var screen = OwnDisplay.Start();
+        using var game = ProgramRunner.Start(["--frames", "3000", "--data-dir", _folder], display: screen.Name);
         // The title is what the search matches exactly.
-        var window = XdoTool.WaitForWindow(game.ProcessId, title: "FuseParty");
+        var window = XdoTool.WaitForWindow(screen, game.ProcessId, title: "FuseParty");
 
         // The window appears a moment before the program has set its icon and size limits.
         var clock = Stopwatch.StartNew();
@@ -44,11 +45,12 @@ public sealed class WindowLookTests : IDisposable
         Assert.True(pixels[0] >> 24 == 0, "the icon's corner is not see-through");
     }
 
-    private static string XProp(string window, params string[] args)
+    private static string XProp(XWindow window, params string[] args)
     {
         var info = new ProcessStartInfo("xprop") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add("-id");
-        info.ArgumentList.Add(window);
+        info.ArgumentList.Add(window.Id);
+        info.Environment["DISPLAY"] = window.Display;
         foreach (var arg in args)
         {
             info.ArgumentList.Add(arg);

@@ -53,8 +53,9 @@ public sealed class WindowProgramTests : IDisposable
     {
         WindowEnvironment.Require(needsXdotool: true);
         var tracePath = Path.Combine(_folder, "trace.jsonl");
-        using var game = ProgramRunner.Start(["--seed", "3", "--data-dir", Path.Combine(_folder, "data"), "--trace", tracePath]);
-        var window = XdoTool.WaitForWindow(game.ProcessId);
+        using var screen = OwnDisplay.Start();
+        using var game = ProgramRunner.Start(["--seed", "3", "--data-dir", Path.Combine(_folder, "data"), "--trace", tracePath], display: screen.Name);
+        var window = XdoTool.WaitForWindow(screen, game.ProcessId);
         var trace = new ProgramTrace(tracePath);
         trace.WaitFor(e => e.Is("screen", "MAINMENU") && e.Has("startup"));
 
@@ -63,7 +64,7 @@ public sealed class WindowProgramTests : IDisposable
 
         Until.Pressed(window, "Escape", trace, e => e.Is("leave") && e.Has("shown") && !e.Flag("shown"));
         Assert.False(game.HasExited, "the second Escape closed the window");
-        Assert.Equal(window, XdoTool.WaitForWindow(game.ProcessId, timeoutSeconds: 5));
+        Assert.Equal(window, XdoTool.WaitForWindow(screen, game.ProcessId, timeoutSeconds: 5));
         Assert.False(trace.Has(e => e.Is("screen", "PAUSE")), "Escape on the menu paused a game");
         Assert.Equal(2, trace.All(e => e.Is("leave")).Count);
 

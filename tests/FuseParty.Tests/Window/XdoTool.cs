@@ -24,36 +24,36 @@ internal static class XdoTool
     }
 
     /// <summary>
-    /// Waits for the window titled exactly <paramref name="title"/> and returns its id. A minute: on a
-    /// machine busy with other builds, starting the runtime and the game once took longer than 30 s.
+    /// Waits for the window of process <paramref name="processId"/> titled exactly <paramref name="title"/>
+    /// on <paramref name="display"/> and returns it. A minute: on a machine busy with other builds,
+    /// starting the runtime and the game once took longer than 30 s.
     /// </summary>
-    /// <param name="processId">Only a window of this process (other game windows may be open).</param>
-    public static string WaitForWindow(int? processId = null, string title = "FuseParty", int timeoutSeconds = 60)
+    public static XWindow WaitForWindow(OwnDisplay display, int processId, string title = "FuseParty", int timeoutSeconds = 60)
     {
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed < TimeSpan.FromSeconds(timeoutSeconds))
         {
-            var (code, output) = processId is { } pid
-                ? Run("search", "--pid", pid.ToString(), "--name", $"^{title}$")
-                : Run("search", "--name", $"^{title}$");
+            // Without --all a search matches a window of that process or of that title: another
+            // game's window would do.
+            var (code, output) = Run(display.Name, "search", "--all", "--pid", processId.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", $"^{title}$");
             var first = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
             if (code == 0 && first is not null)
             {
-                return first;
+                return new XWindow(display.Name, first);
             }
             Thread.Sleep(100);
         }
-        throw new TimeoutException($"No window titled '{title}' appeared within {timeoutSeconds} s.");
+        throw new TimeoutException($"No window titled '{title}' appeared on {display.Name} within {timeoutSeconds} s.");
     }
 
     /// <summary>Presses and releases the left button at a point of the window, in window pixels.</summary>
-    public static void Click(string window, int x, int y) =>
-        Check(Run("mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.15", "mouseup", "1"));
+    public static void Click(XWindow window, int x, int y) =>
+        Check(Run(window.Display, "mousemove", "--window", window.Id, x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.15", "mouseup", "1"));
 
     /// <summary>The window's inner size in pixels, as the X server has it.</summary>
-    public static (int Width, int Height) WindowSize(string window)
+    public static (int Width, int Height) WindowSize(XWindow window)
     {
-        var (code, output) = Run("getwindowgeometry", "--shell", window);
+        var (code, output) = Run(window.Display, "getwindowgeometry", "--shell", window.Id);
         Check((code, output));
         int Value(string name) => int.Parse(
             output.Split('\n', StringSplitOptions.TrimEntries).First(l => l.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..],
@@ -62,17 +62,17 @@ internal static class XdoTool
     }
 
     /// <summary>Sets the window's inner size; with no window manager the X server grants it as asked.</summary>
-    public static void Resize(string window, int width, int height) =>
-        Check(Run("windowsize", window, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    public static void Resize(XWindow window, int width, int height) =>
+        Check(Run(window.Display, "windowsize", window.Id, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
     /// <summary>The size of the X screen, or null when xdotool cannot tell.</summary>
-    public static (int Width, int Height)? DisplaySize()
+    public static (int Width, int Height)? DisplaySize(string display)
     {
         if (Find() is null)
         {
             return null;
         }
-        var (code, output) = Run("getdisplaygeometry");
+        var (code, output) = Run(display, "getdisplaygeometry");
         var parts = output.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries);
         return code == 0 && parts.Length >= 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) ? (w, h) : null;
     }
@@ -83,24 +83,24 @@ internal static class XdoTool
     /// never seen. With no window manager the key goes to the window under the pointer, so the
     /// pointer is moved onto the window first.
     /// </summary>
-    public static void PressKey(string window, string key) =>
-        Check(Run("mousemove", "--window", window, "20", "20", "keydown", key, "sleep", "0.15", "keyup", key));
+    public static void PressKey(XWindow window, string key) =>
+        Check(Run(window.Display, "mousemove", "--window", window.Id, "20", "20", "keydown", key, "sleep", "0.15", "keyup", key));
 
     /// <summary>Holds a key down for <paramref name="seconds"/>: a slow frame misses a key that goes down and up between two polls.</summary>
-    public static void HoldKey(string window, string key, double seconds) =>
-        Check(Run("mousemove", "--window", window, "20", "20", "keydown", key, "sleep", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "keyup", key));
+    public static void HoldKey(XWindow window, string key, double seconds) =>
+        Check(Run(window.Display, "mousemove", "--window", window.Id, "20", "20", "keydown", key, "sleep", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "keyup", key));
 
     /// <summary>Moves the pointer to a spot of the window, in window pixels; a pointer already there does not move.</summary>
-    public static void PointAt(string window, string x, string y) =>
-        Check(Run("mousemove", "--window", window, x, y));
+    public static void PointAt(XWindow window, string x, string y) =>
+        Check(Run(window.Display, "mousemove", "--window", window.Id, x, y));
 
     /// <summary>
     /// Holds a key down for 60 ms with the pointer on one spot (keys follow the pointer; a pointer
     /// that does not move leaves the focus mark where it is), then lets a few game frames pass.
     /// </summary>
-    public static void HoldKeyAt(string window, string x, string y, string key)
+    public static void HoldKeyAt(XWindow window, string x, string y, string key)
     {
-        Check(Run("mousemove", "--window", window, x, y, "keydown", key, "sleep", "0.06", "keyup", key));
+        Check(Run(window.Display, "mousemove", "--window", window.Id, x, y, "keydown", key, "sleep", "0.06", "keyup", key));
         Thread.Sleep(150);
     }
 
@@ -138,10 +138,10 @@ internal static class XdoTool
     }
 
 
-    /// <summary>Runs xdotool with <paramref name="args"/> and returns what it printed; a failure fails the test.</summary>
-    public static string Command(params string[] args)
+    /// <summary>Runs xdotool with <paramref name="args"/> on the window's display and returns what it printed; a failure fails the test.</summary>
+    public static string Command(XWindow window, params string[] args)
     {
-        var (code, output, error) = RunAgainIfRefused(args);
+        var (code, output, error) = RunAgainIfRefused(window.Display, args);
         if (code != 0)
         {
             throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({code}): {error}");
@@ -157,26 +157,26 @@ internal static class XdoTool
         }
     }
 
-    private static (int Code, string Output) Run(params string[] args)
+    private static (int Code, string Output) Run(string display, params string[] args)
     {
-        var (code, output, error) = RunAgainIfRefused(args);
+        var (code, output, error) = RunAgainIfRefused(display, args);
         return (code, output + error);
     }
 
     // The virtual screen under load now and then hangs up on a connection made just as another
     // client's closes; xdotool then cannot open the display that is there, so it is asked again.
-    private static (int Code, string Output, string Error) RunAgainIfRefused(string[] args)
+    private static (int Code, string Output, string Error) RunAgainIfRefused(string display, string[] args)
     {
-        var result = RunOnce(args);
+        var result = RunOnce(display, args);
         for (var retry = 0; retry < 3 && result.Code != 0 && result.Error.Contains("Can't open display", StringComparison.Ordinal); retry++)
         {
             Thread.Sleep(50);
-            result = RunOnce(args);
+            result = RunOnce(display, args);
         }
         return result;
     }
 
-    private static (int Code, string Output, string Error) RunOnce(string[] args)
+    private static (int Code, string Output, string Error) RunOnce(string display, string[] args)
     {
         var info = new ProcessStartInfo(Find() ?? "xdotool")
         {
@@ -184,6 +184,7 @@ internal static class XdoTool
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        info.Environment["DISPLAY"] = display;
         foreach (var arg in args)
         {
             info.ArgumentList.Add(arg);
