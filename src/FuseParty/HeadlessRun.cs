@@ -50,6 +50,11 @@ internal static class HeadlessRun
                 return SoakRun.ExitBreach;
             }
             frames++;
+            if (gate is { WaitsOutside: true })
+            {
+                // A bot host waiting a minute for its machines once kept a core busy all that time.
+                Thread.Sleep(1);
+            }
         }
         if (soak?.Finish(quitRequested: app.QuitRequested) is { } early)
         {

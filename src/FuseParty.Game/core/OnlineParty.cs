@@ -358,6 +358,8 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         UIManager.Instance?.uiOnlineNotices?.Refresh();
     }
 
+    public bool WaitsOutside => (_net is not null || _discoverer is not null) && !(_matchActive && PartyManager.Instance is { inMatch: true });
+
     public int Order => GameFrameOrder.Online;
 
     public void Tick()

@@ -10,4 +10,11 @@ public interface IFrameGate
     void Pump(double realSeconds);
 
     bool MayStep { get; }
+
+    /// <summary>
+    /// True while the game waits on the world outside with no frames to catch up on (machines still
+    /// to come, a lobby between matches): a host that steps as fast as it can should give the
+    /// processor back between frames, since stepping faster brings the others no sooner.
+    /// </summary>
+    bool WaitsOutside { get; }
 }

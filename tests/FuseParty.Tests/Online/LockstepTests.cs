@@ -33,6 +33,23 @@ public sealed class LockstepTests
     }
 
     [Fact]
+    public void A_machine_waits_on_the_others_only_while_online_and_out_of_a_match()
+    {
+        using var m = new OnlineMachines(2);
+        Assert.False(m.Online(0).WaitsOutside, "a machine that is not online waits on nobody");
+
+        m.Gather([1, 1], ai: 2, wins: 1);
+        Assert.True(m.Online(0).WaitsOutside && m.Online(1).WaitsOutside, "the lobby waits on the other machines");
+
+        m.Start();
+        m.RunUntil(() => m.Online(0).MatchFrame >= 10 && m.Online(1).MatchFrame >= 10, 400, "both machines in the match");
+        Assert.False(m.Online(0).WaitsOutside || m.Online(1).WaitsOutside, "a match steps as fast as its presses come");
+
+        m.RunToResults();
+        Assert.True(m.Online(0).WaitsOutside && m.Online(1).WaitsOutside, "after the match the lobby waits again");
+    }
+
+    [Fact]
     public void A_late_machine_makes_the_others_wait_and_says_whom_they_wait_for_instead_of_letting_them_run_ahead()
     {
         using var m = new OnlineMachines(2);
