@@ -39,11 +39,6 @@ internal sealed unsafe class FontLibrary : IDisposable
     private Font? _huge;
     private byte[] _utf8 = new byte[256];
 
-    public FontLibrary(HostLog log)
-        : this(log, Rasterise())
-    {
-    }
-
     /// <summary>The fonts from atlases made beforehand (on any thread) by <see cref="Rasterise"/>; here on the GL thread.</summary>
     public FontLibrary(HostLog log, RasterisedFonts rasterised)
     {
@@ -155,16 +150,6 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
     }
 
-    private static Font Load(string path, int size, int[] codepoints)
-    {
-        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        if (Raylib.IsFontValid(font))
-        {
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        }
-        return font;
-    }
-
     private static Font Upload(FontAtlas? atlas)
     {
         if (atlas is null)
@@ -201,7 +186,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
         if (_huge is null)
         {
-            var huge = Load(FilePath, HugeSize, Codepoints());
+            var huge = Upload(FontAtlas.Rasterise(FilePath, HugeSize, Codepoints()));
             // Should the bigger atlas not load, the large one is still there: a little softer, never missing.
             _huge = Raylib.IsFontValid(huge) ? huge : _large;
         }

@@ -3,6 +3,7 @@ using FuseParty.Devices;
 using FuseParty.Game;
 using FuseParty.Host.Devices;
 using FuseParty.Host.Diagnostics;
+using FuseParty.Host.Hosting;
 using FuseParty.Host.Input;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Network;
@@ -84,7 +85,7 @@ internal sealed class WindowHost : IDisposable
         // The scene, the game's content and its objects touch neither GL nor the window, so they are
         // built on a worker while raylib opens the window and its GL context, the longest wait of the
         // start-up; the frame loop starts only once both are done.
-        var building = Task.Run(() => BuildGame(options, clock));
+        var building = Task.Run(() => BuildGame(options, hostOptions, clock));
 
         // Vertical sync paces the drawing at the display's rate, unless asked to draw as fast as it can.
         Raylib.SetConfigFlags(options.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -130,9 +131,9 @@ internal sealed class WindowHost : IDisposable
         return new WindowHost(options);
     }
 
-    private Scene BuildGame(ProgramOptions options, GameClock clock)
+    // The options are made once: without --seed each making draws its own seed from the clock.
+    private Scene BuildGame(ProgramOptions options, HostOptions hostOptions, GameClock clock)
     {
-        var hostOptions = options.ToHostOptions();
         var scene = new Scene(new SceneServices(
             clock,
             _log,
