@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using System.Text.RegularExpressions;
 using FuseParty.Game.Core;
 using FuseParty.Tests.Window;
@@ -27,9 +26,9 @@ public sealed class NamespaceFactAttribute : FactAttribute
 [Collection("network namespaces")]
 public sealed class NamespacePartyTests(ITestOutputHelper output) : IDisposable
 {
-    private const int Port = 27015;
+    private const string Port = "27015";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "fuseparty-netns-" + Guid.NewGuid().ToString("N"));
-    private readonly List<Machine> _machines = new();
+    private readonly List<ProgramRunner> _machines = new();
 
     /// <summary>Matches of the first test: five in CI; the README's soak sets 20.</summary>
     private static int Matches => int.TryParse(Environment.GetEnvironmentVariable("FUSEPARTY_NETNS_MATCHES"), out var n) && n > 0 ? n : 5;
@@ -40,9 +39,9 @@ public sealed class NamespacePartyTests(ITestOutputHelper output) : IDisposable
         var stages = Matches.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // 20 ms +- 5 ms on each of the two wires between two machines, each way: 80 ms +- 20 ms there and back.
         using var net = new NetNamespaces(3, oneWayMs: 20, jitterMs: 5, lossPercent: 1);
-        Start(net, 0, "--party", "1", "--host-party", "27015", "--party-code", "LOSSYX", "--party-machines", "3", "--stages", stages);
-        Start(net, 1, "--party", "1", "--join-party", NetNamespaces.Address(0) + ":27015", "--party-code", "LOSSYX", "--stages", stages);
-        Start(net, 2, "--party", "1", "--join-party", NetNamespaces.Address(0) + ":27015", "--party-code", "LOSSYX", "--stages", stages);
+        Start(net, 0, "--party", "1", "--host-party", Port, "--party-code", "LOSSYX", "--party-machines", "3", "--stages", stages);
+        Start(net, 1, "--party", "1", "--join-party", NetNamespaces.Address(0) + ":" + Port, "--party-code", "LOSSYX", "--stages", stages);
+        Start(net, 2, "--party", "1", "--join-party", NetNamespaces.Address(0) + ":" + Port, "--party-code", "LOSSYX", "--stages", stages);
 
         var runs = _machines.Select(m => m.WaitForExit(60 + (40 * Matches))).ToArray();
 
@@ -73,9 +72,9 @@ public sealed class NamespacePartyTests(ITestOutputHelper output) : IDisposable
     public void A_machine_killed_in_the_middle_of_a_match_leaves_the_other_two_to_finish_it_alike()
     {
         using var net = new NetNamespaces(3, oneWayMs: 20, jitterMs: 5, lossPercent: 0);
-        Start(net, 0, "--party", "1", "--host-party", "27015", "--party-code", "CRASHY", "--party-machines", "3", "--stages", "1");
-        Start(net, 1, "--party", "1", "--join-party", NetNamespaces.Address(0) + ":27015", "--party-code", "CRASHY", "--stages", "1");
-        var doomed = Start(net, 2, "--party", "2", "--join-party", NetNamespaces.Address(0) + ":27015", "--party-code", "CRASHY", "--stages", "1");
+        Start(net, 0, "--party", "1", "--host-party", Port, "--party-code", "CRASHY", "--party-machines", "3", "--stages", "1");
+        Start(net, 1, "--party", "1", "--join-party", NetNamespaces.Address(0) + ":" + Port, "--party-code", "CRASHY", "--stages", "1");
+        var doomed = Start(net, 2, "--party", "2", "--join-party", NetNamespaces.Address(0) + ":" + Port, "--party-code", "CRASHY", "--stages", "1");
 
         // In the middle of the match: its first throws are in the trace.
         var deadline = Stopwatch.StartNew();
@@ -97,11 +96,11 @@ public sealed class NamespacePartyTests(ITestOutputHelper output) : IDisposable
         Report();
     }
 
-    private Machine Start(NetNamespaces net, int i, params string[] args)
+    private ProgramRunner Start(NetNamespaces net, int i, params string[] args)
     {
-        var info = net.StartInfo(i, DotnetHost(), [ProgramRunner.ProgramPath, "--headless", "--autoplay", "--seed", (11 + i).ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--data-dir", Path.Combine(_dir, "m" + i), "--trace", TracePath(i), .. args]);
-        var machine = new Machine(Process.Start(info)!);
+        var program = ProgramRunner.StartInfo(["--headless", "--autoplay", "--seed", (11 + i).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--data-dir", Path.Combine(_dir, "m" + i), "--trace", TracePath(i), .. args], display: "");
+        var machine = ProgramRunner.Start(net.StartInfo(i, program));
         _machines.Add(machine);
         return machine;
     }
@@ -148,17 +147,11 @@ public sealed class NamespacePartyTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : Environment.ProcessPath ?? "dotnet";
-    }
-
     public void Dispose()
     {
         foreach (var m in _machines)
         {
-            m.Kill();
+            m.Dispose();
         }
         try
         {
@@ -166,69 +159,6 @@ public sealed class NamespacePartyTests(ITestOutputHelper output) : IDisposable
         }
         catch (IOException)
         {
-        }
-    }
-
-    private sealed class Machine
-    {
-        private readonly Process _process;
-        private readonly StringBuilder _out = new();
-        private readonly StringBuilder _err = new();
-
-        public Machine(Process process)
-        {
-            _process = process;
-            process.OutputDataReceived += (_, e) => Append(_out, e.Data);
-            process.ErrorDataReceived += (_, e) => Append(_err, e.Data);
-            process.StandardInput.Close();
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-        }
-
-        public ProgramRun WaitForExit(int seconds)
-        {
-            if (!_process.WaitForExit(seconds * 1000))
-            {
-                Kill();
-                return new ProgramRun(-1, Text(_out), Text(_err) + $"\n(still running after {seconds} s)");
-            }
-            _process.WaitForExit();
-            return new ProgramRun(_process.ExitCode, Text(_out), Text(_err));
-        }
-
-        public void Kill()
-        {
-            try
-            {
-                if (!_process.HasExited)
-                {
-                    _process.Kill(entireProcessTree: true);
-                    _process.WaitForExit(5000);
-                }
-            }
-            catch (InvalidOperationException)
-            {
-            }
-        }
-
-        private static void Append(StringBuilder to, string? line)
-        {
-            if (line is null)
-            {
-                return;
-            }
-            lock (to)
-            {
-                to.Append(line).Append('\n');
-            }
-        }
-
-        private static string Text(StringBuilder from)
-        {
-            lock (from)
-            {
-                return from.ToString();
-            }
         }
     }
 }

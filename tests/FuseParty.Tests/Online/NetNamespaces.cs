@@ -90,27 +90,16 @@ internal sealed class NetNamespaces : IDisposable
 
     public static string Address(int machine) => "10.80." + (machine / 200).ToString(System.Globalization.CultureInfo.InvariantCulture) + "." + ((machine % 200) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>A process started inside machine <paramref name="i"/>'s namespace.</summary>
-    public ProcessStartInfo StartInfo(int i, string file, IEnumerable<string> args)
+    /// <summary><paramref name="program"/> made to start inside machine <paramref name="i"/>'s namespace, through <c>ip netns exec</c>.</summary>
+    public ProcessStartInfo StartInfo(int i, ProcessStartInfo program)
     {
-        var info = new ProcessStartInfo("ip")
+        var wrapper = new[] { "netns", "exec", _namespaces[i], program.FileName };
+        for (var k = 0; k < wrapper.Length; k++)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
-        };
-        foreach (var a in new[] { "netns", "exec", _namespaces[i], file })
-        {
-            info.ArgumentList.Add(a);
+            program.ArgumentList.Insert(k, wrapper[k]);
         }
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-        info.Environment.Remove("DISPLAY");
-        return info;
+        program.FileName = "ip";
+        return program;
     }
 
     public void InNamespace(int i, string file, params string[] args) => Run("ip", ["netns", "exec", _namespaces[i], file, .. args]);

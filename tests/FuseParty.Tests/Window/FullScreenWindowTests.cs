@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 using System.Text.Json;
 using FuseParty.Window;
 
@@ -82,7 +81,7 @@ public sealed class FullScreenWindowTests : IDisposable
         var run = game.WaitForExit();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
         var (width, height) = PngSize(Path.Combine(_folder, "small.png"));
-        var (screenWidth, screenHeight) = XdoTool.DisplaySize(screen.Name) ?? throw new InvalidOperationException("xdotool cannot tell the screen's size");
+        var (screenWidth, screenHeight) = DisplaySize(screen.Name);
         Assert.True(
             width >= Math.Min(WindowPlacement.MinWidth, screenWidth) && height >= Math.Min(WindowPlacement.MinHeight, screenHeight),
             $"the window stayed {width}x{height}");
@@ -97,9 +96,9 @@ public sealed class FullScreenWindowTests : IDisposable
         using var game = ProgramRunner.Start(["--frames", "260", "--data-dir", Data, "--trace", trace, "--screenshot", shot], display: screen.Name);
         var window = XdoTool.WaitForWindow(screen, game.ProcessId);
         // A key pressed during the first slow loading frames can be missed: wait for the menu.
-        WaitFor(() => File.Exists(trace) && ReadShared(trace).Contains("MAINMENU", StringComparison.Ordinal), "the main menu");
+        Assert.True(new ProgramTrace(trace).TryWaitFor(e => e.Is("screen", "MAINMENU"), TimeSpan.FromSeconds(30)) is not null, "the main menu did not come within 30 s");
         var opened = XdoTool.WindowSize(window);
-        XdoTool.Command(window, "mousemove", "--window", window.Id, "100", "100", "keydown", keys, "sleep", "0.06", "keyup", keys);
+        XdoTool.HoldKeyAt(window, "100", "100", keys);
         var run = game.WaitForExit();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
         return (PngSize(shot), opened);
@@ -128,24 +127,7 @@ public sealed class FullScreenWindowTests : IDisposable
         return (BinaryPrimitives.ReadInt32BigEndian(header), BinaryPrimitives.ReadInt32BigEndian(header[4..]));
     }
 
-    /// <summary>The size of the screen the tests share, where the tests that only watch their window run.</summary>
-    private static (int Width, int Height) DisplaySize() =>
-        XdoTool.DisplaySize(Environment.GetEnvironmentVariable("DISPLAY") ?? "") ?? throw new InvalidOperationException("xdotool cannot tell the screen's size");
-
-    private static string ReadShared(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
-
-    private static void WaitFor(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"{what} did not come within 30 s");
-            Thread.Sleep(50);
-        }
-    }
+    /// <summary>The size of a screen; with no name, the one the tests share, where the tests that only watch their window run.</summary>
+    private static (int Width, int Height) DisplaySize(string? display = null) =>
+        XdoTool.DisplaySize(display ?? Environment.GetEnvironmentVariable("DISPLAY") ?? "") ?? throw new InvalidOperationException("xdotool cannot tell the screen's size");
 }

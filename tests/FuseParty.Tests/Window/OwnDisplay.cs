@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using FuseParty.Devices;
 
 namespace FuseParty.Tests.Window;
 
@@ -15,7 +16,6 @@ internal sealed class OwnDisplay : IDisposable
     public const int Width = 1280;
     public const int Height = 2000;
 
-    private const string Server = "Xvfb";
     private readonly Process _server;
 
     private OwnDisplay(Process server, string name)
@@ -28,7 +28,7 @@ internal sealed class OwnDisplay : IDisposable
     public string Name { get; }
 
     /// <summary>What this machine lacks for a display of a test's own, or null.</summary>
-    public static string? Missing() => OnPath(Server) ? null : "Xvfb is not installed (package xvfb).";
+    public static string? Missing() => ProgramPath.Find("Xvfb") is null ? "Xvfb is not installed (package xvfb)." : null;
 
     /// <summary>
     /// Starts a server the size of the shared one and waits until it takes connections. The server
@@ -37,7 +37,7 @@ internal sealed class OwnDisplay : IDisposable
     /// </summary>
     public static OwnDisplay Start()
     {
-        var info = new ProcessStartInfo(Server)
+        var info = new ProcessStartInfo("Xvfb")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -71,11 +71,6 @@ internal sealed class OwnDisplay : IDisposable
         }
         server.Dispose();
     }
-
-    private static bool OnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "")
-            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Any(dir => File.Exists(Path.Combine(dir, name)));
 }
 
 /// <summary>A window found on a display: xdotool is told both, as window ids repeat from one server to another.</summary>

@@ -35,9 +35,12 @@ internal sealed class ProgramRunner : IDisposable
     }
 
     /// <summary>Starts the program; <paramref name="display"/> null keeps the tests' DISPLAY, "" removes it.</summary>
-    public static ProgramRunner Start(IEnumerable<string> args, string? display = null)
+    public static ProgramRunner Start(IEnumerable<string> args, string? display = null) => Start(StartInfo(args, display));
+
+    /// <summary>Starts the program as <paramref name="info"/> says (from <see cref="StartInfo"/>, perhaps wrapped), output collected.</summary>
+    public static ProgramRunner Start(ProcessStartInfo info)
     {
-        var process = new Process { StartInfo = StartInfo(args, display) };
+        var process = new Process { StartInfo = info };
         var runner = new ProgramRunner(process);
         process.OutputDataReceived += (_, e) => runner.Append(runner._out, e.Data);
         process.ErrorDataReceived += (_, e) => runner.Append(runner._err, e.Data);
@@ -89,13 +92,19 @@ internal sealed class ProgramRunner : IDisposable
         return new ProgramRun(_process.ExitCode, Text(_out), Text(_err));
     }
 
-    public void Dispose()
+    /// <summary>Ends the program at once, as a crash or a pulled plug would: nothing of it runs on the way out.</summary>
+    public void Kill()
     {
         if (!_process.HasExited)
         {
             _process.Kill(entireProcessTree: true);
             _process.WaitForExit();
         }
+    }
+
+    public void Dispose()
+    {
+        Kill();
         _process.Dispose();
     }
 

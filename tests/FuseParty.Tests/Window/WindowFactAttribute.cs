@@ -3,9 +3,9 @@ using FuseParty.Window;
 namespace FuseParty.Tests.Window;
 
 /// <summary>
-/// A test that needs the X display in DISPLAY (and, when asked, xdotool). Where they are missing it is
-/// skipped on a developer's machine, but on CI (CI=true) it runs and fails: a CI without a display
-/// must not pass by skipping every window test.
+/// A test that needs the X display in DISPLAY (and, when asked, xdotool and Xvfb for a screen of its
+/// own: <see cref="OwnDisplay"/>). Where they are missing it is skipped on a developer's machine, but
+/// on CI (CI=true) it runs and fails: a CI without a display must not pass by skipping every window test.
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using FuseParty.Devices;
 
 namespace FuseParty.Tests.Window;
 
@@ -9,19 +10,7 @@ namespace FuseParty.Tests.Window;
 internal static class XdoTool
 {
     /// <summary>The xdotool executable on PATH, or null.</summary>
-    public static string? Find()
-    {
-        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
-        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(dir, "xdotool");
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        return null;
-    }
+    public static string? Find() => ProgramPath.Find("xdotool");
 
     /// <summary>
     /// Waits for the window of process <paramref name="processId"/> titled exactly <paramref name="title"/>
@@ -48,13 +37,12 @@ internal static class XdoTool
 
     /// <summary>Presses and releases the left button at a point of the window, in window pixels.</summary>
     public static void Click(XWindow window, int x, int y) =>
-        Check(Run(window.Display, "mousemove", "--window", window.Id, x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.15", "mouseup", "1"));
+        Command(window, "mousemove", "--window", window.Id, x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.15", "mouseup", "1");
 
     /// <summary>The window's inner size in pixels, as the X server has it.</summary>
     public static (int Width, int Height) WindowSize(XWindow window)
     {
-        var (code, output) = Run(window.Display, "getwindowgeometry", "--shell", window.Id);
-        Check((code, output));
+        var output = Command(window, "getwindowgeometry", "--shell", window.Id);
         int Value(string name) => int.Parse(
             output.Split('\n', StringSplitOptions.TrimEntries).First(l => l.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..],
             System.Globalization.CultureInfo.InvariantCulture);
@@ -63,7 +51,7 @@ internal static class XdoTool
 
     /// <summary>Sets the window's inner size; with no window manager the X server grants it as asked.</summary>
     public static void Resize(XWindow window, int width, int height) =>
-        Check(Run(window.Display, "windowsize", window.Id, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Command(window, "windowsize", window.Id, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>The size of the X screen, or null when xdotool cannot tell.</summary>
     public static (int Width, int Height)? DisplaySize(string display)
@@ -83,16 +71,15 @@ internal static class XdoTool
     /// never seen. With no window manager the key goes to the window under the pointer, so the
     /// pointer is moved onto the window first.
     /// </summary>
-    public static void PressKey(XWindow window, string key) =>
-        Check(Run(window.Display, "mousemove", "--window", window.Id, "20", "20", "keydown", key, "sleep", "0.15", "keyup", key));
+    public static void PressKey(XWindow window, string key) => HoldKey(window, key, 0.15);
 
     /// <summary>Holds a key down for <paramref name="seconds"/>: a slow frame misses a key that goes down and up between two polls.</summary>
     public static void HoldKey(XWindow window, string key, double seconds) =>
-        Check(Run(window.Display, "mousemove", "--window", window.Id, "20", "20", "keydown", key, "sleep", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "keyup", key));
+        Command(window, "mousemove", "--window", window.Id, "20", "20", "keydown", key, "sleep", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "keyup", key);
 
     /// <summary>Moves the pointer to a spot of the window, in window pixels; a pointer already there does not move.</summary>
     public static void PointAt(XWindow window, string x, string y) =>
-        Check(Run(window.Display, "mousemove", "--window", window.Id, x, y));
+        Command(window, "mousemove", "--window", window.Id, x, y);
 
     /// <summary>
     /// Holds a key down for 60 ms with the pointer on one spot (keys follow the pointer; a pointer
@@ -100,7 +87,7 @@ internal static class XdoTool
     /// </summary>
     public static void HoldKeyAt(XWindow window, string x, string y, string key)
     {
-        Check(Run(window.Display, "mousemove", "--window", window.Id, x, y, "keydown", key, "sleep", "0.06", "keyup", key));
+        Command(window, "mousemove", "--window", window.Id, x, y, "keydown", key, "sleep", "0.06", "keyup", key);
         Thread.Sleep(150);
     }
 
@@ -137,7 +124,6 @@ internal static class XdoTool
         throw new TimeoutException($"No picture {file}.");
     }
 
-
     /// <summary>Runs xdotool with <paramref name="args"/> on the window's display and returns what it printed; a failure fails the test.</summary>
     public static string Command(XWindow window, params string[] args)
     {
@@ -147,14 +133,6 @@ internal static class XdoTool
             throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({code}): {error}");
         }
         return output;
-    }
-
-    private static void Check((int Code, string Output) result)
-    {
-        if (result.Code != 0)
-        {
-            throw new InvalidOperationException($"xdotool failed ({result.Code}): {result.Output}");
-        }
     }
 
     private static (int Code, string Output) Run(string display, params string[] args)
