@@ -5,20 +5,24 @@ namespace FuseParty.Host.Tasks;
 
 /// <summary>
 /// Runs frame tasks: routines that step across frames. Records are pooled, so starting a task
-/// allocates nothing once the pool has grown to the game's working set.
+/// allocates nothing once the pool has grown to the game's working set. Tasks due in the same
+/// frame step in the order they were started, never in the order of the records they happened to
+/// get: which record is free depends on everything the machine ran before (its menus, its lobby),
+/// and machines of one online match must play two arrivals of one frame in the same order.
 /// </summary>
 public sealed class FrameTaskScheduler
 {
     private const double SecondsEpsilon = 1e-6;
 
-    private readonly List<TaskRecord> _records = new();
     private readonly Stack<TaskRecord> _free = new();
     private readonly GameClock _clock;
     private readonly HostLog _log;
 
-    // Every running task's record lies below this, so the per-frame and per-tick passes stop there
-    // instead of reading every idle record made up front.
-    private int _liveEnd;
+    // The running tasks in the order they were started. An entry whose task ended stays until the
+    // next frame's or tick's pass begins, so no pass sees the list shift under it; a record reused
+    // meanwhile has a newer start number and is not mistaken for the old entry.
+    private readonly List<RunningTask> _running = new(PrewarmedRecords * 2);
+    private long _starts;
 
     /// <summary>
     /// Records made up front: more than a game keeps running at once, so the pool does not grow (and
@@ -30,16 +34,9 @@ public sealed class FrameTaskScheduler
     {
         _clock = clock;
         _log = log;
-        _records.Capacity = PrewarmedRecords;
         for (var i = 0; i < PrewarmedRecords; i++)
         {
-            NewRecord();
-        }
-        // The first tasks take the first records, so tasks started one after another step in that
-        // order, as they would in records made as they came.
-        for (var i = PrewarmedRecords - 1; i >= 0; i--)
-        {
-            _free.Push(_records[i]);
+            _free.Push(new TaskRecord());
         }
     }
 
@@ -49,9 +46,9 @@ public sealed class FrameTaskScheduler
         get
         {
             var count = 0;
-            for (var i = 0; i < _liveEnd; i++)
+            for (var i = 0; i < _running.Count; i++)
             {
-                if (_records[i].Alive)
+                if (_running[i].IsLive)
                 {
                     count++;
                 }
@@ -66,10 +63,10 @@ public sealed class FrameTaskScheduler
     /// </summary>
     public void CollectRunningOwners(List<object> owners)
     {
-        for (var i = 0; i < _liveEnd; i++)
+        for (var i = 0; i < _running.Count; i++)
         {
-            var record = _records[i];
-            if (record.Alive && !record.StopRequested && record.Owner is { } owner)
+            var record = _running[i].Record;
+            if (_running[i].IsLive && !record.StopRequested && record.Owner is { } owner)
             {
                 owners.Add(owner);
             }
@@ -78,12 +75,13 @@ public sealed class FrameTaskScheduler
 
     public TaskHandle Start(IEnumerator<FrameWait> routine, object? owner)
     {
-        var record = _free.Count > 0 ? _free.Pop() : NewRecord();
+        var record = _free.Count > 0 ? _free.Pop() : new TaskRecord();
         record.Routine = routine;
         record.Owner = owner;
         record.Alive = true;
         record.StopRequested = false;
-        _liveEnd = Math.Max(_liveEnd, record.Index + 1);
+        record.Start = ++_starts;
+        _running.Add(new RunningTask(record, record.Start));
         var handle = new TaskHandle(record);
         Step(record);
         return handle;
@@ -102,10 +100,10 @@ public sealed class FrameTaskScheduler
         // All of the owner's tasks are marked first: ending a nested task must not resume a waiter
         // of the same owner that is about to end too.
         var any = false;
-        for (var i = 0; i < _liveEnd; i++)
+        for (var i = 0; i < _running.Count; i++)
         {
-            var record = _records[i];
-            if (record.Alive && ReferenceEquals(record.Owner, owner))
+            var record = _running[i].Record;
+            if (_running[i].IsLive && ReferenceEquals(record.Owner, owner))
             {
                 record.StopRequested = true;
                 any = true;
@@ -115,10 +113,10 @@ public sealed class FrameTaskScheduler
         {
             return;
         }
-        for (var i = 0; i < _liveEnd; i++)
+        for (var i = 0; i < _running.Count; i++)
         {
-            var record = _records[i];
-            if (record.Alive && record.StopRequested && !record.Stepping && ReferenceEquals(record.Owner, owner))
+            var record = _running[i].Record;
+            if (_running[i].IsLive && record.StopRequested && !record.Stepping && ReferenceEquals(record.Owner, owner))
             {
                 Finish(record);
             }
@@ -127,23 +125,24 @@ public sealed class FrameTaskScheduler
 
     internal void OnPhysicsTick()
     {
-        for (var i = 0; i < _liveEnd; i++)
+        DropEnded();
+        for (var i = 0; i < _running.Count; i++)
         {
-            var record = _records[i];
-            if (record.Alive && !record.Stepping && !record.StopRequested && record.Wait == WaitKind.NextPhysicsTick && record.Stamp < _clock.PhysicsTickCount)
+            var record = _running[i].Record;
+            if (_running[i].IsLive && !record.Stepping && !record.StopRequested && record.Wait == WaitKind.NextPhysicsTick && record.Stamp < _clock.PhysicsTickCount)
             {
                 Step(record);
             }
         }
-        TrimLiveEnd();
     }
 
     internal void OnFrame()
     {
-        for (var i = 0; i < _liveEnd; i++)
+        DropEnded();
+        for (var i = 0; i < _running.Count; i++)
         {
-            var record = _records[i];
-            if (!record.Alive || record.Stepping || record.StopRequested || record.Stamp >= _clock.FrameCount)
+            var record = _running[i].Record;
+            if (!_running[i].IsLive || record.Stepping || record.StopRequested || record.Stamp >= _clock.FrameCount)
             {
                 continue;
             }
@@ -160,22 +159,20 @@ public sealed class FrameTaskScheduler
                 Step(record);
             }
         }
-        TrimLiveEnd();
     }
 
-    private void TrimLiveEnd()
+    /// <summary>Takes the ended tasks' entries out, keeping the others in start order; only before a pass, as passes never nest.</summary>
+    private void DropEnded()
     {
-        while (_liveEnd > 0 && !_records[_liveEnd - 1].Alive)
+        var kept = 0;
+        for (var i = 0; i < _running.Count; i++)
         {
-            _liveEnd--;
+            if (_running[i].IsLive)
+            {
+                _running[kept++] = _running[i];
+            }
         }
-    }
-
-    private TaskRecord NewRecord()
-    {
-        var record = new TaskRecord { Index = _records.Count };
-        _records.Add(record);
-        return record;
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     private void RequestStop(TaskRecord record)
@@ -257,13 +254,21 @@ public sealed class FrameTaskScheduler
         _free.Push(record);
 
         // Whoever waited on this task carries on at once, as a nested call would.
-        for (var i = 0; i < _liveEnd; i++)
+        for (var i = 0; i < _running.Count; i++)
         {
-            var waiter = _records[i];
-            if (waiter.Alive && !waiter.Stepping && !waiter.StopRequested && waiter.Wait == WaitKind.Task && waiter.Awaited == finished)
+            var waiter = _running[i].Record;
+            if (_running[i].IsLive && !waiter.Stepping && !waiter.StopRequested && waiter.Wait == WaitKind.Task && waiter.Awaited == finished)
             {
                 Step(waiter);
             }
         }
+    }
+
+    /// <summary>A started task: its record, and which start of that record it was.</summary>
+    private readonly struct RunningTask(TaskRecord record, long start)
+    {
+        public TaskRecord Record { get; } = record;
+
+        public bool IsLive => Record.Alive && Record.Start == start;
     }
 }

@@ -34,6 +34,6 @@ internal sealed class TaskRecord
     public long Stamp;
     public TaskHandle Awaited;
 
-    /// <summary>Place in the scheduler's records, which never move.</summary>
-    public int Index;
+    /// <summary>The scheduler's count of starts when this record's task began: the order tasks step in.</summary>
+    public long Start;
 }

@@ -240,7 +240,7 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void A_task_on_a_later_record_keeps_stepping_after_an_earlier_one_ends_and_a_new_task_on_the_freed_record_steps_first()
+    public void A_task_on_a_later_record_keeps_stepping_after_an_earlier_one_ends_and_a_new_task_on_the_freed_record_steps_after_it()
     {
         var runner = _t.Runner();
         var wait = FrameWait.NextFrame;
@@ -251,8 +251,81 @@ public sealed class FrameTaskTests : IDisposable
         _t.Host.RunUntil(() => !high.IsRunning, 10);
 
         var steps = _j.Select(entry => entry[..entry.IndexOf('@')]);
-        Assert.Equal(new[] { "low0", "high0", "low1", "high1", "high2", "again0", "again1", "high3" }, steps);
+        Assert.Equal(new[] { "low0", "high0", "low1", "high1", "high2", "again0", "high3", "again1" }, steps);
         Assert.Equal(0, _t.Scene.Tasks.RunningCount);
+    }
+
+    public static TheoryData<int[], string> EarlierTasks => new()
+    {
+        { [], "frame" },
+        { [1, 2, 3, 4, 5], "frame" },
+        { [3, 1, 5, 2, 4], "frame" },
+        { [3, 1, 5, 2, 4], "tick" },
+        { [3, 1, 5, 2, 4], "seconds" },
+        { [3, 1, 5, 2, 4], "task" },
+    };
+
+    /// <summary>
+    /// Which records are free depends on everything the machine ran before; two machines of one
+    /// online match must still step one frame's tasks (two bombs' arrivals) in the same order.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EarlierTasks))]
+    public void Tasks_due_together_step_in_the_order_they_were_started_whatever_ran_before(int[] earlierFrames, string waitKind)
+    {
+        var runner = _t.Runner();
+        foreach (var frames in earlierFrames)
+        {
+            runner.Run(WaitFrames(frames));
+        }
+        _t.Host.StepFrames(6);
+        Assert.Equal(0, _t.Scene.Tasks.RunningCount);
+
+        var awaited = runner.Run(WaitFrames(1));
+        var wait = waitKind switch
+        {
+            "tick" => FrameWait.NextPhysicsTick,
+            "seconds" => FrameWait.ForSeconds(0.01f),
+            "task" => FrameWait.Until(awaited),
+            _ => FrameWait.NextFrame,
+        };
+        foreach (var name in new[] { "a", "b", "c", "d" })
+        {
+            runner.Run(Record(name, wait));
+        }
+        _j.Clear();
+        _t.Host.StepFrame();
+
+        Assert.Equal(new[] { "a1", "b1", "c1", "d1" }, _j.Select(entry => entry[..entry.IndexOf('@')]));
+    }
+
+    [Fact]
+    public void A_task_started_on_a_record_freed_in_the_same_frame_steps_after_the_tasks_started_before_it()
+    {
+        var runner = _t.Runner();
+        runner.Run(Record("old", FrameWait.NextFrame));
+        runner.Run(Record("mid", FrameWait.NextFrame, FrameWait.NextFrame));
+        runner.Run(StartNextFrame(runner, "new"));
+        _t.Host.StepFrame();
+        _t.Host.StepFrame();
+
+        var steps = _j.Select(entry => entry[..entry.IndexOf('@')]);
+        Assert.Equal(new[] { "old0", "mid0", "old1", "mid1", "new0", "mid2", "new1" }, steps);
+    }
+
+    /// <summary>Starts a task one frame on, after the tasks due before it in that frame ended.</summary>
+    private IEnumerator<FrameWait> StartNextFrame(TaskRunner runner, string name)
+    {
+        yield return FrameWait.NextFrame;
+        runner.Run(Record(name, FrameWait.NextFrame));
+    }
+
+    private static IEnumerator<FrameWait> WaitFrames(int frames)
+    {
+        for (var f = 0; f < frames; f++)
+        {
+            yield return FrameWait.NextFrame;
+        }
     }
 
     private sealed class CountTask : ReusableTask

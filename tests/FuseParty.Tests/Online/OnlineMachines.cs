@@ -125,13 +125,19 @@ internal sealed class OnlineMachines : IDisposable
         Machines[0].Screens.Press(Machines[0].Lobby.start!);
     }
 
+    /// <summary>
+    /// The order the machines step in each turn (every machine once); null for 0, 1, 2... Who steps
+    /// first sends first, so this decides in which order one frame's presses reach the others.
+    /// </summary>
+    public int[]? StepOrder { get; set; }
+
     /// <summary>One turn: every machine takes in its network and steps one frame if its lockstep lets it.</summary>
     public void StepAll()
     {
         Time += 1.0 / 30.0;
         for (var i = 0; i < Machines.Length; i++)
         {
-            Step(i);
+            Step(StepOrder?[i] ?? i);
         }
     }
 
