@@ -337,6 +337,9 @@ public sealed partial class OnlineParty
         _pendingStart = false;
         RebuildSeats();
         Scene.Random.Reseed(_seed);
+        // Whatever this machine played before (single stages, a party here, earlier matches), the
+        // match must play as on a machine just started, or the machines would deal differently.
+        StageLoader.Instance?.ForgetEarlierStages();
         Scene.Clock.AlignPhysicsTicks();
         if (GameManager.Instance?.Trace is { } trace)
         {
