@@ -392,6 +392,11 @@ public sealed partial class OnlineParty
             Scene.Log.Error($"Frame {_frame + 1} of the online match ran without everyone's presses.");
         }
         _frame++;
+        TakeDepartures(party);
+        if (!party.inMatch)
+        {
+            return;
+        }
         ResolveFrame(party);
         CaptureLocal(party);
         if (_frame % HashEvery == 0)

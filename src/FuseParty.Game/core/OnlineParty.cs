@@ -929,10 +929,16 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
             party.seats.Clear();
             party.seats.AddRange(_localButtons);
         }
-        if (wasInMatch || backToLobby)
+        if (backToLobby)
         {
             LeaveMatchScreens();
             UIManager.Instance?.SetUIState(UISTATE.LOBBY);
+        }
+        else if (wasInMatch)
+        {
+            // Left here by choice (the pause screen's main menu): that screen takes the player where
+            // they asked to go, and a lobby set in the same frame would lie under the main menu.
+            LeaveMatchScreens();
         }
     }
 
