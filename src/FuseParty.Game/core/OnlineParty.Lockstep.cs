@@ -703,7 +703,8 @@ public sealed partial class OnlineParty
         for (var i = 0; i < stage.usedPlayer.Count; i++)
         {
             h = Mix(h, stage.usedPlayer[i].ActiveInHierarchy ? 1 : 0);
-            h = Mix(h, BitConverter.SingleToInt32Bits(stage.usedPlayer[i].Transform.Position.X));
+            // The whole place: the ring's places come in pairs alike in X (0 and 6, 1 and 5 ...).
+            h = MixPlace(h, stage.usedPlayer[i].Transform.Position);
         }
         for (var i = 0; i < stage.bomb.Count; i++)
         {
@@ -712,11 +713,8 @@ public sealed partial class OnlineParty
             {
                 continue;
             }
-            var p = bomb.Transform.Position;
             h = Mix(h, i);
-            h = Mix(h, BitConverter.SingleToInt32Bits(p.X));
-            h = Mix(h, BitConverter.SingleToInt32Bits(p.Y));
-            h = Mix(h, BitConverter.SingleToInt32Bits(p.Z));
+            h = MixPlace(h, bomb.Transform.Position);
             if (bomb.GetComponentInChildren<Ball>() is { } ball)
             {
                 h = Mix(h, BitConverter.SingleToInt32Bits(ball.longTimer));
@@ -725,6 +723,13 @@ public sealed partial class OnlineParty
             }
         }
         return h;
+    }
+
+    private static uint MixPlace(uint h, System.Numerics.Vector3 p)
+    {
+        h = Mix(h, BitConverter.SingleToInt32Bits(p.X));
+        h = Mix(h, BitConverter.SingleToInt32Bits(p.Y));
+        return Mix(h, BitConverter.SingleToInt32Bits(p.Z));
     }
 
     private static uint Mix(uint h, int value)
