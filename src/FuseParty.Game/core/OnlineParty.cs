@@ -94,7 +94,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
     public string Version { get; set; } = typeof(OnlineParty).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
     /// <summary>The operating system and processor: floating point is only promised to agree between machines alike.</summary>
-    public string Platform { get; set; } = PlatformName();
+    public string Platform { get; set; } = PlatformName(RuntimeInformation.ProcessArchitecture);
 
     /// <summary>What other machines see this one as.</summary>
     public string MachineName { get; set; } = Environment.MachineName;
@@ -972,10 +972,11 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         }
     }
 
-    private static string PlatformName()
+    /// <summary>This system with the given processor, as the handshake names it (a seam for tests of another processor).</summary>
+    internal static string PlatformName(Architecture processor)
     {
         var os = OperatingSystem.IsLinux() ? "Linux" : OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "other";
-        return os + " " + RuntimeInformation.ProcessArchitecture.ToString();
+        return os + " " + processor.ToString();
     }
 
     private struct Machine
