@@ -63,6 +63,9 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
     public const string UnreachableText = "The host cannot be reached";
     public const string OutOfSyncText = "Out of sync";
 
+    /// <summary>Parties found on the local network that the list holds at most.</summary>
+    public const int MaxDiscovered = 32;
+
     private const int MaxNotices = 16;
     private const int NoMachine = -1;
 
@@ -835,7 +838,8 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
                 return;
             }
         }
-        if (_discovered.Count < 32)
+        // Anyone on the network may answer: the list stays a list, the first parties found kept.
+        if (_discovered.Count < MaxDiscovered)
         {
             _discovered.Add(found);
         }
