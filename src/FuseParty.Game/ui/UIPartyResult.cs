@@ -77,6 +77,9 @@ public sealed class UIPartyResult : Component
     public void MainMenu()
     {
         AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        // Online, the main menu leaves the party, as the lobby's back does: a machine still in it
+        // would be taken into the host's next match from under the main menu.
+        OnlineParty.Instance?.Leave();
         SceneObject.SetActive(false);
         UIManager.Instance?.SetUIState(UISTATE.MAINMENU);
     }

@@ -69,21 +69,41 @@ public sealed class LeavingMatchTests
         Assert.DoesNotContain("left", m.Machines[0].Result.winnerText!.Text, StringComparison.Ordinal);
     }
 
+    public enum From
+    {
+        Pause,
+        PartyResult,
+    }
+
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void Leaving_an_online_match_from_the_pause_screen_shows_the_main_menu_alone(int leaver)
+    [InlineData(0, From.Pause)]
+    [InlineData(1, From.Pause)]
+    [InlineData(1, From.PartyResult)]
+    public void Leaving_an_online_match_for_the_main_menu_shows_the_main_menu_alone_and_leaves_the_party(int leaver, From from)
     {
         using var m = new OnlineMachines(2);
         m.Gather([1, 1], ai: 3, wins: 3);
         m.Start();
-        RunIntoPlay(m, leaver);
-        PauseAt(m, leaver);
+        if (from == From.Pause)
+        {
+            RunIntoPlay(m, leaver);
+            PauseAt(m, leaver);
+        }
+        else
+        {
+            m.RunToResults();
+        }
 
         m.Use(leaver);
         var screens = m.Machines[leaver].Screens;
         var traced = File.ReadAllLines(m.TracePaths[leaver]).Length;
-        screens.Press(screens.Ui.uiPause!.mainMenu!);
+        screens.Press(from == From.Pause ? screens.Ui.uiPause!.mainMenu! : m.Machines[leaver].Result.mainMenu!);
+        if (from == From.PartyResult)
+        {
+            // The host goes on to the next match without the machine that left.
+            m.Use(0);
+            m.Machines[0].Screens.Press(m.Machines[0].Result.next!);
+        }
         for (var t = 0; t < 30; t++)
         {
             m.StepAll();
@@ -92,6 +112,8 @@ public sealed class LeavingMatchTests
         m.Use(leaver);
         Assert.True(ScreenFixture.Shown(screens.Ui.UIMainmenu), "the main menu shows");
         Assert.False(ScreenFixture.Shown(screens.Ui.UILobby), "the lobby lies under the main menu");
+        Assert.False(m.Online(leaver).IsOnline, "the machine left the party");
+        Assert.False(m.Party(leaver).inMatch, "no match of the party goes on under the main menu");
         // One screen set on leaving, not the lobby and the main menu in one frame.
         var screensSet = File.ReadAllLines(m.TracePaths[leaver])[traced..]
             .Select(l => Regex.Match(l, "\"ev\":\"screen\",\"state\":\"(\\w+)\"")).Where(r => r.Success).Select(r => r.Groups[1].Value);
