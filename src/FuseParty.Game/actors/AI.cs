@@ -31,6 +31,15 @@ public sealed class AI : Thrower
         gm?.DecCurrAi();
     }
 
+    /// <summary>The hold steps as a computer thrower is made: its first hold is a long one again.</summary>
+    internal override void ForgetEarlierStages()
+    {
+        base.ForgetEarlierStages();
+        throwCounter = 30;
+        throwTimer = 0;
+        timer = 0;
+    }
+
     public void RandomTimer() => timer = Scene.Random.Range(0f, 4f);
 
     public void ResetThrowTimer() => throwTimer = 3;

@@ -27,6 +27,16 @@ public sealed class Character : Component
     /// <summary>The contestant came into the stage with the extra life's shield (the result card says when it was spent).</summary>
     public bool shieldedAtShow;
 
+    /// <summary>The round's marks and the shield as the contestant is made; whether it is a human's stays.</summary>
+    internal void ForgetEarlierStages()
+    {
+        isCarrying = false;
+        isDone = false;
+        currIndex = 0;
+        health = 1;
+        shieldedAtShow = false;
+    }
+
     protected override void OnShown()
     {
         shieldedAtShow = health == 2;

@@ -106,6 +106,16 @@ public abstract class Thrower : Component, IFrameTick
 
     internal StageLoader? Stage => stageLoader;
 
+    /// <summary>The bomb in hand and the last aim, forgotten as they are when the thrower is made.</summary>
+    internal virtual void ForgetEarlierStages()
+    {
+        b = null;
+        temp = 0;
+        cTemp = null;
+        Target = null;
+        Projectile = null;
+    }
+
     /// <summary>Free, still in the round and not the thrower itself.</summary>
     internal virtual bool IsValidCatcher(int candidate)
     {

@@ -337,6 +337,9 @@ public sealed partial class OnlineParty
         _pendingStart = false;
         RebuildSeats();
         Scene.Random.Reseed(_seed);
+        // Whatever this machine played before (single stages, a party here, earlier matches), the
+        // match must play as on a machine just started, or the machines would deal differently.
+        StageLoader.Instance?.ForgetEarlierStages();
         Scene.Clock.AlignPhysicsTicks();
         if (GameManager.Instance?.Trace is { } trace)
         {
@@ -389,6 +392,11 @@ public sealed partial class OnlineParty
             Scene.Log.Error($"Frame {_frame + 1} of the online match ran without everyone's presses.");
         }
         _frame++;
+        TakeDepartures(party);
+        if (!party.inMatch)
+        {
+            return;
+        }
         ResolveFrame(party);
         CaptureLocal(party);
         if (_frame % HashEvery == 0)
@@ -695,7 +703,8 @@ public sealed partial class OnlineParty
         for (var i = 0; i < stage.usedPlayer.Count; i++)
         {
             h = Mix(h, stage.usedPlayer[i].ActiveInHierarchy ? 1 : 0);
-            h = Mix(h, BitConverter.SingleToInt32Bits(stage.usedPlayer[i].Transform.Position.X));
+            // The whole place: the ring's places come in pairs alike in X (0 and 6, 1 and 5 ...).
+            h = MixPlace(h, stage.usedPlayer[i].Transform.Position);
         }
         for (var i = 0; i < stage.bomb.Count; i++)
         {
@@ -704,11 +713,8 @@ public sealed partial class OnlineParty
             {
                 continue;
             }
-            var p = bomb.Transform.Position;
             h = Mix(h, i);
-            h = Mix(h, BitConverter.SingleToInt32Bits(p.X));
-            h = Mix(h, BitConverter.SingleToInt32Bits(p.Y));
-            h = Mix(h, BitConverter.SingleToInt32Bits(p.Z));
+            h = MixPlace(h, bomb.Transform.Position);
             if (bomb.GetComponentInChildren<Ball>() is { } ball)
             {
                 h = Mix(h, BitConverter.SingleToInt32Bits(ball.longTimer));
@@ -717,6 +723,13 @@ public sealed partial class OnlineParty
             }
         }
         return h;
+    }
+
+    private static uint MixPlace(uint h, System.Numerics.Vector3 p)
+    {
+        h = Mix(h, BitConverter.SingleToInt32Bits(p.X));
+        h = Mix(h, BitConverter.SingleToInt32Bits(p.Y));
+        return Mix(h, BitConverter.SingleToInt32Bits(p.Z));
     }
 
     private static uint Mix(uint h, int value)

@@ -63,6 +63,9 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
     public const string UnreachableText = "The host cannot be reached";
     public const string OutOfSyncText = "Out of sync";
 
+    /// <summary>Parties found on the local network that the list holds at most.</summary>
+    public const int MaxDiscovered = 32;
+
     private const int MaxNotices = 16;
     private const int NoMachine = -1;
 
@@ -94,7 +97,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
     public string Version { get; set; } = typeof(OnlineParty).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
     /// <summary>The operating system and processor: floating point is only promised to agree between machines alike.</summary>
-    public string Platform { get; set; } = PlatformName();
+    public string Platform { get; set; } = PlatformName(RuntimeInformation.ProcessArchitecture);
 
     /// <summary>What other machines see this one as.</summary>
     public string MachineName { get; set; } = Environment.MachineName;
@@ -835,7 +838,8 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
                 return;
             }
         }
-        if (_discovered.Count < 32)
+        // Anyone on the network may answer: the list stays a list, the first parties found kept.
+        if (_discovered.Count < MaxDiscovered)
         {
             _discovered.Add(found);
         }
@@ -929,10 +933,16 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
             party.seats.Clear();
             party.seats.AddRange(_localButtons);
         }
-        if (wasInMatch || backToLobby)
+        if (backToLobby)
         {
             LeaveMatchScreens();
             UIManager.Instance?.SetUIState(UISTATE.LOBBY);
+        }
+        else if (wasInMatch)
+        {
+            // Left here by choice (the pause screen's main menu): that screen takes the player where
+            // they asked to go, and a lobby set in the same frame would lie under the main menu.
+            LeaveMatchScreens();
         }
     }
 
@@ -966,10 +976,11 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         }
     }
 
-    private static string PlatformName()
+    /// <summary>This system with the given processor, as the handshake names it (a seam for tests of another processor).</summary>
+    internal static string PlatformName(Architecture processor)
     {
         var os = OperatingSystem.IsLinux() ? "Linux" : OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "other";
-        return os + " " + RuntimeInformation.ProcessArchitecture.ToString();
+        return os + " " + processor.ToString();
     }
 
     private struct Machine

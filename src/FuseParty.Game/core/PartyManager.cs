@@ -44,6 +44,9 @@ public sealed partial class PartyManager : Component
 
     /// <summary>The winning seat of the last match, or -1 when the last humans went out together.</summary>
     public int winner = -1;
+
+    /// <summary>The seats (a mask) whose leaving ended the last match; 0 when it was played to its end.</summary>
+    public int endedByLeaving;
     public int match;
     public int party;
     public bool inMatch;
@@ -199,6 +202,7 @@ public sealed partial class PartyManager : Component
         outOrder.Clear();
         Array.Clear(_outRound);
         winner = -1;
+        endedByLeaving = 0;
         _round = 0;
         inMatch = true;
         SetAiCount(aiCount);
@@ -240,11 +244,15 @@ public sealed partial class PartyManager : Component
         _outRound[seat] = _round;
     }
 
-    /// <summary>The match's last round is over: the one human left wins it; humans who went out together leave no winner.</summary>
-    public void MatchOver()
+    /// <summary>
+    /// The match's last round is over, or (<paramref name="leftSeats"/>, a mask of seats) players left
+    /// it with at most one still in: the one human left wins it; humans who went out together leave no winner.
+    /// </summary>
+    public void MatchOver(int leftSeats = 0)
     {
         inMatch = false;
         winner = -1;
+        endedByLeaving = leftSeats;
         var online = OnlineParty.Instance is { InOnlineMatch: true } o ? o : null;
         for (var seat = 0; seat < seats.Count; seat++)
         {

@@ -43,6 +43,23 @@ public sealed partial class StageLoader
         ui?.UITimer?.SetActive(true);
     }
 
+    /// <summary>
+    /// The match is over at once, without the second of confetti: the players who left it (a mask of
+    /// seats) left at most one player in it. Everything still in play is cleared away as at its end.
+    /// </summary>
+    public void EndMatchNow(int leftSeats)
+    {
+        gameManager!.isGameplay = false;
+        UIManager.Instance?.UITimer?.SetActive(false);
+        tP?.CancelHandOut();
+        Scene.Tasks.Stop(_winRun);
+        bomb[currBomb].SetActive(false);
+        bomb[currBomb - 1].SetActive(false);
+        PartyManager.Instance?.MatchOver(leftSeats);
+        LeaveSeats();
+        ResetCharacter();
+    }
+
     /// <summary>Frees the seats: the human copies go back to their single-player look.</summary>
     public void LeaveSeats()
     {

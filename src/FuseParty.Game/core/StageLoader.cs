@@ -202,6 +202,7 @@ public sealed partial class StageLoader : Component
             return;
         }
         var k = Scene.Random.Range(0, 3);
+        KeepFirstLight();
         if (lights is not null)
         {
             lights.Color = LightColours[k];

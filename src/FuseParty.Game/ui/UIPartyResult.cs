@@ -43,7 +43,7 @@ public sealed class UIPartyResult : Component
         SetText(title, party.partyOver
             ? won + " TAKES THE PARTY!"
             : "MATCH " + party.match.ToString(CultureInfo.InvariantCulture));
-        SetText(winnerText, party.winner >= 0 ? won + " wins the match" : "Nobody wins: the last players went out together");
+        SetText(winnerText, WinnerLine(party, won));
         SetText(outText, OutLine(party));
         for (var i = 0; i < winsText.Length; i++)
         {
@@ -77,8 +77,31 @@ public sealed class UIPartyResult : Component
     public void MainMenu()
     {
         AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        // Online, the main menu leaves the party, as the lobby's back does: a machine still in it
+        // would be taken into the host's next match from under the main menu.
+        OnlineParty.Instance?.Leave();
         SceneObject.SetActive(false);
         UIManager.Instance?.SetUIState(UISTATE.MAINMENU);
+    }
+
+    /// <summary>"P1 wins the match", or, when players' leaving ended it, who left: "P1 wins: P2 left".</summary>
+    private string WinnerLine(PartyManager party, string won)
+    {
+        if (party.endedByLeaving == 0)
+        {
+            return party.winner >= 0 ? won + " wins the match" : "Nobody wins: the last players went out together";
+        }
+        _line.Clear();
+        _line.Append(party.winner >= 0 ? won + " wins: " : "Nobody wins: ");
+        var n = 0;
+        for (var seat = 0; seat < PartyManager.MAX_SEATS; seat++)
+        {
+            if ((party.endedByLeaving & (1 << seat)) != 0)
+            {
+                _line.Append(n++ > 0 ? " and " : "").Append(PartyManager.SeatLabels[seat]);
+            }
+        }
+        return _line.Append(" left").ToString();
     }
 
     private string OutLine(PartyManager party)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using FuseParty.Game.Core;
 using FuseParty.Host.Logging;
 
@@ -54,6 +55,52 @@ public sealed class HandshakeTests
         // The lobby's notices show these to the players; the logs keep them on both sides.
         Assert.True(m.Machines[1].Screens.Host.MemoryLog.Contains(LogLevel.Warning, "The host refused this machine: " + reason + "."));
         Assert.True(m.Machines[0].Screens.Host.MemoryLog.Contains(LogLevel.Warning, "Refused a machine at loop: " + reason + "."));
+    }
+
+    public enum Other
+    {
+        Processor,
+        PatchVersion,
+    }
+
+    /// <summary>The host keeps what this build says of itself; the joiner differs only in its processor, or only in the version's last number.</summary>
+    [Theory]
+    [InlineData(Other.Processor)]
+    [InlineData(Other.PatchVersion)]
+    public void A_machine_of_the_same_system_with_another_processor_or_version_is_refused(Other other)
+    {
+        using var m = new OnlineMachines(2);
+        var host = m.Online(0);
+        var processor = RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? Architecture.X64 : Architecture.Arm64;
+        var joinerPlatform = OnlineParty.PlatformName(processor);
+        var v = Version.Parse(host.Version);
+        var joinerVersion = new Version(v.Major, v.Minor, v.Build + 1).ToString(3);
+        var reason = other == Other.Processor
+            ? "Another platform (the host runs " + host.Platform + ", this machine " + joinerPlatform + ")"
+            : "Another game version (the host has " + host.Version + ", this machine " + joinerVersion + ")";
+        m.Use(0);
+        m.Machines[0].OpenLobby();
+        m.Machines[0].PressKeys(0);
+        Assert.True(host.Host(OnlineMachines.Port, OnlineMachines.Code));
+        m.Use(1);
+        m.Machines[1].OpenLobby();
+        m.Machines[1].PressKeys(0);
+        var client = m.Online(1);
+        if (other == Other.Processor)
+        {
+            client.Platform = joinerPlatform;
+        }
+        else
+        {
+            client.Version = joinerVersion;
+        }
+        Assert.True(client.Join(LoopbackNetwork.Address + ":" + OnlineMachines.Port, OnlineMachines.Code));
+
+        m.RunUntil(() => m.Online(1).State != OnlineState.Connecting, 30, "the host's answer");
+
+        Assert.Equal(OnlineState.Refused, m.Online(1).State);
+        Assert.Equal(reason, m.Online(1).RefusedReason);
+        Assert.Equal(1, m.Online(0).MachineCount);
     }
 
     [Fact]

@@ -1,0 +1,25 @@
+namespace FuseParty.Game.Actors;
+
+#pragma warning disable IDE1006 // the game's own names
+
+public sealed partial class Ball
+{
+    /// <summary>
+    /// The fuses and warnings as the bomb was made: a hidden bomb keeps the counters it stopped at,
+    /// and a round sets only the long count, so without this its first count would run from wherever
+    /// an earlier stage left it.
+    /// </summary>
+    internal void ForgetEarlierStages()
+    {
+        isDone = false;
+        isExplode = false;
+        isVib = false;
+        isAllow = false;
+        getIndex = 0;
+        c = null;
+        shortTimer = 3;
+        shortCounter = 30;
+        longTimer = 0;
+        longCounter = 30;
+    }
+}
