@@ -40,13 +40,18 @@ internal static class OnlineScreenTemplates
 
         Ink(Text(panel, "AddressTitle", "Address and port:", 48, UiLook.Ink, Top, new Vector2(0, -790), new Vector2(880, 70)));
         join.address = TextField(panel, "Address", "192.168.1.5:27015", UIJoin.ADDRESS_LENGTH, Top, new Vector2(0, -900), new Vector2(860, 120));
-        // An address has no spaces; whatever else is typed is the network's to judge.
-        join.address.Filter = static c => c == ' ' ? '\0' : c;
+        join.address.Filter = UIJoin.AddressChar;
+        join.address.RefusedNote = UIJoin.ADDRESS_REFUSED;
+        join.address.FullNote = UIJoin.ADDRESS_FULL;
+        join.address.NothingPastedNote = UIJoin.NOTHING_PASTED;
         join.address.SceneObject.GetComponent<UiButton>()!.DefaultFocus = true;
 
         Ink(Text(panel, "CodeTitle", "Party code:", 48, UiLook.Ink, Top, new Vector2(0, -1065), new Vector2(880, 70)));
         join.code = TextField(panel, "Code", "ABCDEF", UIJoin.CODE_LENGTH, Top, new Vector2(0, -1175), new Vector2(460, 120), 64);
         join.code.Filter = UIJoin.CodeChar;
+        join.code.RefusedNote = UIJoin.CODE_REFUSED;
+        join.code.FullNote = UIJoin.NEED_CODE;
+        join.code.NothingPastedNote = UIJoin.NOTHING_PASTED;
 
         join.note = Ink(Text(panel, "Note", "", 44, UiLook.Alert, Top, new Vector2(0, -1340), new Vector2(900, 90)));
         join.note.ShrinkToFit = true;

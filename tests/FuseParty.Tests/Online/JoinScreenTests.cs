@@ -1,5 +1,6 @@
 using System.Numerics;
 using FuseParty.Game.UI;
+using FuseParty.Host.Devices;
 using FuseParty.Host.Input;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
@@ -68,6 +69,80 @@ public sealed class JoinScreenTests : IDisposable
 
         Assert.True(covered.Count == 0, string.Join("\n", covered));
     }
+
+    public static TheoryData<string, string, string, string> Typed => new()
+    {
+        // field, what the player types, what the field holds, what the line under the fields says
+        { "address", "192.168.1.5:27015", "192.168.1.5:27015", "" },
+        { "address", "game-box_2.local:4000", "game-box_2.local:4000", "" },
+        { "address", "[fe80::1%eth0]:27016", "[fe80::1%eth0]:27016", "" },
+        { "address", "\u0645\u0631\u062D\u0628\u0627", "", UIJoin.ADDRESS_REFUSED },
+        { "address", "\u05E9\u05DC\u05D5\u05DD:27015", ":27015", UIJoin.ADDRESS_REFUSED },
+        { "address", "host name", "hostname", UIJoin.ADDRESS_REFUSED },
+        { "address", "m\u00FCnchen", "mnchen", UIJoin.ADDRESS_REFUSED },
+        { "address", "\uD83C\uDF89", "", UIJoin.ADDRESS_REFUSED },
+        { "address", new string('1', 70), new string('1', 60), "An address fits in 60 characters: the rest was left out" },
+        { "code", "qwerty", "QWERTY", "" },
+        { "code", "ab1cd", "ABCD", UIJoin.CODE_REFUSED },
+        { "code", "\u05D0\u05D1\u05D2", "", UIJoin.CODE_REFUSED },
+        { "code", "abcdefg", "ABCDEF", UIJoin.NEED_CODE },
+    };
+
+    [Theory]
+    [MemberData(nameof(Typed))]
+    public void The_fields_take_only_what_an_address_or_a_code_is_written_with_and_say_what_they_left_out(string field, string typed, string kept, string said)
+    {
+        var into = FieldNamed(field);
+        _game.Screens.Press(into.SceneObject.GetComponent<UiButton>()!);
+        foreach (var c in typed)
+        {
+            _game.Screens.Scene.Input.TypeChar(c);
+            _game.Screens.Host.StepFrame();
+        }
+
+        Assert.Equal(kept, into.Text);
+        Assert.Equal(said, Join.note!.Text);
+    }
+
+    public static TheoryData<string?, string, string> Pasted => new()
+    {
+        // what the clipboard gives, what the address field holds, what the line under the fields says
+        { new string('7', 100_000), new string('7', 60), "An address fits in 60 characters: the rest was left out" },
+        { "10.0.0.7:27015", "10.0.0.7:27015", "" },
+        { null, "", UIJoin.NOTHING_PASTED },
+        { "", "", UIJoin.NOTHING_PASTED },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pasted))]
+    public void A_paste_takes_what_fits_the_field_and_a_clipboard_that_gives_nothing_is_said(string? clipboard, string kept, string said)
+    {
+        _game.Screens.Press(Join.address!.SceneObject.GetComponent<UiButton>()!);
+        ((MemoryClipboard)_game.Screens.Scene.Devices.Clipboard).Text = clipboard;
+        _game.Screens.Scene.Input.PressPaste();
+        _game.Screens.Host.StepFrame();
+
+        Assert.Equal(kept, Join.address.Text);
+        Assert.Equal(said, Join.note!.Text);
+    }
+
+    [Fact]
+    public void A_refusal_said_once_is_said_again_after_the_line_said_something_else()
+    {
+        _game.Screens.Scene.Input.TypeChar(' ');
+        _game.Screens.Host.StepFrame();
+        Assert.Equal(UIJoin.ADDRESS_REFUSED, Join.note!.Text);
+
+        _game.Screens.Press(Join.join!);
+        Assert.Equal(UIJoin.NEED_ADDRESS, Join.note.Text);
+        _game.Screens.Press(Join.address!.SceneObject.GetComponent<UiButton>()!);
+        _game.Screens.Scene.Input.TypeChar(' ');
+        _game.Screens.Host.StepFrame();
+
+        Assert.Equal(UIJoin.ADDRESS_REFUSED, Join.note.Text);
+    }
+
+    private UiTextField FieldNamed(string name) => name == "address" ? Join.address! : Join.code!;
 
     /// <summary>The mark's outermost extent: its layers' rectangles, with their rims drawn outside them.</summary>
     private UiPixelRect MarkRect(UiDrawList list)
