@@ -23,34 +23,40 @@ internal static class OnlineScreenTemplates
         var screen = Screen("Join").Inactive();
         var join = screen.AddComponent<UIJoin>();
         Backdrop(screen, "Dim", UiLook.Dim);
-        var panel = Image(screen, "Panel", UiLook.Panel, Center, Vector2.Zero, new Vector2(980, 1700)).SceneObject;
-        Ink(Text(panel, "Title", "JOIN A PARTY", 90, UiLook.Ink, Top, new Vector2(0, -50), new Vector2(880, 130)));
+        // Every word stands clear of the focus mark's reach (35 units round a button), whichever button has it.
+        var panel = Image(screen, "Panel", UiLook.Panel, Center, Vector2.Zero, new Vector2(980, 1780)).SceneObject;
+        Ink(Text(panel, "Title", "JOIN A PARTY", 90, UiLook.Ink, Top, new Vector2(0, -40), new Vector2(880, 130)));
 
-        Ink(Text(panel, "FoundTitle", "Parties on this network:", 48, UiLook.Ink, Top, new Vector2(0, -200), new Vector2(880, 70)));
+        Ink(Text(panel, "FoundTitle", "Parties on this network:", 48, UiLook.Ink, Top, new Vector2(0, -185), new Vector2(880, 70)));
         join.noneFound = Ink(Text(panel, "NoneFound", UIJoin.NONE_FOUND, 42, UiLook.Ink, Top, new Vector2(0, -300), new Vector2(860, 110)));
         join.noneFound.ShrinkToFit = true;
         for (var i = 0; i < UIJoin.MAX_FOUND; i++)
         {
-            var found = Button(panel, "Found" + i, " ", UiLook.Blue, Top, new Vector2(0, -280 - (i * 125)), new Vector2(860, 110), 44);
+            var found = Button(panel, "Found" + i, " ", UiLook.Blue, Top, new Vector2(0, -300 - (i * 118)), new Vector2(860, 95), 44);
             found.SceneObject.Inactive();
             join.found[i] = found;
             join.foundText[i] = found.SceneObject.GetComponentInChildren<UiText>();
         }
 
-        Ink(Text(panel, "AddressTitle", "Address and port:", 48, UiLook.Ink, Top, new Vector2(0, -770), new Vector2(880, 70)));
-        join.address = TextField(panel, "Address", "192.168.1.5:27015", UIJoin.ADDRESS_LENGTH, Top, new Vector2(0, -880), new Vector2(860, 120));
-        // An address has no spaces; whatever else is typed is the network's to judge.
-        join.address.Filter = static c => c == ' ' ? '\0' : c;
+        Ink(Text(panel, "AddressTitle", "Address and port:", 48, UiLook.Ink, Top, new Vector2(0, -790), new Vector2(880, 70)));
+        join.address = TextField(panel, "Address", "192.168.1.5:27015", UIJoin.ADDRESS_LENGTH, Top, new Vector2(0, -900), new Vector2(860, 120));
+        join.address.Filter = UIJoin.AddressChar;
+        join.address.RefusedNote = UIJoin.ADDRESS_REFUSED;
+        join.address.FullNote = UIJoin.ADDRESS_FULL;
+        join.address.NothingPastedNote = UIJoin.NOTHING_PASTED;
         join.address.SceneObject.GetComponent<UiButton>()!.DefaultFocus = true;
 
-        Ink(Text(panel, "CodeTitle", "Party code:", 48, UiLook.Ink, Top, new Vector2(0, -1010), new Vector2(880, 70)));
-        join.code = TextField(panel, "Code", "ABCDEF", UIJoin.CODE_LENGTH, Top, new Vector2(0, -1120), new Vector2(460, 120), 64);
+        Ink(Text(panel, "CodeTitle", "Party code:", 48, UiLook.Ink, Top, new Vector2(0, -1065), new Vector2(880, 70)));
+        join.code = TextField(panel, "Code", "ABCDEF", UIJoin.CODE_LENGTH, Top, new Vector2(0, -1175), new Vector2(460, 120), 64);
         join.code.Filter = UIJoin.CodeChar;
+        join.code.RefusedNote = UIJoin.CODE_REFUSED;
+        join.code.FullNote = UIJoin.NEED_CODE;
+        join.code.NothingPastedNote = UIJoin.NOTHING_PASTED;
 
-        join.note = Ink(Text(panel, "Note", "", 44, UiLook.Alert, Top, new Vector2(0, -1262), new Vector2(900, 90)));
+        join.note = Ink(Text(panel, "Note", "", 44, UiLook.Alert, Top, new Vector2(0, -1340), new Vector2(900, 90)));
         join.note.ShrinkToFit = true;
-        join.join = Button(panel, "JoinButton", "JOIN", UiLook.Green, Bottom, new Vector2(0, 200), new Vector2(560, 150), 76);
-        join.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 40), new Vector2(400, 130), 60);
+        join.join = Button(panel, "JoinButton", "JOIN", UiLook.Green, Bottom, new Vector2(0, 190), new Vector2(560, 140), 76);
+        join.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 40), new Vector2(400, 125), 60);
         return screen;
     }
 

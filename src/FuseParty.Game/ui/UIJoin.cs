@@ -24,6 +24,10 @@ public sealed class UIJoin : Component, IFrameTick
     public const string NEED_ADDRESS = "Type the host's address and port, as 192.168.1.5:27015";
     public const string NEED_CODE = "The party code has six letters";
     public const string JOINING = "Joining ";
+    public const string ADDRESS_REFUSED = "An address takes only letters A to Z, digits and . : - _ [ ] %";
+    public const string CODE_REFUSED = "A party code takes only the letters A to Z";
+    public static readonly string ADDRESS_FULL = "An address fits in " + ADDRESS_LENGTH.ToString(CultureInfo.InvariantCulture) + " characters: the rest was left out";
+    public const string NOTHING_PASTED = "Nothing pasted: the clipboard gave no text (a very long one may not come through)";
 
     public UiButton?[] found = new UiButton?[MAX_FOUND];
     public UiText?[] foundText = new UiText?[MAX_FOUND];
@@ -37,9 +41,18 @@ public sealed class UIJoin : Component, IFrameTick
     private readonly DiscoveredParty[] _shown = new DiscoveredParty[MAX_FOUND];
     private int _shownCount = -1;
     private OnlineState _state;
+    private int _addressNote;
+    private int _codeNote;
 
     /// <summary>A party code's letter, upper case; the rest is refused.</summary>
     public static char CodeChar(char c) => char.IsAsciiLetter(c) ? char.ToUpperInvariant(c) : '\0';
+
+    /// <summary>
+    /// What an address or a host name is written with: an IPv4 or IPv6 address, its brackets and zone,
+    /// a name's letters, digits, hyphens and underscores, the colon before the port. The rest (a space,
+    /// a letter the font cannot draw, an emoji) is refused, so the field never holds what no host is called.
+    /// </summary>
+    public static char AddressChar(char c) => char.IsAsciiLetterOrDigit(c) || c is '.' or ':' or '-' or '_' or '[' or ']' or '%' ? c : '\0';
 
     protected override void OnBeforeFirstTick()
     {
@@ -60,6 +73,8 @@ public sealed class UIJoin : Component, IFrameTick
         // The lobby beneath gives each pad's South to its seats; here it presses buttons again.
         Scene.Input.PadConfirm = GamepadButtons.South;
         SetNote("");
+        _addressNote = address?.NoteVersion ?? 0;
+        _codeNote = code?.NoteVersion ?? 0;
         _shownCount = -1;
         _state = OnlineParty.Instance?.State ?? OnlineState.Off;
         OnlineParty.Instance?.StartDiscovery(Port);
@@ -79,6 +94,9 @@ public sealed class UIJoin : Component, IFrameTick
 
     public void Tick()
     {
+        // What a field refused, cut or could not paste is said on the line under the fields.
+        ShowFieldNote(address, ref _addressNote);
+        ShowFieldNote(code, ref _codeNote);
         if (OnlineParty.Instance is not { } online)
         {
             return;
@@ -206,6 +224,15 @@ public sealed class UIJoin : Component, IFrameTick
             }
         }
         noneFound?.SceneObject.SetActive(count == 0);
+    }
+
+    private void ShowFieldNote(UiTextField? field, ref int seen)
+    {
+        if (field is not null && field.NoteVersion != seen)
+        {
+            seen = field.NoteVersion;
+            SetNote(field.Note);
+        }
     }
 
     private void SetNote(string text)

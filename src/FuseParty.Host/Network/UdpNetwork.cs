@@ -27,6 +27,12 @@ public sealed class UdpNetwork : INetwork
     /// </summary>
     public bool LocalBroadcast { get; init; }
 
+    /// <summary>Finds the addresses behind a host name typed in to join; the machine's own resolver unless a test sets another.</summary>
+    public IHostLookup Lookup { get; init; } = new SystemHostLookup();
+
+    /// <summary>How long a host name may take to be found before the join gives up as unreachable.</summary>
+    public TimeSpan LookupLimit { get; init; } = TimeSpan.FromSeconds(5);
+
     public INetEndpoint Listen(int port, bool answerDiscovery)
     {
         var endpoint = new UdpEndpoint(answerDiscovery, listening: true);
@@ -46,17 +52,15 @@ public sealed class UdpNetwork : INetwork
             endpoint.Dispose();
             throw new NetworkException("no UDP port could be opened on this machine");
         }
-        IPEndPoint target;
-        try
+        if (IPAddress.TryParse(host, out var address))
         {
-            target = NetUtils.MakeEndPoint(host, port);
+            endpoint.Manager.Connect(new IPEndPoint(address, port), hello);
         }
-        catch (Exception e) when (e is SocketException or ArgumentException or FormatException)
+        else
         {
-            endpoint.Dispose();
-            throw new NetworkException($"'{host}' is not an address this machine can find", e);
+            // A name: looked up away from the game, which keeps its frames (and its waiting line) going meanwhile.
+            endpoint.LookUp(Lookup, host, port, hello, LookupLimit);
         }
-        endpoint.Manager.Connect(target, hello);
         return endpoint;
     }
 
@@ -78,6 +82,12 @@ public sealed class UdpNetwork : INetwork
         private readonly byte[] _answer = new byte[MaxHello];
         private readonly Dictionary<int, long> _connectedAt = new();
         private INetHandler? _handler;
+        private Task<IPAddress[]>? _lookup;
+        private CancellationTokenSource? _cancelLookup;
+        private long _lookupStarted;
+        private TimeSpan _lookupLimit;
+        private int _lookupPort;
+        private byte[] _lookupHello = [];
 
         public UdpEndpoint(bool answerDiscovery, bool listening)
         {
@@ -106,7 +116,10 @@ public sealed class UdpNetwork : INetwork
             _handler = handler;
             try
             {
-                Manager.PollEvents();
+                if (FinishLookUp())
+                {
+                    Manager.PollEvents();
+                }
             }
             finally
             {
@@ -155,7 +168,66 @@ public sealed class UdpNetwork : INetwork
             Manager.SendBroadcast(writer, port);
         }
 
-        public void Dispose() => Manager.Stop(sendDisconnectMessages: true);
+        public void Dispose()
+        {
+            // A lookup still under way is given up: its late answer connects nothing.
+            _lookup = null;
+            _cancelLookup?.Cancel();
+            _cancelLookup?.Dispose();
+            _cancelLookup = null;
+            Manager.Stop(sendDisconnectMessages: true);
+        }
+
+        public void LookUp(IHostLookup lookup, string name, int port, ReadOnlySpan<byte> hello, TimeSpan limit)
+        {
+            _cancelLookup = new CancellationTokenSource();
+            _lookupStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+            _lookupLimit = limit;
+            _lookupPort = port;
+            _lookupHello = hello.ToArray();
+            _lookup = lookup.LookUpAsync(name, _cancelLookup.Token);
+        }
+
+        /// <summary>
+        /// Connects once the name's addresses are in; a name with none, or one that takes too long, is a
+        /// host that cannot be reached. False when that was reported (the handler may have closed this endpoint).
+        /// </summary>
+        private bool FinishLookUp()
+        {
+            if (_lookup is not { } lookup)
+            {
+                return true;
+            }
+            if (!lookup.IsCompleted && System.Diagnostics.Stopwatch.GetElapsedTime(_lookupStarted) < _lookupLimit)
+            {
+                return true;
+            }
+            _lookup = null;
+            var address = lookup.IsCompletedSuccessfully ? Reachable(lookup.Result) : null;
+            if (address is null)
+            {
+                _cancelLookup?.Cancel();
+                _handler?.OnDisconnected(-1, NetLoss.Unreachable, ReadOnlySpan<byte>.Empty);
+                return false;
+            }
+            Manager.Connect(new IPEndPoint(address, _lookupPort), _lookupHello);
+            return true;
+        }
+
+        /// <summary>An IPv4 address where the name has one (the usual home network), else its first IPv6 one.</summary>
+        private static IPAddress? Reachable(IPAddress[] addresses)
+        {
+            IPAddress? v6 = null;
+            foreach (var a in addresses)
+            {
+                if (a.AddressFamily == AddressFamily.InterNetwork)
+                {
+                    return a;
+                }
+                v6 ??= a.AddressFamily == AddressFamily.InterNetworkV6 ? a : null;
+            }
+            return v6;
+        }
 
         public void OnPeerConnected(NetPeer peer)
         {

@@ -66,7 +66,7 @@ public sealed partial class UiCanvas : Component, IFrameTick
         if (pointerPresses && target!.SceneObject.GetComponent<UiTextField>() is not null)
         {
             // A press on a text field is where the typing goes next, not the field's "go".
-            Focus.FocusOn(target);
+            Focus.FocusPressedField(target);
         }
         else if (pointerPresses)
         {

@@ -15,7 +15,9 @@ namespace FuseParty.Host.Ui;
 /// hides it, a pointer moved over a button takes the focus along, and the next focus key only brings
 /// the mark back, so the player sees where they are before it moves. A screen without such buttons
 /// has no focus, and its confirm presses are left to the game as taps. A focused <see cref="UiTextField"/>
-/// takes the frame's typing first and keeps the focus while the pointer merely passes over other buttons.
+/// takes the frame's typing first and keeps the focus while the pointer merely passes over other buttons;
+/// one the pointer pressed into needs no such first key: the player put the caret there themselves, so
+/// Tab from it goes on to the next field at once (until the pointer presses anything else).
 /// </summary>
 public sealed class UiFocus
 {
@@ -26,6 +28,7 @@ public sealed class UiFocus
     private readonly List<(Vector2 Min, Vector2 Max)> _rects = new();
     private SceneObject? _screen;
     private int _index = -1;
+    private UiButton? _pressedField;
 
     /// <summary>The focused button, or null when the topmost screen has none to focus.</summary>
     public UiButton? Focused => _index >= 0 ? _candidates[_index] : null;
@@ -64,8 +67,14 @@ public sealed class UiFocus
         {
             _screen = screen;
             _index = DefaultIndex();
+            _pressedField = null;
         }
         var field = _index >= 0 ? _candidates[_index].SceneObject.GetComponent<UiTextField>() : null;
+        if (input.PointerPressed)
+        {
+            // A press anywhere else (JOIN, say) leaves the player unsure again of where the typing goes.
+            _pressedField = null;
+        }
         if (input.PointerMoved || input.PointerPressed)
         {
             MarkShown = false;
@@ -85,12 +94,12 @@ public sealed class UiFocus
         {
             for (var n = input.FocusMoves(move); n > 0; n--)
             {
-                if (!MarkShown)
+                var known = MarkShown || ReferenceEquals(_candidates[_index], _pressedField);
+                MarkShown = true;
+                if (known)
                 {
-                    MarkShown = true;
-                    continue;
+                    _index = Step(move);
                 }
-                _index = Step(move);
             }
         }
         if (input.BackPressed)
@@ -106,13 +115,23 @@ public sealed class UiFocus
         return _candidates[_index];
     }
 
-    /// <summary>Puts the focus on this button of the topmost screen (a text field the pointer pressed); others are ignored.</summary>
+    /// <summary>Puts the focus on this button of the topmost screen; others are ignored.</summary>
     public void FocusOn(UiButton button)
     {
         var index = _candidates.IndexOf(button);
         if (index >= 0)
         {
             _index = index;
+        }
+    }
+
+    /// <summary>The pointer pressed into this text field: the focus goes there, and the next focus key moves on from it.</summary>
+    internal void FocusPressedField(UiButton field)
+    {
+        FocusOn(field);
+        if (ReferenceEquals(Focused, field))
+        {
+            _pressedField = field;
         }
     }
 

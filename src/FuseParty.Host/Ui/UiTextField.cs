@@ -45,6 +45,21 @@ public sealed class UiTextField : Component
     /// </summary>
     public Func<char, char>? Filter { get; set; }
 
+    /// <summary>What the field says when its filter refuses a typed or pasted character; "" says nothing.</summary>
+    public string RefusedNote { get; set; } = "";
+
+    /// <summary>What the field says when typing or a paste went past <see cref="MaxLength"/> and the rest was left out.</summary>
+    public string FullNote { get; set; } = "";
+
+    /// <summary>What the field says when a paste found no text to take (an empty clipboard, or one whose text did not come through).</summary>
+    public string NothingPastedNote { get; set; } = "";
+
+    /// <summary>The field's last note (one of the three above), for the screen to show beside it; "" until there is one.</summary>
+    public string Note { get; private set; } = "";
+
+    /// <summary>Goes up with every note, even a repeated one, so a screen can show it again after writing something else.</summary>
+    public int NoteVersion { get; private set; }
+
     /// <summary>The most characters the field holds; typing or pasting beyond it is cut. Set it before the field is used.</summary>
     public int MaxLength
     {
@@ -135,19 +150,32 @@ public sealed class UiTextField : Component
             _caret = _length;
             moved = true;
         }
+        var said = Said.Nothing;
         for (var i = 0; i < input.TypedCount; i++)
         {
-            edited |= Insert(input.TypedChar(i));
+            edited |= Insert(input.TypedChar(i), ref said);
         }
-        if (input.PastePressed && clipboard.GetText() is { Length: > 0 } pasted)
+        if (input.PastePressed)
         {
-            // One line only: a paste stops at the first line break, as an address copied from a chat would carry one.
-            for (var i = 0; i < pasted.Length && pasted[i] is not ('\n' or '\r'); i++)
+            if (clipboard.GetText() is { Length: > 0 } pasted)
             {
-                edited |= Insert(pasted[i]);
+                // One line only: a paste stops at the first line break, as an address copied from a chat would carry one.
+                // A very long one is read only as far as the field has room.
+                for (var i = 0; i < pasted.Length && pasted[i] is not ('\n' or '\r') && said != Said.Full; i++)
+                {
+                    edited |= Insert(pasted[i], ref said);
+                }
+            }
+            else
+            {
+                said = Said.NothingPasted;
             }
         }
         input.TakeTyping();
+        if (said != Said.Nothing)
+        {
+            Say(said);
+        }
         if (edited)
         {
             Changed();
@@ -173,11 +201,21 @@ public sealed class UiTextField : Component
         return (_caretWidth, _fullWidth);
     }
 
-    private bool Insert(char typed)
+    private bool Insert(char typed, ref Said said)
     {
         var c = Accept(typed);
-        if (c == '\0' || _length == _chars.Length)
+        if (c == '\0')
         {
+            // A control character is dropped without a word: it has no glyph the player could have meant.
+            if (!char.IsControl(typed) && said == Said.Nothing)
+            {
+                said = Said.Refused;
+            }
+            return false;
+        }
+        if (_length == _chars.Length)
+        {
+            said = Said.Full;
             return false;
         }
         Array.Copy(_chars, _caret, _chars, _caret + 1, _length - _caret);
@@ -195,6 +233,21 @@ public sealed class UiTextField : Component
         return Filter is null ? c : Filter(c);
     }
 
+    private void Say(Said said)
+    {
+        var note = said switch
+        {
+            Said.Refused => RefusedNote,
+            Said.Full => FullNote,
+            _ => NothingPastedNote,
+        };
+        if (note.Length > 0)
+        {
+            Note = note;
+            NoteVersion++;
+        }
+    }
+
     private void Changed()
     {
         _text = new string(_chars, 0, _length);
@@ -210,5 +263,14 @@ public sealed class UiTextField : Component
         }
         Label.Text = _length > 0 ? _text : Placeholder;
         Label.Color = _length > 0 ? TextColor : PlaceholderColor;
+    }
+
+    /// <summary>What a frame's typing gives the field cause to say: a full field over a refused character, an empty paste over both.</summary>
+    private enum Said
+    {
+        Nothing,
+        Refused,
+        Full,
+        NothingPasted,
     }
 }

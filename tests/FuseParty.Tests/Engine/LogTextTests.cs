@@ -19,6 +19,13 @@ public sealed class LogTextTests : IDisposable
     [InlineData("del\u007f c1\u0085", "del\\x7F c1\\x85")]
     [InlineData("sep\u2028arator", "sep\\u2028arator")]
     [InlineData("plain text, ünïcode and 'quotes'", "plain text, ünïcode and 'quotes'")]
+    // Bidirectional controls: the marks, the embeddings and overrides, the isolates.
+    [InlineData("Bob\u202Egnp.exe", "Bob\\u202Egnp.exe")]
+    [InlineData("\u202A\u202B\u202C\u202D", "\\u202A\\u202B\\u202C\\u202D")]
+    [InlineData("\u2066a\u2067b\u2068c\u2069", "\\u2066a\\u2067b\\u2068c\\u2069")]
+    [InlineData("l\u200Er\u200Fa\u061C", "l\\u200Er\\u200Fa\\u061C")]
+    // Their neighbours are ordinary text: a zero-width joiner, an em dash, a word joiner, Arabic letters.
+    [InlineData("a\u200Db\u2014c\u2060d\u0627\u0644", "a\u200Db\u2014c\u2060d\u0627\u0644")]
     public void ControlCharactersAreWrittenAsEscapes(string text, string written) =>
         Assert.Equal(written, LogText.OneLine(text));
 

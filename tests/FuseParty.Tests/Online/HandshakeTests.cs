@@ -104,6 +104,39 @@ public sealed class HandshakeTests
     }
 
     [Fact]
+    public void A_joiners_name_and_version_reach_the_hosts_log_with_their_bidirectional_controls_escaped()
+    {
+        using var m = new OnlineMachines(2);
+        m.Use(0);
+        m.Machines[0].OpenLobby();
+        m.Machines[0].PressKeys(0);
+        Assert.True(m.Online(0).Host(OnlineMachines.Port, OnlineMachines.Code));
+        m.Use(1);
+        m.Machines[1].OpenLobby();
+        m.Machines[1].PressKeys(0);
+        // Read raw, "Bob\u202Eexe.gnp" shows as "Bobpng.exe", and the rest of the line runs backwards.
+        m.Online(1).MachineName = "Bob\u202Eexe.gnp\u2066";
+        m.Online(1).Version = "0.0.1\u200F\u061C";
+        Assert.True(m.Online(1).Join(LoopbackNetwork.Address + ":" + OnlineMachines.Port, OnlineMachines.Code));
+
+        m.RunUntil(() => m.Online(1).State != OnlineState.Connecting, 30, "the host's answer");
+
+        var lines = m.Machines[0].Screens.Host.MemoryLog.Lines;
+        Assert.Contains(lines, l => l.Message.Contains("this machine 0.0.1\\u200F\\u061C)", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Message.AsSpan().IndexOfAny("\u202E\u2066\u200F\u061C") >= 0);
+
+        // Now the right version: the name goes into the line that says it joined.
+        m.Online(1).Version = m.Online(0).Version;
+        m.Use(1);
+        m.Online(1).Leave();
+        Assert.True(m.Online(1).Join(LoopbackNetwork.Address + ":" + OnlineMachines.Port, OnlineMachines.Code));
+        m.RunUntil(() => m.Online(1).State == OnlineState.Joined, 30, "the join");
+
+        Assert.True(m.Machines[0].Screens.Host.MemoryLog.Contains(LogLevel.Info, "Bob\\u202Eexe.gnp\\u2066 joined the party"));
+        Assert.DoesNotContain(lines, l => l.Message.AsSpan().IndexOfAny("\u202E\u2066\u200F\u061C") >= 0);
+    }
+
+    [Fact]
     public void The_right_code_is_taken_in_any_case_and_seats_are_numbered_across_machines_with_the_hosts_first()
     {
         using var m = new OnlineMachines(3);

@@ -146,6 +146,30 @@ public sealed class OnlineLobbyScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_click_into_the_address_then_one_tab_takes_the_code_to_its_own_field_and_joins()
+    {
+        var code = Host();
+        _net.Use(1);
+        Guest.OpenLobby();
+        Guest.PressKeys(0);
+        Guest.Screens.Press(Guest.Lobby.joinOnline!);
+        var join = Guest.Screens.Ui.uiJoin!;
+
+        Guest.Screens.Press(join.address!.SceneObject.GetComponent<UiButton>()!);
+        Type(LoopbackNetwork.Address + ":27015");
+        Guest.Screens.Host.InjectKey(InputKey.Tab);
+        _net.Step(1);
+        Type(code);
+        Guest.Screens.Host.InjectKey(InputKey.Enter);
+        _net.Step(1);
+
+        Assert.Equal(LoopbackNetwork.Address + ":27015", join.address.Text);
+        Assert.Equal(code, join.code!.Text);
+        Assert.Equal(UIJoin.JOINING + "loop:27015 ...", join.note!.Text);
+        _net.RunUntil(() => _net.Online(1).State == OnlineState.Joined, 200, "the friend joining");
+    }
+
+    [Fact]
     public void On_the_join_screen_the_seat_keys_type_and_take_no_seat_and_back_returns_to_the_lobby()
     {
         _net.Use(1);

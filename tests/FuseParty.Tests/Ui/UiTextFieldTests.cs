@@ -128,6 +128,40 @@ public sealed class UiTextFieldTests : IDisposable
         Assert.Same(_code.SceneObject, _ui.Canvas.Focus.Focused!.SceneObject);
     }
 
+    [Theory]
+    [InlineData("Address", InputKey.Tab, "Code")]
+    [InlineData("Code", InputKey.BackTab, "Address")]
+    [InlineData("Code", InputKey.Tab, "Join")]
+    [InlineData("Address", InputKey.Down, "Code")]
+    public void After_a_press_into_a_field_and_typing_the_first_focus_key_moves_on(string pressed, InputKey key, string next)
+    {
+        // The pointer wanders off the field before the key, as a hand going back to the keyboard does.
+        Focus(pressed == "Address" ? _address : _code);
+        Play("ab");
+        Input.InjectPointerMove(_ui.Canvas.ButtonCenter(_join));
+        _ui.Host.StepFrame();
+
+        Key(key);
+
+        Assert.Equal(next, _ui.Canvas.Focus.Focused!.SceneObject.Name);
+        Assert.True(_ui.Canvas.Focus.MarkShown);
+        Assert.Equal("ab", (pressed == "Address" ? _address : _code).Text.ToLowerInvariant());
+    }
+
+    [Fact]
+    public void The_code_typed_after_a_press_into_the_address_and_one_tab_goes_into_the_code_field()
+    {
+        Focus(_address);
+        Play("1.2");
+        Key(InputKey.Tab);
+        Play("ab");
+        Key(InputKey.Tab);
+
+        Assert.Equal("1.2", _address.Text);
+        Assert.Equal("AB", _code.Text);
+        Assert.Same(_join, _ui.Canvas.Focus.Focused);
+    }
+
     [Fact]
     public void A_press_on_a_field_focuses_it_without_pressing_it_and_enter_presses_it()
     {
