@@ -186,6 +186,38 @@ public sealed class InstallScriptTests(ReleaseBuild release)
         Assert.Empty(Listing(here));
     }
 
+    [ReleaseFact]
+    public void UninstallNamesAFileItCouldNotRemoveAndDoesNotSaySuccess()
+    {
+        ReleaseEnvironment.Require();
+        var game = release.Unpack();
+        var prefix = release.NewFolder("stuck");
+        // Root removes whatever it likes: the player, whom a folder's permissions stop, runs both scripts.
+        string[] asPlayer = Tools.IsRoot ? ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups", "--"] : [];
+        if (Tools.IsRoot)
+        {
+            Tools.Run("chmod", ["a+rwx", prefix]);
+        }
+        var home = new Dictionary<string, string?> { ["HOME"] = prefix };
+        Assert.Equal(0, Run(asPlayer, Path.Combine(game, "install.sh"), ["--prefix", prefix], home).ExitCode);
+        var metainfo = Path.Combine(prefix, "share", "metainfo");
+        Tools.Run("chmod", ["a-w", metainfo]);
+        try
+        {
+            var run = Run(asPlayer, Path.Combine(game, "uninstall.sh"), ["--prefix", prefix], home);
+
+            Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.StdOut}{run.StdErr}");
+            Assert.StartsWith("uninstall.sh: ", run.StdErr, StringComparison.Ordinal);
+            Assert.Contains(Path.Combine(metainfo, App + ".metainfo.xml"), run.StdErr, StringComparison.Ordinal);
+            Assert.DoesNotContain("removed from", run.StdOut, StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(prefix, "bin", "fuseparty")), "the rest is removed all the same");
+        }
+        finally
+        {
+            Tools.Run("chmod", ["u+w", metainfo]);
+        }
+    }
+
     [ReleaseTheory]
     [InlineData("bin/fuseparty", false)]
     [InlineData("share/applications/" + App + ".desktop", false)]
