@@ -108,7 +108,14 @@ public sealed class NumberedReports
         var kept = Kept();
         for (var i = 0; i < kept.Count - _keep; i++)
         {
-            File.Delete(kept[i]);
+            try
+            {
+                File.Delete(kept[i]);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The new report is written: an old one that will not go only stays a little longer.
+            }
         }
     }
 
