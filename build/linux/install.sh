@@ -13,6 +13,7 @@ while [ $# -gt 0 ]; do
     case $1 in
         --prefix)
             [ $# -ge 2 ] && [ -n "$2" ] || { echo "install.sh: --prefix needs a folder" >&2; usage >&2; exit 2; }
+            case $2 in -*) echo "install.sh: --prefix needs a folder, and '$2' reads as an option (a folder of that name: --prefix ./$2)" >&2; exit 2 ;; esac
             prefix=$2
             shift 2
             ;;
@@ -23,6 +24,10 @@ done
 if [ -z "$prefix" ]; then
     if [ "$(id -u)" -eq 0 ]; then
         echo "install.sh: running as root, it needs --prefix DIR (for every user of this machine: --prefix /usr/local); without one it would install into root's own home" >&2
+        exit 2
+    fi
+    if [ -z "${HOME:-}" ]; then
+        echo "install.sh: HOME is not set, so there is no ~/.local to install into: set HOME, or give --prefix DIR" >&2
         exit 2
     fi
     prefix=$HOME/.local
@@ -42,32 +47,40 @@ set -f
 lib=$prefix/lib/fuseparty
 manifest=$lib/installed-files.txt
 
-# An earlier install goes first, so an upgrade leaves no file of the old version behind.
-if [ -f "$manifest" ]; then
-    "$here/uninstall.sh" --prefix "$prefix" >/dev/null
-fi
-
 # The files the game brings, as paths below the release folder: everything but the installer and
 # the desktop files, which go to their own places.
 files=$(cd "$here" && find . -type f ! -name install.sh ! -path './desktop/*' | sed 's|^\./||' | LC_ALL=C sort)
 sizes=$(cd "$here/desktop/icons/hicolor" && ls)
 
-# Nothing of someone else's is overwritten: uninstalling would take it away.
+# Nothing of someone else's is overwritten: uninstalling would take it away. What an earlier install
+# listed is ours; the check comes before that install is removed, so a refusal leaves all as it was.
+ours=$(mktemp)
+trap 'rm -f "$ours"' EXIT
+if [ -f "$manifest" ]; then
+    sed -n 's/^[fl] //p' "$manifest" >"$ours"
+fi
 clash=
-check() { if [ -e "$prefix/$1" ] || [ -L "$prefix/$1" ]; then clash="$clash
-  $prefix/$1"; fi; }
+check() {
+    if { [ -e "$prefix/$1" ] || [ -L "$prefix/$1" ]; } && ! grep -qxF -e "$1" "$ours"; then clash="$clash
+  $prefix/$1"; fi
+}
 for f in $files; do check "lib/fuseparty/$f"; done
 check bin/fuseparty
 check share/applications/$app.desktop
 check share/metainfo/$app.metainfo.xml
 for s in $sizes; do check "share/icons/hicolor/$s/apps/$app.png"; done
 if [ -n "$clash" ]; then
-    echo "install.sh: these files are there already and not from an install of FuseParty; move them away first:$clash" >&2
+    echo "install.sh: these files are there already and not from an install of FuseParty; move them away first (nothing was changed):$clash" >&2
     exit 1
 fi
 
+# An earlier install goes first, so an upgrade leaves no file of the old version behind.
+if [ -f "$manifest" ]; then
+    "$here/uninstall.sh" --prefix "$prefix" >/dev/null
+fi
+
 made=$(mktemp)
-trap 'rm -f "$made"' EXIT
+trap 'rm -f "$ours" "$made"' EXIT
 # Makes a folder below the prefix, one level at a time, noting each level it made.
 folder() {
     path=

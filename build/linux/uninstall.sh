@@ -10,6 +10,7 @@ while [ $# -gt 0 ]; do
     case $1 in
         --prefix)
             [ $# -ge 2 ] && [ -n "$2" ] || { echo "uninstall.sh: --prefix needs a folder" >&2; usage >&2; exit 2; }
+            case $2 in -*) echo "uninstall.sh: --prefix needs a folder, and '$2' reads as an option (a folder of that name: --prefix ./$2)" >&2; exit 2 ;; esac
             prefix=$2
             shift 2
             ;;
@@ -22,6 +23,10 @@ if [ -z "$prefix" ]; then
         echo "uninstall.sh: running as root, it needs --prefix DIR, the folder FuseParty was installed under" >&2
         exit 2
     fi
+    if [ -z "${HOME:-}" ]; then
+        echo "uninstall.sh: HOME is not set, so there is no ~/.local to look in: set HOME, or give --prefix DIR, the folder FuseParty was installed under" >&2
+        exit 2
+    fi
     prefix=$HOME/.local
 fi
 manifest=$prefix/lib/fuseparty/installed-files.txt
@@ -30,24 +35,53 @@ if [ ! -f "$manifest" ]; then
     exit 1
 fi
 prefix=$(cd "$prefix" && pwd)
+# Where the prefix really is, links followed: no line may lead out of it.
+real=$(cd -P "$prefix" && pwd -P)
+cr=$(printf '\r')
 
 # The list is read whole first (it is among the files removed), and every line is checked before
-# anything goes: a list edited by hand must not reach outside the prefix.
+# anything goes: a list edited by hand must not reach outside the prefix, through a link included,
+# nor leave the removal half-done.
 list=$(cat "$manifest")
+refuse() { echo "uninstall.sh: $manifest: $1; nothing was removed" >&2; exit 1; }
+checked=
 while IFS= read -r line; do
+    case $line in *"$cr"*) refuse "the line '$(printf '%s' "$line" | tr -d '\r')' ends in a carriage return (was the list edited on another system?)" ;; esac
     kind=${line%% *}
     path=${line#* }
-    case $kind in f|l|d) ;; *) echo "uninstall.sh: $manifest: unreadable line '$line'; nothing was removed" >&2; exit 1 ;; esac
+    case $kind in f|l|d) ;; *) refuse "unreadable line '$line'" ;; esac
     case /$path/ in
-        //*|*/../*|*/./*) echo "uninstall.sh: $manifest: '$path' is not a path inside $prefix; nothing was removed" >&2; exit 1 ;;
+        //*|*/../*|*/./*) refuse "'$path' is not a path inside $prefix" ;;
     esac
+    # The folder the line's file or folder is in, as it resolves: a link in the way may point anywhere.
+    # One that is not there any more holds nothing to remove.
+    dir=$(dirname "$prefix/$path")
+    if [ "$dir" != "$checked" ] && [ -d "$dir" ]; then
+        resolved=$(cd -P "$dir" && pwd -P)
+        case $resolved/ in
+            "$real"/*) ;;
+            *) refuse "'$path' is in $resolved, outside $prefix (a link leads there)" ;;
+        esac
+        checked=$dir
+    fi
+    if [ "$kind" != d ] && [ -d "$prefix/$path" ] && [ ! -L "$prefix/$path" ]; then
+        refuse "'$path' is a folder, and the list has it as a file"
+    fi
 done <<LIST
 $list
 LIST
 
+left=
 while IFS= read -r line; do
     case $line in
-        "f "*|"l "*) rm -f "$prefix/${line#* }" ;;
+        "f "*|"l "*)
+            file=$prefix/${line#* }
+            rm -f "$file" 2>/dev/null || true
+            if [ -e "$file" ] || [ -L "$file" ]; then
+                left="$left
+  $file"
+            fi
+            ;;
     esac
 done <<LIST
 $list
@@ -59,4 +93,8 @@ while IFS= read -r line; do
 done <<LIST
 $folders
 LIST
+if [ -n "$left" ]; then
+    echo "uninstall.sh: these files could not be removed (see their folders' permissions):$left" >&2
+    exit 1
+fi
 echo "FuseParty is removed from $prefix."

@@ -934,7 +934,24 @@ public sealed partial class OnlineParty
             }
         }
         OutOfSync = true;
-        OutOfSyncFile = WriteDesyncFile(frame, hashA, machineA, hashB, machineB);
+        OutOfSyncFile = new OutOfSyncReport
+        {
+            Version = Version,
+            Platform = Platform,
+            Party = _partyNo,
+            Match = _matchNo,
+            Seed = _seed,
+            InputDelay = InputDelayFrames,
+            Machine = _myId,
+            Frame = frame,
+            HashA = hashA,
+            MachineA = machineA,
+            HashB = hashB,
+            MachineB = machineB,
+            LastFrame = _frame,
+            RecentFrames = _recentFrame,
+            RecentBits = _recentBits,
+        }.Write(Scene.DataDirectory, Scene.Log);
         Scene.Log.Error($"{OutOfSyncText}: at frame {frame} of match {_matchNo}, machine {machineA} has {hashA:x8} and machine {machineB} {hashB:x8}"
             + (OutOfSyncFile is null ? "." : $"; written to {OutOfSyncFile}."));
         Notice(OnlineNoticeKind.OutOfSync, OutOfSyncText);
@@ -952,55 +969,5 @@ public sealed partial class OnlineParty
         }
         LeaveMatchScreens();
         UIManager.Instance?.SetUIState(UISTATE.LOBBY);
-    }
-
-    private string? WriteDesyncFile(int frame, uint hashA, int machineA, uint hashB, int machineB)
-    {
-        if (Scene.DataDirectory is not { } folder)
-        {
-            return null;
-        }
-        var text = new StringBuilder();
-        text.Append("FuseParty online match out of sync\n");
-        text.Append("version ").Append(Version).Append(", platform ").Append(Platform).Append('\n');
-        text.Append("party ").Append(_partyNo).Append(", match ").Append(_matchNo).Append(", seed ").Append(_seed)
-            .Append(", input delay ").Append(InputDelayFrames).Append(" frames, this machine ").Append(_myId).Append('\n');
-        text.Append("frame ").Append(frame).Append(": machine ").Append(machineA).Append(" hash ").Append(hashA.ToString("x8", CultureInfo.InvariantCulture))
-            .Append(", machine ").Append(machineB).Append(" hash ").Append(hashB.ToString("x8", CultureInfo.InvariantCulture)).Append('\n');
-        text.Append("last inputs played (frame: seats pressed, p = pause):\n");
-        for (var k = Recent - 1; k >= 0; k--)
-        {
-            var f = _frame - k;
-            if (f < 1 || _recentFrame[f % Recent] != f)
-            {
-                continue;
-            }
-            var b = _recentBits[f % Recent];
-            if (b == 0)
-            {
-                continue;
-            }
-            text.Append(f).Append(':');
-            for (var s = 0; s < PartyManager.MAX_SEATS; s++)
-            {
-                if ((b & (1 << s)) != 0)
-                {
-                    text.Append(' ').Append(PartyManager.SeatLabels[s]);
-                }
-            }
-            text.Append((b & OnlineWire.PauseBit) != 0 ? " p\n" : "\n");
-        }
-        var path = Path.Combine(folder, "outofsync-party" + _partyNo.ToString(CultureInfo.InvariantCulture) + "-match"
-            + _matchNo.ToString(CultureInfo.InvariantCulture) + ".txt");
-        try
-        {
-            File.WriteAllText(path, text.ToString());
-            return path;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Scene.Log.Warning($"The out-of-sync report {path} cannot be written ({e.Message}).");
-            return null;
-        }
     }
 }

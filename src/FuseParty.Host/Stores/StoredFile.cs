@@ -84,8 +84,36 @@ public static class StoredFile
         return aside;
     }
 
+    /// <summary>
+    /// Whether <paramref name="path"/> itself (a link is not followed) is a plain file: what the game
+    /// may remove when it tidies files it wrote. Elsewhere than Linux, anything but a folder or a link.
+    /// </summary>
+    public static bool IsPlainFile(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.LinkTarget is not null || (info.Attributes & FileAttributes.Directory) != 0)
+        {
+            return false;
+        }
+        return TypeOf(path, StatxNoFollow) is null or RegularFile;
+    }
+
     /// <summary>What the path leads to when that is neither a regular file nor a folder; null otherwise or when unknown.</summary>
     private static string? KindOf(string path)
+    {
+        var mode = TypeOf(path, 0);
+        return mode switch
+        {
+            null or RegularFile or Folder => null,
+            Fifo => "a named pipe",
+            CharacterDevice or BlockDevice => "a device",
+            Socket => "a socket",
+            _ => "not a regular file",
+        };
+    }
+
+    /// <summary>The file type bits of the path's mode, or null where they cannot be had (not Linux, absent, not allowed).</summary>
+    private static int? TypeOf(string path, int flags)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -95,7 +123,7 @@ public static class StoredFile
         int result;
         try
         {
-            result = statx(AtCurrentFolder, path, 0, StatxType, buffer);
+            result = statx(AtCurrentFolder, path, flags, StatxType, buffer);
         }
         catch (EntryPointNotFoundException)
         {
@@ -107,20 +135,13 @@ public static class StoredFile
             // Absent or not allowed: opening it says so in the runtime's own words.
             return null;
         }
-        var mode = BitConverter.ToUInt16(buffer, StatxModeOffset) & FileTypeMask;
-        return mode switch
-        {
-            RegularFile or Folder => null,
-            Fifo => "a named pipe",
-            CharacterDevice or BlockDevice => "a device",
-            Socket => "a socket",
-            _ => "not a regular file",
-        };
+        return BitConverter.ToUInt16(buffer, StatxModeOffset) & FileTypeMask;
     }
 
     // statx(2) has one layout on every Linux architecture, unlike stat(2): the file type sits in the
     // 16-bit stx_mode at byte 28 of a 256-byte record.
     private const int AtCurrentFolder = -100;
+    private const int StatxNoFollow = 0x100;
     private const uint StatxType = 0x1;
     private const int StatxSize = 256;
     private const int StatxModeOffset = 28;

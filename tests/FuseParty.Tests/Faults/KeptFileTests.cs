@@ -114,6 +114,73 @@ public sealed class KeptFileTests : IDisposable
         Assert.DoesNotContain("preferences", line.Message, StringComparison.OrdinalIgnoreCase);
     }
 
+    [Theory]
+    [InlineData("preferences.json")]
+    [InlineData("options.json")]
+    [InlineData("settings.json")]
+    [InlineData(WindowSettings.FileName)]
+    public void A_kept_file_that_is_a_link_to_a_file_elsewhere_is_read_through_the_link_without_a_warning(string name)
+    {
+        var elsewhere = TestHost.NewTempFolder();
+        Directory.CreateDirectory(elsewhere);
+        try
+        {
+            var target = Path.Combine(elsewhere, "kept-" + name);
+            File.WriteAllText(target, name switch
+            {
+                "settings.json" => "{ \"adLoadSeconds\": 3 }",
+                WindowSettings.FileName => "{ \"X\": 10, \"Y\": 20, \"Width\": 600, \"Height\": 900, \"FullScreen\": false }",
+                _ => "{ \"ints\": { \"Latest\": 7, \"level6\": 3 } }",
+            });
+            File.CreateSymbolicLink(At(name), target);
+
+            var host = new TestHost(dataDir: _dir);
+            var read = name switch
+            {
+                "preferences.json" => host.Scene.Preferences.GetInt("Latest"),
+                "options.json" => PreferenceFile.OpenBeside(host.Scene.Preferences, name, host.Scene.Log, OptionsManager.OPTIONS_WHAT).GetInt("level6"),
+                "settings.json" => (int)GameSettings.Read(host.Scene).adLoadSeconds,
+                _ => WindowSettings.Load(At(name), host.Scene.Log)?.Width ?? -1,
+            };
+            var lines = host.Log.Lines.ToList();
+            host.Host.Dispose();
+
+            Assert.Equal(name switch { "preferences.json" => 7, "options.json" => 3, "settings.json" => 3, _ => 600 }, read);
+            Assert.DoesNotContain(lines, l => l.Level >= LogLevel.Warning);
+            Assert.Equal(target, new FileInfo(At(name)).LinkTarget);
+        }
+        finally
+        {
+            Directory.Delete(elsewhere, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void A_kept_file_is_read_up_to_2_MiB_and_one_byte_more_is_refused_with_its_reason(int over, bool read)
+    {
+        const int cap = 2 * 1024 * 1024;
+        var json = "{ \"ints\": { \"Latest\": 7 } }";
+        File.WriteAllText(At("preferences.json"), json + new string(' ', cap + over - json.Length));
+        var log = new HostLog();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+
+        var progress = new PreferenceFile(At("preferences.json"), log);
+
+        Assert.Equal(read ? 7 : 1, progress.GetInt("Latest", 1));
+        if (read)
+        {
+            Assert.Empty(lines.Lines);
+            return;
+        }
+        var warning = Assert.Single(lines.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("more than 2 MiB", warning.Message, StringComparison.Ordinal);
+        Assert.Equal(cap + 1, new FileInfo(progress.SetAsidePath!).Length);
+    }
+
     /// <summary>Starts a host on the folder as a run would, reads the named file, and ends the run.</summary>
     private List<(LogLevel Level, string Message)> OpenTheFolder(string name)
     {

@@ -114,6 +114,139 @@ public sealed class InstallScriptTests(ReleaseBuild release)
         Assert.Equal(installed, Listing(prefix));
     }
 
+    [ReleaseTheory]
+    [InlineData("a link in the prefix to a folder elsewhere", "outside")]
+    [InlineData("a line ending in a carriage return", "carriage return")]
+    [InlineData("a line naming a folder as a file", "is a folder")]
+    public void UninstallRefusesAnEditedListWithAClearMessageAndRemovesNothing(string edit, string message)
+    {
+        ReleaseEnvironment.Require();
+        var game = release.Unpack();
+        var root = release.NewFolder("edited");
+        var prefix = Path.Combine(root, "prefix");
+        var elsewhere = Path.Combine(root, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        var bystander = Path.Combine(elsewhere, "keep.txt");
+        File.WriteAllText(bystander, "mine");
+        Assert.Equal(0, Tools.Run(Path.Combine(game, "install.sh"), ["--prefix", prefix]).ExitCode);
+        var manifest = Path.Combine(prefix, "lib", "fuseparty", "installed-files.txt");
+        switch (message)
+        {
+            case "outside":
+                File.CreateSymbolicLink(Path.Combine(prefix, "share", "elsewhere"), elsewhere);
+                File.AppendAllText(manifest, "f share/elsewhere/keep.txt\n");
+                break;
+            case "carriage return":
+                File.WriteAllText(manifest, File.ReadAllText(manifest).Replace("f lib/fuseparty/FuseParty\n", "f lib/fuseparty/FuseParty\r\n", StringComparison.Ordinal));
+                break;
+            default:
+                File.AppendAllText(manifest, "f share/icons\n");
+                break;
+        }
+        var installed = Listing(prefix);
+
+        var run = Tools.Run(Path.Combine(game, "uninstall.sh"), ["--prefix", prefix]);
+
+        Assert.True(run.ExitCode == 1, $"{edit}: exit {run.ExitCode}\n{run.StdOut}{run.StdErr}");
+        var line = Assert.Single(run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("uninstall.sh: ", line, StringComparison.Ordinal);
+        Assert.Contains(message, line, StringComparison.Ordinal);
+        Assert.EndsWith("nothing was removed", line, StringComparison.Ordinal);
+        Assert.Equal("mine", File.ReadAllText(bystander));
+        Assert.Equal(installed, Listing(prefix));
+    }
+
+    [ReleaseTheory]
+    [InlineData("install.sh", "no home", "HOME is not set")]
+    [InlineData("uninstall.sh", "no home", "HOME is not set")]
+    [InlineData("install.sh", "--prefix -x", "'-x' reads as an option")]
+    [InlineData("uninstall.sh", "--prefix -x", "'-x' reads as an option")]
+    public void AStartTheScriptsCannotWorkWithIsOneClearLineAndTouchesNothing(string script, string start, string message)
+    {
+        ReleaseEnvironment.Require();
+        var game = release.Unpack();
+        var here = release.NewFolder("here");
+        // Without HOME a root run stops at its own rule first; a player is who meets this one.
+        string[] asPlayer = start == "no home" && Tools.IsRoot ? ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups", "--"] : [];
+        if (Tools.IsRoot)
+        {
+            Tools.Run("chmod", ["a+rwx", here]);
+        }
+        var environment = new Dictionary<string, string?> { ["HOME"] = start == "no home" ? null : release.NewFolder("home") };
+        string[] args = start == "no home" ? [] : ["--prefix", "-x"];
+
+        var run = asPlayer.Length == 0
+            ? Tools.Run(Path.Combine(game, script), args, environment, workingDirectory: here)
+            : Tools.Run(asPlayer[0], [.. asPlayer[1..], Path.Combine(game, script), .. args], environment, workingDirectory: here);
+
+        Assert.True(run.ExitCode == 2, $"exit {run.ExitCode}\n{run.StdOut}{run.StdErr}");
+        var line = Assert.Single(run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith(script + ": ", line, StringComparison.Ordinal);
+        Assert.Contains(message, line, StringComparison.Ordinal);
+        Assert.Empty(Listing(here));
+    }
+
+    [ReleaseFact]
+    public void UninstallNamesAFileItCouldNotRemoveAndDoesNotSaySuccess()
+    {
+        ReleaseEnvironment.Require();
+        var game = release.Unpack();
+        var prefix = release.NewFolder("stuck");
+        // Root removes whatever it likes: the player, whom a folder's permissions stop, runs both scripts.
+        string[] asPlayer = Tools.IsRoot ? ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups", "--"] : [];
+        if (Tools.IsRoot)
+        {
+            Tools.Run("chmod", ["a+rwx", prefix]);
+        }
+        var home = new Dictionary<string, string?> { ["HOME"] = prefix };
+        Assert.Equal(0, Run(asPlayer, Path.Combine(game, "install.sh"), ["--prefix", prefix], home).ExitCode);
+        var metainfo = Path.Combine(prefix, "share", "metainfo");
+        Tools.Run("chmod", ["a-w", metainfo]);
+        try
+        {
+            var run = Run(asPlayer, Path.Combine(game, "uninstall.sh"), ["--prefix", prefix], home);
+
+            Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.StdOut}{run.StdErr}");
+            Assert.StartsWith("uninstall.sh: ", run.StdErr, StringComparison.Ordinal);
+            Assert.Contains(Path.Combine(metainfo, App + ".metainfo.xml"), run.StdErr, StringComparison.Ordinal);
+            Assert.DoesNotContain("removed from", run.StdOut, StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(prefix, "bin", "fuseparty")), "the rest is removed all the same");
+        }
+        finally
+        {
+            Tools.Run("chmod", ["u+w", metainfo]);
+        }
+    }
+
+    [ReleaseTheory]
+    [InlineData("bin/fuseparty", false)]
+    [InlineData("share/applications/" + App + ".desktop", false)]
+    [InlineData("share/metainfo/" + App + ".metainfo.xml", true)]
+    public void InstallRefusesToOverwriteAFileItDidNotInstallAndLeavesThePrefixAsItWas(string foreign, bool overAnEarlierInstall)
+    {
+        ReleaseEnvironment.Require();
+        var game = release.Unpack();
+        var prefix = release.NewFolder("taken");
+        var file = Path.Combine(prefix, foreign);
+        if (overAnEarlierInstall)
+        {
+            // An earlier install that did not bring this file, and the player's own file there since.
+            Assert.Equal(0, Tools.Run(Path.Combine(game, "install.sh"), ["--prefix", prefix]).ExitCode);
+            var manifest = Path.Combine(prefix, "lib", "fuseparty", "installed-files.txt");
+            File.WriteAllLines(manifest, File.ReadAllLines(manifest).Where(l => l != "f " + foreign));
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "someone else's");
+        var before = Listing(prefix);
+
+        var run = Tools.Run(Path.Combine(game, "install.sh"), ["--prefix", prefix]);
+
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.StdOut}{run.StdErr}");
+        Assert.Contains(file, run.StdErr, StringComparison.Ordinal);
+        Assert.Equal("someone else's", File.ReadAllText(file));
+        Assert.Equal(before, Listing(prefix));
+    }
+
     private static ProgramRun Run(string[] asUser, string script, string[] args, Dictionary<string, string?> environment) =>
         asUser.Length == 0
             ? Tools.Run(script, args, environment)

@@ -53,3 +53,16 @@ internal static class ReleaseEnvironment
         Assert.True(missing is null, missing);
     }
 }
+
+/// <summary>A table of release tests, skipped or failed on CI as <see cref="ReleaseFactAttribute"/> is.</summary>
+public sealed class ReleaseTheoryAttribute : TheoryAttribute
+{
+    public ReleaseTheoryAttribute(bool root = false)
+    {
+        if (WindowEnvironment.OnCi)
+        {
+            return;
+        }
+        Skip = ReleaseEnvironment.Missing(hiddenRuntime: false, display: false, root, []);
+    }
+}
