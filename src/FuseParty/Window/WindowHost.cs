@@ -43,7 +43,7 @@ internal sealed class WindowHost : IDisposable
     private readonly List<IScreenLayer> _layers = new();
     private readonly UiLayer _ui;
     private readonly Screenshots _screenshots;
-    private readonly WindowInput _input = new();
+    private readonly WindowInput _input;
     private readonly DevReport? _report;
     private readonly Scene _scene;
     private readonly DrawCalls _draw = new();
@@ -92,6 +92,7 @@ internal sealed class WindowHost : IDisposable
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        _input = new WindowInput(OpenClickSource(options.Development), _log);
         _placement = new WindowPlacement(_dataFolder.Folder, _log, saves: _dataFolder.Writable);
         _placement.Restore();
         _display = new DisplayClock(options.Uncapped);
@@ -117,6 +118,19 @@ internal sealed class WindowHost : IDisposable
     }
 
     public Scene Scene => _scene;
+
+    /// <summary>The X server's button events where there are some (the window must be open); raylib's poll alone otherwise.</summary>
+    private IClickSource? OpenClickSource(bool development)
+    {
+        var clicks = X11Clicks.Open(out var reason);
+        if (development)
+        {
+            _log.Info(clicks is not null
+                ? "Clicks: the X server's raw button events, so a click let go within a frame counts."
+                : $"Clicks: the button is read once a frame ({reason}).");
+        }
+        return clicks;
+    }
 
     /// <summary>Opens the window, builds the game and runs it until the window closes or the game quits.</summary>
     public static int Run(ProgramOptions options)
@@ -168,6 +182,7 @@ internal sealed class WindowHost : IDisposable
         _placement.Save();
         _trace?.Dispose();
         _ui.Dispose();
+        _input.Dispose();
         _fonts.Dispose();
         _renderer.Dispose();
         _audio.Dispose();
