@@ -37,10 +37,13 @@ internal sealed class DevReport
     private (int Width, int Height) _size;
     private long _drawnAtSize;
 
-    public DevReport(HostLog log, Screenshots screenshots)
+    private readonly StartupSpans _startup;
+
+    public DevReport(HostLog log, Screenshots screenshots, StartupSpans startup)
     {
         _log = log;
         _screenshots = screenshots;
+        _startup = startup;
     }
 
     /// <summary>Work time of the drawn frames (update, drawing and swap; not the wait for the next frame).</summary>
@@ -102,7 +105,7 @@ internal sealed class DevReport
         _timedAtMenu = Timer.Count;
         _log.Info(string.Create(
             CultureInfo.InvariantCulture,
-            $"Start-up: main menu after {gameFrames} frames, {physicsTicks} physics ticks, {_sinceStart.Elapsed.TotalMilliseconds:F0} ms since the host started, {SinceProgramStart:F0} ms since the program started ({_firstFrameMilliseconds:F0} ms of them before the first frame); longest frame on the way {Timer.Longest:F1} ms."));
+            $"Start-up: main menu after {gameFrames} frames, {physicsTicks} physics ticks, {_sinceStart.Elapsed.TotalMilliseconds:F0} ms since the host started, {SinceProgramStart:F0} ms since the program started ({_firstFrameMilliseconds:F0} ms of them before the first frame); longest frame on the way {Timer.Longest:F1} ms; building the game took {_startup.BuildMilliseconds:F1} ms and opening the window {_startup.WindowMilliseconds:F1} ms, {_startup.OverlapMilliseconds:F1} ms of them at once."));
     }
 
     private double SinceProgramStart => _programMillisecondsAtStart + _sinceStart.Elapsed.TotalMilliseconds;

@@ -12,6 +12,7 @@ using FuseParty.Host.Scene;
 using FuseParty.Host.Stores;
 using FuseParty.Host.Time;
 using Raylib_cs;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace FuseParty.Window;
 
@@ -35,7 +36,7 @@ internal sealed class WindowHost : IDisposable
     private readonly WindowPlacement _placement;
     private readonly DisplayClock _display;
     private readonly GameStepPacer _pacer = new();
-    private readonly System.Diagnostics.Stopwatch _realTime = System.Diagnostics.Stopwatch.StartNew();
+    private readonly Stopwatch _realTime = Stopwatch.StartNew();
     private readonly RaylibAudioDevice _audio;
     private readonly SceneRenderer _renderer;
     private readonly FontLibrary _fonts;
@@ -85,11 +86,20 @@ internal sealed class WindowHost : IDisposable
         // The scene, the game's content and its objects touch neither GL nor the window, so they are
         // built on a worker while raylib opens the window and its GL context, the longest wait of the
         // start-up; the frame loop starts only once both are done.
-        var building = Task.Run(() => BuildGame(options, hostOptions, clock));
+        long buildStarted = 0, buildEnded = 0;
+        var building = Task.Run(() =>
+        {
+            buildStarted = Stopwatch.GetTimestamp();
+            var built = BuildGame(options, hostOptions, clock);
+            buildEnded = Stopwatch.GetTimestamp();
+            return built;
+        });
 
         // Vertical sync paces the drawing at the display's rate, unless asked to draw as fast as it can.
         Raylib.SetConfigFlags(options.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var windowStarted = Stopwatch.GetTimestamp();
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var windowEnded = Stopwatch.GetTimestamp();
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         _input = new WindowInput(OpenClickSource(options.Development), _log);
@@ -112,7 +122,7 @@ internal sealed class WindowHost : IDisposable
         _scene.Display.FullScreen = _placement.FullScreen;
         if (options.Development)
         {
-            _report = new DevReport(_log, _screenshots);
+            _report = new DevReport(_log, _screenshots, new StartupSpans(buildStarted, buildEnded, windowStarted, windowEnded));
             _layers.Add(new DevStatsLayer(_report.Timer));
         }
     }
