@@ -33,6 +33,7 @@ internal sealed class DevReport
     private long _playFrames;
     private long _playGameFrames;
     private double _playSeconds;
+    private long _playBetweenSteps;
     private double _elapsed;
     private (int Width, int Height) _size;
     private long _drawnAtSize;
@@ -76,9 +77,10 @@ internal sealed class DevReport
     /// <summary>
     /// After the swap. <paramref name="inPlay"/>: a stage was being played through the whole frame
     /// (its allocations are counted apart: play must allocate nothing). <paramref name="startupDone"/>:
-    /// the main menu is up.
+    /// the main menu is up. <paramref name="drewBetweenSteps"/>: the frame drew something moving part
+    /// of the way between two game steps (counted in play: a window that blends nothing shows none).
     /// </summary>
-    public void EndFrame(long drawnFrames, long gameFrames, int gameSteps, long physicsTicks, bool inPlay, bool startupDone)
+    public void EndFrame(long drawnFrames, long gameFrames, int gameSteps, long physicsTicks, bool inPlay, bool startupDone, bool drewBetweenSteps)
     {
         Timer.End();
         WatchSize(drawnFrames);
@@ -89,6 +91,7 @@ internal sealed class DevReport
             _playFrames++;
             _playGameFrames += gameSteps;
             _playSeconds += _elapsed;
+            _playBetweenSteps += drewBetweenSteps ? 1 : 0;
         }
         if (atThisSize == WarmUpFrames)
         {
@@ -129,6 +132,7 @@ internal sealed class DevReport
         _playFrames = 0;
         _playGameFrames = 0;
         _playSeconds = 0;
+        _playBetweenSteps = 0;
     }
 
     public void ReportAtExit(long drawnFrames, long gameFrames, bool uncapped, int objectsDrawn)
@@ -155,5 +159,5 @@ internal sealed class DevReport
         ? "no frames in play"
         : string.Create(
             CultureInfo.InvariantCulture,
-            $"{_playAllocated / (double)_playFrames:F1} in play over {_playFrames} drawn frames (in play: display {_playFrames / _playSeconds:F1} frames/s, game {_playGameFrames / _playSeconds:F1} frames/s)");
+            $"{_playAllocated / (double)_playFrames:F1} in play over {_playFrames} drawn frames (in play: display {_playFrames / _playSeconds:F1} frames/s, game {_playGameFrames / _playSeconds:F1} frames/s; {_playBetweenSteps} of them drawn between two game steps)");
 }

@@ -17,6 +17,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float MinExtent = 1e-4f;
 
+    /// <summary>A step shorter than this is standing still, as far as a picture shows.</summary>
+    private const float MinStep = 1e-3f;
+
     private readonly DrawCalls _draw;
     private readonly MeshLibrary _meshes = new();
     private readonly LitShader _shader = new();
@@ -47,6 +50,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Objects drawn in the last frame, for the development report.</summary>
     public int DrawnCount { get; private set; }
 
+    /// <summary>Whether to watch for <see cref="DrewBetweenSteps"/> (the development report asks; it costs a little per object).</summary>
+    public bool WatchMotion { get; set; }
+
+    /// <summary>
+    /// With <see cref="WatchMotion"/>: the last frame drew a moving object part of the way along its
+    /// last step, neither where the previous game frame left it nor where the current one has it.
+    /// A window that draws every frame at the last step, blending nothing, never does.
+    /// </summary>
+    public bool DrewBetweenSteps { get; private set; }
+
     /// <summary>
     /// Draws the scene <paramref name="blend"/> of the way from the previous game frame to the current
     /// one, for a window whose width over height is <paramref name="aspect"/>.
@@ -59,6 +72,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _light = Pick(scene, _light);
         _draw.ClearBackground(ColorOf(_camera?.Background ?? new Vector4(0.1f, 0.1f, 0.12f, 1f)));
         DrawnCount = 0;
+        DrewBetweenSteps = false;
         if (_camera is null)
         {
             return;
@@ -127,6 +141,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private Matrix4x4 PosedWorld(SceneObject obj) => DrawnPlacement.World(obj, _blend, _teleport);
 
+    /// <summary>
+    /// Whether the drawn placement <paramref name="local"/> lies between the object's placements at
+    /// the previous and the current game frame (its pose's included), clear of both.
+    /// </summary>
+    private bool PlacedBetweenSteps(SceneObject obj, in Matrix4x4 local)
+    {
+        var alpha = 1f;
+        var from = DrawnPlacement.Local(obj, 0f, _teleport, ref alpha).Translation;
+        var to = DrawnPlacement.Local(obj, 1f, _teleport, ref alpha).Translation;
+        var step = Vector3.Distance(from, to);
+        if (step < MinStep)
+        {
+            return false;
+        }
+        var drawn = local.Translation;
+        return Vector3.Distance(drawn, from) > step * 0.02f && Vector3.Distance(drawn, to) > step * 0.02f;
+    }
+
     private static T? Pick<T>(Scene scene, T? cached) where T : Component
     {
         if (cached is not null && !cached.IsDestroyed && cached.SceneObject.ActiveInHierarchy)
@@ -157,7 +189,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var alpha = parentAlpha;
-        var world = PosedLocal(obj, ref alpha) * parentWorld;
+        var local = PosedLocal(obj, ref alpha);
+        if (WatchMotion && !DrewBetweenSteps)
+        {
+            DrewBetweenSteps = PlacedBetweenSteps(obj, local);
+        }
+        var world = local * parentWorld;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {

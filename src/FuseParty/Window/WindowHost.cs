@@ -123,6 +123,7 @@ internal sealed class WindowHost : IDisposable
         if (options.Development)
         {
             _report = new DevReport(_log, _screenshots, new StartupSpans(buildStarted, buildEnded, windowStarted, windowEnded));
+            _renderer.WatchMotion = true;
             _layers.Add(new DevStatsLayer(_report.Timer));
         }
     }
@@ -289,7 +290,8 @@ internal sealed class WindowHost : IDisposable
             stepped,
             clock.PhysicsTickCount,
             inPlay && InPlay,
-            Game.Core.ResourcesManager.Instance is { StartupDone: true });
+            Game.Core.ResourcesManager.Instance is { StartupDone: true },
+            _renderer.DrewBetweenSteps);
         if (replayShot is not null && !ReplayAndSave(recording!, replayShot))
         {
             _exitCode = Program.ExitFailure;
