@@ -142,21 +142,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4 PosedWorld(SceneObject obj) => DrawnPlacement.World(obj, _blend, _teleport);
 
     /// <summary>
-    /// Whether the drawn placement <paramref name="local"/> lies between the object's placements at
-    /// the previous and the current game frame (its pose's included), clear of both.
+    /// Whether the drawn placement <paramref name="local"/> puts the object on its last step, from its
+    /// place at the previous game frame to its place at the current one, clear of both ends. A pose
+    /// that moves it off that line (a hop, a sway) is not counted: only the blend of the step is.
     /// </summary>
     private bool PlacedBetweenSteps(SceneObject obj, in Matrix4x4 local)
     {
-        var alpha = 1f;
-        var from = DrawnPlacement.Local(obj, 0f, _teleport, ref alpha).Translation;
-        var to = DrawnPlacement.Local(obj, 1f, _teleport, ref alpha).Translation;
+        var from = obj.Transform.BlendedLocal(0f, _teleport).Position;
+        var to = obj.Transform.BlendedLocal(1f, _teleport).Position;
         var step = Vector3.Distance(from, to);
         if (step < MinStep)
         {
             return false;
         }
         var drawn = local.Translation;
-        return Vector3.Distance(drawn, from) > step * 0.02f && Vector3.Distance(drawn, to) > step * 0.02f;
+        var fromStart = Vector3.Distance(drawn, from);
+        var toEnd = Vector3.Distance(drawn, to);
+        return fromStart > step * 0.02f && toEnd > step * 0.02f && fromStart + toEnd < step * 1.01f;
     }
 
     private static T? Pick<T>(Scene scene, T? cached) where T : Component
