@@ -17,7 +17,16 @@ public sealed class ShortClickWindowTests : IDisposable
 
     public ShortClickWindowTests() => Directory.CreateDirectory(_folder);
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    private readonly List<ProgramRunner> _games = new();
+
+    public void Dispose()
+    {
+        foreach (var game in _games)
+        {
+            game.Dispose();
+        }
+        Directory.Delete(_folder, recursive: true);
+    }
 
     [WindowFact(needsXdotool: true)]
     public void Clicks_let_go_at_once_press_the_start_button_tap_through_the_tutorial_and_pause()
@@ -40,6 +49,35 @@ public sealed class ShortClickWindowTests : IDisposable
         ClickOnce(window, layout.FreeSpot, trace, e => e.Is("play") && e.Flag("on"), "the tutorial's tap");
         ClickOnce(window, layout.Pause.Center, trace, e => e.Is("screen", "PAUSE"), "the pause button");
         ClickOnce(window, layout.Resume.Center, trace, e => e.Is("play") && e.Flag("on"), "the resume button", occurrence: 2);
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void A_click_on_a_window_over_the_game_is_not_the_games()
+    {
+        WindowEnvironment.Require(needsXdotool: true);
+        using var screen = OwnDisplay.Start();
+        var (under, underTrace, _) = StartGame(screen, "under");
+        var (over, overTrace, overWindow) = StartGame(screen, "over");
+        // Both open at the same spot; the one raised last covers the other.
+        XdoTool.Command(overWindow, "windowraise", overWindow.Id);
+        underTrace.WaitFor(e => e.Is("screen", "MAINMENU") && e.Has("startup"));
+        overTrace.WaitFor(e => e.Is("screen", "MAINMENU") && e.Has("startup"));
+        var (w, h) = XdoTool.WindowSize(overWindow);
+        Thread.Sleep(500);
+
+        ClickOnce(overWindow, WindowLayout.For(w, h, Seed).Start.Center, overTrace, e => e.Is("screen", "GAMEPLAY"), "the top game's start button");
+        // The covered game's own connection saw the press too; a second and a half is many frames to act on it.
+        Thread.Sleep(1500);
+        Assert.False(underTrace.Has(e => e.Is("screen", "GAMEPLAY")), "the covered game took the click on the window over it");
+        Assert.False(under.HasExited || over.HasExited, "a game ended");
+    }
+
+    private (ProgramRunner Game, ProgramTrace Trace, XWindow Window) StartGame(OwnDisplay screen, string name)
+    {
+        var tracePath = Path.Combine(_folder, name + ".jsonl");
+        var game = ProgramRunner.Start(["--seed", Seed.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(_folder, name), "--trace", tracePath], display: screen.Name);
+        _games.Add(game);
+        return (game, new ProgramTrace(tracePath), XdoTool.WaitForWindow(screen, game.ProcessId));
     }
 
     /// <summary>One plain click, and the trace line it must bring within a few seconds.</summary>
