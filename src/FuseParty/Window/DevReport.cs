@@ -33,14 +33,18 @@ internal sealed class DevReport
     private long _playFrames;
     private long _playGameFrames;
     private double _playSeconds;
+    private long _playBetweenSteps;
     private double _elapsed;
     private (int Width, int Height) _size;
     private long _drawnAtSize;
 
-    public DevReport(HostLog log, Screenshots screenshots)
+    private readonly StartupSpans _startup;
+
+    public DevReport(HostLog log, Screenshots screenshots, StartupSpans startup)
     {
         _log = log;
         _screenshots = screenshots;
+        _startup = startup;
     }
 
     /// <summary>Work time of the drawn frames (update, drawing and swap; not the wait for the next frame).</summary>
@@ -73,9 +77,10 @@ internal sealed class DevReport
     /// <summary>
     /// After the swap. <paramref name="inPlay"/>: a stage was being played through the whole frame
     /// (its allocations are counted apart: play must allocate nothing). <paramref name="startupDone"/>:
-    /// the main menu is up.
+    /// the main menu is up. <paramref name="drewBetweenSteps"/>: the frame drew something moving part
+    /// of the way between two game steps (counted in play: a window that blends nothing shows none).
     /// </summary>
-    public void EndFrame(long drawnFrames, long gameFrames, int gameSteps, long physicsTicks, bool inPlay, bool startupDone)
+    public void EndFrame(long drawnFrames, long gameFrames, int gameSteps, long physicsTicks, bool inPlay, bool startupDone, bool drewBetweenSteps)
     {
         Timer.End();
         WatchSize(drawnFrames);
@@ -86,6 +91,7 @@ internal sealed class DevReport
             _playFrames++;
             _playGameFrames += gameSteps;
             _playSeconds += _elapsed;
+            _playBetweenSteps += drewBetweenSteps ? 1 : 0;
         }
         if (atThisSize == WarmUpFrames)
         {
@@ -102,7 +108,7 @@ internal sealed class DevReport
         _timedAtMenu = Timer.Count;
         _log.Info(string.Create(
             CultureInfo.InvariantCulture,
-            $"Start-up: main menu after {gameFrames} frames, {physicsTicks} physics ticks, {_sinceStart.Elapsed.TotalMilliseconds:F0} ms since the host started, {SinceProgramStart:F0} ms since the program started ({_firstFrameMilliseconds:F0} ms of them before the first frame); longest frame on the way {Timer.Longest:F1} ms."));
+            $"Start-up: main menu after {gameFrames} frames, {physicsTicks} physics ticks, {_sinceStart.Elapsed.TotalMilliseconds:F0} ms since the host started, {SinceProgramStart:F0} ms since the program started ({_firstFrameMilliseconds:F0} ms of them before the first frame); longest frame on the way {Timer.Longest:F1} ms; building the game took {_startup.BuildMilliseconds:F1} ms and opening the window {_startup.WindowMilliseconds:F1} ms, {_startup.OverlapMilliseconds:F1} ms of them at once."));
     }
 
     private double SinceProgramStart => _programMillisecondsAtStart + _sinceStart.Elapsed.TotalMilliseconds;
@@ -126,6 +132,7 @@ internal sealed class DevReport
         _playFrames = 0;
         _playGameFrames = 0;
         _playSeconds = 0;
+        _playBetweenSteps = 0;
     }
 
     public void ReportAtExit(long drawnFrames, long gameFrames, bool uncapped, int objectsDrawn)
@@ -152,5 +159,5 @@ internal sealed class DevReport
         ? "no frames in play"
         : string.Create(
             CultureInfo.InvariantCulture,
-            $"{_playAllocated / (double)_playFrames:F1} in play over {_playFrames} drawn frames (in play: display {_playFrames / _playSeconds:F1} frames/s, game {_playGameFrames / _playSeconds:F1} frames/s)");
+            $"{_playAllocated / (double)_playFrames:F1} in play over {_playFrames} drawn frames (in play: display {_playFrames / _playSeconds:F1} frames/s, game {_playGameFrames / _playSeconds:F1} frames/s; {_playBetweenSteps} of them drawn between two game steps)");
 }

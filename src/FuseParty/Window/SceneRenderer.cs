@@ -17,6 +17,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float MinExtent = 1e-4f;
 
+    /// <summary>A step shorter than this is standing still, as far as a picture shows.</summary>
+    private const float MinStep = 1e-3f;
+
     private readonly DrawCalls _draw;
     private readonly MeshLibrary _meshes = new();
     private readonly LitShader _shader = new();
@@ -47,6 +50,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Objects drawn in the last frame, for the development report.</summary>
     public int DrawnCount { get; private set; }
 
+    /// <summary>Whether to watch for <see cref="DrewBetweenSteps"/> (the development report asks; it costs a little per object).</summary>
+    public bool WatchMotion { get; set; }
+
+    /// <summary>
+    /// With <see cref="WatchMotion"/>: the last frame drew a moving object part of the way along its
+    /// last step, neither where the previous game frame left it nor where the current one has it.
+    /// A window that draws every frame at the last step, blending nothing, never does.
+    /// </summary>
+    public bool DrewBetweenSteps { get; private set; }
+
     /// <summary>
     /// Draws the scene <paramref name="blend"/> of the way from the previous game frame to the current
     /// one, for a window whose width over height is <paramref name="aspect"/>.
@@ -59,6 +72,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _light = Pick(scene, _light);
         _draw.ClearBackground(ColorOf(_camera?.Background ?? new Vector4(0.1f, 0.1f, 0.12f, 1f)));
         DrawnCount = 0;
+        DrewBetweenSteps = false;
         if (_camera is null)
         {
             return;
@@ -127,6 +141,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private Matrix4x4 PosedWorld(SceneObject obj) => DrawnPlacement.World(obj, _blend, _teleport);
 
+    /// <summary>
+    /// Whether the drawn placement <paramref name="local"/> puts the object on its last step, from its
+    /// place at the previous game frame to its place at the current one, clear of both ends. A pose
+    /// that moves it off that line (a hop, a sway) is not counted: only the blend of the step is.
+    /// </summary>
+    private bool PlacedBetweenSteps(SceneObject obj, in Matrix4x4 local)
+    {
+        var from = obj.Transform.BlendedLocal(0f, _teleport).Position;
+        var to = obj.Transform.BlendedLocal(1f, _teleport).Position;
+        var step = Vector3.Distance(from, to);
+        if (step < MinStep)
+        {
+            return false;
+        }
+        var drawn = local.Translation;
+        var fromStart = Vector3.Distance(drawn, from);
+        var toEnd = Vector3.Distance(drawn, to);
+        return fromStart > step * 0.02f && toEnd > step * 0.02f && fromStart + toEnd < step * 1.01f;
+    }
+
     private static T? Pick<T>(Scene scene, T? cached) where T : Component
     {
         if (cached is not null && !cached.IsDestroyed && cached.SceneObject.ActiveInHierarchy)
@@ -157,7 +191,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var alpha = parentAlpha;
-        var world = PosedLocal(obj, ref alpha) * parentWorld;
+        var local = PosedLocal(obj, ref alpha);
+        if (WatchMotion && !DrewBetweenSteps)
+        {
+            DrewBetweenSteps = PlacedBetweenSteps(obj, local);
+        }
+        var world = local * parentWorld;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {

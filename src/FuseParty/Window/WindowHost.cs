@@ -12,6 +12,7 @@ using FuseParty.Host.Scene;
 using FuseParty.Host.Stores;
 using FuseParty.Host.Time;
 using Raylib_cs;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace FuseParty.Window;
 
@@ -35,7 +36,7 @@ internal sealed class WindowHost : IDisposable
     private readonly WindowPlacement _placement;
     private readonly DisplayClock _display;
     private readonly GameStepPacer _pacer = new();
-    private readonly System.Diagnostics.Stopwatch _realTime = System.Diagnostics.Stopwatch.StartNew();
+    private readonly Stopwatch _realTime = Stopwatch.StartNew();
     private readonly RaylibAudioDevice _audio;
     private readonly SceneRenderer _renderer;
     private readonly FontLibrary _fonts;
@@ -43,7 +44,7 @@ internal sealed class WindowHost : IDisposable
     private readonly List<IScreenLayer> _layers = new();
     private readonly UiLayer _ui;
     private readonly Screenshots _screenshots;
-    private readonly WindowInput _input = new();
+    private readonly WindowInput _input;
     private readonly DevReport? _report;
     private readonly Scene _scene;
     private readonly DrawCalls _draw = new();
@@ -85,13 +86,23 @@ internal sealed class WindowHost : IDisposable
         // The scene, the game's content and its objects touch neither GL nor the window, so they are
         // built on a worker while raylib opens the window and its GL context, the longest wait of the
         // start-up; the frame loop starts only once both are done.
-        var building = Task.Run(() => BuildGame(options, hostOptions, clock));
+        long buildStarted = 0, buildEnded = 0;
+        var building = Task.Run(() =>
+        {
+            buildStarted = Stopwatch.GetTimestamp();
+            var built = BuildGame(options, hostOptions, clock);
+            buildEnded = Stopwatch.GetTimestamp();
+            return built;
+        });
 
         // Vertical sync paces the drawing at the display's rate, unless asked to draw as fast as it can.
         Raylib.SetConfigFlags(options.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var windowStarted = Stopwatch.GetTimestamp();
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var windowEnded = Stopwatch.GetTimestamp();
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        _input = new WindowInput(OpenClickSource(options.Development), _log);
         _placement = new WindowPlacement(_dataFolder.Folder, _log, saves: _dataFolder.Writable);
         _placement.Restore();
         _display = new DisplayClock(options.Uncapped);
@@ -111,12 +122,26 @@ internal sealed class WindowHost : IDisposable
         _scene.Display.FullScreen = _placement.FullScreen;
         if (options.Development)
         {
-            _report = new DevReport(_log, _screenshots);
+            _report = new DevReport(_log, _screenshots, new StartupSpans(buildStarted, buildEnded, windowStarted, windowEnded));
+            _renderer.WatchMotion = true;
             _layers.Add(new DevStatsLayer(_report.Timer));
         }
     }
 
     public Scene Scene => _scene;
+
+    /// <summary>The X server's button events where there are some (the window must be open); raylib's poll alone otherwise.</summary>
+    private IClickSource? OpenClickSource(bool development)
+    {
+        var clicks = X11Clicks.Open(out var reason);
+        if (development)
+        {
+            _log.Info(clicks is not null
+                ? "Clicks: the X server's raw button events, so a click let go within a frame counts."
+                : $"Clicks: the button is read once a frame ({reason}).");
+        }
+        return clicks;
+    }
 
     /// <summary>Opens the window, builds the game and runs it until the window closes or the game quits.</summary>
     public static int Run(ProgramOptions options)
@@ -168,6 +193,7 @@ internal sealed class WindowHost : IDisposable
         _placement.Save();
         _trace?.Dispose();
         _ui.Dispose();
+        _input.Dispose();
         _fonts.Dispose();
         _renderer.Dispose();
         _audio.Dispose();
@@ -264,7 +290,8 @@ internal sealed class WindowHost : IDisposable
             stepped,
             clock.PhysicsTickCount,
             inPlay && InPlay,
-            Game.Core.ResourcesManager.Instance is { StartupDone: true });
+            Game.Core.ResourcesManager.Instance is { StartupDone: true },
+            _renderer.DrewBetweenSteps);
         if (replayShot is not null && !ReplayAndSave(recording!, replayShot))
         {
             _exitCode = Program.ExitFailure;

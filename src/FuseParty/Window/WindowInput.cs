@@ -1,5 +1,6 @@
 using System.Numerics;
 using FuseParty.Host.Input;
+using FuseParty.Host.Logging;
 using Raylib_cs;
 
 namespace FuseParty.Window;
@@ -9,9 +10,10 @@ namespace FuseParty.Window;
 /// keeps every press until the next game frame. Keys come from raylib's queue of key-down events, so
 /// a key that goes down and up between two polls still counts. Pads are polled by slot each frame,
 /// which is all hot-plugging needs: a pad that appears starts from its current buttons, one that
-/// goes away holds nothing.
+/// goes away holds nothing. The mouse button is the one thing raylib only polls, so a click let go
+/// within one drawn frame comes from a click source where the platform has one (<see cref="X11Clicks"/>).
 /// </summary>
-internal sealed class WindowInput
+internal sealed class WindowInput : IDisposable
 {
     private static readonly (Raylib_cs.GamepadButton Device, GamepadButtons Game)[] PadButtons =
     [
@@ -45,10 +47,32 @@ internal sealed class WindowInput
         return down;
     }
 
+    private readonly HostLog? _log;
+    private IClickSource? _clicks;
+    private bool _sourceCountedLastFrame;
+    private bool _sourceSawLastFrame;
+    private bool _pollCountedUnseen;
+
+    /// <summary>Input from raylib alone, or with <paramref name="clicks"/> for the button's presses (this input disposes it).</summary>
+    public WindowInput(IClickSource? clicks = null, HostLog? log = null)
+    {
+        _clicks = clicks;
+        _log = log;
+    }
+
+    /// <summary>Whether a click source still gives the button's presses (it is dropped once it misses one).</summary>
+    internal bool HasClickSource => _clicks is not null;
+
+    public void Dispose()
+    {
+        _clicks?.Dispose();
+        _clicks = null;
+    }
+
     /// <summary>Polls the devices into <paramref name="input"/>; call it once in every drawn frame.</summary>
     public void Poll(InputState input)
     {
-        input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left));
+        PollPointer(input, Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left));
 
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -93,6 +117,51 @@ internal sealed class WindowInput
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
             input.SetGamepad(pad, connected: true, down, stick);
         }
+    }
+
+    /// <summary>
+    /// The pointer of one drawn frame: where raylib has it and whether its poll saw the button go
+    /// down, with the click source's presses. The source has every press, the short ones too, and
+    /// reads the server's queue after raylib's poll, so a press raylib sees now came to the source
+    /// now or in the frame before, and it is counted once, from the source. A press that raylib
+    /// saw and the source placed elsewhere (the pointer left the window meanwhile) is counted from
+    /// the poll. One that the source never saw, this frame or the next, means the source misses
+    /// presses: that one counts from the poll and the source is let go, as a lost click is worse
+    /// than a short one unseen.
+    /// </summary>
+    internal void PollPointer(InputState input, Vector2 polledPosition, bool polledPress)
+    {
+        if (_clicks is null)
+        {
+            input.SetPointer(polledPosition, polledPress);
+            return;
+        }
+        var reading = _clicks.Read();
+        var onWindow = reading.OnWindow;
+        var anywhere = reading.Anywhere;
+        if (_pollCountedUnseen)
+        {
+            _pollCountedUnseen = false;
+            if (anywhere == 0)
+            {
+                _log?.Warning("The X server's button events missed a click the window saw: clicks are read once a frame from now on, so a click shorter than a frame may be lost.");
+                Dispose();
+                input.SetPointer(polledPosition, polledPress);
+                return;
+            }
+            // The press the poll counted a frame ago, come late: it is not a second one.
+            anywhere--;
+            onWindow = Math.Max(0, onWindow - 1);
+        }
+        var pressed = onWindow > 0;
+        if (polledPress && !pressed && !_sourceCountedLastFrame)
+        {
+            pressed = true;
+            _pollCountedUnseen = anywhere == 0 && !_sourceSawLastFrame;
+        }
+        _sourceCountedLastFrame = onWindow > 0;
+        _sourceSawLastFrame = anywhere > 0;
+        input.SetPointer(onWindow > 0 ? reading.Position : polledPosition, pressed);
     }
 
     /// <summary>raylib's key code as the engine's; keys the game has no use for map to none.</summary>

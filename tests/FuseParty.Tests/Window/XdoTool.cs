@@ -4,8 +4,9 @@ using FuseParty.Devices;
 namespace FuseParty.Tests.Window;
 
 /// <summary>
-/// Drives the game window through xdotool. A press is held for 150 ms: raylib sees a button or key
-/// only when it is down at one frame's poll, and a plain click goes down and up between two polls.
+/// Drives the game window through xdotool. A press is held for 150 ms, as a player's is: a plain
+/// click, down and up between two polls, is seen only through the X server's button events, which
+/// ShortClickWindowTests checks on its own.
 /// </summary>
 internal static class XdoTool
 {
