@@ -116,16 +116,35 @@ public static class WindowBenchmark
             output.WriteLine(string.Create(inv, $"{width}x{height}: no block of frames in play"));
             return false;
         }
-        var (gameMedian, gameP95) = Summary(game);
-        var (baseMedian, baseP95) = Summary(baseline);
+        var figures = BaselineFigures.Of(game, baseline);
         output.WriteLine(string.Create(inv, $"{width}x{height}: {game.Count / BlockFrames} pairs, {calls} raylib calls in the last replayed frame"));
-        output.WriteLine(string.Create(inv, $"  game:     median {gameMedian:F2} ms, 95th percentile {gameP95:F2} ms"));
-        output.WriteLine(string.Create(inv, $"  baseline: median {baseMedian:F2} ms, 95th percentile {baseP95:F2} ms"));
-        output.WriteLine(string.Create(inv, $"game/baseline {width}x{height}: {gameMedian:F2} ms / {baseMedian:F2} ms = {gameMedian / baseMedian:F3}"));
+        output.WriteLine(string.Create(inv, $"  game:     median {figures.GameMedian:F2} ms, 95th percentile {figures.GameP95:F2} ms"));
+        output.WriteLine(string.Create(inv, $"  baseline: median {figures.BaselineMedian:F2} ms, 95th percentile {figures.BaselineP95:F2} ms"));
+        output.WriteLine(figures.RatioLine(width, height));
         return true;
     }
+}
 
-    private static (double Median, double P95) Summary(List<double> samples)
+/// <summary>
+/// One size's figures: the medians and 95th percentiles of the game's frame times and of their
+/// replays, in milliseconds, and the game's median over the baseline's, the cost the game adds.
+/// </summary>
+internal readonly record struct BaselineFigures(double GameMedian, double GameP95, double BaselineMedian, double BaselineP95)
+{
+    public double Ratio => GameMedian / BaselineMedian;
+
+    public static BaselineFigures Of(IReadOnlyCollection<double> game, IReadOnlyCollection<double> baseline)
+    {
+        var (gameMedian, gameP95) = Summary(game);
+        var (baseMedian, baseP95) = Summary(baseline);
+        return new BaselineFigures(gameMedian, gameP95, baseMedian, baseP95);
+    }
+
+    /// <summary>The benchmark's closing line for a size: both medians and their ratio.</summary>
+    public string RatioLine(int width, int height) =>
+        string.Create(CultureInfo.InvariantCulture, $"game/baseline {width}x{height}: {GameMedian:F2} ms / {BaselineMedian:F2} ms = {Ratio:F3}");
+
+    private static (double Median, double P95) Summary(IReadOnlyCollection<double> samples)
     {
         var sorted = samples.ToArray();
         Array.Sort(sorted);

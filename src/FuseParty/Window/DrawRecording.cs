@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace FuseParty.Window;
@@ -11,6 +12,9 @@ namespace FuseParty.Window;
 /// </summary>
 internal sealed unsafe class DrawRecording
 {
+    /// <summary>The replay's door: straight to raylib, writing nothing down.</summary>
+    private static readonly DrawCalls Direct = new();
+
     private DrawCall[] _calls = new DrawCall[512];
     private byte[] _text = new byte[4096];
     private int _textUsed;
@@ -46,97 +50,113 @@ internal sealed unsafe class DrawRecording
         Add(call);
     }
 
+    /// <summary>The calls written since the last <see cref="Clear"/>, in order.</summary>
+    public ReadOnlySpan<DrawCall> Calls => _calls.AsSpan(0, Count);
+
+    /// <summary>The UTF-8 text of a recorded text call, without its terminating zero.</summary>
+    public ReadOnlySpan<byte> TextOf(in DrawCall call)
+    {
+        if (call.Kind != DrawKind.Text)
+        {
+            return default;
+        }
+        var rest = _text.AsSpan(call.I, _textUsed - call.I);
+        return rest[..rest.IndexOf((byte)0)];
+    }
+
     /// <summary>The frame's calls again, between the caller's BeginDrawing and EndDrawing.</summary>
-    public void Replay()
+    public void Replay() => Replay(Direct);
+
+    /// <summary>
+    /// The frame's calls again through <paramref name="draw"/>: each recorded call goes back through the
+    /// same door, with the same arguments, that the game drew it through, so what the replay draws is
+    /// what the frame drew (and a replay into another recording writes down the same calls).
+    /// </summary>
+    public void Replay(DrawCalls draw)
     {
         fixed (byte* text = _text)
         {
             for (var i = 0; i < Count; i++)
             {
-                Issue(ref _calls[i], text);
+                Issue(ref _calls[i], text, draw);
             }
         }
     }
 
-    private static void Issue(ref DrawCall c, byte* text)
+    private static void Issue(ref DrawCall c, byte* text, DrawCalls draw)
     {
         var r = c.R;
         var s = c.S;
         switch (c.Kind)
         {
             case DrawKind.Clear:
-                Raylib.ClearBackground(c.A);
+                draw.ClearBackground(c.A);
                 break;
             case DrawKind.Begin3D:
-                Raylib.BeginMode3D(c.Camera);
+                draw.BeginMode3D(c.Camera);
                 break;
             case DrawKind.End3D:
-                Raylib.EndMode3D();
+                draw.EndMode3D();
                 break;
             case DrawKind.ShaderFloat:
-                Raylib.SetShaderValue(c.Shader, c.I, r.X, ShaderUniformDataType.Float);
+                draw.ShaderFloat(c.Shader, c.I, r.X);
                 break;
             case DrawKind.ShaderVec3:
-                Raylib.SetShaderValue(c.Shader, c.I, new Vector3(r.X, r.Y, r.Z), ShaderUniformDataType.Vec3);
+                draw.ShaderVec3(c.Shader, c.I, new Vector3(r.X, r.Y, r.Z));
                 break;
             case DrawKind.Mesh:
+                // Materials are shared between meshes of one frame: each takes its colour as it was drawn.
                 c.Material.Maps[(int)MaterialMapIndex.Albedo].Color = c.A;
-                Raylib.DrawMesh(c.Mesh, c.Material, c.M);
+                draw.Mesh(c.Mesh, c.Material, c.M);
                 break;
             case DrawKind.FlushBatch:
-                Rlgl.DrawRenderBatchActive();
+                draw.FlushBatch();
                 break;
             case DrawKind.DepthMask:
-                if (c.I != 0)
-                {
-                    Rlgl.EnableDepthMask();
-                }
-                else
-                {
-                    Rlgl.DisableDepthMask();
-                }
+                draw.DepthMask(c.I != 0);
                 break;
             case DrawKind.RectangleV:
-                Raylib.DrawRectangleV(new Vector2(r.X, r.Y), new Vector2(r.Z, r.W), c.A);
+                draw.RectangleV(new Vector2(r.X, r.Y), new Vector2(r.Z, r.W), c.A);
                 break;
             case DrawKind.RectangleRounded:
-                Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Z, r.W), s.X, c.I, c.A);
+                draw.RectangleRounded(new Rectangle(r.X, r.Y, r.Z, r.W), s.X, c.I, c.A);
                 break;
             case DrawKind.RectangleRoundedLines:
-                Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X, r.Y, r.Z, r.W), s.X, c.I, s.Y, c.A);
+                draw.RectangleRoundedLines(new Rectangle(r.X, r.Y, r.Z, r.W), s.X, c.I, s.Y, c.A);
                 break;
             case DrawKind.RectangleGradientV:
-                Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Z, (int)r.W, c.A, c.B);
+                draw.RectangleGradientV((int)r.X, (int)r.Y, (int)r.Z, (int)r.W, c.A, c.B);
                 break;
             case DrawKind.RectangleGradientH:
-                Raylib.DrawRectangleGradientH((int)r.X, (int)r.Y, (int)r.Z, (int)r.W, c.A, c.B);
+                draw.RectangleGradientH((int)r.X, (int)r.Y, (int)r.Z, (int)r.W, c.A, c.B);
                 break;
             case DrawKind.RectangleLines:
-                Raylib.DrawRectangleLinesEx(new Rectangle(r.X, r.Y, r.Z, r.W), s.X, c.A);
+                draw.RectangleLines(new Rectangle(r.X, r.Y, r.Z, r.W), s.X, c.A);
                 break;
             case DrawKind.CircleGradient:
-                Raylib.DrawCircleGradient((int)r.X, (int)r.Y, r.Z, c.A, c.B);
+                draw.CircleGradient((int)r.X, (int)r.Y, r.Z, c.A, c.B);
                 break;
             case DrawKind.Ring:
-                Raylib.DrawRing(new Vector2(r.X, r.Y), r.Z, r.W, s.X, s.Y, c.I, c.A);
+                draw.Ring(new Vector2(r.X, r.Y), r.Z, r.W, s.X, s.Y, c.I, c.A);
                 break;
             case DrawKind.Triangle:
-                Raylib.DrawTriangle(new Vector2(r.X, r.Y), new Vector2(r.Z, r.W), new Vector2(s.X, s.Y), c.A);
+                draw.Triangle(new Vector2(r.X, r.Y), new Vector2(r.Z, r.W), new Vector2(s.X, s.Y), c.A);
                 break;
             case DrawKind.Line:
-                Raylib.DrawLineEx(new Vector2(r.X, r.Y), new Vector2(r.Z, r.W), s.X, c.A);
+                draw.Line(new Vector2(r.X, r.Y), new Vector2(r.Z, r.W), s.X, c.A);
                 break;
             case DrawKind.BeginScissor:
-                Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Z, (int)r.W);
+                draw.BeginScissor((int)r.X, (int)r.Y, (int)r.Z, (int)r.W);
                 break;
             case DrawKind.EndScissor:
-                Raylib.EndScissorMode();
+                draw.EndScissor();
                 break;
             case DrawKind.Texture:
-                Raylib.DrawTexturePro(c.Texture, new Rectangle(r.X, r.Y, r.Z, r.W), new Rectangle(s.X, s.Y, s.Z, s.W), Vector2.Zero, 0f, c.A);
+                draw.Texture(c.Texture, new Rectangle(r.X, r.Y, r.Z, r.W), new Rectangle(s.X, s.Y, s.Z, s.W), c.A);
                 break;
             case DrawKind.Text:
-                Raylib.DrawTextEx(c.Font, (sbyte*)(text + c.I), new Vector2(r.X, r.Y), r.Z, r.W, c.A);
+                var utf8 = text + c.I;
+                draw.Text(c.Font, utf8, MemoryMarshal.CreateReadOnlySpanFromNullTerminated(utf8).Length, new Vector2(r.X, r.Y), r.Z, r.W, c.A);
                 break;
         }
     }

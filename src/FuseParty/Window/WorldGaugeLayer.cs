@@ -53,7 +53,8 @@ internal sealed class WorldGaugeLayer : IScreenLayer
         }
     }
 
-    private static void DrawGauge(ScreenPainter painter, WorldGauge gauge, Vector2 at)
+    /// <summary>One gauge centred at <paramref name="at"/>: the holder's rim, the disc, the ring of the long fuse, the marks.</summary>
+    internal static void DrawGauge(ScreenPainter painter, WorldGauge gauge, Vector2 at)
     {
         var outer = MathF.Max(gauge.MinimumPixels, painter.Height * gauge.Height) * 0.5f * (1f + gauge.Throb);
         var inner = outer * 0.62f;

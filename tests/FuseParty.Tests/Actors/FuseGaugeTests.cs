@@ -112,6 +112,15 @@ public class FuseGaugeTests
         f.Host.StepFrame();
 
         Assert.Equal(rim, gauge.EdgeColor.W > 0f);
+        if (rim)
+        {
+            // Your colour is the gold of your contestant's cap (to a shade's rounding), fully opaque.
+            var cap = ball.c!.SceneObject.GetComponentInChildren<Player>()!.cap!.Material!.Color;
+            Assert.Equal(1f, gauge.EdgeColor.W);
+            Assert.Equal(cap.X, gauge.EdgeColor.X, 0.01f);
+            Assert.Equal(cap.Y, gauge.EdgeColor.Y, 0.01f);
+            Assert.Equal(cap.Z, gauge.EdgeColor.Z, 0.01f);
+        }
 
         ball.isDone = false; // thrown: in the air the bomb is nobody's
         f.Host.StepFrame();

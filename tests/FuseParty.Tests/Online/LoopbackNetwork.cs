@@ -6,6 +6,8 @@ namespace FuseParty.Tests.Online;
 /// An in-process network for lockstep tests: what one endpoint sends waits in the other's inbox until
 /// that one polls, in order, per link. A test can hold a machine's messages back (a late machine),
 /// cut it off without a word (a crash: the others hear of it as silence), or drop its links cleanly.
+/// Messages arrive at the next poll whatever round trip a link is given: the round trip is only what
+/// the endpoints report, as a far machine's would be.
 /// </summary>
 internal sealed class LoopbackNetwork : INetwork
 {
@@ -68,6 +70,17 @@ internal sealed class LoopbackNetwork : INetwork
     /// <summary>Sends raw bytes from this endpoint to its peer as if the game had sent them.</summary>
     public static void Inject(INetEndpoint endpoint, int peer, NetChannel channel, byte[] data) => endpoint.Send(peer, channel, data);
 
+    /// <summary>Both ends of every link of this endpoint report <paramref name="milliseconds"/> as their round trip.</summary>
+    public static void SetRoundTrip(INetEndpoint endpoint, double milliseconds)
+    {
+        var e = (Endpoint)endpoint;
+        foreach (var (peer, link) in e.Links)
+        {
+            e.RoundTrips[peer] = milliseconds;
+            link.Remote.RoundTrips[link.RemotePeer] = milliseconds;
+        }
+    }
+
     public static int FirstPeer(INetEndpoint endpoint) => ((Endpoint)endpoint).Links.Keys.First();
 
     private enum Kind
@@ -92,6 +105,7 @@ internal sealed class LoopbackNetwork : INetwork
         public readonly Queue<Packet> Inbox = new();
         public readonly Dictionary<int, Link> Links = new();
         public readonly List<(Endpoint, Packet)> Held = new();
+        public readonly Dictionary<int, double> RoundTrips = new();
         public bool Holding;
         public bool Dead;
         private int _nextPeer = 1;
@@ -178,7 +192,7 @@ internal sealed class LoopbackNetwork : INetwork
             }
         }
 
-        public double RoundTripMs(int peer) => 0;
+        public double RoundTripMs(int peer) => RoundTrips.GetValueOrDefault(peer);
 
         public void Broadcast(int toPort, ReadOnlySpan<byte> data)
         {

@@ -33,7 +33,7 @@ public sealed class OnlineBotTests
         {
             var app = App(m, i);
             Assert.Equal(8, app.ExitCode);
-            Assert.StartsWith(UILobby.OUT_OF_SYNC_NOTE + "; the report is in " + m.Machines[i].Screens.DataDir, app.FailureReason, StringComparison.Ordinal);
+            Assert.StartsWith("Out of sync: the match was stopped on every machine; the report is in " + m.Machines[i].Screens.DataDir, app.FailureReason, StringComparison.Ordinal);
             Assert.Equal(0, bots[i].MatchCount);
         }
     }

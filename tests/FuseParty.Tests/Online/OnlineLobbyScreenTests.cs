@@ -36,7 +36,7 @@ public sealed class OnlineLobbyScreenTests : IDisposable
         Assert.Contains("Code " + code, HostMachine.Lobby.onlineText!.Text, StringComparison.Ordinal);
         Assert.Contains("27015", HostMachine.Lobby.onlineText.Text, StringComparison.Ordinal);
         Assert.Contains("1 machine", HostMachine.Lobby.onlineText.Text, StringComparison.Ordinal);
-        Assert.Equal(UILobby.OFFLINE_LABEL, HostMachine.Lobby.hostOnlineText!.Text);
+        Assert.Equal("GO OFFLINE", HostMachine.Lobby.hostOnlineText!.Text);
         Assert.False(HostMachine.Lobby.joinOnline!.Clickable, "a hosting machine joins no other party");
 
         // Typed in lower case: the code field keeps letters, upper case.
@@ -56,7 +56,7 @@ public sealed class OnlineLobbyScreenTests : IDisposable
         Assert.StartsWith("P2  \u00B7  ", lobby.seatText[1]!.Text, StringComparison.Ordinal);
         Assert.False(lobby.start!.Clickable, "only the host starts");
         Assert.False(lobby.aiMore!.Clickable || lobby.aiLess!.Clickable || lobby.winsButton!.Clickable, "only the host sets up");
-        Assert.Equal(UILobby.HOST_STARTS_NOTE, lobby.note!.Text);
+        Assert.Equal("The host sets up and starts the party", lobby.note!.Text);
 
         _net.Use(0);
         Assert.Equal("P2  \u00B7  Bob", HostMachine.Lobby.seatText[1]!.Text);
@@ -105,7 +105,7 @@ public sealed class OnlineLobbyScreenTests : IDisposable
         _net.Use(0);
         HostMachine.Screens.Press(HostMachine.Lobby.hostOnline!);
         Assert.Equal(OnlineState.Off, _net.Online(0).State);
-        Assert.Equal(UILobby.HOST_LABEL, HostMachine.Lobby.hostOnlineText!.Text);
+        Assert.Equal("HOST ONLINE", HostMachine.Lobby.hostOnlineText!.Text);
         Assert.Equal("", HostMachine.Lobby.onlineText!.Text);
         _net.RunUntil(() => _net.Online(1).State == OnlineState.Ended, 200, "the friend hearing of it");
         _net.StepAll();
@@ -116,15 +116,16 @@ public sealed class OnlineLobbyScreenTests : IDisposable
         Assert.Equal("The host left the party", lobby.note!.Text);
         Assert.Equal("", lobby.onlineText!.Text);
         Assert.True(lobby.joinOnline!.Clickable, "the friend may join another party");
-        Assert.True(lobby.start!.Clickable || Guest.Party.seats.Count < PartyManager.MIN_SEATS, "the lobby is a local one again");
+        // A party of two to four people.
+        Assert.True(lobby.start!.Clickable || Guest.Party.seats.Count < 2, "the lobby is a local one again");
         Assert.Equal("P1  \u00B7  " + PartyManager.ButtonName(Guest.Party.seats[0]), lobby.seatText[0]!.Text);
     }
 
     [Theory]
-    [InlineData("", "ABCDEF", UIJoin.NEED_ADDRESS)]
-    [InlineData("   ", "ABCDEF", UIJoin.NEED_ADDRESS)]
-    [InlineData("loop:27015", "ABC", UIJoin.NEED_CODE)]
-    [InlineData("loop:27015", "", UIJoin.NEED_CODE)]
+    [InlineData("", "ABCDEF", "Type the host's address and port, as 192.168.1.5:27015")]
+    [InlineData("   ", "ABCDEF", "Type the host's address and port, as 192.168.1.5:27015")]
+    [InlineData("loop:27015", "ABC", "The party code has six letters")]
+    [InlineData("loop:27015", "", "The party code has six letters")]
     public void Join_without_an_address_or_a_whole_code_says_what_is_missing_and_sends_nothing(string address, string code, string note)
     {
         JoinByTyping(address, code);
@@ -141,7 +142,7 @@ public sealed class OnlineLobbyScreenTests : IDisposable
         JoinByTyping(LoopbackNetwork.Address, code);
 
         _net.Use(1);
-        Assert.Equal(UIJoin.JOINING + "loop:27015 ...", Guest.Screens.Ui.uiJoin!.note!.Text);
+        Assert.Equal("Joining loop:27015 ...", Guest.Screens.Ui.uiJoin!.note!.Text);
         _net.RunUntil(() => _net.Online(1).State == OnlineState.Joined, 200, "the friend joining");
     }
 
@@ -210,7 +211,7 @@ public sealed class OnlineLobbyScreenTests : IDisposable
         var lobby = HostMachine.Lobby;
 
         Assert.Equal("", lobby.onlineText!.Text);
-        Assert.Equal(UILobby.HOST_LABEL, lobby.hostOnlineText!.Text);
+        Assert.Equal("HOST ONLINE", lobby.hostOnlineText!.Text);
         Assert.True(lobby.joinOnline!.Clickable);
         Assert.True(lobby.start!.Clickable);
         Assert.Equal(OnlineState.Off, _net.Online(0).State);

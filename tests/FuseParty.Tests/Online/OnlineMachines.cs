@@ -173,7 +173,7 @@ internal sealed class OnlineMachines : IDisposable
         {
             if (online.IsLocalSeat(seat) && party.seats[seat].Device == PartyDevice.Keyboard && _players[i].NextDouble() < PressChance)
             {
-                Machines[i].Screens.Host.InjectKey(PartyManager.PartyKeys[party.seats[seat].Slot]);
+                Machines[i].Screens.Host.InjectKey(PartyFixture.SeatKeys[party.seats[seat].Slot]);
             }
         }
     }

@@ -109,7 +109,7 @@ public sealed class OnlineMatchScreenTests : IDisposable
         {
             _net.Use(i);
             Assert.True(_net.Online(i).OutOfSync);
-            Assert.Equal(UILobby.OUT_OF_SYNC_NOTE, _net.Machines[i].Lobby.note!.Text);
+            Assert.Equal("Out of sync: the match was stopped on every machine", _net.Machines[i].Lobby.note!.Text);
         }
     }
 

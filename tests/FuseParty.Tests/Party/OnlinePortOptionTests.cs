@@ -60,7 +60,7 @@ public sealed class OnlinePortOptionTests : IDisposable
 
         Retype(f, typed);
 
-        Assert.Equal(UIOptions.PORT_NOTE, options.portNote!.Text);
+        Assert.Equal("A port is a number from 1024 to 65535", options.portNote!.Text);
         f.Back();
         Assert.Equal(27015, OptionsManager.Instance!.onlinePort);
         f.Press(f.Menu.options!);
@@ -77,7 +77,7 @@ public sealed class OnlinePortOptionTests : IDisposable
         using var f = Open();
         f.Canvas.WindowSize = new System.Numerics.Vector2(width, height);
         Retype(f, "80");
-        Assert.Equal(UIOptions.PORT_NOTE, f.Ui.uiOptions!.portNote!.Text);
+        Assert.Equal("A port is a number from 1024 to 65535", f.Ui.uiOptions!.portNote!.Text);
 
         var panel = f.Ui.UIOptions!.Find("Panel")!.Transform;
         var parts = new List<(string Name, FuseParty.Host.Ui.UiPixelRect Rect)>();

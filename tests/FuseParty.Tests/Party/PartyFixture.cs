@@ -16,6 +16,9 @@ internal sealed class PartyFixture : IDisposable
     }
 
     public ScreenFixture Screens { get; }
+    /// <summary>The seat keys a person presses, in slot order: Left Shift, C, M and Right Ctrl.</summary>
+    public static readonly InputKey[] SeatKeys = [InputKey.LeftShift, InputKey.C, InputKey.M, InputKey.RightControl];
+
     public PartyManager Party => PartyManager.Instance!;
     public UILobby Lobby => Screens.Ui.uiLobby!;
     public UIPartyResult Result => Screens.Ui.uiPartyResult!;
@@ -31,7 +34,7 @@ internal sealed class PartyFixture : IDisposable
     {
         foreach (var slot in slots)
         {
-            Screens.Host.InjectKey(PartyManager.PartyKeys[slot]);
+            Screens.Host.InjectKey(SeatKeys[slot]);
         }
         Screens.Host.StepFrame();
     }

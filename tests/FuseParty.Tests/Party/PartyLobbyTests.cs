@@ -14,7 +14,7 @@ public sealed class PartyLobbyTests
         using var f = new PartyFixture();
         f.OpenLobby();
         Assert.False(f.Lobby.start!.Clickable);
-        Assert.Equal(UILobby.NEED_NOTE, f.Lobby.note!.Text);
+        Assert.Equal("Two players are needed to start", f.Lobby.note!.Text);
 
         f.PressKeys(2, 0);
 
@@ -45,7 +45,7 @@ public sealed class PartyLobbyTests
         f.PressKeys(3);
 
         Assert.Equal(4, f.Party.seats.Count);
-        Assert.Equal(UILobby.FULL_NOTE, f.Lobby.note!.Text);
+        Assert.Equal("All four seats are taken", f.Lobby.note!.Text);
         Assert.True(ScreenFixture.Shown(f.Lobby.note.SceneObject));
     }
 
@@ -122,7 +122,8 @@ public sealed class PartyLobbyTests
                     f.Screens.Press(f.Lobby.aiMore);
                 }
             }
-            Assert.Equal(PartyManager.MAX_AI, f.Party.aiCount);
+            // The lobby sets 0 to 8 computer contestants.
+            Assert.Equal(8, f.Party.aiCount);
             Assert.False(f.Lobby.aiMore!.Clickable);
             f.Screens.Press(f.Lobby.winsButton!);
             Assert.Equal(5, f.Party.winsToTake);
@@ -144,7 +145,7 @@ public sealed class PartyLobbyTests
         {
             using var again = new PartyFixture(dataDir: dataDir);
             again.OpenLobby();
-            Assert.Equal(PartyManager.MAX_AI, again.Party.aiCount);
+            Assert.Equal(8, again.Party.aiCount);
             Assert.Equal(5, again.Party.winsToTake);
             Assert.Empty(again.Party.seats);
         }

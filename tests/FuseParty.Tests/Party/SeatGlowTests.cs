@@ -75,6 +75,56 @@ public sealed class SeatGlowTests
         Assert.Equal(Rgb(PartyManager.SeatColours[1]), second);
     }
 
+    /// <summary>The edges as the window draws them: (top, left) in the first colour, (bottom, right) in the second.</summary>
+    private static (Raylib_cs.Color Top, Raylib_cs.Color Left, Raylib_cs.Color Bottom, Raylib_cs.Color Right) DrawnEdges(PartyFixture p)
+    {
+        var frame = new FuseParty.Tests.Window.WrittenFrame(540, 960);
+        new VibrationPulse(p.Screens.Scene).Draw(frame.Painter);
+        var calls = frame.Calls;
+        var vertical = calls.Where(c => c.Kind == DrawKind.RectangleGradientV).ToArray();
+        var horizontal = calls.Where(c => c.Kind == DrawKind.RectangleGradientH).ToArray();
+        Assert.Equal(2, vertical.Length);
+        Assert.Equal(2, horizontal.Length);
+        // Each band fades from the window's edge inwards: the edge's colour is the opaque end.
+        var top = vertical.Single(c => c.R.Y == 0f);
+        var bottom = vertical.Single(c => c.R.Y > 0f);
+        var left = horizontal.Single(c => c.R.X == 0f);
+        var right = horizontal.Single(c => c.R.X > 0f);
+        return (top.A, left.A, bottom.B, right.B);
+    }
+
+    private static Raylib_cs.Color Opaque(Vector4 colour) => SceneRenderer.ColorOf(colour with { W = 1f });
+
+    private static Raylib_cs.Color Opaque(Raylib_cs.Color drawn) => drawn with { A = 255 };
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(4, false)]
+    public void TheGlowShowsTwoColoursOnlyForTwoWarningsOfOneFrame(int framesApart, bool both)
+    {
+        using var p = new PartyFixture();
+        p.StartParty(players: 3, ai: 2);
+        p.RunToPlay();
+        p.Screens.Game.isGameplay = false; // no fuse burns: the two warnings below are the only ones
+        var con = p.Screens.Game.VibrateCon!;
+        var one = p.PlayerOfSeat(0);
+        var two = p.PlayerOfSeat(1);
+
+        con.Vib(300, one.SceneObject.GetComponentInParent<Character>());
+        for (var i = 0; i < framesApart; i++)
+        {
+            p.Screens.Host.StepFrame();
+        }
+        con.Vib(300, two.SceneObject.GetComponentInParent<Character>());
+
+        var (top, left, bottom, right) = DrawnEdges(p);
+        // The colour of a seat is the one its contestant's cap wears.
+        var first = Opaque(both ? one.cap!.Material!.Color : two.cap!.Material!.Color);
+        var second = Opaque(two.cap!.Material!.Color);
+        Assert.Equal((first, first, second, second), (Opaque(top), Opaque(left), Opaque(bottom), Opaque(right)));
+    }
+
     [Fact]
     public void InSinglePlayTheGlowStaysWarm()
     {

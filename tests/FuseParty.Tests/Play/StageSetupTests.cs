@@ -53,7 +53,9 @@ public class StageSetupTests
     {
         using var f = new GameFixture(seed: 93);
         f.RunStartup();
-        for (var i = 0; i < StageLoader.MAX_PLAYER; i++)
+        // The ring of twelve places.
+        Assert.Equal(12, f.Stage.spawnPoint.Length);
+        for (var i = 0; i < 12; i++)
         {
             var position = f.Stage.spawnPoint[i];
             var forward = Vector3.Transform(Vector3.UnitZ, f.Stage.spawnPointRot[i]);

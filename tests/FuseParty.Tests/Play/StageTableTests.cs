@@ -18,7 +18,9 @@ public class StageTableTests
 
         Assert.Null(StageTableCheck.FindProblem(rows));
         Assert.Null(f.App.FailureReason);
-        for (var i = 0; i < GameManager.MAX_STAGE; i++)
+        // Each of the fifty stages the game comes with.
+        Assert.True(rows.Length >= 50, $"{rows.Length} rows");
+        for (var i = 0; i < 50; i++)
         {
             var row = rows[i];
             Assert.True(row.star[0] <= row.star[1] && row.star[1] <= row.star[2], $"row {i + 1}: thresholds out of order");

@@ -17,7 +17,7 @@ public sealed class InPlayScreenTests
 
         f.Tap();
         var label = f.Countdown.countdown!;
-        Assert.Equal(Countdown.START_TEXT, label.Text);
+        Assert.Equal("START!", label.Text);
         Assert.Equal(50f, label.FontSize);
         Assert.False(ScreenFixture.Shown(f.Ui.UITutorial));
         var start = f.Host.Clock.GameTime;

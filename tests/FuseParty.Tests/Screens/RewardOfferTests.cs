@@ -8,7 +8,8 @@ namespace FuseParty.Tests.Screens;
 /// </summary>
 public sealed class RewardOfferTests
 {
-    private const int VideoFrames = (int)(AdNetwork.RewardedSeconds * 30) + 1;
+    /// <summary>The video counts down five seconds (150 frames); it is watched to its end on the frame after.</summary>
+    private const int VideoFrames = (5 * 30) + 1;
 
     [Theory]
     [InlineData(true)]

@@ -60,8 +60,8 @@ public sealed class ScreenControllerTests
         }
         // Only the main menu brings the cross-promotion video back; every change stops it first.
         Assert.Equal(state == UISTATE.MAINMENU, f.Sdk.CPVideoShown());
-        // The grid refresh walks the tiles with the same counter, so it ends at the tile count.
-        Assert.Equal(state == UISTATE.STAGESELECT ? UIManager.MAX_STAGE : 0, f.Ui.levelStage);
+        // The grid refresh walks the fifty tiles with the same counter, so it ends at the tile count.
+        Assert.Equal(state == UISTATE.STAGESELECT ? 50 : 0, f.Ui.levelStage);
     }
 
     [Fact]

@@ -18,7 +18,9 @@ public sealed class StageSelectTests
 
         f.Press(f.Menu.stageSelect!);
 
-        for (var i = 0; i < UIManager.MAX_STAGE; i++)
+        // A grid of fifty tiles.
+        Assert.Equal(50, f.Ui.stageButton.Length);
+        for (var i = 0; i < 50; i++)
         {
             var tile = f.Ui.stageButton[i]!;
             var expected = i < open;
@@ -40,7 +42,7 @@ public sealed class StageSelectTests
 
         f.Press(f.Menu.stageSelect!);
 
-        for (var i = 0; i < UIManager.MAX_STAGE; i++)
+        for (var i = 0; i < 50; i++)
         {
             var locked = i >= open;
             Assert.True(locked == ScreenFixture.Shown(f.Ui.stageButton[i]!.lockMark), $"tile {i + 1} lock mark");

@@ -63,8 +63,8 @@ public sealed class StartupTests
             Assert.True(f.Host.Clock.FrameCount < 1000, "the main menu never came up");
         }
 
-        // Nine screen templates, then the tenth template, the tile, once per tile with a tick after each.
-        var screens = 9 + (2 * UIManager.MAX_STAGE);
+        // Nine screen templates, then the tenth template, the tile, once for each of the fifty tiles with a tick after each.
+        var screens = 9 + (2 * 50);
         var playState = 2 + StageBuilderLoads;
         const int audio = 6;
         const int effects = 20;
@@ -91,7 +91,8 @@ public sealed class StartupTests
 
         Assert.Equal(1, f.Game.level);
         Assert.Equal(1, f.Game.GetLatestStage());
-        Assert.Equal(GameManager.MAX_STAGE, f.Game.star.Length);
+        // Stars for each of the fifty stages.
+        Assert.Equal(50, f.Game.star.Length);
         Assert.All(f.Game.star, s => Assert.Equal(0, s));
         Assert.Equal(0, f.Stage.LastRowIndex);
         AssertArenaOfRow(f, JsonLoader.Instance!.stageJson[0]);

@@ -4,14 +4,15 @@ using FuseParty.Host.Ui;
 
 namespace FuseParty.Tests.Screens;
 
-/// <summary>Every screen is right at a tall window, a desktop window and a wide full screen.</summary>
+/// <summary>Every screen is right at a tall window, a taller one, a desktop window and wide full screens.</summary>
 public sealed class WindowShapeTests
 {
     public static TheoryData<string, int, int> DimmedScreensAtEachShape()
     {
         var data = new TheoryData<string, int, int>();
         string[] screens = ["UITutorial", "UIPause", "UIResult", "UILeave", "UIStage", "UILobby", "UIPartyResult", "UIOptions", "UIJoin"];
-        (int W, int H)[] shapes = [(540, 960), (1280, 720), (1920, 1080)];
+        // The layout's own 9:16, taller than it (bars above and below), and wider up to past 16:9 (bars at the sides).
+        (int W, int H)[] shapes = [(540, 960), (540, 1200), (1280, 720), (1920, 1080), (2560, 1080)];
         foreach (var screen in screens)
         {
             foreach (var (w, h) in shapes)

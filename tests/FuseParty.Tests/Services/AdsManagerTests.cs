@@ -105,7 +105,8 @@ public sealed class AdsManagerTests : IDisposable
         Step(1);
         Assert.IsType<RewardedAd>(Network.Showing);
         Assert.True(_t.Scene.Audio.Paused);
-        Step(watchToEnd ? (int)(AdNetwork.RewardedSeconds * 30) + 1 : 30);
+        // The video counts down five seconds, 150 frames.
+        Step(watchToEnd ? 151 : 30);
         Assert.Equal(watchToEnd, Network.RewardGranted);
         Assert.Equal(watchToEnd, _ads.claimRewarded);
         Assert.Equal((0, 0), (_earned, _cancelled));
@@ -131,7 +132,7 @@ public sealed class AdsManagerTests : IDisposable
         var deliveredByTheCloseEvent = (-1, -1);
         video.OnAdClosed += (_, _) => deliveredByTheCloseEvent = (_earned, _cancelled);
         _ads.ShowRewardedVideo(() => _earned++, () => _cancelled++);
-        Step(watchToEnd ? (int)(AdNetwork.RewardedSeconds * 30) + 2 : 30);
+        Step(watchToEnd ? 152 : 30);
 
         PressClose();
 

@@ -103,7 +103,7 @@ public sealed class SDKControllerTests
         var achievement = Assert.Single(f.Scene.GameService.Achievements);
         Assert.Equal(("Achievement01", 100.0), (achievement.Id, achievement.Percent));
         Assert.Equal("Achievement01", f.Scene.GameService.Notice?.Id);
-        Assert.Equal(Game.UI.SignInControl.SIGNED_IN, control.label!.Text);
+        Assert.Equal("SIGNED IN", control.label!.Text);
         Assert.Contains("Achievement01", File.ReadAllText(Path.Combine(f.DataDir, "gameservice.json")), StringComparison.Ordinal);
     }
 

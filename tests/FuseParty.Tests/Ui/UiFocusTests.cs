@@ -19,22 +19,25 @@ public sealed class UiFocusTests : IDisposable
         var under = UiFixture.Screen("Under");
         UiFixture.Button(under, "Covered", new Vector2(0, 600), new Vector2(200, 100));
         var top = UiFixture.Screen("Top");
-        var a = UiFixture.Button(top, "A", new Vector2(0, 300), new Vector2(200, 100));
+        // Built out of reading order, so only the sort can put them in it: C at the bottom first, and
+        // B2 beside B on its row, a little higher, which still reads after B (rows, then left to right).
+        var c = UiFixture.Button(top, "C", new Vector2(0, -450), new Vector2(200, 100));
+        var b2 = UiFixture.Button(top, "B2", new Vector2(150, -280), new Vector2(200, 100));
         UiFixture.Button(top, "Locked", new Vector2(0, 150), new Vector2(200, 100)).Clickable = false;
+        var a = UiFixture.Button(top, "A", new Vector2(0, 300), new Vector2(200, 100));
         UiFixture.Button(top, "MouseOnly", new Vector2(0, 0), new Vector2(200, 100)).Focusable = false;
         UiFixture.Button(top, "Hidden", new Vector2(0, -150), new Vector2(200, 100)).SceneObject.SetActive(false);
-        var b = UiFixture.Button(top, "B", new Vector2(0, -300), new Vector2(200, 100));
-        var c = UiFixture.Button(top, "C", new Vector2(0, -450), new Vector2(200, 100));
+        var b = UiFixture.Button(top, "B", new Vector2(-150, -300), new Vector2(200, 100));
         _ui.Show(under);
         _ui.Show(top);
         _ui.Host.StepFrame();
 
-        Assert.Equal([a, b, c], Focus.Order);
+        Assert.Equal([a, b, b2, c], Focus.Order);
         Assert.Same(a, Focus.Focused);
         Assert.False(Focus.MarkShown);
 
         // The first key only shows the mark where the focus already is.
-        Assert.Equal(["A", "B", "C", "A", "C", "B"], Walk(InputKey.Tab, InputKey.Tab, InputKey.Tab, InputKey.Tab, InputKey.BackTab, InputKey.BackTab));
+        Assert.Equal(["A", "B", "B2", "C", "A", "C", "B2"], Walk(InputKey.Tab, InputKey.Tab, InputKey.Tab, InputKey.Tab, InputKey.Tab, InputKey.BackTab, InputKey.BackTab));
     }
 
     [Fact]

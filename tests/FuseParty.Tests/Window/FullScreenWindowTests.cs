@@ -83,7 +83,8 @@ public sealed class FullScreenWindowTests : IDisposable
         var (width, height) = PngSize(Path.Combine(_folder, "small.png"));
         var (screenWidth, screenHeight) = DisplaySize(screen.Name);
         Assert.True(
-            width >= Math.Min(WindowPlacement.MinWidth, screenWidth) && height >= Math.Min(WindowPlacement.MinHeight, screenHeight),
+            // The window cannot be made smaller than 360 x 640 (where the screen has room for it).
+            width >= Math.Min(360, screenWidth) && height >= Math.Min(640, screenHeight),
             $"the window stayed {width}x{height}");
     }
 

@@ -43,7 +43,8 @@ public sealed class ScreenWalkWindowTests : IDisposable
         var loading = shots.Take("loading", after: null);
         var (w, h) = (loading.Width, loading.Height);
         _output.WriteLine($"window: {w}x{h}");
-        Assert.True(w <= WindowHost.DefaultWidth && h <= WindowHost.DefaultHeight, $"the window is {w}x{h}, larger than the default");
+        // Portrait, 540 x 960, smaller where the screen is smaller.
+        Assert.True(w <= 540 && h <= 960, $"the window is {w}x{h}, larger than the default");
         Assert.True(h > w, $"the window is portrait, not {w}x{h}");
         Assert.False(trace.Has(e => e.Is("screen")), "the loading picture was taken after the menu came up");
         // The overlay's warm backdrop covers the whole window, the arena behind it included.

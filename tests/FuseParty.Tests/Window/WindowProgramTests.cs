@@ -22,7 +22,8 @@ public sealed class WindowProgramTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
         var image = Picture.Load(shot);
         Assert.True(image.Height > image.Width, $"the window is portrait, not {image.Width}x{image.Height}");
-        Assert.True(image.Width <= WindowHost.DefaultWidth && image.Height <= WindowHost.DefaultHeight);
+        // Portrait, 540 x 960, smaller where the screen is smaller.
+        Assert.True(image.Width <= 540 && image.Height <= 960, $"the window is {image.Width}x{image.Height}");
         // Frame 60 is still the loading screen, a gradient with its text; a picture of nothing has a
         // handful of colours. The arena itself is checked on the walk's menu picture.
         var colours = image.DistinctColors();
