@@ -53,7 +53,13 @@ public sealed partial class SameFrameOrderTests
     {
         m.Use(0);
         var host = m.Machines[0].Screens;
+        var partyOver = m.Party(0).partyOver;
         host.Press(host.Ui.uiPartyResult!.next!);
+        if (partyOver)
+        {
+            // A party that was taken goes back to the lobby first; the host starts the next one there.
+            m.Start();
+        }
         m.RunUntil(() => !m.ShowsResult(0) && !m.ShowsResult(1) && !m.ShowsResult(2), 400, "the next match on every machine");
     }
 
