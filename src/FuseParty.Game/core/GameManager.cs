@@ -247,6 +247,8 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
         {
             ui.UIStage!.SetActive(false);
             ui.UIMainmenu.SetActive(true);
+            // The menu comes with its video, as it does by the grid's own BACK button.
+            SDKController.Instance?.ShowCPVideo();
         }
     }
 
