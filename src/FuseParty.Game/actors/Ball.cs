@@ -241,6 +241,12 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
         {
             return;
         }
+        // Only a holder knocked out in this round: a bomb that went off at it and came back as the next
+        // round's bomb still remembers it, and must not go off for it once more at the pipe.
+        if ((stageLoader ?? StageLoader.Instance) is { } round && !round.InRound(c))
+        {
+            return;
+        }
         if (GameManager.Instance is { isGameplay: true })
         {
             GoOff(getIndex, false, false);

@@ -9,7 +9,8 @@ namespace FuseParty.Game.Actors;
 
 /// <summary>
 /// Hands out each round's bombs: the first to the first receiver, then, once it has landed, the second.
-/// When the last lands, play starts unless the countdown, the tutorial or the pause screen is showing.
+/// When the last lands, play starts unless the countdown, the tutorial or the pause screen is showing;
+/// a pause during the hand-out holds it, and its resume leaves the start of play to the landing.
 /// </summary>
 public sealed class TunnelPipe : Component
 {
@@ -28,6 +29,9 @@ public sealed class TunnelPipe : Component
     /// <summary>The shot under way is the round's second.</summary>
     public bool IsSecondShot => isMore;
 
+    /// <summary>The round's bombs are on their way: from the round flow's call until the last one lands.</summary>
+    public bool HandingOut { get; private set; }
+
     public void Init()
     {
         stageLoader = StageLoader.Instance;
@@ -42,11 +46,13 @@ public sealed class TunnelPipe : Component
         Projectile = s.bomb[s.currBomb - k].Transform;
         Target = s.usedPlayer[s.currHoldBomb[k]].Transform.GetChild(0).GetChild(0);
         t = Target.SceneObject.Parent?.GetComponentInParent<Character>();
+        HandingOut = true;
         StartTask(SimulateProjectile());
     }
 
     public void CheckTarget()
     {
+        HandingOut = false;
         if (t is { SceneObject.ActiveInHierarchy: true })
         {
             t.isDone = true;
@@ -67,6 +73,7 @@ public sealed class TunnelPipe : Component
     {
         StopAllTasks();
         isMore = false;
+        HandingOut = false;
         Projectile?.SceneObject.GetComponent<Ball>()?.SetPipeShot(false);
     }
 

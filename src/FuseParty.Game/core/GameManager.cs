@@ -203,6 +203,14 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
                 // Between two rounds of an online match there is nothing to resume.
                 return;
             }
+            if (!Shown(ui.UIPause) && !Shown(ui.UITimer) && stageLoader is { tP.HandingOut: true })
+            {
+                // The pipe hands out a round's bombs: there is nothing to resume yet, and starting play
+                // under the bombs in the air would let a bomb that has just gone off go off again.
+                // The key pauses as in play; the resume leaves play to the last bomb's landing.
+                PauseNow();
+                return;
+            }
             ui.uiPause?.Resume();
             return;
         }
@@ -239,6 +247,8 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
         {
             ui.UIStage!.SetActive(false);
             ui.UIMainmenu.SetActive(true);
+            // The menu comes with its video, as it does by the grid's own BACK button.
+            SDKController.Instance?.ShowCPVideo();
         }
     }
 
@@ -251,9 +261,16 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
         PauseNow();
     }
 
+    /// <summary>
+    /// The last pause stopped play that was running. A pause while the pipe hands out a round's bombs
+    /// stops none, and its resume leaves the start of play to the last bomb's landing.
+    /// </summary>
+    public bool PausedInPlay { get; private set; }
+
     /// <summary>Pauses at once; an online match calls it at the frame every machine pauses at.</summary>
     public void PauseNow()
     {
+        PausedInPlay = isGameplay;
         Scene.Clock.TimeScale = 0;
         isGameplay = false;
         UIManager.Instance?.SetUIState(UISTATE.PAUSE);

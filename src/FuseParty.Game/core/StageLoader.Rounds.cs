@@ -123,6 +123,16 @@ public sealed partial class StageLoader
         return second >= n ? second - n : second;
     }
 
+    /// <summary>
+    /// <paramref name="contestant"/> belongs to the round being played: the round's list holds it at its
+    /// index. One knocked out in this round still does, until the next round takes it off.
+    /// </summary>
+    public bool InRound(Character contestant)
+    {
+        var i = contestant.currIndex;
+        return i >= 0 && i < holdusedPlayer.Count && ReferenceEquals(holdusedPlayer[i], contestant);
+    }
+
     public void Explode()
     {
         if (totalBomb != 0)

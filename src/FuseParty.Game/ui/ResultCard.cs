@@ -17,7 +17,8 @@ public readonly record struct ResultCard(string Title, string Standing, string N
     /// <param name="standing">A contestant of the player's was still in at the end.</param>
     /// <param name="extraLifeUsed">The extra life's shield took a blast in this stage.</param>
     /// <param name="nextLevel">The stage "play on" plays: the next one after three stars.</param>
-    public static ResultCard For(int stars, int score, IReadOnlyList<int> thresholds, bool standing, bool extraLifeUsed, int nextLevel)
+    /// <param name="unlocked">These three stars opened <paramref name="nextLevel"/>; on a stage replayed behind the latest it was open already.</param>
+    public static ResultCard For(int stars, int score, IReadOnlyList<int> thresholds, bool standing, bool extraLifeUsed, int nextLevel, bool unlocked)
     {
         var line = (standing, extraLifeUsed) switch
         {
@@ -29,7 +30,7 @@ public readonly record struct ResultCard(string Title, string Standing, string N
         string next;
         if (stars >= 3)
         {
-            next = "Stage " + Number(nextLevel) + " unlocked";
+            next = unlocked ? "Stage " + Number(nextLevel) + " unlocked" : "Next: stage " + Number(nextLevel);
         }
         else
         {

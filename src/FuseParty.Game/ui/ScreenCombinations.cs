@@ -15,7 +15,9 @@ public static class ScreenCombinations
     /// leaves the others as their own buttons left them: the quit confirmation sits only over the main
     /// menu; the pause screen, the tutorial overlay and the countdown only over the in-play screen,
     /// one at a time, since the tap that ends the tutorial starts the countdown and the pause button
-    /// stays hidden until the countdown is over; the options over the main menu or the pause screen.
+    /// stays hidden until the countdown is over; the options over the main menu or the pause screen,
+    /// and in an online match, whose cog opens them without pausing, over the in-play screen during
+    /// its countdown or in play.
     /// </summary>
     public static readonly ShownScreens[] AfterStartup =
     {
@@ -28,6 +30,8 @@ public static class ScreenCombinations
         ShownScreens.InPlay | ShownScreens.Countdown,
         ShownScreens.InPlay | ShownScreens.Pause,
         ShownScreens.InPlay | ShownScreens.Pause | ShownScreens.Options,
+        ShownScreens.InPlay | ShownScreens.Options,
+        ShownScreens.InPlay | ShownScreens.Countdown | ShownScreens.Options,
         ShownScreens.Result,
         ShownScreens.Lobby,
         ShownScreens.PartyResult,

@@ -122,11 +122,12 @@ public sealed class UIGameplay : Component, IFrameTick
         {
             return;
         }
-        Scene.Clock.TimeScale = 0;
         if (GameManager.Instance is { } gm)
         {
-            gm.isGameplay = false;
+            gm.PauseNow();
+            return;
         }
+        Scene.Clock.TimeScale = 0;
         UIManager.Instance?.SetUIState(UISTATE.PAUSE);
     }
 }

@@ -37,6 +37,12 @@ public sealed class UILeave : Component
 
     protected override void OnHidden()
     {
+        // QUIT brings the question up with the banner; the banner goes with the question however it
+        // goes (NO, or the back key), and the main menu under it never carries one.
+        if (ResourcesManager.Instance is { StartupDone: true })
+        {
+            (gameManager ?? GameManager.Instance)?.adsManager?.HideBanner();
+        }
         if (!_shownTraced)
         {
             return;

@@ -59,9 +59,12 @@ public sealed class UIPause : Component, IFrameTick
     public void ResumeNow()
     {
         Scene.Clock.TimeScale = 1;
-        // While the countdown runs, play is left to begin at its end; once a stage is over and its
-        // result is on its way, there is nothing left to play.
-        if (UIManager.Instance?.UITimer is not { ActiveInHierarchy: true } && StageLoader.Instance is not { ResultPending: true })
+        // While the countdown runs, play is left to begin at its end; while the pipe hands out the
+        // round's bombs under a pause that stopped no play, at the last one's landing; once a stage
+        // is over and its result is on its way, there is nothing left to play.
+        var stage = StageLoader.Instance;
+        var handOutStartsPlay = stage is { tP.HandingOut: true } && GameManager.Instance is { PausedInPlay: false };
+        if (UIManager.Instance?.UITimer is not { ActiveInHierarchy: true } && stage is not { ResultPending: true } && !handOutStartsPlay)
         {
             GameManager.Instance?.GameplayStart();
         }

@@ -56,7 +56,9 @@ public sealed class UIResult : Component
         }
         var played = stageLoader?.level ?? gameManager!.level;
         var score = gameManager!.currScore;
+        var latest = gameManager.GetLatestStage();
         gameManager.CheckLevel();
+        var unlocked = gameManager.GetLatestStage() > latest;
         if (summary is not null)
         {
             summary.Text = "Stage " + played.ToString(System.Globalization.CultureInfo.InvariantCulture)
@@ -66,7 +68,7 @@ public sealed class UIResult : Component
         var t = stageLoader?.star;
         if (t is not null)
         {
-            var card = ResultCard.For(gameManager.currStar, score, t, gameManager.currPlayer > 0, ExtraLifeUsed(), gameManager.level);
+            var card = ResultCard.For(gameManager.currStar, score, t, gameManager.currPlayer > 0, ExtraLifeUsed(), gameManager.level, unlocked);
             SetText(title, card.Title);
             SetText(standing, card.Standing);
             SetText(nextStar, card.NextStar);

@@ -55,7 +55,7 @@ public sealed class InPlayScreenTests
     }
 
     [Fact]
-    public void APauseAtAnyFrameOfTheBombsHandOutHoldsPlayUntilResume()
+    public void APauseAtAnyFrameOfTheBombsHandOutHoldsPlayUntilResumeAndTheLastLanding()
     {
         using var f = new ScreenFixture();
         f.RunToMenu();
@@ -74,8 +74,13 @@ public sealed class InPlayScreenTests
             f.Host.StepFrames(5);
             Assert.False(f.Game.isGameplay, $"play runs under the pause screen, paused {offset} frames into the hand-out");
 
+            // The resume plays at once once nothing is in the air; otherwise the last landing does.
+            var inTheAir = f.Stage.tP!.HandingOut;
             f.Press(f.Ui.uiPause!.resume!);
-            Assert.True(f.Game.isGameplay);
+            Assert.False(ScreenFixture.Shown(f.Ui.UIPause));
+            Assert.Equal(!inTheAir, f.Game.isGameplay);
+            f.Host.RunUntil(() => f.Game.isGameplay, 120, "play after the resume");
+            Assert.False(f.Stage.tP.HandingOut, $"play started under bombs in the air, paused {offset} frames into the hand-out");
         }
     }
 

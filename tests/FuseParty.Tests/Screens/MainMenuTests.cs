@@ -1,4 +1,5 @@
 using FuseParty.Game.Audio;
+using FuseParty.Host.Input;
 using FuseParty.Tests.Services;
 
 namespace FuseParty.Tests.Screens;
@@ -42,6 +43,40 @@ public sealed class MainMenuTests
         Assert.False(f.BannerShown);
         Assert.True(f.Sdk.CPVideoShown());
         Assert.False(f.App.QuitRequested);
+    }
+
+    /// <summary>QUIT brings the question with the banner; however the question goes, the banner goes with it.</summary>
+    [Theory]
+    [InlineData("NO")]
+    [InlineData("Escape")]
+    [InlineData("pad's B")]
+    public void TheQuitQuestionTakesItsBannerAlongHoweverItCloses(string how)
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+        f.Sdk.cpApps = CrossPromotionApps.List(1);
+        f.Host.InjectGamepad(0, GamepadButtons.None);
+        f.Press(f.Menu.quit!);
+        Assert.True(f.BannerShown);
+
+        switch (how)
+        {
+            case "NO":
+                f.Press(f.Leave.no!);
+                break;
+            case "Escape":
+                f.Back();
+                break;
+            default:
+                f.Host.InjectGamepad(0, GamepadButtons.East);
+                f.Host.StepFrame();
+                break;
+        }
+
+        Assert.False(ScreenFixture.Shown(f.Ui.UILeave));
+        Assert.True(ScreenFixture.Shown(f.Ui.UIMainmenu));
+        Assert.False(f.BannerShown, "the banner stayed over the main menu");
+        Assert.True(f.Sdk.CPVideoShown());
     }
 
     [Fact]

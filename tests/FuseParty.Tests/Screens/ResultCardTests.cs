@@ -61,6 +61,32 @@ public sealed class ResultCardTests
         }
     }
 
+    /// <summary>
+    /// Three stars on stage 3: the card says "unlocked" only when that opened stage 4 just now;
+    /// on a stage replayed behind the latest it names what PLAY ON plays.
+    /// </summary>
+    [Theory]
+    [InlineData(3, "Stage 4 unlocked")]
+    [InlineData(4, "Next: stage 4")]
+    [InlineData(7, "Next: stage 4")]
+    public void ThreeStarsSayUnlockedOnlyWhenTheLatestStageRose(int latest, string line)
+    {
+        using var f = new ScreenFixture(preferences: new Dictionary<string, int> { ["Latest"] = latest });
+        f.RunToMenu();
+        f.Press(f.Menu.stageSelect!);
+        f.Press(f.Ui.stageButton[2]!.unlocked!);
+        f.TapThroughCountdown();
+
+        f.EndStage(f.Stage.star[2]);
+
+        var result = f.Ui.uiResult!;
+        Assert.Equal("Stage clear!", result.title!.Text);
+        Assert.Equal(line, result.nextStar!.Text);
+        Assert.Equal(Math.Max(latest, 4), f.Game.GetLatestStage());
+        f.Press(result.resume!);
+        Assert.Equal(4, f.Stage.level);
+    }
+
     [Fact]
     public void TheKnockOutNoticeGoesAfterASecondAndAHalf()
     {

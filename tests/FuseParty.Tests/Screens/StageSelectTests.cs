@@ -1,4 +1,6 @@
 using FuseParty.Game.UI;
+using FuseParty.Host.Input;
+using FuseParty.Tests.Services;
 
 namespace FuseParty.Tests.Screens;
 
@@ -158,5 +160,39 @@ public sealed class StageSelectTests
             cells.Add($"{tile!.unlocked!.Clickable}/{ScreenFixture.Shown(tile.starPanel)}/{tile.star.Count(s => ScreenFixture.Shown(s))}");
         }
         return string.Join(' ', cells);
+    }
+
+    /// <summary>Back from the grid, the menu comes with its cross-promotion video, whichever way back it is.</summary>
+    [Theory]
+    [InlineData("BACK")]
+    [InlineData("Escape")]
+    [InlineData("pad's B")]
+    public void BackOnTheMenuTheVideoPlaysAgainWhicheverWayBack(string how)
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+        f.Sdk.cpApps = CrossPromotionApps.List(1);
+        f.Sdk.ShowCPVideo();
+        f.Host.InjectGamepad(0, GamepadButtons.None);
+        f.Press(f.Menu.stageSelect!);
+        Assert.False(f.Sdk.CPVideoShown());
+
+        switch (how)
+        {
+            case "BACK":
+                f.Press(f.Ui.uiStage!.mainMenu!);
+                break;
+            case "Escape":
+                f.Back();
+                break;
+            default:
+                f.Host.InjectGamepad(0, GamepadButtons.East);
+                f.Host.StepFrame();
+                break;
+        }
+
+        Assert.True(ScreenFixture.Shown(f.Ui.UIMainmenu));
+        Assert.False(ScreenFixture.Shown(f.Ui.UIStage));
+        Assert.True(f.Sdk.CPVideoShown(), "the menu came back without its video");
     }
 }
