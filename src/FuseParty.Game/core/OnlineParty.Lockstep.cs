@@ -600,7 +600,7 @@ public sealed partial class OnlineParty
             Malformed("input for no match");
             return false;
         }
-        if (match != _matchNo || !_inMatch[m] || (!_matchActive && !_pendingStart) || frame >= _dropFrame[m])
+        if (match != _matchNo || !_inMatch[m] || (!_matchActive && !_pendingStart) || (_dropFrame[m] != NotDropped && frame >= _dropFrame[m]))
         {
             // Presses of a match already over on this machine (it ended out of sync), or of a machine
             // already dropped from it: nothing to play them in.
