@@ -117,6 +117,44 @@ public sealed class HostileJoinerTests : IDisposable
         Assert.True(peer.Connected, "one bad message does not cost a machine its place");
     }
 
+    [Fact]
+    public void Presses_far_ahead_of_the_match_are_refused_and_the_machine_that_keeps_sending_them_is_cut_off_while_the_match_plays_on()
+    {
+        var peer = JoinAndStart(untilFrame: 1);
+        peer.PlayAlong = false;
+        var delay = Host.InputDelayFrames;
+        var from = peer.NextFrame;
+        for (var f = from; f < from + 200; f++)
+        {
+            peer.Send(peer.Press(f));
+        }
+
+        RunUntil(() => _m.ShowsResult(0), "the match's result");
+        Assert.True(peer.Gone, "the machine's connection was ended");
+        Assert.Equal(OnlineParty.TooManyMalformed, peer.GoneReason);
+        // The host kept nothing more than twice the input delay and a few frames ahead, so the frame
+        // the computer takes the seat over from came in reach at once.
+        Assert.InRange(Host.DropFrameOf(1), from, from + (3 * delay) + 5);
+        Assert.True(Host.SeatTakenOver(1));
+        Assert.Equal(0, Host.HandlerFaults);
+    }
+
+    [Fact]
+    public void A_machine_that_stays_connected_but_sends_no_presses_is_dropped_after_five_seconds_and_the_match_plays_on()
+    {
+        var peer = JoinAndStart();
+        peer.PlayAlong = false;
+        var quiet = Stopwatch.StartNew();
+
+        RunUntil(() => Host.DropFrameOf(1) != int.MaxValue, "the silent machine's drop");
+        var after = quiet.Elapsed;
+        Assert.True(after >= TimeSpan.FromSeconds(5), $"dropped after {after.TotalSeconds:0.00} s; the README promises 5 s");
+        RunUntil(() => _m.ShowsResult(0), "the match's result");
+        Assert.True(Host.SeatTakenOver(1));
+        RunUntil(() => peer.Gone, "the silent machine's connection ending");
+        Assert.Equal(OnlineParty.NoPressesText, peer.GoneReason);
+    }
+
     private (byte[] Data, byte Channel, DeliveryMethod How) Build(Bad bad, HostilePeer p)
     {
         const byte lobby = 0;
@@ -170,7 +208,7 @@ public sealed class HostileJoinerTests : IDisposable
     }
 
     /// <summary>Hosts a party, lets the hostile machine join with one seat, starts and plays until the match is well under way.</summary>
-    private HostilePeer JoinAndStart()
+    private HostilePeer JoinAndStart(int untilFrame = 2 * OnlineParty.HashEvery)
     {
         var port = LocalUdp.FreePort();
         var f = _m.Machines[0];
@@ -183,7 +221,7 @@ public sealed class HostileJoinerTests : IDisposable
         _peer = HostilePeer.Join(port, OnlineMachines.Code, Host.Version, Host.Platform);
         RunUntil(() => Host.MachineCount == 2 && _peer.Me == 1, "the hostile machine joining");
         _m.Start();
-        RunUntil(() => Host.MatchFrame >= 2 * OnlineParty.HashEvery, "the match under way");
+        RunUntil(() => Host.MatchFrame >= untilFrame && _peer.Match > 0, "the match under way");
         return _peer;
     }
 
