@@ -563,7 +563,7 @@ public sealed partial class OnlineParty
         }
         if (data[1] != from)
         {
-            RefusedPresses++;
+            RefusedPress($"Refused presses from {_machines[from].Name} in another machine's name; {RefusedPresses + 1} so far.");
             Malformed("presses sent in another machine's name");
             return;
         }
@@ -575,9 +575,8 @@ public sealed partial class OnlineParty
         var foreign = (byte)(bits & OnlineWire.SeatBits & ~SeatMask(from));
         if (foreign != 0)
         {
-            RefusedPresses++;
             bits &= (byte)~foreign;
-            Scene.Log.Warning($"Refused presses from {_machines[from].Name} for seats it does not hold; {RefusedPresses} so far.");
+            RefusedPress($"Refused presses from {_machines[from].Name} for seats it does not hold; {RefusedPresses + 1} so far.");
         }
         Store(from, frame, bits);
         var s = _send.AsSpan(0, OnlineWire.InputLength);
@@ -588,7 +587,7 @@ public sealed partial class OnlineParty
 
     private void TakeInput(int m, ReadOnlySpan<byte> data)
     {
-        if (m >= MaxMachines || m == _myId)
+        if (m >= MaxMachines || m == _myId || _myId < 0)
         {
             Malformed("input");
             return;
@@ -604,14 +603,26 @@ public sealed partial class OnlineParty
     {
         frame = OnlineWire.ReadInt(data, 6);
         var match = OnlineWire.ReadInt(data, 2);
-        if (match != _matchNo || !_inMatch[m] || (!_matchActive && !_pendingStart))
+        if (match < 1)
         {
-            // Presses of a match already over on this machine (it ended out of sync): nothing to play them in.
+            Malformed("input for no match");
+            return false;
+        }
+        if (match != _matchNo || !_inMatch[m] || (!_matchActive && !_pendingStart) || (_dropFrame[m] != NotDropped && frame >= _dropFrame[m]))
+        {
+            // Presses of a match already over on this machine (it ended out of sync), or of a machine
+            // already dropped from it: nothing to play them in.
             return false;
         }
         if (frame != _lastFrame[m] + 1)
         {
             Malformed("input out of sequence");
+            return false;
+        }
+        if (frame > LatestFrameHeard)
+        {
+            // Written into the ring, such a press would take the slot of a frame not yet played.
+            Malformed("input too far ahead");
             return false;
         }
         return true;
@@ -630,11 +641,21 @@ public sealed partial class OnlineParty
 
     private void TakeHash(int m, ReadOnlySpan<byte> data)
     {
-        if (m >= MaxMachines || OnlineWire.ReadInt(data, 2) != _matchNo || !_matchActive)
+        if (m >= MaxMachines || m == _myId)
+        {
+            Malformed("hash");
+            return;
+        }
+        if (OnlineWire.ReadInt(data, 2) != _matchNo || !_matchActive)
         {
             return;
         }
         var frame = OnlineWire.ReadInt(data, 6);
+        if (!HashFrameIsSound(frame))
+        {
+            Malformed("hash frame");
+            return;
+        }
         var hash = (uint)OnlineWire.ReadInt(data, 10);
         var i = (frame / HashEvery) % _ownHashFrame.Length;
         if (_ownHashFrame[i] == frame)
@@ -750,10 +771,21 @@ public sealed partial class OnlineParty
             Malformed("drop");
             return;
         }
+        if (_machines[m].Gone)
+        {
+            return;
+        }
         var frame = OnlineWire.ReadInt(data, 6);
         if (OnlineWire.ReadInt(data, 2) == _matchNo && _matchActive)
         {
-            _dropFrame[m] = Math.Max(frame, 1);
+            // The host drops a machine right after the last presses it passed on, so the frame is one this
+            // machine can reach; any other would hold the match up for good, or rewrite frames already played.
+            if (frame <= _frame || frame > _lastFrame[m] + 1)
+            {
+                Malformed("drop frame");
+                return;
+            }
+            _dropFrame[m] = frame;
         }
         MarkGone(m);
     }
@@ -900,15 +932,6 @@ public sealed partial class OnlineParty
         {
             trace.FrameBase = 0;
         }
-    }
-
-    private void TakeOutOfSync(ReadOnlySpan<byte> data)
-    {
-        if (OnlineWire.ReadInt(data, 1) != _matchNo || !_matchActive)
-        {
-            return;
-        }
-        Desync(OnlineWire.ReadInt(data, 5), (uint)OnlineWire.ReadInt(data, 9), data[13], (uint)OnlineWire.ReadInt(data, 14), data[18], tellOthers: false);
     }
 
     /// <summary>Two machines disagree on the match: it ends everywhere, and the evidence goes to a file for a bug report.</summary>

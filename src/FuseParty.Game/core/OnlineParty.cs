@@ -356,6 +356,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
             HostRound();
         }
         UpdateWaiting();
+        WatchPeers();
         _net?.Flush();
         // A match held for another machine steps no frame, so no screen ticks: the waiting line and the notices are brought up to date here.
         UIManager.Instance?.uiOnlineNotices?.Refresh();
@@ -598,7 +599,25 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
 
     public void OnRequest(NetRequest request, ReadOnlySpan<byte> hello)
     {
-        var refusal = CheckHello(hello, out var seats, out var name);
+        if (!_joinLimit.Allow(request.Origin, _now))
+        {
+            // An address that keeps trying is told to wait, and costs the log no line of its own.
+            request.Reject(Encoding.UTF8.GetBytes(TooManyTries));
+            _logLimit.Skip(OnlineLogKind.RefusedJoin);
+            return;
+        }
+        string? refusal;
+        int seats;
+        string name;
+        try
+        {
+            refusal = CheckHello(hello, out seats, out name);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            HandlerFault(e);
+            (refusal, seats, name) = (NotOurs, 0, "a machine");
+        }
         if (refusal is null && !IsHost)
         {
             refusal = NotOurs;
@@ -606,7 +625,10 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         if (refusal is not null)
         {
             request.Reject(Encoding.UTF8.GetBytes(refusal));
-            Scene.Log.Warning($"Refused a machine at {request.Address}: {refusal}.");
+            if (_logLimit.Take(OnlineLogKind.RefusedJoin))
+            {
+                Scene.Log.Warning($"Refused a machine at {request.Address}: {refusal}.");
+            }
             Notice(OnlineNoticeKind.Refused, "Refused " + name + ": " + refusal);
             Trace("refused", 0);
             return;
@@ -617,6 +639,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
             id++;
         }
         var peer = request.Accept();
+        ForgetMalformed(id);
         _machines[id] = new Machine { Used = true, Peer = peer, Seats = seats, Name = name, Joined = _joinCount++, Done = true };
         _rosterDirty = true;
         RebuildSeats();
@@ -691,6 +714,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         {
             // Joined for good once the host's first roster names this machine's seats.
             _hostPeer = peer;
+            ForgetMalformed(0);
         }
     }
 
@@ -700,7 +724,8 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         {
             for (var m = 1; m < MaxMachines; m++)
             {
-                if (_machines[m].Used && _machines[m].Peer == peer)
+                // A machine the host dropped itself has left already; its connection closing later changes nothing.
+                if (_machines[m].Used && _machines[m].Peer == peer && !_machines[m].Gone)
                 {
                     MachineLeft(m, why);
                 }
@@ -728,21 +753,32 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         }
         if (State == OnlineState.Joined)
         {
-            CloseNet(sayGoodbye: false);
-            State = OnlineState.Ended;
-            EndedReason = why == NetLoss.Closed ? HostLeftText : HostLostText;
-            Notice(OnlineNoticeKind.HostLeft, EndedReason);
-            Scene.Log.Warning(EndedReason + ".");
-            Trace("ended", 0);
-            EndOnlineParty(backToLobby: true);
+            LoseHost(why == NetLoss.Closed ? HostLeftText : HostLostText);
         }
     }
 
     public void OnMessage(int peer, NetChannel channel, ReadOnlySpan<byte> data)
     {
-        if (data.Length == 0 || channel > NetChannel.Match)
+        try
         {
-            Malformed("empty");
+            HandleMessage(peer, channel, data);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // No message may end the game, whatever its bytes: a check that missed one costs that message alone.
+            HandlerFault(e);
+        }
+        finally
+        {
+            _sender = NoMachine;
+        }
+    }
+
+    private void HandleMessage(int peer, NetChannel channel, ReadOnlySpan<byte> data)
+    {
+        if (_net is null)
+        {
+            // The party ended while this turn's messages were being read.
             return;
         }
         if (IsHost)
@@ -751,6 +787,17 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
             if (from == NoMachine)
             {
                 Malformed("unknown sender");
+                return;
+            }
+            if (_machines[from].Gone)
+            {
+                // Dropped by the host a moment ago: what it still had on the way counts for nothing.
+                return;
+            }
+            _sender = from;
+            if (data.Length == 0 || channel > NetChannel.Match)
+            {
+                Malformed("empty");
                 return;
             }
             switch (data[0])
@@ -771,10 +818,9 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
                     HostTakeHash(from, data);
                     return;
                 case OnlineWire.OutOfSync when channel == NetChannel.Match && data.Length == OnlineWire.OutOfSyncLength:
-                    Relay(data, except: from);
-                    TakeOutOfSync(data);
+                    HostTakeOutOfSync(from, data);
                     return;
-                case OnlineWire.MatchDone when channel == NetChannel.Match && data.Length == OnlineWire.MatchDoneLength:
+                case OnlineWire.MatchDone when channel == NetChannel.Match && data.Length == OnlineWire.MatchDoneLength && data[1] == from:
                     if (OnlineWire.ReadInt(data, 2) == _matchNo)
                     {
                         _machines[from].Done = true;
@@ -789,12 +835,18 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
             Malformed("unknown sender");
             return;
         }
+        _sender = 0;
+        if (data.Length == 0 || channel > NetChannel.Match)
+        {
+            Malformed("empty");
+            return;
+        }
         switch (data[0])
         {
-            case OnlineWire.Roster when channel == NetChannel.Lobby:
+            case OnlineWire.Roster when channel == NetChannel.Lobby && RosterIsSound(data):
                 ReadRoster(data);
                 return;
-            case OnlineWire.Start when channel == NetChannel.Match && data.Length == OnlineWire.StartLength:
+            case OnlineWire.Start when channel == NetChannel.Match && data.Length == OnlineWire.StartLength && StartIsSound(data):
                 TakeStart(data);
                 return;
             case OnlineWire.Input when channel == NetChannel.Match && data.Length == OnlineWire.InputLength:
@@ -881,12 +933,6 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
                 _net?.Send(_machines[m].Peer, NetChannel.Match, data);
             }
         }
-    }
-
-    private void Malformed(string what)
-    {
-        MalformedCount++;
-        Scene.Log.Warning($"Dropped a malformed network message ({what}); {MalformedCount} so far.");
     }
 
     private void Notice(OnlineNoticeKind kind, string text)

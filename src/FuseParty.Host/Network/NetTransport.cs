@@ -31,6 +31,9 @@ public abstract class NetRequest
 {
     public abstract string Address { get; }
 
+    /// <summary>The address without its port: a machine that asks again from another port is still the same machine.</summary>
+    public virtual string Origin => Address;
+
     /// <summary>Accepts the request; returns the new peer's id.</summary>
     public abstract int Accept();
 

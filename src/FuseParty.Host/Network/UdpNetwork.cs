@@ -307,6 +307,9 @@ public sealed class UdpNetwork : INetwork
     {
         public override string Address => request.RemoteEndPoint.ToString();
 
+        public override string Origin =>
+            (request.RemoteEndPoint.Address.IsIPv4MappedToIPv6 ? request.RemoteEndPoint.Address.MapToIPv4() : request.RemoteEndPoint.Address).ToString();
+
         public override int Accept() => request.Accept().Id;
 
         public override void Reject(ReadOnlySpan<byte> reason) => request.Reject(reason.ToArray());

@@ -146,6 +146,39 @@ public sealed class LockstepTests
         Assert.NotEqual(2, m.Party(0).winner);
     }
 
+    [Theory]
+    [InlineData(4.0, 0.0, false)]
+    [InlineData(6.0, 0.0, true)]
+    [InlineData(1.0, 10.0, false)]
+    public void A_machine_that_holds_the_match_up_is_dropped_only_after_five_seconds_of_waiting_on_it(double heldSeconds, double hostStallSeconds, bool dropped)
+    {
+        using var m = new OnlineMachines(2);
+        var now = 0.0;
+        m.Clock = () => now;
+        m.Gather([1, 1], ai: 2, wins: 3);
+        m.Start();
+        m.RunUntil(() => m.Online(0).MatchFrame >= 60 && m.Online(1).MatchFrame >= 60, 400, "both machines well into the match");
+
+        // The machine stays connected but nothing it sends arrives: a stuck game loop, as the host sees it.
+        var held = m.Online(1).Endpoint!;
+        LoopbackNetwork.Hold(held);
+        for (var t = 0; t < heldSeconds * 30; t++)
+        {
+            // The host's own loop may stand still a while (a window dragged): that is no machine's silence.
+            now += (1.0 / 30.0) + (t == 15 ? hostStallSeconds : 0);
+            m.StepAll();
+        }
+        LoopbackNetwork.Release(held);
+        for (var t = 0; t < 30; t++)
+        {
+            now += 1.0 / 30.0;
+            m.StepAll();
+        }
+
+        Assert.Equal(dropped, m.Online(0).DropFrameOf(1) != int.MaxValue);
+        Assert.Equal(dropped, m.Online(0).SeatTakenOver(1));
+    }
+
     [Fact]
     public void A_pause_pressed_at_one_machine_pauses_every_machine_at_the_same_frame_and_says_who_paused()
     {

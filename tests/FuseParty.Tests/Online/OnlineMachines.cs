@@ -43,8 +43,11 @@ internal sealed class OnlineMachines : IDisposable
     public PartyFixture[] Machines { get; }
     public string[] TracePaths { get; }
 
-    /// <summary>Seconds of the turns stepped so far, 1/30 s each.</summary>
+    /// <summary>Seconds of the turns stepped so far, 1/30 s each, or what <see cref="Clock"/> says.</summary>
     public double Time { get; private set; }
+
+    /// <summary>The real time in seconds, for machines whose peers run on real time (real UDP); null counts turns.</summary>
+    public Func<double>? Clock { get; set; }
 
     /// <summary>How likely each machine's players press their own button in a frame of play (0 for nobody).</summary>
     public double PressChance { get; set; } = 0.15;
@@ -134,7 +137,7 @@ internal sealed class OnlineMachines : IDisposable
     /// <summary>One turn: every machine takes in its network and steps one frame if its lockstep lets it.</summary>
     public void StepAll()
     {
-        Time += 1.0 / 30.0;
+        Time = Clock?.Invoke() ?? Time + (1.0 / 30.0);
         for (var i = 0; i < Machines.Length; i++)
         {
             Step(StepOrder?[i] ?? i);

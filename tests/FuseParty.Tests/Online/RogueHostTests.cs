@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using FuseParty.Game.Core;
+using LiteNetLib;
+
+namespace FuseParty.Tests.Online;
+
+/// <summary>
+/// A real joining machine (the whole game over real UDP) in the party of a host written to
+/// misbehave, on 127.0.0.1. The host hands out a roster and a start of its own making and plays
+/// along with empty presses for P1; the joining machine's player throws, so the match ends in a few
+/// rounds, whatever else the host sends.
+/// </summary>
+public sealed class RogueHostTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    private readonly OnlineMachines _m = new(1);
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly HostilePeer _host = HostilePeer.Listen();
+
+    public RogueHostTests()
+    {
+        _m.Use(0);
+        _m.Machines[0].Screens.Scene.Network = new UdpWithoutBroadcast();
+        _m.Clock = () => _clock.Elapsed.TotalSeconds;
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _m.Dispose();
+    }
+
+    private OnlineParty Joiner => _m.Online(0);
+
+    public enum Bad
+    {
+        RosterCutShort,
+        RosterWithoutThisMachine,
+        RosterWithTooManySeats,
+        StartCutShort,
+        StartDuringTheMatch,
+        InputForANegativeFrame,
+        InputInThisMachinesName,
+        InputForMachine200,
+        HashForANegativeFrame,
+        HashForTheFirstFrameThereIs,
+        HashInThisMachinesName,
+        DropOfTheHost,
+        DropOfThisMachine,
+        DropFarAhead,
+        OutOfSyncBetweenTwoOtherMachines,
+        OutOfSyncWithTwoEqualHashes,
+        OutOfSyncCutShort,
+        AnUnknownKind,
+        SentUnreliably,
+    }
+
+    [Theory]
+    [InlineData(Bad.RosterCutShort)]
+    [InlineData(Bad.RosterWithoutThisMachine)]
+    [InlineData(Bad.RosterWithTooManySeats)]
+    [InlineData(Bad.StartCutShort)]
+    [InlineData(Bad.StartDuringTheMatch)]
+    [InlineData(Bad.InputForANegativeFrame)]
+    [InlineData(Bad.InputInThisMachinesName)]
+    [InlineData(Bad.InputForMachine200)]
+    [InlineData(Bad.HashForANegativeFrame)]
+    [InlineData(Bad.HashForTheFirstFrameThereIs)]
+    [InlineData(Bad.HashInThisMachinesName)]
+    [InlineData(Bad.DropOfTheHost)]
+    [InlineData(Bad.DropOfThisMachine)]
+    [InlineData(Bad.DropFarAhead)]
+    [InlineData(Bad.OutOfSyncBetweenTwoOtherMachines)]
+    [InlineData(Bad.OutOfSyncWithTwoEqualHashes)]
+    [InlineData(Bad.OutOfSyncCutShort)]
+    [InlineData(Bad.AnUnknownKind)]
+    [InlineData(Bad.SentUnreliably)]
+    public void A_malformed_message_from_the_host_is_dropped_and_counted_and_the_match_plays_to_its_end(Bad bad)
+    {
+        JoinAndStart();
+        var (data, channel, how) = Build(bad);
+        _host.Send(data, channel, how);
+
+        RunUntil(() => _m.ShowsResult(0), "the match's result");
+        Assert.Equal(1, Joiner.MalformedCount);
+        Assert.Equal(0, Joiner.HandlerFaults);
+        Assert.False(Joiner.OutOfSync, "one bad message puts no match out of sync");
+        Assert.Equal(OnlineState.Joined, Joiner.State);
+    }
+
+    private (byte[] Data, byte Channel, DeliveryMethod How) Build(Bad bad)
+    {
+        const byte lobby = 0;
+        const byte match = 1;
+        var roster = HostilePeer.RosterForOne();
+        var drop = new byte[10];
+        drop[0] = HostilePeer.Drop;
+        HostilePeer.Int(drop, 2, _host.Match);
+        HostilePeer.Int(drop, 6, Joiner.MatchFrame + 1);
+        switch (bad)
+        {
+            case Bad.RosterWithoutThisMachine:
+                roster[1] = 2;
+                break;
+            case Bad.RosterWithTooManySeats:
+                roster[4] = 200;
+                break;
+            case Bad.DropOfThisMachine:
+                drop[1] = 1;
+                break;
+            case Bad.DropFarAhead:
+                drop[1] = 2;
+                HostilePeer.Int(drop, 6, Joiner.MatchFrame + 1000);
+                break;
+        }
+        return bad switch
+        {
+            Bad.RosterCutShort => (roster[..^1], lobby, DeliveryMethod.ReliableOrdered),
+            Bad.RosterWithoutThisMachine or Bad.RosterWithTooManySeats => (roster, lobby, DeliveryMethod.ReliableOrdered),
+            Bad.StartCutShort => (HostilePeer.StartForOne(delay: 2)[..^1], match, DeliveryMethod.ReliableOrdered),
+            Bad.StartDuringTheMatch => (HostilePeer.StartForOne(delay: 2, seed: 999), match, DeliveryMethod.ReliableOrdered),
+            Bad.InputForANegativeFrame => (_host.Press(-5), match, DeliveryMethod.ReliableOrdered),
+            Bad.InputInThisMachinesName => (_host.Press(_host.NextFrame, machine: 1), match, DeliveryMethod.ReliableOrdered),
+            Bad.InputForMachine200 => (_host.Press(_host.NextFrame, machine: 200), match, DeliveryMethod.ReliableOrdered),
+            Bad.HashForANegativeFrame => (_host.HashOf(-30, 1), match, DeliveryMethod.ReliableOrdered),
+            Bad.HashForTheFirstFrameThereIs => (_host.HashOf(int.MinValue, 1), match, DeliveryMethod.ReliableOrdered),
+            Bad.HashInThisMachinesName => (_host.HashOf(30, 1, machine: 1), match, DeliveryMethod.ReliableOrdered),
+            Bad.DropOfTheHost or Bad.DropOfThisMachine or Bad.DropFarAhead => (drop, match, DeliveryMethod.ReliableOrdered),
+            Bad.OutOfSyncBetweenTwoOtherMachines => (_host.Claim(30, 1, 1, 2, 2), match, DeliveryMethod.ReliableOrdered),
+            Bad.OutOfSyncWithTwoEqualHashes => (_host.Claim(30, 7, 0, 7, 1), match, DeliveryMethod.ReliableOrdered),
+            Bad.OutOfSyncCutShort => (_host.Claim(30, 1, 0, 2, 1)[..^1], match, DeliveryMethod.ReliableOrdered),
+            Bad.AnUnknownKind => ([99, 1, 2, 3], match, DeliveryMethod.ReliableOrdered),
+            Bad.SentUnreliably => (_host.Press(_host.NextFrame), match, DeliveryMethod.Unreliable),
+            _ => throw new ArgumentOutOfRangeException(nameof(bad)),
+        };
+    }
+
+    /// <summary>The joining machine seats its player and joins; the host gives it a roster and a start, and the match gets under way.</summary>
+    private void JoinAndStart()
+    {
+        var f = _m.Machines[0];
+        _m.Use(0);
+        f.OpenLobby();
+        f.PressKeys(0);
+        Assert.True(Joiner.Join("127.0.0.1:" + _host.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), OnlineMachines.Code), Joiner.LastError);
+        RunUntil(() => _host.Connected, "the connection to the host");
+        _host.Send(HostilePeer.RosterForOne(), channel: 0);
+        RunUntil(() => Joiner.State == OnlineState.Joined, "the joining machine taking the roster");
+        var start = HostilePeer.StartForOne(delay: 2);
+        _host.TakeStart(start);
+        _host.Send(start);
+        RunUntil(() => Joiner.MatchFrame >= 2 * OnlineParty.HashEvery, "the match under way");
+    }
+
+    private void RunUntil(Func<bool> done, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < Patience, $"{what} did not happen in {Patience.TotalSeconds} s ({_m.Describe()})");
+            _host.Poll();
+            var before = Joiner.MatchFrame;
+            _m.StepAll();
+            if (Joiner.MatchFrame == before)
+            {
+                Thread.Sleep(1);
+            }
+        }
+    }
+}
