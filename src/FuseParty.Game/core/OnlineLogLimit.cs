@@ -50,6 +50,9 @@ internal sealed class OnlineLogLimit
         return false;
     }
 
+    /// <summary>Counts one more of the kind whose line the caller wrote itself.</summary>
+    public void Written(OnlineLogKind kind) => _all[(int)kind]++;
+
     /// <summary>Counts one more of the kind without a line of its own.</summary>
     public void Skip(OnlineLogKind kind)
     {

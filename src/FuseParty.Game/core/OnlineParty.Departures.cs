@@ -16,7 +16,8 @@ public sealed partial class OnlineParty
         var left = 0;
         for (var m = 0; m < MaxMachines; m++)
         {
-            if (_inMatch[m] && _dropFrame[m] == _frame)
+            // A machine that left between matches comes into the next one already gone, at frame 1.
+            if ((_inMatch[m] || _machines[m].Used) && _dropFrame[m] == _frame)
             {
                 left |= SeatMask(m);
             }

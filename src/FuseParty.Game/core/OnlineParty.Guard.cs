@@ -71,6 +71,7 @@ public sealed partial class OnlineParty
         HandlerFaults++;
         if (HandlerFaults == 1)
         {
+            _logLimit.Written(OnlineLogKind.HandlerFault);
             Scene.Log.Error($"A network message could not be handled and was dropped: {e}");
         }
         else
@@ -80,12 +81,13 @@ public sealed partial class OnlineParty
         CountAgainstSender();
     }
 
-    private void RefusedPress(string line)
+    /// <summary>The line is made only when the log takes it: a flood of refused presses costs no text.</summary>
+    private void RefusedPress(int from, string why)
     {
         RefusedPresses++;
         if (_logLimit.Take(OnlineLogKind.RefusedPress))
         {
-            Scene.Log.Warning(line);
+            Scene.Log.Warning($"Refused presses from {_machines[from].Name} {why}; {RefusedPresses} so far.");
         }
     }
 

@@ -563,7 +563,7 @@ public sealed partial class OnlineParty
         }
         if (data[1] != from)
         {
-            RefusedPress($"Refused presses from {_machines[from].Name} in another machine's name; {RefusedPresses + 1} so far.");
+            RefusedPress(from, "in another machine's name");
             Malformed("presses sent in another machine's name");
             return;
         }
@@ -576,7 +576,7 @@ public sealed partial class OnlineParty
         if (foreign != 0)
         {
             bits &= (byte)~foreign;
-            RefusedPress($"Refused presses from {_machines[from].Name} for seats it does not hold; {RefusedPresses + 1} so far.");
+            RefusedPress(from, "for seats it does not hold");
         }
         Store(from, frame, bits);
         var s = _send.AsSpan(0, OnlineWire.InputLength);

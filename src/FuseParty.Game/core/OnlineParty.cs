@@ -60,6 +60,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
     public const string NotOurs = "Not a FuseParty machine";
     public const string HostLeftText = "The host left the party";
     public const string HostLostText = "Lost the connection to the host";
+    public const string HostEndedText = "The host ended this machine's connection: ";
     public const string UnreachableText = "The host cannot be reached";
     public const string OutOfSyncText = "Out of sync";
 
@@ -753,7 +754,9 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         }
         if (State == OnlineState.Joined)
         {
-            LoseHost(why == NetLoss.Closed ? HostLeftText : HostLostText);
+            // A host that ends this machine's connection says why ("No presses for 5 seconds"); one that leaves says nothing.
+            LoseHost(reason.Length > 0 ? HostEndedText + Encoding.UTF8.GetString(reason)
+                : why == NetLoss.Closed ? HostLeftText : HostLostText);
         }
     }
 

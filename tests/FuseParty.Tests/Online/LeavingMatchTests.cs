@@ -69,6 +69,29 @@ public sealed class LeavingMatchTests
         Assert.DoesNotContain("left", m.Machines[0].Result.winnerText!.Text, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void When_the_only_other_player_left_between_matches_the_next_match_ends_at_its_first_frame_with_the_win()
+    {
+        using var m = new OnlineMachines(2);
+        m.Gather([1, 1], ai: 3, wins: 3);
+        m.Start();
+        m.RunToResults();
+        var host = m.Machines[0];
+        var winsBefore = m.Party(0).wins[0];
+        m.Use(1);
+        m.Machines[1].Screens.Press(m.Machines[1].Result.mainMenu!);
+        for (var t = 0; t < 30; t++)
+        {
+            m.StepAll();
+        }
+
+        m.Use(0);
+        host.Screens.Press(host.Result.next!);
+        m.RunUntil(() => m.ShowsResult(0), 200, "the host's match card after the match nobody was left to play");
+        Assert.Equal("P1 wins: P2 left", host.Result.winnerText!.Text);
+        Assert.Equal(winsBefore + 1, m.Party(0).wins[0]);
+    }
+
     public enum From
     {
         Pause,

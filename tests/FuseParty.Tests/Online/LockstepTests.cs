@@ -177,6 +177,8 @@ public sealed class LockstepTests
 
         Assert.Equal(dropped, m.Online(0).DropFrameOf(1) != int.MaxValue);
         Assert.Equal(dropped, m.Online(0).SeatTakenOver(1));
+        // The machine let go is told why, not that the host left.
+        Assert.Equal(dropped ? "The host ended this machine's connection: No presses for 5 seconds" : null, m.Online(1).EndedReason);
     }
 
     [Fact]
