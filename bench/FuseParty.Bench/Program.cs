@@ -33,8 +33,8 @@ public static class Program
         {
             return Quick();
         }
-        // One core, as a phone's main thread would have.
-        var config = DefaultConfig.Instance.AddJob(Job.Default.WithAffinity(1));
+        // One core, as a phone's main thread would have: the lowest the caller gave this process.
+        var config = DefaultConfig.Instance.AddJob(Job.Default.WithAffinity(OneCore.Mask()));
         BenchmarkRunner.Run<FrameBenchmark>(config, args);
         return 0;
     }
@@ -42,7 +42,7 @@ public static class Program
     /// <summary>A short run that prints the figures: frames per second on one core and bytes per frame.</summary>
     private static int Quick()
     {
-        PinToOneCore();
+        OneCore.Pin();
         using var bench = new BenchScene();
         var host = bench.Host;
         host.StepFrames(WarmUpFrames);
@@ -75,14 +75,6 @@ public static class Program
         Print("bytes allocated per frame", (double)bytes / MeasuredFrames);
         Print("gen0 collections", GC.CollectionCount(0) - gcBefore);
         return 0;
-    }
-
-    private static void PinToOneCore()
-    {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
-        {
-            Process.GetCurrentProcess().ProcessorAffinity = 1;
-        }
     }
 
     private static void Print(string name, double value) =>

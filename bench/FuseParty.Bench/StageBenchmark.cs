@@ -38,11 +38,7 @@ public static class StageBenchmark
             Console.Error.WriteLine(Usage);
             return 2;
         }
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
-        {
-            // One core, as a phone's main thread would have.
-            Process.GetCurrentProcess().ProcessorAffinity = 1;
-        }
+        var core = OneCore.Pin();
         var dataDir = Path.Combine(Path.GetTempPath(), "fuseparty-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         try
         {
@@ -55,7 +51,7 @@ public static class StageBenchmark
                 // Set after start-up, which has switched the logger to the host's development flag.
                 Tamsa.isDebugBuild = logging;
                 bench.Run(WarmUpFrames);
-                Report(bench.Measure(frames), players, logging, bench.LogLines);
+                Report(bench.Measure(frames), players, logging, bench.LogLines, core);
             }
             return 0;
         }
@@ -82,11 +78,11 @@ public static class StageBenchmark
         return false;
     }
 
-    private static void Report(Result r, int players, bool logging, int logLines)
+    private static void Report(Result r, int players, bool logging, int logLines, int core)
     {
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine();
-        Console.WriteLine($"stage: {players} human + 10 computer contestants, headless host, one thread, game logger {(logging ? "on" : "off")}");
+        Console.WriteLine($"stage: {players} human + 10 computer contestants, headless host, one thread{(core >= 0 ? string.Create(inv, $" on core {core}") : "")}, game logger {(logging ? "on" : "off")}");
         Console.WriteLine(string.Create(inv, $"frames: {r.Frames} ({r.PlayFrames} in play), stages finished: {r.Stages}, taps: {r.Taps}"));
         Console.WriteLine(string.Create(inv, $"frames per second: {r.Frames / r.Seconds:F0}"));
         Console.WriteLine(string.Create(inv, $"bytes allocated per frame, all frames: {(double)r.AllBytes / r.Frames:F3}"));

@@ -1,10 +1,18 @@
+using System.Globalization;
+
 namespace FuseParty.Bot;
 
 /// <summary>What the command line asked of a party bot online: host on a port, or join an address; the code; how many machines.</summary>
-internal sealed record OnlinePlan(int? HostPort, string? JoinAddress, string Code, int Machines)
+internal sealed record OnlinePlan(int? HostPort, string? JoinAddress, string Code, int Machines, int GatherSeconds = OnlinePlan.PlayerGatherSeconds)
 {
     /// <summary>How long a host waits for its machines, and a joining machine for its host's answer.</summary>
-    public const double GatherSeconds = 60;
+    public const int PlayerGatherSeconds = 60;
+
+    /// <summary>
+    /// Tests that wait for the give-up set a shorter wait here, as a suite cannot sit out a minute per
+    /// run; it is no option of the command line, as no player needs it.
+    /// </summary>
+    public const string GatherSecondsVariable = "FUSEPARTY_GATHER_SECONDS";
 
     public static OnlinePlan? From(ProgramOptions options)
     {
@@ -18,6 +26,16 @@ internal sealed record OnlinePlan(int? HostPort, string? JoinAddress, string Cod
             // Standard output carries only the results; the code the others need goes to standard error.
             Console.Error.WriteLine($"FuseParty: the party code is {code}");
         }
-        return new OnlinePlan(options.HostPartyPort, options.JoinParty, code, options.PartyMachines ?? 2);
+        return new OnlinePlan(options.HostPartyPort, options.JoinParty, code, options.PartyMachines ?? 2,
+            GatherSecondsFrom(Environment.GetEnvironmentVariable(GatherSecondsVariable)));
     }
+
+    /// <summary>
+    /// Whole seconds from 1 to the players' minute; anything else keeps the minute, so a stray
+    /// setting can only shorten the wait, never make a script hang longer.
+    /// </summary>
+    public static int GatherSecondsFrom(string? value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds) && seconds is >= 1 and <= PlayerGatherSeconds
+            ? seconds
+            : PlayerGatherSeconds;
 }

@@ -262,9 +262,9 @@ internal sealed class PartyBot : IBot
         {
             return true;
         }
-        if (Waited(OnlinePlan.GatherSeconds))
+        if (Waited(plan.GatherSeconds))
         {
-            _scene.App.Fail($"only {online.MachineCount} of the {plan.Machines} machines joined the party within {OnlinePlan.GatherSeconds:0} seconds; giving up", Program.ExitNoParty);
+            _scene.App.Fail($"only {online.MachineCount} of the {plan.Machines} machines joined the party within {plan.GatherSeconds} seconds; giving up", Program.ExitNoParty);
         }
         return false;
     }
@@ -291,7 +291,7 @@ internal sealed class PartyBot : IBot
         };
         if (reason is null)
         {
-            if (online.State == OnlineState.Connecting && Waited(OnlinePlan.GatherSeconds))
+            if (online.State == OnlineState.Connecting && Waited(_online!.GatherSeconds))
             {
                 _scene.App.Fail(OnlineParty.UnreachableText + $" ({_online!.JoinAddress})", Program.ExitNoParty);
                 return true;

@@ -24,11 +24,8 @@ public sealed class NamespaceFactAttribute : FactAttribute
 /// Only programs in other processes play here, so the class runs beside the tests that build scenes.
 /// </summary>
 [Collection("network namespaces")]
-public sealed class NamespacePartyTests(ITestOutputHelper output) : IDisposable
+public sealed class NamespacePartyTests(ITestOutputHelper output) : NamespaceParty(output)
 {
-    private const string Port = "27015";
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "fuseparty-netns-" + Guid.NewGuid().ToString("N"));
-    private readonly List<ProgramRunner> _machines = new();
 
     /// <summary>Matches of the first test: five in CI; the README's soak sets 20.</summary>
     private static int Matches => int.TryParse(Environment.GetEnvironmentVariable("FUSEPARTY_NETNS_MATCHES"), out var n) && n > 0 ? n : 5;
@@ -43,7 +40,7 @@ public sealed class NamespacePartyTests(ITestOutputHelper output) : IDisposable
         Start(net, 1, "--party", "1", "--join-party", NetNamespaces.Address(0) + ":" + Port, "--party-code", "LOSSYX", "--stages", stages);
         Start(net, 2, "--party", "1", "--join-party", NetNamespaces.Address(0) + ":" + Port, "--party-code", "LOSSYX", "--stages", stages);
 
-        var runs = _machines.Select(m => m.WaitForExit(60 + (40 * Matches))).ToArray();
+        var runs = Machines.Select(m => m.WaitForExit(60 + (40 * Matches))).ToArray();
 
         for (var i = 0; i < runs.Length; i++)
         {
@@ -68,35 +65,56 @@ public sealed class NamespacePartyTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    [NamespaceFact]
-    public void A_machine_killed_in_the_middle_of_a_match_leaves_the_other_two_to_finish_it_alike()
+    /// <summary>
+    /// Its namespaces are its own (their names are new each run), and nearly all of both runs is play
+    /// at the pace of the clock: in a collection of its own it plays beside the five matches instead of
+    /// after them.
+    /// </summary>
+    [Collection("network namespaces, a machine killed")]
+    public sealed class MachineKilled(ITestOutputHelper output) : NamespaceParty(output)
     {
-        using var net = new NetNamespaces(3, oneWayMs: 20, jitterMs: 5, lossPercent: 0);
-        Start(net, 0, "--party", "1", "--host-party", Port, "--party-code", "CRASHY", "--party-machines", "3", "--stages", "1");
-        Start(net, 1, "--party", "1", "--join-party", NetNamespaces.Address(0) + ":" + Port, "--party-code", "CRASHY", "--stages", "1");
-        var doomed = Start(net, 2, "--party", "2", "--join-party", NetNamespaces.Address(0) + ":" + Port, "--party-code", "CRASHY", "--stages", "1");
-
-        // In the middle of the match: its first throws are in the trace.
-        var deadline = Stopwatch.StartNew();
-        while (deadline.Elapsed < TimeSpan.FromSeconds(90) && Count(2, "\"ev\":\"throw\"") < 3)
+        [NamespaceFact]
+        public void A_machine_killed_in_the_middle_of_a_match_leaves_the_other_two_to_finish_it_alike()
         {
-            Thread.Sleep(100);
+            using var net = new NetNamespaces(3, oneWayMs: 20, jitterMs: 5, lossPercent: 0);
+            Start(net, 0, "--party", "1", "--host-party", Port, "--party-code", "CRASHY", "--party-machines", "3", "--stages", "1");
+            Start(net, 1, "--party", "1", "--join-party", NetNamespaces.Address(0) + ":" + Port, "--party-code", "CRASHY", "--stages", "1");
+            var doomed = Start(net, 2, "--party", "2", "--join-party", NetNamespaces.Address(0) + ":" + Port, "--party-code", "CRASHY", "--stages", "1");
+
+            // In the middle of the match: its first throws are in the trace.
+            var deadline = Stopwatch.StartNew();
+            while (deadline.Elapsed < TimeSpan.FromSeconds(90) && Count(2, "\"ev\":\"throw\"") < 3)
+            {
+                Thread.Sleep(100);
+            }
+            Assert.True(Count(2, "\"ev\":\"throw\"") >= 3, "the match got under way on the machine to be killed");
+            doomed.Kill();
+
+            var host = Machines[0].WaitForExit(120);
+            var other = Machines[1].WaitForExit(120);
+            Assert.True(host.ExitCode == 0, host.StdErr);
+            Assert.True(other.ExitCode == 0, other.StdErr);
+            Assert.Single(host.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal(host.StdOut, other.StdOut);
+            Assert.Equal(PlayLines(0), PlayLines(1));
+            Assert.Contains("left the party", File.ReadAllText(Path.Combine(DataDir, "m0", "fuseparty.log")), StringComparison.Ordinal);
+            Report();
         }
-        Assert.True(Count(2, "\"ev\":\"throw\"") >= 3, "the match got under way on the machine to be killed");
-        doomed.Kill();
-
-        var host = _machines[0].WaitForExit(120);
-        var other = _machines[1].WaitForExit(120);
-        Assert.True(host.ExitCode == 0, host.StdErr);
-        Assert.True(other.ExitCode == 0, other.StdErr);
-        Assert.Single(host.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Equal(host.StdOut, other.StdOut);
-        Assert.Equal(PlayLines(0), PlayLines(1));
-        Assert.Contains("left the party", File.ReadAllText(Path.Combine(_dir, "m0", "fuseparty.log")), StringComparison.Ordinal);
-        Report();
     }
+}
 
-    private ProgramRunner Start(NetNamespaces net, int i, params string[] args)
+/// <summary>Machines of an online party in namespaces of their own: starts them and reads what they left.</summary>
+public abstract class NamespaceParty(ITestOutputHelper output) : IDisposable
+{
+    protected const string Port = "27015";
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "fuseparty-netns-" + Guid.NewGuid().ToString("N"));
+    private readonly List<ProgramRunner> _machines = new();
+
+    private protected IReadOnlyList<ProgramRunner> Machines => _machines;
+
+    protected string DataDir => _dir;
+
+    private protected ProgramRunner Start(NetNamespaces net, int i, params string[] args)
     {
         var program = ProgramRunner.StartInfo(["--headless", "--autoplay", "--seed", (11 + i).ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--data-dir", Path.Combine(_dir, "m" + i), "--trace", TracePath(i), .. args], display: "");
@@ -105,11 +123,11 @@ public sealed class NamespacePartyTests(ITestOutputHelper output) : IDisposable
         return machine;
     }
 
-    private string TracePath(int i) => Path.Combine(_dir, "m" + i + ".trace");
+    protected string TracePath(int i) => Path.Combine(_dir, "m" + i + ".trace");
 
-    private string[] PlayLines(int i) => File.ReadAllLines(TracePath(i)).Where(OnlineMachines.IsPlayLine).ToArray();
+    protected string[] PlayLines(int i) => File.ReadAllLines(TracePath(i)).Where(OnlineMachines.IsPlayLine).ToArray();
 
-    private int Count(int i, string what)
+    protected int Count(int i, string what)
     {
         try
         {
@@ -124,7 +142,7 @@ public sealed class NamespacePartyTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>Each match's input delay and the round trip it came from, as machine <paramref name="i"/> logged them.</summary>
-    private (int Delay, int RoundTrip)[] MatchFigures(int i) =>
+    protected (int Delay, int RoundTrip)[] MatchFigures(int i) =>
         File.ReadLines(Path.Combine(_dir, "m" + i, "fuseparty.log"))
             .Select(l => Regex.Match(l, "input delay (\\d+) frames, round trip (\\d+) ms at the start"))
             .Where(f => f.Success)
@@ -132,7 +150,7 @@ public sealed class NamespacePartyTests(ITestOutputHelper output) : IDisposable
             .ToArray();
 
     /// <summary>The host's own figures of each match (input delay, round trip, waits) into the test's output.</summary>
-    private void Report()
+    protected void Report()
     {
         for (var i = 0; i < _machines.Count; i++)
         {
