@@ -6,8 +6,6 @@ using FuseParty.Host.Scene;
 
 namespace FuseParty.Game.Actors;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// The bomb: two fuses that count rendered frames, warning vibrations for the human, and the
 /// explosion at its holder. What the bomb knows of the flights that carry it is in Ball.Flight.cs.

@@ -5,8 +5,6 @@ using FuseParty.Host.Tasks;
 
 namespace FuseParty.Game.Actors;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// Hands out each round's bombs: the first to the first receiver, then, once it has landed, the second.
 /// When the last lands, play starts unless the countdown, the tutorial or the pause screen is showing;

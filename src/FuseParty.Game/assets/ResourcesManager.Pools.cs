@@ -6,8 +6,6 @@ using FuseParty.Host.Tasks;
 
 namespace FuseParty.Game.Core;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>The pre-made effects: made once at start-up as hidden copies, then only shown and hidden.</summary>
 public sealed partial class ResourcesManager
 {

@@ -6,8 +6,6 @@ using FuseParty.Host.Tasks;
 
 namespace FuseParty.Game.Audio;
 
-#pragma warning disable IDE1006 // the game's own names
-
 public enum SFX
 {
     BUTTON = 0,

@@ -6,8 +6,6 @@ using FuseParty.Host.Tasks;
 
 namespace FuseParty.Game.Core;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// The start-up driver: one frame task runs every loading step of the game in order, each to
 /// completion. The effect pools it also owns are in ResourcesManager.Pools.cs.

@@ -5,8 +5,6 @@ using FuseParty.Host.Ui;
 
 namespace FuseParty.Game.UI;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// The in-play screen: the stage label, the pause button and the notice of a player knocked out, and in
 /// an online match an options button: there pause stops every machine, so the options open on their own

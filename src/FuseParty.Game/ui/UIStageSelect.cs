@@ -5,8 +5,6 @@ using FuseParty.Host.Ui;
 
 namespace FuseParty.Game.UI;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>One stage record of the grid.</summary>
 public sealed class Level
 {
