@@ -131,7 +131,7 @@ internal sealed class WindowHost : IDisposable
     public Scene Scene => _scene;
 
     /// <summary>The X server's button events where there are some (the window must be open); raylib's poll alone otherwise.</summary>
-    private IClickSource? OpenClickSource(bool development)
+    private X11Clicks? OpenClickSource(bool development)
     {
         var clicks = X11Clicks.Open(out var reason);
         if (development)
