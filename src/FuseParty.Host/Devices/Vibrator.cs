@@ -1,12 +1,6 @@
 namespace FuseParty.Host.Devices;
 
 /// <summary>
-/// One vibration request as the game made it, with whom it is for: <see cref="Holder"/> is the
-/// game's own number for the one holding the buzzing thing (a party seat), or -1 when it does not say.
-/// </summary>
-public readonly record struct VibrationRequest(long Frame, long Milliseconds, int Holder = -1);
-
-/// <summary>
 /// The device vibration service of the desktop: every request is recorded (the newest
 /// <see cref="Capacity"/> kept in a ring, so recording never allocates) and the window shows it
 /// as a short pulse whose strength follows its length.
@@ -55,36 +49,4 @@ public sealed class Vibrator
         }
         return list;
     }
-}
-
-/// <summary>What the app asks of the platform around it.</summary>
-public interface IAppControl
-{
-    /// <summary>Ends the app cleanly after the current frame.</summary>
-    void Quit();
-
-    /// <summary>Ends the app after the current frame because it cannot go on; the host reports <paramref name="reason"/>.</summary>
-    void Fail(string reason, int exitCode);
-
-    void OpenUrl(string url);
-}
-
-/// <summary>Records requests; the headless host and tests use it.</summary>
-public sealed class RecordingAppControl : IAppControl
-{
-    public bool QuitRequested { get; private set; }
-    public string? FailureReason { get; private set; }
-    public int ExitCode { get; private set; }
-    public List<string> OpenedUrls { get; } = new();
-
-    public void Quit() => QuitRequested = true;
-
-    public void Fail(string reason, int exitCode)
-    {
-        QuitRequested = true;
-        FailureReason ??= reason;
-        ExitCode = exitCode;
-    }
-
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
 }
