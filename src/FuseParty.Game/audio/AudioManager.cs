@@ -6,19 +6,6 @@ using FuseParty.Host.Tasks;
 
 namespace FuseParty.Game.Audio;
 
-public enum SFX
-{
-    BUTTON = 0,
-    THROW = 1,
-    EXPLODE = 2,
-    WIN = 3,
-}
-
-public enum BGM
-{
-    BGM = 0,
-}
-
 /// <summary>The one music track, the four effects, and the player's sound on/off choice.</summary>
 public sealed class AudioManager : Component
 {

@@ -1,5 +1,3 @@
-using FuseParty.Host.Tasks;
-
 namespace FuseParty.Host.Scene;
 
 /// <summary>Called when the app goes to the background or comes back.</summary>

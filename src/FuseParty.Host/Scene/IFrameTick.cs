@@ -1,5 +1,3 @@
-using FuseParty.Host.Tasks;
-
 namespace FuseParty.Host.Scene;
 
 /// <summary>Called once per rendered frame while the component is shown.</summary>

@@ -1,5 +1,3 @@
-using FuseParty.Host.Tasks;
-
 namespace FuseParty.Host.Scene;
 
 /// <summary>Called once per fixed physics step while the component is shown, before contacts are reported.</summary>

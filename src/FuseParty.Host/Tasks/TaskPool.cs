@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace FuseParty.Host.Tasks;
 
 /// <summary>Instances of a reusable task, so that overlapping runs each get their own.</summary>

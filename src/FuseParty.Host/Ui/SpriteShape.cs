@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace FuseParty.Host.Ui;
 
 /// <summary>Shapes a sprite layer can take. Circle, star and ring use the largest circle centred in the rect.</summary>
