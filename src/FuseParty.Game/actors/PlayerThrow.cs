@@ -1,3 +1,4 @@
+using FuseParty.Game.Assets;
 using FuseParty.Game.Core;
 using FuseParty.Host.Physics;
 using FuseParty.Host.Rendering;

@@ -1,6 +1,7 @@
 using FuseParty.Bot;
 using FuseParty.Devices;
 using FuseParty.Game;
+using FuseParty.Game.Assets;
 using FuseParty.Host.Devices;
 using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Hosting;
@@ -290,7 +291,7 @@ internal sealed class WindowHost : IDisposable
             stepped,
             clock.PhysicsTickCount,
             inPlay && InPlay,
-            Game.Core.ResourcesManager.Instance is { StartupDone: true },
+            ResourcesManager.Instance is { StartupDone: true },
             _renderer.DrewBetweenSteps);
         if (replayShot is not null && !ReplayAndSave(recording!, replayShot))
         {

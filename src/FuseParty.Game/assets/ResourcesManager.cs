@@ -1,10 +1,11 @@
 using FuseParty.Game.Audio;
+using FuseParty.Game.Core;
 using FuseParty.Game.UI;
 using FuseParty.Host.Animation;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Tasks;
 
-namespace FuseParty.Game.Core;
+namespace FuseParty.Game.Assets;
 
 /// <summary>
 /// The start-up driver: one frame task runs every loading step of the game in order, each to
