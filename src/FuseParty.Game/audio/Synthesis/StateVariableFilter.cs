@@ -1,4 +1,4 @@
-namespace FuseParty.Game.Content.Sounds;
+namespace FuseParty.Game.Audio.Synthesis;
 
 /// <summary>A state-variable filter (low, band and high pass at once) whose cutoff may move every sample.</summary>
 public struct StateVariableFilter

@@ -1,4 +1,4 @@
-namespace FuseParty.Game.Content.Sounds;
+namespace FuseParty.Game.Audio.Synthesis;
 
 /// <summary>A one-pole low-pass filter; the high-pass output is what the low-pass removes.</summary>
 public struct OnePole

@@ -1,4 +1,4 @@
-namespace FuseParty.Game.Content.Sounds;
+namespace FuseParty.Game.Audio.Synthesis;
 
 /// <summary>Oscillators and helpers of the sound recipes. Phases are in cycles (0 to 1).</summary>
 public static class Synth

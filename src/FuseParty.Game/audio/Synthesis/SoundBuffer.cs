@@ -1,4 +1,4 @@
-namespace FuseParty.Game.Content.Sounds;
+namespace FuseParty.Game.Audio.Synthesis;
 
 /// <summary>
 /// A mono mix bus. A looping buffer wraps everything written past its end back to its start, so a

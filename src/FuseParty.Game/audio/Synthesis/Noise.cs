@@ -1,4 +1,4 @@
-namespace FuseParty.Game.Content.Sounds;
+namespace FuseParty.Game.Audio.Synthesis;
 
 /// <summary>Deterministic white noise (xorshift), so every build of a clip is the same.</summary>
 public struct Noise

@@ -1,4 +1,4 @@
-namespace FuseParty.Game.Content.Sounds;
+namespace FuseParty.Game.Audio.Synthesis;
 
 /// <summary>An exponential fall from 1, one multiplication per sample.</summary>
 public struct Fall

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace FuseParty.Game.Content.Sounds;
+namespace FuseParty.Game.Audio.Synthesis;
 
 /// <summary>Writes samples as a 16-bit PCM mono WAV file.</summary>
 public static class WavFile
