@@ -1,5 +1,7 @@
+using FuseParty.Audio;
 using FuseParty.Bot;
 using FuseParty.Devices;
+using FuseParty.Fonts;
 using FuseParty.Game;
 using FuseParty.Game.Assets;
 using FuseParty.Host.Devices;
@@ -12,6 +14,8 @@ using FuseParty.Host.Random;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Stores;
 using FuseParty.Host.Time;
+using FuseParty.Input;
+using FuseParty.Rendering;
 using Raylib_cs;
 using Stopwatch = System.Diagnostics.Stopwatch;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace FuseParty.Window;
+namespace FuseParty.Input;
 
 /// <summary>
 /// The primary button's presses on Linux, from the X server on a connection of the game's own.

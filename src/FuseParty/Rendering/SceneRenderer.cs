@@ -1,10 +1,11 @@
 using System.Numerics;
 using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;
+using FuseParty.Window;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
 
-namespace FuseParty.Window;
+namespace FuseParty.Rendering;
 
 /// <summary>
 /// Draws the scene's 3D part through its camera: every shown mesh renderer, placed by its object's

@@ -1,9 +1,10 @@
 using System.Numerics;
+using FuseParty.Fonts;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
 using Raylib_cs;
 
-namespace FuseParty.Window;
+namespace FuseParty.Rendering;
 
 /// <summary>
 /// Draws the game's screens: the canvas builds its draw list for the window's size and this turns

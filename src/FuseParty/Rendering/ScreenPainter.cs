@@ -1,7 +1,8 @@
 using System.Numerics;
+using FuseParty.Fonts;
 using Raylib_cs;
 
-namespace FuseParty.Window;
+namespace FuseParty.Rendering;
 
 /// <summary>
 /// The 2D calls a screen layer draws with, in window pixels from the top left, colours as RGBA 0 to 1

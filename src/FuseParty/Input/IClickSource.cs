@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace FuseParty.Window;
+namespace FuseParty.Input;
 
 /// <summary>
 /// Presses of the primary mouse button as events, not as a state read once a frame: a press let go

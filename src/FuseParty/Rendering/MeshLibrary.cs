@@ -2,7 +2,7 @@ using System.Numerics;
 using FuseParty.Host.Rendering;
 using Raylib_cs;
 
-namespace FuseParty.Window;
+namespace FuseParty.Rendering;
 
 /// <summary>
 /// The unit primitives, generated once on the GL thread and drawn with a per-object matrix: a box and a

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace FuseParty.Window;
+namespace FuseParty.Audio;
 
 /// <summary>
 /// What one player sounds with <c>Play</c>: a music stream for its looping clip, which wraps around

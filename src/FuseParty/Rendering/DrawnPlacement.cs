@@ -2,7 +2,7 @@ using System.Numerics;
 using FuseParty.Host.Animation;
 using FuseParty.Host.Scene;
 
-namespace FuseParty.Window;
+namespace FuseParty.Rendering;
 
 /// <summary>
 /// Where a drawn frame puts an object: part of the way from its place at the previous game frame to

@@ -1,7 +1,7 @@
 using FuseParty.Host.Audio;
 using Raylib_cs;
 
-namespace FuseParty.Window;
+namespace FuseParty.Audio;
 
 /// <summary>
 /// A read-only look at what <see cref="RaylibAudioDevice"/> handed to raylib. raylib cannot be asked

@@ -3,7 +3,7 @@ using FuseParty.Host.Input;
 using FuseParty.Host.Logging;
 using Raylib_cs;
 
-namespace FuseParty.Window;
+namespace FuseParty.Input;
 
 /// <summary>
 /// Reads raylib's mouse, keyboard, typed characters and gamepads once per drawn frame into the engine's input, which

@@ -1,9 +1,8 @@
-using System.Numerics;
 using FuseParty.Host.Ui;
 using FuseParty.Host.Video;
 using Raylib_cs;
 
-namespace FuseParty.Window;
+namespace FuseParty.Rendering;
 
 /// <summary>
 /// One GPU texture per video player, made on first use and uploaded on the main thread only when the

@@ -4,7 +4,7 @@ using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;
 using Raylib_cs;
 
-namespace FuseParty.Window;
+namespace FuseParty.Rendering;
 
 /// <summary>
 /// Draws every shown <see cref="WorldGauge"/> over the 3D scene, projected through the camera the

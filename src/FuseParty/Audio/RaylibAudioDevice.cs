@@ -2,7 +2,7 @@ using FuseParty.Host.Audio;
 using FuseParty.Host.Logging;
 using Raylib_cs;
 
-namespace FuseParty.Window;
+namespace FuseParty.Audio;
 
 /// <summary>
 /// Sound through raylib's mixer, on the window thread. Each player gets a channel for what it plays

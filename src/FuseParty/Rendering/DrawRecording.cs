@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace FuseParty.Window;
+namespace FuseParty.Rendering;
 
 /// <summary>
 /// One drawn frame's raylib calls as the game issued them (meshes with their materials and

@@ -3,7 +3,7 @@ using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;
 using Raylib_cs;
 
-namespace FuseParty.Window;
+namespace FuseParty.Rendering;
 
 /// <summary>
 /// Draws every shown <see cref="WorldLabel"/> over the 3D scene: projected through the camera the

@@ -1,8 +1,9 @@
+using FuseParty.Fonts;
 using FuseParty.Host.Ads;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
 
-namespace FuseParty.Window;
+namespace FuseParty.Rendering;
 
 /// <summary>
 /// Draws what the outside services put over the screens: the house advertisements (banner strip,

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace FuseParty.Window;
+namespace FuseParty.Fonts;
 
 /// <summary>
 /// The slow half of loading a font: the glyphs rasterised and packed into one atlas image. It needs

@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Text;
 using FuseParty.Host.Logging;
+using FuseParty.Rendering;
 using Raylib_cs;
 
-namespace FuseParty.Window;
+namespace FuseParty.Fonts;
 
 /// <summary>
 /// The UI's typeface: a TrueType font of the system, rasterised at two sizes so small and large text

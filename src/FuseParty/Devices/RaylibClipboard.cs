@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using FuseParty.Host.Devices;
 using Raylib_cs;
 
-namespace FuseParty.Window;
+namespace FuseParty.Devices;
 
 /// <summary>The system clipboard through raylib; read only when the player pastes, on the window's thread.</summary>
 internal sealed unsafe class RaylibClipboard : IClipboard

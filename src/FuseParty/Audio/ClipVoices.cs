@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using FuseParty.Host.Audio;
 using Raylib_cs;
 
-namespace FuseParty.Window;
+namespace FuseParty.Audio;
 
 /// <summary>
 /// A decoded clip and its pool of one-shot voices: aliases of one sound, so repeats of the clip
