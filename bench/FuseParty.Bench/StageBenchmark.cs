@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using FuseParty.Game;
 using FuseParty.Game.Actors;
+using FuseParty.Game.Assets;
 using FuseParty.Game.Core;
 using FuseParty.Game.Services;
 using FuseParty.Game.UI;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using FuseParty.Game;
-using FuseParty.Game.Core;
+using FuseParty.Game.Assets;
 using FuseParty.Host.Hosting;
 using FuseParty.Host.Stores;
 

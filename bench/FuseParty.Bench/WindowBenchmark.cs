@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using FuseParty.Rendering;
 using FuseParty.Window;
 
 namespace FuseParty.Bench;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FuseParty.Game.Actors;
+using FuseParty.Game.Assets;
 using FuseParty.Game.Audio;
 using FuseParty.Game.Content;
 using FuseParty.Game.Core;

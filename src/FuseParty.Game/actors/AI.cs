@@ -2,8 +2,6 @@ using FuseParty.Game.Core;
 
 namespace FuseParty.Game.Actors;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>A computer thrower: holds the bomb for a random number of short steps, then throws it to a free contestant.</summary>
 public sealed class AI : Thrower
 {

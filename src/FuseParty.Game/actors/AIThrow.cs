@@ -3,8 +3,6 @@ using FuseParty.Host.Scene;
 
 namespace FuseParty.Game.Actors;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>A computer contestant's catch zone: marks the bomb held and draws the hold delay at the first touch.</summary>
 public sealed class AIThrow : Component, IContactHandler
 {

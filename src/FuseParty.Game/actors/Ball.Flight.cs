@@ -2,8 +2,6 @@ using FuseParty.Game.Core;
 
 namespace FuseParty.Game.Actors;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// The flights that carry the bomb: a throw (one at a time, the newest one has it) or a pipe shot.
 /// A throw marks its catcher carrying at launch; if the bomb never gets there, the bomb lets it go.

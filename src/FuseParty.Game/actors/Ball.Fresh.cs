@@ -1,7 +1,5 @@
 namespace FuseParty.Game.Actors;
 
-#pragma warning disable IDE1006 // the game's own names
-
 public sealed partial class Ball
 {
     /// <summary>

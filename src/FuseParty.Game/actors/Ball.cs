@@ -1,3 +1,4 @@
+using FuseParty.Game.Assets;
 using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
 using FuseParty.Host.Animation;
@@ -5,8 +6,6 @@ using FuseParty.Host.Physics;
 using FuseParty.Host.Scene;
 
 namespace FuseParty.Game.Actors;
-
-#pragma warning disable IDE1006 // the game's own names
 
 /// <summary>
 /// The bomb: two fuses that count rendered frames, warning vibrations for the human, and the

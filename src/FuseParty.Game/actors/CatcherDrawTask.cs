@@ -5,8 +5,6 @@ using FuseParty.Host.Tasks;
 
 namespace FuseParty.Game.Actors;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// A thrower's NextThrow: draws catchers, with replacement, every 0.05 s of game time until one is
 /// valid, then launches. One instance serves throw after throw.

@@ -3,8 +3,6 @@ using FuseParty.Host.Scene;
 
 namespace FuseParty.Game.Actors;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>What the rounds need to know about a contestant.</summary>
 public sealed class Character : Component
 {

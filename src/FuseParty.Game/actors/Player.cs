@@ -5,8 +5,6 @@ using FuseParty.Host.Scene;
 
 namespace FuseParty.Game.Actors;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>The human thrower: a tap throws the bomb in hand to a random free contestant.</summary>
 public sealed class Player : Thrower
 {

@@ -1,11 +1,10 @@
+using FuseParty.Game.Assets;
 using FuseParty.Game.Core;
 using FuseParty.Host.Physics;
 using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;
 
 namespace FuseParty.Game.Actors;
-
-#pragma warning disable IDE1006 // the game's own names
 
 /// <summary>The human's catch zone: marks the bomb held and lights the pointer while a bomb touches it.</summary>
 public sealed class PlayerThrow : Component, IContactHandler

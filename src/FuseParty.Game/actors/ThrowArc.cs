@@ -3,8 +3,6 @@ using FuseParty.Host.Scene;
 
 namespace FuseParty.Game.Actors;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// One ballistic flight from a launch point to an aim point. Worked out once at launch from the
 /// straight-line distance, the firing angle and gravity, then advanced frame by frame in the bomb's

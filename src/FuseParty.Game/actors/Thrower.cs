@@ -6,8 +6,6 @@ using FuseParty.Host.Tasks;
 
 namespace FuseParty.Game.Actors;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// What the human and the computer throwers share: the bomb in hand, the catcher draw, the launch
 /// along the throw arc, the flight and the arrival, and the knock-out report. Each kind adds only

@@ -1,11 +1,10 @@
+using FuseParty.Game.Assets;
 using FuseParty.Game.Core;
 using FuseParty.Game.UI;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Tasks;
 
 namespace FuseParty.Game.Actors;
-
-#pragma warning disable IDE1006 // the game's own names
 
 /// <summary>
 /// Hands out each round's bombs: the first to the first receiver, then, once it has landed, the second.

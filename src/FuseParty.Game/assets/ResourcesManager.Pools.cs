@@ -1,12 +1,9 @@
 using System.Numerics;
-using FuseParty.Game.Assets;
 using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Tasks;
 
-namespace FuseParty.Game.Core;
-
-#pragma warning disable IDE1006 // the game's own names
+namespace FuseParty.Game.Assets;
 
 /// <summary>The pre-made effects: made once at start-up as hidden copies, then only shown and hidden.</summary>
 public sealed partial class ResourcesManager

@@ -6,21 +6,6 @@ using FuseParty.Host.Tasks;
 
 namespace FuseParty.Game.Audio;
 
-#pragma warning disable IDE1006 // the game's own names
-
-public enum SFX
-{
-    BUTTON = 0,
-    THROW = 1,
-    EXPLODE = 2,
-    WIN = 3,
-}
-
-public enum BGM
-{
-    BGM = 0,
-}
-
 /// <summary>The one music track, the four effects, and the player's sound on/off choice.</summary>
 public sealed class AudioManager : Component
 {

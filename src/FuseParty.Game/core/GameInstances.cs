@@ -1,3 +1,4 @@
+using FuseParty.Game.Assets;
 using FuseParty.Game.Audio;
 using FuseParty.Game.Services;
 using FuseParty.Game.UI;

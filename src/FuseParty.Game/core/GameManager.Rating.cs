@@ -2,8 +2,6 @@ using FuseParty.Game.UI;
 
 namespace FuseParty.Game.Core;
 
-#pragma warning disable IDE1006 // the game's own names
-
 public sealed partial class GameManager
 {
     /// <summary>Rates the finished stage, shows its stars and unlocks the next stage on three stars.</summary>

@@ -8,8 +8,6 @@ using FuseParty.Host.Tasks;
 
 namespace FuseParty.Game.Core;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// The play state and the only keeper of saved progress. It also owns the two pieces of input that
 /// belong to no screen: the tap that dismisses the tutorial and the device's back key.

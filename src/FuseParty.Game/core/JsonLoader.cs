@@ -3,8 +3,6 @@ using FuseParty.Host.Scene;
 
 namespace FuseParty.Game.Core;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>Reads the stage table once at start-up.</summary>
 public sealed class JsonLoader : Component
 {

@@ -2,8 +2,6 @@ using FuseParty.Host.Stores;
 
 namespace FuseParty.Game.Core;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>Reads a top-level JSON array into records by wrapping it in an object with one member, "Stage".</summary>
 public static class JsonParser
 {

@@ -4,8 +4,6 @@ using FuseParty.Host.Stores;
 
 namespace FuseParty.Game.Core;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// The player's options: music and effects volume, reduced motion, full screen, the online party's port. They are kept in
 /// "options.json" beside the window settings, not with the saved progress, and take effect as soon as

@@ -2,8 +2,6 @@ using FuseParty.Host.Input;
 
 namespace FuseParty.Game.Core;
 
-#pragma warning disable IDE1006 // the game's own names
-
 public sealed partial class PartyManager
 {
     /// <summary>

@@ -6,8 +6,6 @@ using FuseParty.Host.Scene;
 
 namespace FuseParty.Game.Core;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// Party mode: two to four people at one machine, each with a button of their own, play matches on the
 /// ordinary round rules until one of them has taken the wins set in the lobby. It keeps the lobby's

@@ -1,15 +1,5 @@
 namespace FuseParty.Game.Core;
 
-/// <summary>Which kind of button a party player joined with.</summary>
-public enum PartyDevice
-{
-    Keyboard,
-    Gamepad,
-
-    /// <summary>A player at another machine of an online party; the slot is that machine's number.</summary>
-    Remote,
-}
-
 /// <summary>
 /// One person at the party: the button they joined with (one of the four party keys, or the A button
 /// of one gamepad) and their place in the joining order, which gives their colour and label.

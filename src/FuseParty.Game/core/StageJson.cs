@@ -1,7 +1,5 @@
 namespace FuseParty.Game.Core;
 
-#pragma warning disable IDE1006 // member names are the stage table's
-
 /// <summary>One row of the stage table.</summary>
 public sealed class StageJson
 {

@@ -4,8 +4,6 @@ using FuseParty.Host.Scene;
 
 namespace FuseParty.Game.Core;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// A stage leaves things behind for the next: the light's count of builds, the bombs' fuse counters
 /// (they keep counting where they stopped when the bomb was hidden), the computer throwers' hold

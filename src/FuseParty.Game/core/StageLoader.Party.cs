@@ -3,8 +3,6 @@ using FuseParty.Game.UI;
 
 namespace FuseParty.Game.Core;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// A party match: built like a stage, from a row made up on the spot (arena and bomb kind drawn at
 /// random, the seated players and the lobby's computer contestants), and started behind the

@@ -1,10 +1,9 @@
 using FuseParty.Game.Actors;
+using FuseParty.Game.Assets;
 using FuseParty.Game.UI;
 using FuseParty.Host.Tasks;
 
 namespace FuseParty.Game.Core;
-
-#pragma warning disable IDE1006 // the game's own names
 
 /// <summary>The round controller: rounds repeat with the contestants left until one side is empty.</summary>
 public sealed partial class StageLoader

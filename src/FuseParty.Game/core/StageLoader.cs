@@ -8,8 +8,6 @@ using FuseParty.Host.Tasks;
 
 namespace FuseParty.Game.Core;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// The stage builder: loads the contestant, bomb, arena and tunnel templates once, keeps fixed pools
 /// of copies for the whole run and builds a stage from its table row by showing, moving and

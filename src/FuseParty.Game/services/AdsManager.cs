@@ -4,8 +4,6 @@ using FuseParty.Host.Scene;
 
 namespace FuseParty.Game.Services;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// The game's one contact with the ad network: the banner the screen controller shows and hides, the
 /// interstitial shown on every third offer that finds one loaded, and the rewarded video of the

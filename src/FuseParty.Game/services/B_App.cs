@@ -2,8 +2,6 @@ using System.Text.Json.Serialization;
 
 namespace FuseParty.Game.Services;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>One promoted game of the cross-promotion list, read from and written to JSON under its fields' own names.</summary>
 public sealed class B_App
 {

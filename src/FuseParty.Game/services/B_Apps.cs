@@ -2,8 +2,6 @@ using System.Text.Json.Serialization;
 
 namespace FuseParty.Game.Services;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>The cross-promotion list: the server's array of apps, kept under the key "apps".</summary>
 public sealed class B_Apps
 {

@@ -5,8 +5,6 @@ using FuseParty.Host.Web;
 
 namespace FuseParty.Game.Services;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// The main menu's cross-promotion panel: a video of another game of ours with its title; a tap opens
 /// that game's page outside the game. It does nothing when created and has no per-frame tick.

@@ -6,8 +6,6 @@ using FuseParty.Host.Web;
 
 namespace FuseParty.Game.Services;
 
-#pragma warning disable IDE1006 // the names are the keys of settings.json
-
 /// <summary>
 /// The values the outside services are configured with: advertisement identifiers, the SDK keys, the
 /// app's package name, the cross-promotion server and how the desktop's advertisements behave. The

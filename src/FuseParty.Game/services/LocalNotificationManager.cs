@@ -4,8 +4,6 @@ using FuseParty.Host.Tasks;
 
 namespace FuseParty.Game.Services;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// Reminds the player to come back: going to the background schedules one notification 24 hours later,
 /// with a title and text drawn once per launch; coming back cancels every pending and shown one.

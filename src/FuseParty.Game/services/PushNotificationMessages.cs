@@ -2,8 +2,6 @@ using FuseParty.Host.Stores;
 
 namespace FuseParty.Game.Services;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>The packaged reminder texts.</summary>
 public sealed class PushNotificationMessages
 {

@@ -2,8 +2,6 @@ using System.Text.Json.Serialization;
 
 namespace FuseParty.Game.Services;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>Candidate reminder titles and texts; text i belongs to title i.</summary>
 public sealed class PushNotificationProperty
 {

@@ -6,8 +6,6 @@ using FuseParty.Host.Tasks;
 
 namespace FuseParty.Game.Services;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// The cross-promotion video: the list of our other games comes from the cross-promotion server as a
 /// JSON array, is kept under "cpvideo" so the last list plays without network at the next launch, and

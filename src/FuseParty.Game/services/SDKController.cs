@@ -4,8 +4,6 @@ using FuseParty.Host.Social;
 
 namespace FuseParty.Game.Services;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// The services controller: when created it starts the cross-promotion list, hands the advertisement
 /// component to the play state, sets the frame rate and starts the social network; before its first

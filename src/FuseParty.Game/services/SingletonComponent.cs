@@ -8,11 +8,9 @@ namespace FuseParty.Game.Services;
 /// </summary>
 public abstract class SingletonComponent<T> : Component where T : SingletonComponent<T>, new()
 {
-#pragma warning disable IDE1006 // the game's own names
     private static T? _instance;
     private static readonly object _lock = new();
     private static bool applicationIsQuitting;
-#pragma warning restore IDE1006
 
     public static T? Instance
     {

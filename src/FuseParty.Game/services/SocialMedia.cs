@@ -3,8 +3,6 @@ using FuseParty.Host.Devices;
 
 namespace FuseParty.Game.Services;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// The share bridge to our device plug-in: opened and initialised on construction; shares a JPEG given
 /// as Base64 text, or the built-in picture of the game.

@@ -9,9 +9,7 @@ namespace FuseParty.Game.Services;
 /// </summary>
 public abstract class Tamsa
 {
-#pragma warning disable IDE1006 // the game's own names
     public static bool isDebugBuild = true;
-#pragma warning restore IDE1006
 
     /// <summary>The host log the lines go to; before a scene exists they go to the console.</summary>
     private static HostLog? Target => Host.Scene.Scene.Main?.Log;

@@ -6,8 +6,6 @@ using FuseParty.Host.Ui;
 
 namespace FuseParty.Game.UI;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>The start countdown: "START!" for one second after the first tap of a stage, then play begins.</summary>
 public sealed class Countdown : Component
 {

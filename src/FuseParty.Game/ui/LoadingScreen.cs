@@ -5,8 +5,6 @@ using FuseParty.Host.Ui;
 
 namespace FuseParty.Game.UI;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>The start-up overlay: the loading text cycles every half second until start-up hides it.</summary>
 public sealed class LoadingScreen : Component
 {

@@ -4,8 +4,6 @@ using FuseParty.Host.Ui;
 
 namespace FuseParty.Game.UI;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// The tutorial overlay names the controls this desktop has: the mouse and Space, and a gamepad's A
 /// while one is plugged in. Both wordings are made once; a frame only picks one.

@@ -1,11 +1,10 @@
+using FuseParty.Game.Assets;
 using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
 
 namespace FuseParty.Game.UI;
-
-#pragma warning disable IDE1006 // the game's own names
 
 /// <summary>
 /// The in-play screen: the stage label, the pause button and the notice of a player knocked out, and in

@@ -7,8 +7,6 @@ using FuseParty.Host.Ui;
 
 namespace FuseParty.Game.UI;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// Joining an online party, over the lobby: the parties found on the local network (a press copies one's
 /// address), the host's address and port typed in, the party code, and JOIN. While it waits for the host

@@ -1,11 +1,10 @@
+using FuseParty.Game.Assets;
 using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
 
 namespace FuseParty.Game.UI;
-
-#pragma warning disable IDE1006 // the game's own names
 
 /// <summary>The quit confirmation: yes ends the app, no returns to the main menu.</summary>
 public sealed class UILeave : Component

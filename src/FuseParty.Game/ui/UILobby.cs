@@ -7,8 +7,6 @@ using FuseParty.Host.Ui;
 
 namespace FuseParty.Game.UI;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// The party lobby: each person takes a seat by pressing their own button (and frees it by pressing it
 /// again), and the lobby sets the computer contestants and the wins that take the party. HOST ONLINE

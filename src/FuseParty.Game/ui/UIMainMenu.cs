@@ -1,11 +1,10 @@
+using FuseParty.Game.Assets;
 using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
 
 namespace FuseParty.Game.UI;
-
-#pragma warning disable IDE1006 // the game's own names
 
 /// <summary>The main menu: tap to start the latest stage, the stage grid, quit, the sound toggle and the extra-life offer.</summary>
 public sealed class UIMainMenu : Component

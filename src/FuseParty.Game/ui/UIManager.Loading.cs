@@ -7,8 +7,6 @@ using FuseParty.Host.Tasks;
 
 namespace FuseParty.Game.UI;
 
-#pragma warning disable IDE1006 // the game's own names
-
 public sealed partial class UIManager
 {
     private SceneObject? _holder;

@@ -5,8 +5,6 @@ using FuseParty.Host.Scene;
 
 namespace FuseParty.Game.UI;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// The screen controller: every screen is made once at start-up and afterwards only shown and hidden.
 /// A screen change shows the requested screen and drives the side effects that belong to it; each

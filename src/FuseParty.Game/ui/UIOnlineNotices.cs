@@ -3,8 +3,6 @@ using FuseParty.Host.Scene;
 
 namespace FuseParty.Game.UI;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// The online party's messages, laid over every screen: each notice (a machine joined or left, a join
 /// refused, the host gone, out of sync, who paused) for a few seconds, one after another, and while a

@@ -6,8 +6,6 @@ using FuseParty.Host.Ui;
 
 namespace FuseParty.Game.UI;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// The options screen, over the main menu or the pause screen: music and effects volume, sound on or
 /// off (the menu's own toggle), full screen, reduced motion, the online party's port, and the controls.

@@ -7,8 +7,6 @@ using FuseParty.Host.Ui;
 
 namespace FuseParty.Game.UI;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>
 /// After a party match: who went out in which order, who won it and the wins so far. The next match
 /// starts from here; once a player has taken the party it offers a new party or the main menu.

@@ -5,8 +5,6 @@ using FuseParty.Host.Ui;
 
 namespace FuseParty.Game.UI;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>The pause screen: resume, or leave the stage for the main menu. In an online match it says who paused.</summary>
 public sealed class UIPause : Component, IFrameTick
 {

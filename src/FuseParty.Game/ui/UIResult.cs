@@ -7,8 +7,6 @@ using FuseParty.Host.Ui;
 
 namespace FuseParty.Game.UI;
 
-#pragma warning disable IDE1006 // the game's own names
-
 /// <summary>The result screen: rates the stage when shown and offers to play on, go to the menu or skip.</summary>
 public sealed class UIResult : Component
 {

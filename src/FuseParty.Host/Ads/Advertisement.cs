@@ -1,16 +1,5 @@
 namespace FuseParty.Host.Ads;
 
-/// <summary>Where an advertisement object is in its life.</summary>
-public enum AdState
-{
-    New,
-    Loading,
-    Loaded,
-    FailedToLoad,
-    Showing,
-    Closed,
-}
-
 /// <summary>
 /// One advertisement object of the network, made for an ad unit. Its events come from the network's
 /// own frame step (<see cref="AdNetwork.Update"/>), never from inside a call the game makes, as the

@@ -20,22 +20,3 @@ public abstract class FullScreenAd : Advertisement
 
     internal void RaiseFailedToShow(string message) => OnAdFailedToShow?.Invoke(this, new AdErrorEventArgs(message));
 }
-
-/// <summary>A full-window advertisement with a close button.</summary>
-public sealed class InterstitialAd(AdNetwork network, string adUnitId) : FullScreenAd(network, adUnitId, AdKind.Interstitial);
-
-/// <summary>
-/// A full-window video with a countdown: watched to its end it grants the reward; closed before
-/// that, it grants nothing.
-/// </summary>
-public sealed class RewardedAd : FullScreenAd
-{
-    public RewardedAd(AdNetwork network, string adUnitId)
-        : base(network, adUnitId, AdKind.Rewarded)
-    {
-    }
-
-    public event EventHandler<Reward>? OnUserEarnedReward;
-
-    internal void RaiseEarnedReward(Reward reward) => OnUserEarnedReward?.Invoke(this, reward);
-}

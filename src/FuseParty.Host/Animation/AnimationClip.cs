@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace FuseParty.Host.Animation;
 
-/// <summary>One key of a procedural clip: an offset from the object's own placement.</summary>
-public readonly record struct PoseKey(float Time, Vector3 Offset, Vector3 EulerDegrees, float Scale = 1f, float Alpha = 1f);
-
-/// <summary>The pose an animator adds to its object when drawn.</summary>
-public readonly record struct Pose(Vector3 Offset, Quaternion Rotation, float Scale, float Alpha)
-{
-    public static Pose Rest => new(Vector3.Zero, Quaternion.Identity, 1f, 1f);
-}
-
 /// <summary>A small keyframed clip, linear between keys. Data only: content builds these.</summary>
 public sealed class AnimationClip
 {

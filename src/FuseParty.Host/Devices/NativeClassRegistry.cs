@@ -1,14 +1,5 @@
 namespace FuseParty.Host.Devices;
 
-/// <summary>A device plug-in class the game calls static methods of by name, with string arguments.</summary>
-public interface INativeClass
-{
-    string Name { get; }
-
-    /// <summary>Calls a static method; false when the class has no such method or the call failed.</summary>
-    bool CallStatic(string method, params string[] args);
-}
-
 /// <summary>
 /// The desktop's bridge to device plug-in classes: a registry of stand-ins by class name, in place of
 /// the phone's bridge to Android classes.

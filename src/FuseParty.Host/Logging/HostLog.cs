@@ -1,17 +1,5 @@
 namespace FuseParty.Host.Logging;
 
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
-public interface ILogSink
-{
-    void Write(LogLevel level, string message);
-}
-
 /// <summary>The host's log: every line goes to each sink (console, log file, a test's memory).</summary>
 public sealed class HostLog
 {
@@ -37,37 +25,4 @@ public sealed class HostLog
             }
         }
     }
-}
-
-/// <summary>Writes warnings and errors to standard error, information to standard output.</summary>
-public sealed class ConsoleLogSink : ILogSink
-{
-    private readonly bool _quietInfo;
-
-    public ConsoleLogSink(bool quietInfo) => _quietInfo = quietInfo;
-
-    public void Write(LogLevel level, string message)
-    {
-        if (level == LogLevel.Info)
-        {
-            if (!_quietInfo)
-            {
-                Console.Out.WriteLine(message);
-            }
-            return;
-        }
-        Console.Error.WriteLine($"[{level}] {message}");
-    }
-}
-
-/// <summary>Keeps lines in memory, for tests and diagnostics.</summary>
-public sealed class MemoryLogSink : ILogSink
-{
-    private readonly List<(LogLevel Level, string Message)> _lines = new();
-
-    public IReadOnlyList<(LogLevel Level, string Message)> Lines => _lines;
-
-    public void Write(LogLevel level, string message) => _lines.Add((level, message));
-
-    public bool Contains(LogLevel level, string text) => _lines.Exists(l => l.Level == level && l.Message.Contains(text, StringComparison.Ordinal));
 }

@@ -272,11 +272,9 @@ public sealed class LocalNotificationService
 
     private sealed class Stored
     {
-#pragma warning disable IDE1006 // the file's member names
         public int lastId { get; set; }
         public List<NotificationChannel> channels { get; set; } = new();
         public List<StoredNotification> scheduled { get; set; } = new();
         public List<StoredNotification> displayed { get; set; } = new();
-#pragma warning restore IDE1006
     }
 }

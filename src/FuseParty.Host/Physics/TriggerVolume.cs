@@ -3,12 +3,6 @@ using FuseParty.Host.Scene;
 
 namespace FuseParty.Host.Physics;
 
-public enum VolumeShape
-{
-    Sphere,
-    Box,
-}
-
 /// <summary>
 /// A trigger volume: reports overlaps, never pushes anything. Its size is in the object's local
 /// space and follows the object's scale.

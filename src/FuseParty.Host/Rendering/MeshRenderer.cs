@@ -3,15 +3,6 @@ using FuseParty.Host.Scene;
 
 namespace FuseParty.Host.Rendering;
 
-public enum MeshPrimitive
-{
-    Box,
-    Sphere,
-    Cylinder,
-    Capsule,
-    Plane,
-}
-
 /// <summary>Draws one primitive mesh, sized in the object's local space, with a material.</summary>
 public sealed class MeshRenderer : Component
 {

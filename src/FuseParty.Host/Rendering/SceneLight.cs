@@ -10,10 +10,3 @@ public sealed class SceneLight : Component
     public Vector3 Direction { get; set; } = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
     public float Ambient { get; set; } = 0.35f;
 }
-
-/// <summary>The camera the window draws through: at its object, looking along its forward axis.</summary>
-public sealed class SceneCamera : Component
-{
-    public float FieldOfViewDegrees { get; set; } = 45f;
-    public Vector4 Background { get; set; } = new(0.55f, 0.75f, 0.9f, 1f);
-}

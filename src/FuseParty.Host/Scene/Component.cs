@@ -65,28 +65,3 @@ public abstract class Component
 
     public override string ToString() => $"{GetType().Name} on {_sceneObject?.Name ?? "(detached)"}";
 }
-
-/// <summary>Called once per rendered frame while the component is shown.</summary>
-public interface IFrameTick
-{
-    /// <summary>
-    /// This tick's place in the frame: lower runs first, equal places in the order the components
-    /// joined the scene. Read once, when the component joins; <see cref="FrameOrder"/> has the engine's places.
-    /// </summary>
-    int Order { get; }
-
-    void Tick();
-}
-
-/// <summary>Called once per fixed physics step while the component is shown, before contacts are reported.</summary>
-public interface IPhysicsStep
-{
-    void PhysicsStep();
-}
-
-/// <summary>Called when the app goes to the background or comes back.</summary>
-public interface IAppFocusHandler
-{
-    void OnAppBackground();
-    void OnAppForeground();
-}

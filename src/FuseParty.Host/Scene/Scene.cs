@@ -19,14 +19,10 @@ namespace FuseParty.Host.Scene;
 /// service, social network: their answers to earlier calls), then pending before-first-tick calls, then the physics
 /// ticks that the accumulator allows (physics steps, contacts, tasks waiting for a tick), then the
 /// per-frame ticks in their declared <see cref="IFrameTick.Order"/> (lower first, equal places in the
-/// order the components joined), then the frame tasks, then the animators. The engine's places are
-/// the canvas (<see cref="FrameOrder.Canvas"/>, 0), which takes a press on a screen element before
-/// anything behind it sees the tap, and the video players (<see cref="FrameOrder.Video"/>, 100); the
-/// game's own are listed in its GameFrameOrder: an online party (-300), which takes the frame's
-/// presses, the play state (-200) and the advertisements (-100) before the canvas, then the screens'
-/// own ticks (200), the bombs' fuses (300), the human throwers (400) and the computer throwers (500). Before any of that, every transform and animator keeps
-/// the placement it had, so a window that draws more often than the game steps can draw between
-/// the last two game frames.
+/// order the components joined), then the frame tasks, then the animators. The engine's own places
+/// are in <see cref="FrameOrder"/>; a game declares its places around them. Before any of that, every
+/// transform and animator keeps the placement it had, so a window that draws more often than the game
+/// steps can draw between the last two game frames.
 /// </summary>
 public sealed partial class Scene
 {

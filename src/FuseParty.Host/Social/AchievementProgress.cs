@@ -5,6 +5,3 @@ public sealed record AchievementProgress(string Id, double Percent)
 {
     public bool Completed => Percent >= 100.0;
 }
-
-/// <summary>The notice the window shows when an achievement completes.</summary>
-public sealed record AchievementNotice(string Id, double ShownAt);

@@ -236,7 +236,6 @@ public sealed class LocalGameService
         }
     }
 
-#pragma warning disable IDE1006 // the file's member names
     private sealed class StoredState
     {
         public bool signedIn { get; set; }
@@ -248,5 +247,4 @@ public sealed class LocalGameService
         public string id { get; set; } = "";
         public double percent { get; set; }
     }
-#pragma warning restore IDE1006
 }

@@ -4,17 +4,6 @@ using FuseParty.Host.Scene;
 
 namespace FuseParty.Host.Stores;
 
-public enum AssetKind
-{
-    ObjectTemplate,
-    AudioClip,
-    Material,
-    Text,
-}
-
-/// <summary>A packaged text asset.</summary>
-public sealed record TextAsset(string Text);
-
 /// <summary>
 /// The read-only store of packaged assets, looked up by a path without extension and by kind.
 /// Assets are registered as builders and made on first lookup, then kept; an asset of another

@@ -392,9 +392,7 @@ public sealed class PreferenceFile
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
     private sealed class StoredPreferences
     {
-#pragma warning disable IDE1006 // the file's member names
         public SortedDictionary<string, int>? ints { get; set; }
         public SortedDictionary<string, string>? strings { get; set; }
-#pragma warning restore IDE1006
     }
 }

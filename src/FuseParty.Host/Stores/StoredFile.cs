@@ -4,18 +4,6 @@ using System.Text;
 namespace FuseParty.Host.Stores;
 
 /// <summary>
-/// A file the game keeps that is found to be something else: a FIFO, a device, a socket (or a link to
-/// one), or far larger than anything the game writes. The caller treats it as damaged.
-/// </summary>
-public sealed class NotAStoredFileException : Exception
-{
-    public NotAStoredFileException(string reason)
-        : base(reason)
-    {
-    }
-}
-
-/// <summary>
 /// Reads and sets aside the small files the game keeps in its data folder. Only a regular file is
 /// read (a link to one is followed): opening a FIFO waits for a writer that never comes, and a link to
 /// /dev/zero never ends, so either would hang or exhaust the game at start. Reads stop at a cap well

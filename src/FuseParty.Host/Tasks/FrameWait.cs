@@ -1,13 +1,5 @@
 namespace FuseParty.Host.Tasks;
 
-public enum WaitKind
-{
-    NextFrame,
-    NextPhysicsTick,
-    Seconds,
-    Task,
-}
-
 /// <summary>
 /// What a frame task waits for before its next step. A struct, so yielding it from an
 /// <c>IEnumerator&lt;FrameWait&gt;</c> never allocates.

@@ -11,12 +11,3 @@ public sealed record ButtonSprites(Sprite? Normal, Sprite? Highlighted = null, S
         _ => Normal,
     };
 }
-
-/// <summary>What a button shows: not clickable, just pressed, under the pointer, or at rest.</summary>
-public enum ButtonState : byte
-{
-    Normal,
-    Highlighted,
-    Pressed,
-    Disabled,
-}

@@ -2,16 +2,6 @@ using System.Numerics;
 
 namespace FuseParty.Host.Ui;
 
-/// <summary>Shapes a sprite layer can take. Circle, star and ring use the largest circle centred in the rect.</summary>
-public enum SpriteShape : byte
-{
-    Rectangle,
-    RoundedRectangle,
-    Circle,
-    Star,
-    Ring,
-}
-
 /// <summary>
 /// One shape of a <see cref="Sprite"/>. Lengths are reference units of the canvas; colours are RGBA
 /// from 0 to 1. <see cref="Offset"/> and <see cref="Inset"/> place the shape relative to the element's

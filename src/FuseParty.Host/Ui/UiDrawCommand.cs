@@ -2,29 +2,6 @@ using System.Numerics;
 
 namespace FuseParty.Host.Ui;
 
-public enum UiDrawKind : byte
-{
-    Shape,
-    Text,
-
-    /// <summary>A video frame; <see cref="UiDrawCommand.Source"/> is the <see cref="Video.VideoPlayer"/>.</summary>
-    Picture,
-}
-
-public enum HorizontalAlign : byte
-{
-    Left,
-    Center,
-    Right,
-}
-
-public enum VerticalAlign : byte
-{
-    Top,
-    Middle,
-    Bottom,
-}
-
 /// <summary>
 /// One thing to draw, in window pixels and already multiplied by the alpha of its element and of
 /// everything above it. For a shape, <see cref="Rect"/> is the shape's bounds; for text it is the

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FuseParty.Game.Actors;
+using FuseParty.Game.Assets;
 using FuseParty.Game.Core;
 using FuseParty.Game.UI;
 using FuseParty.Host.Ads;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using FuseParty.Game.Core;
+using FuseParty.Game.Assets;
 using FuseParty.Game.UI;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;

@@ -1,4 +1,5 @@
 using FuseParty.Game.Actors;
+using FuseParty.Game.Assets;
 using FuseParty.Game.Core;
 using FuseParty.Game.UI;
 using FuseParty.Host.Logging;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using FuseParty.Game.Assets;
 using FuseParty.Game.Core;
 using FuseParty.Game.UI;
 using FuseParty.Host.Scene;

@@ -215,7 +215,7 @@ internal sealed class FfmpegVideoDecoder : IVideoDecoder
             return start;
         }
 
-        private IEnumerable<string> Arguments()
+        private string[] Arguments()
         {
             var size = string.Create(CultureInfo.InvariantCulture, $"{Width}:{Height}");
             return new[]

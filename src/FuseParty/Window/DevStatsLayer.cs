@@ -1,4 +1,5 @@
 using System.Numerics;
+using FuseParty.Rendering;
 
 namespace FuseParty.Window;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using FuseParty.Host.Devices;
 using FuseParty.Host.Scene;
+using FuseParty.Rendering;
 using Raylib_cs;
 
 namespace FuseParty.Window;

@@ -1,6 +1,9 @@
+using FuseParty.Audio;
 using FuseParty.Bot;
 using FuseParty.Devices;
+using FuseParty.Fonts;
 using FuseParty.Game;
+using FuseParty.Game.Assets;
 using FuseParty.Host.Devices;
 using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Hosting;
@@ -11,6 +14,8 @@ using FuseParty.Host.Random;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Stores;
 using FuseParty.Host.Time;
+using FuseParty.Input;
+using FuseParty.Rendering;
 using Raylib_cs;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
@@ -131,7 +136,7 @@ internal sealed class WindowHost : IDisposable
     public Scene Scene => _scene;
 
     /// <summary>The X server's button events where there are some (the window must be open); raylib's poll alone otherwise.</summary>
-    private IClickSource? OpenClickSource(bool development)
+    private X11Clicks? OpenClickSource(bool development)
     {
         var clicks = X11Clicks.Open(out var reason);
         if (development)
@@ -290,7 +295,7 @@ internal sealed class WindowHost : IDisposable
             stepped,
             clock.PhysicsTickCount,
             inPlay && InPlay,
-            Game.Core.ResourcesManager.Instance is { StartupDone: true },
+            ResourcesManager.Instance is { StartupDone: true },
             _renderer.DrewBetweenSteps);
         if (replayShot is not null && !ReplayAndSave(recording!, replayShot))
         {

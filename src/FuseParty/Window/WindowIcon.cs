@@ -1,5 +1,6 @@
 using FuseParty.Game.Content;
 using FuseParty.Host.Ui;
+using FuseParty.Rendering;
 using Raylib_cs;
 
 namespace FuseParty.Window;

@@ -1,4 +1,4 @@
-using FuseParty.Game.Content.Sounds;
+using FuseParty.Game.Audio.Synthesis;
 
 namespace FuseParty.Tests.Audio;
 

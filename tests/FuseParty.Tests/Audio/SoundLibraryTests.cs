@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using FuseParty.Game.Audio.Synthesis;
 using FuseParty.Game.Content.Sounds;
 using FuseParty.Host.Audio;
 using FuseParty.Host.Stores;

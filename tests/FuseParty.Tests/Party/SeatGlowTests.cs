@@ -1,6 +1,7 @@
 using System.Numerics;
 using FuseParty.Game.Actors;
 using FuseParty.Game.Core;
+using FuseParty.Rendering;
 using FuseParty.Window;
 
 namespace FuseParty.Tests.Party;

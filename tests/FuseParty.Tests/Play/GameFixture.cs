@@ -1,5 +1,6 @@
 using FuseParty.Game;
 using FuseParty.Game.Actors;
+using FuseParty.Game.Assets;
 using FuseParty.Game.Core;
 using FuseParty.Game.Services;
 using FuseParty.Game.UI;

@@ -1,5 +1,5 @@
 using FuseParty.Bot;
-using FuseParty.Game.UI;
+using FuseParty.Game.Assets;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Tasks;
 
@@ -151,5 +151,5 @@ public sealed class InvariantCheckerTests
         }
     }
 
-    private static bool ResourcesManagerNotDone() => Game.Core.ResourcesManager.Instance is not { StartupDone: true };
+    private static bool ResourcesManagerNotDone() => ResourcesManager.Instance is not { StartupDone: true };
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FuseParty.Game;
 using FuseParty.Game.Actors;
+using FuseParty.Game.Assets;
 using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
 using FuseParty.Game.Services;

@@ -1,7 +1,7 @@
+using FuseParty.Audio;
 using FuseParty.Game.Audio;
 using FuseParty.Host.Logging;
 using FuseParty.Tests.Window;
-using FuseParty.Window;
 
 namespace FuseParty.Tests.Screens;
 

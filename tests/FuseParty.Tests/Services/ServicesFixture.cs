@@ -1,5 +1,5 @@
 using FuseParty.Game;
-using FuseParty.Game.Core;
+using FuseParty.Game.Assets;
 using FuseParty.Game.Services;
 using FuseParty.Game.UI;
 using FuseParty.Host.Devices;

@@ -2,10 +2,11 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using FuseParty.Bench;
 using FuseParty.Game.Actors;
+using FuseParty.Rendering;
 using FuseParty.Tests.Party;
 using FuseParty.Window;
 using Raylib_cs;
-using DrawCalls = FuseParty.Window.DrawCalls;
+using DrawCalls = FuseParty.Rendering.DrawCalls;
 
 namespace FuseParty.Tests.Window;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using FuseParty.Game.Actors;
 using FuseParty.Host.Rendering;
+using FuseParty.Rendering;
 using FuseParty.Tests.Party;
 using FuseParty.Tests.Play;
-using FuseParty.Window;
 using Raylib_cs;
 
 namespace FuseParty.Tests.Window;

@@ -1,9 +1,9 @@
 using System.Text;
+using FuseParty.Audio;
 using FuseParty.Host.Audio;
 using FuseParty.Host.Hosting;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Scene;
-using FuseParty.Window;
 
 namespace FuseParty.Tests.Window;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using FuseParty.Input;
 using FuseParty.Tests.Engine;
-using FuseParty.Window;
 
 namespace FuseParty.Tests.Window;
 

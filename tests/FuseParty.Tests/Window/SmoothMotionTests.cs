@@ -1,4 +1,5 @@
 using System.Numerics;
+using FuseParty.Rendering;
 using FuseParty.Tests.Play;
 using FuseParty.Window;
 

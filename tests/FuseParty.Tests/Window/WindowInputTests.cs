@@ -1,7 +1,7 @@
 using System.Numerics;
 using FuseParty.Host.Input;
+using FuseParty.Input;
 using FuseParty.Tests.Engine;
-using FuseParty.Window;
 using Raylib_cs;
 
 namespace FuseParty.Tests.Window;

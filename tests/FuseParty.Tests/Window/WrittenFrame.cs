@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using FuseParty.Window;
+using FuseParty.Rendering;
 using Color = Raylib_cs.Color;
 
 namespace FuseParty.Tests.Window;

@@ -1,3 +1,4 @@
+using FuseParty.Game.Audio.Synthesis;
 namespace FuseParty.Game.Content.Sounds;
 
 /// <summary>The recipes of the four sound effects.</summary>

@@ -1,3 +1,4 @@
+using FuseParty.Game.Audio.Synthesis;
 using FuseParty.Host.Audio;
 using FuseParty.Host.Stores;
 

@@ -1,0 +1,6 @@
+namespace FuseParty.Bench;
+
+public sealed class StepCounter
+{
+    public int Count;
+}

@@ -1,0 +1,6 @@
+namespace FuseParty.Game.Audio;
+
+public enum BGM
+{
+    BGM = 0,
+}

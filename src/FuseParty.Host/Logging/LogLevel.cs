@@ -1,0 +1,8 @@
+namespace FuseParty.Host.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,22 @@
+namespace FuseParty.Host.Network;
+
+/// <summary>One machine's end of a party's network: a host listening, or a client connected to its host.</summary>
+public interface INetEndpoint : IDisposable
+{
+    /// <summary>Delivers everything that arrived since the last call to the handler.</summary>
+    void Poll(INetHandler handler);
+
+    /// <summary>Sends on a reliable ordered channel; nothing is sent to a peer that is gone.</summary>
+    void Send(int peer, NetChannel channel, ReadOnlySpan<byte> data);
+
+    /// <summary>Sends what was queued now instead of at the transport's next round.</summary>
+    void Flush();
+
+    void Disconnect(int peer, ReadOnlySpan<byte> reason);
+
+    /// <summary>The measured round trip to the peer in milliseconds; -1 while it is still being measured.</summary>
+    double RoundTripMs(int peer);
+
+    /// <summary>Asks the local network for parties on this port.</summary>
+    void Broadcast(int port, ReadOnlySpan<byte> data);
+}

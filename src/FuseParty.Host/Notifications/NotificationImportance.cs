@@ -1,0 +1,8 @@
+namespace FuseParty.Host.Notifications;
+
+public enum NotificationImportance
+{
+    Low,
+    Default,
+    High,
+}

@@ -1,0 +1,7 @@
+namespace FuseParty.Host.Physics;
+
+public enum VolumeShape
+{
+    Sphere,
+    Box,
+}

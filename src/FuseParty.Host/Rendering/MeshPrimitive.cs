@@ -1,0 +1,10 @@
+namespace FuseParty.Host.Rendering;
+
+public enum MeshPrimitive
+{
+    Box,
+    Sphere,
+    Cylinder,
+    Capsule,
+    Plane,
+}

@@ -1,0 +1,9 @@
+namespace FuseParty.Host.Stores;
+
+public enum AssetKind
+{
+    ObjectTemplate,
+    AudioClip,
+    Material,
+    Text,
+}

@@ -1,0 +1,9 @@
+namespace FuseParty.Host.Tasks;
+
+public enum WaitKind
+{
+    NextFrame,
+    NextPhysicsTick,
+    Seconds,
+    Task,
+}

@@ -1,0 +1,8 @@
+namespace FuseParty.Host.Ui;
+
+public enum HorizontalAlign : byte
+{
+    Left,
+    Center,
+    Right,
+}

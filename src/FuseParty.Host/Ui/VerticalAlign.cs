@@ -1,0 +1,8 @@
+namespace FuseParty.Host.Ui;
+
+public enum VerticalAlign : byte
+{
+    Top,
+    Middle,
+    Bottom,
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace FuseParty.Rendering;
+
+/// <summary>
+/// The raylib drawing calls of a frame, made by the scene renderer and the screen layers through this
+/// one door. Each goes straight to raylib; while a <see cref="DrawRecording"/> is attached it is also
+/// written down exactly as issued, so the window benchmark can replay the frame with raylib alone and
+/// tell the game's own cost from the drawing's. Detached (always, outside the benchmark and its
+/// check), a call costs one null test and allocates nothing.
+/// </summary>
+internal sealed unsafe class DrawCalls
+{
+    private readonly bool _toRaylib;
+    private DrawRecording? _recording;
+
+    public DrawCalls()
+        : this(toRaylib: true)
+    {
+    }
+
+    private DrawCalls(bool toRaylib) => _toRaylib = toRaylib;
+
+    /// <summary>
+    /// Calls written into <paramref name="recording"/> and never drawn: what a layer draws, read
+    /// without a window (raylib draws nothing, and may not be asked to, before its window opens).
+    /// </summary>
+    public static DrawCalls WrittenOnly(DrawRecording recording)
+    {
+        var draw = new DrawCalls(toRaylib: false);
+        draw.Record(recording);
+        return draw;
+    }
+
+    /// <summary>Starts writing the calls into <paramref name="recording"/>, emptied first; null stops.</summary>
+    public void Record(DrawRecording? recording)
+    {
+        recording?.Clear();
+        _recording = recording;
+    }
+
+    public bool Recording => _recording is not null;
+
+    public void ClearBackground(Color color)
+    {
+        if (_toRaylib)
+        {
+            Raylib.ClearBackground(color);
+        }
+        _recording?.Add(new DrawCall { Kind = DrawKind.Clear, A = color });
+    }
+
+    public void BeginMode3D(Camera3D camera)
+    {
+        if (_toRaylib)
+        {
+            Raylib.BeginMode3D(camera);
+        }
+        _recording?.Add(new DrawCall { Kind = DrawKind.Begin3D, Camera = camera });
+    }
+
+    public void EndMode3D()
+    {
+        if (_toRaylib)
+        {
+            Raylib.EndMode3D();
+        }
+        _recording?.Add(new DrawCall { Kind = DrawKind.End3D });
+    }
+
+    public void ShaderFloat(Shader shader, int location, float value)
+    {
+        if (_toRaylib)
+        {
+            Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Float);
+        }
+        _recording?.Add(new DrawCall { Kind = DrawKind.ShaderFloat, Shader = shader, I = location, R = new Vector4(value, 0f, 0f, 0f) });
+    }
+
+    public void ShaderVec3(Shader shader, int location, Vector3 value)
+    {
+        if (_toRaylib)
+        {
+            Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
+        }
+        _recording?.Add(new DrawCall { Kind = DrawKind.ShaderVec3, Shader = shader, I = location, R = new Vector4(value, 0f) });
+    }
+
+    /// <summary>A mesh with the material as it stands, its albedo colour included; <paramref name="transform"/> in raylib's column order.</summary>
+    public void Mesh(Mesh mesh, Material material, Matrix4x4 transform)
+    {
+        if (_toRaylib)
+        {
+            Raylib.DrawMesh(mesh, material, transform);
+        }
+        _recording?.Add(new DrawCall { Kind = DrawKind.Mesh, Mesh = mesh, Material = material, M = transform, A = material.Maps[(int)MaterialMapIndex.Albedo].Color });
+    }
+
+    public void FlushBatch()
+    {
+        if (_toRaylib)
+        {
+            Rlgl.DrawRenderBatchActive();
+        }
+        _recording?.Add(new DrawCall { Kind = DrawKind.FlushBatch });
+    }
+
+    public void DepthMask(bool on)
+    {
+        if (_toRaylib && on)
+        {
+            Rlgl.EnableDepthMask();
+        }
+        else if (_toRaylib)
+        {
+            Rlgl.DisableDepthMask();
+        }
+        _recording?.Add(new DrawCall { Kind = DrawKind.DepthMask, I = on ? 1 : 0 });
+    }
+
+    public void RectangleV(Vector2 position, Vector2 size, Color color)
+    {
+        if (_toRaylib)
+        {
+            Raylib.DrawRectangleV(position, size, color);
+        }
+        _recording?.Add(new DrawCall { Kind = DrawKind.RectangleV, R = new Vector4(position, size.X, size.Y), A = color });
+    }
+
+    public void RectangleRounded(Rectangle rect, float roundness, int segments, Color color)
+    {
+        if (_toRaylib)
+        {
+            Raylib.DrawRectangleRounded(rect, roundness, segments, color);
+        }
+        _recording?.Add(new DrawCall { Kind = DrawKind.RectangleRounded, R = Of(rect), S = new Vector4(roundness, 0f, 0f, 0f), I = segments, A = color });
+    }
+
+    public void RectangleRoundedLines(Rectangle rect, float roundness, int segments, float thickness, Color color)
+    {
+        if (_toRaylib)
+        {
+            Raylib.DrawRectangleRoundedLinesEx(rect, roundness, segments, thickness, color);
+        }
+        _recording?.Add(new DrawCall { Kind = DrawKind.RectangleRoundedLines, R = Of(rect), S = new Vector4(roundness, thickness, 0f, 0f), I = segments, A = color });
+    }
+
+    public void RectangleGradientV(int x, int y, int width, int height, Color top, Color bottom)
+    {
+        if (_toRaylib)
+        {
+            Raylib.DrawRectangleGradientV(x, y, width, height, top, bottom);
+        }
+        _recording?.Add(new DrawCall { Kind = DrawKind.RectangleGradientV, R = new Vector4(x, y, width, height), A = top, B = bottom });
+    }
+
+    public void RectangleGradientH(int x, int y, int width, int height, Color left, Color right)
+    {
+        if (_toRaylib)
+        {
+            Raylib.DrawRectangleGradientH(x, y, width, height, left, right);
+        }
+        _recording?.Add(new DrawCall { Kind = DrawKind.RectangleGradientH, R = new Vector4(x, y, width, height), A = left, B = right });
+    }
+
+    public void RectangleLines(Rectangle rect, float thickness, Color color)
+    {
+        if (_toRaylib)
+        {
+            Raylib.DrawRectangleLinesEx(rect, thickness, color);
+        }
+        _recording?.Add(new DrawCall { Kind = DrawKind.RectangleLines, R = Of(rect), S = new Vector4(thickness, 0f, 0f, 0f), A = color });
+    }
+
+    public void CircleGradient(int x, int y, float radius, Color inner, Color outer)
+    {
+        if (_toRaylib)
+        {
+            Raylib.DrawCircleGradient(x, y, radius, inner, outer);
+        }
+        _recording?.Add(new DrawCall { Kind = DrawKind.CircleGradient, R = new Vector4(x, y, radius, 0f), A = inner, B = outer });
+    }
+
+    public void Ring(Vector2 centre, float inner, float outer, float startAngle, float endAngle, int segments, Color color)
+    {
+        if (_toRaylib)
+        {
+            Raylib.DrawRing(centre, inner, outer, startAngle, endAngle, segments, color);
+        }
+        _recording?.Add(new DrawCall { Kind = DrawKind.Ring, R = new Vector4(centre, inner, outer), S = new Vector4(startAngle, endAngle, 0f, 0f), I = segments, A = color });
+    }
+
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        if (_toRaylib)
+        {
+            Raylib.DrawTriangle(a, b, c, color);
+        }
+        _recording?.Add(new DrawCall { Kind = DrawKind.Triangle, R = new Vector4(a, b.X, b.Y), S = new Vector4(c, 0f, 0f), A = color });
+    }
+
+    public void Line(Vector2 start, Vector2 end, float thickness, Color color)
+    {
+        if (_toRaylib)
+        {
+            Raylib.DrawLineEx(start, end, thickness, color);
+        }
+        _recording?.Add(new DrawCall { Kind = DrawKind.Line, R = new Vector4(start, end.X, end.Y), S = new Vector4(thickness, 0f, 0f, 0f), A = color });
+    }
+
+    public void BeginScissor(int x, int y, int width, int height)
+    {
+        if (_toRaylib)
+        {
+            Raylib.BeginScissorMode(x, y, width, height);
+        }
+        _recording?.Add(new DrawCall { Kind = DrawKind.BeginScissor, R = new Vector4(x, y, width, height) });
+    }
+
+    public void EndScissor()
+    {
+        if (_toRaylib)
+        {
+            Raylib.EndScissorMode();
+        }
+        _recording?.Add(new DrawCall { Kind = DrawKind.EndScissor });
+    }
+
+    public void Texture(Texture2D texture, Rectangle source, Rectangle target, Color tint)
+    {
+        if (_toRaylib)
+        {
+            Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, tint);
+        }
+        _recording?.Add(new DrawCall { Kind = DrawKind.Texture, Texture = texture, R = Of(source), S = Of(target), A = tint });
+    }
+
+    /// <summary>Zero-terminated UTF-8 <paramref name="text"/> of <paramref name="length"/> bytes.</summary>
+    public void Text(Font font, byte* text, int length, Vector2 position, float size, float spacing, Color color)
+    {
+        if (_toRaylib)
+        {
+            Raylib.DrawTextEx(font, (sbyte*)text, position, size, spacing, color);
+        }
+        _recording?.AddText(new DrawCall { Kind = DrawKind.Text, Font = font, R = new Vector4(position, size, spacing), A = color }, new ReadOnlySpan<byte>(text, length));
+    }
+
+    private static Vector4 Of(Rectangle r) => new(r.X, r.Y, r.Width, r.Height);
+}

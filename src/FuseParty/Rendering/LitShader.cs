@@ -1,0 +1,89 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace FuseParty.Rendering;
+
+/// <summary>
+/// One directional light plus ambient, with a touch of sky from above so faces turned away from the
+/// light still read as round. raylib fills the matrices and the diffuse colour; the rest is ours.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform float ambient;
+        uniform float emission;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float direct = max(dot(n, -lightDirection), 0.0);
+            float sky = ambient * (0.75 + 0.25 * n.y);
+            vec3 lit = colDiffuse.rgb * lightColor * (sky + (1.0 - ambient) * direct);
+            finalColor = vec4(lit + colDiffuse.rgb * emission, colDiffuse.a);
+        }
+        """;
+
+    private readonly int _lightDirection;
+    private readonly int _lightColor;
+    private readonly int _ambient;
+    private readonly int _emission;
+    private float _lastEmission = float.NaN;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(Shader))
+        {
+            throw new InvalidOperationException("The lit shader did not compile; the GL driver's log above says why.");
+        }
+        _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        _emission = Raylib.GetShaderLocation(Shader, "emission");
+    }
+
+    public Shader Shader { get; }
+
+    public void SetLight(DrawCalls draw, Vector3 direction, Vector3 color, float ambient)
+    {
+        var dir = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : -Vector3.UnitY;
+        draw.ShaderVec3(Shader, _lightDirection, dir);
+        draw.ShaderVec3(Shader, _lightColor, color);
+        draw.ShaderFloat(Shader, _ambient, Math.Clamp(ambient, 0f, 1f));
+    }
+
+    public void SetEmission(DrawCalls draw, float emission)
+    {
+        // Most materials glow 0; skipping the unchanged value saves a GL call per object.
+        if (emission == _lastEmission)
+        {
+            return;
+        }
+        _lastEmission = emission;
+        draw.ShaderFloat(Shader, _emission, emission);
+    }
+
+    /// <summary>Forgets the uploaded values, so the next frame sets each one it uses (a recorded frame must not lean on an earlier one).</summary>
+    public void ForgetUploads() => _lastEmission = float.NaN;
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}
