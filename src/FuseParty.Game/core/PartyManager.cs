@@ -1,5 +1,6 @@
 using System.Numerics;
 using FuseParty.Game.Actors;
+using FuseParty.Game.Online;
 using FuseParty.Game.UI;
 using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using FuseParty.Game.Core;
+using FuseParty.Game.Online;
 using FuseParty.Host.Logging;
 
 namespace FuseParty.Tests.Online;

@@ -1,6 +1,7 @@
+using FuseParty.Game.Core;
 using FuseParty.Game.UI;
 
-namespace FuseParty.Game.Core;
+namespace FuseParty.Game.Online;
 
 /// <summary>What a match does at the frame a machine's seats pass to the computer.</summary>
 public sealed partial class OnlineParty

@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Text;
 using FuseParty.Game.Actors;
+using FuseParty.Game.Core;
 using FuseParty.Game.UI;
 using FuseParty.Host.Network;
 
-namespace FuseParty.Game.Core;
+namespace FuseParty.Game.Online;
 
 /// <summary>The match in step: presses in, presses out, the state's hash, pauses, machines leaving.</summary>
 public sealed partial class OnlineParty

@@ -1,11 +1,12 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using FuseParty.Game.Core;
 using FuseParty.Game.UI;
 using FuseParty.Host.Network;
 using FuseParty.Host.Scene;
 
-namespace FuseParty.Game.Core;
+namespace FuseParty.Game.Online;
 
 public enum OnlineState
 {

@@ -1,7 +1,8 @@
 using System.Globalization;
+using FuseParty.Game.Core;
 using FuseParty.Host.Logging;
 
-namespace FuseParty.Game.Core;
+namespace FuseParty.Game.Online;
 
 /// <summary>The kinds of line a peer can make the party write as often as it likes.</summary>
 internal enum OnlineLogKind

@@ -1,7 +1,8 @@
 using System.Text;
+using FuseParty.Game.Core;
 using FuseParty.Host.Network;
 
-namespace FuseParty.Game.Core;
+namespace FuseParty.Game.Online;
 
 /// <summary>
 /// What the party does about a peer that misbehaves. Anyone who can reach the port is a peer, a
