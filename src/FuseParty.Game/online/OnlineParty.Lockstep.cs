@@ -307,12 +307,7 @@ public sealed partial class OnlineParty
         {
             RoundTripMs = Math.Max(0, _net?.RoundTripMs(_hostPeer) ?? 0);
         }
-        if (PartyManager.Instance is { } party)
-        {
-            party.aiCount = s[14];
-            int wins = s[15];
-            party.winsToTake = Array.IndexOf(PartyManager.WinChoices, wins) >= 0 ? wins : party.winsToTake;
-        }
+        PartyManager.Instance?.TakeHostSetup(s[14], s[15]);
         Array.Clear(_stamp);
         Array.Clear(_bits);
         Array.Fill(_lastFrame, delay);

@@ -74,6 +74,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
 
     private readonly Machine[] _machines = new Machine[MaxMachines];
     private readonly List<PartySeat> _localButtons = new(PartyManager.MAX_SEATS);
+    private readonly List<PartySeat> _layout = new(PartyManager.MAX_SEATS);
     private readonly int[] _seatMachine = new int[PartyManager.MAX_SEATS];
     private readonly Queue<OnlineNotice> _notices = new(MaxNotices);
     private readonly byte[] _send = new byte[256];
@@ -529,12 +530,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
             var keep = _machines[id].Used ? _machines[id].Name : (id == 0 ? "host" : "machine " + (id + 1).ToString(CultureInfo.InvariantCulture));
             _machines[id] = _machines[id] with { Used = true, Seats = m[4 + (i * 2)], Name = id == _myId ? MachineName : keep, Joined = i, Peer = id == 0 ? _hostPeer : NoMachine };
         }
-        if (PartyManager.Instance is { } party)
-        {
-            party.aiCount = Math.Clamp((int)m[OnlineWire.RosterLength - 2], 0, PartyManager.MAX_AI);
-            int wins = m[OnlineWire.RosterLength - 1];
-            party.winsToTake = Array.IndexOf(PartyManager.WinChoices, wins) >= 0 ? wins : party.winsToTake;
-        }
+        PartyManager.Instance?.TakeHostSetup(m[OnlineWire.RosterLength - 2], m[OnlineWire.RosterLength - 1]);
         // The host may have given this machine fewer seats than it asked for (the party filled up).
         while (_localButtons.Count > _machines[_myId].Seats)
         {
@@ -558,15 +554,16 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         {
             return;
         }
-        party.seats.Clear();
+        _layout.Clear();
         foreach (var m in JoinOrder())
         {
-            for (var k = 0; k < _machines[m].Seats && party.seats.Count < PartyManager.MAX_SEATS; k++)
+            for (var k = 0; k < _machines[m].Seats && _layout.Count < PartyManager.MAX_SEATS; k++)
             {
-                _seatMachine[party.seats.Count] = m;
-                party.seats.Add(m == _myId && k < _localButtons.Count ? _localButtons[k] : new PartySeat(PartyDevice.Remote, m));
+                _seatMachine[_layout.Count] = m;
+                _layout.Add(m == _myId && k < _localButtons.Count ? _localButtons[k] : new PartySeat(PartyDevice.Remote, m));
             }
         }
+        party.TakeSeats(_layout);
     }
 
     private int _joinCount;
@@ -975,11 +972,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         var wasInMatch = InOnlineMatch;
         StopMatch();
         Array.Fill(_seatMachine, NoMachine);
-        if (PartyManager.Instance is { } party)
-        {
-            party.seats.Clear();
-            party.seats.AddRange(_localButtons);
-        }
+        PartyManager.Instance?.TakeSeats(_localButtons);
         if (backToLobby)
         {
             LeaveMatchScreens();
