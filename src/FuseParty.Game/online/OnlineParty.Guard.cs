@@ -149,12 +149,12 @@ public sealed partial class OnlineParty
         {
             if (Awaited(m, f))
             {
-                behind = Math.Min(behind, _lastFrame[m]);
+                behind = Math.Min(behind, _inputs.LastFrame(m));
             }
         }
         for (var m = 1; m < MaxMachines; m++)
         {
-            if (!Awaited(m, f) || _lastFrame[m] != behind)
+            if (!Awaited(m, f) || _inputs.LastFrame(m) != behind)
             {
                 _silentFor[m] = 0;
                 continue;
@@ -169,7 +169,7 @@ public sealed partial class OnlineParty
     }
 
     private bool Awaited(int m, int frame) =>
-        _machines[m].Used && !_machines[m].Gone && _inMatch[m] && frame < _dropFrame[m] && _stamp[(m * Ring) + (frame % Ring)] != frame;
+        _machines[m].Used && !_machines[m].Gone && _inMatch[m] && frame < _dropFrame[m] && !_inputs.Has(m, frame);
 
     /// <summary>A start a joining machine can play: every field within what a match holds, this machine and the host among the machines.</summary>
     private bool StartIsSound(ReadOnlySpan<byte> s)

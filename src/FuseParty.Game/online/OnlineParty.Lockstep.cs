@@ -10,9 +10,6 @@ namespace FuseParty.Game.Online;
 /// <summary>The match in step: presses in, presses out, the state's hash, pauses, machines leaving.</summary>
 public sealed partial class OnlineParty
 {
-    /// <summary>Inputs kept per machine; far more than the most frames one machine can run ahead of another.</summary>
-    private const int Ring = 64;
-
     /// <summary>Every this many frames each machine sends a hash of the match's state.</summary>
     public const int HashEvery = 30;
 
@@ -25,9 +22,7 @@ public sealed partial class OnlineParty
     private const int Recent = 90;
     private const int NotDropped = int.MaxValue;
 
-    private readonly byte[] _bits = new byte[MaxMachines * Ring];
-    private readonly int[] _stamp = new int[MaxMachines * Ring];
-    private readonly int[] _lastFrame = new int[MaxMachines];
+    private readonly InputRing _inputs = new(MaxMachines);
     private readonly int[] _dropFrame = new int[MaxMachines];
     private readonly bool[] _inMatch = new bool[MaxMachines];
     private readonly int[] _standIn = new int[PartyManager.MAX_SEATS];
@@ -118,7 +113,7 @@ public sealed partial class OnlineParty
             }
             for (var m = 0; m < MaxMachines; m++)
             {
-                if (_inMatch[m] && f < _dropFrame[m] && _stamp[(m * Ring) + (f % Ring)] != f)
+                if (_inMatch[m] && f < _dropFrame[m] && !_inputs.Has(m, f))
                 {
                     return false;
                 }
@@ -132,7 +127,7 @@ public sealed partial class OnlineParty
 
     /// <summary>The presses stored for a machine's frame (for tests); -1 when none arrived.</summary>
     internal int StoredInput(int machine, int frame) =>
-        _stamp[(machine * Ring) + (frame % Ring)] == frame ? _bits[(machine * Ring) + (frame % Ring)] : -1;
+        _inputs.Has(machine, frame) ? _inputs.Bits(machine, frame) : -1;
 
     /// <summary>The frame from which a machine's seats are the computer's in this match; int.MaxValue while it plays.</summary>
     internal int DropFrameOf(int machine) => _dropFrame[machine];
@@ -308,9 +303,7 @@ public sealed partial class OnlineParty
             RoundTripMs = Math.Max(0, _net?.RoundTripMs(_hostPeer) ?? 0);
         }
         PartyManager.Instance?.TakeHostSetup(s[14], s[15]);
-        Array.Clear(_stamp);
-        Array.Clear(_bits);
-        Array.Fill(_lastFrame, delay);
+        _inputs.Clear(delay);
         Array.Fill(_dropFrame, NotDropped);
         for (var m = 0; m < MaxMachines; m++)
         {
@@ -412,7 +405,7 @@ public sealed partial class OnlineParty
             {
                 continue;
             }
-            var b = _bits[(m * Ring) + (f % Ring)];
+            var b = _inputs.Bits(m, f);
             pressed |= (byte)(b & OnlineWire.SeatBits & SeatMask(m));
             if ((b & OnlineWire.PauseBit) != 0 && pauseBy < 0)
             {
@@ -518,10 +511,7 @@ public sealed partial class OnlineParty
 
     private void Store(int m, int frame, byte bits)
     {
-        var i = (m * Ring) + (frame % Ring);
-        _stamp[i] = frame;
-        _bits[i] = bits;
-        _lastFrame[m] = frame;
+        _inputs.Store(m, frame, bits);
     }
 
     private byte SeatMask(int m)
@@ -610,7 +600,7 @@ public sealed partial class OnlineParty
             // already dropped from it: nothing to play them in.
             return false;
         }
-        if (frame != _lastFrame[m] + 1)
+        if (frame != _inputs.LastFrame(m) + 1)
         {
             Malformed("input out of sequence");
             return false;
@@ -703,61 +693,7 @@ public sealed partial class OnlineParty
     /// The match's state in one number: the contestants left, the bombs' places and counters, the
     /// counts and the score. Two machines that played the same presses from the same seed agree on it.
     /// </summary>
-    public uint MatchHash()
-    {
-        var h = 2166136261u;
-        var gm = GameManager.Instance;
-        var stage = StageLoader.Instance;
-        if (gm is null || stage is null)
-        {
-            return h;
-        }
-        h = Mix(h, gm.currPlayer);
-        h = Mix(h, gm.currAI);
-        h = Mix(h, gm.currScore);
-        h = Mix(h, gm.isGameplay ? 1 : 0);
-        h = Mix(h, stage.usedPlayer.Count);
-        for (var i = 0; i < stage.usedPlayer.Count; i++)
-        {
-            h = Mix(h, stage.usedPlayer[i].ActiveInHierarchy ? 1 : 0);
-            // The whole place: the ring's places come in pairs alike in X (0 and 6, 1 and 5 ...).
-            h = MixPlace(h, stage.usedPlayer[i].Transform.Position);
-        }
-        for (var i = 0; i < stage.bomb.Count; i++)
-        {
-            var bomb = stage.bomb[i];
-            if (!bomb.ActiveInHierarchy)
-            {
-                continue;
-            }
-            h = Mix(h, i);
-            h = MixPlace(h, bomb.Transform.Position);
-            if (bomb.GetComponentInChildren<Ball>() is { } ball)
-            {
-                h = Mix(h, BitConverter.SingleToInt32Bits(ball.longTimer));
-                h = Mix(h, ball.shortTimer);
-                h = Mix(h, ball.isDone ? 1 : 0);
-            }
-        }
-        return h;
-    }
-
-    private static uint MixPlace(uint h, System.Numerics.Vector3 p)
-    {
-        h = Mix(h, BitConverter.SingleToInt32Bits(p.X));
-        h = Mix(h, BitConverter.SingleToInt32Bits(p.Y));
-        return Mix(h, BitConverter.SingleToInt32Bits(p.Z));
-    }
-
-    private static uint Mix(uint h, int value)
-    {
-        for (var k = 0; k < 4; k++)
-        {
-            h ^= (byte)(value >> (k * 8));
-            h *= 16777619u;
-        }
-        return h;
-    }
+    public uint MatchHash() => MatchState.Hash(GameManager.Instance, StageLoader.Instance);
 
     private void TakeDrop(ReadOnlySpan<byte> data)
     {
@@ -776,7 +712,7 @@ public sealed partial class OnlineParty
         {
             // The host drops a machine right after the last presses it passed on, so the frame is one this
             // machine can reach; any other would hold the match up for good, or rewrite frames already played.
-            if (frame <= _frame || frame > _lastFrame[m] + 1)
+            if (frame <= _frame || frame > _inputs.LastFrame(m) + 1)
             {
                 Malformed("drop frame");
                 return;
@@ -814,7 +750,7 @@ public sealed partial class OnlineParty
             return;
         }
         // Between matches the drop names no match: the machine is simply gone before the next starts.
-        var (match, from) = _matchActive ? (_matchNo, Math.Max(_lastFrame[m] + 1, InputDelayFrames + 1)) : (-1, 1);
+        var (match, from) = _matchActive ? (_matchNo, Math.Max(_inputs.LastFrame(m) + 1, InputDelayFrames + 1)) : (-1, 1);
         if (_matchActive)
         {
             _dropFrame[m] = from;
@@ -873,7 +809,7 @@ public sealed partial class OnlineParty
         for (var s = 0; s < PartyManager.MAX_SEATS; s++)
         {
             var m = _seatMachine[s];
-            if (m >= 0 && m != _myId && _inMatch[m] && f < _dropFrame[m] && _stamp[(m * Ring) + (f % Ring)] != f)
+            if (m >= 0 && m != _myId && _inMatch[m] && f < _dropFrame[m] && !_inputs.Has(m, f))
             {
                 _waitText.Append(n++ > 0 ? " and " : "").Append(PartyManager.SeatLabels[s]);
             }

@@ -49,47 +49,62 @@ public readonly record struct OnlineNotice(OnlineNoticeKind Kind, string Text);
 public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INetHandler
 {
     public const int DefaultPort = 27015;
-    public const int CodeLength = 6;
+
     public const int MaxMachines = PartyManager.MAX_SEATS;
 
-    /// <summary>The letters of a party code: capitals without I and O, which read like 1 and 0.</summary>
-    public const string CodeLetters = "ABCDEFGHJKLMNPQRSTUVWXYZ";
-
     public const string WrongCode = "Wrong party code";
+
     public const string PartyFull = "The party is full";
+
     public const string MatchRunning = "The party is playing a match; join when it is over";
+
     public const string NotOurs = "Not a FuseParty machine";
+
     public const string HostLeftText = "The host left the party";
+
     public const string HostLostText = "Lost the connection to the host";
+
     public const string UnreachableText = "The host cannot be reached";
+
     public const string OutOfSyncText = "Out of sync";
 
     /// <summary>Parties found on the local network that the list holds at most.</summary>
     public const int MaxDiscovered = 32;
 
-    private const int MaxNotices = 16;
     private const int NoMachine = -1;
 
     public static OnlineParty? Instance;
 
     private readonly Machine[] _machines = new Machine[MaxMachines];
+
     private readonly List<PartySeat> _localButtons = new(PartyManager.MAX_SEATS);
+
     private readonly List<PartySeat> _layout = new(PartyManager.MAX_SEATS);
+
     private readonly int[] _seatMachine = new int[PartyManager.MAX_SEATS];
-    private readonly Queue<OnlineNotice> _notices = new(MaxNotices);
+
+    private readonly OnlineNotices _notices = new();
+
+    private readonly PartyDiscovery _discovery = new();
+
     private readonly byte[] _send = new byte[256];
+
     private readonly List<string> _hostAddresses = new();
-    private readonly List<DiscoveredParty> _discovered = new();
+
     private INetEndpoint? _net;
-    private INetEndpoint? _discoverer;
-    private int _discoveryPort;
-    private double _nextDiscovery;
+
     private int _myId = NoMachine;
+
     private int _hostPeer = NoMachine;
+
     private int _sentAi = -1;
+
     private int _sentWins = -1;
+
     private int _sentSeats = -1;
+
     private bool _rosterDirty;
+
     private double _now;
 
     /// <summary>Messages dropped because their size or their fields were wrong, or because they acted for another machine's seats.</summary>
@@ -99,7 +114,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
     public string Version { get; set; } = typeof(OnlineParty).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
     /// <summary>The operating system and processor: floating point is only promised to agree between machines alike.</summary>
-    public string Platform { get; set; } = PlatformName(RuntimeInformation.ProcessArchitecture);
+    public string Platform { get; set; } = JoinHello.PlatformName(RuntimeInformation.ProcessArchitecture);
 
     /// <summary>What other machines see this one as.</summary>
     public string MachineName { get; set; } = Environment.MachineName;
@@ -122,7 +137,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
 
     public IReadOnlyList<string> HostAddresses => _hostAddresses;
 
-    public IReadOnlyList<DiscoveredParty> Discovered => _discovered;
+    public IReadOnlyList<DiscoveredParty> Discovered => _discovery.Found;
 
     /// <summary>Machines in the party, this one included (0 when not online).</summary>
     public int MachineCount
@@ -154,39 +169,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         return m == _myId || !IsOnline ? "this machine" : m >= 0 && _machines[m].Used ? _machines[m].Name : "nobody";
     }
 
-    public bool TryTakeNotice(out OnlineNotice notice) => _notices.TryDequeue(out notice);
-
-    /// <summary>A fresh six-letter code, from the machine's own randomness: it must not follow from the game's seed.</summary>
-    public static string NewPartyCode()
-    {
-        Span<char> code = stackalloc char[CodeLength];
-        for (var i = 0; i < CodeLength; i++)
-        {
-            code[i] = CodeLetters[System.Security.Cryptography.RandomNumberGenerator.GetInt32(CodeLetters.Length)];
-        }
-        return new string(code);
-    }
-
-    /// <summary>Six letters, in either case: the form of every party code.</summary>
-    public static bool IsPartyCode(string code)
-    {
-        code = NormalCode(code);
-        if (code.Length != CodeLength)
-        {
-            return false;
-        }
-        foreach (var c in code)
-        {
-            if (c is < 'A' or > 'Z')
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
-    /// <summary>A typed code in the form the party compares: trimmed, in capitals.</summary>
-    public static string NormalCode(string code) => code.Trim().ToUpperInvariant();
+    public bool TryTakeNotice(out OnlineNotice notice) => _notices.TryTake(out notice);
 
     protected override void OnCreated()
     {
@@ -210,7 +193,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
             LastError = "A port is a number from 1 to 65535";
             return false;
         }
-        code = NormalCode(code);
+        code = PartyCode.Normal(code);
         if (code.Length == 0)
         {
             LastError = "A party needs a code";
@@ -235,7 +218,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         _joinCount = 1;
         TakeLocalButtonsFromParty();
         _machines[0].Seats = _localButtons.Count;
-        FindHostAddresses(port);
+        PartyAddress.FindHostAddresses(port, _hostAddresses);
         RebuildSeats();
         Scene.Log.Info($"Hosting a party on port {port}.");
         Trace("host", port);
@@ -246,16 +229,16 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
     public bool Join(string addressAndPort, string code)
     {
         LastError = null;
-        if (!TryParseAddress(addressAndPort, out var host, out var port))
+        if (!PartyAddress.TryParse(addressAndPort, out var host, out var port))
         {
             LastError = "Type the host's address and port, such as 192.168.1.5:" + DefaultPort.ToString(CultureInfo.InvariantCulture);
             return false;
         }
-        code = NormalCode(code);
+        code = PartyCode.Normal(code);
         Leave();
         TakeLocalButtonsFromParty();
         var hello = _send.AsSpan();
-        var n = WriteHello(hello, code);
+        var n = new JoinHello(code, Version, Platform, _localButtons.Count, MachineName).Write(hello);
         try
         {
             _net = Scene.Network.Connect(host, port, hello[..n]);
@@ -290,68 +273,31 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         }
     }
 
-    /// <summary>"host:port", "[v6 address]:port" or a bare host (the default port); false when the port is not a port.</summary>
-    public static bool TryParseAddress(string text, out string host, out int port)
-    {
-        text = text.Trim();
-        host = text;
-        port = DefaultPort;
-        if (text.Length == 0)
-        {
-            return false;
-        }
-        var colon = text.LastIndexOf(':');
-        var bracket = text.LastIndexOf(']');
-        if (colon > bracket && text.IndexOf(':') == colon || (bracket > 0 && colon > bracket))
-        {
-            host = text[..colon].Trim('[', ']');
-            if (!int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out port) || port is < 1 or > 65535)
-            {
-                return false;
-            }
-        }
-        else
-        {
-            host = text.Trim('[', ']');
-        }
-        return host.Length > 0;
-    }
-
     public void StartDiscovery(int port)
     {
         StopDiscovery();
+        INetEndpoint discoverer;
         try
         {
-            _discoverer = Scene.Network.Discoverer();
+            discoverer = Scene.Network.Discoverer();
         }
         catch (NetworkException e)
         {
             LastError = e.Message;
             return;
         }
-        _discoveryPort = port;
-        _nextDiscovery = 0;
-        _discovered.Clear();
+        _discovery.Start(discoverer, port);
     }
 
     public void StopDiscovery()
     {
-        _discoverer?.Dispose();
-        _discoverer = null;
+        _discovery.Stop();
     }
 
     public void Pump(double realSeconds)
     {
         _now = realSeconds;
-        if (_discoverer is not null)
-        {
-            if (_now >= _nextDiscovery)
-            {
-                _nextDiscovery = _now + 1.0;
-                _discoverer.Broadcast(_discoveryPort, OnlineWire.Magic);
-            }
-            _discoverer.Poll(this);
-        }
+        _discovery.Pump(_now, this);
         _net?.Poll(this);
         if (IsHost)
         {
@@ -364,7 +310,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         UIManager.Instance?.uiOnlineNotices?.Refresh();
     }
 
-    public bool WaitsOutside => (_net is not null || _discoverer is not null) && !(_matchActive && PartyManager.Instance is { inMatch: true });
+    public bool WaitsOutside => (_net is not null || _discovery.Running) && !(_matchActive && PartyManager.Instance is { inMatch: true });
 
     public int Order => GameFrameOrder.Online;
 
@@ -567,6 +513,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
     }
 
     private int _joinCount;
+
     private readonly int[] _order = new int[MaxMachines];
 
     private ReadOnlySpan<int> JoinOrder()
@@ -646,39 +593,25 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         Trace("joined", id);
     }
 
-    private string? CheckHello(ReadOnlySpan<byte> hello, out int seats, out string name)
+    private string? CheckHello(ReadOnlySpan<byte> bytes, out int seats, out string name)
     {
-        seats = 0;
-        name = "a machine";
-        var magic = OnlineWire.Magic;
-        if (hello.Length < magic.Length + CodeLength + 1 || !hello[..magic.Length].SequenceEqual(magic))
+        var readable = JoinHello.TryRead(bytes, out var hello);
+        (seats, name) = (hello.Seats, hello.Name);
+        if (!readable)
         {
             return NotOurs;
         }
-        var code = Encoding.ASCII.GetString(hello.Slice(magic.Length, CodeLength));
-        var at = magic.Length + CodeLength;
-        if (!OnlineWire.ReadText(hello, ref at, out var version) || !OnlineWire.ReadText(hello, ref at, out var platform)
-            || at >= hello.Length)
-        {
-            return NotOurs;
-        }
-        seats = hello[at++];
-        if (!OnlineWire.ReadText(hello, ref at, out name) || at != hello.Length || seats > PartyManager.MAX_SEATS)
-        {
-            name = "a machine";
-            return NotOurs;
-        }
-        if (code != Code)
+        if (hello.Code != Code)
         {
             return WrongCode;
         }
-        if (version != Version)
+        if (hello.Version != Version)
         {
-            return "Another game version (the host has " + Version + ", this machine " + version + ")";
+            return "Another game version (the host has " + Version + ", this machine " + hello.Version + ")";
         }
-        if (platform != Platform)
+        if (hello.Platform != Platform)
         {
-            return "Another platform (the host runs " + Platform + ", this machine " + platform + ")";
+            return "Another platform (the host runs " + Platform + ", this machine " + hello.Platform + ")";
         }
         if (MachineCount >= MaxMachines || SeatCount + seats > PartyManager.MAX_SEATS)
         {
@@ -689,21 +622,6 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
             return MatchRunning;
         }
         return null;
-    }
-
-    private int WriteHello(Span<byte> to, string code)
-    {
-        OnlineWire.Magic.CopyTo(to);
-        var at = OnlineWire.Magic.Length;
-        Span<byte> fixedCode = stackalloc byte[CodeLength];
-        fixedCode.Fill((byte)' ');
-        var n = Encoding.ASCII.GetBytes(code.AsSpan(0, Math.Min(code.Length, CodeLength)), fixedCode);
-        fixedCode.CopyTo(to[at..]);
-        at += CodeLength;
-        at = OnlineWire.WriteText(to, at, Version, 40);
-        at = OnlineWire.WriteText(to, at, Platform, 40);
-        to[at++] = (byte)_localButtons.Count;
-        return OnlineWire.WriteText(to, at, MachineName, 40);
     }
 
     public void OnConnected(int peer)
@@ -863,53 +781,6 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         Malformed("message " + data[0].ToString(CultureInfo.InvariantCulture));
     }
 
-    public void OnPartyFound(string address, int port, ReadOnlySpan<byte> answer)
-    {
-        var magic = OnlineWire.Magic;
-        if (answer.Length < magic.Length + 4 || !answer[..magic.Length].SequenceEqual(magic))
-        {
-            return;
-        }
-        var at = magic.Length;
-        var partyPort = answer[at] | (answer[at + 1] << 8);
-        int seats = answer[at + 2];
-        int machines = answer[at + 3];
-        at += 4;
-        if (!OnlineWire.ReadText(answer, ref at, out var name) || partyPort == 0)
-        {
-            return;
-        }
-        var found = new DiscoveredParty(address, partyPort, name, seats, machines);
-        for (var i = 0; i < _discovered.Count; i++)
-        {
-            if (_discovered[i].Address == address && _discovered[i].Port == partyPort)
-            {
-                _discovered[i] = found;
-                return;
-            }
-        }
-        // Anyone on the network may answer: the list stays a list, the first parties found kept.
-        if (_discovered.Count < MaxDiscovered)
-        {
-            _discovered.Add(found);
-        }
-    }
-
-    public int AnswerDiscovery(Span<byte> answer)
-    {
-        if (!IsHost || answer.Length < 64)
-        {
-            return 0;
-        }
-        OnlineWire.Magic.CopyTo(answer);
-        var at = OnlineWire.Magic.Length;
-        answer[at] = (byte)(Port & 0xFF);
-        answer[at + 1] = (byte)(Port >> 8);
-        answer[at + 2] = (byte)SeatCount;
-        answer[at + 3] = (byte)MachineCount;
-        return OnlineWire.WriteText(answer, at + 4, MachineName, 40);
-    }
-
     private int MachineOfPeer(int peer)
     {
         for (var m = 1; m < MaxMachines; m++)
@@ -931,15 +802,6 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
                 _net?.Send(_machines[m].Peer, NetChannel.Match, data);
             }
         }
-    }
-
-    private void Notice(OnlineNoticeKind kind, string text)
-    {
-        if (_notices.Count >= MaxNotices)
-        {
-            _notices.Dequeue();
-        }
-        _notices.Enqueue(new OnlineNotice(kind, text));
     }
 
     private void Trace(string what, int value) =>
@@ -986,43 +848,6 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         }
     }
 
-    private void FindHostAddresses(int port)
-    {
-        _hostAddresses.Clear();
-        try
-        {
-            foreach (var nic in System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces())
-            {
-                if (nic.OperationalStatus != System.Net.NetworkInformation.OperationalStatus.Up)
-                {
-                    continue;
-                }
-                foreach (var a in nic.GetIPProperties().UnicastAddresses)
-                {
-                    if (a.Address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork && !System.Net.IPAddress.IsLoopback(a.Address))
-                    {
-                        _hostAddresses.Add(a.Address + ":" + port.ToString(CultureInfo.InvariantCulture));
-                    }
-                }
-            }
-        }
-        catch (System.Net.NetworkInformation.NetworkInformationException)
-        {
-            // Addresses are only shown; the party is open whatever the list says.
-        }
-        if (_hostAddresses.Count == 0)
-        {
-            _hostAddresses.Add("127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture));
-        }
-    }
-
-    /// <summary>This system with the given processor, as the handshake names it (a seam for tests of another processor).</summary>
-    internal static string PlatformName(Architecture processor)
-    {
-        var os = OperatingSystem.IsLinux() ? "Linux" : OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "other";
-        return os + " " + processor.ToString();
-    }
-
     private struct Machine
     {
         public bool Used;
@@ -1037,4 +862,11 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         /// <summary>Played the current match to its end.</summary>
         public bool Done;
     }
+
+    public void OnPartyFound(string address, int port, ReadOnlySpan<byte> answer) => _discovery.Take(address, answer);
+
+    public int AnswerDiscovery(Span<byte> answer) =>
+        IsHost ? PartyDiscovery.WriteAnswer(answer, Port, SeatCount, MachineCount, MachineName) : 0;
+
+    private void Notice(OnlineNoticeKind kind, string text) => _notices.Add(kind, text);
 }

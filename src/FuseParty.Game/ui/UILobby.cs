@@ -183,7 +183,7 @@ public sealed class UILobby : Component, IFrameTick
             online.Leave();
         }
         var port = OptionsManager.Instance?.onlinePort ?? OptionsManager.DEFAULT_PORT;
-        if (!online.Host(port, OnlineParty.NewPartyCode()))
+        if (!online.Host(port, PartyCode.New()))
         {
             SetNote("Cannot host on port " + port.ToString(CultureInfo.InvariantCulture) + ": " + (online.LastError ?? "the network said no"));
             return;
