@@ -1,5 +1,6 @@
 using FuseParty.Game.Core;
 using FuseParty.Game.UI;
+using FuseParty.Host.Network;
 
 namespace FuseParty.Game.Online;
 
@@ -41,5 +42,92 @@ public sealed partial class OnlineParty
         ui?.UIPause?.SetActive(false);
         Scene.Clock.TimeScale = 1;
         stage.EndMatchNow(left);
+    }
+
+    private void TakeDrop(ReadOnlySpan<byte> data)
+    {
+        int m = data[1];
+        if (m is 0 or >= MaxMachines || m == _myId)
+        {
+            Malformed("drop");
+            return;
+        }
+        if (_machines[m].Gone)
+        {
+            return;
+        }
+        var frame = OnlineWire.ReadInt(data, 6);
+        if (OnlineWire.ReadInt(data, 2) == _matchNo && _matchActive)
+        {
+            // The host drops a machine right after the last presses it passed on, so the frame is one this
+            // machine can reach; any other would hold the match up for good, or rewrite frames already played.
+            if (frame <= _frame || frame > _inputs.LastFrame(m) + 1)
+            {
+                Malformed("drop frame");
+                return;
+            }
+            _dropFrame[m] = frame;
+        }
+        MarkGone(m);
+    }
+
+    private void MarkGone(int m)
+    {
+        _machines[m].Gone = true;
+        _machines[m].Done = true;
+        var label = SeatsOf(m);
+        Notice(OnlineNoticeKind.TakenOver, label.Length > 0
+            ? label + " left the party: the computer plays for them"
+            : (_machines[m].Name ?? "A machine") + " left the party");
+        Scene.Log.Info($"{_machines[m].Name} left the party.");
+        Trace("left", m);
+    }
+
+    /// <summary>A machine quit, crashed or went silent: in a match its seats pass to the computer from a frame every machine is told.</summary>
+    private void MachineLeft(int m, NetLoss why)
+    {
+        var party = PartyManager.Instance;
+        var partyUnderWay = _matchActive || _pendingStart || (party is { match: > 0, partyOver: false } && _startedParty);
+        if (!partyUnderWay)
+        {
+            var name = _machines[m].Name;
+            _machines[m] = default;
+            _rosterDirty = true;
+            RebuildSeats();
+            Notice(OnlineNoticeKind.Left, name + " left the party");
+            Trace("left", m);
+            return;
+        }
+        // Between matches the drop names no match: the machine is simply gone before the next starts.
+        var (match, from) = _matchActive ? (_matchNo, Math.Max(_inputs.LastFrame(m) + 1, InputDelayFrames + 1)) : (-1, 1);
+        if (_matchActive)
+        {
+            _dropFrame[m] = from;
+        }
+        var s = _send.AsSpan(0, OnlineWire.DropLength);
+        s[0] = OnlineWire.Drop;
+        s[1] = (byte)m;
+        OnlineWire.WriteInt(s, 2, match);
+        OnlineWire.WriteInt(s, 6, from);
+        _machines[m].Gone = true;
+        Relay(s, except: m);
+        Scene.Log.Info($"{_machines[m].Name} left the party ({why}).");
+        MarkGone(m);
+    }
+
+    private bool _startedParty => PartyManager.Instance is { party: > 0 };
+
+    private string SeatsOf(int m)
+    {
+        _waitText.Clear();
+        var n = 0;
+        for (var s = 0; s < PartyManager.MAX_SEATS; s++)
+        {
+            if (_seatMachine[s] == m)
+            {
+                _waitText.Append(n++ > 0 ? " and " : "").Append(PartyManager.SeatLabels[s]);
+            }
+        }
+        return _waitText.ToString();
     }
 }

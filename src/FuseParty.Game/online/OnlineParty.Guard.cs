@@ -22,8 +22,11 @@ public sealed partial class OnlineParty
     public const double PressSilenceSeconds = UdpNetwork.SilenceLimitMs / 1000.0;
 
     public const string TooManyMalformed = "Too many malformed messages";
+
     public const string NoPressesText = "No presses for 5 seconds";
+
     public const string TooManyTries = "Too many tries to join; wait a few seconds";
+
     public const string HostMalformedText = "The host sent too many malformed messages";
 
     /// <summary>
@@ -37,10 +40,15 @@ public sealed partial class OnlineParty
     private const double LongestTurn = 0.25;
 
     private readonly OnlineLogLimit _logLimit = new();
+
     private readonly JoinRateLimit _joinLimit = new();
+
     private readonly int[] _malformedFrom = new int[MaxMachines];
+
     private readonly double[] _silentFor = new double[MaxMachines];
+
     private int _sender = NoMachine;
+
     private double _lastWatch = -1;
 
     /// <summary>Messages whose handling threw; each was dropped, and the game went on.</summary>
@@ -218,59 +226,6 @@ public sealed partial class OnlineParty
 
     /// <summary>A hash's frame: one the machines hash at, and no further ahead than a machine in step can be.</summary>
     private bool HashFrameIsSound(int frame) => frame >= HashEvery && frame % HashEvery == 0 && frame <= LatestFrameHeard;
-
-    /// <summary>
-    /// A machine says the match is out of sync. Only its own hash is its to tell, so the host checks
-    /// that hash against its own: a claim that names another machine's hash, or two equal hashes, is
-    /// dropped, and a claim the host's own hash bears out ends the match everywhere. (A machine can
-    /// still end a match by lying about its own hash: that looks the same as a real fault.)
-    /// </summary>
-    private void HostTakeOutOfSync(int from, ReadOnlySpan<byte> data)
-    {
-        if (OnlineWire.ReadInt(data, 1) != _matchNo || !_matchActive)
-        {
-            return;
-        }
-        var frame = OnlineWire.ReadInt(data, 5);
-        var (hashA, a, hashB, b) = ((uint)OnlineWire.ReadInt(data, 9), data[13], (uint)OnlineWire.ReadInt(data, 14), data[18]);
-        if ((a != from && b != from) || a == b || a >= MaxMachines || b >= MaxMachines || hashA == hashB || !HashFrameIsSound(frame))
-        {
-            Malformed("out of sync");
-            return;
-        }
-        var claimed = a == from ? hashA : hashB;
-        var i = (frame / HashEvery) % _ownHashFrame.Length;
-        if (_ownHashFrame[i] == frame)
-        {
-            // Where the host agrees with the sender, any machine that differs shows it in its own hash.
-            if (_ownHash[i] != claimed)
-            {
-                Desync(frame, _ownHash[i], _myId, claimed, from, tellOthers: true);
-            }
-            return;
-        }
-        if (frame > _frame)
-        {
-            _pendingHashFrame[from] = frame;
-            _pendingHash[from] = claimed;
-        }
-    }
-
-    /// <summary>The host's word that the match is out of sync: one of the two hashes it names is its own, and they differ.</summary>
-    private void TakeOutOfSync(ReadOnlySpan<byte> data)
-    {
-        if (OnlineWire.ReadInt(data, 1) != _matchNo || !_matchActive)
-        {
-            return;
-        }
-        var (a, b) = (data[13], data[18]);
-        if ((a != 0 && b != 0) || a == b || a >= MaxMachines || b >= MaxMachines || OnlineWire.ReadInt(data, 9) == OnlineWire.ReadInt(data, 14))
-        {
-            Malformed("out of sync");
-            return;
-        }
-        Desync(OnlineWire.ReadInt(data, 5), (uint)OnlineWire.ReadInt(data, 9), a, (uint)OnlineWire.ReadInt(data, 14), b, tellOthers: false);
-    }
 
     private void ForgetMalformed(int m) => _malformedFrom[m] = 0;
 }
