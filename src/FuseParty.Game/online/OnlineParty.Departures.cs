@@ -20,7 +20,7 @@ public sealed partial class OnlineParty
         {
             if (_inMatch[m] && _dropFrame[m] == _frame)
             {
-                left |= SeatMask(m);
+                left |= _roster.SeatMask(m);
             }
         }
         if (left == 0)
@@ -52,7 +52,7 @@ public sealed partial class OnlineParty
             Malformed("drop");
             return;
         }
-        if (_machines[m].Gone)
+        if (_roster.Machines[m].Gone)
         {
             return;
         }
@@ -73,13 +73,13 @@ public sealed partial class OnlineParty
 
     private void MarkGone(int m)
     {
-        _machines[m].Gone = true;
-        _machines[m].Done = true;
+        _roster.Machines[m].Gone = true;
+        _roster.Machines[m].Done = true;
         var label = SeatsOf(m);
         Notice(OnlineNoticeKind.TakenOver, label.Length > 0
             ? label + " left the party: the computer plays for them"
-            : (_machines[m].Name ?? "A machine") + " left the party");
-        Scene.Log.Info($"{_machines[m].Name} left the party.");
+            : (_roster.Machines[m].Name ?? "A machine") + " left the party");
+        Scene.Log.Info($"{_roster.Machines[m].Name} left the party.");
         Trace("left", m);
     }
 
@@ -90,8 +90,8 @@ public sealed partial class OnlineParty
         var partyUnderWay = _matchActive || _pendingStart || (party is { match: > 0, partyOver: false } && _startedParty);
         if (!partyUnderWay)
         {
-            var name = _machines[m].Name;
-            _machines[m] = default;
+            var name = _roster.Machines[m].Name;
+            _roster.Machines[m] = default;
             _rosterDirty = true;
             RebuildSeats();
             Notice(OnlineNoticeKind.Left, name + " left the party");
@@ -109,9 +109,9 @@ public sealed partial class OnlineParty
         s[1] = (byte)m;
         OnlineWire.WriteInt(s, 2, match);
         OnlineWire.WriteInt(s, 6, from);
-        _machines[m].Gone = true;
+        _roster.Machines[m].Gone = true;
         Relay(s, except: m);
-        Scene.Log.Info($"{_machines[m].Name} left the party ({why}).");
+        Scene.Log.Info($"{_roster.Machines[m].Name} left the party ({why}).");
         MarkGone(m);
     }
 
@@ -123,7 +123,7 @@ public sealed partial class OnlineParty
         var n = 0;
         for (var s = 0; s < PartyManager.MAX_SEATS; s++)
         {
-            if (_seatMachine[s] == m)
+            if (_roster.OfSeat(s) == m)
             {
                 _waitText.Append(n++ > 0 ? " and " : "").Append(PartyManager.SeatLabels[s]);
             }

@@ -117,12 +117,12 @@ public sealed partial class OnlineParty
     /// <summary>The host ends a machine's connection; in a match its seats pass to the computer from a frame every machine is told.</summary>
     private void EndMachine(int m, string reason, NetLoss why)
     {
-        if (!_machines[m].Used || _machines[m].Gone)
+        if (!_roster.Machines[m].Used || _roster.Machines[m].Gone)
         {
             return;
         }
-        Scene.Log.Warning($"Ended the connection of {_machines[m].Name}: {reason}.");
-        _net?.Disconnect(_machines[m].Peer, Encoding.UTF8.GetBytes(reason));
+        Scene.Log.Warning($"Ended the connection of {_roster.Machines[m].Name}: {reason}.");
+        _net?.Disconnect(_roster.Machines[m].Peer, Encoding.UTF8.GetBytes(reason));
         MachineLeft(m, why);
     }
 
@@ -177,7 +177,7 @@ public sealed partial class OnlineParty
     }
 
     private bool Awaited(int m, int frame) =>
-        _machines[m].Used && !_machines[m].Gone && _inMatch[m] && frame < _dropFrame[m] && !_inputs.Has(m, frame);
+        _roster.Machines[m].Used && !_roster.Machines[m].Gone && _inMatch[m] && frame < _dropFrame[m] && !_inputs.Has(m, frame);
 
     /// <summary>A start a joining machine can play: every field within what a match holds, this machine and the host among the machines.</summary>
     private bool StartIsSound(ReadOnlySpan<byte> s)

@@ -44,13 +44,13 @@ public sealed partial class OnlineParty
             return;
         }
         var id = 1;
-        while (_machines[id].Used)
+        while (_roster.Machines[id].Used)
         {
             id++;
         }
         var peer = request.Accept();
         ForgetMalformed(id);
-        _machines[id] = new Machine { Used = true, Peer = peer, Seats = seats, Name = name, Joined = _joinCount++, Done = true };
+        _roster.Machines[id] = new PartyMachine { Used = true, Peer = peer, Seats = seats, Name = name, Joined = _roster.NextJoin(), Done = true };
         _rosterDirty = true;
         RebuildSeats();
         Scene.Log.Info($"{name} joined the party from {request.Address}.");
@@ -106,7 +106,7 @@ public sealed partial class OnlineParty
             for (var m = 1; m < MaxMachines; m++)
             {
                 // A machine the host dropped itself has left already; its connection closing later changes nothing.
-                if (_machines[m].Used && _machines[m].Peer == peer && !_machines[m].Gone)
+                if (_roster.Machines[m].Used && _roster.Machines[m].Peer == peer && !_roster.Machines[m].Gone)
                 {
                     MachineLeft(m, why);
                 }

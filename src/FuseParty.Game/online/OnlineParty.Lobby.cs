@@ -32,7 +32,7 @@ public sealed partial class OnlineParty
     {
         if (IsHost)
         {
-            _machines[0].Seats = _localButtons.Count;
+            _roster.Machines[0].Seats = _localButtons.Count;
             _rosterDirty = true;
             RebuildSeats();
         }
@@ -96,10 +96,10 @@ public sealed partial class OnlineParty
         s[0] = OnlineWire.Roster;
         var count = 0;
         var at = 3;
-        foreach (var m in JoinOrder())
+        foreach (var m in _roster.JoinOrder())
         {
             s[at++] = (byte)m;
-            s[at++] = (byte)_machines[m].Seats;
+            s[at++] = (byte)_roster.Machines[m].Seats;
             count++;
         }
         s[2] = (byte)count;
@@ -107,10 +107,10 @@ public sealed partial class OnlineParty
         s[OnlineWire.RosterLength - 1] = (byte)_sentWins;
         for (var m = 1; m < MaxMachines; m++)
         {
-            if (_machines[m].Used)
+            if (_roster.Machines[m].Used)
             {
                 s[1] = (byte)m;
-                _net?.Send(_machines[m].Peer, NetChannel.Lobby, s[..OnlineWire.RosterLength]);
+                _net?.Send(_roster.Machines[m].Peer, NetChannel.Lobby, s[..OnlineWire.RosterLength]);
             }
         }
         RebuildSeats();
@@ -145,22 +145,22 @@ public sealed partial class OnlineParty
         {
             if (!newly[id])
             {
-                _machines[id] = default;
+                _roster.Machines[id] = default;
             }
         }
         for (var i = 0; i < m[2]; i++)
         {
             int id = m[3 + (i * 2)];
-            var keep = _machines[id].Used ? _machines[id].Name : (id == 0 ? "host" : "machine " + (id + 1).ToString(CultureInfo.InvariantCulture));
-            _machines[id] = _machines[id] with { Used = true, Seats = m[4 + (i * 2)], Name = id == _myId ? MachineName : keep, Joined = i, Peer = id == 0 ? _hostPeer : NoMachine };
+            var keep = _roster.Machines[id].Used ? _roster.Machines[id].Name : (id == 0 ? "host" : "machine " + (id + 1).ToString(CultureInfo.InvariantCulture));
+            _roster.Machines[id] = _roster.Machines[id] with { Used = true, Seats = m[4 + (i * 2)], Name = id == _myId ? MachineName : keep, Joined = i, Peer = id == 0 ? _hostPeer : NoMachine };
         }
         PartyManager.Instance?.TakeHostSetup(m[OnlineWire.RosterLength - 2], m[OnlineWire.RosterLength - 1]);
         // The host may have given this machine fewer seats than it asked for (the party filled up).
-        while (_localButtons.Count > _machines[_myId].Seats)
+        while (_localButtons.Count > _roster.Machines[_myId].Seats)
         {
             _localButtons.RemoveAt(_localButtons.Count - 1);
         }
-        _sentSeats = _machines[_myId].Seats;
+        _sentSeats = _roster.Machines[_myId].Seats;
         RebuildSeats();
         if (first)
         {
@@ -173,48 +173,12 @@ public sealed partial class OnlineParty
     /// <summary>The party's seats in order: machine by machine in their joining order, the host's first.</summary>
     private void RebuildSeats()
     {
-        Array.Fill(_seatMachine, NoMachine);
+        _roster.ForgetSeats();
         if (PartyManager.Instance is not { } party)
         {
             return;
         }
-        _layout.Clear();
-        foreach (var m in JoinOrder())
-        {
-            for (var k = 0; k < _machines[m].Seats && _layout.Count < PartyManager.MAX_SEATS; k++)
-            {
-                _seatMachine[_layout.Count] = m;
-                _layout.Add(m == _myId && k < _localButtons.Count ? _localButtons[k] : new PartySeat(PartyDevice.Remote, m));
-            }
-        }
+        _roster.LaySeats(_myId, _localButtons, _layout);
         party.TakeSeats(_layout);
-    }
-
-    private int _joinCount;
-
-    private readonly int[] _order = new int[MaxMachines];
-
-    private ReadOnlySpan<int> JoinOrder()
-    {
-        var n = 0;
-        for (var m = 0; m < MaxMachines; m++)
-        {
-            if (_machines[m].Used)
-            {
-                _order[n++] = m;
-            }
-        }
-        // Few machines: an insertion sort by joining order.
-        for (var i = 1; i < n; i++)
-        {
-            var x = _order[i];
-            var j = i - 1;
-            for (; j >= 0 && _machines[_order[j]].Joined > _machines[x].Joined; j--)
-            {
-                _order[j + 1] = _order[j];
-            }
-            _order[j + 1] = x;
-        }
-        return _order.AsSpan(0, n);
     }
 }

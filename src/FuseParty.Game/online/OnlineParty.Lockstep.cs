@@ -82,7 +82,7 @@ public sealed partial class OnlineParty
         {
             for (var m = 1; m < MaxMachines; m++)
             {
-                if (_machines[m].Used && !_machines[m].Gone && !_machines[m].Done)
+                if (_roster.Machines[m].Used && !_roster.Machines[m].Gone && !_roster.Machines[m].Done)
                 {
                     return false;
                 }
@@ -231,10 +231,10 @@ public sealed partial class OnlineParty
                 continue;
             }
             var b = _inputs.Bits(m, f);
-            pressed |= (byte)(b & OnlineWire.SeatBits & SeatMask(m));
+            pressed |= (byte)(b & OnlineWire.SeatBits & _roster.SeatMask(m));
             if ((b & OnlineWire.PauseBit) != 0 && pauseBy < 0)
             {
-                pauseBy = FirstSeatOf(m);
+                pauseBy = _roster.FirstSeatOf(m);
             }
         }
         pressed |= StandInPresses(party);
@@ -306,31 +306,6 @@ public sealed partial class OnlineParty
         _inputs.Store(m, frame, bits);
     }
 
-    private byte SeatMask(int m)
-    {
-        byte mask = 0;
-        for (var s = 0; s < PartyManager.MAX_SEATS; s++)
-        {
-            if (_seatMachine[s] == m)
-            {
-                mask |= (byte)(1 << s);
-            }
-        }
-        return mask;
-    }
-
-    private int FirstSeatOf(int m)
-    {
-        for (var s = 0; s < PartyManager.MAX_SEATS; s++)
-        {
-            if (_seatMachine[s] == m)
-            {
-                return s;
-            }
-        }
-        return 0;
-    }
-
     private void UpdateWaiting()
     {
         if (!_matchActive || MayStep)
@@ -357,7 +332,7 @@ public sealed partial class OnlineParty
         var n = 0;
         for (var s = 0; s < PartyManager.MAX_SEATS; s++)
         {
-            var m = _seatMachine[s];
+            var m = _roster.OfSeat(s);
             if (m >= 0 && m != _myId && _inMatch[m] && f < _dropFrame[m] && !_inputs.Has(m, f))
             {
                 _waitText.Append(n++ > 0 ? " and " : "").Append(PartyManager.SeatLabels[s]);

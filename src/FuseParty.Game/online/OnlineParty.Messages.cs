@@ -33,13 +33,13 @@ public sealed partial class OnlineParty
         }
         if (IsHost)
         {
-            var from = MachineOfPeer(peer);
+            var from = _roster.OfPeer(peer);
             if (from == NoMachine)
             {
                 Malformed("unknown sender");
                 return;
             }
-            if (_machines[from].Gone)
+            if (_roster.Machines[from].Gone)
             {
                 // Dropped by the host a moment ago: what it still had on the way counts for nothing.
                 return;
@@ -55,8 +55,8 @@ public sealed partial class OnlineParty
                 case OnlineWire.Seats when channel == NetChannel.Lobby && data.Length == OnlineWire.SeatsLength && data[1] <= PartyManager.MAX_SEATS:
                     if (!InOnlineMatch)
                     {
-                        var others = SeatCount - _machines[from].Seats;
-                        _machines[from].Seats = Math.Min(data[1], PartyManager.MAX_SEATS - others);
+                        var others = SeatCount - _roster.Machines[from].Seats;
+                        _roster.Machines[from].Seats = Math.Min(data[1], PartyManager.MAX_SEATS - others);
                         _rosterDirty = true;
                         RebuildSeats();
                     }
@@ -73,7 +73,7 @@ public sealed partial class OnlineParty
                 case OnlineWire.MatchDone when channel == NetChannel.Match && data.Length == OnlineWire.MatchDoneLength && data[1] == from:
                     if (OnlineWire.ReadInt(data, 2) == _matchNo)
                     {
-                        _machines[from].Done = true;
+                        _roster.Machines[from].Done = true;
                     }
                     return;
             }
@@ -115,25 +115,13 @@ public sealed partial class OnlineParty
         Malformed("message " + data[0].ToString(CultureInfo.InvariantCulture));
     }
 
-    private int MachineOfPeer(int peer)
-    {
-        for (var m = 1; m < MaxMachines; m++)
-        {
-            if (_machines[m].Used && _machines[m].Peer == peer)
-            {
-                return m;
-            }
-        }
-        return NoMachine;
-    }
-
     private void Relay(ReadOnlySpan<byte> data, int except)
     {
         for (var m = 1; m < MaxMachines; m++)
         {
-            if (m != except && _machines[m].Used && !_machines[m].Gone)
+            if (m != except && _roster.Machines[m].Used && !_roster.Machines[m].Gone)
             {
-                _net?.Send(_machines[m].Peer, NetChannel.Match, data);
+                _net?.Send(_roster.Machines[m].Peer, NetChannel.Match, data);
             }
         }
     }

@@ -59,7 +59,7 @@ public sealed partial class OnlineParty
         }
         UIManager.Instance?.UIGameplay?.SetActive(false);
         Scene.Clock.TimeScale = 1;
-        foreach (ref var machine in _machines.AsSpan())
+        foreach (ref var machine in _roster.Machines.AsSpan())
         {
             machine.Done = true;
         }

@@ -11,7 +11,7 @@ public sealed partial class OnlineParty
         byte bits = 0;
         for (var seat = 0; seat < party.seats.Count; seat++)
         {
-            if (_seatMachine[seat] == _myId && party.ButtonPressed(party.seats[seat]))
+            if (_roster.OfSeat(seat) == _myId && party.ButtonPressed(party.seats[seat]))
             {
                 bits |= (byte)(1 << seat);
             }
@@ -49,7 +49,7 @@ public sealed partial class OnlineParty
         }
         if (data[1] != from)
         {
-            RefusedPress($"Refused presses from {_machines[from].Name} in another machine's name; {RefusedPresses + 1} so far.");
+            RefusedPress($"Refused presses from {_roster.Machines[from].Name} in another machine's name; {RefusedPresses + 1} so far.");
             Malformed("presses sent in another machine's name");
             return;
         }
@@ -58,11 +58,11 @@ public sealed partial class OnlineParty
             return;
         }
         var bits = data[10];
-        var foreign = (byte)(bits & OnlineWire.SeatBits & ~SeatMask(from));
+        var foreign = (byte)(bits & OnlineWire.SeatBits & ~_roster.SeatMask(from));
         if (foreign != 0)
         {
             bits &= (byte)~foreign;
-            RefusedPress($"Refused presses from {_machines[from].Name} for seats it does not hold; {RefusedPresses + 1} so far.");
+            RefusedPress($"Refused presses from {_roster.Machines[from].Name} for seats it does not hold; {RefusedPresses + 1} so far.");
         }
         Store(from, frame, bits);
         var s = _send.AsSpan(0, OnlineWire.InputLength);
@@ -82,7 +82,7 @@ public sealed partial class OnlineParty
         {
             return;
         }
-        Store(m, frame, (byte)(data[10] & (OnlineWire.PauseBit | SeatMask(m))));
+        Store(m, frame, (byte)(data[10] & (OnlineWire.PauseBit | _roster.SeatMask(m))));
     }
 
     private bool AcceptableInput(int m, ReadOnlySpan<byte> data, out int frame)

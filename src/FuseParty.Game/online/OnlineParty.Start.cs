@@ -28,9 +28,9 @@ public sealed partial class OnlineParty
         var changed = false;
         for (var m = 1; m < MaxMachines; m++)
         {
-            if (_machines[m].Used && _machines[m].Gone)
+            if (_roster.Machines[m].Used && _roster.Machines[m].Gone)
             {
-                _machines[m] = default;
+                _roster.Machines[m] = default;
                 changed = true;
             }
         }
@@ -50,11 +50,11 @@ public sealed partial class OnlineParty
         var rtt = 0.0;
         for (var m = 1; m < MaxMachines; m++)
         {
-            if (_machines[m].Used && !_machines[m].Gone)
+            if (_roster.Machines[m].Used && !_roster.Machines[m].Gone)
             {
-                var measured = _net?.RoundTripMs(_machines[m].Peer) ?? 0;
+                var measured = _net?.RoundTripMs(_roster.Machines[m].Peer) ?? 0;
                 // A machine that joined a moment ago has no round trip yet: the start waits for it, so the delay fits.
-                if (!_machines[m].Done || measured < 0)
+                if (!_roster.Machines[m].Done || measured < 0)
                 {
                     return;
                 }
@@ -79,19 +79,19 @@ public sealed partial class OnlineParty
         s[14] = (byte)party.aiCount;
         s[15] = (byte)party.winsToTake;
         var n = 0;
-        foreach (var m in JoinOrder())
+        foreach (var m in _roster.JoinOrder())
         {
             s[17 + (n * 2)] = (byte)m;
-            s[18 + (n * 2)] = (byte)_machines[m].Seats;
+            s[18 + (n * 2)] = (byte)_roster.Machines[m].Seats;
             n++;
         }
         s[16] = (byte)n;
         for (var m = 1; m < MaxMachines; m++)
         {
-            if (_machines[m].Used && !_machines[m].Gone)
+            if (_roster.Machines[m].Used && !_roster.Machines[m].Gone)
             {
-                _machines[m].Done = false;
-                _net?.Send(_machines[m].Peer, NetChannel.Match, s);
+                _roster.Machines[m].Done = false;
+                _net?.Send(_roster.Machines[m].Peer, NetChannel.Match, s);
             }
         }
         RoundTripMs = rtt;
@@ -118,7 +118,7 @@ public sealed partial class OnlineParty
             int id = s[17 + (i * 2)];
             int seats = s[18 + (i * 2)];
             total += seats;
-            if (id >= MaxMachines || total > PartyManager.MAX_SEATS || (!IsHost && !_machines[id].Used && id != _myId))
+            if (id >= MaxMachines || total > PartyManager.MAX_SEATS || (!IsHost && !_roster.Machines[id].Used && id != _myId))
             {
                 if (id >= MaxMachines || total > PartyManager.MAX_SEATS)
                 {
@@ -131,13 +131,13 @@ public sealed partial class OnlineParty
         for (var i = 0; i < n; i++)
         {
             int id = s[17 + (i * 2)];
-            _machines[id].Used = true;
-            _machines[id].Seats = s[18 + (i * 2)];
-            _machines[id].Joined = i;
-            _machines[id].Name ??= "machine " + (id + 1).ToString(CultureInfo.InvariantCulture);
-            _inMatch[id] = !_machines[id].Gone;
+            _roster.Machines[id].Used = true;
+            _roster.Machines[id].Seats = s[18 + (i * 2)];
+            _roster.Machines[id].Joined = i;
+            _roster.Machines[id].Name ??= "machine " + (id + 1).ToString(CultureInfo.InvariantCulture);
+            _inMatch[id] = !_roster.Machines[id].Gone;
         }
-        while (_myId >= 0 && _localButtons.Count > _machines[_myId].Seats)
+        while (_myId >= 0 && _localButtons.Count > _roster.Machines[_myId].Seats)
         {
             _localButtons.RemoveAt(_localButtons.Count - 1);
         }
@@ -154,7 +154,7 @@ public sealed partial class OnlineParty
         Array.Fill(_dropFrame, NotDropped);
         for (var m = 0; m < MaxMachines; m++)
         {
-            if (_machines[m].Gone)
+            if (_roster.Machines[m].Gone)
             {
                 _dropFrame[m] = 1;
             }
@@ -229,9 +229,9 @@ public sealed partial class OnlineParty
         var rtt = 0.0;
         for (var m = 0; m < MaxMachines; m++)
         {
-            if (m != _myId && _machines[m].Used && !_machines[m].Gone && _inMatch[m])
+            if (m != _myId && _roster.Machines[m].Used && !_roster.Machines[m].Gone && _inMatch[m])
             {
-                rtt = Math.Max(rtt, _net?.RoundTripMs(IsHost ? _machines[m].Peer : _hostPeer) ?? 0);
+                rtt = Math.Max(rtt, _net?.RoundTripMs(IsHost ? _roster.Machines[m].Peer : _hostPeer) ?? 0);
             }
         }
         var seconds = Math.Max(_now - _matchStartedAt, 1e-3);

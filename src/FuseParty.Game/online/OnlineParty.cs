@@ -70,17 +70,14 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
     /// <summary>Parties found on the local network that the list holds at most.</summary>
     public const int MaxDiscovered = 32;
 
-    private const int NoMachine = -1;
+    private const int NoMachine = MachineRoster.None;
 
     public static OnlineParty? Instance;
-
-    private readonly Machine[] _machines = new Machine[MaxMachines];
 
     private readonly List<PartySeat> _localButtons = new(PartyManager.MAX_SEATS);
 
     private readonly List<PartySeat> _layout = new(PartyManager.MAX_SEATS);
-
-    private readonly int[] _seatMachine = new int[PartyManager.MAX_SEATS];
+    private readonly MachineRoster _roster = new();
 
     private readonly OnlineNotices _notices = new();
 
@@ -138,34 +135,22 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
 
     public IReadOnlyList<DiscoveredParty> Discovered => _discovery.Found;
 
-    /// <summary>Machines in the party, this one included (0 when not online).</summary>
-    public int MachineCount
-    {
-        get
-        {
-            var n = 0;
-            for (var i = 0; i < MaxMachines; i++)
-            {
-                n += _machines[i].Used ? 1 : 0;
-            }
-            return n;
-        }
-    }
+    public int MachineCount => _roster.Count;
 
     public int SeatCount => PartyManager.Instance?.seats.Count ?? 0;
 
     /// <summary>Only the host sets the computer players and the wins, and starts.</summary>
     public bool CanStartHere => !IsOnline || IsHost;
 
-    public bool IsLocalSeat(int seat) => !IsOnline || (seat >= 0 && seat < PartyManager.MAX_SEATS && _seatMachine[seat] == _myId);
+    public bool IsLocalSeat(int seat) => !IsOnline || (seat >= 0 && seat < PartyManager.MAX_SEATS && _roster.OfSeat(seat) == _myId);
 
     /// <summary>The machine a seat is played from; -1 for a seat nobody holds.</summary>
-    public int MachineOfSeat(int seat) => seat >= 0 && seat < PartyManager.MAX_SEATS ? _seatMachine[seat] : NoMachine;
+    public int MachineOfSeat(int seat) => _roster.OfSeat(seat);
 
     public string SeatOwnerName(int seat)
     {
         var m = MachineOfSeat(seat);
-        return m == _myId || !IsOnline ? "this machine" : m >= 0 && _machines[m].Used ? _machines[m].Name : "nobody";
+        return m == _myId || !IsOnline ? "this machine" : m >= 0 && _roster.Machines[m].Used ? _roster.Machines[m].Name : "nobody";
     }
 
     public bool TryTakeNotice(out OnlineNotice notice) => _notices.TryTake(out notice);
@@ -174,7 +159,6 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
     {
         GameInstances.Register(this);
         Scene.Gate = this;
-        Array.Fill(_seatMachine, NoMachine);
     }
 
     protected override void OnDestroyed()
@@ -213,10 +197,10 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         Port = port;
         State = OnlineState.Hosting;
         _myId = 0;
-        _machines[0] = new Machine { Used = true, Peer = NoMachine, Name = MachineName, Joined = 0 };
-        _joinCount = 1;
+        _roster.Machines[0] = new PartyMachine { Used = true, Peer = NoMachine, Name = MachineName, Joined = 0 };
+        _roster.CountJoinsFrom(1);
         TakeLocalButtonsFromParty();
-        _machines[0].Seats = _localButtons.Count;
+        _roster.Machines[0].Seats = _localButtons.Count;
         PartyAddress.FindHostAddresses(port, _hostAddresses);
         RebuildSeats();
         Scene.Log.Info($"Hosting a party on port {port}.");
@@ -347,7 +331,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         _sentAi = -1;
         _sentWins = -1;
         _hostAddresses.Clear();
-        Array.Clear(_machines);
+        _roster.Clear();
     }
 
     /// <summary>The party is over on this machine: a match stops, the seats are this machine's own again.</summary>
@@ -355,7 +339,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
     {
         var wasInMatch = InOnlineMatch;
         StopMatch();
-        Array.Fill(_seatMachine, NoMachine);
+        _roster.ForgetSeats();
         PartyManager.Instance?.TakeSeats(_localButtons);
         if (backToLobby)
         {
@@ -368,21 +352,6 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
             // they asked to go, and a lobby set in the same frame would lie under the main menu.
             LeaveMatchScreens();
         }
-    }
-
-    private struct Machine
-    {
-        public bool Used;
-        public int Peer;
-        public int Seats;
-        public string Name;
-        public int Joined;
-
-        /// <summary>Left during the party: its seats are played by the computer until the party ends.</summary>
-        public bool Gone;
-
-        /// <summary>Played the current match to its end.</summary>
-        public bool Done;
     }
 
     private void Notice(OnlineNoticeKind kind, string text) => _notices.Add(kind, text);
