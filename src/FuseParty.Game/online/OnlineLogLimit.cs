@@ -4,15 +4,6 @@ using FuseParty.Host.Logging;
 
 namespace FuseParty.Game.Online;
 
-/// <summary>The kinds of line a peer can make the party write as often as it likes.</summary>
-internal enum OnlineLogKind
-{
-    Malformed,
-    RefusedPress,
-    RefusedJoin,
-    HandlerFault,
-}
-
 /// <summary>
 /// Keeps what a peer sends from filling the log: the first few lines of each kind are written as they
 /// come, and after that one line now and then says how many more there were. A stranger who floods

@@ -7,35 +7,6 @@ using FuseParty.Host.Scene;
 
 namespace FuseParty.Game.Online;
 
-public enum OnlineState
-{
-    Off,
-    Hosting,
-    Connecting,
-    Joined,
-    Refused,
-    Ended,
-}
-
-/// <summary>A party on the local network that answered this machine's discovery.</summary>
-public readonly record struct DiscoveredParty(string Address, int Port, string HostName, int Seats, int Machines);
-
-public enum OnlineNoticeKind
-{
-    Joined,
-    Left,
-    Refused,
-    HostLeft,
-    OutOfSync,
-    Paused,
-    Resumed,
-    Started,
-    TakenOver,
-}
-
-/// <summary>Something the lobby or the match tells the player, with its text ready to show.</summary>
-public readonly record struct OnlineNotice(OnlineNoticeKind Kind, string Text);
-
 /// <summary>
 /// A party played by several machines over the network. One machine hosts: it takes the others in
 /// after checking their party code, version and platform, numbers the seats P1 to P4 across the
