@@ -40,15 +40,10 @@ public sealed partial class OnlineParty
     private const double LongestTurn = 0.25;
 
     private readonly OnlineLogLimit _logLimit = new();
-
     private readonly JoinRateLimit _joinLimit = new();
-
     private readonly int[] _malformedFrom = new int[MaxMachines];
-
     private readonly double[] _silentFor = new double[MaxMachines];
-
     private int _sender = NoMachine;
-
     private double _lastWatch = -1;
 
     /// <summary>Messages whose handling threw; each was dropped, and the game went on.</summary>

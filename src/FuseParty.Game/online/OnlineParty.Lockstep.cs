@@ -20,57 +20,29 @@ public sealed partial class OnlineParty
     public const double ShowWaitAfter = 0.5;
 
     private const int Recent = 90;
-
     private const int NotDropped = int.MaxValue;
 
     private readonly InputRing _inputs = new(MaxMachines);
-
     private readonly int[] _dropFrame = new int[MaxMachines];
-
     private readonly bool[] _inMatch = new bool[MaxMachines];
-
     private readonly int[] _standIn = new int[PartyManager.MAX_SEATS];
-
-    private readonly int[] _ownHashFrame = new int[8];
-
-    private readonly uint[] _ownHash = new uint[8];
-
-    private readonly int[] _pendingHashFrame = new int[MaxMachines];
-
-    private readonly uint[] _pendingHash = new uint[MaxMachines];
-
+    private readonly HashLedger _hashes = new(MaxMachines, HashEvery);
     private readonly int[] _recentFrame = new int[Recent];
-
     private readonly byte[] _recentBits = new byte[Recent];
-
     private readonly StringBuilder _waitText = new();
-
     private bool _matchActive;
-
     private bool _pendingStart;
-
     private bool _startWanted;
-
     private bool _startNewParty;
-
     private int _matchNo;
-
     private int _partyNo;
-
     private int _seed;
-
     private int _frame;
-
     private byte _pressedNow;
-
     private bool _pauseRequested;
-
     private double _waitSince = -1;
-
     private double _matchStartedAt;
-
     private int _waitsAtStart;
-
     private int _heldAtStart;
 
     public bool InOnlineMatch => _matchActive;

@@ -87,20 +87,18 @@ public sealed partial class OnlineParty
             return;
         }
         var claimed = a == from ? hashA : hashB;
-        var i = (frame / HashEvery) % _ownHashFrame.Length;
-        if (_ownHashFrame[i] == frame)
+        if (_hashes.TryOwn(frame, out var own))
         {
             // Where the host agrees with the sender, any machine that differs shows it in its own hash.
-            if (_ownHash[i] != claimed)
+            if (own != claimed)
             {
-                Desync(frame, _ownHash[i], _myId, claimed, from, tellOthers: true);
+                Desync(frame, own, _myId, claimed, from, tellOthers: true);
             }
             return;
         }
         if (frame > _frame)
         {
-            _pendingHashFrame[from] = frame;
-            _pendingHash[from] = claimed;
+            _hashes.Wait(from, frame, claimed);
         }
     }
 

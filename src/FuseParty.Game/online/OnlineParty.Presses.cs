@@ -143,24 +143,20 @@ public sealed partial class OnlineParty
             return;
         }
         var hash = (uint)OnlineWire.ReadInt(data, 10);
-        var i = (frame / HashEvery) % _ownHashFrame.Length;
-        if (_ownHashFrame[i] == frame)
+        if (_hashes.TryOwn(frame, out var own))
         {
-            if (_ownHash[i] != hash)
+            if (own != hash)
             {
-                Desync(frame, _ownHash[i], _myId, hash, m, tellOthers: true);
+                Desync(frame, own, _myId, hash, m, tellOthers: true);
             }
             return;
         }
-        _pendingHashFrame[m] = frame;
-        _pendingHash[m] = hash;
+        _hashes.Wait(m, frame, hash);
     }
 
     private void OwnHash(int frame, uint hash)
     {
-        var i = (frame / HashEvery) % _ownHashFrame.Length;
-        _ownHashFrame[i] = frame;
-        _ownHash[i] = hash;
+        _hashes.KeepOwn(frame, hash);
         var s = _send.AsSpan(0, OnlineWire.HashLength);
         s[0] = OnlineWire.Hash;
         s[1] = (byte)_myId;
@@ -177,14 +173,10 @@ public sealed partial class OnlineParty
         }
         for (var m = 0; m < MaxMachines; m++)
         {
-            if (_pendingHashFrame[m] == frame)
+            if (_hashes.TakeWaiting(m, frame, out var theirs) && theirs != hash)
             {
-                _pendingHashFrame[m] = -1;
-                if (_pendingHash[m] != hash)
-                {
-                    Desync(frame, hash, _myId, _pendingHash[m], m, tellOthers: true);
-                    return;
-                }
+                Desync(frame, hash, _myId, theirs, m, tellOthers: true);
+                return;
             }
         }
     }

@@ -160,8 +160,7 @@ public sealed partial class OnlineParty
             }
         }
         Array.Fill(_standIn, -1);
-        Array.Fill(_ownHashFrame, -1);
-        Array.Fill(_pendingHashFrame, -1);
+        _hashes.Clear();
         Array.Fill(_recentFrame, -1);
         _pendingStart = true;
         OutOfSync = false;

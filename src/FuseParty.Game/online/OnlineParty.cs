@@ -46,32 +46,19 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
     public static OnlineParty? Instance;
 
     private readonly List<PartySeat> _localButtons = new(PartyManager.MAX_SEATS);
-
     private readonly List<PartySeat> _layout = new(PartyManager.MAX_SEATS);
     private readonly MachineRoster _roster = new();
-
     private readonly OnlineNotices _notices = new();
-
     private readonly PartyDiscovery _discovery = new();
-
     private readonly byte[] _send = new byte[256];
-
     private readonly List<string> _hostAddresses = new();
-
     private INetEndpoint? _net;
-
     private int _myId = NoMachine;
-
     private int _hostPeer = NoMachine;
-
     private int _sentAi = -1;
-
     private int _sentWins = -1;
-
     private int _sentSeats = -1;
-
     private bool _rosterDirty;
-
     private double _now;
 
     /// <summary>Messages dropped because their size or their fields were wrong, or because they acted for another machine's seats.</summary>
