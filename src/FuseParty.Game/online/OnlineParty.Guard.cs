@@ -22,11 +22,8 @@ public sealed partial class OnlineParty
     public const double PressSilenceSeconds = UdpNetwork.SilenceLimitMs / 1000.0;
 
     public const string TooManyMalformed = "Too many malformed messages";
-
     public const string NoPressesText = "No presses for 5 seconds";
-
     public const string TooManyTries = "Too many tries to join; wait a few seconds";
-
     public const string HostMalformedText = "The host sent too many malformed messages";
 
     /// <summary>

@@ -11,9 +11,7 @@ public sealed partial class OnlineParty
 {
     /// <summary>Every this many frames each machine sends a hash of the match's state.</summary>
     public const int HashEvery = 30;
-
     public const int MinDelay = 2;
-
     public const int MaxDelay = 10;
 
     /// <summary>Waiting is shown after this long, so a hiccup of a frame or two passes unseen.</summary>

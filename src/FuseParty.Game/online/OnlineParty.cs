@@ -19,28 +19,19 @@ namespace FuseParty.Game.Online;
 public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INetHandler
 {
     public const int DefaultPort = 27015;
-
     public const int MaxMachines = PartyManager.MAX_SEATS;
 
     public const string WrongCode = "Wrong party code";
-
     public const string PartyFull = "The party is full";
-
     public const string MatchRunning = "The party is playing a match; join when it is over";
-
     public const string NotOurs = "Not a FuseParty machine";
-
     public const string HostLeftText = "The host left the party";
-
     public const string HostLostText = "Lost the connection to the host";
-
     public const string UnreachableText = "The host cannot be reached";
-
     public const string OutOfSyncText = "Out of sync";
 
     /// <summary>Parties found on the local network that the list holds at most.</summary>
     public const int MaxDiscovered = 32;
-
     private const int NoMachine = MachineRoster.None;
 
     public static OnlineParty? Instance;
