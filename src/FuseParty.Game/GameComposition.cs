@@ -4,6 +4,7 @@ using FuseParty.Game.Assets;
 using FuseParty.Game.Audio;
 using FuseParty.Game.Content;
 using FuseParty.Game.Core;
+using FuseParty.Game.Online;
 using FuseParty.Game.Services;
 using FuseParty.Game.UI;
 using FuseParty.Host.Animation;

@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using FuseParty.Game.Core;
+using FuseParty.Game.Online;
 
 namespace FuseParty;
 
@@ -115,11 +116,11 @@ public static class CommandLine
         {
             return "--party needs 2, 3 or 4 players";
         }
-        if (options.JoinParty is { } address && !Game.Core.OnlineParty.TryParseAddress(address, out _, out _))
+        if (options.JoinParty is { } address && !Game.Online.PartyAddress.TryParse(address, out _, out _))
         {
             return $"--join-party needs ADDRESS:PORT, such as 192.168.1.5:27015, not '{address}'";
         }
-        if (options.PartyCode is { } code && !Game.Core.OnlineParty.IsPartyCode(code))
+        if (options.PartyCode is { } code && !Game.Online.PartyCode.IsCode(code))
         {
             return $"--party-code needs six letters, such as KQWTRE, not '{code}'";
         }

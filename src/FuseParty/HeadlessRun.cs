@@ -26,31 +26,23 @@ internal static class HeadlessRun
         var soak = options.Chaos && bot is AutoPlayer player ? new SoakRun(host, player, hostOptions.Seed, Console.Out) : null;
         var frames = 0L;
         var realTime = System.Diagnostics.Stopwatch.StartNew();
-        var gate = host.Scene.Gate;
+        var steps = new Steps(host, bot, soak);
         while (!app.QuitRequested && (options.Frames is not { } limit || frames < limit))
         {
-            if (gate is not null)
-            {
-                gate.Pump(realTime.Elapsed.TotalSeconds);
-                if (!gate.MayStep)
-                {
-                    // Waiting for another machine's presses: give the processor back until they come.
-                    Thread.Sleep(1);
-                    continue;
-                }
-            }
-            bot?.BeforeFrame();
-            if (soak is null)
-            {
-                host.StepFrame();
-            }
-            else if (soak.RunFrame() is { } breach)
+            var turn = host.StepGated(realTime.Elapsed.TotalSeconds, 1, steps);
+            if (steps.Breach is { } breach)
             {
                 Console.Error.WriteLine($"FuseParty: {breach}");
                 return SoakRun.ExitBreach;
             }
+            if (turn.Held)
+            {
+                // Waiting for another machine's presses: give the processor back until they come.
+                Thread.Sleep(1);
+                continue;
+            }
             frames++;
-            if (gate is { WaitsOutside: true })
+            if (host.WaitsOutside)
             {
                 // A bot host waiting a minute for its machines once kept a core busy all that time.
                 Thread.Sleep(1);
@@ -68,5 +60,27 @@ internal static class HeadlessRun
             return app.ExitCode;
         }
         return 0;
+    }
+
+    /// <summary>A frame of the run: the bot's look, then the step, or the soak's frame with its checks.</summary>
+    private sealed class Steps(HeadlessHost host, IBot? bot, SoakRun? soak) : IGatedStep
+    {
+        /// <summary>The first broken check of a soak run; no frame runs after it.</summary>
+        public string? Breach { get; private set; }
+
+        public bool WantsFrame => Breach is null;
+
+        public void StepFrame()
+        {
+            bot?.BeforeFrame();
+            if (soak is null)
+            {
+                host.StepFrame();
+            }
+            else
+            {
+                Breach = soak.RunFrame();
+            }
+        }
     }
 }

@@ -1,5 +1,6 @@
 using FuseParty.Game.Assets;
 using FuseParty.Game.Audio;
+using FuseParty.Game.Online;
 using FuseParty.Game.Services;
 using FuseParty.Game.UI;
 using FuseParty.Host.Scene;

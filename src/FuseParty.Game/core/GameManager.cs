@@ -1,4 +1,5 @@
 using FuseParty.Game.Actors;
+using FuseParty.Game.Online;
 using FuseParty.Game.Services;
 using FuseParty.Game.UI;
 using FuseParty.Host.Diagnostics;

@@ -1,3 +1,4 @@
+using FuseParty.Game.Online;
 using FuseParty.Host.Input;
 
 namespace FuseParty.Game.Core;

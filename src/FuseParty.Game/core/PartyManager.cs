@@ -1,5 +1,6 @@
 using System.Numerics;
 using FuseParty.Game.Actors;
+using FuseParty.Game.Online;
 using FuseParty.Game.UI;
 using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;
@@ -32,7 +33,10 @@ public sealed partial class PartyManager : Component
 
     public static PartyManager? Instance;
 
-    public readonly List<PartySeat> seats = new(MAX_SEATS);
+    private readonly List<PartySeat> _seats = new(MAX_SEATS);
+
+    /// <summary>The party's seats in order; only this manager writes them, the online party through <see cref="TakeSeats"/>.</summary>
+    public IReadOnlyList<PartySeat> seats => _seats;
     public int aiCount = 3;
     public int winsToTake = 3;
     public readonly int[] wins = new int[MAX_SEATS];
@@ -101,15 +105,32 @@ public sealed partial class PartyManager : Component
         var seat = SeatOf(button);
         if (seat >= 0)
         {
-            seats.RemoveAt(seat);
+            _seats.RemoveAt(seat);
             return true;
         }
         if (IsFull)
         {
             return false;
         }
-        seats.Add(button);
+        _seats.Add(button);
         return true;
+    }
+
+    /// <summary>Everyone takes their seat afresh.</summary>
+    public void ClearSeats() => _seats.Clear();
+
+    /// <summary>The seats as the online party lays them out across the machines (or this machine's own again when it ends).</summary>
+    public void TakeSeats(List<PartySeat> layout)
+    {
+        _seats.Clear();
+        _seats.AddRange(layout);
+    }
+
+    /// <summary>The host's set-up as its messages carry it: the computer players within bounds, wins only from the choices.</summary>
+    public void TakeHostSetup(int ai, int wins)
+    {
+        aiCount = Math.Clamp(ai, 0, MAX_AI);
+        winsToTake = Array.IndexOf(WinChoices, wins) >= 0 ? wins : winsToTake;
     }
 
     /// <summary>The computer contestants are capped so that no match has more than the ring's twelve places.</summary>

@@ -1,6 +1,7 @@
 using FuseParty.Game.Assets;
 using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
+using FuseParty.Game.Online;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
+using FuseParty.Game.Online;
 using FuseParty.Host.Input;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
+using FuseParty.Game.Online;
 using FuseParty.Host.Input;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
@@ -180,7 +181,7 @@ public sealed class UILobby : Component, IFrameTick
             online.Leave();
         }
         var port = OptionsManager.Instance?.onlinePort ?? OptionsManager.DEFAULT_PORT;
-        if (!online.Host(port, OnlineParty.NewPartyCode()))
+        if (!online.Host(port, PartyCode.New()))
         {
             SetNote("Cannot host on port " + port.ToString(CultureInfo.InvariantCulture) + ": " + (online.LastError ?? "the network said no"));
             return;

@@ -99,7 +99,7 @@ public sealed class UIMainMenu : Component
     {
         AudioManager.Instance?.PlaySound(SFX.BUTTON);
         // Everyone takes their seat afresh; the computer players and the wins are remembered.
-        PartyManager.Instance?.seats.Clear();
+        PartyManager.Instance?.ClearSeats();
         UIManager.Instance?.SetUIState(UISTATE.LOBBY);
         SceneObject.SetActive(false);
     }

@@ -1,4 +1,5 @@
 using FuseParty.Game.Core;
+using FuseParty.Game.Online;
 using FuseParty.Host.Scene;
 
 namespace FuseParty.Game.UI;

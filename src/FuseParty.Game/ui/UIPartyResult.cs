@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
+using FuseParty.Game.Online;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
 

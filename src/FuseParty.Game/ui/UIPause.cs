@@ -1,5 +1,6 @@
 using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
+using FuseParty.Game.Online;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
 

@@ -14,7 +14,7 @@ namespace FuseParty.Host.Hosting;
 /// Runs a scene with no window: fixed frame time, physics ticks from the accumulator, as fast as the
 /// CPU allows. Input is injected by tests or a bot. Nothing reads the wall clock.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : IDisposable, IGatedStep
 {
     private readonly DataFolderSession _dataFolder;
 
@@ -59,6 +59,19 @@ public sealed class HeadlessHost : IDisposable
     public Scene.Scene Scene { get; }
 
     public void StepFrame() => Scene.StepFrame(Options.FrameTime);
+
+    bool IGatedStep.WantsFrame => true;
+
+    /// <summary>
+    /// One turn of the loop behind the scene's gate (an online match waiting for another machine's
+    /// presses holds it): the outside taken in at <paramref name="realSeconds"/>, then up to
+    /// <paramref name="due"/> frames stepped by <paramref name="step"/>, or by this host itself.
+    /// </summary>
+    public GateTurn StepGated(double realSeconds, int due = 1, IGatedStep? step = null) =>
+        FrameGateLoop.Turn(Scene, realSeconds, due, step ?? this);
+
+    /// <summary>True while the game waits on the world outside with nothing to catch up on.</summary>
+    public bool WaitsOutside => FrameGateLoop.WaitsOutside(Scene);
 
     public void StepFrames(int count)
     {

@@ -20,7 +20,7 @@ internal sealed record OnlinePlan(int? HostPort, string? JoinAddress, string Cod
         {
             return null;
         }
-        var code = options.PartyCode ?? Game.Core.OnlineParty.NewPartyCode();
+        var code = options.PartyCode ?? Game.Online.PartyCode.New();
         if (options.HostPartyPort is not null && options.PartyCode is null)
         {
             // Standard output carries only the results; the code the others need goes to standard error.

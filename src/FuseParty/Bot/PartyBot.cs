@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using FuseParty.Game.Assets;
 using FuseParty.Game.Core;
+using FuseParty.Game.Online;
 using FuseParty.Game.UI;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;

@@ -28,7 +28,7 @@ namespace FuseParty.Window;
 /// last two game frames and swapped. Every GL and audio call happens on the thread that runs this,
 /// as raylib requires.
 /// </summary>
-internal sealed class WindowHost : IDisposable
+internal sealed class WindowHost : IDisposable, IGatedStep
 {
     public const string Title = "FuseParty";
     public const int DefaultWidth = 540;
@@ -223,6 +223,14 @@ internal sealed class WindowHost : IDisposable
         return _exitCode;
     }
 
+    bool IGatedStep.WantsFrame => !_app.QuitRequested && !(_scene.Clock.FrameCount >= _options.Frames);
+
+    void IGatedStep.StepFrame()
+    {
+        _bot?.BeforeFrame();
+        _scene.StepFrame(GameStepPacer.StepFor(_scene.Clock.TargetFrameRate));
+    }
+
     /// <summary>
     /// One drawn frame: input, the game frames that have come due, the scene and the screen layers,
     /// the swap. With <paramref name="recording"/>, the frame's drawing calls are written into it as
@@ -243,20 +251,13 @@ internal sealed class WindowHost : IDisposable
         HandleWindowKeys();
         _input.Poll(_scene.Input);
         var due = _pacer.Advance(elapsed, clock.TargetFrameRate);
-        var stepped = 0;
-        var gate = _scene.Gate;
-        gate?.Pump(_realTime.Elapsed.TotalSeconds);
-        for (; stepped < due && !_app.QuitRequested && !(clock.FrameCount >= _options.Frames); stepped++)
+        var turn = FrameGateLoop.Turn(_scene, _realTime.Elapsed.TotalSeconds, due, this);
+        if (turn.Held)
         {
             // An online match waiting for another machine's presses: the window draws on, the game holds still.
-            if (gate is { MayStep: false })
-            {
-                _pacer.Hold();
-                break;
-            }
-            _bot?.BeforeFrame();
-            _scene.StepFrame(GameStepPacer.StepFor(clock.TargetFrameRate));
+            _pacer.Hold();
         }
+        var stepped = turn.Stepped;
         _audio.Update();
 
         var last = _options.Frames is { } limit && clock.FrameCount >= limit;

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using FuseParty.Game.Core;
+using FuseParty.Game.Online;
 using FuseParty.Host.Logging;
 
 namespace FuseParty.Tests.Online;
@@ -72,7 +73,7 @@ public sealed class HandshakeTests
         using var m = new OnlineMachines(2);
         var host = m.Online(0);
         var processor = RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? Architecture.X64 : Architecture.Arm64;
-        var joinerPlatform = OnlineParty.PlatformName(processor);
+        var joinerPlatform = JoinHello.PlatformName(processor);
         var v = Version.Parse(host.Version);
         var joinerVersion = new Version(v.Major, v.Minor, v.Build + 1).ToString(3);
         var reason = other == Other.Processor
@@ -163,7 +164,7 @@ public sealed class HandshakeTests
     [InlineData("", "", 27015, false)]
     public void An_address_is_read_as_host_and_port(string text, string host, int port, bool valid)
     {
-        Assert.Equal(valid, OnlineParty.TryParseAddress(text, out var h, out var p));
+        Assert.Equal(valid, PartyAddress.TryParse(text, out var h, out var p));
         if (valid)
         {
             Assert.Equal((host, port), (h, p));

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using FuseParty.Game.Core;
+using FuseParty.Game.Online;
 using FuseParty.Game.UI;
 using FuseParty.Host.Input;
 using FuseParty.Host.Network;

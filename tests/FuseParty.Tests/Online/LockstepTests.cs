@@ -1,4 +1,5 @@
 using FuseParty.Game.Core;
+using FuseParty.Game.Online;
 using FuseParty.Host.Network;
 using FuseParty.Tests.Screens;
 

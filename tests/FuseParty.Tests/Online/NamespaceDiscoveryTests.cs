@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using FuseParty.Game.Core;
+using FuseParty.Game.Online;
 using FuseParty.Host.Input;
 using FuseParty.Host.Network;
 using FuseParty.Tests.Screens;

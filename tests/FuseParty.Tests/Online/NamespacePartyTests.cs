@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using FuseParty.Game.Core;
+using FuseParty.Game.Online;
 using FuseParty.Tests.Window;
 using Xunit.Abstractions;
 

@@ -1,4 +1,5 @@
 using FuseParty.Game.Core;
+using FuseParty.Game.Online;
 using FuseParty.Game.UI;
 using FuseParty.Host.Input;
 using FuseParty.Host.Ui;

@@ -1,4 +1,6 @@
 using FuseParty.Game.Core;
+using FuseParty.Game.Online;
+using FuseParty.Host.Hosting;
 using FuseParty.Host.Input;
 using FuseParty.Tests.Party;
 using FuseParty.Tests.Screens;
@@ -10,7 +12,7 @@ namespace FuseParty.Tests.Online;
 /// in-process network and stepped one frame each in turn, as machines of one online party would
 /// step side by side. Time for the network's waits is counted in these turns, never read from a clock.
 /// </summary>
-internal sealed class OnlineMachines : IDisposable
+internal sealed class OnlineMachines : IDisposable, IGatedStep
 {
     public const int Port = 27015;
     public const string Code = "QWERTY";
@@ -18,6 +20,7 @@ internal sealed class OnlineMachines : IDisposable
     private readonly MachineStatics[] _statics;
     private readonly Random[] _players;
     private int _current = -1;
+    private int _stepping;
 
     public OnlineMachines(int count, int seed = 1)
     {
@@ -150,17 +153,17 @@ internal sealed class OnlineMachines : IDisposable
     public bool Step(int i)
     {
         Use(i);
-        var host = Machines[i].Screens.Host;
-        var gate = host.Scene.Gate!;
-        gate.Pump(Time);
-        if (!gate.MayStep)
-        {
-            return false;
-        }
-        BeforeFrame?.Invoke(i);
-        PressLikeAPlayer(i);
-        host.StepFrame();
-        return true;
+        _stepping = i;
+        return Machines[i].Screens.Host.StepGated(Time, 1, this).Stepped == 1;
+    }
+
+    bool IGatedStep.WantsFrame => true;
+
+    void IGatedStep.StepFrame()
+    {
+        BeforeFrame?.Invoke(_stepping);
+        PressLikeAPlayer(_stepping);
+        Machines[_stepping].Screens.Host.StepFrame();
     }
 
     /// <summary>Each machine's own players press their own buttons at moments only that machine draws.</summary>

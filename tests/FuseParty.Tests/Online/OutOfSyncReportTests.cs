@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using FuseParty.Game.Core;
+using FuseParty.Game.Online;
 using FuseParty.Host.Logging;
 using FuseParty.Tests.Engine;
 using FuseParty.Tests.Faults;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using FuseParty.Game.Core;
+using FuseParty.Game.Online;
 using LiteNetLib;
 
 namespace FuseParty.Tests.Online;
@@ -134,6 +135,31 @@ public sealed class RogueHostTests : IDisposable
             Bad.SentUnreliably => (_host.Press(_host.NextFrame), match, DeliveryMethod.Unreliable),
             _ => throw new ArgumentOutOfRangeException(nameof(bad)),
         };
+    }
+
+    [Theory]
+    [InlineData(2, 5, 2, 5)]
+    [InlineData(0, 1, 0, 1)]
+    [InlineData(9, 4, 8, 3)]
+    [InlineData(255, 0, 8, 3)]
+    public void The_hosts_set_up_is_taken_within_the_lobbys_choices(int ai, int wins, int takenAi, int takenWins)
+    {
+        var f = _m.Machines[0];
+        _m.Use(0);
+        f.OpenLobby();
+        f.PressKeys(0);
+        f.Party.aiCount = 3;
+        f.Party.winsToTake = 3;
+        Assert.True(Joiner.Join("127.0.0.1:" + _host.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), OnlineMachines.Code), Joiner.LastError);
+        RunUntil(() => _host.Connected, "the connection to the host");
+        var roster = HostilePeer.RosterForOne();
+        (roster[^2], roster[^1]) = ((byte)ai, (byte)wins);
+        _host.Send(roster, channel: 0);
+        RunUntil(() => Joiner.State == OnlineState.Joined, "the joining machine taking the roster");
+
+        // The lobby offers 0 to 8 computer players and 1, 3 or 5 wins; a host's other numbers change nothing beyond that.
+        Assert.Equal((takenAi, takenWins), (f.Party.aiCount, f.Party.winsToTake));
+        Assert.Equal(2, f.Party.seats.Count);
     }
 
     /// <summary>The joining machine seats its player and joins; the host gives it a roster and a start, and the match gets under way.</summary>

@@ -1,5 +1,6 @@
 using FuseParty.Game.Actors;
 using FuseParty.Game.Core;
+using FuseParty.Game.Online;
 using FuseParty.Tests.Screens;
 
 namespace FuseParty.Tests.Online;

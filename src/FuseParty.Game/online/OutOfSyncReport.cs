@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text;
+using FuseParty.Game.Core;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Stores;
 
-namespace FuseParty.Game.Core;
+namespace FuseParty.Game.Online;
 
 /// <summary>
 /// What a machine knew when its match went out of sync, for a bug report: the versions, the match's

@@ -1,7 +1,8 @@
 using System.Text;
+using FuseParty.Game.Core;
 using FuseParty.Host.Network;
 
-namespace FuseParty.Game.Core;
+namespace FuseParty.Game.Online;
 
 /// <summary>
 /// What the party does about a peer that misbehaves. Anyone who can reach the port is a peer, a
@@ -87,7 +88,7 @@ public sealed partial class OnlineParty
         RefusedPresses++;
         if (_logLimit.Take(OnlineLogKind.RefusedPress))
         {
-            Scene.Log.Warning($"Refused presses from {_machines[from].Name} {why}; {RefusedPresses} so far.");
+            Scene.Log.Warning($"Refused presses from {_roster.Machines[from].Name} {why}; {RefusedPresses} so far.");
         }
     }
 
@@ -110,12 +111,12 @@ public sealed partial class OnlineParty
     /// <summary>The host ends a machine's connection; in a match its seats pass to the computer from a frame every machine is told.</summary>
     private void EndMachine(int m, string reason, NetLoss why)
     {
-        if (!_machines[m].Used || _machines[m].Gone)
+        if (!_roster.Machines[m].Used || _roster.Machines[m].Gone)
         {
             return;
         }
-        Scene.Log.Warning($"Ended the connection of {_machines[m].Name}: {reason}.");
-        _net?.Disconnect(_machines[m].Peer, Encoding.UTF8.GetBytes(reason));
+        Scene.Log.Warning($"Ended the connection of {_roster.Machines[m].Name}: {reason}.");
+        _net?.Disconnect(_roster.Machines[m].Peer, Encoding.UTF8.GetBytes(reason));
         MachineLeft(m, why);
     }
 
@@ -150,12 +151,12 @@ public sealed partial class OnlineParty
         {
             if (Awaited(m, f))
             {
-                behind = Math.Min(behind, _lastFrame[m]);
+                behind = Math.Min(behind, _inputs.LastFrame(m));
             }
         }
         for (var m = 1; m < MaxMachines; m++)
         {
-            if (!Awaited(m, f) || _lastFrame[m] != behind)
+            if (!Awaited(m, f) || _inputs.LastFrame(m) != behind)
             {
                 _silentFor[m] = 0;
                 continue;
@@ -170,7 +171,7 @@ public sealed partial class OnlineParty
     }
 
     private bool Awaited(int m, int frame) =>
-        _machines[m].Used && !_machines[m].Gone && _inMatch[m] && frame < _dropFrame[m] && _stamp[(m * Ring) + (frame % Ring)] != frame;
+        _roster.Machines[m].Used && !_roster.Machines[m].Gone && _inMatch[m] && frame < _dropFrame[m] && !_inputs.Has(m, frame);
 
     /// <summary>A start a joining machine can play: every field within what a match holds, this machine and the host among the machines.</summary>
     private bool StartIsSound(ReadOnlySpan<byte> s)
@@ -219,59 +220,6 @@ public sealed partial class OnlineParty
 
     /// <summary>A hash's frame: one the machines hash at, and no further ahead than a machine in step can be.</summary>
     private bool HashFrameIsSound(int frame) => frame >= HashEvery && frame % HashEvery == 0 && frame <= LatestFrameHeard;
-
-    /// <summary>
-    /// A machine says the match is out of sync. Only its own hash is its to tell, so the host checks
-    /// that hash against its own: a claim that names another machine's hash, or two equal hashes, is
-    /// dropped, and a claim the host's own hash bears out ends the match everywhere. (A machine can
-    /// still end a match by lying about its own hash: that looks the same as a real fault.)
-    /// </summary>
-    private void HostTakeOutOfSync(int from, ReadOnlySpan<byte> data)
-    {
-        if (OnlineWire.ReadInt(data, 1) != _matchNo || !_matchActive)
-        {
-            return;
-        }
-        var frame = OnlineWire.ReadInt(data, 5);
-        var (hashA, a, hashB, b) = ((uint)OnlineWire.ReadInt(data, 9), data[13], (uint)OnlineWire.ReadInt(data, 14), data[18]);
-        if ((a != from && b != from) || a == b || a >= MaxMachines || b >= MaxMachines || hashA == hashB || !HashFrameIsSound(frame))
-        {
-            Malformed("out of sync");
-            return;
-        }
-        var claimed = a == from ? hashA : hashB;
-        var i = (frame / HashEvery) % _ownHashFrame.Length;
-        if (_ownHashFrame[i] == frame)
-        {
-            // Where the host agrees with the sender, any machine that differs shows it in its own hash.
-            if (_ownHash[i] != claimed)
-            {
-                Desync(frame, _ownHash[i], _myId, claimed, from, tellOthers: true);
-            }
-            return;
-        }
-        if (frame > _frame)
-        {
-            _pendingHashFrame[from] = frame;
-            _pendingHash[from] = claimed;
-        }
-    }
-
-    /// <summary>The host's word that the match is out of sync: one of the two hashes it names is its own, and they differ.</summary>
-    private void TakeOutOfSync(ReadOnlySpan<byte> data)
-    {
-        if (OnlineWire.ReadInt(data, 1) != _matchNo || !_matchActive)
-        {
-            return;
-        }
-        var (a, b) = (data[13], data[18]);
-        if ((a != 0 && b != 0) || a == b || a >= MaxMachines || b >= MaxMachines || OnlineWire.ReadInt(data, 9) == OnlineWire.ReadInt(data, 14))
-        {
-            Malformed("out of sync");
-            return;
-        }
-        Desync(OnlineWire.ReadInt(data, 5), (uint)OnlineWire.ReadInt(data, 9), a, (uint)OnlineWire.ReadInt(data, 14), b, tellOthers: false);
-    }
 
     private void ForgetMalformed(int m) => _malformedFrom[m] = 0;
 }

@@ -1,16 +1,8 @@
 using System.Globalization;
+using FuseParty.Game.Core;
 using FuseParty.Host.Logging;
 
-namespace FuseParty.Game.Core;
-
-/// <summary>The kinds of line a peer can make the party write as often as it likes.</summary>
-internal enum OnlineLogKind
-{
-    Malformed,
-    RefusedPress,
-    RefusedJoin,
-    HandlerFault,
-}
+namespace FuseParty.Game.Online;
 
 /// <summary>
 /// Keeps what a peer sends from filling the log: the first few lines of each kind are written as they

@@ -1,4 +1,6 @@
-namespace FuseParty.Game.Core;
+using FuseParty.Game.Core;
+
+namespace FuseParty.Game.Online;
 
 /// <summary>
 /// How often one address may ask to join: a few tries at once (a friend who mistyped the code tries

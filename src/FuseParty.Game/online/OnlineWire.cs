@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
 using System.Text;
+using FuseParty.Game.Core;
 
-namespace FuseParty.Game.Core;
+namespace FuseParty.Game.Online;
 
 /// <summary>
 /// The party's messages, each a type byte and fixed fields (little-endian). Every message has one

@@ -1,0 +1,142 @@
+using System.Text;
+using FuseParty.Game.Core;
+using FuseParty.Host.Network;
+
+namespace FuseParty.Game.Online;
+
+/// <summary>A machine asking in, checked and let in or refused; a connection made or lost.</summary>
+public sealed partial class OnlineParty
+{
+    public void OnRequest(NetRequest request, ReadOnlySpan<byte> hello)
+    {
+        if (!_joinLimit.Allow(request.Origin, _now))
+        {
+            // An address that keeps trying is told to wait, and costs the log no line of its own.
+            request.Reject(Encoding.UTF8.GetBytes(TooManyTries));
+            _logLimit.Skip(OnlineLogKind.RefusedJoin);
+            return;
+        }
+        string? refusal;
+        int seats;
+        string name;
+        try
+        {
+            refusal = CheckHello(hello, out seats, out name);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            HandlerFault(e);
+            (refusal, seats, name) = (NotOurs, 0, "a machine");
+        }
+        if (refusal is null && !IsHost)
+        {
+            refusal = NotOurs;
+        }
+        if (refusal is not null)
+        {
+            request.Reject(Encoding.UTF8.GetBytes(refusal));
+            if (_logLimit.Take(OnlineLogKind.RefusedJoin))
+            {
+                Scene.Log.Warning($"Refused a machine at {request.Address}: {refusal}.");
+            }
+            Notice(OnlineNoticeKind.Refused, "Refused " + name + ": " + refusal);
+            Trace("refused", 0);
+            return;
+        }
+        var id = 1;
+        while (_roster.Machines[id].Used)
+        {
+            id++;
+        }
+        var peer = request.Accept();
+        ForgetMalformed(id);
+        _roster.Machines[id] = new PartyMachine { Used = true, Peer = peer, Seats = seats, Name = name, Joined = _roster.NextJoin(), Done = true };
+        _rosterDirty = true;
+        RebuildSeats();
+        Scene.Log.Info($"{name} joined the party from {request.Address}.");
+        Notice(OnlineNoticeKind.Joined, name + " joined the party");
+        Trace("joined", id);
+    }
+
+    private string? CheckHello(ReadOnlySpan<byte> bytes, out int seats, out string name)
+    {
+        var readable = JoinHello.TryRead(bytes, out var hello);
+        (seats, name) = (hello.Seats, hello.Name);
+        if (!readable)
+        {
+            return NotOurs;
+        }
+        if (hello.Code != Code)
+        {
+            return WrongCode;
+        }
+        if (hello.Version != Version)
+        {
+            return "Another game version (the host has " + Version + ", this machine " + hello.Version + ")";
+        }
+        if (hello.Platform != Platform)
+        {
+            return "Another platform (the host runs " + Platform + ", this machine " + hello.Platform + ")";
+        }
+        if (MachineCount >= MaxMachines || SeatCount + seats > PartyManager.MAX_SEATS)
+        {
+            return PartyFull;
+        }
+        if (InOnlineMatch || _startWanted)
+        {
+            return MatchRunning;
+        }
+        return null;
+    }
+
+    public void OnConnected(int peer)
+    {
+        if (State == OnlineState.Connecting)
+        {
+            // Joined for good once the host's first roster names this machine's seats.
+            _hostPeer = peer;
+            ForgetMalformed(0);
+        }
+    }
+
+    public void OnDisconnected(int peer, NetLoss why, ReadOnlySpan<byte> reason)
+    {
+        if (IsHost)
+        {
+            for (var m = 1; m < MaxMachines; m++)
+            {
+                // A machine the host dropped itself has left already; its connection closing later changes nothing.
+                if (_roster.Machines[m].Used && _roster.Machines[m].Peer == peer && !_roster.Machines[m].Gone)
+                {
+                    MachineLeft(m, why);
+                }
+            }
+            return;
+        }
+        if (State == OnlineState.Connecting)
+        {
+            CloseNet(sayGoodbye: false);
+            if (why == NetLoss.Refused)
+            {
+                State = OnlineState.Refused;
+                RefusedReason = reason.Length > 0 ? Encoding.UTF8.GetString(reason) : "The host refused this machine";
+                Notice(OnlineNoticeKind.Refused, "Refused: " + RefusedReason);
+                Scene.Log.Warning($"The host refused this machine: {RefusedReason}.");
+            }
+            else
+            {
+                State = OnlineState.Ended;
+                EndedReason = UnreachableText;
+                Notice(OnlineNoticeKind.HostLeft, UnreachableText);
+                Scene.Log.Warning(UnreachableText + ".");
+            }
+            return;
+        }
+        if (State == OnlineState.Joined)
+        {
+            // A host that ends this machine's connection says why ("No presses for 5 seconds"); one that leaves says nothing.
+            LoseHost(reason.Length > 0 ? HostEndedText + Encoding.UTF8.GetString(reason)
+                : why == NetLoss.Closed ? HostLeftText : HostLostText);
+        }
+    }
+}

@@ -1,0 +1,314 @@
+using System.Text;
+using FuseParty.Game.Actors;
+using FuseParty.Game.Core;
+using FuseParty.Game.UI;
+using FuseParty.Host.Network;
+
+namespace FuseParty.Game.Online;
+
+/// <summary>The match in step: presses in, presses out, the state's hash, pauses, machines leaving.</summary>
+public sealed partial class OnlineParty
+{
+    /// <summary>Every this many frames each machine sends a hash of the match's state.</summary>
+    public const int HashEvery = 30;
+    public const int MinDelay = 2;
+    public const int MaxDelay = 10;
+
+    /// <summary>Waiting is shown after this long, so a hiccup of a frame or two passes unseen.</summary>
+    public const double ShowWaitAfter = 0.5;
+
+    private const int Recent = 90;
+    private const int NotDropped = int.MaxValue;
+
+    private readonly InputRing _inputs = new(MaxMachines);
+    private readonly int[] _dropFrame = new int[MaxMachines];
+    private readonly bool[] _inMatch = new bool[MaxMachines];
+    private readonly int[] _standIn = new int[PartyManager.MAX_SEATS];
+    private readonly HashLedger _hashes = new(MaxMachines, HashEvery);
+    private readonly int[] _recentFrame = new int[Recent];
+    private readonly byte[] _recentBits = new byte[Recent];
+    private readonly StringBuilder _waitText = new();
+    private bool _matchActive;
+    private bool _pendingStart;
+    private bool _startWanted;
+    private bool _startNewParty;
+    private int _matchNo;
+    private int _partyNo;
+    private int _seed;
+    private int _frame;
+    private byte _pressedNow;
+    private bool _pauseRequested;
+    private double _waitSince = -1;
+    private double _matchStartedAt;
+    private int _waitsAtStart;
+    private int _heldAtStart;
+
+    public bool InOnlineMatch => _matchActive;
+
+    /// <summary>On the host: every machine still in the party has played the last match to its end.</summary>
+    public bool EveryoneDone
+    {
+        get
+        {
+            for (var m = 1; m < MaxMachines; m++)
+            {
+                if (_roster.Machines[m].Used && !_roster.Machines[m].Gone && !_roster.Machines[m].Done)
+                {
+                    return false;
+                }
+            }
+            return !_matchActive;
+        }
+    }
+
+    /// <summary>True once the match has been held back for half a second waiting for someone's presses.</summary>
+    public bool Waiting { get; private set; }
+
+    /// <summary>The seats waited for ("P3 and P4"); empty when not waiting.</summary>
+    public string WaitingFor { get; private set; } = "";
+
+    /// <summary>The seat whose machine paused the match, -1 when it is not paused.</summary>
+    public int PausedBySeat { get; private set; } = -1;
+
+    public bool OutOfSync { get; private set; }
+
+    public string? OutOfSyncFile { get; private set; }
+
+    /// <summary>Frames between a press and the frame it is played at, in the current match.</summary>
+    public int InputDelayFrames { get; private set; } = MinDelay;
+
+    /// <summary>The largest round trip to another machine measured at the match's start, in milliseconds.</summary>
+    public double RoundTripMs { get; private set; }
+
+    /// <summary>The current match's frame (the first is 1), 0 outside an online match.</summary>
+    public int MatchFrame => _matchActive ? _frame : 0;
+
+    /// <summary>How often a match was held back longer than <see cref="ShowWaitAfter"/>, since this machine went online.</summary>
+    public int WaitCount { get; private set; }
+
+    /// <summary>Frames held back at least once for someone's presses, since this machine went online.</summary>
+    public int HeldFrames { get; private set; }
+
+    /// <summary>Presses the host refused because they came from a machine that does not own the seat.</summary>
+    public int RefusedPresses { get; private set; }
+
+    public bool MayStep
+    {
+        get
+        {
+            if (!_matchActive || PartyManager.Instance is not { inMatch: true })
+            {
+                return true;
+            }
+            var f = _frame + 1;
+            if (f <= InputDelayFrames)
+            {
+                return true;
+            }
+            for (var m = 0; m < MaxMachines; m++)
+            {
+                if (_inMatch[m] && f < _dropFrame[m] && !_inputs.Has(m, f))
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>This machine's end of the party's network, for tests that hold it back or cut it off.</summary>
+    internal INetEndpoint? Endpoint => _net;
+
+    /// <summary>The presses stored for a machine's frame (for tests); -1 when none arrived.</summary>
+    internal int StoredInput(int machine, int frame) =>
+        _inputs.Has(machine, frame) ? _inputs.Bits(machine, frame) : -1;
+
+    /// <summary>The frame from which a machine's seats are the computer's in this match; int.MaxValue while it plays.</summary>
+    internal int DropFrameOf(int machine) => _dropFrame[machine];
+
+    internal int MyMachine => _myId;
+
+    internal int MatchNumber => _matchNo;
+
+    /// <summary>True when the seat's button was played at this frame of the online match.</summary>
+    public bool SeatPressedNow(int seat) => seat is >= 0 and < PartyManager.MAX_SEATS && (_pressedNow & (1 << seat)) != 0;
+
+    /// <summary>True for a seat whose machine left: the computer plays it, and it can no longer win.</summary>
+    public bool SeatTakenOver(int seat)
+    {
+        var m = MachineOfSeat(seat);
+        return m >= 0 && _dropFrame[m] <= _frame;
+    }
+
+    /// <summary>
+    /// The pause key, the pause button or resume was pressed here: in an online match it is sent like
+    /// a throw and applies on every machine at the same frame. False outside an online match, where
+    /// the caller pauses at once as always.
+    /// </summary>
+    public bool RequestPause()
+    {
+        if (!_matchActive)
+        {
+            return false;
+        }
+        _pauseRequested = true;
+        return true;
+    }
+
+    private void LockstepTick()
+    {
+        if (_pendingStart && PartyManager.Instance is { inMatch: false })
+        {
+            BeginMatch();
+        }
+        if (!_matchActive)
+        {
+            return;
+        }
+        if (PartyManager.Instance is not { inMatch: true } party)
+        {
+            FinishMatch();
+            return;
+        }
+        if (!MayStep)
+        {
+            // A host that stepped without asking the gate: better a loud line than a quiet divergence.
+            Scene.Log.Error($"Frame {_frame + 1} of the online match ran without everyone's presses.");
+        }
+        _frame++;
+        TakeDepartures(party);
+        if (!party.inMatch)
+        {
+            return;
+        }
+        ResolveFrame(party);
+        CaptureLocal(party);
+        if (_frame % HashEvery == 0)
+        {
+            OwnHash(_frame, MatchHash());
+        }
+    }
+
+    private void ResolveFrame(PartyManager party)
+    {
+        var f = _frame;
+        byte pressed = 0;
+        var pauseBy = -1;
+        for (var m = 0; m < MaxMachines; m++)
+        {
+            if (!_inMatch[m] || f >= _dropFrame[m] || f <= InputDelayFrames)
+            {
+                continue;
+            }
+            var b = _inputs.Bits(m, f);
+            pressed |= (byte)(b & OnlineWire.SeatBits & _roster.SeatMask(m));
+            if ((b & OnlineWire.PauseBit) != 0 && pauseBy < 0)
+            {
+                pauseBy = _roster.FirstSeatOf(m);
+            }
+        }
+        pressed |= StandInPresses(party);
+        _pressedNow = pressed;
+        var r = f % Recent;
+        _recentFrame[r] = f;
+        _recentBits[r] = (byte)(pressed | (pauseBy >= 0 ? OnlineWire.PauseBit : 0));
+        if (pauseBy >= 0)
+        {
+            TogglePause(pauseBy);
+        }
+    }
+
+    /// <summary>The computer plays a seat whose machine left: it throws after a delay drawn from the match's own randomness, the same on every machine.</summary>
+    private byte StandInPresses(PartyManager party)
+    {
+        byte pressed = 0;
+        if (GameManager.Instance is not { isGameplay: true } || StageLoader.Instance is not { } stage)
+        {
+            return 0;
+        }
+        for (var seat = 0; seat < party.seats.Count; seat++)
+        {
+            if (!SeatTakenOver(seat) || seat >= stage.player.Count)
+            {
+                continue;
+            }
+            var player = stage.player[seat].GetComponentInChildren<Player>();
+            var ready = player is { partySeat: >= 0, c: { isCarrying: true, isDone: true }, b.isDone: true } && player.SceneObject.ActiveInHierarchy;
+            if (!ready)
+            {
+                _standIn[seat] = -1;
+                continue;
+            }
+            if (_standIn[seat] < 0)
+            {
+                _standIn[seat] = Scene.Random.Range(6, 40);
+            }
+            else if (--_standIn[seat] <= 0)
+            {
+                pressed |= (byte)(1 << seat);
+                _standIn[seat] = -1;
+            }
+        }
+        return pressed;
+    }
+
+    private void TogglePause(int seat)
+    {
+        var gm = GameManager.Instance;
+        var ui = UIManager.Instance;
+        if (ui?.UIPause is { ActiveInHierarchy: true })
+        {
+            PausedBySeat = -1;
+            ui.uiPause?.ResumeNow();
+            Notice(OnlineNoticeKind.Resumed, PartyManager.SeatLabels[seat] + " resumed");
+            return;
+        }
+        if (gm is { isGameplay: true })
+        {
+            PausedBySeat = seat;
+            gm.PauseNow();
+            Notice(OnlineNoticeKind.Paused, PartyManager.SeatLabels[seat] + " paused");
+        }
+    }
+
+    private void Store(int m, int frame, byte bits)
+    {
+        _inputs.Store(m, frame, bits);
+    }
+
+    private void UpdateWaiting()
+    {
+        if (!_matchActive || MayStep)
+        {
+            _waitSince = -1;
+            Waiting = false;
+            WaitingFor = "";
+            return;
+        }
+        if (_waitSince < 0)
+        {
+            _waitSince = _now;
+            HeldFrames++;
+            return;
+        }
+        if (Waiting || _now - _waitSince < ShowWaitAfter)
+        {
+            return;
+        }
+        Waiting = true;
+        WaitCount++;
+        var f = _frame + 1;
+        _waitText.Clear();
+        var n = 0;
+        for (var s = 0; s < PartyManager.MAX_SEATS; s++)
+        {
+            var m = _roster.OfSeat(s);
+            if (m >= 0 && m != _myId && _inMatch[m] && f < _dropFrame[m] && !_inputs.Has(m, f))
+            {
+                _waitText.Append(n++ > 0 ? " and " : "").Append(PartyManager.SeatLabels[s]);
+            }
+        }
+        WaitingFor = n > 0 ? _waitText.ToString() : "the host";
+        Trace("waiting", f);
+    }
+}

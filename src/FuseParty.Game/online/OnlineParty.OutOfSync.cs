@@ -1,0 +1,120 @@
+using FuseParty.Game.Core;
+using FuseParty.Game.UI;
+using FuseParty.Host.Network;
+
+namespace FuseParty.Game.Online;
+
+/// <summary>Machines that disagree on a match: the claim checked, the match ended everywhere, the evidence kept.</summary>
+public sealed partial class OnlineParty
+{
+    /// <summary>Two machines disagree on the match: it ends everywhere, and the evidence goes to a file for a bug report.</summary>
+    private void Desync(int frame, uint hashA, int machineA, uint hashB, int machineB, bool tellOthers)
+    {
+        if (tellOthers)
+        {
+            var s = _send.AsSpan(0, OnlineWire.OutOfSyncLength);
+            s[0] = OnlineWire.OutOfSync;
+            OnlineWire.WriteInt(s, 1, _matchNo);
+            OnlineWire.WriteInt(s, 5, frame);
+            OnlineWire.WriteInt(s, 9, (int)hashA);
+            s[13] = (byte)machineA;
+            OnlineWire.WriteInt(s, 14, (int)hashB);
+            s[18] = (byte)machineB;
+            if (IsHost)
+            {
+                Relay(s, except: 0);
+            }
+            else
+            {
+                _net?.Send(_hostPeer, NetChannel.Match, s);
+            }
+        }
+        OutOfSync = true;
+        OutOfSyncFile = new OutOfSyncReport
+        {
+            Version = Version,
+            Platform = Platform,
+            Party = _partyNo,
+            Match = _matchNo,
+            Seed = _seed,
+            InputDelay = InputDelayFrames,
+            Machine = _myId,
+            Frame = frame,
+            HashA = hashA,
+            MachineA = machineA,
+            HashB = hashB,
+            MachineB = machineB,
+            LastFrame = _frame,
+            RecentFrames = _recentFrame,
+            RecentBits = _recentBits,
+        }.Write(Scene.DataDirectory, Scene.Log);
+        Scene.Log.Error($"{OutOfSyncText}: at frame {frame} of match {_matchNo}, machine {machineA} has {hashA:x8} and machine {machineB} {hashB:x8}"
+            + (OutOfSyncFile is null ? "." : $"; written to {OutOfSyncFile}."));
+        Notice(OnlineNoticeKind.OutOfSync, OutOfSyncText);
+        Trace("outofsync", frame);
+        StopMatch();
+        if (StageLoader.Instance is { } stage)
+        {
+            stage.BackToMainMenu();
+        }
+        UIManager.Instance?.UIGameplay?.SetActive(false);
+        Scene.Clock.TimeScale = 1;
+        foreach (ref var machine in _roster.Machines.AsSpan())
+        {
+            machine.Done = true;
+        }
+        LeaveMatchScreens();
+        UIManager.Instance?.SetUIState(UISTATE.LOBBY);
+    }
+
+    /// <summary>
+    /// A machine says the match is out of sync. Only its own hash is its to tell, so the host checks
+    /// that hash against its own: a claim that names another machine's hash, or two equal hashes, is
+    /// dropped, and a claim the host's own hash bears out ends the match everywhere. (A machine can
+    /// still end a match by lying about its own hash: that looks the same as a real fault.)
+    /// </summary>
+    private void HostTakeOutOfSync(int from, ReadOnlySpan<byte> data)
+    {
+        if (OnlineWire.ReadInt(data, 1) != _matchNo || !_matchActive)
+        {
+            return;
+        }
+        var frame = OnlineWire.ReadInt(data, 5);
+        var (hashA, a, hashB, b) = ((uint)OnlineWire.ReadInt(data, 9), data[13], (uint)OnlineWire.ReadInt(data, 14), data[18]);
+        if ((a != from && b != from) || a == b || a >= MaxMachines || b >= MaxMachines || hashA == hashB || !HashFrameIsSound(frame))
+        {
+            Malformed("out of sync");
+            return;
+        }
+        var claimed = a == from ? hashA : hashB;
+        if (_hashes.TryOwn(frame, out var own))
+        {
+            // Where the host agrees with the sender, any machine that differs shows it in its own hash.
+            if (own != claimed)
+            {
+                Desync(frame, own, _myId, claimed, from, tellOthers: true);
+            }
+            return;
+        }
+        if (frame > _frame)
+        {
+            _hashes.Wait(from, frame, claimed);
+        }
+    }
+
+    /// <summary>The host's word that the match is out of sync: one of the two hashes it names is its own, and they differ.</summary>
+    private void TakeOutOfSync(ReadOnlySpan<byte> data)
+    {
+        if (OnlineWire.ReadInt(data, 1) != _matchNo || !_matchActive)
+        {
+            return;
+        }
+        var (a, b) = (data[13], data[18]);
+        if ((a != 0 && b != 0) || a == b || a >= MaxMachines || b >= MaxMachines || OnlineWire.ReadInt(data, 9) == OnlineWire.ReadInt(data, 14))
+        {
+            Malformed("out of sync");
+            return;
+        }
+        Desync(OnlineWire.ReadInt(data, 5), (uint)OnlineWire.ReadInt(data, 9), a, (uint)OnlineWire.ReadInt(data, 14), b, tellOthers: false);
+    }
+}

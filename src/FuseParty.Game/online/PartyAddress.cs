@@ -1,0 +1,65 @@
+using System.Globalization;
+
+namespace FuseParty.Game.Online;
+
+/// <summary>Where a party is: the address a player types to join one, and the addresses a host shows to be joined at.</summary>
+public static class PartyAddress
+{
+    /// <summary>"host:port", "[v6 address]:port" or a bare host (the default port); false when the port is not a port.</summary>
+    public static bool TryParse(string text, out string host, out int port)
+    {
+        text = text.Trim();
+        host = text;
+        port = OnlineParty.DefaultPort;
+        if (text.Length == 0)
+        {
+            return false;
+        }
+        var colon = text.LastIndexOf(':');
+        var bracket = text.LastIndexOf(']');
+        if (colon > bracket && text.IndexOf(':') == colon || (bracket > 0 && colon > bracket))
+        {
+            host = text[..colon].Trim('[', ']');
+            if (!int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out port) || port is < 1 or > 65535)
+            {
+                return false;
+            }
+        }
+        else
+        {
+            host = text.Trim('[', ']');
+        }
+        return host.Length > 0;
+    }
+
+    /// <summary>This machine's addresses on its networks with the port, for the host to show; the loopback address when it has none.</summary>
+    public static void FindHostAddresses(int port, List<string> into)
+    {
+        into.Clear();
+        try
+        {
+            foreach (var nic in System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (nic.OperationalStatus != System.Net.NetworkInformation.OperationalStatus.Up)
+                {
+                    continue;
+                }
+                foreach (var a in nic.GetIPProperties().UnicastAddresses)
+                {
+                    if (a.Address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork && !System.Net.IPAddress.IsLoopback(a.Address))
+                    {
+                        into.Add(a.Address + ":" + port.ToString(CultureInfo.InvariantCulture));
+                    }
+                }
+            }
+        }
+        catch (System.Net.NetworkInformation.NetworkInformationException)
+        {
+            // Addresses are only shown; the party is open whatever the list says.
+        }
+        if (into.Count == 0)
+        {
+            into.Add("127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+}
