@@ -131,7 +131,8 @@ public sealed class HostileJoinerTests : IDisposable
         }
 
         RunUntil(() => _m.ShowsResult(0), "the match's result");
-        Assert.True(peer.Gone, "the machine's connection was ended");
+        // The host's goodbye crosses a real socket: on a busy machine it may land after the result.
+        RunUntil(() => peer.Gone, "the machine's connection ending");
         Assert.Equal(OnlineParty.TooManyMalformed, peer.GoneReason);
         // The host kept nothing more than twice the input delay and a few frames ahead, so the frame
         // the computer takes the seat over from came in reach at once.
