@@ -16,8 +16,9 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
     public const int DefaultMaxReplyBytes = 1 << 20;
     public const int MaxRedirects = 5;
 
-    private readonly SocketsHttpHandler _handler;
-    private readonly HttpClient _client;
+    // Made at the first http fetch: with no server set the game never fetches, and the client and
+    // its handler would load the runtime's whole HTTP stack into memory for nothing.
+    private readonly Lazy<HttpClient> _client = new(CreateClient, LazyThreadSafetyMode.ExecutionAndPublication);
     private readonly object _gate = new();
     private readonly List<Task> _inFlight = new();
 
@@ -25,15 +26,6 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
     {
         Timeout = timeout ?? DefaultTimeout;
         MaxReplyBytes = maxReplyBytes;
-        _handler = new SocketsHttpHandler
-        {
-            // Followed here, not by the handler, which would go wherever a server sends it.
-            AllowAutoRedirect = false,
-            AutomaticDecompression = DecompressionMethods.None,
-            UseCookies = false,
-        };
-        // The deadline below covers the body too; the client's own one would stop at the headers.
-        _client = new HttpClient(_handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }
 
     public TimeSpan Timeout { get; }
@@ -71,7 +63,26 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
         return Task.WaitAll(pending, limit);
     }
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        if (_client.IsValueCreated)
+        {
+            _client.Value.Dispose();
+        }
+    }
+
+    private static HttpClient CreateClient()
+    {
+        var handler = new SocketsHttpHandler
+        {
+            // Followed here, not by the handler, which would go wherever a server sends it.
+            AllowAutoRedirect = false,
+            AutomaticDecompression = DecompressionMethods.None,
+            UseCookies = false,
+        };
+        // The deadline below covers the body too; the client's own one would stop at the headers.
+        return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    }
 
     private async Task FetchAsync(WebRequest request)
     {
@@ -82,7 +93,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
             var address = origin;
             for (var hop = 0; ; hop++)
             {
-                using var reply = await _client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+                using var reply = await _client.Value.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
                 var code = (int)reply.StatusCode;
                 if (code is 301 or 302 or 303 or 307 or 308 && reply.Headers.Location is { } location)
                 {
