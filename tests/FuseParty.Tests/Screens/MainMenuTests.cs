@@ -59,19 +59,7 @@ public sealed class MainMenuTests
         f.Press(f.Menu.quit!);
         Assert.True(f.BannerShown);
 
-        switch (how)
-        {
-            case "NO":
-                f.Press(f.Leave.no!);
-                break;
-            case "Escape":
-                f.Back();
-                break;
-            default:
-                f.Host.InjectGamepad(0, GamepadButtons.East);
-                f.Host.StepFrame();
-                break;
-        }
+        f.LeaveBy(how, f.Leave.no!);
 
         Assert.False(ScreenFixture.Shown(f.Ui.UILeave));
         Assert.True(ScreenFixture.Shown(f.Ui.UIMainmenu));

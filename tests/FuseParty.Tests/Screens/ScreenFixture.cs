@@ -10,6 +10,7 @@ using FuseParty.Host.Audio;
 using FuseParty.Host.Devices;
 using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Hosting;
+using FuseParty.Host.Input;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Stores;
@@ -125,6 +126,24 @@ internal sealed class ScreenFixture : IDisposable
     {
         Host.InjectBack();
         Host.StepFrame();
+    }
+
+    /// <summary>Leaves a screen one of the three ways a player can: its own button, Escape, or a pad's B.</summary>
+    public void LeaveBy(string how, UiButton ownButton)
+    {
+        switch (how)
+        {
+            case "Escape":
+                Back();
+                break;
+            case "pad's B":
+                Host.InjectGamepad(0, GamepadButtons.East);
+                Host.StepFrame();
+                break;
+            default:
+                Press(ownButton);
+                break;
+        }
     }
 
     /// <summary>From the main menu: tap to start, then the stage waits behind the tutorial overlay.</summary>

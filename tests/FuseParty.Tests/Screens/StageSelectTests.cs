@@ -177,19 +177,7 @@ public sealed class StageSelectTests
         f.Press(f.Menu.stageSelect!);
         Assert.False(f.Sdk.CPVideoShown());
 
-        switch (how)
-        {
-            case "BACK":
-                f.Press(f.Ui.uiStage!.mainMenu!);
-                break;
-            case "Escape":
-                f.Back();
-                break;
-            default:
-                f.Host.InjectGamepad(0, GamepadButtons.East);
-                f.Host.StepFrame();
-                break;
-        }
+        f.LeaveBy(how, f.Ui.uiStage!.mainMenu!);
 
         Assert.True(ScreenFixture.Shown(f.Ui.UIMainmenu));
         Assert.False(ScreenFixture.Shown(f.Ui.UIStage));
