@@ -108,13 +108,7 @@ public sealed class HandshakeTests
     public void A_joiners_name_and_version_reach_the_hosts_log_with_their_bidirectional_controls_escaped()
     {
         using var m = new OnlineMachines(2);
-        m.Use(0);
-        m.Machines[0].OpenLobby();
-        m.Machines[0].PressKeys(0);
-        Assert.True(m.Online(0).Host(OnlineMachines.Port, OnlineMachines.Code));
-        m.Use(1);
-        m.Machines[1].OpenLobby();
-        m.Machines[1].PressKeys(0);
+        m.HostWithAJoinerReady();
         // Read raw, "Bob\u202Eexe.gnp" shows as "Bobpng.exe", and the rest of the line runs backwards.
         m.Online(1).MachineName = "Bob\u202Eexe.gnp\u2066";
         m.Online(1).Version = "0.0.1\u200F\u061C";

@@ -82,6 +82,18 @@ internal sealed class OnlineMachines : IDisposable, IGatedStep
         _current = i;
     }
 
+    /// <summary>Machine 0 hosts with one seat; machine 1 has its lobby open with one seat, not yet joined, for a test that joins by hand.</summary>
+    public void HostWithAJoinerReady()
+    {
+        Use(0);
+        Machines[0].OpenLobby();
+        Machines[0].PressKeys(0);
+        Assert.True(Online(0).Host(Port, Code));
+        Use(1);
+        Machines[1].OpenLobby();
+        Machines[1].PressKeys(0);
+    }
+
     /// <summary>Opens the lobby on every machine, seats <paramref name="seats"/>[i] players on machine i, hosts on 0 and joins the rest.</summary>
     public void Gather(int[] seats, int ai = 2, int wins = 1)
     {

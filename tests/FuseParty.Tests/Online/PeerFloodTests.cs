@@ -44,13 +44,7 @@ public sealed class PeerFloodTests
     public void An_address_that_keeps_trying_to_join_is_told_to_wait_and_may_try_again_a_few_seconds_later()
     {
         using var m = new OnlineMachines(2);
-        m.Use(0);
-        m.Machines[0].OpenLobby();
-        m.Machines[0].PressKeys(0);
-        Assert.True(m.Online(0).Host(OnlineMachines.Port, OnlineMachines.Code));
-        m.Use(1);
-        m.Machines[1].OpenLobby();
-        m.Machines[1].PressKeys(0);
+        m.HostWithAJoinerReady();
 
         var reasons = new List<string?>();
         for (var i = 0; i < 50; i++)
