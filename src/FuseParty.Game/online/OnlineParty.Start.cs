@@ -104,29 +104,11 @@ public sealed partial class OnlineParty
 
     private void TakeStart(ReadOnlySpan<byte> s)
     {
+        // Every start that comes here is sound: the host's own, or one a joining machine has checked
+        // whole (StartIsSound) before taking it.
         int n = s[16];
         var delay = s[13];
-        if (n is 0 or > MaxMachines || delay is < MinDelay or > MaxDelay || s[14] > PartyManager.MAX_AI)
-        {
-            Malformed("start");
-            return;
-        }
         // The start's seat layout is the one the match is played with, whatever lobby message is still on its way.
-        var total = 0;
-        for (var i = 0; i < n; i++)
-        {
-            int id = s[17 + (i * 2)];
-            int seats = s[18 + (i * 2)];
-            total += seats;
-            if (id >= MaxMachines || total > PartyManager.MAX_SEATS || (!IsHost && !_roster.Machines[id].Used && id != _myId))
-            {
-                if (id >= MaxMachines || total > PartyManager.MAX_SEATS)
-                {
-                    Malformed("start");
-                    return;
-                }
-            }
-        }
         Array.Clear(_inMatch);
         for (var i = 0; i < n; i++)
         {

@@ -90,6 +90,35 @@ public sealed class RogueHostTests : IDisposable
         Assert.Equal(OnlineState.Joined, Joiner.State);
     }
 
+    [Theory]
+    // Two frames, a local network's delay, up to the ten of the slowest network are played as they come.
+    [InlineData(2, true)]
+    [InlineData(10, true)]
+    // Less than two frames, or more than ten: no host of the game sends it.
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(11, false)]
+    [InlineData(255, false)]
+    public void A_start_is_played_at_its_input_delay_of_two_to_ten_frames_and_any_other_delay_is_dropped(int delay, bool played)
+    {
+        Join();
+        var start = HostilePeer.StartForOne(delay);
+        if (!played)
+        {
+            _host.Send(start);
+            RunUntil(() => Joiner.MalformedCount > 0, "the start dropped");
+            // The start that follows is the party's, and the match plays as any other.
+            start = HostilePeer.StartForOne(delay: 2);
+        }
+        _host.TakeStart(start);
+        _host.Send(start);
+        RunUntil(() => _m.ShowsResult(0), "the match's result");
+
+        Assert.Equal(played ? delay : 2, Joiner.InputDelayFrames);
+        Assert.Equal(played ? 0 : 1, Joiner.MalformedCount);
+        Assert.False(Joiner.OutOfSync);
+    }
+
     private (byte[] Data, byte Channel, DeliveryMethod How) Build(Bad bad)
     {
         const byte lobby = 0;
@@ -165,6 +194,16 @@ public sealed class RogueHostTests : IDisposable
     /// <summary>The joining machine seats its player and joins; the host gives it a roster and a start, and the match gets under way.</summary>
     private void JoinAndStart()
     {
+        Join();
+        var start = HostilePeer.StartForOne(delay: 2);
+        _host.TakeStart(start);
+        _host.Send(start);
+        RunUntil(() => Joiner.MatchFrame >= 2 * OnlineParty.HashEvery, "the match under way");
+    }
+
+    /// <summary>The joining machine seats its player, joins and takes the host's roster.</summary>
+    private void Join()
+    {
         var f = _m.Machines[0];
         _m.Use(0);
         f.OpenLobby();
@@ -173,10 +212,6 @@ public sealed class RogueHostTests : IDisposable
         RunUntil(() => _host.Connected, "the connection to the host");
         _host.Send(HostilePeer.RosterForOne(), channel: 0);
         RunUntil(() => Joiner.State == OnlineState.Joined, "the joining machine taking the roster");
-        var start = HostilePeer.StartForOne(delay: 2);
-        _host.TakeStart(start);
-        _host.Send(start);
-        RunUntil(() => Joiner.MatchFrame >= 2 * OnlineParty.HashEvery, "the match under way");
     }
 
     private void RunUntil(Func<bool> done, string what)
