@@ -99,7 +99,8 @@ public static class CommandLine
             PartyCode = result.GetValue(PartyCode),
             PartyMachines = result.GetValue(PartyMachines),
             ExportIconsFolder = result.GetValue(ExportIcons),
-            CompareDumps = result.GetValue(Compare),
+            // Left out, it is no list at all (the library's value would be an empty one).
+            CompareDumps = result.GetResult(Compare) is null ? null : result.GetValue(Compare),
         };
         return Check(options) is { } error ? Fail(error) : new CommandLineResult(options, null);
     }
