@@ -48,7 +48,10 @@ public sealed class MatchDump
 
     /// <summary>
     /// One frame's section built from the live match as it stands now: what replay playback calls at
-    /// a dumped frame to set its own state beside another machine's dump.
+    /// a dumped frame to set its own state beside another machine's dump. The online party takes its
+    /// snapshot at the end of its own tick, which runs first in a frame: the frame's presses taken
+    /// (a pause among them applied), nothing else of the frame ticked yet. A caller takes this one at
+    /// the same point of the same frame (the match's first frame is 1).
     /// </summary>
     public static string LiveSection(int frame, GameManager? gm, StageLoader? stage, GameRandom random)
     {
