@@ -33,6 +33,23 @@ public static class CommandLine
     private static readonly Option<string?> PartyCode = Text("--party-code", "CODE", "The six-letter code of the online party, on the host and on every joining machine.");
     private static readonly Option<int?> PartyMachines = Number("--party-machines", "K", 2, "With --host-party, start once K machines (2 to 4, this one included) have joined; give up after 60 seconds.", max: 4);
 
+    private static readonly Option<string[]?> Compare = new("--compare")
+    {
+        Description = "Name the first field in which two machines' match-state dumps (written when an online match goes out of sync) differ, then exit: 0 when none does, 1 when one does, 2 when a dump is refused.",
+        HelpName = "DUMP_A DUMP_B",
+        Arity = new ArgumentArity(0, 2),
+        AllowMultipleArgumentsPerToken = true,
+        CustomParser = result =>
+        {
+            if (result.Tokens.Count != 2 || result.Tokens[0].Value.Length == 0 || result.Tokens[1].Value.Length == 0)
+            {
+                result.AddError("--compare needs two match-state dumps: --compare DUMP_A DUMP_B");
+                return null;
+            }
+            return [result.Tokens[0].Value, result.Tokens[1].Value];
+        },
+    };
+
     private static readonly Option<string?> ExportIcons = Text("--export-icons", "DIR", "Write the game's icon as PNG pictures of 16 to 512 pixels into DIR, for desktop menus and release builds, then exit; needs a display.");
 
     private static readonly RootCommand Root = BuildRoot();
@@ -82,6 +99,8 @@ public static class CommandLine
             PartyCode = result.GetValue(PartyCode),
             PartyMachines = result.GetValue(PartyMachines),
             ExportIconsFolder = result.GetValue(ExportIcons),
+            // Left out, it is no list at all (the library's value would be an empty one).
+            CompareDumps = result.GetResult(Compare) is null ? null : result.GetValue(Compare),
         };
         return Check(options) is { } error ? Fail(error) : new CommandLineResult(options, null);
     }
@@ -95,6 +114,10 @@ public static class CommandLine
     /// <summary>Options that parse one by one but make no sense together.</summary>
     private static string? Check(ProgramOptions options)
     {
+        if (options.CompareDumps is { } dumps && options != new ProgramOptions { CompareDumps = dumps })
+        {
+            return "--compare works alone: it reads the two dumps and plays nothing";
+        }
         if (options.ExportIconsFolder is not null && options.Headless)
         {
             return "--export-icons paints with the window's drawing; it cannot be used with --headless";
@@ -172,7 +195,7 @@ public static class CommandLine
         var root = new RootCommand("FuseParty: a casual 3D party game. Throw the bomb on before its fuse runs out.")
         {
             Headless, Seed, DataDir, Dev, Frames, Screenshot, ReplayScreenshot, Uncapped, Trace, Autoplay, Chaos, Stages, Party, ExportIcons,
-            HostParty, JoinParty, PartyCode, PartyMachines,
+            HostParty, JoinParty, PartyCode, PartyMachines, Compare,
         };
         root.Directives.Clear();
         for (var i = 0; i < root.Options.Count; i++)

@@ -29,6 +29,10 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return ExitBadOption;
         }
+        if (options.CompareDumps is [var dumpA, var dumpB])
+        {
+            return DumpCompare.Run(dumpA, dumpB, Console.Out, Console.Error);
+        }
         try
         {
             if (options.Headless)

@@ -64,6 +64,10 @@ public sealed record ProgramOptions
 
     /// <summary>With <see cref="HostPartyPort"/>: machines in all, this one included, before the bot starts.</summary>
     public int? PartyMachines { get; init; }
+
+    /// <summary>Two match-state dumps to compare (the first field that differs is printed) instead of playing.</summary>
+    public string[]? CompareDumps { get; init; }
+
     /// <summary>Write the game's icon as PNG pictures into this folder and exit, instead of playing.</summary>
     public string? ExportIconsFolder { get; init; }
 

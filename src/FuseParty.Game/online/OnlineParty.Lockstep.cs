@@ -27,6 +27,10 @@ public sealed partial class OnlineParty
     private readonly HashLedger _hashes = new(MaxMachines, HashEvery);
     private readonly int[] _recentFrame = new int[Recent];
     private readonly byte[] _recentBits = new byte[Recent];
+
+    // The state at the last two hash frames, at (frame / HashEvery) % 2: the one the machines agreed
+    // on and the one they did not, when a hash disagrees.
+    private readonly MatchSnapshot[] _snapshots = [new MatchSnapshot(), new MatchSnapshot()];
     private readonly StringBuilder _waitText = new();
     private bool _matchActive;
     private bool _pendingStart;
@@ -73,6 +77,9 @@ public sealed partial class OnlineParty
     public bool OutOfSync { get; private set; }
 
     public string? OutOfSyncFile { get; private set; }
+
+    /// <summary>The match-state dump written beside <see cref="OutOfSyncFile"/>; null when none was.</summary>
+    public string? StateDumpFile { get; private set; }
 
     /// <summary>Frames between a press and the frame it is played at, in the current match.</summary>
     public int InputDelayFrames { get; private set; } = MinDelay;
@@ -185,6 +192,7 @@ public sealed partial class OnlineParty
         CaptureLocal(party);
         if (_frame % HashEvery == 0)
         {
+            _snapshots[(_frame / HashEvery) % 2].Take(_frame, GameManager.Instance, StageLoader.Instance, Scene.Random);
             OwnHash(_frame, MatchHash());
         }
     }

@@ -30,6 +30,7 @@ public sealed partial class OnlineParty
             }
         }
         OutOfSync = true;
+        StateDumpFile = WriteStateDump(frame);
         OutOfSyncFile = new OutOfSyncReport
         {
             Version = Version,
@@ -47,6 +48,7 @@ public sealed partial class OnlineParty
             LastFrame = _frame,
             RecentFrames = _recentFrame,
             RecentBits = _recentBits,
+            StateFile = StateDumpFile is null ? null : Path.GetFileName(StateDumpFile),
         }.Write(Scene.DataDirectory, Scene.Log);
         Scene.Log.Error($"{OutOfSyncText}: at frame {frame} of match {_matchNo}, machine {machineA} has {hashA:x8} and machine {machineB} {hashB:x8}"
             + (OutOfSyncFile is null ? "." : $"; written to {OutOfSyncFile}."));
@@ -65,6 +67,43 @@ public sealed partial class OnlineParty
         }
         LeaveMatchScreens();
         UIManager.Instance?.SetUIState(UISTATE.LOBBY);
+    }
+
+    /// <summary>
+    /// The match state at the hash frame before <paramref name="frame"/> (the last the machines agreed
+    /// on) and at <paramref name="frame"/> itself, as far as this machine reached them; its path, or
+    /// null when it kept neither or the file cannot be written.
+    /// </summary>
+    private string? WriteStateDump(int frame)
+    {
+        var frames = new List<MatchSnapshot>(2);
+        foreach (var wanted in (ReadOnlySpan<int>)[frame - HashEvery, frame])
+        {
+            foreach (var snapshot in _snapshots)
+            {
+                if (snapshot.Frame == wanted && wanted > 0)
+                {
+                    frames.Add(snapshot);
+                }
+            }
+        }
+        if (frames.Count == 0)
+        {
+            Scene.Log.Warning($"No match state of frame {frame} or the one before was kept, so none is written beside the out-of-sync report.");
+            return null;
+        }
+        return new MatchDump
+        {
+            Version = Version,
+            Platform = Platform,
+            Party = _partyNo,
+            Match = _matchNo,
+            Seed = _seed,
+            InputDelay = InputDelayFrames,
+            Machine = _myId,
+            OutOfSyncFrame = frame,
+            Frames = frames,
+        }.Write(Scene.DataDirectory, Scene.Log);
     }
 
     /// <summary>

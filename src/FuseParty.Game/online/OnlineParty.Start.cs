@@ -143,6 +143,8 @@ public sealed partial class OnlineParty
         }
         Array.Fill(_standIn, -1);
         _hashes.Clear();
+        _snapshots[0].Clear();
+        _snapshots[1].Clear();
         Array.Fill(_recentFrame, -1);
         _pendingStart = true;
         OutOfSync = false;

@@ -45,6 +45,9 @@ public sealed class OutOfSyncReport
     /// <summary>The seats pressed in each frame of <see cref="RecentFrames"/>, with the pause bit.</summary>
     public required byte[] RecentBits { get; init; }
 
+    /// <summary>The name of the match-state dump written beside the report, or null when none was.</summary>
+    public string? StateFile { get; init; }
+
     /// <summary>Writes the report into <paramref name="folder"/>; its path, or null (with a warning) where it cannot be written.</summary>
     public string? Write(string? folder, HostLog log)
     {
@@ -74,6 +77,10 @@ public sealed class OutOfSyncReport
             .Append(", input delay ").Append(InputDelay).Append(" frames, this machine ").Append(Machine).Append('\n');
         text.Append("frame ").Append(Frame).Append(": machine ").Append(MachineA).Append(" hash ").Append(HashA.ToString("x8", CultureInfo.InvariantCulture))
             .Append(", machine ").Append(MachineB).Append(" hash ").Append(HashB.ToString("x8", CultureInfo.InvariantCulture)).Append('\n');
+        if (StateFile is not null)
+        {
+            text.Append("match state at the last frame agreed on and the first not: ").Append(StateFile).Append('\n');
+        }
         text.Append("last inputs played (frame: seats pressed, p = pause):\n");
         var ring = RecentFrames.Length;
         for (var k = ring - 1; k >= 0; k--)

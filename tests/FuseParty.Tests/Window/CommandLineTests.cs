@@ -57,6 +57,15 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Compare_takes_two_dumps_in_the_order_given()
+    {
+        var result = CommandLine.Parse(["--compare", "host.txt", "joiner.txt"]);
+
+        Assert.True(result.IsValid, result.Error);
+        Assert.Equal(["host.txt", "joiner.txt"], result.Options!.CompareDumps!);
+    }
+
+    [Fact]
     public void HostOptionsCarryTheSeedFolderAndDevelopmentFlag()
     {
         var host = CommandLine.Parse(["--seed", "7", "--data-dir", "d", "--dev"]).Options!.ToHostOptions();
@@ -96,6 +105,13 @@ public sealed class CommandLineTests
     [InlineData("--frames needs a whole number from 1 to 2147483647, not '99999999999'", "--frames", "99999999999")]
     [InlineData("--party needs a whole number from 1 to 4, not '99999999999'", "--autoplay", "--party", "99999999999")]
     [InlineData("--seed needs a whole number from -2147483648 to 2147483647, not '-99999999999'", "--seed", "-99999999999")]
+    [InlineData("--compare needs two match-state dumps: --compare DUMP_A DUMP_B", "--compare")]
+    [InlineData("--compare needs two match-state dumps: --compare DUMP_A DUMP_B", "--compare", "a.txt")]
+    [InlineData("--compare needs two match-state dumps: --compare DUMP_A DUMP_B", "--compare", "a.txt", "--dev")]
+    [InlineData("--compare needs two match-state dumps: --compare DUMP_A DUMP_B", "--compare", "", "b.txt")]
+    [InlineData("unknown option 'c.txt'", "--compare", "a.txt", "b.txt", "c.txt")]
+    [InlineData("--compare works alone: it reads the two dumps and plays nothing", "--compare", "a.txt", "b.txt", "--headless", "--frames", "5")]
+    [InlineData("--compare works alone: it reads the two dumps and plays nothing", "--seed", "3", "--compare", "a.txt", "b.txt")]
     [InlineData("unknown option '[suggest]'", "[suggest]")]
     [InlineData("unknown option '[suggest:3]'", "[suggest:3]", "--de")]
     [InlineData("unknown option '[diagram]'", "[diagram]", "--dev")]

@@ -64,6 +64,25 @@ public sealed class ProgramCommandLineTests : IDisposable
         Assert.Equal("", run.StdOut);
     }
 
+    [Theory]
+    [InlineData("game.currScore=2", 1, "frame 30: game.currScore is 1 in {a} and 2 in {b}", "")]
+    [InlineData("game.currScore=1", 0, "{a} and {b} agree in every field of every frame both hold.", "")]
+    [InlineData("game.currScore 2", 2, "", "FuseParty: {b} is refused: line 4 is not a field (name=value): \"game.currScore 2\"")]
+    public void Compare_names_the_first_field_two_dumps_differ_in_without_a_display_or_a_data_folder(string lineInB, int code, string output, string error)
+    {
+        var (a, b) = (Path.Combine(_folder, "a.txt"), Path.Combine(_folder, "b.txt"));
+        var head = FuseParty.Game.Online.MatchDump.FirstLine + "\nmatchSeed=9\n[frame 30]\n";
+        File.WriteAllText(a, head + "game.currScore=1\n");
+        File.WriteAllText(b, head + lineInB + "\n");
+
+        var run = ProgramRunner.Run(["--compare", a, b], display: "", timeoutSeconds: 30);
+
+        Assert.True(run.ExitCode == code, $"exit {run.ExitCode}\n{run.StdErr}");
+        Assert.Equal(output.Replace("{a}", a, StringComparison.Ordinal).Replace("{b}", b, StringComparison.Ordinal), run.StdOut.TrimEnd());
+        Assert.Equal(error.Replace("{b}", b, StringComparison.Ordinal), run.StdErr.TrimEnd());
+        Assert.Equal(["a.txt", "b.txt"], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName).Order());
+    }
+
     [Fact]
     public void AHeadlessBotPrintsOnlyItsResultLines()
     {
