@@ -128,8 +128,9 @@ internal static class PartyScreenTemplates
         options.portNote = Text(panel, "PortNote", "", 38, UiLook.Alert, Top, new Vector2(0, -1445), new Vector2(900, 46));
         options.portNote.ShadowColor = default;
         options.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 60), new Vector2(440, 140), 60);
-        // Small and faint under back, at the panel's foot: there for a bug report, not for play.
-        options.versionText = Text(panel, "Version", "Version " + GameVersion.Text, 30, UiLook.Ink with { W = 0.55f }, Bottom, new Vector2(0, 12), new Vector2(600, 44));
+        // Small and faint under back, at the panel's foot: there for a bug report, not for play, yet never
+        // under the 12 pixels a person can read at a 720p window.
+        options.versionText = Text(panel, "Version", "Version " + GameVersion.Text, 34, UiLook.Ink with { W = 0.55f }, Bottom, new Vector2(0, 12), new Vector2(600, 44));
         options.versionText.ShadowColor = default;
         return screen;
     }
