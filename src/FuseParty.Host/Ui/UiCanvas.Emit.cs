@@ -50,6 +50,7 @@ public sealed partial class UiCanvas
             sizePixels *= fit;
             measured *= fit;
         }
+        sizePixels = GrownSize(text, box, sizePixels, ref measured);
         var x = text.HorizontalAlign switch
         {
             HorizontalAlign.Left => box.X,
@@ -83,6 +84,38 @@ public sealed partial class UiCanvas
         command.Source = text;
     }
 
+    /// <summary>
+    /// The size a text of <paramref name="sizePixels"/> draws at with the player's text size: larger by
+    /// <see cref="TextScale"/>, but no larger than its rect holds (its width and its height), and never
+    /// smaller than it was; <paramref name="measured"/> becomes its box where it grows. At a scale of 1
+    /// nothing is measured and the size stays as it is.
+    /// </summary>
+    private float GrownSize(UiText text, UiPixelRect box, float sizePixels, ref Vector2 measured)
+    {
+        if (TextScale <= 1f || !text.FollowsTextScale || sizePixels <= 0f)
+        {
+            return sizePixels;
+        }
+        var grown = sizePixels * TextScale;
+        var large = text.MeasureGrown(this, grown);
+        var room = 1f;
+        if (large.X > 0f)
+        {
+            room = MathF.Min(room, box.Width / large.X);
+        }
+        if (large.Y > 0f)
+        {
+            room = MathF.Min(room, box.Height / large.Y);
+        }
+        if (grown * room <= sizePixels)
+        {
+            return sizePixels;
+        }
+        // Measured near the size it draws at: a line's spacing does not grow with the size.
+        measured = large * room;
+        return grown * room;
+    }
+
     /// <summary>Drawn as a button would be under the pointer: hovered, or focused with the mark showing.</summary>
     internal bool IsHighlighted(UiButton button) =>
         ReferenceEquals(HoveredButton, button) || (Focus.MarkShown && ReferenceEquals(Focus.Focused, button));
@@ -112,6 +145,15 @@ public sealed partial class UiCanvas
                 sizePixels *= fit;
                 caret *= fit;
                 full *= fit;
+            }
+            var measured = new Vector2(full, sizePixels);
+            var grown = GrownSize(label, box, sizePixels, ref measured);
+            if (grown > sizePixels)
+            {
+                // The label draws larger for the player's text size; the caret follows it too.
+                caret *= grown / sizePixels;
+                full *= grown / sizePixels;
+                sizePixels = grown;
             }
             var left = label.HorizontalAlign switch
             {

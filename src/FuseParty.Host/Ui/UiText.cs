@@ -11,6 +11,9 @@ public sealed class UiText : UiGraphic
     private string? _measuredText;
     private float _measuredSize;
     private Vector2 _measured;
+    private string? _grownText;
+    private float _grownSize;
+    private Vector2 _grown;
 
     public string Text { get; set; } = "";
     public float FontSize { get; set; } = 40f;
@@ -19,6 +22,12 @@ public sealed class UiText : UiGraphic
 
     /// <summary>Draws smaller when the text is wider than its rect.</summary>
     public bool ShrinkToFit { get; set; }
+
+    /// <summary>
+    /// Grows with the canvas's <see cref="UiCanvas.TextScale"/>, as far as its rect has room; off for a
+    /// text whose sizes are its look, such as a countdown's number.
+    /// </summary>
+    public bool FollowsTextScale { get; set; } = true;
 
     /// <summary>Colour of a drop shadow drawn under the text; fully transparent for none.</summary>
     public Vector4 ShadowColor { get; set; }
@@ -40,6 +49,18 @@ public sealed class UiText : UiGraphic
             _measured = canvas.MeasureText(Text, sizePixels);
         }
         return _measured;
+    }
+
+    /// <summary>Text size at the player's larger text size, measured once per change, beside the plain one.</summary>
+    internal Vector2 MeasureGrown(UiCanvas canvas, float sizePixels)
+    {
+        if (!ReferenceEquals(_grownText, Text) || _grownSize != sizePixels)
+        {
+            _grownText = Text;
+            _grownSize = sizePixels;
+            _grown = canvas.MeasureText(Text, sizePixels);
+        }
+        return _grown;
     }
 
     internal override void Emit(UiCanvas canvas, UiDrawList list, in UiLayoutNode node)

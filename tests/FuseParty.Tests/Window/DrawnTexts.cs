@@ -3,6 +3,7 @@ using System.Text;
 using FuseParty.Fonts;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Scene;
+using FuseParty.Host.Ui;
 using FuseParty.Rendering;
 using Raylib_cs;
 
@@ -54,9 +55,51 @@ internal sealed class DrawnTexts : IDisposable
         return texts;
     }
 
+    /// <summary>
+    /// The canvas's texts as this window size draws them (shadows left out): each with the box it is
+    /// drawn in, the rect its element was given, and the screen it belongs to.
+    /// </summary>
+    public IReadOnlyList<PlacedText> Place(Scene scene, int width, int height)
+    {
+        Draw(scene, width, height);
+        var canvas = scene.FindFirst<UiCanvas>()!;
+        var list = canvas.BuildDrawList(width, height);
+        var placed = new List<PlacedText>();
+        UiText? last = null;
+        foreach (var command in list.Commands)
+        {
+            if (command.Kind != UiDrawKind.Text || command.Source is not UiText text || command.Color.W <= 0f)
+            {
+                continue;
+            }
+            if (ReferenceEquals(last, text))
+            {
+                // The text itself after its shadow: one text, drawn at the later place.
+                placed.RemoveAt(placed.Count - 1);
+            }
+            last = text;
+            Assert.True(canvas.TryGetWindowRect(text.SceneObject, out var rect));
+            placed.Add(new PlacedText(text.Text, command.Rect, rect, ScreenOf(canvas, text.SceneObject)));
+        }
+        return placed;
+    }
+
+    private static string ScreenOf(UiCanvas canvas, SceneObject obj)
+    {
+        var node = obj.Transform;
+        while (node.Parent is { } parent && !ReferenceEquals(parent, canvas.Transform))
+        {
+            node = parent;
+        }
+        return node.SceneObject.Name;
+    }
+
     public void Dispose()
     {
         _fonts.Dispose();
         Raylib.CloseWindow();
     }
 }
+
+/// <summary>A text as drawn: its box, the rect of its element, and the canvas's screen it is on.</summary>
+internal readonly record struct PlacedText(string Text, UiPixelRect Drawn, UiPixelRect Rect, string Screen);

@@ -1,0 +1,70 @@
+using System.Globalization;
+using System.Numerics;
+using FuseParty.Game.Core;
+using FuseParty.Host.Ui;
+using FuseParty.Tests.Party;
+
+namespace FuseParty.Tests.Window;
+
+/// <summary>
+/// The larger text sizes on every screen: each text stays inside the rect its screen gave it, and no
+/// two texts of one screen run into each other, at a tall window, 720p and full HD.
+/// </summary>
+public sealed class TextSizeWindowTests
+{
+    /// <summary>A pixel's rounding either way is no overflow.</summary>
+    private const float Slack = 1.5f;
+
+    [WindowTheory]
+    [InlineData(540, 960, 150)]
+    [InlineData(1280, 720, 150)]
+    [InlineData(1920, 1080, 150)]
+    [InlineData(1280, 720, 125)]
+    [InlineData(1280, 720, 100)]
+    public void EveryTextStaysInItsRectAndClearOfTheOthers(int width, int height, int percent)
+    {
+        WindowEnvironment.Require();
+        using var drawn = new DrawnTexts();
+        using var p = new PartyFixture();
+        Assert.True(OptionsManager.Instance!.SetTextSize(percent));
+        var faults = new List<string>();
+        void Look(string screen)
+        {
+            var texts = drawn.Place(p.Screens.Scene, width, height);
+            for (var i = 0; i < texts.Count; i++)
+            {
+                var t = texts[i];
+                if (Outside(t.Drawn, t.Rect))
+                {
+                    faults.Add(string.Create(CultureInfo.InvariantCulture, $"{screen}: '{Line(t.Text)}' drawn {Of(t.Drawn)} past its rect {Of(t.Rect)}"));
+                }
+                for (var j = i + 1; j < texts.Count; j++)
+                {
+                    var u = texts[j];
+                    if (t.Screen == u.Screen && Overlap(t.Drawn, u.Drawn))
+                    {
+                        faults.Add(string.Create(CultureInfo.InvariantCulture, $"{screen}: '{Line(t.Text)}' {Of(t.Drawn)} runs into '{Line(u.Text)}' {Of(u.Drawn)}"));
+                    }
+                }
+            }
+        }
+
+        Look("main menu");
+        foreach (var screen in ScreenTour.Walk(p, new Vector2(width, height)))
+        {
+            Look(screen);
+        }
+
+        Assert.True(faults.Count == 0, $"{faults.Count} faults at {width}x{height}, text size {percent} %:\n{string.Join("\n", faults)}");
+    }
+
+    private static bool Outside(UiPixelRect drawn, UiPixelRect rect) =>
+        drawn.X < rect.X - Slack || drawn.Y < rect.Y - Slack || drawn.Right > rect.Right + Slack || drawn.Bottom > rect.Bottom + Slack;
+
+    private static bool Overlap(UiPixelRect a, UiPixelRect b) =>
+        a.X + Slack < b.Right && b.X + Slack < a.Right && a.Y + Slack < b.Bottom && b.Y + Slack < a.Bottom;
+
+    private static string Line(string text) => text.Replace('\n', '|');
+
+    private static string Of(UiPixelRect r) => string.Create(CultureInfo.InvariantCulture, $"({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})");
+}
