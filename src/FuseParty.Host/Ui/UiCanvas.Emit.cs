@@ -97,23 +97,27 @@ public sealed partial class UiCanvas
             return sizePixels;
         }
         var grown = sizePixels * TextScale;
-        var large = text.MeasureGrown(this, grown);
-        var room = 1f;
-        if (large.X > 0f)
+        var room = new Vector2(box.Width, box.Height);
+        if (!text.TryGrown(grown, room, out var size, out var large))
         {
-            room = MathF.Min(room, box.Width / large.X);
+            size = grown;
+            large = MeasureText(text.Text, size);
+            // A line's spacing does not grow with the size, so one fit can leave a hair over: fit again
+            // from the new measure, a few times at most.
+            for (var i = 0; i < 3 && (large.X > room.X || large.Y > room.Y); i++)
+            {
+                var fit = MathF.Min(large.X > 0f ? room.X / large.X : 1f, large.Y > 0f ? room.Y / large.Y : 1f);
+                size *= fit;
+                large = MeasureText(text.Text, size);
+            }
+            text.KeepGrown(grown, room, size, large);
         }
-        if (large.Y > 0f)
-        {
-            room = MathF.Min(room, box.Height / large.Y);
-        }
-        if (grown * room <= sizePixels)
+        if (size <= sizePixels)
         {
             return sizePixels;
         }
-        // Measured near the size it draws at: a line's spacing does not grow with the size.
-        measured = large * room;
-        return grown * room;
+        measured = large;
+        return size;
     }
 
     /// <summary>Drawn as a button would be under the pointer: hovered, or focused with the mark showing.</summary>

@@ -13,6 +13,8 @@ public sealed class UiText : UiGraphic
     private Vector2 _measured;
     private string? _grownText;
     private float _grownSize;
+    private Vector2 _grownBox;
+    private float _grownDrawn;
     private Vector2 _grown;
 
     public string Text { get; set; } = "";
@@ -51,16 +53,25 @@ public sealed class UiText : UiGraphic
         return _measured;
     }
 
-    /// <summary>Text size at the player's larger text size, measured once per change, beside the plain one.</summary>
-    internal Vector2 MeasureGrown(UiCanvas canvas, float sizePixels)
+    /// <summary>
+    /// The last size worked out for the player's larger text size (<see cref="UiCanvas.TextScale"/>):
+    /// for this text grown to <paramref name="grown"/> pixels in a box of <paramref name="box"/>, the
+    /// size it draws at and its measure. Worked out again only when one of them changes.
+    /// </summary>
+    internal bool TryGrown(float grown, Vector2 box, out float size, out Vector2 measured)
     {
-        if (!ReferenceEquals(_grownText, Text) || _grownSize != sizePixels)
-        {
-            _grownText = Text;
-            _grownSize = sizePixels;
-            _grown = canvas.MeasureText(Text, sizePixels);
-        }
-        return _grown;
+        size = _grownDrawn;
+        measured = _grown;
+        return ReferenceEquals(_grownText, Text) && _grownSize == grown && _grownBox == box;
+    }
+
+    internal void KeepGrown(float grown, Vector2 box, float size, Vector2 measured)
+    {
+        _grownText = Text;
+        _grownSize = grown;
+        _grownBox = box;
+        _grownDrawn = size;
+        _grown = measured;
     }
 
     internal override void Emit(UiCanvas canvas, UiDrawList list, in UiLayoutNode node)

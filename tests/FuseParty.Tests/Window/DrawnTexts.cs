@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Collections.Concurrent;
 using System.Text;
 using FuseParty.Fonts;
 using FuseParty.Host.Logging;
@@ -11,34 +11,38 @@ namespace FuseParty.Tests.Window;
 
 /// <summary>
 /// The texts a window of a given size draws for a scene's screens and the advertisements over them,
-/// read from the drawing door's recording: the window's own layers and fonts (a hidden window of
-/// this test's own process holds them), so each size is the one raylib is handed.
+/// read from the drawing door's recording: the window's own layers and fonts (on the one thread of
+/// this test process that holds a hidden window), so each size is the one raylib is handed.
 /// </summary>
 internal sealed class DrawnTexts : IDisposable
 {
-    private readonly FontLibrary _fonts;
     private readonly DrawRecording _recording = new();
     private readonly DrawCalls _draw;
     private readonly ScreenPainter _painter;
 
     public DrawnTexts()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(320, 240, "FuseParty text sizes");
-        _fonts = new FontLibrary(new HostLog(), FontLibrary.Rasterise());
         _draw = DrawCalls.WrittenOnly(_recording);
-        _painter = new ScreenPainter(_fonts, _draw);
+        _painter = new ScreenPainter(FontThread.Fonts, _draw);
     }
 
-    /// <summary>The window's measure of a text, for layers built outside this class.</summary>
-    public Vector2 Measure(string text, float size) => _fonts.MeasureText(text, size);
-
     /// <summary>Every text one frame of <paramref name="scene"/> draws at this window size, with its size in pixels.</summary>
-    public IReadOnlyList<(string Text, float Size)> Draw(Scene scene, int width, int height)
+    public IReadOnlyList<(string Text, float Size)> Draw(Scene scene, int width, int height) =>
+        FontThread.Run(() => DrawHere(scene, width, height));
+
+    /// <summary>
+    /// The canvas's texts as this window size draws them (shadows left out): each with the box it is
+    /// drawn in, the rect its element was given, and the screen it belongs to.
+    /// </summary>
+    public IReadOnlyList<PlacedText> Place(Scene scene, int width, int height) =>
+        FontThread.Run(() => PlaceHere(scene, width, height));
+
+    public void Dispose() => FontThread.Run(() => _draw.Record(null));
+
+    private List<(string Text, float Size)> DrawHere(Scene scene, int width, int height)
     {
-        var ui = new UiLayer(scene, _fonts);
-        var overlay = new ServiceOverlayLayer(scene, _fonts);
+        var ui = new UiLayer(scene, FontThread.Fonts);
+        var overlay = new ServiceOverlayLayer(scene, FontThread.Fonts);
         _draw.Record(_recording);
         _painter.BeginFrame(width, height, 1f);
         ui.Draw(_painter);
@@ -55,13 +59,9 @@ internal sealed class DrawnTexts : IDisposable
         return texts;
     }
 
-    /// <summary>
-    /// The canvas's texts as this window size draws them (shadows left out): each with the box it is
-    /// drawn in, the rect its element was given, and the screen it belongs to.
-    /// </summary>
-    public IReadOnlyList<PlacedText> Place(Scene scene, int width, int height)
+    private List<PlacedText> PlaceHere(Scene scene, int width, int height)
     {
-        Draw(scene, width, height);
+        DrawHere(scene, width, height);
         var canvas = scene.FindFirst<UiCanvas>()!;
         var list = canvas.BuildDrawList(width, height);
         var placed = new List<PlacedText>();
@@ -79,7 +79,10 @@ internal sealed class DrawnTexts : IDisposable
             }
             last = text;
             Assert.True(canvas.TryGetWindowRect(text.SceneObject, out var rect));
-            placed.Add(new PlacedText(text.Text, command.Rect, rect, ScreenOf(canvas, text.SceneObject)));
+            // What raylib is handed: the text at its size from its top-left corner, measured again here.
+            var size = FontThread.Fonts.MeasureText(command.Text, command.FontSize);
+            var drawnBox = new UiPixelRect(command.Rect.X, command.Rect.Y, size.X, size.Y);
+            placed.Add(new PlacedText(text.Text, drawnBox, rect, ScreenOf(canvas, text.SceneObject)));
         }
         return placed;
     }
@@ -94,10 +97,72 @@ internal sealed class DrawnTexts : IDisposable
         return node.SceneObject.Name;
     }
 
-    public void Dispose()
+}
+
+/// <summary>
+/// The test process's one raylib window, hidden, with the window's fonts: raylib holds one window per
+/// process and its GL calls belong to the thread that opened it, so every use goes through this one
+/// thread, one at a time, whichever test asks. It stays open until the process ends.
+/// </summary>
+internal static class FontThread
+{
+    private static readonly BlockingCollection<Action> Work = new();
+    private static readonly Lazy<FontLibrary> Library = new(Start);
+
+    public static FontLibrary Fonts => Library.Value;
+
+    public static T Run<T>(Func<T> work)
     {
-        _fonts.Dispose();
-        Raylib.CloseWindow();
+        _ = Library.Value;
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Work.Add(() =>
+        {
+            try
+            {
+                done.SetResult(work());
+            }
+            catch (Exception ex)
+            {
+                done.SetException(ex);
+            }
+        });
+        return done.Task.GetAwaiter().GetResult();
+    }
+
+    public static void Run(Action work) => Run(() =>
+    {
+        work();
+        return 0;
+    });
+
+    private static FontLibrary Start()
+    {
+        var ready = new TaskCompletionSource<FontLibrary>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+                Raylib.InitWindow(320, 240, "FuseParty text sizes");
+                ready.SetResult(new FontLibrary(new HostLog(), FontLibrary.Rasterise()));
+            }
+            catch (Exception ex)
+            {
+                ready.SetException(ex);
+                return;
+            }
+            foreach (var work in Work.GetConsumingEnumerable())
+            {
+                work();
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "raylib window for text tests",
+        };
+        thread.Start();
+        return ready.Task.GetAwaiter().GetResult();
     }
 }
 

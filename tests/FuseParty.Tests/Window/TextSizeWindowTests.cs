@@ -58,6 +58,49 @@ public sealed class TextSizeWindowTests
         Assert.True(faults.Count == 0, $"{faults.Count} faults at {width}x{height}, text size {percent} %:\n{string.Join("\n", faults)}");
     }
 
+    [WindowTheory]
+    [InlineData(125)]
+    [InlineData(150)]
+    public void TheChosenSizeDrawsTextsThatLargerWhereTheyHaveRoomAndTheCountdownAsDesigned(int percent)
+    {
+        WindowEnvironment.Require();
+        using var drawn = new DrawnTexts();
+        using var p = new PartyFixture();
+        var f = p.Screens;
+        f.Canvas.WindowSize = new Vector2(1280, 720);
+        var options = OptionsManager.Instance!;
+        // The same frame drawn at the designed size and at the chosen one, text for text.
+        (string Text, float Designed, float Chosen)[] Both()
+        {
+            options.SetTextSize(100);
+            var designed = drawn.Draw(f.Scene, 1280, 720);
+            options.SetTextSize(percent);
+            var chosen = drawn.Draw(f.Scene, 1280, 720);
+            Assert.Equal(designed.Select(t => t.Text), chosen.Select(t => t.Text));
+            return designed.Zip(chosen, (a, b) => (a.Text, a.Size, b.Size)).ToArray();
+        }
+
+        f.Press(f.Menu.options!);
+        var card = Both();
+        f.Back();
+        f.StartFromMenu();
+        f.Tap();
+        var countdown = Both();
+
+        Assert.All(card, t => Assert.True(t.Chosen >= t.Designed - 0.01f, $"'{t.Text}' drawn smaller at {percent} %"));
+        var scale = percent / 100f;
+        foreach (var roomy in new[] { "Sound: on", "QUIT", "Full screen: off" })
+        {
+            var (_, designed, chosen) = card.First(t => t.Text == roomy);
+            Assert.True(Math.Abs(chosen - (designed * scale)) < designed * 0.01f, $"'{roomy}' at {chosen:0.0} px, not {percent} % of {designed:0.0}");
+        }
+        var count = countdown.Where(t => t.Text == f.Countdown.countdown!.Text).ToArray();
+        Assert.NotEmpty(count);
+        Assert.All(count, t => Assert.Equal(t.Designed, t.Chosen));
+        // Beneath it the stage's line has room to grow, as the countdown would too if it followed.
+        Assert.Contains(countdown, t => t.Text.StartsWith("Stage", StringComparison.Ordinal) && t.Chosen > t.Designed);
+    }
+
     private static bool Outside(UiPixelRect drawn, UiPixelRect rect) =>
         drawn.X < rect.X - Slack || drawn.Y < rect.Y - Slack || drawn.Right > rect.Right + Slack || drawn.Bottom > rect.Bottom + Slack;
 
