@@ -21,6 +21,8 @@ public sealed class TextSizeWindowTests
     [InlineData(1920, 1080, 150)]
     [InlineData(1280, 720, 125)]
     [InlineData(1280, 720, 100)]
+    // The smallest window the game allows.
+    [InlineData(360, 640, 150)]
     public void EveryTextStaysInItsRectAndClearOfTheOthers(int width, int height, int percent)
     {
         WindowEnvironment.Require();
