@@ -27,7 +27,8 @@ internal static class PartyScreenTemplates
         var screen = Screen("Lobby").Inactive();
         var lobby = screen.AddComponent<UILobby>();
         Backdrop(screen, "Dim", UiLook.Dim);
-        Text(screen, "Title", "PARTY", 130, UiLook.White, Top, new Vector2(0, -80), new Vector2(900, 180));
+        // Its rect ends where the key lines begin, so a larger text size grows them apart, never into each other.
+        Text(screen, "Title", "PARTY", 130, UiLook.White, Top, new Vector2(0, -95), new Vector2(900, 140));
         // One centred line each, and the four keys together on one of them, so nobody reads a key list broken in the middle.
         string[] keys = { "Join with your own button:", "Left Shift \u00B7 C \u00B7 M \u00B7 Right Ctrl \u00B7 a pad's A", "(on a pad, X presses a button and Start begins)" };
         for (var i = 0; i < keys.Length; i++)
@@ -109,15 +110,17 @@ internal static class PartyScreenTemplates
 
         (options.musicLess, options.musicText, options.musicMore) = Stepper(panel, "Music", -220);
         (options.effectsLess, options.effectsText, options.effectsMore) = Stepper(panel, "Effects", -380);
+        // Four switches in the room three had: a little closer together, each still a comfortable press.
         (options.sound, options.soundText) = Toggle(panel, "Sound", -540, UiLook.Green);
-        (options.fullScreen, options.fullScreenText) = Toggle(panel, "FullScreen", -700, UiLook.Blue);
-        (options.reducedMotion, options.reducedMotionText) = Toggle(panel, "ReducedMotion", -860, UiLook.Orange);
+        (options.fullScreen, options.fullScreenText) = Toggle(panel, "FullScreen", -676, UiLook.Blue);
+        (options.reducedMotion, options.reducedMotionText) = Toggle(panel, "ReducedMotion", -812, UiLook.Orange);
+        (options.textSize, options.textSizeText) = Toggle(panel, "TextSize", -948, UiLook.Green);
 
         var controls = Text(panel, "Controls",
             "Keyboard: Space or Enter throws and presses,\nTab and the arrows move, Escape goes back,\nF11 or Alt+Enter: full screen\n"
             + "Gamepad: A throws and presses, B goes back,\nStart pauses, d-pad or stick moves\n"
             + "Party: Left Shift, C, M, Right Ctrl or a pad's A",
-            40, UiLook.Ink, Top, new Vector2(0, -1000), new Vector2(900, 320));
+            36, UiLook.Ink, Top, new Vector2(0, -1074), new Vector2(900, 250));
         controls.ShadowColor = default;
         // The port an online party is opened and looked for on; typed, as a stepper would take thousands of presses.
         // Its note, when it shows, sits between the field and BACK, clear of both.
@@ -128,8 +131,9 @@ internal static class PartyScreenTemplates
         options.portNote = Text(panel, "PortNote", "", 38, UiLook.Alert, Top, new Vector2(0, -1445), new Vector2(900, 46));
         options.portNote.ShadowColor = default;
         options.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 60), new Vector2(440, 140), 60);
-        // Small and faint under back, at the panel's foot: there for a bug report, not for play.
-        options.versionText = Text(panel, "Version", "Version " + GameVersion.Text, 30, UiLook.Ink with { W = 0.55f }, Bottom, new Vector2(0, 12), new Vector2(600, 44));
+        // Small and faint under back, at the panel's foot: there for a bug report, not for play, yet never
+        // under the 12 pixels a person can read at a 720p window.
+        options.versionText = Text(panel, "Version", "Version " + GameVersion.Text, 34, UiLook.Ink with { W = 0.55f }, Bottom, new Vector2(0, 12), new Vector2(600, 44));
         options.versionText.ShadowColor = default;
         return screen;
     }
@@ -145,8 +149,8 @@ internal static class PartyScreenTemplates
 
     private static (UiButton Button, UiText Label) Toggle(SceneObject panel, string name, float y, ButtonSprites look)
     {
-        var button = Button(panel, name, "", look, Top, new Vector2(0, y), new Vector2(780, 130), 56);
-        var label = Text(button.SceneObject, "Label", "", 56, UiLook.White, Center, Vector2.Zero, new Vector2(760, 120));
+        var button = Button(panel, name, "", look, Top, new Vector2(0, y), new Vector2(780, 116), 56);
+        var label = Text(button.SceneObject, "Label", "", 56, UiLook.White, Center, Vector2.Zero, new Vector2(760, 106));
         return (button, label);
     }
 }

@@ -55,6 +55,8 @@ internal static class ScreenTemplates
         var countdown = screen.AddComponent<Countdown>();
         countdown.countdown = Text(screen, "Count", "0", Countdown.COUNT_FONT_SIZE, UiLook.Gold, Center, new Vector2(0, 200), new Vector2(900, 300));
         countdown.countdown.ShadowColor = new Vector4(0.3f, 0.1f, 0, 0.6f);
+        // Its two sizes are its look (the number large, "START!" smaller), at any text size.
+        countdown.countdown.FollowsTextScale = false;
         return screen;
     }
 
@@ -62,7 +64,8 @@ internal static class ScreenTemplates
     {
         var screen = Screen("MainMenu");
         var menu = screen.AddComponent<UIMainMenu>();
-        var title = Text(screen, "Title", "FuseParty", 160, UiLook.White, Top, new Vector2(0, -230), new Vector2(1000, 240));
+        // Its rect ends where the line under it begins, so a larger text size grows the two apart, never into each other.
+        var title = Text(screen, "Title", "FuseParty", 160, UiLook.White, Top, new Vector2(0, -230), new Vector2(1000, 190));
         title.ShadowColor = new Vector4(0.6f, 0.1f, 0.3f, 0.8f);
         title.ShadowOffset = new Vector2(6, -8);
         Animate(title.SceneObject, ("Breathe", Breathe)).DefaultState = "Breathe";

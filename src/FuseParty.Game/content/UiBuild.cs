@@ -84,7 +84,9 @@ internal static class UiBuild
         field.PlaceholderColor = UiLook.Ink with { W = 0.45f };
         field.CaretColor = UiLook.Ink;
         var text = new SceneObject("Label", node);
-        UiRect.Stretched(text, 30);
+        // In from the slot's sides, but the slot's full height less a hair: the typed line is centred either
+        // way, and a larger text size has the room to grow.
+        UiRect.Stretched(text, 30).Size = new Vector2(-60f, -16f);
         var label = text.AddComponent<UiText>();
         label.FontSize = fontSize;
         label.HorizontalAlign = HorizontalAlign.Left;

@@ -1,11 +1,12 @@
 using FuseParty.Game.Audio;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Stores;
+using FuseParty.Host.Ui;
 
 namespace FuseParty.Game.Core;
 
 /// <summary>
-/// The player's options: music and effects volume, reduced motion, full screen, the online party's port. They are kept in
+/// The player's options: music and effects volume, reduced motion, full screen, the text size, the online party's port. They are kept in
 /// "options.json" beside the window settings, not with the saved progress, and take effect as soon as
 /// they change. The sound on/off choice stays the menu's toggle, stored as "Mute" with the progress.
 /// </summary>
@@ -15,7 +16,10 @@ public sealed class OptionsManager : Component
     public const int VOLUME_STEPS = 10;
 
     /// <summary>What the options file holds, as its log lines name it.</summary>
-    public const string OPTIONS_WHAT = "options (volumes, reduced motion, the party lobby's set-up)";
+    public const string OPTIONS_WHAT = "options (volumes, reduced motion, the text size, the party lobby's set-up)";
+
+    /// <summary>The text sizes a player can choose, in percent of the texts as designed.</summary>
+    public static readonly int[] TEXT_SIZES = { 100, 125, 150 };
 
     /// <summary>The UDP port an online party is hosted and looked for on, unless the player picks another.</summary>
     public const int DEFAULT_PORT = 27015;
@@ -30,6 +34,7 @@ public sealed class OptionsManager : Component
     public int effectsVolume = VOLUME_STEPS;
     public bool reducedMotion;
     public int onlinePort = DEFAULT_PORT;
+    public int textSize = 100;
 
     private PreferenceFile? _file;
 
@@ -55,6 +60,7 @@ public sealed class OptionsManager : Component
         effectsVolume = ReadVolume("effectsVolume");
         reducedMotion = Store.GetInt("reducedMotion", 0) == 1;
         onlinePort = ReadPort();
+        textSize = ReadTextSize();
         Apply();
     }
 
@@ -79,6 +85,22 @@ public sealed class OptionsManager : Component
         Apply();
     }
 
+    /// <summary>Keeps one of the <see cref="TEXT_SIZES"/>; any other is refused and false returned.</summary>
+    public bool SetTextSize(int percent)
+    {
+        if (Array.IndexOf(TEXT_SIZES, percent) < 0)
+        {
+            return false;
+        }
+        textSize = percent;
+        Store.SetInt("textSize", percent);
+        Apply();
+        return true;
+    }
+
+    /// <summary>The text size after <paramref name="percent"/>, back to the first after the last.</summary>
+    public static int NextTextSize(int percent) => TEXT_SIZES[(Array.IndexOf(TEXT_SIZES, percent) + 1) % TEXT_SIZES.Length];
+
     /// <summary>Keeps a port for online parties; one outside <see cref="MIN_PORT"/> to <see cref="MAX_PORT"/> is refused and false returned.</summary>
     public bool SetOnlinePort(int port)
     {
@@ -100,6 +122,21 @@ public sealed class OptionsManager : Component
     {
         AudioManager.Instance?.SetVolumes(musicVolume / (float)VOLUME_STEPS, effectsVolume / (float)VOLUME_STEPS);
         Scene.Display.ReducedMotion = reducedMotion;
+        if (Scene.FindFirst<UiCanvas>() is { } canvas)
+        {
+            canvas.TextScale = textSize / 100f;
+        }
+    }
+
+    private int ReadTextSize()
+    {
+        var value = Store.GetInt("textSize", 100);
+        if (Array.IndexOf(TEXT_SIZES, value) >= 0)
+        {
+            return value;
+        }
+        Scene.Log.Warning($"Options: textSize {value} is not 100, 125 or 150; using 100.");
+        return 100;
     }
 
     private int ReadPort()

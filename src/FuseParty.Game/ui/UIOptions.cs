@@ -8,7 +8,7 @@ namespace FuseParty.Game.UI;
 
 /// <summary>
 /// The options screen, over the main menu or the pause screen: music and effects volume, sound on or
-/// off (the menu's own toggle), full screen, reduced motion, the online party's port, and the controls.
+/// off (the menu's own toggle), full screen, reduced motion, the text size, the online party's port, and the controls.
 /// Every change takes effect at once; back returns to the screen below. Over an online match it opens
 /// without pausing: the match goes on beneath it.
 /// </summary>
@@ -23,12 +23,14 @@ public sealed class UIOptions : Component, IFrameTick
     public UiButton? sound;
     public UiButton? fullScreen;
     public UiButton? reducedMotion;
+    public UiButton? textSize;
     public UiButton? back;
     public UiText? musicText;
     public UiText? effectsText;
     public UiText? soundText;
     public UiText? fullScreenText;
     public UiText? reducedMotionText;
+    public UiText? textSizeText;
     public UiText? versionText;
     public UiTextField? port;
     public UiText? portNote;
@@ -44,6 +46,7 @@ public sealed class UIOptions : Component, IFrameTick
         sound?.AddClickHandler(ToggleSound);
         fullScreen?.AddClickHandler(ToggleFullScreen);
         reducedMotion?.AddClickHandler(ToggleReducedMotion);
+        textSize?.AddClickHandler(NextTextSize);
         back?.AddClickHandler(Close);
         port?.SceneObject.GetComponent<UiButton>()?.AddClickHandler(CommitPort);
     }
@@ -140,6 +143,16 @@ public sealed class UIOptions : Component, IFrameTick
         Click();
     }
 
+    /// <summary>100, 125, 150 % and round again: three sizes are quicker to step through than to pick from.</summary>
+    public void NextTextSize()
+    {
+        if (OptionsManager.Instance is { } options)
+        {
+            options.SetTextSize(OptionsManager.NextTextSize(options.textSize));
+        }
+        Click();
+    }
+
     public void Close()
     {
         CommitPort();
@@ -171,6 +184,7 @@ public sealed class UIOptions : Component, IFrameTick
         _shownFullScreen = options.FullScreen;
         SetText(fullScreenText, _shownFullScreen ? FULL_SCREEN_ON : FULL_SCREEN_OFF);
         SetText(reducedMotionText, options.reducedMotion ? "Reduced motion: on" : "Reduced motion: off");
+        SetText(textSizeText, "Text size: " + options.textSize.ToString(CultureInfo.InvariantCulture) + "%");
         SetClickable(musicLess, options.musicVolume > 0);
         SetClickable(musicMore, options.musicVolume < OptionsManager.VOLUME_STEPS);
         SetClickable(effectsLess, options.effectsVolume > 0);

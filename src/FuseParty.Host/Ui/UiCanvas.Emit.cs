@@ -50,6 +50,7 @@ public sealed partial class UiCanvas
             sizePixels *= fit;
             measured *= fit;
         }
+        sizePixels = GrownSize(text, box, sizePixels, ref measured);
         var x = text.HorizontalAlign switch
         {
             HorizontalAlign.Left => box.X,
@@ -83,6 +84,42 @@ public sealed partial class UiCanvas
         command.Source = text;
     }
 
+    /// <summary>
+    /// The size a text of <paramref name="sizePixels"/> draws at with the player's text size: larger by
+    /// <see cref="TextScale"/>, but no larger than its rect holds (its width and its height), and never
+    /// smaller than it was; <paramref name="measured"/> becomes its box where it grows. At a scale of 1
+    /// nothing is measured and the size stays as it is.
+    /// </summary>
+    private float GrownSize(UiText text, UiPixelRect box, float sizePixels, ref Vector2 measured)
+    {
+        if (TextScale <= 1f || !text.FollowsTextScale || sizePixels <= 0f)
+        {
+            return sizePixels;
+        }
+        var grown = sizePixels * TextScale;
+        var room = new Vector2(box.Width, box.Height);
+        if (!text.TryGrown(grown, room, out var size, out var large))
+        {
+            size = grown;
+            large = MeasureText(text.Text, size);
+            // A line's spacing does not grow with the size, so one fit can leave a hair over: fit again
+            // from the new measure, a few times at most.
+            for (var i = 0; i < 3 && (large.X > room.X || large.Y > room.Y); i++)
+            {
+                var fit = MathF.Min(large.X > 0f ? room.X / large.X : 1f, large.Y > 0f ? room.Y / large.Y : 1f);
+                size *= fit;
+                large = MeasureText(text.Text, size);
+            }
+            text.KeepGrown(grown, room, size, large);
+        }
+        if (size <= sizePixels)
+        {
+            return sizePixels;
+        }
+        measured = large;
+        return size;
+    }
+
     /// <summary>Drawn as a button would be under the pointer: hovered, or focused with the mark showing.</summary>
     internal bool IsHighlighted(UiButton button) =>
         ReferenceEquals(HoveredButton, button) || (Focus.MarkShown && ReferenceEquals(Focus.Focused, button));
@@ -112,6 +149,15 @@ public sealed partial class UiCanvas
                 sizePixels *= fit;
                 caret *= fit;
                 full *= fit;
+            }
+            var measured = new Vector2(full, sizePixels);
+            var grown = GrownSize(label, box, sizePixels, ref measured);
+            if (grown > sizePixels)
+            {
+                // The label draws larger for the player's text size; the caret follows it too.
+                caret *= grown / sizePixels;
+                full *= grown / sizePixels;
+                sizePixels = grown;
             }
             var left = label.HorizontalAlign switch
             {

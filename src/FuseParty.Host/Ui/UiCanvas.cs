@@ -27,6 +27,12 @@ public sealed partial class UiCanvas : Component, IFrameTick
 
     public Vector2 ReferenceSize { get; set; } = new(1080f, 1920f);
 
+    /// <summary>
+    /// The player's text size, 1 for the texts as designed: every text that follows it draws this much
+    /// larger where its rect has room, and as large as the rect holds where it has less.
+    /// </summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>The window size presses are read against: the size of the last built draw list, or as set.</summary>
     public Vector2 WindowSize { get; set; } = new(540f, 960f);
 
