@@ -21,7 +21,9 @@ internal static class ArenaTemplates
         Shape(root, "Ground", MeshPrimitive.Plane, GroundSize, Palette.Asphalt, Vector3.Zero);
         for (var i = -3; i <= 3; i++)
         {
-            Shape(root, "Stripe", MeshPrimitive.Box, new Vector3(0.25f, 0.02f, 1.5f), Palette.Stripe, new Vector3(0, 0.01f, (i * 4) + 0.5f)).Turned(0, 90, 0);
+            // Painted on, but standing clear of the ground by more than the depth buffer tells apart from
+            // the camera stepped back for a thin window; a thinner stripe flickers into the asphalt there.
+            Shape(root, "Stripe", MeshPrimitive.Box, new Vector3(0.25f, 0.06f, 1.5f), Palette.Stripe, new Vector3(0, 0.03f, (i * 4) + 0.5f)).Turned(0, 90, 0);
         }
         Shape(root, "WallLeft", MeshPrimitive.Box, new Vector3(1, 5, 30), Palette.Brick, new Vector3(-10.5f, 2.5f, 0));
         Shape(root, "WallRight", MeshPrimitive.Box, new Vector3(1, 5, 30), Palette.Brick, new Vector3(10.5f, 2.5f, 0));
