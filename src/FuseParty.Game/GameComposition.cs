@@ -35,7 +35,10 @@ public static class GameComposition
         var camera = new SceneObject("Main Camera");
         camera.Transform.LocalPosition = new Vector3(0, 20f, -13f);
         camera.Transform.LookAt(new Vector3(0, 0, 1.5f), Vector3.UnitY);
-        camera.AddComponent<SceneCamera>().FieldOfViewDegrees = 60f;
+        var view = camera.AddComponent<SceneCamera>();
+        // 60 degrees high frames the ring across a tall window; other shapes are fitted to the ring and the pipe.
+        view.FieldOfViewDegrees = 60f;
+        view.Framed = ArenaFraming.Points();
         var cameraAnimator = camera.AddComponent<Animator>()
             .AddState("Shake", Clips.CameraShake)
             .AddState("NoMotion", Clips.CameraNoMotion)

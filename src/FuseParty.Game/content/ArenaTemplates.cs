@@ -9,13 +9,21 @@ namespace FuseParty.Game.Content;
 /// <summary>The two arenas and the tunnel pipe at their centre.</summary>
 internal static class ArenaTemplates
 {
+    /// <summary>
+    /// The ground runs on far past the walls, so that no window shape shows its edge: a camera
+    /// stepped back for the thinnest window still looks down onto it at the top of the picture.
+    /// </summary>
+    private static readonly Vector3 GroundSize = new(400, 0, 400);
+
     public static SceneObject Alley()
     {
         var root = new SceneObject("Environments_Alley");
-        Shape(root, "Ground", MeshPrimitive.Plane, new Vector3(40, 0, 40), Palette.Asphalt, Vector3.Zero);
+        Shape(root, "Ground", MeshPrimitive.Plane, GroundSize, Palette.Asphalt, Vector3.Zero);
         for (var i = -3; i <= 3; i++)
         {
-            Shape(root, "Stripe", MeshPrimitive.Box, new Vector3(0.25f, 0.02f, 1.5f), Palette.Stripe, new Vector3(0, 0.01f, (i * 4) + 0.5f)).Turned(0, 90, 0);
+            // Painted on, but standing clear of the ground by more than the depth buffer tells apart from
+            // the camera stepped back for a thin window; a thinner stripe flickers into the asphalt there.
+            Shape(root, "Stripe", MeshPrimitive.Box, new Vector3(0.25f, 0.06f, 1.5f), Palette.Stripe, new Vector3(0, 0.03f, (i * 4) + 0.5f)).Turned(0, 90, 0);
         }
         Shape(root, "WallLeft", MeshPrimitive.Box, new Vector3(1, 5, 30), Palette.Brick, new Vector3(-10.5f, 2.5f, 0));
         Shape(root, "WallRight", MeshPrimitive.Box, new Vector3(1, 5, 30), Palette.Brick, new Vector3(10.5f, 2.5f, 0));
@@ -32,7 +40,7 @@ internal static class ArenaTemplates
     public static SceneObject Backyard()
     {
         var root = new SceneObject("Environments_Backyard");
-        Shape(root, "Ground", MeshPrimitive.Plane, new Vector3(40, 0, 40), Palette.Grass, Vector3.Zero);
+        Shape(root, "Ground", MeshPrimitive.Plane, GroundSize, Palette.Grass, Vector3.Zero);
         for (var i = -5; i <= 5; i++)
         {
             Shape(root, "FenceBack", MeshPrimitive.Box, new Vector3(1.6f, 2f, 0.2f), Palette.Fence, new Vector3(i * 1.8f, 1f, 11f));

@@ -6,6 +6,9 @@ namespace FuseParty.Rendering;
 /// <summary>
 /// One directional light plus ambient, with a touch of sky from above so faces turned away from the
 /// light still read as round. raylib fills the matrices and the diffuse colour; the rest is ours.
+/// The light's colour tints the direct light only, and only part of it (<see cref="DirectColour"/>):
+/// the ambient keeps the surfaces' own colours, so a dim or coloured stage light changes the mood of
+/// the arena without taking the ground and the contestants out of sight.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -37,7 +40,7 @@ internal sealed class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             float direct = max(dot(n, -lightDirection), 0.0);
             float sky = ambient * (0.75 + 0.25 * n.y);
-            vec3 lit = colDiffuse.rgb * lightColor * (sky + (1.0 - ambient) * direct);
+            vec3 lit = colDiffuse.rgb * (vec3(sky) + lightColor * ((1.0 - ambient) * direct));
             finalColor = vec4(lit + colDiffuse.rgb * emission, colDiffuse.a);
         }
         """;
@@ -63,11 +66,21 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
 
+    /// <summary>
+    /// How much of the light's colour reaches the direct light: enough to see a grey, teal or orange
+    /// stage light on the ground, little enough that the darkest of them keeps the ground at more than
+    /// seven tenths of its brightness under white light.
+    /// </summary>
+    public const float LightTint = 0.6f;
+
+    /// <summary>The direct light's colour for a light of <paramref name="color"/>: white, part of the way to it.</summary>
+    public static Vector3 DirectColour(Vector3 color) => Vector3.Lerp(Vector3.One, color, LightTint);
+
     public void SetLight(DrawCalls draw, Vector3 direction, Vector3 color, float ambient)
     {
         var dir = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : -Vector3.UnitY;
         draw.ShaderVec3(Shader, _lightDirection, dir);
-        draw.ShaderVec3(Shader, _lightColor, color);
+        draw.ShaderVec3(Shader, _lightColor, DirectColour(color));
         draw.ShaderFloat(Shader, _ambient, Math.Clamp(ambient, 0f, 1f));
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;
-using FuseParty.Window;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
 
@@ -79,15 +78,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        var view = PosedWorld(_camera.SceneObject);
-        _eye = view.Translation;
-        var forward = Vector3.TransformNormal(Vector3.UnitZ, view);
-        var up = Vector3.TransformNormal(Vector3.UnitY, view);
-        if (forward.LengthSquared() < 1e-12f)
-        {
-            forward = Vector3.UnitZ;
-        }
-        var camera = new Camera3D(_eye, _eye + Vector3.Normalize(forward), up.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(up), FittedFieldOfView(_camera.FieldOfViewDegrees, aspect), CameraProjection.Perspective);
+        // The fit is worked out from the camera at rest and laid over its posed view, shake and sway included.
+        var view = _camera.Fit(aspect).Place(PosedWorld(_camera.SceneObject));
+        _eye = view.Eye;
+        var camera = new Camera3D(_eye, _eye + view.Forward, view.Up, view.FieldOfViewDegrees, CameraProjection.Perspective);
         LastCamera = camera;
 
         if (_draw.Recording)
@@ -121,21 +115,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         // The default material's shader is ours and already gone; only the map array is left to free.
         Raylib.MemFree(_material.Maps);
-    }
-
-    /// <summary>
-    /// The camera's vertical field of view widened for windows narrower than the portrait layout, so
-    /// the arena the game frames at 9:16 stays whole in a tall, thin window; wider windows show more.
-    /// </summary>
-    internal static float FittedFieldOfView(float verticalDegrees, float aspect)
-    {
-        const float layoutAspect = (float)WindowHost.DefaultWidth / WindowHost.DefaultHeight;
-        if (aspect <= 0f || aspect >= layoutAspect)
-        {
-            return verticalDegrees;
-        }
-        var halfTan = MathF.Tan(verticalDegrees * (MathF.PI / 360f)) * (layoutAspect / aspect);
-        return MathF.Min(MathF.Atan(halfTan) * (360f / MathF.PI), 170f);
     }
 
     private Matrix4x4 PosedLocal(SceneObject obj, ref float alpha) => DrawnPlacement.Local(obj, _blend, _teleport, ref alpha);

@@ -10,6 +10,8 @@ namespace FuseParty.Window;
 /// <summary>
 /// A desktop has no motor, so a vibration shows as a warm glow at the window's edges that lasts as many
 /// game frames as the request's milliseconds span and fades out; a longer buzz glows wider and brighter.
+/// The glow's outer rim is dashed in a dark colour, a warning tape: from the fourth stage the stage
+/// light may be orange, and a warm tint over the whole arena must not read as the fuse's warning.
 /// </summary>
 internal sealed class VibrationPulse : IScreenLayer
 {
@@ -17,6 +19,12 @@ internal sealed class VibrationPulse : IScreenLayer
     public const float FullStrengthMilliseconds = 500f;
 
     private static readonly Vector3 Glow = new(1f, 0.55f, 0.15f);
+
+    /// <summary>The warning tape's dark dashes, drawn over the glow's outer rim.</summary>
+    private static readonly Vector3 Tape = new(0.1f, 0.07f, 0.04f);
+
+    /// <summary>Length of a dash and of the gap after it, in pixels.</summary>
+    public const int DashLength = 18;
 
     private readonly Scene _scene;
 
@@ -70,6 +78,24 @@ internal sealed class VibrationPulse : IScreenLayer
         painter.Draw.RectangleGradientV(0, h - band, w, band, clear2, edge2);
         painter.Draw.RectangleGradientH(0, 0, band, h, edge, clear);
         painter.Draw.RectangleGradientH(w - band, 0, band, h, clear2, edge2);
+        DrawTape(painter, w, h, Math.Max(4, band * 2 / 5), SceneRenderer.ColorOf(new Vector4(Tape, 0.8f * strength)));
+    }
+
+    /// <summary>Dark dashes over the outer <paramref name="rim"/> pixels of every edge, starting a gap in from each corner.</summary>
+    private static void DrawTape(ScreenPainter painter, int w, int h, int rim, Raylib_cs.Color dash)
+    {
+        var across = new Vector2(DashLength, rim);
+        for (var x = DashLength; x < w; x += 2 * DashLength)
+        {
+            painter.Draw.RectangleV(new Vector2(x, 0), across, dash);
+            painter.Draw.RectangleV(new Vector2(x, h - rim), across, dash);
+        }
+        var down = new Vector2(rim, DashLength);
+        for (var y = DashLength; y < h; y += 2 * DashLength)
+        {
+            painter.Draw.RectangleV(new Vector2(0, y), down, dash);
+            painter.Draw.RectangleV(new Vector2(w - rim, y), down, dash);
+        }
     }
 
     /// <summary>

@@ -183,9 +183,13 @@ public sealed unsafe class DrawRecordingTests : IDisposable
         con.Vib(300, p.PlayerOfSeat(1).SceneObject.GetComponentInParent<Character>());
         var drawn = new WrittenFrame();
         new VibrationPulse(p.Screens.Scene).Draw(drawn.Painter);
+        var kinds = drawn.Calls.Select(c => c.Kind).ToArray();
         Assert.Equal(
             [DrawKind.RectangleGradientV, DrawKind.RectangleGradientV, DrawKind.RectangleGradientH, DrawKind.RectangleGradientH],
-            drawn.Calls.Select(c => c.Kind));
+            kinds.Take(4));
+        // Then the warning tape's dashes over the bands' outer rim.
+        Assert.NotEmpty(kinds.Skip(4));
+        Assert.All(kinds.Skip(4), k => Assert.Equal(DrawKind.RectangleV, k));
         var replayed = new WrittenFrame();
 
         drawn.Recording.Replay(replayed.Draw);

@@ -91,16 +91,10 @@ internal sealed record WindowLayout(
 
     /// <summary>
     /// Where a point of the scene lands in the window, through the camera at rest (the menu's slow
-    /// sway moves it by a few pixels at most): raylib's perspective, near plane 0.01, far 1000.
+    /// sway moves it by a few pixels at most), fitted to the window's shape as the window fits it.
     /// </summary>
-    private static Vector2 Project(Vector3 world, SceneCamera camera, int width, int height)
-    {
-        var t = camera.Transform;
-        var view = Matrix4x4.CreateLookAt(t.Position, t.Position + t.Forward, t.Up);
-        var projection = Matrix4x4.CreatePerspectiveFieldOfView(camera.FieldOfViewDegrees * MathF.PI / 180f, (float)width / height, 0.01f, 1000f);
-        var clip = Vector4.Transform(new Vector4(world, 1f), view * projection);
-        return new Vector2((clip.X / clip.W + 1f) * 0.5f * width, (1f - (clip.Y / clip.W)) * 0.5f * height);
-    }
+    private static Vector2 Project(Vector3 world, SceneCamera camera, int width, int height) =>
+        new FittedCamera(camera, width, height).Project(world);
 
     private static uint Rgba(Vector4 c)
     {
