@@ -106,6 +106,11 @@ public sealed class UIControls : Component, IFrameTick
         }
         _waiting = index;
         _justAsked = true;
+        // A click leaves the keyboard's focus where it was: Enter chosen next must reach this row, not BACK.
+        if (row[index] is { } asked && Scene.FindFirst<UiCanvas>() is { } canvas)
+        {
+            canvas.Focus.FocusOn(asked);
+        }
         AudioManager.Instance?.PlaySound(SFX.BUTTON);
         SetNote(IsPadRow(index) ? PressButtonNote(PadOf(index)) : PRESS_KEY);
         Refresh();
