@@ -18,7 +18,7 @@ public sealed class KeyboardAndGamepadTests
         { "stage select", ["Stage 1", "Stage 2", "Stage 3", "MainMenu"], "Stage 1" },
         { "pause", ["Resume", "Options", "MainMenu"], "Resume" },
         { "result", ["SkipAd", "Resume", "MainMenu"], "Resume" },
-        { "options", ["MusicLess", "EffectsLess", "Sound", "FullScreen", "ReducedMotion", "Port", "Back"], "MusicLess" },
+        { "options", ["MusicLess", "EffectsLess", "Sound", "FullScreen", "ReducedMotion", "Controls", "Port", "Back"], "MusicLess" },
     };
 
     [Theory]
