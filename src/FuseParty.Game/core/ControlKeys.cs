@@ -97,8 +97,7 @@ public static class ControlKeys
     public static bool TryParseKey(string text, out InputKey key) =>
         Enum.TryParse(text, ignoreCase: false, out key) && key != InputKey.None && key.ToString() == text;
 
-    /// <summary>Reads a stored pad button name back; only a single named button counts.</summary>
+    /// <summary>Reads a stored pad button name back; a number is no button (a list of several is refused as the game's own).</summary>
     public static bool TryParsePadButton(string text, out GamepadButtons button) =>
-        Enum.TryParse(text, ignoreCase: false, out button) && button != GamepadButtons.None
-        && ((int)button & ((int)button - 1)) == 0 && button.ToString() == text;
+        Enum.TryParse(text, ignoreCase: false, out button) && button != GamepadButtons.None && button.ToString() == text;
 }
