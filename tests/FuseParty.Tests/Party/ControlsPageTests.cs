@@ -264,6 +264,29 @@ public sealed class ControlsPageTests : IDisposable
         Assert.Equal(GamepadButtons.South, OptionsManager.Instance.padButtons[0]);
     }
 
+    [Theory]
+    [InlineData(ThrowRow, "Enter")]
+    [InlineData(Pad1, "pad's A")]
+    public void The_press_that_chooses_a_row_is_not_taken_as_its_new_key(int row, string how)
+    {
+        using var f = new ScreenFixture(dataDir: _dataDir);
+        f.RunToMenu();
+        OpenControls(f);
+        Pad(f, 0, GamepadButtons.None);
+        f.Canvas.Focus.FocusOn(Page(f).row[row]!);
+        if (how == "Enter")
+        {
+            Key(f, InputKey.Enter);
+        }
+        else
+        {
+            Pad(f, 0, GamepadButtons.South);
+        }
+
+        Assert.Equal(row, Page(f).Waiting);
+        Assert.EndsWith(": ?", Page(f).rowText[row]!.Text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Enter_on_the_throw_row_puts_Space_and_Enter_back_as_the_throw()
     {
