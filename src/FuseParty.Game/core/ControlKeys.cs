@@ -26,7 +26,7 @@ public static class ControlKeys
         InputKey.Enter or InputKey.KeypadEnter or InputKey.Space => "presses buttons",
         InputKey.Up or InputKey.Down or InputKey.Left or InputKey.Right => "moves between buttons",
         InputKey.LeftAlt or InputKey.RightAlt or InputKey.F11 => "switches full screen",
-        InputKey.F9 => "writes the developer's report",
+        InputKey.F9 => "takes screenshots in a developer build",
         _ => null,
     };
 
@@ -89,8 +89,8 @@ public static class ControlKeys
         GamepadButtons.RightShoulder => "RB",
         GamepadButtons.Select => "Back",
         GamepadButtons.Start => "Start",
-        GamepadButtons.DpadUp or GamepadButtons.DpadDown or GamepadButtons.DpadLeft or GamepadButtons.DpadRight => "the d-pad",
-        _ => "the stick",
+        GamepadButtons.DpadUp or GamepadButtons.DpadDown or GamepadButtons.DpadLeft or GamepadButtons.DpadRight => "D-pad",
+        _ => "Stick",
     };
 
     /// <summary>Reads a stored key name back; a number, or a name of no key, is no key.</summary>

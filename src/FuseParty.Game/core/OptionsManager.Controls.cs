@@ -22,7 +22,7 @@ public sealed partial class OptionsManager
     {
         if (ControlKeys.GameUse(key) is { } use)
         {
-            return ControlKeys.KeyName(key) + " is the game's own key: it " + use;
+            return ControlKeys.KeyName(key) + " is the game's own key:\nit " + use;
         }
         var other = Array.IndexOf(partyKeys, key);
         return other >= 0 && other != slot
@@ -32,11 +32,11 @@ public sealed partial class OptionsManager
 
     /// <summary>Why <paramref name="key"/> cannot be single play's throw key, or null when it can.</summary>
     public static string? ThrowKeyRefusal(InputKey key) =>
-        ControlKeys.ThrowKeyAllowed(key) ? null : ControlKeys.KeyName(key) + " is the game's own key: it " + ControlKeys.GameUse(key);
+        ControlKeys.ThrowKeyAllowed(key) ? null : ControlKeys.KeyName(key) + " is the game's own key:\nit " + ControlKeys.GameUse(key);
 
     /// <summary>Why <paramref name="button"/> cannot be a pad's party button, or null when it can.</summary>
     public static string? PadButtonRefusal(GamepadButtons button) =>
-        ControlKeys.GameUse(button) is { } use ? ControlKeys.PadButtonName(button) + " is the game's own button: it " + use : null;
+        ControlKeys.GameUse(button) is { } use ? ControlKeys.PadButtonName(button) + " is the game's own button:\nit " + use : null;
 
     /// <summary>Takes a throw key; one the game needs itself is refused and false returned.</summary>
     public bool SetThrowKey(InputKey key)

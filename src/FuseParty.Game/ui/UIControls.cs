@@ -211,9 +211,15 @@ public sealed class UIControls : Component, IFrameTick
                 : i == 0 ? ThrowName(options.throwKey)
                 : IsPadRow(i) ? ControlKeys.PadButtonName(options.padButtons[PadOf(i)])
                 : ControlKeys.KeyName(options.partyKeys[i - 1]);
-            text.Text = RowName(i) + ": " + value;
+            text.Text = RowLabel(i) + ": " + value;
         }
     }
+
+    /// <summary>What a row says before its key: short, as the party's rows stand two abreast.</summary>
+    private static string RowLabel(int index) =>
+        index == 0 ? "Throw key"
+        : IsPadRow(index) ? "Pad " + Number(PadOf(index))
+        : "Key " + Number(index - 1);
 
     private static string RowName(int index) =>
         index == 0 ? "Throw key"

@@ -114,7 +114,7 @@ public sealed class ControlsPageTests : IDisposable
         f.Screens.Press(Page(f.Screens).row[Pad2]!);
         Pad(f.Screens, 1, GamepadButtons.North);
         Pad(f.Screens, 1, GamepadButtons.None);
-        Assert.Equal("Pad 2 party button: Y", Page(f.Screens).rowText[Pad2]!.Text);
+        Assert.Equal("Pad 2: Y", Page(f.Screens).rowText[Pad2]!.Text);
         CloseControlsAndOptions(f.Screens);
 
         f.OpenLobby();
@@ -131,12 +131,12 @@ public sealed class ControlsPageTests : IDisposable
     public static TheoryData<int, InputKey, string> RefusedKeys => new()
     {
         { PartyKey1, InputKey.C, "C is party key 2 already" },
-        { PartyKey1, InputKey.Enter, "Enter is the game's own key: it presses buttons" },
-        { PartyKey1, InputKey.Space, "Space is the game's own key: it presses buttons" },
-        { PartyKey2, InputKey.Tab, "Tab is the game's own key: it moves between buttons" },
-        { PartyKey2, InputKey.Left, "Left is the game's own key: it moves between buttons" },
-        { ThrowRow, InputKey.F11, "F11 is the game's own key: it switches full screen" },
-        { ThrowRow, InputKey.Down, "Down is the game's own key: it moves between buttons" },
+        { PartyKey1, InputKey.Enter, "Enter is the game's own key:\nit presses buttons" },
+        { PartyKey1, InputKey.Space, "Space is the game's own key:\nit presses buttons" },
+        { PartyKey2, InputKey.Tab, "Tab is the game's own key:\nit moves between buttons" },
+        { PartyKey2, InputKey.Left, "Left is the game's own key:\nit moves between buttons" },
+        { ThrowRow, InputKey.F11, "F11 is the game's own key:\nit switches full screen" },
+        { ThrowRow, InputKey.Down, "Down is the game's own key:\nit moves between buttons" },
     };
 
     [Theory]
@@ -163,9 +163,9 @@ public sealed class ControlsPageTests : IDisposable
     }
 
     [Theory]
-    [InlineData(GamepadButtons.West, "X is the game's own button: it presses buttons in the party lobby")]
-    [InlineData(GamepadButtons.Start, "Start is the game's own button: it pauses and starts the party")]
-    [InlineData(GamepadButtons.DpadUp, "the d-pad is the game's own button: it moves between buttons")]
+    [InlineData(GamepadButtons.West, "X is the game's own button:\nit presses buttons in the party lobby")]
+    [InlineData(GamepadButtons.Start, "Start is the game's own button:\nit pauses and starts the party")]
+    [InlineData(GamepadButtons.DpadUp, "D-pad is the game's own button:\nit moves between buttons")]
     public void A_pad_button_the_game_uses_is_refused_with_the_reason(GamepadButtons button, string message)
     {
         using var f = new ScreenFixture(dataDir: _dataDir);
@@ -196,7 +196,7 @@ public sealed class ControlsPageTests : IDisposable
         Pad(f, 0, GamepadButtons.None);
 
         Assert.Equal(-1, Page(f).Waiting);
-        Assert.Equal("Party key 1: Left Shift", Page(f).rowText[PartyKey1]!.Text);
+        Assert.Equal("Key 1: Left Shift", Page(f).rowText[PartyKey1]!.Text);
         Assert.Equal(InputKey.LeftShift, OptionsManager.Instance!.partyKeys[0]);
         Assert.True(ScreenFixture.Shown(f.Ui.UIControls), "the back key that ended the wait also closed the page");
 
@@ -229,10 +229,10 @@ public sealed class ControlsPageTests : IDisposable
         OpenControls(again);
 
         Assert.Equal("Throw key: 7", Page(again).rowText[ThrowRow]!.Text);
-        Assert.Equal("Party key 1: Right Shift", Page(again).rowText[PartyKey1]!.Text);
-        Assert.Equal("Party key 2: C", Page(again).rowText[PartyKey2]!.Text);
-        Assert.Equal("Pad 1 party button: RB", Page(again).rowText[Pad1]!.Text);
-        Assert.Equal("Pad 2 party button: A", Page(again).rowText[Pad2]!.Text);
+        Assert.Equal("Key 1: Right Shift", Page(again).rowText[PartyKey1]!.Text);
+        Assert.Equal("Key 2: C", Page(again).rowText[PartyKey2]!.Text);
+        Assert.Equal("Pad 1: RB", Page(again).rowText[Pad1]!.Text);
+        Assert.Equal("Pad 2: A", Page(again).rowText[Pad2]!.Text);
         Assert.DoesNotContain(again.Host.MemoryLog.Lines, l => l.Level == LogLevel.Warning);
     }
 
@@ -253,8 +253,8 @@ public sealed class ControlsPageTests : IDisposable
 
             Assert.Equal(UIControls.RESET_DONE, Page(f).note!.Text);
             Assert.Equal("Throw key: Space or Enter", Page(f).rowText[ThrowRow]!.Text);
-            Assert.Equal("Party key 1: Left Shift", Page(f).rowText[PartyKey1]!.Text);
-            Assert.Equal("Pad 1 party button: A", Page(f).rowText[Pad1]!.Text);
+            Assert.Equal("Key 1: Left Shift", Page(f).rowText[PartyKey1]!.Text);
+            Assert.Equal("Pad 1: A", Page(f).rowText[Pad1]!.Text);
             OptionsManager.Instance!.Store.Flush();
         }
         using var again = new ScreenFixture(dataDir: _dataDir);
