@@ -358,6 +358,46 @@ public sealed class ControlsPageTests : IDisposable
         Assert.Equal("A", tutorialIcon.letter!.Text);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_focus_mark_around_a_row_covers_no_other_row(int width, int height)
+    {
+        using var f = new ScreenFixture(dataDir: _dataDir);
+        f.RunToMenu();
+        OpenControls(f);
+        f.Canvas.WindowSize = new System.Numerics.Vector2(width, height);
+        Key(f, InputKey.Tab);
+        var rows = Page(f).row;
+        var covered = new List<string>();
+        for (var i = 0; i < rows.Length; i++)
+        {
+            f.Canvas.Focus.FocusOn(rows[i]!);
+            var list = f.Canvas.BuildDrawList(width, height);
+            var marks = 0;
+            for (var c = 0; c < list.Count; c++)
+            {
+                if (!ReferenceEquals(list[c].Source, f.Canvas.Focus))
+                {
+                    continue;
+                }
+                marks++;
+                var mark = list[c].Rect;
+                for (var j = 0; j < rows.Length; j++)
+                {
+                    Assert.True(f.Canvas.TryGetWindowRect(rows[j]!.SceneObject, out var other));
+                    if (j != i && mark.X < other.Right && other.X < mark.Right && mark.Y < other.Bottom && other.Y < mark.Bottom)
+                    {
+                        covered.Add($"row {i}'s mark covers row {j}");
+                    }
+                }
+            }
+            Assert.True(marks > 0, $"row {i} drew no focus mark");
+        }
+        Assert.True(covered.Count == 0, string.Join("; ", covered.Distinct()));
+    }
+
     private string OptionsPath => Path.Combine(_dataDir, OptionsManager.OPTIONS_FILE);
 
     private static UIControls Page(ScreenFixture f) => f.Ui.uiControls!;
