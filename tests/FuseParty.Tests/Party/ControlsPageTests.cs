@@ -115,6 +115,10 @@ public sealed class ControlsPageTests : IDisposable
         Pad(f.Screens, 1, GamepadButtons.North);
         Pad(f.Screens, 1, GamepadButtons.None);
         Assert.Equal("Pad 2: Y", Page(f.Screens).rowText[Pad2]!.Text);
+        // Only the plugged-in pad's row draws its button, and draws the one just chosen.
+        Assert.True(ScreenFixture.Shown(Page(f.Screens).padIcon[1]!.icon), "pad 2's row draws no button with pad 2 plugged in");
+        Assert.Equal("Y", Page(f.Screens).padIcon[1]!.letter!.Text);
+        Assert.False(ScreenFixture.Shown(Page(f.Screens).padIcon[0]!.icon), "pad 1's row draws a button with no pad 1");
         CloseControlsAndOptions(f.Screens);
 
         f.OpenLobby();
