@@ -52,6 +52,7 @@ public sealed class UIControls : Component, IFrameTick
     protected override void OnShown()
     {
         _waiting = -1;
+        _justAsked = false;
         SetNote(HINT);
         Refresh();
     }
