@@ -21,6 +21,7 @@ public sealed class UIControls : Component, IFrameTick
     public const string HINT = "Press a row, then the new key or button";
     public const string PRESS_KEY = "Press the new key (Escape keeps the old one)";
     public const string KEYS_ONLY = "This row takes a key on the keyboard";
+    public const string GAME_KEYS = "Enter, Space or A press a button,\nTab and the arrows move the mark,\nEscape or B goes back, F11: full screen";
     public const string RESET_DONE = "Every key and button is back to its default";
 
     public UiButton?[] row = new UiButton?[ROWS];

@@ -259,5 +259,46 @@ public sealed class ControlsPageTests : IDisposable
         Assert.True(covered.Count == 0, string.Join("; ", covered.Distinct()));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void With_a_refusal_showing_no_two_parts_of_the_controls_card_overlap(int width, int height)
+    {
+        using var f = new ScreenFixture(dataDir: _dataDir);
+        f.RunToMenu();
+        Open(f);
+        f.Canvas.WindowSize = new System.Numerics.Vector2(width, height);
+        Pad(f, 0, GamepadButtons.None);
+        f.Press(Page(f).row[Pad1]!);
+        Pad(f, 0, GamepadButtons.West);
+        Assert.Contains("\n", Page(f).note!.Text, StringComparison.Ordinal);
+
+        var panel = f.Ui.UIControls!.Find("Panel")!.Transform;
+        var parts = new List<(string Name, FuseParty.Host.Ui.UiPixelRect Rect)>();
+        for (var i = 0; i < panel.ChildCount; i++)
+        {
+            var part = panel.GetChild(i).SceneObject;
+            if (part.ActiveInHierarchy && f.Canvas.TryGetWindowRect(part, out var rect))
+            {
+                parts.Add((part.Name, rect));
+            }
+        }
+        var overlaps = new List<string>();
+        for (var a = 0; a < parts.Count; a++)
+        {
+            for (var b = a + 1; b < parts.Count; b++)
+            {
+                var (one, two) = (parts[a].Rect, parts[b].Rect);
+                if (one.X < two.Right && two.X < one.Right && one.Y < two.Bottom && two.Y < one.Bottom)
+                {
+                    overlaps.Add($"{parts[a].Name} and {parts[b].Name}");
+                }
+            }
+        }
+        Assert.True(parts.Count > 10, $"only {parts.Count} parts on the card");
+        Assert.True(overlaps.Count == 0, "overlapping: " + string.Join("; ", overlaps));
+    }
+
     private string OptionsPath => Path.Combine(_dataDir, OptionsManager.OPTIONS_FILE);
 }
