@@ -132,7 +132,7 @@ public sealed class Player : Thrower
     /// <summary>A seated contestant throws on its own player's button only; otherwise the tap throws.</summary>
     private bool ThrowPressed() => partySeat >= 0 && PartyManager.Instance is { inMatch: true } party
         ? party.SeatPressed(partySeat)
-        : Scene.Input.TapPressed;
+        : ControlKeys.ThrowTapped(Scene.Input);
 
     protected override void PlayThrow()
     {

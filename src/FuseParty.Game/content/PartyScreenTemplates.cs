@@ -33,8 +33,16 @@ internal static class PartyScreenTemplates
         string[] keys = { "Join with your own button:", "Left Shift \u00B7 C \u00B7 M \u00B7 Right Ctrl \u00B7 a pad's A", "(on a pad, X presses a button and Start begins)" };
         for (var i = 0; i < keys.Length; i++)
         {
-            Text(screen, "Keys" + i, keys[i], 44, UiLook.White, Top, new Vector2(0, -235 - (i * 53)), new Vector2(1040, 53));
+            var line = Text(screen, "Keys" + i, keys[i], 44, UiLook.White, Top, new Vector2(0, -235 - (i * 53)), new Vector2(1040, 53));
+            if (i == 1)
+            {
+                // The keys the players chose on the controls page, written in when the lobby shows.
+                lobby.keysText = line;
+                line.ShrinkToFit = true;
+            }
         }
+        // The pads' button drawn after "Join with your own button:", while a pad is plugged in.
+        PadIcons.Add(screen, "PadIcon", Top, new Vector2(330, -235), 60).seatButton = true;
 
         lobby.emptySprite = EmptySeat;
         for (var i = 0; i < PartyManager.MAX_SEATS; i++)
@@ -116,12 +124,8 @@ internal static class PartyScreenTemplates
         (options.reducedMotion, options.reducedMotionText) = Toggle(panel, "ReducedMotion", -812, UiLook.Orange);
         (options.textSize, options.textSizeText) = Toggle(panel, "TextSize", -948, UiLook.Green);
 
-        var controls = Text(panel, "Controls",
-            "Keyboard: Space or Enter throws and presses,\nTab and the arrows move, Escape goes back,\nF11 or Alt+Enter: full screen\n"
-            + "Gamepad: A throws and presses, B goes back,\nStart pauses, d-pad or stick moves\n"
-            + "Party: Left Shift, C, M, Right Ctrl or a pad's A",
-            36, UiLook.Ink, Top, new Vector2(0, -1074), new Vector2(900, 250));
-        controls.ShadowColor = default;
+        // The keys and buttons are a page of their own, where each can be changed.
+        options.controls = Button(panel, "Controls", "CONTROLS", UiLook.Blue, Top, new Vector2(0, -1084), new Vector2(780, 116), 56);
         // The port an online party is opened and looked for on; typed, as a stepper would take thousands of presses.
         // Its note, when it shows, sits between the field and BACK, clear of both.
         var portLabel = Text(panel, "PortLabel", "Online port:", 52, UiLook.Ink, Top, new Vector2(-200, -1330), new Vector2(420, 110));

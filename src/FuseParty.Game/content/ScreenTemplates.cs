@@ -31,6 +31,7 @@ internal static class ScreenTemplates
         assets.RegisterTemplate("Prefabs/UI/StageSelect", StageSelect);
         assets.RegisterTemplate("Prefabs/UI/StageButton", StageTile);
         PartyScreenTemplates.Register(assets);
+        ControlsScreenTemplates.Register(assets);
         OnlineScreenTemplates.Register(assets);
     }
 
@@ -140,6 +141,8 @@ internal static class ScreenTemplates
         words.how.ShrinkToFit = true;
         words.begin = Text(screen, "Line3", TutorialWords.BEGIN, 50, UiLook.White, Bottom, new Vector2(0, 300), new Vector2(960, 90));
         words.begin.ShrinkToFit = true;
+        // A pad's A drawn over the line that names it, between it and the hand, while a pad is plugged in.
+        PadIcons.Add(screen, "PadIcon", Bottom, new Vector2(0, 400), 90);
         return screen;
     }
 

@@ -141,7 +141,7 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
     {
         var input = Scene.Input;
         var ui = UIManager.Instance;
-        if (input.TapPressed && ui?.UITutorial is { ActiveInHierarchy: true } tutorial)
+        if (ControlKeys.ThrowTapped(input) && ui?.UITutorial is { ActiveInHierarchy: true } tutorial)
         {
             tutorial.SetActive(false);
             ui.UITimer?.SetActive(true);
@@ -171,6 +171,12 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
     {
         if (ui is null)
         {
+            return;
+        }
+        // The controls page lies over the options: back ends its "press a key" first, then closes it.
+        if (Shown(ui.UIControls))
+        {
+            ui.uiControls?.Back();
             return;
         }
         // The options lie over the menu or the pause screen: back closes them first.

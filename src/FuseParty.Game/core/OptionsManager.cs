@@ -6,11 +6,11 @@ using FuseParty.Host.Ui;
 namespace FuseParty.Game.Core;
 
 /// <summary>
-/// The player's options: music and effects volume, reduced motion, full screen, the text size, the online party's port. They are kept in
+/// The player's options: music and effects volume, reduced motion, full screen, the text size, the online party's port, the keys. They are kept in
 /// "options.json" beside the window settings, not with the saved progress, and take effect as soon as
 /// they change. The sound on/off choice stays the menu's toggle, stored as "Mute" with the progress.
 /// </summary>
-public sealed class OptionsManager : Component
+public sealed partial class OptionsManager : Component
 {
     public const string OPTIONS_FILE = "options.json";
     public const int VOLUME_STEPS = 10;
@@ -61,6 +61,7 @@ public sealed class OptionsManager : Component
         reducedMotion = Store.GetInt("reducedMotion", 0) == 1;
         onlinePort = ReadPort();
         textSize = ReadTextSize();
+        LoadControls();
         Apply();
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using FuseParty.Game.Online;
 using FuseParty.Host.Input;
 
@@ -6,12 +7,17 @@ namespace FuseParty.Game.Core;
 public sealed partial class PartyManager
 {
     /// <summary>
-    /// The four party keys: far apart on a keyboard so that four people can keep a finger on theirs at
-    /// once, and none of them a key the menus use (Space, Enter, Tab, the arrows, Escape).
+    /// The four party keys until the players choose their own: far apart on a keyboard so that four
+    /// people can keep a finger on theirs at once, and none of them a key the menus use (Space, Enter,
+    /// Tab, the arrows, Escape).
     /// </summary>
     public static readonly InputKey[] PartyKeys = { InputKey.LeftShift, InputKey.C, InputKey.M, InputKey.RightControl };
 
-    public static readonly string[] PartyKeyNames = { "Left Shift", "C", "M", "Right Ctrl" };
+    /// <summary>The key a keyboard slot takes a seat and throws with: the player's choice in the options, or the default.</summary>
+    public static InputKey SeatKey(int slot) => OptionsManager.Instance is { } options ? options.partyKeys[slot] : PartyKeys[slot];
+
+    /// <summary>The button a pad takes a seat and throws with: its player's choice in the options, or the default.</summary>
+    public static GamepadButtons SeatPadButton(int pad) => OptionsManager.Instance is { } options ? options.padButtons[pad] : ControlKeys.DEFAULT_PAD_BUTTON;
 
     /// <summary>A button seen this frame that is one of the party's buttons, in a fixed order (keys, then gamepads); false when none is left.</summary>
     public bool NextPressedButton(ref int cursor, out PartySeat button)
@@ -21,8 +27,8 @@ public sealed partial class PartyManager
         {
             var i = cursor;
             var pressed = i < PartyKeys.Length
-                ? input.KeyPressed(PartyKeys[i])
-                : input.GamepadPressed(i - PartyKeys.Length, GamepadButtons.South);
+                ? input.KeyPressed(SeatKey(i))
+                : input.GamepadPressed(i - PartyKeys.Length, SeatPadButton(i - PartyKeys.Length));
             if (pressed)
             {
                 button = i < PartyKeys.Length ? new PartySeat(PartyDevice.Keyboard, i) : new PartySeat(PartyDevice.Gamepad, i - PartyKeys.Length);
@@ -52,18 +58,17 @@ public sealed partial class PartyManager
     /// <summary>True when this machine's button went down this frame; a remote seat has no button here.</summary>
     public bool ButtonPressed(PartySeat button) => button.Device switch
     {
-        PartyDevice.Keyboard => Scene.Input.KeyPressed(PartyKeys[button.Slot]),
-        PartyDevice.Gamepad => Scene.Input.GamepadPressed(button.Slot, GamepadButtons.South),
+        PartyDevice.Keyboard => Scene.Input.KeyPressed(SeatKey(button.Slot)),
+        PartyDevice.Gamepad => Scene.Input.GamepadPressed(button.Slot, SeatPadButton(button.Slot)),
         _ => false,
     };
 
-    /// <summary>What the lobby and the match show for a seat's button.</summary>
+    /// <summary>What the lobby and the match show for a seat's button: "Left Shift", "Pad 2 (A)".</summary>
     public static string ButtonName(PartySeat button) => button.Device switch
     {
-        PartyDevice.Keyboard => PartyKeyNames[button.Slot],
-        PartyDevice.Gamepad => GamepadNames[button.Slot],
+        PartyDevice.Keyboard => ControlKeys.KeyName(SeatKey(button.Slot)),
+        PartyDevice.Gamepad => "Pad " + (button.Slot + 1).ToString(CultureInfo.InvariantCulture)
+            + " (" + ControlKeys.PadButtonName(SeatPadButton(button.Slot)) + ")",
         _ => "online",
     };
-
-    private static readonly string[] GamepadNames = { "Pad 1 (A)", "Pad 2 (A)", "Pad 3 (A)", "Pad 4 (A)" };
 }

@@ -187,6 +187,7 @@ public sealed partial class OnlineParty
         ui?.UIPartyResult?.SetActive(false);
         ui?.UIPause?.SetActive(false);
         ui?.UIOptions?.SetActive(false);
+        ui?.UIControls?.SetActive(false);
         ui?.UIMainmenu?.SetActive(false);
     }
 

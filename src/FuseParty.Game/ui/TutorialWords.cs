@@ -5,8 +5,9 @@ using FuseParty.Host.Ui;
 namespace FuseParty.Game.UI;
 
 /// <summary>
-/// The tutorial overlay names the controls this desktop has: the mouse and Space, and a gamepad's A
-/// while one is plugged in. Both wordings are made once; a frame only picks one.
+/// The tutorial overlay names the controls this desktop has: the mouse and the throw key (Space unless
+/// the player chose another), and a gamepad's A while one is plugged in, drawn beside the words. The
+/// wordings are made when the overlay shows; a frame only picks one.
 /// </summary>
 public sealed class TutorialWords : Component, IFrameTick
 {
@@ -18,9 +19,29 @@ public sealed class TutorialWords : Component, IFrameTick
     public UiText? how;
     public UiText? begin;
 
+    private string _how = HOW;
+    private string _howWithPad = HOW_WITH_PAD;
+    private string _begin = BEGIN;
+    private string _beginWithPad = BEGIN_WITH_PAD;
+
     public int Order => GameFrameOrder.Screens;
 
-    protected override void OnShown() => Tick();
+    /// <summary>How to throw, with the throw key named and, with a pad, its A.</summary>
+    public static string How(string key, bool pad) =>
+        (pad ? "Click, press " + key + " or A" : "Click or press " + key) + " to throw the bomb\nbefore its fuse runs out!";
+
+    /// <summary>How to go on, with the throw key named and, with a pad, its A.</summary>
+    public static string Begin(string key, bool pad) => (pad ? "Click, press " + key + " or A" : "Click or press " + key) + " to begin";
+
+    protected override void OnShown()
+    {
+        var key = ControlKeys.ThrowKeyName(OptionsManager.Instance?.throwKey ?? ControlKeys.DEFAULT_THROW_KEY);
+        _how = How(key, false);
+        _howWithPad = How(key, true);
+        _begin = Begin(key, false);
+        _beginWithPad = Begin(key, true);
+        Tick();
+    }
 
     public void Tick()
     {
@@ -31,11 +52,11 @@ public sealed class TutorialWords : Component, IFrameTick
         }
         if (how is not null)
         {
-            how.Text = pad ? HOW_WITH_PAD : HOW;
+            how.Text = pad ? _howWithPad : _how;
         }
         if (begin is not null)
         {
-            begin.Text = pad ? BEGIN_WITH_PAD : BEGIN;
+            begin.Text = pad ? _beginWithPad : _begin;
         }
     }
 }

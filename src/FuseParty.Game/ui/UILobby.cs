@@ -36,6 +36,7 @@ public sealed class UILobby : Component, IFrameTick
     public UiText? aiText;
     public UiText? winsText;
     public UiText? note;
+    public UiText? keysText;
     public UiImage?[] seatPlate = new UiImage?[PartyManager.MAX_SEATS];
     public UiText?[] seatText = new UiText?[PartyManager.MAX_SEATS];
     public Sprite?[] seatSprite = new Sprite?[PartyManager.MAX_SEATS];
@@ -72,7 +73,30 @@ public sealed class UILobby : Component, IFrameTick
             _setupRead = true;
         }
         SetNote("");
+        if (keysText is not null)
+        {
+            keysText.Text = KeysLine();
+        }
         Refresh();
+    }
+
+    /// <summary>"Left Shift · C · M · Right Ctrl · a pad's A", with the keys and buttons the players chose.</summary>
+    public static string KeysLine()
+    {
+        var line = new System.Text.StringBuilder();
+        for (var i = 0; i < PartyManager.PartyKeys.Length; i++)
+        {
+            line.Append(ControlKeys.KeyName(PartyManager.SeatKey(i))).Append(" \u00B7 ");
+        }
+        var pad = PartyManager.SeatPadButton(0);
+        for (var i = 1; i < InputState.MaxGamepads; i++)
+        {
+            if (PartyManager.SeatPadButton(i) != pad)
+            {
+                return line.Append("each pad's own button").ToString();
+            }
+        }
+        return line.Append("a pad's ").Append(ControlKeys.PadButtonName(pad)).ToString();
     }
 
     protected override void OnHidden() => Scene.Input.PadConfirm = GamepadButtons.South;

@@ -90,6 +90,9 @@ public sealed partial class UIManager
         // Last, so it lies over the main menu and the pause screen it is opened from.
         UIOptions = Hidden(Copy(UI_PATH + "Options", root));
         uiOptions = PreLoader.Get<UIOptions>(UIOptions);
+        // Over the options it is opened from, which make way for it.
+        UIControls = Hidden(Copy(UI_PATH + "Controls", root));
+        uiControls = PreLoader.Get<UIControls>(UIControls);
         // The online messages lie over everything, the options included; always shown, mostly empty.
         UIOnlineNotices = Copy(UI_PATH + "OnlineNotices", root);
         uiOnlineNotices = PreLoader.Get<UIOnlineNotices>(UIOnlineNotices);

@@ -36,6 +36,8 @@ public sealed partial class UIManager : Component
     public UIPartyResult? uiPartyResult;
     public SceneObject? UIOptions;
     public UIOptions? uiOptions;
+    public SceneObject? UIControls;
+    public UIControls? uiControls;
     public SceneObject? UIJoin;
     public UIJoin? uiJoin;
     public SceneObject? UIOnlineNotices;

@@ -8,7 +8,7 @@ namespace FuseParty.Game.UI;
 
 /// <summary>
 /// The options screen, over the main menu or the pause screen: music and effects volume, sound on or
-/// off (the menu's own toggle), full screen, reduced motion, the text size, the online party's port, and the controls.
+/// off (the menu's own toggle), full screen, reduced motion, the text size, the online party's port, and the controls page.
 /// Every change takes effect at once; back returns to the screen below. Over an online match it opens
 /// without pausing: the match goes on beneath it.
 /// </summary>
@@ -24,6 +24,7 @@ public sealed class UIOptions : Component, IFrameTick
     public UiButton? fullScreen;
     public UiButton? reducedMotion;
     public UiButton? textSize;
+    public UiButton? controls;
     public UiButton? back;
     public UiText? musicText;
     public UiText? effectsText;
@@ -47,6 +48,7 @@ public sealed class UIOptions : Component, IFrameTick
         fullScreen?.AddClickHandler(ToggleFullScreen);
         reducedMotion?.AddClickHandler(ToggleReducedMotion);
         textSize?.AddClickHandler(NextTextSize);
+        controls?.AddClickHandler(UIControls.Open);
         back?.AddClickHandler(Close);
         port?.SceneObject.GetComponent<UiButton>()?.AddClickHandler(CommitPort);
     }

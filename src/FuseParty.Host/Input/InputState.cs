@@ -71,7 +71,10 @@ public sealed class InputState
     public GamepadButtons PadConfirm { get; set; } = GamepadButtons.South;
 
     /// <summary>The primary press where the whole window is the target: the pointer (unless it landed on a UI element that catches it) or a confirm press.</summary>
-    public bool TapPressed => (PointerPressed && !_pointerTaken) || ConfirmPressed;
+    public bool TapPressed => PointerTapped || ConfirmPressed;
+
+    /// <summary>The primary pointer went down where no UI element caught it: the pointer's half of <see cref="TapPressed"/>.</summary>
+    public bool PointerTapped => PointerPressed && !_pointerTaken;
 
     /// <summary>Some key or gamepad button went down, so the player is on the keyboard or a pad rather than the mouse.</summary>
     public bool KeyOrButtonUsed { get; private set; }

@@ -139,7 +139,7 @@ internal sealed class PartyBot : IBot
         _seatWait = MenuDelayFrames / 2;
         if (!_wentOnline && party.seats.Count < _players)
         {
-            _scene.Input.PressKey(PartyManager.PartyKeys[party.seats.Count]);
+            _scene.Input.PressKey(PartyManager.SeatKey(party.seats.Count));
             return;
         }
         if (_online is not null && !GoOnline(party))
@@ -176,7 +176,7 @@ internal sealed class PartyBot : IBot
             }
             if (_pressIn[bot] == 0)
             {
-                _scene.Input.PressKey(PartyManager.PartyKeys[button.Slot]);
+                _scene.Input.PressKey(PartyManager.SeatKey(button.Slot));
                 _pressIn[bot] = -1;
                 continue;
             }

@@ -10,7 +10,7 @@ public sealed class WindowShapeTests
     public static TheoryData<string, int, int> DimmedScreensAtEachShape()
     {
         var data = new TheoryData<string, int, int>();
-        string[] screens = ["UITutorial", "UIPause", "UIResult", "UILeave", "UIStage", "UILobby", "UIPartyResult", "UIOptions", "UIJoin"];
+        string[] screens = ["UITutorial", "UIPause", "UIResult", "UILeave", "UIStage", "UILobby", "UIPartyResult", "UIOptions", "UIControls", "UIJoin"];
         // The layout's own 9:16, taller than it (bars above and below), and wider up to past 16:9 (bars at the sides).
         (int W, int H)[] shapes = [(540, 960), (540, 1200), (1280, 720), (1920, 1080), (2560, 1080)];
         foreach (var screen in screens)
