@@ -38,11 +38,13 @@ internal static class ScreenTemplates
     {
         var screen = Screen("Loading");
         Backdrop(screen, "Backdrop", UiLook.LoadingBackdrop);
-        var title = Text(screen, "Title", "FuseParty", 150, UiLook.White, Center, new Vector2(0, 260), new Vector2(1000, 220));
+        var title = Text(screen, "Title", "FuseParty", 150, UiLook.White, Center, new Vector2(0, 260), new Vector2(1000, 220))
+            .Wide(Center, new Vector2(0, 250), new Vector2(1400, 220));
         Animate(title.SceneObject, ("Breathe", Breathe)).DefaultState = "Breathe";
-        Image(screen, "Bomb", UiLook.HandIcon, Center, new Vector2(0, -60), new Vector2(220, 220));
+        Image(screen, "Bomb", UiLook.HandIcon, Center, new Vector2(0, -20), new Vector2(220, 220)).Wide(Center, new Vector2(0, -10), new Vector2(220, 220));
         var loading = screen.AddComponent<LoadingScreen>();
-        loading.loadingText = Text(screen, "LoadingText", "Loading.", 70, UiLook.White, Bottom, new Vector2(0, 260), new Vector2(700, 120));
+        loading.loadingText = Text(screen, "LoadingText", "Loading.", 70, UiLook.White, Bottom, new Vector2(0, 260), new Vector2(700, 120))
+            .Wide(Bottom, new Vector2(0, 150), new Vector2(700, 120));
         loading.anim = Animate(screen, ("LoadingFade", LoadingFade));
         return screen;
     }
@@ -53,7 +55,8 @@ internal static class ScreenTemplates
         var screen = Screen("Timer").Inactive();
         Animate(screen, ("Timer", TimerPop));
         var countdown = screen.AddComponent<Countdown>();
-        countdown.countdown = Text(screen, "Count", "0", Countdown.COUNT_FONT_SIZE, UiLook.Gold, Center, new Vector2(0, 200), new Vector2(900, 300));
+        countdown.countdown = Text(screen, "Count", "0", Countdown.COUNT_FONT_SIZE, UiLook.Gold, Center, new Vector2(0, 200), new Vector2(900, 300))
+            .Wide(Center, new Vector2(0, 120), new Vector2(900, 300));
         countdown.countdown.ShadowColor = new Vector4(0.3f, 0.1f, 0, 0.6f);
         return screen;
     }
@@ -62,36 +65,46 @@ internal static class ScreenTemplates
     {
         var screen = Screen("MainMenu");
         var menu = screen.AddComponent<UIMainMenu>();
-        var title = Text(screen, "Title", "FuseParty", 160, UiLook.White, Top, new Vector2(0, -230), new Vector2(1000, 240));
+        // Wide, the menu is a column on the left and the promoted video with the reward offer on the right.
+        var title = Text(screen, "Title", "FuseParty", 160, UiLook.White, Top, new Vector2(0, -230), new Vector2(1000, 240))
+            .Wide(Top, new Vector2(-400, -70), new Vector2(1000, 240));
         title.ShadowColor = new Vector4(0.6f, 0.1f, 0.3f, 0.8f);
         title.ShadowOffset = new Vector2(6, -8);
         Animate(title.SceneObject, ("Breathe", Breathe)).DefaultState = "Breathe";
-        Text(screen, "Subtitle", "Pass the bomb before it blows!", 52, UiLook.White, Top, new Vector2(0, -420), new Vector2(1000, 90));
+        Text(screen, "Subtitle", "Pass the bomb before it blows!", 52, UiLook.White, Top, new Vector2(0, -420), new Vector2(1000, 90))
+            .Wide(Top, new Vector2(-400, -310), new Vector2(1000, 90));
 
-        menu.start = Button(screen, "Start", "CLICK TO START", UiLook.Green, Bottom, new Vector2(0, 520), new Vector2(720, 200), 84);
+        menu.start = Button(screen, "Start", "CLICK TO START", UiLook.Green, Bottom, new Vector2(0, 520), new Vector2(720, 200), 84)
+            .Wide(Top, new Vector2(-400, -450), new Vector2(720, 200));
         menu.start.DefaultFocus = true;
         Animate(menu.start.SceneObject, ("Breathe", Breathe)).DefaultState = "Breathe";
-        menu.stageSelect = Button(screen, "StageSelect", "STAGES", UiLook.Blue, Bottom, new Vector2(0, 290), new Vector2(520, 150), 64);
-        menu.quit = Button(screen, "Quit", "QUIT", UiLook.Pink, BottomLeft, new Vector2(60, 90), new Vector2(300, 130), 56);
+        menu.stageSelect = Button(screen, "StageSelect", "STAGES", UiLook.Blue, Bottom, new Vector2(0, 290), new Vector2(520, 150), 64)
+            .Wide(Top, new Vector2(-590, -720), new Vector2(340, 150));
+        menu.quit = Button(screen, "Quit", "QUIT", UiLook.Pink, BottomLeft, new Vector2(60, 90), new Vector2(300, 130), 56)
+            .Wide(BottomLeft, new Vector2(60, 40), new Vector2(300, 130));
         // Midway between QUIT and the sound button, at QUIT's height, so the row's gaps match.
-        menu.party = Button(screen, "Party", "PARTY", UiLook.Orange, Bottom, new Vector2(70, 90), new Vector2(320, 130), 56);
+        menu.party = Button(screen, "Party", "PARTY", UiLook.Orange, Bottom, new Vector2(70, 90), new Vector2(320, 130), 56)
+            .Wide(Top, new Vector2(-210, -720), new Vector2(340, 150));
 
-        menu.sound = Button(screen, "Sound", "", UiLook.Round, BottomRight, new Vector2(-60, 80), new Vector2(160, 160));
+        menu.sound = Button(screen, "Sound", "", UiLook.Round, BottomRight, new Vector2(-60, 80), new Vector2(160, 160))
+            .Wide(BottomRight, new Vector2(-50, 30), new Vector2(160, 160));
         menu.soundImage = Image(menu.sound.SceneObject, "Icon", UiLook.SoundOn, Center, Vector2.Zero, new Vector2(160, 160));
         menu.soundImage.BlocksPointer = false;
         menu.soundSprite = new Sprite?[] { UiLook.SoundOn, UiLook.SoundOff };
         menu.soundSpriteState = new ButtonSprites?[] { UiLook.Round, UiLook.RoundMuted };
-        menu.options = Button(screen, "Options", "", UiLook.Round, TopRight, new Vector2(-40, -40), new Vector2(150, 150));
+        menu.options = Button(screen, "Options", "", UiLook.Round, TopRight, new Vector2(-40, -40), new Vector2(150, 150))
+            .Wide(TopRight, new Vector2(-40, -40), new Vector2(150, 150));
         Image(menu.options.SceneObject, "Icon", UiLook.Gear, Center, Vector2.Zero, new Vector2(150, 150)).BlocksPointer = false;
 
         var signIn = screen.AddComponent<SignInControl>();
-        signIn.button = Button(screen, "SignIn", SignInControl.SIGN_IN, UiLook.Blue, TopLeft, new Vector2(40, -60), new Vector2(300, 100), 40);
+        signIn.button = Button(screen, "SignIn", SignInControl.SIGN_IN, UiLook.Blue, TopLeft, new Vector2(40, -60), new Vector2(300, 100), 40)
+            .Wide(TopRight, new Vector2(-250, -65), new Vector2(300, 100));
         signIn.label = signIn.button.SceneObject.GetComponentInChildren<UiText>();
 
-        var ads = Box(screen, "ExtraLifeOffer", Center, new Vector2(0, -120), new Vector2(760, 200)).Inactive();
+        var ads = Box(screen, "ExtraLifeOffer", Center, new Vector2(0, -120), new Vector2(760, 200)).Wide(Center, new Vector2(430, -270), new Vector2(760, 200)).Inactive();
         menu.ads = ads;
         menu.adsButton = Button(ads, "WatchAd", "WATCH: EXTRA LIFE", UiLook.Orange, Center, Vector2.Zero, new Vector2(760, 170), 56);
-        var reward = Box(screen, "RewardNotice", Center, new Vector2(0, -120), new Vector2(800, 160)).Inactive();
+        var reward = Box(screen, "RewardNotice", Center, new Vector2(0, -120), new Vector2(800, 160)).Wide(Center, new Vector2(430, -270), new Vector2(800, 160)).Inactive();
         menu.showReward = reward;
         Text(reward, "Text", "Extra life ready for the next stage!", 54, UiLook.Gold, Center, Vector2.Zero, new Vector2(800, 160));
         return screen;
@@ -101,21 +114,27 @@ internal static class ScreenTemplates
     {
         var screen = Screen("Gameplay");
         var hud = screen.AddComponent<UIGameplay>();
-        Image(screen, "TopBar", UiLook.TopBar, Top, Vector2.Zero, new Vector2(1080, 190)).BlocksPointer = false;
-        hud.stage = Text(screen, "Stage", "Stage: 1", 72, UiLook.White, TopLeft, new Vector2(60, -50), new Vector2(560, 100));
+        var bar = Image(screen, "TopBar", UiLook.TopBar, Top, Vector2.Zero, new Vector2(1080, 190)).Wide(Top, Vector2.Zero, new Vector2(1920, 150));
+        bar.BlocksPointer = false;
+        // Across the whole window at any shape: the bar is the edge of the play, not a strip of the layout's column.
+        bar.SceneObject.GetComponent<UiRect>()!.SpansWindowWidth = true;
+        hud.stage = Text(screen, "Stage", "Stage: 1", 72, UiLook.White, TopLeft, new Vector2(60, -50), new Vector2(560, 100))
+            .Wide(TopLeft, new Vector2(60, -25), new Vector2(700, 100));
         hud.stage.HorizontalAlign = HorizontalAlign.Left;
-        hud.pause = Button(screen, "Pause", "II", UiLook.Round, TopRight, new Vector2(-50, -25), new Vector2(140, 140), 60);
+        hud.pause = Button(screen, "Pause", "II", UiLook.Round, TopRight, new Vector2(-50, -25), new Vector2(140, 140), 60)
+            .Wide(TopRight, new Vector2(-50, -15), new Vector2(120, 120));
         hud.pause.SceneObject.GetComponentInChildren<UiText>()!.Color = UiLook.Ink;
         // In play Enter and Space throw and Escape pauses, so the keys never need to reach this button.
         hud.pause.Focusable = false;
         // Shown only in an online match, where pause stops every machine: the options alone, without pausing.
-        hud.options = Button(screen, "Options", "", UiLook.Round, TopRight, new Vector2(-210, -25), new Vector2(140, 140));
-        Image(hud.options.SceneObject, "Icon", UiLook.Gear, Center, Vector2.Zero, new Vector2(140, 140)).BlocksPointer = false;
+        hud.options = Button(screen, "Options", "", UiLook.Round, TopRight, new Vector2(-210, -25), new Vector2(140, 140))
+            .Wide(TopRight, new Vector2(-210, -15), new Vector2(120, 120));
+        Image(hud.options.SceneObject, "Icon", UiLook.Gear, Center, Vector2.Zero, new Vector2(140, 140)).WideFill().BlocksPointer = false;
         hud.options.Focusable = false;
         hud.options.SceneObject.Inactive();
 
         // Over the play, below the top bar, so the moment a player goes out is seen.
-        var notice = Box(screen, "KnockOut", Top, new Vector2(0, -300), new Vector2(760, 150)).Inactive();
+        var notice = Box(screen, "KnockOut", Top, new Vector2(0, -300), new Vector2(760, 150)).Wide(Top, new Vector2(0, -200), new Vector2(760, 150)).Inactive();
         hud.knockOutPlate = Fill(notice, "Plate", UiLook.Notice).GetComponent<UiImage>();
         hud.knockOutPlate!.BlocksPointer = false;
         hud.knockOut = Text(notice, "Text", UIGameplay.YOU_ARE_OUT, 80, UiLook.White, Center, Vector2.Zero, new Vector2(740, 140));
