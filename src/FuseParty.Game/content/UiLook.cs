@@ -63,6 +63,10 @@ internal static class UiLook
     public static readonly Sprite FocusMark = new("FocusMark",
         new SpriteLayer(SpriteShape.RoundedRectangle, Vector4.Zero) { OutlineColor = new Vector4(Ink.X, Ink.Y, Ink.Z, 0.8f), OutlineWidth = 7, CornerRadius = 62, Inset = -28 },
         new SpriteLayer(SpriteShape.RoundedRectangle, Vector4.Zero) { OutlineColor = Gold, OutlineWidth = 12, CornerRadius = 56, Inset = -21 });
+    /// <summary>The focus mark for tiles set close together: it keeps within the narrowest gap (10 units) to the next tile.</summary>
+    public static readonly Sprite FocusMarkTight = new("FocusMarkTight",
+        new SpriteLayer(SpriteShape.RoundedRectangle, Vector4.Zero) { OutlineColor = new Vector4(Ink.X, Ink.Y, Ink.Z, 0.8f), OutlineWidth = 5, CornerRadius = 30, Inset = -4 },
+        new SpriteLayer(SpriteShape.RoundedRectangle, Vector4.Zero) { OutlineColor = Gold, OutlineWidth = 8, CornerRadius = 26, Inset = 2 });
     public static readonly Sprite FocusMarkRound = new("FocusMarkRound",
         new SpriteLayer(SpriteShape.Ring, new Vector4(Ink.X, Ink.Y, Ink.Z, 0.8f)) { InnerRatio = 0.93f, Inset = -28 },
         new SpriteLayer(SpriteShape.Ring, Gold) { InnerRatio = 0.88f, Inset = -21 });

@@ -56,6 +56,17 @@ public sealed class UiRect : Component
         set => Transform.LocalPosition = new Vector3(value.X, value.Y, Transform.LocalPosition.Z);
     }
 
+    /// <summary>Moves the element to another place: <paramref name="place"/> in the portrait layout, <paramref name="wide"/> in the wide one.</summary>
+    public void MoveTo(UiPlace place, UiPlace? wide)
+    {
+        AnchorMin = place.AnchorMin;
+        AnchorMax = place.AnchorMax;
+        Pivot = place.Pivot;
+        Size = place.Size;
+        Position = place.Position;
+        Wide = wide;
+    }
+
     /// <summary>Adds a rect anchored at one point of the parent, with the pivot at the same point.</summary>
     public static UiRect Anchored(SceneObject obj, Vector2 anchor, Vector2 position, Vector2 size)
     {
