@@ -45,7 +45,7 @@ internal static class OnlineScreenTemplates
         }
 
         Ink(Text(panel, "AddressTitle", "Address and port:", 48, UiLook.Ink, Top, new Vector2(0, -790), new Vector2(880, 70))
-            .Wide(Top, new Vector2(420, -170), new Vector2(760, 70)));
+            .Wide(Top, new Vector2(420, -160), new Vector2(760, 70)));
         join.address = TextField(panel, "Address", "192.168.1.5:27015", UIJoin.ADDRESS_LENGTH, Top, new Vector2(0, -900), new Vector2(860, 120))
             .Wide(Top, new Vector2(420, -260), new Vector2(760, 120));
         join.address.Filter = UIJoin.AddressChar;
@@ -55,7 +55,7 @@ internal static class OnlineScreenTemplates
         join.address.SceneObject.GetComponent<UiButton>()!.DefaultFocus = true;
 
         Ink(Text(panel, "CodeTitle", "Party code:", 48, UiLook.Ink, Top, new Vector2(0, -1065), new Vector2(880, 70))
-            .Wide(Top, new Vector2(420, -420), new Vector2(760, 70)));
+            .Wide(Top, new Vector2(420, -410), new Vector2(760, 70)));
         join.code = TextField(panel, "Code", "ABCDEF", UIJoin.CODE_LENGTH, Top, new Vector2(0, -1175), new Vector2(460, 120), 64)
             .Wide(Top, new Vector2(420, -500), new Vector2(460, 120));
         join.code.Filter = UIJoin.CodeChar;
@@ -63,12 +63,12 @@ internal static class OnlineScreenTemplates
         join.code.FullNote = UIJoin.NEED_CODE;
         join.code.NothingPastedNote = UIJoin.NOTHING_PASTED;
 
-        join.note = Ink(Text(panel, "Note", "", 44, UiLook.Alert, Top, new Vector2(0, -1340), new Vector2(900, 90))
+        join.note = Ink(Text(panel, "Note", "", 44, UiLook.Alert, Top, new Vector2(0, -1320), new Vector2(900, 90))
             .Wide(Top, new Vector2(420, -650), new Vector2(760, 70)));
         join.note.ShrinkToFit = true;
-        join.join = Button(panel, "JoinButton", "JOIN", UiLook.Green, Bottom, new Vector2(0, 190), new Vector2(560, 140), 76)
+        join.join = Button(panel, "JoinButton", "JOIN", UiLook.Green, Bottom, new Vector2(0, 205), new Vector2(560, 140), 76)
             .Wide(Bottom, new Vector2(600, 45), new Vector2(400, 130));
-        join.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 40), new Vector2(400, 125), 60)
+        join.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 35), new Vector2(400, 120), 60)
             .Wide(Bottom, new Vector2(180, 45), new Vector2(320, 120));
         return screen;
     }

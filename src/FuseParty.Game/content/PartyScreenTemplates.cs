@@ -35,7 +35,7 @@ internal static class PartyScreenTemplates
         for (var i = 0; i < keys.Length; i++)
         {
             Text(screen, "Keys" + i, keys[i], 44, UiLook.White, Top, new Vector2(0, -235 - (i * 53)), new Vector2(1040, 53))
-                .Wide(Top, new Vector2(-480, -250 - (i * 53)), new Vector2(900, 53));
+                .Wide(Top, new Vector2(-480, -250 - (i * 53)), new Vector2(900, 53)).ShrinkToFit = true;
         }
 
         lobby.emptySprite = EmptySeat;
@@ -51,20 +51,20 @@ internal static class PartyScreenTemplates
             lobby.seatText[i] = text;
         }
         lobby.note = Text(screen, "Note", "", 48, UiLook.Gold, Top, new Vector2(0, -1030), new Vector2(1000, 80))
-            .Wide(Top, new Vector2(-480, -430), new Vector2(900, 70));
+            .Wide(Top, new Vector2(-480, -416), new Vector2(900, 70));
 
         lobby.aiLess = Button(screen, "AiLess", "-", UiLook.Blue, Top, new Vector2(-400, -1135), new Vector2(140, 130), 80)
-            .Wide(Top, new Vector2(-860, -520), new Vector2(140, 130));
+            .Wide(Top, new Vector2(-880, -515), new Vector2(140, 120));
         lobby.aiText = Text(screen, "Ai", "", 54, UiLook.White, Top, new Vector2(0, -1145), new Vector2(620, 110))
-            .Wide(Top, new Vector2(-480, -530), new Vector2(560, 110));
+            .Wide(Top, new Vector2(-480, -520), new Vector2(520, 110));
         lobby.aiMore = Button(screen, "AiMore", "+", UiLook.Blue, Top, new Vector2(400, -1135), new Vector2(140, 130), 80)
-            .Wide(Top, new Vector2(-100, -520), new Vector2(140, 130));
-        lobby.winsButton = Button(screen, "Wins", "", UiLook.Orange, Top, new Vector2(0, -1300), new Vector2(820, 140), 54)
-            .Wide(Top, new Vector2(-480, -690), new Vector2(820, 130));
+            .Wide(Top, new Vector2(-80, -515), new Vector2(140, 120));
+        lobby.winsButton = Button(screen, "Wins", "", UiLook.Orange, Top, new Vector2(0, -1320), new Vector2(820, 140), 54)
+            .Wide(Top, new Vector2(-480, -700), new Vector2(820, 120));
         lobby.winsText = Text(lobby.winsButton.SceneObject, "Label", "", 54, UiLook.White, Center, Vector2.Zero, new Vector2(800, 130));
 
-        lobby.start = Button(screen, "Start", "START", UiLook.Green, Bottom, new Vector2(0, 270), new Vector2(600, 170), 80)
-            .Wide(Bottom, new Vector2(0, 60), new Vector2(480, 160));
+        lobby.start = Button(screen, "Start", "START", UiLook.Green, Bottom, new Vector2(0, 250), new Vector2(600, 170), 80)
+            .Wide(Bottom, new Vector2(0, 60), new Vector2(480, 150));
         lobby.start.DefaultFocus = true;
         // One row under START, read left to right: back out, open the party to other machines, or join one.
         lobby.back = Button(screen, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(-355, 60), new Vector2(290, 140), 60)
@@ -134,10 +134,10 @@ internal static class PartyScreenTemplates
             .Wide(Top, new Vector2(0, -25), new Vector2(800, 100)).ShadowColor = default;
 
         (options.musicLess, options.musicText, options.musicMore) = Stepper(panel, "Music", -220, -160);
-        (options.effectsLess, options.effectsText, options.effectsMore) = Stepper(panel, "Effects", -380, -305);
-        (options.sound, options.soundText) = Toggle(panel, "Sound", -540, -450, UiLook.Green);
-        (options.fullScreen, options.fullScreenText) = Toggle(panel, "FullScreen", -700, -595, UiLook.Blue);
-        (options.reducedMotion, options.reducedMotionText) = Toggle(panel, "ReducedMotion", -860, -740, UiLook.Orange);
+        (options.effectsLess, options.effectsText, options.effectsMore) = Stepper(panel, "Effects", -380, -315);
+        (options.sound, options.soundText) = Toggle(panel, "Sound", -540, -470, UiLook.Green);
+        (options.fullScreen, options.fullScreenText) = Toggle(panel, "FullScreen", -700, -625, UiLook.Blue);
+        (options.reducedMotion, options.reducedMotionText) = Toggle(panel, "ReducedMotion", -860, -780, UiLook.Orange);
 
         var controls = Text(panel, "Controls",
             "Keyboard: Space or Enter throws and presses,\nTab and the arrows move, Escape goes back,\nF11 or Alt+Enter: full screen\n"
@@ -146,6 +146,7 @@ internal static class PartyScreenTemplates
             40, UiLook.Ink, Top, new Vector2(0, -1000), new Vector2(900, 320))
             .Wide(Top, new Vector2(430, -150), new Vector2(760, 300));
         controls.ShadowColor = default;
+        controls.ShrinkToFit = true;
         // The port an online party is opened and looked for on; typed, as a stepper would take thousands of presses.
         // Its note, when it shows, sits between the field and BACK, clear of both.
         var portLabel = Text(panel, "PortLabel", "Online port:", 52, UiLook.Ink, Top, new Vector2(-200, -1330), new Vector2(420, 110))
@@ -160,28 +161,31 @@ internal static class PartyScreenTemplates
         options.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 60), new Vector2(440, 140), 60)
             .Wide(Bottom, new Vector2(430, 60), new Vector2(440, 130));
         // Small and faint under back, at the panel's foot: there for a bug report, not for play.
-        options.versionText = Text(panel, "Version", "Version " + GameVersion.Text, 30, UiLook.Ink with { W = 0.55f }, Bottom, new Vector2(0, 12), new Vector2(600, 44))
+        // In the corner beside BACK, out of the focus mark's reach.
+        options.versionText = Text(panel, "Version", "Version " + GameVersion.Text, 30, UiLook.Ink with { W = 0.55f }, BottomLeft, new Vector2(40, 14), new Vector2(200, 44))
             .Wide(Bottom, new Vector2(430, 222), new Vector2(600, 44));
         options.versionText.ShadowColor = default;
+        options.versionText.ShrinkToFit = true;
         return screen;
     }
 
     /// <summary>A "-" and "+" round a value, at <paramref name="y"/> from the panel's top, and at <paramref name="wideY"/> in the wide left column.</summary>
     private static (UiButton Less, UiText Label, UiButton More) Stepper(SceneObject panel, string name, float y, float wideY)
     {
-        var less = Button(panel, name + "Less", "-", UiLook.Blue, Top, new Vector2(-360, y), new Vector2(140, 130), 80)
+        // 118 high at 160 apart: with the button's lip the focus mark still reaches no neighbour.
+        var less = Button(panel, name + "Less", "-", UiLook.Blue, Top, new Vector2(-360, y), new Vector2(140, 118), 80)
             .Wide(Top, new Vector2(-770, wideY), new Vector2(130, 115));
         var label = Text(panel, name, "", 58, UiLook.Ink, Top, new Vector2(0, y - 10), new Vector2(540, 110))
             .Wide(Top, new Vector2(-430, wideY - 5), new Vector2(480, 105));
         label.ShadowColor = default;
-        var more = Button(panel, name + "More", "+", UiLook.Blue, Top, new Vector2(360, y), new Vector2(140, 130), 80)
+        var more = Button(panel, name + "More", "+", UiLook.Blue, Top, new Vector2(360, y), new Vector2(140, 118), 80)
             .Wide(Top, new Vector2(-90, wideY), new Vector2(130, 115));
         return (less, label, more);
     }
 
     private static (UiButton Button, UiText Label) Toggle(SceneObject panel, string name, float y, float wideY, ButtonSprites look)
     {
-        var button = Button(panel, name, "", look, Top, new Vector2(0, y), new Vector2(780, 130), 56)
+        var button = Button(panel, name, "", look, Top, new Vector2(0, y), new Vector2(780, 118), 56)
             .Wide(Top, new Vector2(-430, wideY), new Vector2(720, 115));
         var label = Text(button.SceneObject, "Label", "", 56, UiLook.White, Center, Vector2.Zero, new Vector2(760, 120)).WideFill();
         return (button, label);

@@ -74,7 +74,7 @@ internal static class ScreenTemplates
         Text(screen, "Subtitle", "Pass the bomb before it blows!", 52, UiLook.White, Top, new Vector2(0, -420), new Vector2(1000, 90))
             .Wide(Top, new Vector2(-400, -310), new Vector2(1000, 90));
 
-        menu.start = Button(screen, "Start", "CLICK TO START", UiLook.Green, Bottom, new Vector2(0, 520), new Vector2(720, 200), 84)
+        menu.start = Button(screen, "Start", "CLICK TO START", UiLook.Green, Bottom, new Vector2(0, 500), new Vector2(720, 200), 84)
             .Wide(Top, new Vector2(-400, -450), new Vector2(720, 200));
         menu.start.DefaultFocus = true;
         Animate(menu.start.SceneObject, ("Breathe", Breathe)).DefaultState = "Breathe";
@@ -87,7 +87,7 @@ internal static class ScreenTemplates
             .Wide(Top, new Vector2(-210, -720), new Vector2(340, 150));
 
         menu.sound = Button(screen, "Sound", "", UiLook.Round, BottomRight, new Vector2(-60, 80), new Vector2(160, 160))
-            .Wide(BottomRight, new Vector2(-50, 30), new Vector2(160, 160));
+            .Wide(BottomRight, new Vector2(-50, 20), new Vector2(160, 160));
         menu.soundImage = Image(menu.sound.SceneObject, "Icon", UiLook.SoundOn, Center, Vector2.Zero, new Vector2(160, 160));
         menu.soundImage.BlocksPointer = false;
         menu.soundSprite = new Sprite?[] { UiLook.SoundOn, UiLook.SoundOff };
@@ -101,10 +101,10 @@ internal static class ScreenTemplates
             .Wide(TopRight, new Vector2(-250, -65), new Vector2(300, 100));
         signIn.label = signIn.button.SceneObject.GetComponentInChildren<UiText>();
 
-        var ads = Box(screen, "ExtraLifeOffer", Center, new Vector2(0, -120), new Vector2(760, 200)).Wide(Center, new Vector2(430, -270), new Vector2(760, 200)).Inactive();
+        var ads = Box(screen, "ExtraLifeOffer", Center, new Vector2(0, -120), new Vector2(760, 200)).Wide(Center, new Vector2(380, -225), new Vector2(760, 200)).Inactive();
         menu.ads = ads;
         menu.adsButton = Button(ads, "WatchAd", "WATCH: EXTRA LIFE", UiLook.Orange, Center, Vector2.Zero, new Vector2(760, 170), 56);
-        var reward = Box(screen, "RewardNotice", Center, new Vector2(0, -120), new Vector2(800, 160)).Wide(Center, new Vector2(430, -270), new Vector2(800, 160)).Inactive();
+        var reward = Box(screen, "RewardNotice", Center, new Vector2(0, -120), new Vector2(800, 160)).Wide(Center, new Vector2(380, -225), new Vector2(800, 160)).Inactive();
         menu.showReward = reward;
         Text(reward, "Text", "Extra life ready for the next stage!", 54, UiLook.Gold, Center, Vector2.Zero, new Vector2(800, 160));
         return screen;
@@ -266,17 +266,17 @@ internal static class ScreenTemplates
         Text(screen, "Title", "STAGES", 120, UiLook.White, Top, new Vector2(0, -90), new Vector2(900, 170))
             .Wide(Top, new Vector2(0, -20), new Vector2(900, 150));
         // Wide, ten tiles a row in five rows. The gaps leave room for the focus mark round a tile.
-        var grid = Box(screen, "Grid", Top, new Vector2(0, -270), new Vector2(1040, 1420)).Wide(Top, new Vector2(0, -170), new Vector2(1900, 690));
+        var grid = Box(screen, "Grid", Top, new Vector2(0, -270), new Vector2(1040, 1420)).Wide(Top, new Vector2(0, -160), new Vector2(1900, 690));
         var cells = UiGrid.Add(grid, 5, new Vector2(180, 128), new Vector2(18, 14));
         cells.WideColumns = 10;
         cells.WideSpacing = new Vector2(10, 12);
         select.panelStage = grid.Transform;
         // Under the grid: why the first locked tile is locked (the tiles themselves never take a press).
-        select.lockHint = Text(screen, "LockHint", "", 44, UiLook.White, Bottom, new Vector2(0, 184), new Vector2(1000, 58))
-            .Wide(Bottom, new Vector2(0, 160), new Vector2(1400, 58));
+        select.lockHint = Text(screen, "LockHint", "", 44, UiLook.White, Bottom, new Vector2(0, 176), new Vector2(1000, 56))
+            .Wide(Bottom, new Vector2(0, 158), new Vector2(1400, 56));
         select.lockHint.ShrinkToFit = true;
         select.mainMenu = Button(screen, "MainMenu", "BACK", UiLook.Pink, Bottom, new Vector2(0, 22), new Vector2(440, 124), 62)
-            .Wide(Bottom, new Vector2(0, 20), new Vector2(440, 110));
+            .Wide(Bottom, new Vector2(0, 24), new Vector2(440, 106));
         return screen;
     }
 

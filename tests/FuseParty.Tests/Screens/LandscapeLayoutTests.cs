@@ -1,0 +1,145 @@
+using System.Numerics;
+using FuseParty.Host.Scene;
+using FuseParty.Host.Ui;
+
+namespace FuseParty.Tests.Screens;
+
+/// <summary>Every screen is laid out for the window's shape: a portrait column for tall windows, the width used for wide ones.</summary>
+public sealed class LandscapeLayoutTests
+{
+    private static readonly string[] Screens = ["UIMainmenu", "UIGameplay", "UITutorial", "UIPause", "UIResult", "UILeave", "UIStage", "UILobby", "UIPartyResult", "UIOptions", "UIJoin"];
+
+    public static TheoryData<string, int, int> ScreensAtEachShape()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var screen in Screens)
+        {
+            foreach (var (w, h) in new[] { (540, 960), (1280, 720), (1920, 1080) })
+            {
+                data.Add(screen, w, h);
+            }
+        }
+        return data;
+    }
+
+    private static SceneObject ScreenNamed(ScreenFixture f, string name) =>
+        (SceneObject)typeof(FuseParty.Game.UI.UIManager).GetField(name)!.GetValue(f.Ui)!;
+
+    private static SceneObject Show(ScreenFixture f, string name, int width, int height)
+    {
+        f.Canvas.WindowSize = new Vector2(width, height);
+        f.RunToMenu();
+        var screen = ScreenNamed(f, name);
+        if (name == "UIGameplay")
+        {
+            // Its parts are filled in when a stage starts.
+            f.StartFromMenu();
+            f.TapThroughCountdown();
+            return screen;
+        }
+        screen.SetActive(true);
+        f.Host.StepFrame();
+        return screen;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreensAtEachShape))]
+    public void NoPartOfAScreenOverlapsAnotherNorReachesItWithTheFocusMark(string name, int width, int height)
+    {
+        using var f = new ScreenFixture();
+        var screen = Show(f, name, width, height);
+        // The menu's promoted video is laid over the menu: a part of what the player sees there.
+        var more = name == "UIMainmenu" && f.Scene.Objects.FirstOrDefault(o => o.Name == "CPVideo") is { } video ? new[] { video } : [];
+
+        var parts = ScreenParts.Of(f.Canvas, width, height, ScreenParts.CardOf(screen), more);
+
+        Assert.True(parts.Count >= 2, $"{name} shows {parts.Count} parts");
+        var reach = ScreenParts.FocusReach * f.Canvas.ScaleFor(new Vector2(width, height));
+        Assert.Empty(ScreenParts.Overlaps(parts, reach));
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreensAtEachShape))]
+    public void EveryPartOfACardKeepsOffItsEdges(string name, int width, int height)
+    {
+        using var f = new ScreenFixture();
+        var screen = Show(f, name, width, height);
+        var card = ScreenParts.CardOf(screen);
+        if (ReferenceEquals(card, screen))
+        {
+            // A screen without a card: its parts keep inside the window.
+            card = screen;
+        }
+        Assert.True(f.Canvas.TryGetWindowRect(card, out var cardRect));
+        var margin = 8f * f.Canvas.ScaleFor(new Vector2(width, height));
+        var inner = ScreenParts.Grow(cardRect, -margin);
+
+        foreach (var part in ScreenParts.Of(f.Canvas, width, height, card))
+        {
+            var r = part.Drawn;
+            Assert.True(r.X >= inner.X && r.Right <= inner.Right && r.Y >= inner.Y && r.Bottom <= inner.Bottom,
+                $"{part.Object.Name} {ScreenParts.Show(r)} reaches the edge of {ScreenParts.Show(cardRect)}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 1080, true)]
+    [InlineData(540, 960, true)]
+    [InlineData(2560, 1080, false)]
+    [InlineData(1280, 960, false)]
+    public void TheInPlayBarSpansTheWindow(int width, int height, bool layoutFillsTheWidth)
+    {
+        using var f = new ScreenFixture();
+        f.Canvas.WindowSize = new Vector2(width, height);
+        f.RunToMenu();
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+
+        var hud = f.Ui.uiGame!;
+        Assert.True(f.Canvas.TryGetWindowRect(hud.SceneObject.Find("TopBar")!, out var bar));
+        Assert.Equal(0f, bar.X, 1);
+        Assert.Equal(width, bar.Width, 1);
+        Assert.Equal(0f, bar.Y, 1);
+        // The pause button and the stage's name sit on the bar, the pause at its right end.
+        Assert.True(f.Canvas.TryGetWindowRect(hud.pause!.SceneObject, out var pause));
+        Assert.True(f.Canvas.TryGetWindowRect(hud.stage!.SceneObject, out var stage));
+        Assert.True(pause.Bottom <= bar.Bottom && stage.Bottom <= bar.Bottom);
+        if (layoutFillsTheWidth)
+        {
+            Assert.True(pause.Right > width * 0.9f, $"the pause button ends at {pause.Right} of {width}");
+            Assert.True(stage.X < width * 0.1f, $"the stage's name starts at {stage.X} of {width}");
+        }
+    }
+
+    [Fact]
+    public void TheLayoutFollowsTheWindowWhenItChangesShape()
+    {
+        using var f = new ScreenFixture();
+        var screen = Show(f, "UIStage", 540, 960);
+        var tiles = f.Ui.uiStage!.panelStage!;
+        UiPixelRect Tile(int i)
+        {
+            f.Host.StepFrame();
+            Assert.True(f.Canvas.TryGetWindowRect(tiles.GetChild(i).SceneObject, out var r));
+            return r;
+        }
+
+        // Tall: five tiles a row, so the sixth starts the second row.
+        Assert.True(Tile(5).Y > Tile(0).Bottom);
+        Assert.False(f.Canvas.IsWide);
+
+        // Resized wide (or F11 on a wide screen): ten a row, and the grid is wider than the window's height.
+        f.Canvas.WindowSize = new Vector2(1280, 720);
+        Assert.Equal(Tile(0).Y, Tile(9).Y, 1);
+        Assert.True(Tile(10).Y > Tile(0).Bottom);
+        Assert.True(Tile(9).Right - Tile(0).X > 720f);
+        Assert.True(f.Canvas.IsWide);
+
+        // Back to a tall window, and to 4:3, which is still laid out tall.
+        f.Canvas.WindowSize = new Vector2(1024, 768);
+        Assert.True(Tile(5).Y > Tile(0).Bottom);
+        Assert.False(f.Canvas.IsWide);
+        Assert.True(ScreenFixture.Shown(screen));
+    }
+}
