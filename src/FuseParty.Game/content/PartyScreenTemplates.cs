@@ -174,19 +174,19 @@ internal static class PartyScreenTemplates
     {
         // 118 high at 160 apart: with the button's lip the focus mark still reaches no neighbour.
         var less = Button(panel, name + "Less", "-", UiLook.Blue, Top, new Vector2(-360, y), new Vector2(140, 118), 80)
-            .Wide(Top, new Vector2(-770, wideY), new Vector2(130, 115));
+            .Wide(Top, new Vector2(-730, wideY), new Vector2(130, 115));
         var label = Text(panel, name, "", 58, UiLook.Ink, Top, new Vector2(0, y - 10), new Vector2(540, 110))
-            .Wide(Top, new Vector2(-430, wideY - 5), new Vector2(480, 105));
+            .Wide(Top, new Vector2(-400, wideY - 5), new Vector2(480, 105));
         label.ShadowColor = default;
         var more = Button(panel, name + "More", "+", UiLook.Blue, Top, new Vector2(360, y), new Vector2(140, 118), 80)
-            .Wide(Top, new Vector2(-90, wideY), new Vector2(130, 115));
+            .Wide(Top, new Vector2(-70, wideY), new Vector2(130, 115));
         return (less, label, more);
     }
 
     private static (UiButton Button, UiText Label) Toggle(SceneObject panel, string name, float y, float wideY, ButtonSprites look)
     {
         var button = Button(panel, name, "", look, Top, new Vector2(0, y), new Vector2(780, 118), 56)
-            .Wide(Top, new Vector2(-430, wideY), new Vector2(720, 115));
+            .Wide(Top, new Vector2(-400, wideY), new Vector2(720, 115));
         var label = Text(button.SceneObject, "Label", "", 56, UiLook.White, Center, Vector2.Zero, new Vector2(760, 120)).WideFill();
         return (button, label);
     }

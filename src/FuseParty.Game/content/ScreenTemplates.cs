@@ -204,6 +204,7 @@ internal static class ScreenTemplates
         result.summary = Text(panel, "Summary", "", 54, UiLook.Ink, Top, new Vector2(0, -190), new Vector2(820, 70))
             .Wide(Top, new Vector2(0, -160), new Vector2(1300, 64));
         result.summary.ShadowColor = default;
+        result.summary.ShrinkToFit = true;
         result.standing = Text(panel, "Standing", "", 46, UiLook.Ink, Top, new Vector2(0, -262), new Vector2(820, 64))
             .Wide(Top, new Vector2(0, -228), new Vector2(1300, 60));
         result.standing.ShadowColor = default;

@@ -39,6 +39,15 @@ public sealed class LandscapeLayoutTests
         }
         screen.SetActive(true);
         f.Host.StepFrame();
+        // The longest lines these screens show: who paused an online match, and the party's winner.
+        if (name == "UIPause")
+        {
+            f.Ui.uiPause!.pausedBy!.Text = "P2 paused";
+        }
+        if (name == "UIPartyResult")
+        {
+            screen.GetComponent<FuseParty.Game.UI.UIPartyResult>()!.title!.Text = "P2 TAKES THE PARTY!";
+        }
         return screen;
     }
 
@@ -71,14 +80,70 @@ public sealed class LandscapeLayoutTests
             card = screen;
         }
         Assert.True(f.Canvas.TryGetWindowRect(card, out var cardRect));
-        var margin = 8f * f.Canvas.ScaleFor(new Vector2(width, height));
-        var inner = ScreenParts.Grow(cardRect, -margin);
+        // Off a card's sides by more than its rounded corners, off its top and foot and the window's edges by a little.
+        var unit = f.Canvas.ScaleFor(new Vector2(width, height));
+        var side = (ReferenceEquals(card, screen) ? 8f : 36f) * unit;
+        var inner = new UiPixelRect(cardRect.X + side, cardRect.Y + (8f * unit), cardRect.Width - (2f * side), cardRect.Height - (16f * unit));
 
         foreach (var part in ScreenParts.Of(f.Canvas, width, height, card))
         {
             var r = part.Drawn;
             Assert.True(r.X >= inner.X && r.Right <= inner.Right && r.Y >= inner.Y && r.Bottom <= inner.Bottom,
                 $"{part.Object.Name} {ScreenParts.Show(r)} reaches the edge of {ScreenParts.Show(cardRect)}");
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void TheTutorialsLinesKeepOffTheirCardsSides(int width, int height)
+    {
+        using var f = new ScreenFixture();
+        f.Canvas.WindowSize = new Vector2(width, height);
+        f.RunToMenu();
+        f.StartFromMenu();
+        var tutorial = f.Ui.UITutorial!;
+        Assert.True(ScreenFixture.Shown(tutorial));
+        Assert.True(f.Canvas.TryGetWindowRect(tutorial.Find("Card")!, out var card));
+        var unit = f.Canvas.ScaleFor(new Vector2(width, height));
+        var inner = new UiPixelRect(card.X + (36f * unit), card.Y + (8f * unit), card.Width - (72f * unit), card.Height - (16f * unit));
+
+        var lines = ScreenParts.Of(f.Canvas, width, height, tutorial).Where(p => p.Object.Name is "Line1" or "Line2").ToList();
+
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, p => Assert.True(p.Drawn.X >= inner.X && p.Drawn.Right <= inner.Right && p.Drawn.Y >= inner.Y && p.Drawn.Bottom <= inner.Bottom,
+            $"{p.Object.Name} {ScreenParts.Show(p.Drawn)} reaches the edge of the card {ScreenParts.Show(card)}"));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void TheFocusMarkOnAStageTileStaysClearOfTheTilesAroundIt(int width, int height)
+    {
+        using var f = new ScreenFixture(preferences: new Dictionary<string, int> { ["Latest"] = 50 });
+        f.Canvas.WindowSize = new Vector2(width, height);
+        f.RunToMenu();
+        f.Press(f.Menu.stageSelect!);
+        var tiles = f.Ui.uiStage!.panelStage!;
+        // A tile inside the grid, with neighbours on every side.
+        var middle = f.Canvas.IsWide ? 14 : 12;
+        var button = tiles.GetChild(middle).SceneObject.GetComponentInChildren<FuseParty.Host.Ui.UiButton>()!;
+        for (var i = 0; i < 60 && !ReferenceEquals(f.Canvas.Focus.Focused, button); i++)
+        {
+            f.Host.InjectKey(FuseParty.Host.Input.InputKey.Tab);
+            f.Host.StepFrame();
+        }
+        Assert.Same(button, f.Canvas.Focus.Focused);
+
+        var list = f.Canvas.BuildDrawList(width, height);
+        var mark = list.Commands.ToArray().Where(c => ReferenceEquals(c.Source, f.Canvas.Focus)).Select(c => c.Rect).ToList();
+        Assert.NotEmpty(mark);
+        foreach (var neighbour in new[] { middle - 1, middle + 1, middle - (f.Canvas.IsWide ? 10 : 5), middle + (f.Canvas.IsWide ? 10 : 5) })
+        {
+            Assert.True(f.Canvas.TryGetWindowRect(tiles.GetChild(neighbour).SceneObject, out var tile));
+            Assert.All(mark, m => Assert.False(ScreenParts.Overlap(m, tile), $"the mark {ScreenParts.Show(m)} reaches tile {neighbour + 1} {ScreenParts.Show(tile)}"));
         }
     }
 
