@@ -53,9 +53,34 @@ public sealed class LandscapeLayoutTests
 
     [Theory]
     [MemberData(nameof(ScreensAtEachShape))]
-    public void NoPartOfAScreenOverlapsAnotherNorReachesItWithTheFocusMark(string name, int width, int height)
+    public void NoPartOfAScreenOverlapsAnotherNorReachesItWithTheFocusMark(string name, int width, int height) =>
+        NoPartOverlaps(name, width, height, windowFont: false);
+
+    /// <summary>The same with the texts as wide as the window draws them in its own font.</summary>
+    [WindowFontTheory]
+    [MemberData(nameof(ScreensAtEachShape))]
+    public void NoPartOfAScreenOverlapsAnotherInTheWindowsFont(string name, int width, int height) =>
+        NoPartOverlaps(name, width, height, windowFont: true);
+
+    [Theory]
+    [MemberData(nameof(ScreensAtEachShape))]
+    public void EveryPartOfACardKeepsOffItsEdges(string name, int width, int height) =>
+        KeepsOffTheEdges(name, width, height, windowFont: false);
+
+    [WindowFontTheory]
+    [MemberData(nameof(ScreensAtEachShape))]
+    public void EveryPartOfACardKeepsOffItsEdgesInTheWindowsFont(string name, int width, int height) =>
+        KeepsOffTheEdges(name, width, height, windowFont: true);
+
+    private static void NoPartOverlaps(string name, int width, int height, bool windowFont)
     {
         using var f = new ScreenFixture();
+        f.Canvas.TextMeasurer = windowFont ? ScreenParts.WindowTextMeasurer : null;
+        if (windowFont)
+        {
+            // The font measures as drawn: a line of capitals at 50 pixels is several hundred wide.
+            Assert.InRange(f.Canvas.TextMeasurer!("CLICK TO START", 50f).X, 300f, 600f);
+        }
         var screen = Show(f, name, width, height);
         // The menu's promoted video is laid over the menu: a part of what the player sees there.
         var more = name == "UIMainmenu" && f.Scene.Objects.FirstOrDefault(o => o.Name == "CPVideo") is { } video ? new[] { video } : [];
@@ -67,11 +92,10 @@ public sealed class LandscapeLayoutTests
         Assert.Empty(ScreenParts.Overlaps(parts, reach));
     }
 
-    [Theory]
-    [MemberData(nameof(ScreensAtEachShape))]
-    public void EveryPartOfACardKeepsOffItsEdges(string name, int width, int height)
+    private static void KeepsOffTheEdges(string name, int width, int height, bool windowFont)
     {
         using var f = new ScreenFixture();
+        f.Canvas.TextMeasurer = windowFont ? ScreenParts.WindowTextMeasurer : null;
         var screen = Show(f, name, width, height);
         var card = ScreenParts.CardOf(screen);
         if (ReferenceEquals(card, screen))
@@ -206,5 +230,17 @@ public sealed class LandscapeLayoutTests
         Assert.True(Tile(5).Y > Tile(0).Bottom);
         Assert.False(f.Canvas.IsWide);
         Assert.True(ScreenFixture.Shown(screen));
+    }
+}
+
+/// <summary>A theory that needs the system's font, as the window uses; skipped on a machine without one.</summary>
+public sealed class WindowFontTheoryAttribute : TheoryAttribute
+{
+    public WindowFontTheoryAttribute()
+    {
+        if (FuseParty.Fonts.FontLibrary.FindFontFile() is null)
+        {
+            Skip = "No TrueType font on this machine (package fonts-dejavu-core).";
+        }
     }
 }

@@ -19,6 +19,12 @@ internal static class ScreenParts
 
     public sealed record Part(SceneObject Object, UiPixelRect Drawn, bool IsButton);
 
+    private static readonly Lazy<Func<string, float, Vector2>?> WindowFont =
+        new(() => FuseParty.Fonts.FontLibrary.WindowlessMeasurer(FuseParty.Fonts.FontLibrary.Rasterise()));
+
+    /// <summary>Measures texts as the window does, with the system's font; null where the machine has none.</summary>
+    public static Func<string, float, Vector2>? WindowTextMeasurer => WindowFont.Value;
+
     /// <summary>The card of a screen: its panel where it has one, else the screen itself.</summary>
     public static SceneObject CardOf(SceneObject screen) => screen.Find("Panel") is { ActiveInHierarchy: true } panel ? panel : screen;
 
