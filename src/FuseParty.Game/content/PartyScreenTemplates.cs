@@ -54,11 +54,12 @@ internal static class PartyScreenTemplates
             .Wide(Top, new Vector2(-480, -416), new Vector2(900, 70));
 
         lobby.aiLess = Button(screen, "AiLess", "-", UiLook.Blue, Top, new Vector2(-400, -1135), new Vector2(140, 130), 80)
-            .Wide(Top, new Vector2(-880, -515), new Vector2(140, 120));
+            .Wide(Top, new Vector2(-860, -515), new Vector2(140, 120));
         lobby.aiText = Text(screen, "Ai", "", 54, UiLook.White, Top, new Vector2(0, -1145), new Vector2(620, 110))
             .Wide(Top, new Vector2(-480, -520), new Vector2(520, 110));
+        lobby.aiText.ShrinkToFit = true;
         lobby.aiMore = Button(screen, "AiMore", "+", UiLook.Blue, Top, new Vector2(400, -1135), new Vector2(140, 130), 80)
-            .Wide(Top, new Vector2(-80, -515), new Vector2(140, 120));
+            .Wide(Top, new Vector2(-100, -515), new Vector2(140, 120));
         lobby.winsButton = Button(screen, "Wins", "", UiLook.Orange, Top, new Vector2(0, -1320), new Vector2(820, 140), 54)
             .Wide(Top, new Vector2(-480, -700), new Vector2(820, 120));
         lobby.winsText = Text(lobby.winsButton.SceneObject, "Label", "", 54, UiLook.White, Center, Vector2.Zero, new Vector2(800, 130));
@@ -129,7 +130,7 @@ internal static class PartyScreenTemplates
         // Raised clear of the banner strip along the play area's foot (169 units at its 320 x 50 shape).
         // Wide, the settings make the left column and the controls, the port and BACK the right one.
         var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 75), new Vector2(980, 1700))
-            .Wide(Center, new Vector2(0, 65), new Vector2(1700, 950)).SceneObject;
+            .Wide(Center, new Vector2(0, 60), new Vector2(1700, 940)).SceneObject;
         Text(panel, "Title", "OPTIONS", 100, UiLook.Ink, Top, new Vector2(0, -50), new Vector2(800, 140))
             .Wide(Top, new Vector2(0, -25), new Vector2(800, 100)).ShadowColor = default;
 
@@ -163,7 +164,7 @@ internal static class PartyScreenTemplates
         // Small and faint under back, at the panel's foot: there for a bug report, not for play.
         // In the corner beside BACK, out of the focus mark's reach.
         options.versionText = Text(panel, "Version", "Version " + GameVersion.Text, 30, UiLook.Ink with { W = 0.55f }, BottomLeft, new Vector2(40, 14), new Vector2(200, 44))
-            .Wide(Bottom, new Vector2(430, 222), new Vector2(600, 44));
+            .Wide(Bottom, new Vector2(430, 214), new Vector2(600, 44));
         options.versionText.ShadowColor = default;
         options.versionText.ShrinkToFit = true;
         return screen;

@@ -196,7 +196,7 @@ internal static class ScreenTemplates
         // Wide, the lines run across the top, the stars sit on the left and the buttons on the right. The buttons
         // and the skip offer stand far enough apart for the focus mark (28 units round a button) to reach none of the others.
         var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 40), new Vector2(900, 1400))
-            .Wide(Center, new Vector2(0, 40), new Vector2(1600, 960)).SceneObject;
+            .Wide(Center, new Vector2(0, 60), new Vector2(1600, 940)).SceneObject;
         result.title = Text(panel, "Title", "STAGE OVER", 100, UiLook.Ink, Top, new Vector2(0, -50), new Vector2(800, 140))
             .Wide(Top, new Vector2(0, -40), new Vector2(1300, 120));
         result.title.ShadowColor = default;
@@ -232,12 +232,12 @@ internal static class ScreenTemplates
         result.thresholds.ShrinkToFit = true;
 
         result.resume = Button(panel, "Resume", "PLAY ON", UiLook.Green, Bottom, new Vector2(0, 240), new Vector2(600, 170), 72)
-            .Wide(Bottom, new Vector2(380, 240), new Vector2(600, 170));
+            .Wide(Bottom, new Vector2(380, 225), new Vector2(600, 170));
         result.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Blue, Bottom, new Vector2(0, 40), new Vector2(600, 140), 60)
             .Wide(Bottom, new Vector2(380, 40), new Vector2(600, 140));
         // Enter plays on, as it always has, though the skip offer above comes first in reading order.
         result.resume.DefaultFocus = true;
-        var offer = Box(panel, "SkipOffer", Center, new Vector2(0, -180), new Vector2(700, 140)).Wide(Bottom, new Vector2(380, 440), new Vector2(700, 140)).Inactive();
+        var offer = Box(panel, "SkipOffer", Center, new Vector2(0, -180), new Vector2(700, 140)).Wide(Bottom, new Vector2(380, 430), new Vector2(700, 140)).Inactive();
         result.adsObj = offer;
         result.ads = Button(offer, "SkipAd", "WATCH: SKIP STAGE", UiLook.Orange, Center, Vector2.Zero, new Vector2(700, 130), 54);
         return screen;

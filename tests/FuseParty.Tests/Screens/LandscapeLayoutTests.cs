@@ -118,6 +118,27 @@ public sealed class LandscapeLayoutTests
     }
 
     [Theory]
+    [InlineData("UIPause", 540, 960)]
+    [InlineData("UIPause", 1280, 720)]
+    [InlineData("UIPause", 1920, 1080)]
+    [InlineData("UIResult", 540, 960)]
+    [InlineData("UIResult", 1280, 720)]
+    [InlineData("UIResult", 1920, 1080)]
+    [InlineData("UIOptions", 1920, 1080)]
+    public void TheCardsShownOverPlayLieInsideTheWindowAndClearOfTheBanner(string name, int width, int height)
+    {
+        using var f = new ScreenFixture();
+        var screen = Show(f, name, width, height);
+        var banner = FuseParty.Host.Ads.HouseAdLayout.Banner(new Vector2(width, height), f.Ads.bannerView!.Size);
+        Assert.True(f.Canvas.TryGetWindowRect(screen.Find("Panel")!, out var card));
+        // The card's shadow hangs 10 units under it.
+        var shadow = 10f * f.Canvas.ScaleFor(new Vector2(width, height));
+
+        Assert.True(card.Bottom + shadow <= banner.Y, $"the card's foot reaches {card.Bottom + shadow}, the banner starts at {banner.Y}");
+        Assert.True(card.Y > 0f, $"the card starts at {card.Y}, on the window's top edge or above it");
+    }
+
+    [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
