@@ -68,7 +68,9 @@ public static class GameComposition
         var jsonLoader = json.AddComponent<JsonLoader>();
 
         var canvas = new SceneObject("Canvas");
-        var focus = canvas.AddComponent<UiCanvas>().Focus;
+        var screens = canvas.AddComponent<UiCanvas>();
+        screens.WideReferenceSize = UiBuild.WideReference;
+        var focus = screens.Focus;
         focus.Mark = UiLook.FocusMark;
         focus.RoundMark = UiLook.FocusMarkRound;
         var ui = new SceneObject("UIManager");

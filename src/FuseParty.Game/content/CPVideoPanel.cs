@@ -30,7 +30,8 @@ internal static class CPVideoPanel
 
     public static CPVideo Build(SceneObject canvas)
     {
-        var panel = Box(canvas, "CPVideo", Center, new Vector2(0, 225), new Vector2(620, 460)).Inactive();
+        // Wide, the video stands right of the menu's column, over the reward offer.
+        var panel = Box(canvas, "CPVideo", Center, new Vector2(0, 225), new Vector2(620, 460)).Wide(Center, new Vector2(430, 125), new Vector2(620, 460)).Inactive();
         // Drawn over the menu, yet the menu's start button keeps the keyboard's focus.
         panel.GetComponent<UiRect>()!.Overlay = true;
         panel.AddComponent<UiImage>().Sprite = Frame;

@@ -5,7 +5,10 @@ using FuseParty.Host.Ui;
 
 namespace FuseParty.Game.Content;
 
-/// <summary>The house advertisements: FuseParty advertising itself, in the colours of its own screens.</summary>
+/// <summary>
+/// The house advertisements, in the colours of the game's own screens: the maker's other games when a
+/// cross-promotion list names some, else a card about one of this game's own features (with no button).
+/// </summary>
 internal static class HouseAds
 {
     /// <summary>A round bomb with a cap, a highlight and a burning spark, as the arena's bombs look; laid out for a 540-unit square.</summary>
@@ -26,7 +29,8 @@ internal static class HouseAds
 
     public static HouseAdCreative Creative { get; } = new(
         Title: "FuseParty",
-        Tagline: "Pass the bomb before it blows! Fifty stages of fuses.",
+        // Shown only when there is no other game to promote: a tip about this game, never an offer of it.
+        Tagline: "Press PARTY: up to four on one keyboard, or online.",
         CallToAction: "GET THE GAME",
         Backdrop: UiLook.LoadingBackdrop,
         Art: Bomb,

@@ -24,39 +24,52 @@ internal static class OnlineScreenTemplates
         var join = screen.AddComponent<UIJoin>();
         Backdrop(screen, "Dim", UiLook.Dim);
         // Every word stands clear of the focus mark's reach (35 units round a button), whichever button has it.
-        var panel = Image(screen, "Panel", UiLook.Panel, Center, Vector2.Zero, new Vector2(980, 1780)).SceneObject;
-        Ink(Text(panel, "Title", "JOIN A PARTY", 90, UiLook.Ink, Top, new Vector2(0, -40), new Vector2(880, 130)));
+        // Wide, the parties found make the left column, the address, the code and the buttons the right one.
+        var panel = Image(screen, "Panel", UiLook.Panel, Center, Vector2.Zero, new Vector2(980, 1780))
+            .Wide(Center, new Vector2(0, 30), new Vector2(1700, 940)).SceneObject;
+        Ink(Text(panel, "Title", "JOIN A PARTY", 90, UiLook.Ink, Top, new Vector2(0, -40), new Vector2(880, 130))
+            .Wide(Top, new Vector2(0, -30), new Vector2(1200, 120)));
 
-        Ink(Text(panel, "FoundTitle", "Parties on this network:", 48, UiLook.Ink, Top, new Vector2(0, -185), new Vector2(880, 70)));
-        join.noneFound = Ink(Text(panel, "NoneFound", UIJoin.NONE_FOUND, 42, UiLook.Ink, Top, new Vector2(0, -300), new Vector2(860, 110)));
+        Ink(Text(panel, "FoundTitle", "Parties on this network:", 48, UiLook.Ink, Top, new Vector2(0, -185), new Vector2(880, 70))
+            .Wide(Top, new Vector2(-420, -170), new Vector2(760, 70)));
+        join.noneFound = Ink(Text(panel, "NoneFound", UIJoin.NONE_FOUND, 42, UiLook.Ink, Top, new Vector2(0, -300), new Vector2(860, 110))
+            .Wide(Top, new Vector2(-420, -270), new Vector2(740, 110)));
         join.noneFound.ShrinkToFit = true;
         for (var i = 0; i < UIJoin.MAX_FOUND; i++)
         {
-            var found = Button(panel, "Found" + i, " ", UiLook.Blue, Top, new Vector2(0, -300 - (i * 118)), new Vector2(860, 95), 44);
+            var found = Button(panel, "Found" + i, " ", UiLook.Blue, Top, new Vector2(0, -300 - (i * 118)), new Vector2(860, 95), 44)
+                .Wide(Top, new Vector2(-420, -270 - (i * 130)), new Vector2(760, 95));
             found.SceneObject.Inactive();
             join.found[i] = found;
             join.foundText[i] = found.SceneObject.GetComponentInChildren<UiText>();
         }
 
-        Ink(Text(panel, "AddressTitle", "Address and port:", 48, UiLook.Ink, Top, new Vector2(0, -790), new Vector2(880, 70)));
-        join.address = TextField(panel, "Address", "192.168.1.5:27015", UIJoin.ADDRESS_LENGTH, Top, new Vector2(0, -900), new Vector2(860, 120));
+        Ink(Text(panel, "AddressTitle", "Address and port:", 48, UiLook.Ink, Top, new Vector2(0, -790), new Vector2(880, 70))
+            .Wide(Top, new Vector2(420, -160), new Vector2(760, 70)));
+        join.address = TextField(panel, "Address", "192.168.1.5:27015", UIJoin.ADDRESS_LENGTH, Top, new Vector2(0, -900), new Vector2(860, 120))
+            .Wide(Top, new Vector2(420, -260), new Vector2(760, 120));
         join.address.Filter = UIJoin.AddressChar;
         join.address.RefusedNote = UIJoin.ADDRESS_REFUSED;
         join.address.FullNote = UIJoin.ADDRESS_FULL;
         join.address.NothingPastedNote = UIJoin.NOTHING_PASTED;
         join.address.SceneObject.GetComponent<UiButton>()!.DefaultFocus = true;
 
-        Ink(Text(panel, "CodeTitle", "Party code:", 48, UiLook.Ink, Top, new Vector2(0, -1065), new Vector2(880, 70)));
-        join.code = TextField(panel, "Code", "ABCDEF", UIJoin.CODE_LENGTH, Top, new Vector2(0, -1175), new Vector2(460, 120), 64);
+        Ink(Text(panel, "CodeTitle", "Party code:", 48, UiLook.Ink, Top, new Vector2(0, -1065), new Vector2(880, 70))
+            .Wide(Top, new Vector2(420, -410), new Vector2(760, 70)));
+        join.code = TextField(panel, "Code", "ABCDEF", UIJoin.CODE_LENGTH, Top, new Vector2(0, -1175), new Vector2(460, 120), 64)
+            .Wide(Top, new Vector2(420, -500), new Vector2(460, 120));
         join.code.Filter = UIJoin.CodeChar;
         join.code.RefusedNote = UIJoin.CODE_REFUSED;
         join.code.FullNote = UIJoin.NEED_CODE;
         join.code.NothingPastedNote = UIJoin.NOTHING_PASTED;
 
-        join.note = Ink(Text(panel, "Note", "", 44, UiLook.Alert, Top, new Vector2(0, -1340), new Vector2(900, 90)));
+        join.note = Ink(Text(panel, "Note", "", 44, UiLook.Alert, Top, new Vector2(0, -1320), new Vector2(900, 90))
+            .Wide(Top, new Vector2(420, -650), new Vector2(760, 70)));
         join.note.ShrinkToFit = true;
-        join.join = Button(panel, "JoinButton", "JOIN", UiLook.Green, Bottom, new Vector2(0, 190), new Vector2(560, 140), 76);
-        join.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 40), new Vector2(400, 125), 60);
+        join.join = Button(panel, "JoinButton", "JOIN", UiLook.Green, Bottom, new Vector2(0, 205), new Vector2(560, 140), 76)
+            .Wide(Bottom, new Vector2(600, 45), new Vector2(400, 130));
+        join.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 35), new Vector2(400, 120), 60)
+            .Wide(Bottom, new Vector2(180, 45), new Vector2(320, 120));
         return screen;
     }
 
@@ -68,14 +81,18 @@ internal static class OnlineScreenTemplates
         var notices = screen.AddComponent<UIOnlineNotices>();
 
         // Below the knock-out notice of the play screen, so both can be read at once.
-        var waiting = Image(screen, "Waiting", NoticeCard, Top, new Vector2(0, -470), new Vector2(900, 110));
+        var waiting = Image(screen, "Waiting", NoticeCard, Top, new Vector2(0, -470), new Vector2(900, 110)).Wide(Top, new Vector2(0, -370), new Vector2(900, 110));
         waiting.BlocksPointer = false;
         waiting.SceneObject.Inactive();
         notices.waiting = waiting.SceneObject;
         notices.waitingText = Text(waiting.SceneObject, "Text", "", 54, UiLook.Gold, Center, Vector2.Zero, new Vector2(860, 100));
         notices.waitingText.ShrinkToFit = true;
 
-        var toast = Image(screen, "Notice", NoticeCard, Top, new Vector2(0, -190), new Vector2(1000, 110));
+        notices.playPlace = UiPlace.Anchored(Top, new Vector2(0, -190), new Vector2(1000, 110));
+        notices.playWidePlace = UiPlace.Anchored(Top, new Vector2(0, -160), new Vector2(1000, 110));
+        notices.lobbyPlace = UiPlace.Anchored(Top, new Vector2(0, -115), new Vector2(1000, 110));
+        notices.lobbyWidePlace = UiPlace.Anchored(Top, new Vector2(0, -90), new Vector2(1000, 110));
+        var toast = Image(screen, "Notice", NoticeCard, Top, new Vector2(0, -190), new Vector2(1000, 110)).Wide(Top, new Vector2(0, -160), new Vector2(1000, 110));
         toast.BlocksPointer = false;
         toast.SceneObject.Inactive();
         notices.notice = toast.SceneObject;

@@ -28,17 +28,20 @@ internal static class PartyScreenTemplates
         var lobby = screen.AddComponent<UILobby>();
         Backdrop(screen, "Dim", UiLook.Dim);
         // Its rect ends where the key lines begin, so a larger text size grows them apart, never into each other.
-        Text(screen, "Title", "PARTY", 130, UiLook.White, Top, new Vector2(0, -95), new Vector2(900, 140));
+        // Wide, the keys and the party's settings make the left column and the seats the right one, the buttons a row at the foot.
+        Text(screen, "Title", "PARTY", 130, UiLook.White, Top, new Vector2(0, -95), new Vector2(900, 140))
+            .Wide(Top, new Vector2(0, -70), new Vector2(900, 150));
         // One centred line each, and the four keys together on one of them, so nobody reads a key list broken in the middle.
         string[] keys = { "Join with your own button:", "Left Shift \u00B7 C \u00B7 M \u00B7 Right Ctrl \u00B7 a pad's A", "(on a pad, X presses a button and Start begins)" };
         for (var i = 0; i < keys.Length; i++)
         {
-            var line = Text(screen, "Keys" + i, keys[i], 44, UiLook.White, Top, new Vector2(0, -235 - (i * 53)), new Vector2(1040, 53));
+            var line = Text(screen, "Keys" + i, keys[i], 44, UiLook.White, Top, new Vector2(0, -235 - (i * 53)), new Vector2(1040, 53))
+                .Wide(Top, new Vector2(-480, -250 - (i * 53)), new Vector2(900, 53));
+            line.ShrinkToFit = true;
             if (i == 1)
             {
                 // The keys the players chose on the controls page, written in when the lobby shows.
                 lobby.keysText = line;
-                line.ShrinkToFit = true;
             }
         }
         // The pads' button drawn after "Join with your own button:", while a pad is plugged in.
@@ -48,30 +51,42 @@ internal static class PartyScreenTemplates
         for (var i = 0; i < PartyManager.MAX_SEATS; i++)
         {
             lobby.seatSprite[i] = Sprite.Rounded("Seat" + i, PartyManager.SeatColours[i], 40);
-            var plate = Image(screen, "Seat" + i, EmptySeat, Top, new Vector2(0, -405 - (i * 150)), new Vector2(960, 130));
+            var plate = Image(screen, "Seat" + i, EmptySeat, Top, new Vector2(0, -405 - (i * 150)), new Vector2(960, 130))
+                .Wide(Top, new Vector2(480, -250 - (i * 150)), new Vector2(860, 120));
             plate.BlocksPointer = false;
             lobby.seatPlate[i] = plate;
-            var text = Text(plate.SceneObject, "Text", "", 52, UiLook.White, Center, Vector2.Zero, new Vector2(920, 130));
+            var text = Text(plate.SceneObject, "Text", "", 52, UiLook.White, Center, Vector2.Zero, new Vector2(920, 130)).Wide(Center, Vector2.Zero, new Vector2(820, 120));
             text.ShadowColor = new Vector4(0, 0, 0, 0.55f);
             lobby.seatText[i] = text;
         }
-        lobby.note = Text(screen, "Note", "", 48, UiLook.Gold, Top, new Vector2(0, -1030), new Vector2(1000, 80));
+        lobby.note = Text(screen, "Note", "", 48, UiLook.Gold, Top, new Vector2(0, -1030), new Vector2(1000, 80))
+            .Wide(Top, new Vector2(-480, -416), new Vector2(900, 70));
 
-        lobby.aiLess = Button(screen, "AiLess", "-", UiLook.Blue, Top, new Vector2(-400, -1135), new Vector2(140, 130), 80);
-        lobby.aiText = Text(screen, "Ai", "", 54, UiLook.White, Top, new Vector2(0, -1145), new Vector2(620, 110));
-        lobby.aiMore = Button(screen, "AiMore", "+", UiLook.Blue, Top, new Vector2(400, -1135), new Vector2(140, 130), 80);
-        lobby.winsButton = Button(screen, "Wins", "", UiLook.Orange, Top, new Vector2(0, -1300), new Vector2(820, 140), 54);
+        lobby.aiLess = Button(screen, "AiLess", "-", UiLook.Blue, Top, new Vector2(-400, -1135), new Vector2(140, 130), 80)
+            .Wide(Top, new Vector2(-860, -515), new Vector2(140, 120));
+        lobby.aiText = Text(screen, "Ai", "", 54, UiLook.White, Top, new Vector2(0, -1145), new Vector2(620, 110))
+            .Wide(Top, new Vector2(-480, -520), new Vector2(520, 110));
+        lobby.aiText.ShrinkToFit = true;
+        lobby.aiMore = Button(screen, "AiMore", "+", UiLook.Blue, Top, new Vector2(400, -1135), new Vector2(140, 130), 80)
+            .Wide(Top, new Vector2(-100, -515), new Vector2(140, 120));
+        lobby.winsButton = Button(screen, "Wins", "", UiLook.Orange, Top, new Vector2(0, -1320), new Vector2(820, 140), 54)
+            .Wide(Top, new Vector2(-480, -700), new Vector2(820, 120));
         lobby.winsText = Text(lobby.winsButton.SceneObject, "Label", "", 54, UiLook.White, Center, Vector2.Zero, new Vector2(800, 130));
 
-        lobby.start = Button(screen, "Start", "START", UiLook.Green, Bottom, new Vector2(0, 270), new Vector2(600, 170), 80);
+        lobby.start = Button(screen, "Start", "START", UiLook.Green, Bottom, new Vector2(0, 250), new Vector2(600, 170), 80)
+            .Wide(Bottom, new Vector2(0, 60), new Vector2(480, 150));
         lobby.start.DefaultFocus = true;
         // One row under START, read left to right: back out, open the party to other machines, or join one.
-        lobby.back = Button(screen, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(-355, 60), new Vector2(290, 140), 60);
-        lobby.hostOnline = Button(screen, "HostOnline", UILobby.HOST_LABEL, UiLook.Blue, Bottom, new Vector2(0, 60), new Vector2(360, 140), 52);
+        lobby.back = Button(screen, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(-355, 60), new Vector2(290, 140), 60)
+            .Wide(Bottom, new Vector2(-790, 70), new Vector2(260, 140));
+        lobby.hostOnline = Button(screen, "HostOnline", UILobby.HOST_LABEL, UiLook.Blue, Bottom, new Vector2(0, 60), new Vector2(360, 140), 52)
+            .Wide(Bottom, new Vector2(-440, 70), new Vector2(340, 140));
         lobby.hostOnlineText = lobby.hostOnline.SceneObject.GetComponentInChildren<UiText>();
-        lobby.joinOnline = Button(screen, "JoinOnline", "JOIN", UiLook.Orange, Bottom, new Vector2(355, 60), new Vector2(290, 140), 60);
+        lobby.joinOnline = Button(screen, "JoinOnline", "JOIN", UiLook.Orange, Bottom, new Vector2(355, 60), new Vector2(290, 140), 60)
+            .Wide(Bottom, new Vector2(440, 70), new Vector2(290, 140));
         // The party's code and address while online, above the title where nothing else is.
-        lobby.onlineText = Text(screen, "Online", "", 46, UiLook.Gold, Top, new Vector2(0, -12), new Vector2(1040, 70));
+        lobby.onlineText = Text(screen, "Online", "", 46, UiLook.Gold, Top, new Vector2(0, -12), new Vector2(1040, 70))
+            .Wide(Top, new Vector2(0, -10), new Vector2(1600, 60));
         lobby.onlineText.ShrinkToFit = true;
         return screen;
     }
@@ -81,29 +96,38 @@ internal static class PartyScreenTemplates
         var screen = Screen("PartyResult").Inactive();
         var result = screen.AddComponent<UIPartyResult>();
         Backdrop(screen, "Dim", UiLook.Dim);
-        var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 40), new Vector2(940, 1300)).SceneObject;
-        result.title = Text(panel, "Title", "", 90, UiLook.Ink, Top, new Vector2(0, -60), new Vector2(880, 140));
+        // The lines keep 70 units off the card's sides, so the longest title shrinks before it reaches them.
+        var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 40), new Vector2(940, 1300))
+            .Wide(Center, new Vector2(0, 40), new Vector2(1500, 960)).SceneObject;
+        result.title = Text(panel, "Title", "", 90, UiLook.Ink, Top, new Vector2(0, -60), new Vector2(800, 140))
+            .Wide(Top, new Vector2(0, -50), new Vector2(1300, 130));
         result.title.ShadowColor = default;
         result.title.ShrinkToFit = true;
-        result.winnerText = Text(panel, "Winner", "", 56, UiLook.Ink, Top, new Vector2(0, -210), new Vector2(880, 90));
+        result.winnerText = Text(panel, "Winner", "", 56, UiLook.Ink, Top, new Vector2(0, -210), new Vector2(800, 90))
+            .Wide(Top, new Vector2(0, -190), new Vector2(1300, 80));
         result.winnerText.ShadowColor = default;
         result.winnerText.ShrinkToFit = true;
-        result.outText = Text(panel, "Out", "", 50, UiLook.Ink, Top, new Vector2(0, -310), new Vector2(880, 90));
+        result.outText = Text(panel, "Out", "", 50, UiLook.Ink, Top, new Vector2(0, -310), new Vector2(800, 90))
+            .Wide(Top, new Vector2(0, -280), new Vector2(1300, 80));
         result.outText.ShadowColor = default;
         result.outText.ShrinkToFit = true;
         for (var i = 0; i < PartyManager.MAX_SEATS; i++)
         {
             // Dark ink on the seat's colour, as in the lobby: the light colours alone fade into the cream panel.
-            var plate = Image(panel, "Wins" + i, Sprite.Rounded("ResultSeat" + i, PartyManager.SeatColours[i], 30), Top, new Vector2(0, -430 - (i * 105)), new Vector2(760, 90));
+            // Wide, the seats stand two by two.
+            var plate = Image(panel, "Wins" + i, Sprite.Rounded("ResultSeat" + i, PartyManager.SeatColours[i], 30), Top, new Vector2(0, -430 - (i * 105)), new Vector2(760, 90))
+                .Wide(Top, new Vector2((i % 2 == 0 ? -1 : 1) * 370, -410 - (i / 2 * 110)), new Vector2(680, 90));
             plate.BlocksPointer = false;
-            var line = Text(plate.SceneObject, "Text", "", 54, UiLook.Ink, Center, Vector2.Zero, new Vector2(720, 90));
+            var line = Text(plate.SceneObject, "Text", "", 54, UiLook.Ink, Center, Vector2.Zero, new Vector2(720, 90)).Wide(Center, Vector2.Zero, new Vector2(640, 90));
             line.ShadowColor = default;
             result.winsPlate[i] = plate;
             result.winsText[i] = line;
         }
-        result.next = Button(panel, "Next", "NEXT MATCH", UiLook.Green, Bottom, new Vector2(0, 200), new Vector2(640, 170), 68);
+        result.next = Button(panel, "Next", "NEXT MATCH", UiLook.Green, Bottom, new Vector2(0, 240), new Vector2(640, 170), 68)
+            .Wide(Bottom, new Vector2(-340, 70), new Vector2(640, 170));
         result.nextLabel = result.next.SceneObject.GetComponentInChildren<UiText>();
-        result.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Blue, Bottom, new Vector2(0, 40), new Vector2(600, 140), 60);
+        result.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Blue, Bottom, new Vector2(0, 40), new Vector2(600, 140), 60)
+            .Wide(Bottom, new Vector2(350, 85), new Vector2(600, 140));
         return screen;
     }
 
@@ -113,48 +137,66 @@ internal static class PartyScreenTemplates
         var options = screen.AddComponent<UIOptions>();
         Backdrop(screen, "Dim", UiLook.Dim);
         // Raised clear of the banner strip along the play area's foot (169 units at its 320 x 50 shape).
-        var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 75), new Vector2(980, 1700)).SceneObject;
-        Text(panel, "Title", "OPTIONS", 100, UiLook.Ink, Top, new Vector2(0, -50), new Vector2(800, 140)).ShadowColor = default;
+        // Wide, the settings make the left column and the controls, the port and BACK the right one.
+        var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 75), new Vector2(980, 1700))
+            .Wide(Center, new Vector2(0, 60), new Vector2(1700, 940)).SceneObject;
+        Text(panel, "Title", "OPTIONS", 100, UiLook.Ink, Top, new Vector2(0, -50), new Vector2(800, 140))
+            .Wide(Top, new Vector2(0, -25), new Vector2(800, 100)).ShadowColor = default;
 
-        (options.musicLess, options.musicText, options.musicMore) = Stepper(panel, "Music", -220);
-        (options.effectsLess, options.effectsText, options.effectsMore) = Stepper(panel, "Effects", -380);
-        // Four switches in the room three had: a little closer together, each still a comfortable press.
-        (options.sound, options.soundText) = Toggle(panel, "Sound", -540, UiLook.Green);
-        (options.fullScreen, options.fullScreenText) = Toggle(panel, "FullScreen", -676, UiLook.Blue);
-        (options.reducedMotion, options.reducedMotionText) = Toggle(panel, "ReducedMotion", -812, UiLook.Orange);
-        (options.textSize, options.textSizeText) = Toggle(panel, "TextSize", -948, UiLook.Green);
+        (options.musicLess, options.musicText, options.musicMore) = Stepper(panel, "Music", -220, -160);
+        (options.effectsLess, options.effectsText, options.effectsMore) = Stepper(panel, "Effects", -380, -315);
+        // Five rows from the switches down to the port, each gap wider than a focus mark reaches.
+        (options.sound, options.soundText) = Toggle(panel, "Sound", -540, -470, UiLook.Green);
+        (options.fullScreen, options.fullScreenText) = Toggle(panel, "FullScreen", -696, -625, UiLook.Blue);
+        (options.reducedMotion, options.reducedMotionText) = Toggle(panel, "ReducedMotion", -852, -780, UiLook.Orange);
+        // Wide, the text size and the controls head the right column, above the port.
+        (options.textSize, options.textSizeText) = Toggle(panel, "TextSize", -1008, -160, UiLook.Green, wideX: 430);
 
         // The keys and buttons are a page of their own, where each can be changed.
-        options.controls = Button(panel, "Controls", "CONTROLS", UiLook.Blue, Top, new Vector2(0, -1084), new Vector2(780, 116), 56);
+        options.controls = Button(panel, "Controls", "CONTROLS", UiLook.Blue, Top, new Vector2(0, -1164), new Vector2(780, 112), 56)
+            .Wide(Top, new Vector2(430, -315), new Vector2(720, 115));
         // The port an online party is opened and looked for on; typed, as a stepper would take thousands of presses.
         // Its note, when it shows, sits between the field and BACK, clear of both.
-        var portLabel = Text(panel, "PortLabel", "Online port:", 52, UiLook.Ink, Top, new Vector2(-200, -1330), new Vector2(420, 110));
+        var portLabel = Text(panel, "PortLabel", "Online port:", 52, UiLook.Ink, Top, new Vector2(-200, -1330), new Vector2(420, 110))
+            .Wide(Top, new Vector2(230, -495), new Vector2(420, 110));
         portLabel.ShadowColor = default;
-        options.port = TextField(panel, "Port", OptionsManager.DEFAULT_PORT.ToString(CultureInfo.InvariantCulture), 5, Top, new Vector2(200, -1325), new Vector2(300, 110), 56);
+        options.port = TextField(panel, "Port", OptionsManager.DEFAULT_PORT.ToString(CultureInfo.InvariantCulture), 5, Top, new Vector2(200, -1325), new Vector2(300, 110), 56)
+            .Wide(Top, new Vector2(630, -490), new Vector2(300, 110));
         options.port.Filter = static c => char.IsAsciiDigit(c) ? c : '\0';
-        options.portNote = Text(panel, "PortNote", "", 38, UiLook.Alert, Top, new Vector2(0, -1445), new Vector2(900, 46));
+        options.portNote = Text(panel, "PortNote", "", 38, UiLook.Alert, Top, new Vector2(0, -1445), new Vector2(900, 46))
+            .Wide(Top, new Vector2(430, -632), new Vector2(760, 46));
         options.portNote.ShadowColor = default;
-        options.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 60), new Vector2(440, 140), 60);
+        options.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 60), new Vector2(440, 140), 60)
+            .Wide(Bottom, new Vector2(430, 60), new Vector2(440, 130));
         // Small and faint under back, at the panel's foot: there for a bug report, not for play, yet never
         // under the 12 pixels a person can read at a 720p window.
-        options.versionText = Text(panel, "Version", "Version " + GameVersion.Text, 34, UiLook.Ink with { W = 0.55f }, Bottom, new Vector2(0, 12), new Vector2(600, 44));
+        // In the corner beside BACK, out of the focus mark's reach.
+        options.versionText = Text(panel, "Version", "Version " + GameVersion.Text, 34, UiLook.Ink with { W = 0.55f }, BottomLeft, new Vector2(40, 14), new Vector2(200, 44))
+            .Wide(Bottom, new Vector2(430, 214), new Vector2(600, 44));
         options.versionText.ShadowColor = default;
+        options.versionText.ShrinkToFit = true;
         return screen;
     }
 
-    private static (UiButton Less, UiText Label, UiButton More) Stepper(SceneObject panel, string name, float y)
+    /// <summary>A "-" and "+" round a value, at <paramref name="y"/> from the panel's top, and at <paramref name="wideY"/> in the wide left column.</summary>
+    private static (UiButton Less, UiText Label, UiButton More) Stepper(SceneObject panel, string name, float y, float wideY)
     {
-        var less = Button(panel, name + "Less", "-", UiLook.Blue, Top, new Vector2(-360, y), new Vector2(140, 130), 80);
-        var label = Text(panel, name, "", 58, UiLook.Ink, Top, new Vector2(0, y - 10), new Vector2(540, 110));
+        // 118 high at 160 apart: with the button's lip the focus mark still reaches no neighbour.
+        var less = Button(panel, name + "Less", "-", UiLook.Blue, Top, new Vector2(-360, y), new Vector2(140, 118), 80)
+            .Wide(Top, new Vector2(-730, wideY), new Vector2(130, 115));
+        var label = Text(panel, name, "", 58, UiLook.Ink, Top, new Vector2(0, y - 10), new Vector2(540, 110))
+            .Wide(Top, new Vector2(-400, wideY - 5), new Vector2(480, 105));
         label.ShadowColor = default;
-        var more = Button(panel, name + "More", "+", UiLook.Blue, Top, new Vector2(360, y), new Vector2(140, 130), 80);
+        var more = Button(panel, name + "More", "+", UiLook.Blue, Top, new Vector2(360, y), new Vector2(140, 118), 80)
+            .Wide(Top, new Vector2(-70, wideY), new Vector2(130, 115));
         return (less, label, more);
     }
 
-    private static (UiButton Button, UiText Label) Toggle(SceneObject panel, string name, float y, ButtonSprites look)
+    private static (UiButton Button, UiText Label) Toggle(SceneObject panel, string name, float y, float wideY, ButtonSprites look, float wideX = -400)
     {
-        var button = Button(panel, name, "", look, Top, new Vector2(0, y), new Vector2(780, 116), 56);
-        var label = Text(button.SceneObject, "Label", "", 56, UiLook.White, Center, Vector2.Zero, new Vector2(760, 106));
+        var button = Button(panel, name, "", look, Top, new Vector2(0, y), new Vector2(780, 112), 56)
+            .Wide(Top, new Vector2(wideX, wideY), new Vector2(720, 115));
+        var label = Text(button.SceneObject, "Label", "", 56, UiLook.White, Center, Vector2.Zero, new Vector2(760, 102)).WideFill();
         return (button, label);
     }
 }

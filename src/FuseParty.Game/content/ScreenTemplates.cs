@@ -39,11 +39,13 @@ internal static class ScreenTemplates
     {
         var screen = Screen("Loading");
         Backdrop(screen, "Backdrop", UiLook.LoadingBackdrop);
-        var title = Text(screen, "Title", "FuseParty", 150, UiLook.White, Center, new Vector2(0, 260), new Vector2(1000, 220));
+        var title = Text(screen, "Title", "FuseParty", 150, UiLook.White, Center, new Vector2(0, 260), new Vector2(1000, 220))
+            .Wide(Center, new Vector2(0, 250), new Vector2(1400, 220));
         Animate(title.SceneObject, ("Breathe", Breathe)).DefaultState = "Breathe";
-        Image(screen, "Bomb", UiLook.HandIcon, Center, new Vector2(0, -60), new Vector2(220, 220));
+        Image(screen, "Bomb", UiLook.HandIcon, Center, new Vector2(0, -20), new Vector2(220, 220)).Wide(Center, new Vector2(0, -10), new Vector2(220, 220));
         var loading = screen.AddComponent<LoadingScreen>();
-        loading.loadingText = Text(screen, "LoadingText", "Loading.", 70, UiLook.White, Bottom, new Vector2(0, 260), new Vector2(700, 120));
+        loading.loadingText = Text(screen, "LoadingText", "Loading.", 70, UiLook.White, Bottom, new Vector2(0, 260), new Vector2(700, 120))
+            .Wide(Bottom, new Vector2(0, 150), new Vector2(700, 120));
         loading.anim = Animate(screen, ("LoadingFade", LoadingFade));
         return screen;
     }
@@ -54,7 +56,8 @@ internal static class ScreenTemplates
         var screen = Screen("Timer").Inactive();
         Animate(screen, ("Timer", TimerPop));
         var countdown = screen.AddComponent<Countdown>();
-        countdown.countdown = Text(screen, "Count", "0", Countdown.COUNT_FONT_SIZE, UiLook.Gold, Center, new Vector2(0, 200), new Vector2(900, 300));
+        countdown.countdown = Text(screen, "Count", "0", Countdown.COUNT_FONT_SIZE, UiLook.Gold, Center, new Vector2(0, 200), new Vector2(900, 300))
+            .Wide(Center, new Vector2(0, 120), new Vector2(900, 300));
         countdown.countdown.ShadowColor = new Vector4(0.3f, 0.1f, 0, 0.6f);
         // Its two sizes are its look (the number large, "START!" smaller), at any text size.
         countdown.countdown.FollowsTextScale = false;
@@ -66,36 +69,46 @@ internal static class ScreenTemplates
         var screen = Screen("MainMenu");
         var menu = screen.AddComponent<UIMainMenu>();
         // Its rect ends where the line under it begins, so a larger text size grows the two apart, never into each other.
-        var title = Text(screen, "Title", "FuseParty", 160, UiLook.White, Top, new Vector2(0, -230), new Vector2(1000, 190));
+        // Wide, the menu is a column on the left and the promoted video with the reward offer on the right.
+        var title = Text(screen, "Title", "FuseParty", 160, UiLook.White, Top, new Vector2(0, -230), new Vector2(1000, 190))
+            .Wide(Top, new Vector2(-400, -70), new Vector2(1000, 240));
         title.ShadowColor = new Vector4(0.6f, 0.1f, 0.3f, 0.8f);
         title.ShadowOffset = new Vector2(6, -8);
         Animate(title.SceneObject, ("Breathe", Breathe)).DefaultState = "Breathe";
-        Text(screen, "Subtitle", "Pass the bomb before it blows!", 52, UiLook.White, Top, new Vector2(0, -420), new Vector2(1000, 90));
+        Text(screen, "Subtitle", "Pass the bomb before it blows!", 52, UiLook.White, Top, new Vector2(0, -420), new Vector2(1000, 90))
+            .Wide(Top, new Vector2(-400, -310), new Vector2(1000, 90));
 
-        menu.start = Button(screen, "Start", "CLICK TO START", UiLook.Green, Bottom, new Vector2(0, 520), new Vector2(720, 200), 84);
+        menu.start = Button(screen, "Start", "CLICK TO START", UiLook.Green, Bottom, new Vector2(0, 500), new Vector2(720, 200), 84)
+            .Wide(Top, new Vector2(-400, -450), new Vector2(720, 200));
         menu.start.DefaultFocus = true;
         Animate(menu.start.SceneObject, ("Breathe", Breathe)).DefaultState = "Breathe";
-        menu.stageSelect = Button(screen, "StageSelect", "STAGES", UiLook.Blue, Bottom, new Vector2(0, 290), new Vector2(520, 150), 64);
-        menu.quit = Button(screen, "Quit", "QUIT", UiLook.Pink, BottomLeft, new Vector2(60, 90), new Vector2(300, 130), 56);
+        menu.stageSelect = Button(screen, "StageSelect", "STAGES", UiLook.Blue, Bottom, new Vector2(0, 290), new Vector2(520, 150), 64)
+            .Wide(Top, new Vector2(-590, -720), new Vector2(340, 150));
+        menu.quit = Button(screen, "Quit", "QUIT", UiLook.Pink, BottomLeft, new Vector2(60, 90), new Vector2(300, 130), 56)
+            .Wide(BottomLeft, new Vector2(60, 40), new Vector2(300, 130));
         // Midway between QUIT and the sound button, at QUIT's height, so the row's gaps match.
-        menu.party = Button(screen, "Party", "PARTY", UiLook.Orange, Bottom, new Vector2(70, 90), new Vector2(320, 130), 56);
+        menu.party = Button(screen, "Party", "PARTY", UiLook.Orange, Bottom, new Vector2(70, 90), new Vector2(320, 130), 56)
+            .Wide(Top, new Vector2(-210, -720), new Vector2(340, 150));
 
-        menu.sound = Button(screen, "Sound", "", UiLook.Round, BottomRight, new Vector2(-60, 80), new Vector2(160, 160));
+        menu.sound = Button(screen, "Sound", "", UiLook.Round, BottomRight, new Vector2(-60, 80), new Vector2(160, 160))
+            .Wide(BottomRight, new Vector2(-50, 20), new Vector2(160, 160));
         menu.soundImage = Image(menu.sound.SceneObject, "Icon", UiLook.SoundOn, Center, Vector2.Zero, new Vector2(160, 160));
         menu.soundImage.BlocksPointer = false;
         menu.soundSprite = new Sprite?[] { UiLook.SoundOn, UiLook.SoundOff };
         menu.soundSpriteState = new ButtonSprites?[] { UiLook.Round, UiLook.RoundMuted };
-        menu.options = Button(screen, "Options", "", UiLook.Round, TopRight, new Vector2(-40, -40), new Vector2(150, 150));
+        menu.options = Button(screen, "Options", "", UiLook.Round, TopRight, new Vector2(-40, -40), new Vector2(150, 150))
+            .Wide(TopRight, new Vector2(-40, -40), new Vector2(150, 150));
         Image(menu.options.SceneObject, "Icon", UiLook.Gear, Center, Vector2.Zero, new Vector2(150, 150)).BlocksPointer = false;
 
         var signIn = screen.AddComponent<SignInControl>();
-        signIn.button = Button(screen, "SignIn", SignInControl.SIGN_IN, UiLook.Blue, TopLeft, new Vector2(40, -60), new Vector2(300, 100), 40);
+        signIn.button = Button(screen, "SignIn", SignInControl.SIGN_IN, UiLook.Blue, TopLeft, new Vector2(40, -60), new Vector2(300, 100), 40)
+            .Wide(TopRight, new Vector2(-250, -65), new Vector2(300, 100));
         signIn.label = signIn.button.SceneObject.GetComponentInChildren<UiText>();
 
-        var ads = Box(screen, "ExtraLifeOffer", Center, new Vector2(0, -120), new Vector2(760, 200)).Inactive();
+        var ads = Box(screen, "ExtraLifeOffer", Center, new Vector2(0, -120), new Vector2(760, 200)).Wide(Center, new Vector2(380, -225), new Vector2(760, 200)).Inactive();
         menu.ads = ads;
         menu.adsButton = Button(ads, "WatchAd", "WATCH: EXTRA LIFE", UiLook.Orange, Center, Vector2.Zero, new Vector2(760, 170), 56);
-        var reward = Box(screen, "RewardNotice", Center, new Vector2(0, -120), new Vector2(800, 160)).Inactive();
+        var reward = Box(screen, "RewardNotice", Center, new Vector2(0, -120), new Vector2(800, 160)).Wide(Center, new Vector2(380, -225), new Vector2(800, 160)).Inactive();
         menu.showReward = reward;
         Text(reward, "Text", "Extra life ready for the next stage!", 54, UiLook.Gold, Center, Vector2.Zero, new Vector2(800, 160));
         return screen;
@@ -105,21 +118,27 @@ internal static class ScreenTemplates
     {
         var screen = Screen("Gameplay");
         var hud = screen.AddComponent<UIGameplay>();
-        Image(screen, "TopBar", UiLook.TopBar, Top, Vector2.Zero, new Vector2(1080, 190)).BlocksPointer = false;
-        hud.stage = Text(screen, "Stage", "Stage: 1", 72, UiLook.White, TopLeft, new Vector2(60, -50), new Vector2(560, 100));
+        var bar = Image(screen, "TopBar", UiLook.TopBar, Top, Vector2.Zero, new Vector2(1080, 190)).Wide(Top, Vector2.Zero, new Vector2(1920, 150));
+        bar.BlocksPointer = false;
+        // Across the whole window at any shape: the bar is the edge of the play, not a strip of the layout's column.
+        bar.SceneObject.GetComponent<UiRect>()!.SpansWindowWidth = true;
+        hud.stage = Text(screen, "Stage", "Stage: 1", 72, UiLook.White, TopLeft, new Vector2(60, -50), new Vector2(560, 100))
+            .Wide(TopLeft, new Vector2(60, -25), new Vector2(700, 100));
         hud.stage.HorizontalAlign = HorizontalAlign.Left;
-        hud.pause = Button(screen, "Pause", "II", UiLook.Round, TopRight, new Vector2(-50, -25), new Vector2(140, 140), 60);
+        hud.pause = Button(screen, "Pause", "II", UiLook.Round, TopRight, new Vector2(-50, -25), new Vector2(140, 140), 60)
+            .Wide(TopRight, new Vector2(-50, -15), new Vector2(120, 120));
         hud.pause.SceneObject.GetComponentInChildren<UiText>()!.Color = UiLook.Ink;
         // In play Enter and Space throw and Escape pauses, so the keys never need to reach this button.
         hud.pause.Focusable = false;
         // Shown only in an online match, where pause stops every machine: the options alone, without pausing.
-        hud.options = Button(screen, "Options", "", UiLook.Round, TopRight, new Vector2(-210, -25), new Vector2(140, 140));
-        Image(hud.options.SceneObject, "Icon", UiLook.Gear, Center, Vector2.Zero, new Vector2(140, 140)).BlocksPointer = false;
+        hud.options = Button(screen, "Options", "", UiLook.Round, TopRight, new Vector2(-210, -25), new Vector2(140, 140))
+            .Wide(TopRight, new Vector2(-210, -15), new Vector2(120, 120));
+        Image(hud.options.SceneObject, "Icon", UiLook.Gear, Center, Vector2.Zero, new Vector2(140, 140)).WideFill().BlocksPointer = false;
         hud.options.Focusable = false;
         hud.options.SceneObject.Inactive();
 
         // Over the play, below the top bar, so the moment a player goes out is seen.
-        var notice = Box(screen, "KnockOut", Top, new Vector2(0, -300), new Vector2(760, 150)).Inactive();
+        var notice = Box(screen, "KnockOut", Top, new Vector2(0, -300), new Vector2(760, 150)).Wide(Top, new Vector2(0, -200), new Vector2(760, 150)).Inactive();
         hud.knockOutPlate = Fill(notice, "Plate", UiLook.Notice).GetComponent<UiImage>();
         hud.knockOutPlate!.BlocksPointer = false;
         hud.knockOut = Text(notice, "Text", UIGameplay.YOU_ARE_OUT, 80, UiLook.White, Center, Vector2.Zero, new Vector2(740, 140));
@@ -131,15 +150,19 @@ internal static class ScreenTemplates
     {
         var screen = Screen("Tutorial");
         Backdrop(screen, "Dim", UiLook.Dim).GetComponent<UiImage>()!.BlocksPointer = false;
-        var hand = Image(screen, "Hand", UiLook.HandIcon, Center, new Vector2(0, -120), new Vector2(260, 260));
+        var hand = Image(screen, "Hand", UiLook.HandIcon, Center, new Vector2(0, -120), new Vector2(260, 260)).Wide(Center, new Vector2(0, -150), new Vector2(240, 240));
         hand.BlocksPointer = false;
         Animate(hand.SceneObject, ("Bounce", Bounce)).DefaultState = "Bounce";
-        Image(screen, "Card", UiLook.Card, Center, new Vector2(0, 190), new Vector2(1000, 380)).BlocksPointer = false;
-        Text(screen, "Line1", "PASS THE BOMB!", 110, UiLook.Gold, Center, new Vector2(0, 260), new Vector2(1000, 160)).ShrinkToFit = true;
+        Image(screen, "Card", UiLook.Card, Center, new Vector2(0, 190), new Vector2(1000, 380)).Wide(Center, new Vector2(0, 170), new Vector2(1400, 340)).BlocksPointer = false;
+        // The lines keep 50 units off the card's sides, so a long line shrinks before it reaches the edge.
+        Text(screen, "Line1", "PASS THE BOMB!", 110, UiLook.Gold, Center, new Vector2(0, 260), new Vector2(900, 160))
+            .Wide(Center, new Vector2(0, 250), new Vector2(1300, 130)).ShrinkToFit = true;
         var words = screen.AddComponent<TutorialWords>();
-        words.how = Text(screen, "Line2", TutorialWords.HOW, 56, UiLook.White, Center, new Vector2(0, 110), new Vector2(1000, 160));
+        words.how = Text(screen, "Line2", TutorialWords.HOW, 56, UiLook.White, Center, new Vector2(0, 110), new Vector2(900, 160))
+            .Wide(Center, new Vector2(0, 100), new Vector2(1300, 140));
         words.how.ShrinkToFit = true;
-        words.begin = Text(screen, "Line3", TutorialWords.BEGIN, 50, UiLook.White, Bottom, new Vector2(0, 300), new Vector2(960, 90));
+        words.begin = Text(screen, "Line3", TutorialWords.BEGIN, 50, UiLook.White, Bottom, new Vector2(0, 300), new Vector2(960, 90))
+            .Wide(Bottom, new Vector2(0, 170), new Vector2(1400, 80));
         words.begin.ShrinkToFit = true;
         // A pad's A drawn over the line that names it, between it and the hand, while a pad is plugged in.
         PadIcons.Add(screen, "PadIcon", Bottom, new Vector2(0, 400), 90);
@@ -151,13 +174,21 @@ internal static class ScreenTemplates
         var screen = Screen("Pause");
         var pause = screen.AddComponent<UIPause>();
         Backdrop(screen, "Dim", UiLook.Dim);
-        var panel = Image(screen, "Panel", UiLook.Panel, Center, Vector2.Zero, new Vector2(820, 900)).SceneObject;
-        Text(panel, "Title", "PAUSED", 110, UiLook.Ink, Top, new Vector2(0, -70), new Vector2(700, 150)).ShadowColor = default;
-        pause.resume = Button(panel, "Resume", "RESUME", UiLook.Green, Center, new Vector2(0, 90), new Vector2(560, 170), 70);
-        pause.options = Button(panel, "Options", "OPTIONS", UiLook.Blue, Center, new Vector2(0, -110), new Vector2(560, 140), 60);
-        pause.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Orange, Bottom, new Vector2(0, 70), new Vector2(560, 140), 60);
+        // The buttons stand 60 units apart, so the focus mark (28 units round a button) never reaches the next one
+        // nor the line of who paused. Wide, OPTIONS and MAIN MENU share a row under RESUME.
+        var panel = Image(screen, "Panel", UiLook.Panel, Center, Vector2.Zero, new Vector2(820, 960))
+            .Wide(Center, new Vector2(0, 40), new Vector2(1300, 720)).SceneObject;
+        Text(panel, "Title", "PAUSED", 110, UiLook.Ink, Top, new Vector2(0, -60), new Vector2(700, 150))
+            .Wide(Top, new Vector2(0, -40), new Vector2(700, 140)).ShadowColor = default;
+        pause.resume = Button(panel, "Resume", "RESUME", UiLook.Green, Bottom, new Vector2(0, 470), new Vector2(560, 170), 70)
+            .Wide(Bottom, new Vector2(0, 270), new Vector2(560, 170));
+        pause.options = Button(panel, "Options", "OPTIONS", UiLook.Blue, Bottom, new Vector2(0, 270), new Vector2(560, 140), 60)
+            .Wide(Bottom, new Vector2(-310, 70), new Vector2(560, 140));
+        pause.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Orange, Bottom, new Vector2(0, 70), new Vector2(560, 140), 60)
+            .Wide(Bottom, new Vector2(310, 70), new Vector2(560, 140));
         // Who paused an online match, under the title.
-        pause.pausedBy = Text(panel, "PausedBy", "", 46, UiLook.Ink, Top, new Vector2(0, -196), new Vector2(760, 60));
+        pause.pausedBy = Text(panel, "PausedBy", "", 46, UiLook.Ink, Top, new Vector2(0, -212), new Vector2(760, 60))
+            .Wide(Top, new Vector2(0, -190), new Vector2(1100, 60));
         pause.pausedBy.ShadowColor = default;
         return screen;
     }
@@ -168,21 +199,29 @@ internal static class ScreenTemplates
         var screen = Screen("Result").Inactive();
         var result = screen.AddComponent<UIResult>();
         Backdrop(screen, "Dim", UiLook.Dim);
-        var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 40), new Vector2(900, 1400)).SceneObject;
-        result.title = Text(panel, "Title", "STAGE OVER", 100, UiLook.Ink, Top, new Vector2(0, -50), new Vector2(800, 140));
+        // Wide, the lines run across the top, the stars sit on the left and the buttons on the right. The buttons
+        // and the skip offer stand far enough apart for the focus mark (28 units round a button) to reach none of the others.
+        var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 40), new Vector2(900, 1400))
+            .Wide(Center, new Vector2(0, 60), new Vector2(1600, 940)).SceneObject;
+        result.title = Text(panel, "Title", "STAGE OVER", 100, UiLook.Ink, Top, new Vector2(0, -50), new Vector2(800, 140))
+            .Wide(Top, new Vector2(0, -40), new Vector2(1300, 120));
         result.title.ShadowColor = default;
         result.title.ShrinkToFit = true;
-        result.summary = Text(panel, "Summary", "", 54, UiLook.Ink, Top, new Vector2(0, -190), new Vector2(820, 70));
+        result.summary = Text(panel, "Summary", "", 54, UiLook.Ink, Top, new Vector2(0, -190), new Vector2(820, 70))
+            .Wide(Top, new Vector2(0, -160), new Vector2(1300, 64));
         result.summary.ShadowColor = default;
-        result.standing = Text(panel, "Standing", "", 46, UiLook.Ink, Top, new Vector2(0, -262), new Vector2(820, 64));
+        result.summary.ShrinkToFit = true;
+        result.standing = Text(panel, "Standing", "", 46, UiLook.Ink, Top, new Vector2(0, -262), new Vector2(820, 64))
+            .Wide(Top, new Vector2(0, -228), new Vector2(1300, 60));
         result.standing.ShadowColor = default;
         result.standing.ShrinkToFit = true;
-        result.nextStar = Text(panel, "NextStar", "", 48, UiLook.Ink, Top, new Vector2(0, -330), new Vector2(820, 64));
+        result.nextStar = Text(panel, "NextStar", "", 48, UiLook.Ink, Top, new Vector2(0, -330), new Vector2(820, 64))
+            .Wide(Top, new Vector2(0, -292), new Vector2(1300, 60));
         result.nextStar.ShadowColor = default;
         result.nextStar.ShrinkToFit = true;
 
         // The screen puts the stars at their place, or 150 higher with the skip offer below them.
-        var place = Box(panel, "StarsPlace", Center, new Vector2(0, -40), new Vector2(800, 260));
+        var place = Box(panel, "StarsPlace", Center, new Vector2(0, -40), new Vector2(800, 260)).Wide(Center, new Vector2(-380, -190), new Vector2(800, 260));
         var stars = Box(place, "Stars", Center, Vector2.Zero, new Vector2(800, 260));
         result.stars = stars;
         result.anim = Animate(stars, ("Star1", StarPop));
@@ -198,11 +237,13 @@ internal static class ScreenTemplates
         result.thresholds.ShadowColor = default;
         result.thresholds.ShrinkToFit = true;
 
-        result.resume = Button(panel, "Resume", "PLAY ON", UiLook.Green, Bottom, new Vector2(0, 200), new Vector2(600, 170), 72);
-        result.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Blue, Bottom, new Vector2(0, 40), new Vector2(600, 140), 60);
+        result.resume = Button(panel, "Resume", "PLAY ON", UiLook.Green, Bottom, new Vector2(0, 240), new Vector2(600, 170), 72)
+            .Wide(Bottom, new Vector2(380, 225), new Vector2(600, 170));
+        result.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Blue, Bottom, new Vector2(0, 40), new Vector2(600, 140), 60)
+            .Wide(Bottom, new Vector2(380, 40), new Vector2(600, 140));
         // Enter plays on, as it always has, though the skip offer above comes first in reading order.
         result.resume.DefaultFocus = true;
-        var offer = Box(panel, "SkipOffer", Center, new Vector2(0, -205), new Vector2(700, 140)).Inactive();
+        var offer = Box(panel, "SkipOffer", Center, new Vector2(0, -180), new Vector2(700, 140)).Wide(Bottom, new Vector2(380, 430), new Vector2(700, 140)).Inactive();
         result.adsObj = offer;
         result.ads = Button(offer, "SkipAd", "WATCH: SKIP STAGE", UiLook.Orange, Center, Vector2.Zero, new Vector2(700, 130), 54);
         return screen;
@@ -213,10 +254,12 @@ internal static class ScreenTemplates
         var screen = Screen("Leave");
         var leave = screen.AddComponent<UILeave>();
         Backdrop(screen, "Dim", UiLook.Dim);
-        var panel = Image(screen, "Panel", UiLook.Panel, Center, Vector2.Zero, new Vector2(860, 620)).SceneObject;
+        var panel = Image(screen, "Panel", UiLook.Panel, Center, Vector2.Zero, new Vector2(860, 620)).Wide(Center, new Vector2(0, 40), new Vector2(1000, 560)).SceneObject;
         Text(panel, "Question", "Quit the game?", 90, UiLook.Ink, Top, new Vector2(0, -90), new Vector2(800, 150)).ShadowColor = default;
-        leave.yes = Button(panel, "Yes", "YES", UiLook.Pink, Bottom, new Vector2(-190, 100), new Vector2(320, 160), 70);
-        leave.no = Button(panel, "No", "NO", UiLook.Green, Bottom, new Vector2(190, 100), new Vector2(320, 160), 70);
+        leave.yes = Button(panel, "Yes", "YES", UiLook.Pink, Bottom, new Vector2(-190, 100), new Vector2(320, 160), 70)
+            .Wide(Bottom, new Vector2(-220, 90), new Vector2(340, 160));
+        leave.no = Button(panel, "No", "NO", UiLook.Green, Bottom, new Vector2(190, 100), new Vector2(320, 160), 70)
+            .Wide(Bottom, new Vector2(220, 90), new Vector2(340, 160));
         // A stray Enter should keep the player in the game, not end it.
         leave.no.DefaultFocus = true;
         return screen;
@@ -227,14 +270,20 @@ internal static class ScreenTemplates
         var screen = Screen("StageSelect");
         var select = screen.AddComponent<UIStageSelect>();
         Backdrop(screen, "Dim", UiLook.Dim);
-        Text(screen, "Title", "STAGES", 120, UiLook.White, Top, new Vector2(0, -90), new Vector2(900, 170));
-        var grid = Box(screen, "Grid", Top, new Vector2(0, -270), new Vector2(1040, 1420));
-        UiGrid.Add(grid, 5, new Vector2(180, 128), new Vector2(18, 14));
+        Text(screen, "Title", "STAGES", 120, UiLook.White, Top, new Vector2(0, -90), new Vector2(900, 170))
+            .Wide(Top, new Vector2(0, -20), new Vector2(900, 150));
+        // Wide, ten tiles a row in five rows. The gaps leave room for the focus mark round a tile.
+        var grid = Box(screen, "Grid", Top, new Vector2(0, -270), new Vector2(1040, 1420)).Wide(Top, new Vector2(0, -160), new Vector2(1900, 690));
+        var cells = UiGrid.Add(grid, 5, new Vector2(180, 128), new Vector2(18, 14));
+        cells.WideColumns = 10;
+        cells.WideSpacing = new Vector2(10, 12);
         select.panelStage = grid.Transform;
         // Under the grid: why the first locked tile is locked (the tiles themselves never take a press).
-        select.lockHint = Text(screen, "LockHint", "", 44, UiLook.White, Bottom, new Vector2(0, 184), new Vector2(1000, 58));
+        select.lockHint = Text(screen, "LockHint", "", 44, UiLook.White, Bottom, new Vector2(0, 176), new Vector2(1000, 56))
+            .Wide(Bottom, new Vector2(0, 158), new Vector2(1400, 56));
         select.lockHint.ShrinkToFit = true;
-        select.mainMenu = Button(screen, "MainMenu", "BACK", UiLook.Pink, Bottom, new Vector2(0, 22), new Vector2(440, 124), 62);
+        select.mainMenu = Button(screen, "MainMenu", "BACK", UiLook.Pink, Bottom, new Vector2(0, 22), new Vector2(440, 124), 62)
+            .Wide(Bottom, new Vector2(0, 24), new Vector2(440, 106));
         return screen;
     }
 
@@ -247,6 +296,7 @@ internal static class ScreenTemplates
         UiRect.Stretched(face);
         stageButton.unlocked = face.AddComponent<UiButton>();
         stageButton.unlocked.Sprites = UiLook.Tile;
+        stageButton.unlocked.FocusMark = UiLook.FocusMarkTight;
         stageButton.levelText = Text(face, "Number", "1", 56, UiLook.White, Center, new Vector2(0, 14), new Vector2(170, 70));
         var padlock = Box(face, "Lock", TopRight, new Vector2(-7, -7), new Vector2(32, 42)).Inactive();
         Image(padlock, "Shackle", UiLook.LockShackle, Top, Vector2.Zero, new Vector2(24, 24)).BlocksPointer = false;

@@ -4,9 +4,40 @@ using FuseParty.Host.Ui;
 
 namespace FuseParty.Game.Content;
 
-/// <summary>Helpers for building screens in reference units (1080 x 1920, Y up).</summary>
+/// <summary>
+/// Helpers for building screens in reference units (1080 x 1920, Y up). A window wider than 4:3 lays the
+/// screens out on <see cref="WideReference"/> (1920 x 1080) instead: a template gives a part its wide place
+/// by chaining <see cref="Wide{T}(T, Vector2, Vector2, Vector2)"/> onto the part it builds, in the same
+/// anchor, position and size terms; a part without one keeps its portrait place inside its (wide) parent.
+/// </summary>
 internal static class UiBuild
 {
+    /// <summary>The reference rect of the wide layout.</summary>
+    public static readonly Vector2 WideReference = new(1920f, 1080f);
+
+    /// <summary>Gives a part built above its place in the wide layout, anchored at one point of its wide parent.</summary>
+    public static T Wide<T>(this T part, Vector2 anchor, Vector2 position, Vector2 size)
+        where T : Component
+    {
+        part.SceneObject.GetComponent<UiRect>()!.Wide = UiPlace.Anchored(anchor, position, size);
+        return part;
+    }
+
+    /// <summary>Lets a part fill its parent in the wide layout: an icon on a button that is smaller there.</summary>
+    public static T WideFill<T>(this T part)
+        where T : Component
+    {
+        part.SceneObject.GetComponent<UiRect>()!.Wide = UiPlace.Stretched();
+        return part;
+    }
+
+    /// <inheritdoc cref="Wide{T}(T, Vector2, Vector2, Vector2)"/>
+    public static SceneObject Wide(this SceneObject part, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        part.GetComponent<UiRect>()!.Wide = UiPlace.Anchored(anchor, position, size);
+        return part;
+    }
+
     public static SceneObject Screen(string name)
     {
         var screen = new SceneObject(name);

@@ -47,12 +47,19 @@ internal static class UiLook
     public static readonly ButtonSprites RoundMuted = RoundButton("RoundMuted", Material.Rgb(200, 200, 210), Material.Rgb(110, 100, 130));
     public static readonly ButtonSprites Tile = Button("Tile", Material.Rgb(255, 190, 60), Material.Rgb(210, 120, 20), locked: true);
 
+    /// <summary>A loudspeaker sending out two waves, on a green disc: the sound is on.</summary>
     public static readonly Sprite SoundOn = new("SoundOn",
         new SpriteLayer(SpriteShape.Circle, Material.Rgb(70, 190, 110)) { Inset = 28 },
-        new SpriteLayer(SpriteShape.Ring, White) { Inset = 44, InnerRatio = 0.6f });
+        new SpriteLayer(SpriteShape.Rectangle, White) { Inset = 68, Offset = new Vector2(-26, 0) },
+        new SpriteLayer(SpriteShape.Star, White) { Points = 3, InnerRatio = 0.5f, Turn = -90, Inset = 54, Offset = new Vector2(-14, 0) },
+        new SpriteLayer(SpriteShape.Ring, White) { Inset = 52, InnerRatio = 0.72f, Sweep = 100, Offset = new Vector2(-8, 0) },
+        new SpriteLayer(SpriteShape.Ring, White) { Inset = 38, InnerRatio = 0.82f, Sweep = 100, Offset = new Vector2(-8, 0) });
+
+    /// <summary>The same loudspeaker, silent, on a grey disc: the sound is off.</summary>
     public static readonly Sprite SoundOff = new("SoundOff",
         new SpriteLayer(SpriteShape.Circle, Material.Rgb(150, 150, 160)) { Inset = 28 },
-        new SpriteLayer(SpriteShape.Rectangle, White) { Inset = 54 });
+        new SpriteLayer(SpriteShape.Rectangle, White) { Inset = 68, Offset = new Vector2(-18, 0) },
+        new SpriteLayer(SpriteShape.Star, White) { Points = 3, InnerRatio = 0.5f, Turn = -90, Inset = 54, Offset = new Vector2(-6, 0) });
 
     /// <summary>A cog for the options button: an eight-toothed star with a hole in the middle.</summary>
     public static readonly Sprite Gear = new("Gear",
@@ -63,6 +70,10 @@ internal static class UiLook
     public static readonly Sprite FocusMark = new("FocusMark",
         new SpriteLayer(SpriteShape.RoundedRectangle, Vector4.Zero) { OutlineColor = new Vector4(Ink.X, Ink.Y, Ink.Z, 0.8f), OutlineWidth = 7, CornerRadius = 62, Inset = -28 },
         new SpriteLayer(SpriteShape.RoundedRectangle, Vector4.Zero) { OutlineColor = Gold, OutlineWidth = 12, CornerRadius = 56, Inset = -21 });
+    /// <summary>The focus mark for tiles set close together: it keeps within the narrowest gap (10 units) to the next tile.</summary>
+    public static readonly Sprite FocusMarkTight = new("FocusMarkTight",
+        new SpriteLayer(SpriteShape.RoundedRectangle, Vector4.Zero) { OutlineColor = new Vector4(Ink.X, Ink.Y, Ink.Z, 0.8f), OutlineWidth = 5, CornerRadius = 30, Inset = -4 },
+        new SpriteLayer(SpriteShape.RoundedRectangle, Vector4.Zero) { OutlineColor = Gold, OutlineWidth = 8, CornerRadius = 26, Inset = 2 });
     public static readonly Sprite FocusMarkRound = new("FocusMarkRound",
         new SpriteLayer(SpriteShape.Ring, new Vector4(Ink.X, Ink.Y, Ink.Z, 0.8f)) { InnerRatio = 0.93f, Inset = -28 },
         new SpriteLayer(SpriteShape.Ring, Gold) { InnerRatio = 0.88f, Inset = -21 });

@@ -22,6 +22,14 @@ public sealed class UIOnlineNotices : Component, IFrameTick
     public SceneObject? notice;
     public Host.Ui.UiText? noticeText;
 
+    /// <summary>The notice's place over most screens (portrait, wide): below the play's top bar.</summary>
+    public Host.Ui.UiPlace playPlace;
+    public Host.Ui.UiPlace playWidePlace;
+
+    /// <summary>The notice's place over the lobby: on its title, so the lines that say how to join stay readable.</summary>
+    public Host.Ui.UiPlace lobbyPlace;
+    public Host.Ui.UiPlace lobbyWidePlace;
+
     private double _noticeAt = double.NegativeInfinity;
     private string? _waitingFor;
 
@@ -44,6 +52,8 @@ public sealed class UIOnlineNotices : Component, IFrameTick
             {
                 noticeText.Text = next.Text;
             }
+            var overLobby = UIManager.Instance?.UILobby is { ActiveInHierarchy: true };
+            notice?.GetComponent<Host.Ui.UiRect>()?.MoveTo(overLobby ? lobbyPlace : playPlace, overLobby ? lobbyWidePlace : playWidePlace);
             notice?.SetActive(true);
             _noticeAt = now;
             GameManager.Instance?.Trace?.Begin("online").Add("what", "notice").Add("text", next.Text).End();

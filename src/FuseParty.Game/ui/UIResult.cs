@@ -59,9 +59,10 @@ public sealed class UIResult : Component
         var unlocked = gameManager.GetLatestStage() > latest;
         if (summary is not null)
         {
+            // Whom the player knocked out, so the line never reads as the player's own fate beside "You were knocked out".
             summary.Text = "Stage " + played.ToString(System.Globalization.CultureInfo.InvariantCulture)
                 + "  \u00B7  " + score.ToString(System.Globalization.CultureInfo.InvariantCulture)
-                + " knocked out";
+                + (score == 1 ? " computer knocked out" : " computers knocked out");
         }
         var t = stageLoader?.star;
         if (t is not null)

@@ -32,6 +32,20 @@ public static class HouseAdLayout
         return new UiPixelRect(area.X + (area.Width * 0.18f), area.Y + (area.Height * 0.72f), area.Width * 0.64f, area.Height * 0.085f);
     }
 
+    /// <summary>
+    /// The game service's notice card: below the menu's title and its line in a tall window; in a window
+    /// laid out wide (wider than <see cref="UiCanvas.WideAspect"/>), where the title stands at the top left,
+    /// at the foot of the window, centred, where a wide screen keeps its bottom middle clear.
+    /// </summary>
+    public static UiPixelRect Notice(System.Numerics.Vector2 view)
+    {
+        var area = PlayArea(view);
+        var width = area.Width * 0.84f;
+        var height = area.Height * 0.07f;
+        var top = view.X > view.Y * UiCanvas.WideAspect ? view.Y * 0.86f : area.Y + (area.Height * 0.3f);
+        return new UiPixelRect(area.X + ((area.Width - width) * 0.5f), top, width, height);
+    }
+
     /// <summary>The promotion's button at the banner's right end.</summary>
     public static UiPixelRect BannerButton(System.Numerics.Vector2 view, AdSize size)
     {

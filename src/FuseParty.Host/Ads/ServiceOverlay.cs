@@ -54,7 +54,7 @@ public sealed class ServiceOverlay
         }
         if (_gameService.Notice is { } notice)
         {
-            DrawNotice(notice, area, unit);
+            DrawNotice(notice, HouseAdLayout.Notice(view), unit);
         }
         return _list;
     }
@@ -120,7 +120,7 @@ public sealed class ServiceOverlay
         }
     }
 
-    private void DrawNotice(AchievementNotice notice, UiPixelRect area, float unit)
+    private void DrawNotice(AchievementNotice notice, UiPixelRect card, float unit)
     {
         if (!ReferenceEquals(notice, _lastNotice))
         {
@@ -128,8 +128,6 @@ public sealed class ServiceOverlay
             _lastNotice = notice;
             _noticeText = "Achievement unlocked: " + _gameService.TitleOf(notice.Id);
         }
-        // Below the menu's title and its line, above its buttons: a notice never covers the game's name.
-        var card = new UiPixelRect(area.X + (area.Width * 0.08f), area.Y + (area.Height * 0.3f), area.Width * 0.84f, area.Height * 0.07f);
         var look = _ads.HouseAd;
         if (look is not null)
         {
@@ -175,6 +173,8 @@ public sealed class ServiceOverlay
             c.CornerRadius = layer.CornerRadius * unit;
             c.Points = layer.Points;
             c.InnerRatio = layer.InnerRatio;
+            c.Turn = layer.Turn;
+            c.Sweep = layer.Sweep;
             c.Source = sprite;
         }
     }

@@ -26,6 +26,12 @@ public sealed record SpriteLayer(SpriteShape Shape, Vector4 Fill)
     /// <summary>Inner radius over outer radius, for stars and rings.</summary>
     public float InnerRatio { get; init; } = 0.5f;
 
+    /// <summary>Turns a star (its first point is up) or a ring's arc clockwise, in degrees.</summary>
+    public float Turn { get; init; }
+
+    /// <summary>How much of a ring is drawn, in degrees, centred on the right-hand side turned by <see cref="Turn"/>: 90 is a ")".</summary>
+    public float Sweep { get; init; } = 360f;
+
     /// <summary>Shrinks the shape on every side (negative grows it).</summary>
     public float Inset { get; init; }
 

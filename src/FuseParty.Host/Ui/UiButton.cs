@@ -50,6 +50,9 @@ public sealed class UiButton : UiGraphic
     /// <summary>The button that has the focus when its screen comes up; without one, the screen's first button.</summary>
     public bool DefaultFocus { get; set; }
 
+    /// <summary>The focus mark drawn round this button instead of the focus's own, for buttons packed closer than that mark reaches.</summary>
+    public Sprite? FocusMark { get; set; }
+
     public int ClickCount { get; private set; }
     public int ClickHandlerCount => _clickHandlers.Count;
 

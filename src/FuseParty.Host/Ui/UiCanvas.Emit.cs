@@ -25,6 +25,8 @@ public sealed partial class UiCanvas
             command.CornerRadius = layer.CornerRadius * unitScale * _pixelsPerUnit;
             command.Points = layer.Points;
             command.InnerRatio = layer.InnerRatio;
+            command.Turn = layer.Turn;
+            command.Sweep = layer.Sweep;
             command.Source = source;
         }
     }

@@ -6,7 +6,9 @@ namespace FuseParty.Host.Ui;
 
 /// <summary>
 /// The screen root. Its children are laid out in a portrait reference rect (1080 by 1920 units by
-/// default) that is scaled uniformly to fit the window, centred, with bars on the two spare sides.
+/// default) that is scaled uniformly to fit the window, centred, with bars on the two spare sides;
+/// with a <see cref="WideReferenceSize"/> set, a window wider than <see cref="WideAspect"/> is laid out
+/// on that rect instead, where every <see cref="UiRect"/> with a <see cref="UiRect.Wide"/> place takes it.
 /// Every frame it sends a pointer press to the topmost element under the pointer, and keys and
 /// gamepads to the <see cref="Focus"/>; a press that an element caught is then no tap for the ticks that
 /// read after the canvas; the window asks it for the frame's draw commands with
@@ -25,6 +27,9 @@ public sealed partial class UiCanvas : Component, IFrameTick
     private Vector2 _origin;
     private int _topScreen = -1;
 
+    /// <summary>Windows wider than this (width over height) are laid out wide, when there is a wide reference.</summary>
+    public const float WideAspect = 4f / 3f;
+
     public Vector2 ReferenceSize { get; set; } = new(1080f, 1920f);
 
     /// <summary>
@@ -32,6 +37,19 @@ public sealed partial class UiCanvas : Component, IFrameTick
     /// larger where its rect has room, and as large as the rect holds where it has less.
     /// </summary>
     public float TextScale { get; set; } = 1f;
+
+    /// <summary>
+    /// The reference rect of the wide layout (such as 1920 by 1080), or null for one layout at every shape.
+    /// A template gives an element its wide place with <see cref="UiRect.Wide"/>; elements without one keep
+    /// their portrait place inside their parent, so a wide screen needs wide places only where the width is used.
+    /// </summary>
+    public Vector2? WideReferenceSize { get; set; }
+
+    /// <summary>True while the last layout was the wide one: the window is wider than <see cref="WideAspect"/>.</summary>
+    public bool IsWide { get; private set; }
+
+    /// <summary>The reference rect of the layout in use: <see cref="ReferenceSize"/>, or the wide one.</summary>
+    public Vector2 LayoutSize => IsWide ? WideReferenceSize.GetValueOrDefault() : ReferenceSize;
 
     /// <summary>The window size presses are read against: the size of the last built draw list, or as set.</summary>
     public Vector2 WindowSize { get; set; } = new(540f, 960f);
@@ -93,7 +111,7 @@ public sealed partial class UiCanvas : Component, IFrameTick
         var size = new Vector2(windowWidth, windowHeight);
         WindowSize = size;
         Layout(size, blend);
-        var viewport = new UiPixelRect(_origin.X, _origin.Y, ReferenceSize.X * _pixelsPerUnit, ReferenceSize.Y * _pixelsPerUnit);
+        var viewport = new UiPixelRect(_origin.X, _origin.Y, LayoutSize.X * _pixelsPerUnit, LayoutSize.Y * _pixelsPerUnit);
         _drawList.Begin(windowWidth, windowHeight, _pixelsPerUnit, viewport);
         for (var i = 0; i < _nodes.Count; i++)
         {
@@ -146,7 +164,13 @@ public sealed partial class UiCanvas : Component, IFrameTick
             : throw new InvalidOperationException($"Button '{button.SceneObject.Name}' is not shown on this canvas.");
 
     /// <summary>Window pixels per reference unit for a window of this size.</summary>
-    public float ScaleFor(Vector2 windowSize) => MathF.Min(windowSize.X / ReferenceSize.X, windowSize.Y / ReferenceSize.Y);
+    public float ScaleFor(Vector2 windowSize)
+    {
+        var reference = Wide(windowSize) ? WideReferenceSize.GetValueOrDefault() : ReferenceSize;
+        return MathF.Min(windowSize.X / reference.X, windowSize.Y / reference.Y);
+    }
+
+    private bool Wide(Vector2 windowSize) => WideReferenceSize.HasValue && windowSize.Y > 0f && windowSize.X > windowSize.Y * WideAspect;
 
     internal Vector2 MeasureText(string text, float sizePixels)
     {
@@ -195,8 +219,9 @@ public sealed partial class UiCanvas : Component, IFrameTick
     private void Layout(Vector2 windowSize, float blend = 1f)
     {
         _blend = blend;
+        IsWide = Wide(windowSize);
         _pixelsPerUnit = ScaleFor(windowSize);
-        _origin = (windowSize - (ReferenceSize * _pixelsPerUnit)) * 0.5f;
+        _origin = (windowSize - (LayoutSize * _pixelsPerUnit)) * 0.5f;
         _nodes.Clear();
         _topScreen = -1;
         var root = Transform;
@@ -204,7 +229,7 @@ public sealed partial class UiCanvas : Component, IFrameTick
         {
             var first = _nodes.Count;
             var child = root.GetChild(i).SceneObject;
-            LayoutNode(child, Vector2.Zero, ReferenceSize, Vector2.Zero, Vector2.One, 1f, null, 0);
+            LayoutNode(child, Vector2.Zero, LayoutSize, Vector2.Zero, Vector2.One, 1f, null, 0);
             if (_nodes.Count > first && child.FirstUiRect is not { Overlay: true })
             {
                 _topScreen = first;
@@ -221,20 +246,24 @@ public sealed partial class UiCanvas : Component, IFrameTick
         var rect = obj.FirstUiRect;
         Vector2 min;
         Vector2 max;
-        var pivot = rect?.Pivot ?? new Vector2(0.5f, 0.5f);
+        var place = rect is null ? new UiPlace(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero)
+            : IsWide && rect.Wide is { } wide ? wide
+            : new UiPlace(rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.Size, Vector2.Zero);
+        var pivot = place.Pivot;
         var placed = Placed(obj);
         if (grid is not null)
         {
-            grid.Cell(gridIndex, parentMin, parentMax, out min, out max);
+            grid.Cell(gridIndex, parentMin, parentMax, IsWide, out min, out max);
         }
         else
         {
             var parentSize = parentMax - parentMin;
-            var anchorMin = parentMin + (parentSize * (rect?.AnchorMin ?? Vector2.Zero));
-            var anchorMax = parentMin + (parentSize * (rect?.AnchorMax ?? Vector2.One));
-            var size = anchorMax - anchorMin + (rect?.Size ?? Vector2.Zero);
-            var local = placed.Position;
-            var pivotPoint = Vector2.Lerp(anchorMin, anchorMax, pivot) + new Vector2(local.X, local.Y);
+            var anchorMin = parentMin + (parentSize * place.AnchorMin);
+            var anchorMax = parentMin + (parentSize * place.AnchorMax);
+            var size = anchorMax - anchorMin + place.Size;
+            // A wide place stands instead of the local position, which stays the portrait layout's.
+            var local = IsWide && rect?.Wide is not null ? place.Position : new Vector2(placed.Position.X, placed.Position.Y);
+            var pivotPoint = Vector2.Lerp(anchorMin, anchorMax, pivot) + local;
             min = pivotPoint - (size * pivot);
             max = min + size;
         }
@@ -243,6 +272,11 @@ public sealed partial class UiCanvas : Component, IFrameTick
             // Past the layout's own rect to the window's edges, wherever the bars fall.
             min = (WindowMinimum() - origin) / scale;
             max = (WindowMaximum() - origin) / scale;
+        }
+        else if (rect is { SpansWindowWidth: true })
+        {
+            min.X = (WindowMinimum().X - origin.X) / scale.X;
+            max.X = (WindowMaximum().X - origin.X) / scale.X;
         }
         var localScale = placed.Scale;
         var ownScale = new Vector2(localScale.X, localScale.Y);
@@ -281,21 +315,21 @@ public sealed partial class UiCanvas : Component, IFrameTick
     }
 
     /// <summary>The window's bottom-left corner in reference units (Y up): left of 0 and below 0 where bars are.</summary>
-    private Vector2 WindowMinimum() => new(-_origin.X / _pixelsPerUnit, ReferenceSize.Y - ((WindowSize.Y - _origin.Y) / _pixelsPerUnit));
+    private Vector2 WindowMinimum() => new(-_origin.X / _pixelsPerUnit, LayoutSize.Y - ((WindowSize.Y - _origin.Y) / _pixelsPerUnit));
 
     /// <summary>The window's top-right corner in reference units.</summary>
-    private Vector2 WindowMaximum() => new((WindowSize.X - _origin.X) / _pixelsPerUnit, ReferenceSize.Y + (_origin.Y / _pixelsPerUnit));
+    private Vector2 WindowMaximum() => new((WindowSize.X - _origin.X) / _pixelsPerUnit, LayoutSize.Y + (_origin.Y / _pixelsPerUnit));
 
     /// <summary>An element's placement as drawn; a quarter of the screen in one game frame is a jump.</summary>
-    private LocalPose Placed(SceneObject obj) => obj.Transform.BlendedLocal(_blend, ReferenceSize.Y * 0.25f);
+    private LocalPose Placed(SceneObject obj) => obj.Transform.BlendedLocal(_blend, LayoutSize.Y * 0.25f);
 
     private UiPixelRect ToPixels(Vector2 min, Vector2 max) => new(
         _origin.X + (min.X * _pixelsPerUnit),
-        _origin.Y + ((ReferenceSize.Y - max.Y) * _pixelsPerUnit),
+        _origin.Y + ((LayoutSize.Y - max.Y) * _pixelsPerUnit),
         (max.X - min.X) * _pixelsPerUnit,
         (max.Y - min.Y) * _pixelsPerUnit);
 
     private Vector2 ToReference(Vector2 windowPoint) => new(
         (windowPoint.X - _origin.X) / _pixelsPerUnit,
-        ReferenceSize.Y - ((windowPoint.Y - _origin.Y) / _pixelsPerUnit));
+        LayoutSize.Y - ((windowPoint.Y - _origin.Y) / _pixelsPerUnit));
 }

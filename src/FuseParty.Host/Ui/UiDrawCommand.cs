@@ -25,6 +25,10 @@ public struct UiDrawCommand
     public int Points;
     public float InnerRatio;
 
+    /// <summary>A star's or a ring's turn in degrees, clockwise; and the degrees of a ring drawn (0 or 360 draw it whole).</summary>
+    public float Turn;
+    public float Sweep;
+
     public string? Text;
     public float FontSize;
     public HorizontalAlign HorizontalAlign;

@@ -138,6 +138,10 @@ public sealed class UiFocus
     /// <summary>The sprite that marks this button.</summary>
     internal Sprite MarkFor(UiButton button)
     {
+        if (button.FocusMark is { } own)
+        {
+            return own;
+        }
         var look = button.Sprites?.Normal;
         var round = look is not null && look.GetLayer(look.LayerCount - 1).Shape == SpriteShape.Circle;
         return round ? RoundMark : Mark;

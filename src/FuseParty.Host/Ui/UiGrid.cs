@@ -17,6 +17,12 @@ public sealed class UiGrid : Component
     /// <summary>Space between the top edge of the rect and the first row.</summary>
     public float TopPadding { get; set; }
 
+    /// <summary>Cells in a row while the canvas lays out wide; 0 keeps <see cref="Columns"/>.</summary>
+    public int WideColumns { get; set; }
+
+    /// <summary>Space between cells while the canvas lays out wide; null keeps <see cref="Spacing"/>.</summary>
+    public Vector2? WideSpacing { get; set; }
+
     public static UiGrid Add(SceneObject obj, int columns, Vector2 cellSize, Vector2 spacing)
     {
         var grid = obj.AddComponent<UiGrid>();
@@ -26,15 +32,16 @@ public sealed class UiGrid : Component
         return grid;
     }
 
-    internal void Cell(int index, Vector2 parentMin, Vector2 parentMax, out Vector2 min, out Vector2 max)
+    internal void Cell(int index, Vector2 parentMin, Vector2 parentMax, bool wide, out Vector2 min, out Vector2 max)
     {
-        var columns = Math.Max(1, Columns);
+        var columns = Math.Max(1, wide && WideColumns > 0 ? WideColumns : Columns);
+        var spacing = wide && WideSpacing is { } wideSpacing ? wideSpacing : Spacing;
         var column = index % columns;
         var row = index / columns;
-        var blockWidth = (columns * CellSize.X) + ((columns - 1) * Spacing.X);
+        var blockWidth = (columns * CellSize.X) + ((columns - 1) * spacing.X);
         var left = ((parentMin.X + parentMax.X) * 0.5f) - (blockWidth * 0.5f);
         var top = parentMax.Y - TopPadding;
-        min = new Vector2(left + (column * (CellSize.X + Spacing.X)), top - (row * (CellSize.Y + Spacing.Y)) - CellSize.Y);
+        min = new Vector2(left + (column * (CellSize.X + spacing.X)), top - (row * (CellSize.Y + spacing.Y)) - CellSize.Y);
         max = min + CellSize;
     }
 }

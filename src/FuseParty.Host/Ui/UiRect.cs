@@ -34,6 +34,17 @@ public sealed class UiRect : Component
     /// </summary>
     public bool FillsWindow { get; set; }
 
+    /// <summary>Reaches the window's left and right edges, wherever the bars fall: a bar along the top or the foot.</summary>
+    public bool SpansWindowWidth { get; set; }
+
+    /// <summary>
+    /// Where the element sits while the canvas lays out wide (see <see cref="UiCanvas.WideReferenceSize"/>),
+    /// in the wide parent's rect; null keeps the anchors, pivot, size and position above. The wide place
+    /// stands instead of the object's local position: an element a screen moves at run time keeps its
+    /// portrait place and lets a parent carry the wide one.
+    /// </summary>
+    public UiPlace? Wide { get; set; }
+
     /// <summary>The pivot's offset from the anchors: the object's local position X and Y.</summary>
     public Vector2 Position
     {
@@ -43,6 +54,17 @@ public sealed class UiRect : Component
             return new Vector2(p.X, p.Y);
         }
         set => Transform.LocalPosition = new Vector3(value.X, value.Y, Transform.LocalPosition.Z);
+    }
+
+    /// <summary>Moves the element to another place: <paramref name="place"/> in the portrait layout, <paramref name="wide"/> in the wide one.</summary>
+    public void MoveTo(UiPlace place, UiPlace? wide)
+    {
+        AnchorMin = place.AnchorMin;
+        AnchorMax = place.AnchorMax;
+        Pivot = place.Pivot;
+        Size = place.Size;
+        Position = place.Position;
+        Wide = wide;
     }
 
     /// <summary>Adds a rect anchored at one point of the parent, with the pivot at the same point.</summary>

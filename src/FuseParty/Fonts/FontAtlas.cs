@@ -52,6 +52,19 @@ internal sealed unsafe class FontAtlas
     }
 
     /// <summary>
+    /// The font's glyphs without a texture, for measuring text where no window is open (raylib measures
+    /// from the glyphs alone then). The atlas keeps the glyphs; this font is never unloaded.
+    /// </summary>
+    public Font ForMeasuring() => new()
+    {
+        BaseSize = _size,
+        GlyphCount = _count,
+        GlyphPadding = Padding,
+        Glyphs = _glyphs,
+        Recs = _recs,
+    };
+
+    /// <summary>
     /// The font, its atlas made a texture: on the GL thread, once. The font owns the glyphs from
     /// here on and frees them with <see cref="Raylib.UnloadFont"/>.
     /// </summary>

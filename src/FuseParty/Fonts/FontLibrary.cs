@@ -173,6 +173,32 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
     }
 
+    /// <summary>
+    /// Measures as <see cref="MeasureText"/> does, from rasterised fonts with no window open: what the
+    /// screens' layout checks use to see the window's own text widths. Null without a font file.
+    /// </summary>
+    public static Func<string, float, Vector2>? WindowlessMeasurer(RasterisedFonts fonts)
+    {
+        if (fonts.Small is null || fonts.Large is null)
+        {
+            return null;
+        }
+        var small = fonts.Small.ForMeasuring();
+        var large = fonts.Large.ForMeasuring();
+        return (text, size) =>
+        {
+            if (text.Length == 0 || size <= 0f)
+            {
+                return new Vector2(0f, size);
+            }
+            var bytes = Encoding.UTF8.GetBytes(text + "\0");
+            fixed (byte* b = bytes)
+            {
+                return Raylib.MeasureTextEx(size <= SmallSize * 1.25f ? small : large, (sbyte*)b, size, Spacing(size));
+            }
+        };
+    }
+
     private static float Spacing(float size) => size / 24f;
 
     private Font Pick(float size)

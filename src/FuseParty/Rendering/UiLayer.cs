@@ -112,41 +112,42 @@ internal sealed class UiLayer : IScreenLayer, IDisposable
                 }
                 break;
             case SpriteShape.Ring:
-                draw.Ring(r.Center, shortest * 0.5f * c.InnerRatio, shortest * 0.5f, 0, 360, CircleSegments, fill);
+                var sweep = c.Sweep is <= 0f or >= 360f ? 360f : c.Sweep;
+                draw.Ring(r.Center, shortest * 0.5f * c.InnerRatio, shortest * 0.5f, c.Turn - (sweep * 0.5f), c.Turn + (sweep * 0.5f), CircleSegments, fill);
                 break;
             case SpriteShape.Star:
-                DrawStar(draw, r.Center, shortest * 0.5f, c.InnerRatio, Math.Max(3, c.Points), fill);
+                DrawStar(draw, r.Center, shortest * 0.5f, c.InnerRatio, Math.Max(3, c.Points), c.Turn, fill);
                 if (c.OutlineWidth > 0)
                 {
-                    DrawStarOutline(draw, r.Center, shortest * 0.5f, c.InnerRatio, Math.Max(3, c.Points), c.OutlineWidth, outline);
+                    DrawStarOutline(draw, r.Center, shortest * 0.5f, c.InnerRatio, Math.Max(3, c.Points), c.Turn, c.OutlineWidth, outline);
                 }
                 break;
         }
     }
 
-    private static Vector2 StarPoint(Vector2 center, float outer, float innerRatio, int points, int k)
+    private static Vector2 StarPoint(Vector2 center, float outer, float innerRatio, int points, float turn, int k)
     {
         var radius = (k & 1) == 0 ? outer : outer * innerRatio;
-        var angle = (-MathF.PI / 2f) + (k * MathF.PI / points);
+        var angle = (-MathF.PI / 2f) + (turn * (MathF.PI / 180f)) + (k * MathF.PI / points);
         return center + new Vector2(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius);
     }
 
-    private static void DrawStar(DrawCalls draw, Vector2 center, float outer, float innerRatio, int points, Color color)
+    private static void DrawStar(DrawCalls draw, Vector2 center, float outer, float innerRatio, int points, float turn, Color color)
     {
         for (var k = 0; k < points * 2; k++)
         {
-            var a = StarPoint(center, outer, innerRatio, points, k);
-            var b = StarPoint(center, outer, innerRatio, points, k + 1);
+            var a = StarPoint(center, outer, innerRatio, points, turn, k);
+            var b = StarPoint(center, outer, innerRatio, points, turn, k + 1);
             // Screen Y points down, so this order winds counter-clockwise as raylib wants.
             draw.Triangle(center, b, a, color);
         }
     }
 
-    private static void DrawStarOutline(DrawCalls draw, Vector2 center, float outer, float innerRatio, int points, float width, Color color)
+    private static void DrawStarOutline(DrawCalls draw, Vector2 center, float outer, float innerRatio, int points, float turn, float width, Color color)
     {
         for (var k = 0; k < points * 2; k++)
         {
-            draw.Line(StarPoint(center, outer, innerRatio, points, k), StarPoint(center, outer, innerRatio, points, k + 1), width, color);
+            draw.Line(StarPoint(center, outer, innerRatio, points, turn, k), StarPoint(center, outer, innerRatio, points, turn, k + 1), width, color);
         }
     }
 }

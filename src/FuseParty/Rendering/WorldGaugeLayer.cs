@@ -56,7 +56,7 @@ internal sealed class WorldGaugeLayer : IScreenLayer
     /// <summary>One gauge centred at <paramref name="at"/>: the holder's rim, the disc, the ring of the long fuse, the marks.</summary>
     internal static void DrawGauge(ScreenPainter painter, WorldGauge gauge, Vector2 at)
     {
-        var outer = MathF.Max(gauge.MinimumPixels, painter.Height * gauge.Height) * 0.5f * (1f + gauge.Throb);
+        var outer = OuterRadius(painter.Height, gauge);
         var inner = outer * 0.62f;
         if (gauge.EdgeColor.W > 0f)
         {
@@ -82,6 +82,13 @@ internal sealed class WorldGaugeLayer : IScreenLayer
             painter.FillCircle(new Vector2(x + (m * step), at.Y), lit ? dot : dot * 0.7f, lit ? gauge.Color : new Vector4(0.45f, 0.45f, 0.5f, 0.9f));
         }
     }
+
+    /// <summary>The radius of a gauge's ring in a window this many pixels high.</summary>
+    internal static float OuterRadius(float windowHeight, WorldGauge gauge) =>
+        MathF.Max(gauge.MinimumPixels, windowHeight * gauge.Height) * 0.5f * (1f + gauge.Throb);
+
+    /// <summary>How far from its centre a gauge draws anything: the holder's rim round the ring.</summary>
+    internal static float Reach(float windowHeight, WorldGauge gauge) => OuterRadius(windowHeight, gauge) * 1.18f;
 
     /// <summary>Gauges come with objects made at start-up; the scene is searched again only when its objects change.</summary>
     private void FindGauges()

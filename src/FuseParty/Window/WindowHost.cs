@@ -34,6 +34,10 @@ internal sealed class WindowHost : IDisposable, IGatedStep
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    /// <summary>The first window on a wide screen, where the screens take their landscape layout.</summary>
+    public const int DefaultWideWidth = 1280;
+    public const int DefaultWideHeight = 720;
+
     private readonly ProgramOptions _options;
     private readonly HostLog _log;
     private readonly DataFolderSession _dataFolder;

@@ -48,6 +48,8 @@ internal static class WindowIcon
                 CornerRadius = layer.CornerRadius * scale,
                 Points = layer.Points,
                 InnerRatio = layer.InnerRatio,
+                Turn = layer.Turn,
+                Sweep = layer.Sweep,
             };
             UiLayer.DrawShape(draw, command);
         }

@@ -104,24 +104,17 @@ internal sealed class WindowPlacement
         return new WindowSettings((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
     }
 
-    /// <summary>The portrait default, shrunk to leave room for a panel and the title bar, centred on the current screen.</summary>
+    /// <summary>The default window for the current screen, centred on it (see <see cref="DefaultSize"/>).</summary>
     private WindowSettings Default()
     {
         var monitor = Raylib.GetCurrentMonitor();
         var origin = Raylib.GetMonitorPosition(monitor);
         var monitorWidth = Raylib.GetMonitorWidth(monitor);
         var monitorHeight = Raylib.GetMonitorHeight(monitor);
-        var width = WindowHost.DefaultWidth;
-        var height = WindowHost.DefaultHeight;
+        var (width, height) = DefaultSize(monitorWidth, monitorHeight);
         if (monitorWidth <= 0 || monitorHeight <= 0)
         {
             return new WindowSettings((int)origin.X, (int)origin.Y, width, height, false);
-        }
-        var scale = MathF.Min(1f, MathF.Min((monitorHeight - 80f) / height, (monitorWidth - 20f) / width));
-        if (scale > 0f && scale < 1f)
-        {
-            width = Math.Max((int)(width * scale), MinWidth);
-            height = Math.Max((int)(height * scale), MinHeight);
         }
         return new WindowSettings(
             (int)origin.X + Math.Max((monitorWidth - width) / 2, 0),
@@ -129,6 +122,38 @@ internal sealed class WindowPlacement
             width,
             height,
             false);
+    }
+
+    /// <summary>
+    /// The first window's size on a screen of this size: on a wide screen 1280 x 720, or the largest 16:9
+    /// that fits beside a panel and a title bar; on a tall one (or an unknown one) the portrait 540 x 960,
+    /// shrunk the same way. Never below the minimum size.
+    /// </summary>
+    internal static (int Width, int Height) DefaultSize(int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+        {
+            return (WindowHost.DefaultWidth, WindowHost.DefaultHeight);
+        }
+        var room = (Width: monitorWidth - 20f, Height: monitorHeight - 80f);
+        if (monitorWidth > monitorHeight)
+        {
+            var wide = MathF.Min(1f, MathF.Min(room.Width / WindowHost.DefaultWideWidth, room.Height / WindowHost.DefaultWideHeight));
+            var wideHeight = (int)(WindowHost.DefaultWideHeight * wide);
+            if (wideHeight >= MinHeight)
+            {
+                return ((int)(WindowHost.DefaultWideWidth * wide), wideHeight);
+            }
+        }
+        var width = WindowHost.DefaultWidth;
+        var height = WindowHost.DefaultHeight;
+        var scale = MathF.Min(1f, MathF.Min(room.Height / height, room.Width / width));
+        if (scale > 0f && scale < 1f)
+        {
+            width = Math.Max((int)(width * scale), MinWidth);
+            height = Math.Max((int)(height * scale), MinHeight);
+        }
+        return (width, height);
     }
 
     private void ReadScreens()

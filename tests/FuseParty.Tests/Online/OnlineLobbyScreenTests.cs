@@ -66,6 +66,31 @@ public sealed class OnlineLobbyScreenTests : IDisposable
         Assert.Equal("Bob joined the party", NoticeText(HostMachine));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void A_join_notice_over_the_lobby_leaves_how_to_join_and_the_party_code_readable(int width, int height)
+    {
+        var code = Host();
+        JoinByTyping(LoopbackNetwork.Address + ":27015", code);
+        _net.RunUntil(() => _net.Online(1).State == OnlineState.Joined && _net.Online(0).MachineCount == 2, 200, "the friend joining");
+        _net.StepAll();
+        _net.Use(0);
+        var screens = HostMachine.Screens;
+        screens.Canvas.WindowSize = new System.Numerics.Vector2(width, height);
+        Assert.Equal("Bob joined the party", NoticeText(HostMachine));
+
+        var notice = screens.Ui.UIOnlineNotices!.GetComponent<UIOnlineNotices>()!.notice!;
+        Assert.True(screens.Canvas.TryGetWindowRect(notice, out var card));
+        var lobby = screens.Ui.UILobby!;
+        foreach (var line in new[] { lobby.Find("Keys0")!, lobby.Find("Keys1")!, lobby.Find("Keys2")!, HostMachine.Lobby.onlineText!.SceneObject })
+        {
+            Assert.True(screens.Canvas.TryGetWindowRect(line, out var rect));
+            Assert.False(ScreenParts.Overlap(card, rect), $"the notice {ScreenParts.Show(card)} covers {line.Name} {ScreenParts.Show(rect)}");
+        }
+    }
+
     public static TheoryData<string, string> Refusals => new()
     {
         { "wrong code", "Refused: Wrong party code" },

@@ -49,6 +49,24 @@ public sealed class ResultScreenTests
         Assert.Equal("Stage: " + next, f.Ui.uiGame!.stage!.Text);
     }
 
+    [Theory]
+    [InlineData(0, "Stage 1  \u00B7  0 computers knocked out")]
+    [InlineData(1, "Stage 1  \u00B7  1 computer knocked out")]
+    [InlineData(3, "Stage 1  \u00B7  3 computers knocked out")]
+    public void TheSummarySaysWhomThePlayerKnockedOutBesideWhetherThePlayerWasOut(int score, string line)
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+        f.LoseStage();
+
+        f.EndStage(score);
+
+        Assert.Equal(line, f.Ui.uiResult!.summary!.Text);
+        Assert.Equal("You were knocked out", f.Ui.uiResult.standing!.Text);
+    }
+
     [Fact]
     public void TheMainMenuButtonHidesTheScreenAndResetsTheRating()
     {

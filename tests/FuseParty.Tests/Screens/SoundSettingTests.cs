@@ -1,6 +1,7 @@
 using FuseParty.Audio;
 using FuseParty.Game.Audio;
 using FuseParty.Host.Logging;
+using FuseParty.Host.Ui;
 using FuseParty.Tests.Window;
 
 namespace FuseParty.Tests.Screens;
@@ -25,6 +26,27 @@ public sealed class SoundSettingTests : IDisposable
         Assert.Same(f.Menu.soundSpriteState[0], f.Menu.sound!.Sprites);
         Assert.False(f.Audio.audioSourceBGM!.Mute);
         Assert.False(f.Audio.audioSourceSFX!.Mute);
+    }
+
+    [Fact]
+    public void TheSoundButtonShowsALoudspeakerThatSendsOutWavesOnlyWhileTheSoundIsOn()
+    {
+        using var f = new ScreenFixture(dataDir: _folder);
+        f.RunToMenu();
+        var icon = f.Menu.soundImage!;
+        List<UiDrawCommand> Drawn() => f.Canvas.BuildDrawList(540, 960).Commands.ToArray().Where(c => ReferenceEquals(c.Source, icon)).ToList();
+        static bool Speaker(List<UiDrawCommand> c) =>
+            c.Any(d => d.Shape == SpriteShape.Rectangle) && c.Any(d => d.Shape == SpriteShape.Star && d.Points == 3);
+        static int Waves(List<UiDrawCommand> c) => c.Count(d => d.Shape == SpriteShape.Ring && d.Sweep is > 0f and < 180f);
+
+        var on = Drawn();
+        Assert.True(Speaker(on));
+        Assert.Equal(2, Waves(on));
+
+        f.Press(f.Menu.sound!);
+        var off = Drawn();
+        Assert.True(Speaker(off));
+        Assert.Equal(0, Waves(off));
     }
 
     [Fact]

@@ -68,6 +68,25 @@ public sealed class HousePromotionTests : IDisposable
     }
 
     [Fact]
+    public void WithoutAGameToPromoteTheAdvertisementsTellOfAFeatureOfThisGameRatherThanOfferIt()
+    {
+        using var f = GameWithStoredList();
+        // The label of the main menu's button that the house card sends the player to.
+        var feature = f.Menu.party!.SceneObject.GetComponentInChildren<UiText>()!.Text;
+        f.StartFromMenu();
+        var banner = Texts(f);
+        ShowInterstitial(f);
+        var covering = Texts(f);
+
+        foreach (var texts in new[] { banner, covering })
+        {
+            Assert.Contains(texts, t => t is not null && t.Contains(feature, StringComparison.Ordinal));
+            Assert.DoesNotContain(texts, t => t is not null && t.Contains("Fifty stages", StringComparison.OrdinalIgnoreCase));
+            Assert.DoesNotContain(Button, texts);
+        }
+    }
+
+    [Fact]
     public void TheInterstitialPromotesAStoredGameAndItsButtonOpensThatGamesAddress()
     {
         using var f = GameWithStoredList("https://example.com/game0", "http://example.com/game1", "ftp://example.com/game2");

@@ -35,7 +35,10 @@ internal sealed class OwnDisplay : IDisposable
     /// picks a free display number itself and writes it on its output once it listens, so two tests
     /// starting at once never race for one number.
     /// </summary>
-    public static OwnDisplay Start()
+    public static OwnDisplay Start() => Start(Width, Height);
+
+    /// <summary>As <see cref="Start()"/>, with a screen of another size: a wide monitor, for the landscape layout.</summary>
+    public static OwnDisplay Start(int width, int height)
     {
         var info = new ProcessStartInfo("Xvfb")
         {
@@ -43,7 +46,7 @@ internal sealed class OwnDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" })
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
         {
             info.ArgumentList.Add(arg);
         }
