@@ -48,6 +48,7 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
     protected override void OnShown()
     {
         shortTimer = 3;
+        ForgetAssists();
         ShowCount++;
     }
 
@@ -69,6 +70,11 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
 
     private void Timer()
     {
+        StepMoment();
+        if (StandsStill())
+        {
+            return;
+        }
         if (isDone)
         {
             if (shortTimer == 3 && longTimer > 5)
@@ -102,11 +108,12 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
             longCounter = 30;
             isVib = true;
             longTimer -= 1;
+            NoteSpent();
         }
         else
         {
             longCounter -= 1;
-            if (longTimer <= 0 && isDone)
+            if (longTimer <= 0 && isDone && !MomentHoldsOff())
             {
                 isExplode = true;
             }

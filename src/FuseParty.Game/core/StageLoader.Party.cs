@@ -88,5 +88,6 @@ public sealed partial class StageLoader
         trace.Begin("stage").Add("party", party?.party ?? 0).Add("match", party?.match ?? 0)
             .Add("players", _partyRow.totalPlayer).Add("ai", _partyRow.totalAI).Add("bomb", _partyRow.typeBomb)
             .Add("arena", _partyRow.typeArena).Add("seats", seats[..usedPlayer.Count]).End();
+        TraceAssists();
     }
 }
