@@ -128,6 +128,8 @@ internal static class PartyScreenTemplates
         options.portNote = Text(panel, "PortNote", "", 38, UiLook.Alert, Top, new Vector2(0, -1445), new Vector2(900, 46));
         options.portNote.ShadowColor = default;
         options.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 60), new Vector2(440, 140), 60);
+        // Beside back, left of it: the page of captions and assists.
+        options.assists = Button(panel, "Assists", "ASSISTS", UiLook.Green, BottomLeft, new Vector2(30, 60), new Vector2(220, 140), 44);
         // Small and faint under back, at the panel's foot: there for a bug report, not for play.
         options.versionText = Text(panel, "Version", "Version " + GameVersion.Text, 30, UiLook.Ink with { W = 0.55f }, Bottom, new Vector2(0, 12), new Vector2(600, 44));
         options.versionText.ShadowColor = default;

@@ -32,6 +32,7 @@ internal static class ScreenTemplates
         assets.RegisterTemplate("Prefabs/UI/StageButton", StageTile);
         PartyScreenTemplates.Register(assets);
         OnlineScreenTemplates.Register(assets);
+        AccessScreenTemplates.Register(assets);
     }
 
     private static SceneObject Loading()
@@ -135,6 +136,10 @@ internal static class ScreenTemplates
         var words = screen.AddComponent<TutorialWords>();
         words.how = Text(screen, "Line2", TutorialWords.HOW, 56, UiLook.White, Center, new Vector2(0, 110), new Vector2(1000, 160));
         words.how.ShrinkToFit = true;
+        // Between the hand and the last line, on a card of its own: how to read the gauge over the bomb.
+        Image(screen, "GaugeCard", UiLook.Card, Center, new Vector2(0, -410), new Vector2(1000, 230)).BlocksPointer = false;
+        var gauge = Text(screen, "Gauge", TutorialWords.GAUGE, 48, UiLook.White, Center, new Vector2(0, -410), new Vector2(940, 190));
+        gauge.ShrinkToFit = true;
         words.begin = Text(screen, "Line3", TutorialWords.BEGIN, 50, UiLook.White, Bottom, new Vector2(0, 300), new Vector2(960, 90));
         words.begin.ShrinkToFit = true;
         return screen;
@@ -192,6 +197,10 @@ internal static class ScreenTemplates
         result.thresholds.ShadowColor = default;
         result.thresholds.ShrinkToFit = true;
 
+        // Just above play on, below the skip offer when it shows: empty unless an assist was on.
+        result.assists = Text(panel, "Assists", "", 36, UiLook.Ink, Bottom, new Vector2(0, 372), new Vector2(820, 50));
+        result.assists.ShadowColor = default;
+        result.assists.ShrinkToFit = true;
         result.resume = Button(panel, "Resume", "PLAY ON", UiLook.Green, Bottom, new Vector2(0, 200), new Vector2(600, 170), 72);
         result.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Blue, Bottom, new Vector2(0, 40), new Vector2(600, 140), 60);
         // Enter plays on, as it always has, though the skip offer above comes first in reading order.

@@ -12,6 +12,9 @@ public sealed partial class StageLoader
 {
     private readonly StageJson _partyRow = new();
 
+    /// <summary>The stage built last was a party match, not a stage of the table.</summary>
+    public bool PlayedParty => ReferenceEquals(stageJson, _partyRow);
+
     public void LoadParty(int humans, int ais)
     {
         ResetCharacter();

@@ -191,6 +191,7 @@ public sealed partial class OnlineParty
         ui?.UIPartyResult?.SetActive(false);
         ui?.UIPause?.SetActive(false);
         ui?.UIOptions?.SetActive(false);
+        ui?.UIAssists?.SetActive(false);
         ui?.UIMainmenu?.SetActive(false);
     }
 

@@ -17,7 +17,7 @@ public static class ScreenCombinations
     /// one at a time, since the tap that ends the tutorial starts the countdown and the pause button
     /// stays hidden until the countdown is over; the options over the main menu or the pause screen,
     /// and in an online match, whose cog opens them without pausing, over the in-play screen during
-    /// its countdown or in play.
+    /// its countdown or in play. The assists page lies only over the options, wherever they are.
     /// </summary>
     public static readonly ShownScreens[] AfterStartup =
     {
@@ -32,6 +32,10 @@ public static class ScreenCombinations
         ShownScreens.InPlay | ShownScreens.Pause | ShownScreens.Options,
         ShownScreens.InPlay | ShownScreens.Options,
         ShownScreens.InPlay | ShownScreens.Countdown | ShownScreens.Options,
+        ShownScreens.MainMenu | ShownScreens.Options | ShownScreens.Assists,
+        ShownScreens.InPlay | ShownScreens.Pause | ShownScreens.Options | ShownScreens.Assists,
+        ShownScreens.InPlay | ShownScreens.Options | ShownScreens.Assists,
+        ShownScreens.InPlay | ShownScreens.Countdown | ShownScreens.Options | ShownScreens.Assists,
         ShownScreens.Result,
         ShownScreens.Lobby,
         ShownScreens.PartyResult,
@@ -55,6 +59,7 @@ public static class ScreenCombinations
         shown |= Flag(ui.UIOptions, ShownScreens.Options);
         shown |= Flag(ui.UILobby, ShownScreens.Lobby);
         shown |= Flag(ui.UIPartyResult, ShownScreens.PartyResult);
+        shown |= Flag(ui.UIAssists, ShownScreens.Assists);
         return shown;
     }
 
@@ -102,6 +107,7 @@ public static class ScreenCombinations
         ShownScreens.Countdown => "countdown",
         ShownScreens.Options => "options",
         ShownScreens.Lobby => "party lobby",
+        ShownScreens.Assists => "assists page",
         _ => "party result",
     };
 

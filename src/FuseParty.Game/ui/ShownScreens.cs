@@ -17,4 +17,5 @@ public enum ShownScreens
     Options = 1 << 9,
     Lobby = 1 << 10,
     PartyResult = 1 << 11,
+    Assists = 1 << 12,
 }

@@ -90,6 +90,7 @@ public sealed partial class UIManager
         // Last, so it lies over the main menu and the pause screen it is opened from.
         UIOptions = Hidden(Copy(UI_PATH + "Options", root));
         uiOptions = PreLoader.Get<UIOptions>(UIOptions);
+        LoadAccessScreens(root);
         // The online messages lie over everything, the options included; always shown, mostly empty.
         UIOnlineNotices = Copy(UI_PATH + "OnlineNotices", root);
         uiOnlineNotices = PreLoader.Get<UIOnlineNotices>(UIOnlineNotices);
