@@ -16,13 +16,15 @@ public sealed partial class Ball
 
     // Each bomb gives its moment once: thrown on, it goes off at its next catcher, a person or not.
     private bool _momentUsed;
-    private int _momentLeft;
+    private bool _momentRunning;
+    private int _momentFrames;
+    private Character? _momentHolder;
 
     // Longer fuses: the person's held ticks, counted in threes; the third stands still.
     private int _slowPhase;
 
     /// <summary>Frames left of the moment to throw a spent bomb on, 0 when none runs.</summary>
-    public int MomentLeft => _momentLeft;
+    public int MomentLeft => _momentRunning ? MOMENT_FRAMES - _momentFrames : 0;
 
     private bool HeldByPerson => isDone && c is { isPlayer: true };
 
@@ -33,28 +35,41 @@ public sealed partial class Ball
     {
         _spentInFlight = false;
         _momentUsed = false;
-        _momentLeft = 0;
+        _momentRunning = false;
+        _momentFrames = 0;
+        _momentHolder = null;
         _slowPhase = 0;
     }
 
-    /// <summary>First in every fuse tick: the moment runs out while the bomb is held, and ends at a throw.</summary>
+    /// <summary>
+    /// First in every fuse tick: the moment counts down once the bomb has come down, since nobody can
+    /// throw a bomb still in the air (a catch zone marks it held a few frames before it lands).
+    /// </summary>
     private void StepMoment()
     {
-        if (_momentLeft == 0)
+        if (!_momentRunning || InFlight)
         {
             return;
         }
-        if (!isDone)
+        if (!isDone || c is not { isDone: true })
         {
-            _momentLeft = 0;
+            // Thrown on: the thrower has let go, though the bomb may still lie in its catch zone
+            // for the frames the draw of a catcher takes.
+            _momentRunning = false;
             return;
         }
-        _momentLeft -= 1;
-        if (_momentLeft == 0)
+        // The frames counted are those a press can throw in: this one's press comes after the fuses.
+        if (_momentFrames == MOMENT_FRAMES)
         {
+            _momentRunning = false;
             isExplode = true;
+            return;
         }
+        _momentFrames += 1;
     }
+
+    /// <summary>A throw takes the bomb: a moment running ends with it.</summary>
+    private void EndMoment() => _momentRunning = false;
 
     /// <summary>True on the third of every three ticks a person holds the bomb with longer fuses on.</summary>
     private bool StandsStill()
@@ -84,20 +99,28 @@ public sealed partial class Ball
 
     /// <summary>
     /// The long fuse would arm the bomb at its holder: a person catching a bomb that came down spent
-    /// gets a moment to throw it on first, once per bomb; computers keep the plain rule.
+    /// gets a moment to throw it on first, once per bomb; computers keep the plain rule. Thrown on, the
+    /// bomb leaves its thrower's catch zone without arming there, and arms at its next catcher: the
+    /// first body it enters makes that one its holder.
     /// </summary>
     private bool MomentHoldsOff()
     {
-        if (_momentLeft > 0)
+        if (_momentRunning)
         {
             return true;
         }
-        if (_momentUsed || !_spentInFlight || c is not { isPlayer: true } || !Assisted(Assists.MomentToThrow))
+        if (_momentUsed)
+        {
+            return c == _momentHolder && c is { isDone: false };
+        }
+        if (!_spentInFlight || c is not { isPlayer: true } || !Assisted(Assists.MomentToThrow))
         {
             return false;
         }
         _momentUsed = true;
-        _momentLeft = MOMENT_FRAMES;
+        _momentHolder = c;
+        _momentRunning = true;
+        _momentFrames = 0;
         return true;
     }
 }

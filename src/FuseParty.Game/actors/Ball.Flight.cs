@@ -37,6 +37,7 @@ public sealed partial class Ball
         _thrown = true;
         _thrownTo = catcher;
         _throwArc = arc;
+        EndMoment();
         return ++FlightCount;
     }
 
