@@ -49,9 +49,12 @@ public sealed partial class Ball
         _throwArc = null;
     }
 
-    /// <summary>Game seconds left of the throw carrying this bomb to <paramref name="catcher"/>; negative when no throw does.</summary>
+    /// <summary>
+    /// Game seconds left of the throw carrying this bomb to <paramref name="catcher"/> (0 or less in the
+    /// frame it comes down); <see cref="float.MaxValue"/> when no throw carries it there.
+    /// </summary>
     internal float SecondsLeftTo(Character catcher) =>
-        _thrown && _thrownTo == catcher && _throwArc is { } arc && SceneObject.ActiveInHierarchy ? arc.flightDuration - arc.elapse_time : -1;
+        _thrown && _thrownTo == catcher && _throwArc is { } arc && SceneObject.ActiveInHierarchy ? arc.flightDuration - arc.elapse_time : float.MaxValue;
 
     /// <summary>The pipe's shot of this bomb left (true) or landed or was called off (false).</summary>
     internal void SetPipeShot(bool flying) => _shot = flying;

@@ -11,11 +11,13 @@ public sealed partial class Player
     /// <summary>How many of a flight's last frames an early press may come in.</summary>
     public const int EARLY_PRESS_FRAMES = 10;
 
-    // A flight's frames are the fuses' frames, 30 to the game second.
-    private const float EarlyPressSeconds = EARLY_PRESS_FRAMES / 30f;
+    // A flight's frames are the fuses' frames, 30 to the game second: the frames that still move the
+    // bomb, then the frame it comes down in (its time used up, the bomb not yet in hand).
+    private const float FramesPerSecond = 30f;
 
-    // Half a frame more: the flight's time left is a sum of frame steps, and must not lose its last frame to rounding.
-    private const float EarlyPressSlack = 0.5f / 30f;
+    /// <summary>Frames of a flight still to come, counting the landing's own: 1 in that frame.</summary>
+    private static int FramesLeft(float secondsLeft) =>
+        secondsLeft <= 0 ? 1 : (int)MathF.Ceiling((secondsLeft * FramesPerSecond) - 0.001f) + 1;
 
     private Ball? _earlyBomb;
     private int _earlyFlight;
@@ -40,7 +42,7 @@ public sealed partial class Player
                 continue;
             }
             var left = ball.SecondsLeftTo(c);
-            if (left >= 0 && left <= EarlyPressSeconds + EarlyPressSlack)
+            if (left < float.MaxValue && FramesLeft(left) <= EARLY_PRESS_FRAMES)
             {
                 _earlyBomb = ball;
                 _earlyFlight = ball.FlightCount;

@@ -148,6 +148,67 @@ public class AssistTests
         }
     }
 
+    [Theory]
+    // The last 10 frames of the flight: from 9 frames before the landing's frame to that frame itself.
+    [InlineData(Assists.EarlyPress, 0, true)]
+    [InlineData(Assists.EarlyPress, 9, true)]
+    [InlineData(Assists.EarlyPress, 10, false)]
+    [InlineData(Assists.EarlyPress, 20, false)]
+    // Without the assist a press before the bomb is in hand is lost, however close to the landing.
+    [InlineData(Assists.None, 0, false)]
+    [InlineData(Assists.All & ~Assists.EarlyPress, 0, false)]
+    public void An_early_press_in_the_last_ten_frames_of_a_flight_to_a_person_throws_as_the_bomb_lands(Assists assists, int framesBeforeLanding, bool counts)
+    {
+        var landing = ThrowToPerson(Assists.None, pressAt: -1).LandedAt;
+
+        var run = ThrowToPerson(assists, pressAt: landing - framesBeforeLanding);
+
+        Assert.Equal(landing, run.LandedAt);
+        if (counts)
+        {
+            // The first frame the bomb is in hand, as a press of that frame would.
+            Assert.Equal(landing + 1, run.ThrownAt);
+        }
+        else
+        {
+            Assert.Equal(0, run.ThrownAt);
+        }
+    }
+
+    /// <summary>A computer throws a bomb with a long fuse to the person at 0, who taps once at frame <paramref name="pressAt"/>.</summary>
+    private static (long LandedAt, long ThrownAt) ThrowToPerson(Assists assists, long pressAt)
+    {
+        using var f = new GameFixture(seed: 5);
+        f.RunStartup();
+        Choose(assists);
+        f.PlaceStage(players: 2, ai: 2);
+        var (ai, _, ball) = f.GiveBombToComputer(Computer);
+        for (var i = 0; i < 4; i++)
+        {
+            f.CharacterAt(i).isCarrying = i != 0;
+        }
+        ai.timer = 4;
+        f.Game.isGameplay = true;
+        var person = f.CharacterAt(0);
+        long landed = 0, thrown = 0;
+        // Up to a second after the landing, long before the short fuse could end the hold.
+        for (var frame = 0; frame < 120 && thrown == 0 && (landed == 0 || f.Host.Clock.FrameCount < landed + 30); frame++)
+        {
+            if (f.Host.Clock.FrameCount + 1 == pressAt)
+            {
+                f.CharacterAt(1).isCarrying = false; // someone to throw it on to
+                f.Host.InjectPointerPress();
+            }
+            f.Host.StepFrame();
+            var now = f.Host.Clock.FrameCount;
+            landed = landed == 0 && person.isDone ? now : landed;
+            thrown = landed > 0 && thrown == 0 && !person.isDone ? now : thrown;
+        }
+        Assert.True(landed > 0, "the throw reached the person");
+        Assert.True(ball.SceneObject.ActiveInHierarchy);
+        return (landed, thrown);
+    }
+
     internal static void Choose(Assists assists)
     {
         foreach (var (assist, _) in OptionsManager.AssistKeys)
