@@ -18,7 +18,8 @@ public sealed class KeyboardAndGamepadTests
         { "stage select", ["Stage 1", "Stage 2", "Stage 3", "MainMenu"], "Stage 1" },
         { "pause", ["Resume", "Options", "MainMenu"], "Resume" },
         { "result", ["SkipAd", "Resume", "MainMenu"], "Resume" },
-        { "options", ["MusicLess", "EffectsLess", "Sound", "FullScreen", "ReducedMotion", "Port", "Back"], "MusicLess" },
+        { "options", ["MusicLess", "EffectsLess", "Sound", "FullScreen", "ReducedMotion", "Port", "Assists", "Back"], "MusicLess" },
+        { "assists", ["Captions", "Moment", "LongerFuses", "EarlyPress", "Back"], "Captions" },
     };
 
     [Theory]
@@ -37,6 +38,10 @@ public sealed class KeyboardAndGamepadTests
                 break;
             case "options":
                 f.Press(f.Menu.options!);
+                break;
+            case "assists":
+                f.Press(f.Menu.options!);
+                f.Press(f.Ui.uiOptions!.assists!);
                 break;
             case "pause":
                 f.StartFromMenu();
