@@ -103,6 +103,38 @@ public sealed class CaptionTests
         Assert.False(ScreenFixture.Shown(captions.sound), "the caption outstays its two seconds");
     }
 
+    [Fact]
+    public void Play_with_captions_and_every_assist_on_allocates_nothing()
+    {
+        using var f = new ScreenFixture(seed: 4);
+        f.RunToMenu();
+        OptionsManager.Instance!.SetCaptions(true);
+        Actors.AssistTests.Choose(Assists.All);
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+        var player = f.Stage.player[0].GetComponentInChildren<Player>()!;
+        // Every caption and each assist's path met once, so the measured frames make nothing for the first time.
+        PlayFrames(f, player, 90);
+
+        var rounds = AllocationRounds.Measure(() => PlayFrames(f, player, 90));
+
+        Assert.True(f.Game.isGameplay, "the stage ended before the measure did");
+        Assert.True(rounds.Quietest == 0, rounds.ToString());
+    }
+
+    /// <summary>Frames of play in which the player presses every fourth frame, in hand or not (early presses included).</summary>
+    private static void PlayFrames(ScreenFixture f, Player player, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            if (i % 4 == 0 && player.SceneObject.ActiveInHierarchy)
+            {
+                f.Host.InjectPointerPress();
+            }
+            f.Host.StepFrame();
+        }
+    }
+
     /// <summary>The player throws as soon as the bomb is in hand, so the stage has throws to caption; then asks <paramref name="done"/>.</summary>
     private static bool ThrowOn(ScreenFixture f, Func<bool> done)
     {
