@@ -92,6 +92,10 @@ internal static class PartyScreenTemplates
             result.winsPlate[i] = plate;
             result.winsText[i] = line;
         }
+        // Under the seats' wins, above the next match: empty unless the match had an assist on.
+        result.assists = Text(panel, "Assists", "", 36, UiLook.Ink, Top, new Vector2(0, -855), new Vector2(820, 56));
+        result.assists.ShadowColor = default;
+        result.assists.ShrinkToFit = true;
         result.next = Button(panel, "Next", "NEXT MATCH", UiLook.Green, Bottom, new Vector2(0, 200), new Vector2(640, 170), 68);
         result.nextLabel = result.next.SceneObject.GetComponentInChildren<UiText>();
         result.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Blue, Bottom, new Vector2(0, 40), new Vector2(600, 140), 60);

@@ -107,4 +107,19 @@ public sealed class AssistsPageTests
         // The stars count as ever: three knock-outs on stage 1 earn all three.
         Assert.Equal(3, f.Game.GetLevelStar(1));
     }
+
+    [Theory]
+    [InlineData(Assists.None, "")]
+    [InlineData(Assists.EarlyPress, "Assist on: Early press")]
+    public void The_party_result_card_says_which_assists_the_match_was_played_with(Assists assists, string line)
+    {
+        using var p = new Party.PartyFixture(seed: 3);
+        Actors.AssistTests.Choose(assists);
+        p.StartParty(players: 2, ai: 1, wins: 1);
+        p.RunToPlay();
+
+        p.RunToResult();
+
+        Assert.Equal(line, p.Result.assists!.Text);
+    }
 }
