@@ -19,13 +19,14 @@ public sealed partial class Ball
 
     private bool _thrown;
     private Character? _thrownTo;
+    private ThrowArc? _throwArc;
     private bool _shot;
 
     /// <summary>A throw or a pipe shot carries the bomb.</summary>
     public bool InFlight => _thrown || _shot;
 
     /// <summary>A throw by <paramref name="thrower"/> to <paramref name="catcher"/> takes the bomb; returns the throw's number.</summary>
-    internal int TakeFlight(Character? catcher, Character? thrower)
+    internal int TakeFlight(Character? catcher, Character? thrower, ThrowArc arc)
     {
         // Thrown on before it landed: the earlier catcher waits for nothing, and while it is marked
         // carrying no throw of this round could choose it.
@@ -35,6 +36,8 @@ public sealed partial class Ball
         }
         _thrown = true;
         _thrownTo = catcher;
+        _throwArc = arc;
+        EndMoment();
         return ++FlightCount;
     }
 
@@ -43,7 +46,15 @@ public sealed partial class Ball
     {
         _thrown = false;
         _thrownTo = null;
+        _throwArc = null;
     }
+
+    /// <summary>
+    /// Game seconds left of the throw carrying this bomb to <paramref name="catcher"/> (0 or less in the
+    /// frame it comes down); <see cref="float.MaxValue"/> when no throw carries it there.
+    /// </summary>
+    internal float SecondsLeftTo(Character catcher) =>
+        _thrown && _thrownTo == catcher && _throwArc is { } arc && SceneObject.ActiveInHierarchy ? arc.flightDuration - arc.elapse_time : float.MaxValue;
 
     /// <summary>The pipe's shot of this bomb left (true) or landed or was called off (false).</summary>
     internal void SetPipeShot(bool flying) => _shot = flying;

@@ -19,5 +19,6 @@ public sealed partial class Ball
         shortCounter = 30;
         longTimer = 0;
         longCounter = 30;
+        ForgetAssists();
     }
 }

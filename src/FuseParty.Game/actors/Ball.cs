@@ -1,6 +1,7 @@
 using FuseParty.Game.Assets;
 using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
+using FuseParty.Game.UI;
 using FuseParty.Host.Animation;
 using FuseParty.Host.Physics;
 using FuseParty.Host.Scene;
@@ -48,6 +49,7 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
     protected override void OnShown()
     {
         shortTimer = 3;
+        ForgetAssists();
         ShowCount++;
     }
 
@@ -69,6 +71,11 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
 
     private void Timer()
     {
+        StepMoment();
+        if (StandsStill())
+        {
+            return;
+        }
         if (isDone)
         {
             if (shortTimer == 3 && longTimer > 5)
@@ -102,11 +109,12 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
             longCounter = 30;
             isVib = true;
             longTimer -= 1;
+            NoteSpent();
         }
         else
         {
             longCounter -= 1;
-            if (longTimer <= 0 && isDone)
+            if (longTimer <= 0 && isDone && !MomentHoldsOff())
             {
                 isExplode = true;
             }
@@ -130,15 +138,15 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
             {
                 if (s == 3)
                 {
-                    Vib(150);
+                    Warning(150);
                 }
                 else if (s == 2)
                 {
-                    Vib(200);
+                    Warning(200);
                 }
                 else if (s == 1)
                 {
-                    Vib(400);
+                    Warning(400);
                 }
             }
         }
@@ -146,23 +154,30 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
         {
             if (isAllow && human)
             {
-                Vib(150);
+                Warning(150);
             }
         }
         else if (l > 1)
         {
             if (isAllow && human)
             {
-                Vib(300);
+                Warning(300);
             }
         }
         else if (l > 0)
         {
             if (isAllow && isVib && human)
             {
-                Vib(500);
+                Warning(500);
             }
         }
+    }
+
+    /// <summary>A fuse warning: the vibration, and its caption for those who read it.</summary>
+    private void Warning(int ms)
+    {
+        Vib(ms);
+        UIManager.Instance?.uiCaptions?.Warned(c);
     }
 
     private void Vib(int ms)

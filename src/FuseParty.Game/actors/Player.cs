@@ -6,7 +6,7 @@ using FuseParty.Host.Scene;
 namespace FuseParty.Game.Actors;
 
 /// <summary>The human thrower: a tap throws the bomb in hand to a random free contestant.</summary>
-public sealed class Player : Thrower
+public sealed partial class Player : Thrower
 {
     public SceneObject? pointer;
     public Material? pointerMat;
@@ -65,15 +65,21 @@ public sealed class Player : Thrower
 
     public override void Tick()
     {
-        if (gameManager is not { isGameplay: true } || !ThrowPressed())
+        if (gameManager is not { isGameplay: true })
         {
             return;
         }
+        var pressed = ThrowPressed();
         if (c is not { isCarrying: true, isDone: true } || b is not { isDone: true })
         {
+            KeepEarlyPress(pressed);
             return;
         }
-        Throw(b);
+        if (pressed || EarlyPressLanded(b))
+        {
+            ForgetEarlyPress();
+            Throw(b);
+        }
     }
 
     /// <summary>Takes a party seat: its button throws, its colour and label mark the contestant.</summary>

@@ -41,7 +41,7 @@ internal sealed class ThrowFlight(Action<ThrowFlight> arrive) : ReusableTask
         if (step == 0)
         {
             Arc.Launch(_projectile!, _launch!, _target!, _angle, _gravity);
-            _flight = _ball?.TakeFlight(Catcher, _thrower) ?? 0;
+            _flight = _ball?.TakeFlight(Catcher, _thrower, Arc) ?? 0;
             step = 1;
         }
         if (_ball is not null && (_ball.ShowCount != _ballShowing || !_ball.SceneObject.ActiveInHierarchy || _ball.FlightCount != _flight))

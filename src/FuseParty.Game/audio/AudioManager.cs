@@ -67,6 +67,8 @@ public sealed class AudioManager : Component
 
     public void PlaySound(SFX sfx)
     {
+        // Captioned whether or not the sound can be heard: muted, or on a machine without a sound device.
+        UI.UIManager.Instance?.uiCaptions?.SoundPlayed(sfx);
         if (audioSourceSFX is null)
         {
             return;

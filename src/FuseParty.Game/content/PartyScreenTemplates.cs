@@ -97,7 +97,8 @@ internal static class PartyScreenTemplates
         var result = screen.AddComponent<UIPartyResult>();
         Backdrop(screen, "Dim", UiLook.Dim);
         // The lines keep 70 units off the card's sides, so the longest title shrinks before it reaches them.
-        var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 40), new Vector2(940, 1300))
+        // Tall enough for the assists line between the wins and NEXT MATCH, and still clear of the banner strip.
+        var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 10), new Vector2(940, 1360))
             .Wide(Center, new Vector2(0, 40), new Vector2(1500, 960)).SceneObject;
         result.title = Text(panel, "Title", "", 90, UiLook.Ink, Top, new Vector2(0, -60), new Vector2(800, 140))
             .Wide(Top, new Vector2(0, -50), new Vector2(1300, 130));
@@ -123,6 +124,11 @@ internal static class PartyScreenTemplates
             result.winsPlate[i] = plate;
             result.winsText[i] = line;
         }
+        // Under the seats' wins, above the next match: empty unless the match had an assist on.
+        result.assists = Text(panel, "Assists", "", 36, UiLook.Ink, Top, new Vector2(0, -850), new Vector2(820, 50))
+            .Wide(Top, new Vector2(0, -630), new Vector2(1300, 50));
+        result.assists.ShadowColor = default;
+        result.assists.ShrinkToFit = true;
         result.next = Button(panel, "Next", "NEXT MATCH", UiLook.Green, Bottom, new Vector2(0, 240), new Vector2(640, 170), 68)
             .Wide(Bottom, new Vector2(-340, 70), new Vector2(640, 170));
         result.nextLabel = result.next.SceneObject.GetComponentInChildren<UiText>();
@@ -153,8 +159,11 @@ internal static class PartyScreenTemplates
         (options.textSize, options.textSizeText) = Toggle(panel, "TextSize", -1008, -160, UiLook.Green, wideX: 430);
 
         // The keys and buttons are a page of their own, where each can be changed.
-        options.controls = Button(panel, "Controls", "CONTROLS", UiLook.Blue, Top, new Vector2(0, -1164), new Vector2(780, 112), 56)
-            .Wide(Top, new Vector2(430, -315), new Vector2(720, 115));
+        options.controls = Button(panel, "Controls", "CONTROLS", UiLook.Blue, Top, new Vector2(-205, -1164), new Vector2(370, 112), 56)
+            .Wide(Top, new Vector2(245, -315), new Vector2(340, 115));
+        // Beside it, the page of captions and assists.
+        options.assists = Button(panel, "Assists", "ASSISTS", UiLook.Green, Top, new Vector2(205, -1164), new Vector2(370, 112), 56)
+            .Wide(Top, new Vector2(615, -315), new Vector2(340, 115));
         // The port an online party is opened and looked for on; typed, as a stepper would take thousands of presses.
         // Its note, when it shows, sits between the field and BACK, clear of both.
         var portLabel = Text(panel, "PortLabel", "Online port:", 52, UiLook.Ink, Top, new Vector2(-200, -1330), new Vector2(420, 110))

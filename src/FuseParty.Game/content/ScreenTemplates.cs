@@ -33,6 +33,7 @@ internal static class ScreenTemplates
         PartyScreenTemplates.Register(assets);
         ControlsScreenTemplates.Register(assets);
         OnlineScreenTemplates.Register(assets);
+        AccessScreenTemplates.Register(assets);
     }
 
     private static SceneObject Loading()
@@ -163,6 +164,14 @@ internal static class ScreenTemplates
         words.how.ShrinkToFit = true;
         words.begin = Text(screen, "Line3", TutorialWords.BEGIN, 50, UiLook.White, Bottom, new Vector2(0, 300), new Vector2(960, 90))
             .Wide(Bottom, new Vector2(0, 170), new Vector2(1400, 80));
+        // Between the hand and the last line, on a card of its own: how to read the gauge over the bomb.
+        // Wide, there is no room under the hand, so it stands beside it.
+        var gaugeCard = Image(screen, "GaugeCard", UiLook.Card, Center, new Vector2(0, -365), new Vector2(1000, 200))
+            .Wide(Center, new Vector2(520, -150), new Vector2(640, 240));
+        gaugeCard.BlocksPointer = false;
+        var gauge = Text(gaugeCard.SceneObject, "Gauge", TutorialWords.GAUGE, 48, UiLook.White, Center, Vector2.Zero, new Vector2(940, 170))
+            .Wide(Center, Vector2.Zero, new Vector2(600, 210));
+        gauge.ShrinkToFit = true;
         words.begin.ShrinkToFit = true;
         // A pad's A drawn over the line that names it, between it and the hand, while a pad is plugged in.
         PadIcons.Add(screen, "PadIcon", Bottom, new Vector2(0, 400), 90);
@@ -237,6 +246,11 @@ internal static class ScreenTemplates
         result.thresholds.ShadowColor = default;
         result.thresholds.ShrinkToFit = true;
 
+        // Under the stars' lines, above the skip offer and play on: empty unless an assist was on.
+        result.assists = Text(panel, "Assists", "", 36, UiLook.Ink, Top, new Vector2(0, -398), new Vector2(820, 48))
+            .Wide(Top, new Vector2(-380, -868), new Vector2(700, 48));
+        result.assists.ShadowColor = default;
+        result.assists.ShrinkToFit = true;
         result.resume = Button(panel, "Resume", "PLAY ON", UiLook.Green, Bottom, new Vector2(0, 240), new Vector2(600, 170), 72)
             .Wide(Bottom, new Vector2(380, 225), new Vector2(600, 170));
         result.mainMenu = Button(panel, "MainMenu", "MAIN MENU", UiLook.Blue, Bottom, new Vector2(0, 40), new Vector2(600, 140), 60)

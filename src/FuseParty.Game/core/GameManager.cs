@@ -179,6 +179,12 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
             ui.uiControls?.Back();
             return;
         }
+        // The assists page lies over the options: back returns to them.
+        if (Shown(ui.UIAssists))
+        {
+            ui.uiAssists?.Close();
+            return;
+        }
         // The options lie over the menu or the pause screen: back closes them first.
         if (Shown(ui.UIOptions))
         {

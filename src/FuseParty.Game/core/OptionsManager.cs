@@ -6,7 +6,8 @@ using FuseParty.Host.Ui;
 namespace FuseParty.Game.Core;
 
 /// <summary>
-/// The player's options: music and effects volume, reduced motion, full screen, the text size, the online party's port, the keys. They are kept in
+/// The player's options: music and effects volume, reduced motion, full screen, the text size, the online party's port,
+/// the keys, captions and the assists. They are kept in
 /// "options.json" beside the window settings, not with the saved progress, and take effect as soon as
 /// they change. The sound on/off choice stays the menu's toggle, stored as "Mute" with the progress.
 /// </summary>
@@ -36,6 +37,20 @@ public sealed partial class OptionsManager : Component
     public int onlinePort = DEFAULT_PORT;
     public int textSize = 100;
 
+    /// <summary>Short captions for the sounds and the fuse warning; off by default.</summary>
+    public bool captions;
+
+    /// <summary>The assists the next stage is played with (a stage under way keeps its own); all off by default.</summary>
+    public Assists assists;
+
+    /// <summary>Each assist's key in the options file, in the order the assists page lists them.</summary>
+    public static readonly (Assists Assist, string Key)[] AssistKeys =
+    {
+        (Assists.MomentToThrow, "assistMomentToThrow"),
+        (Assists.LongerFuses, "assistLongerFuses"),
+        (Assists.EarlyPress, "assistEarlyPress"),
+    };
+
     private PreferenceFile? _file;
 
     protected override void OnCreated() => GameInstances.Register(this);
@@ -62,6 +77,15 @@ public sealed partial class OptionsManager : Component
         onlinePort = ReadPort();
         textSize = ReadTextSize();
         LoadControls();
+        captions = ReadSwitch("captions");
+        assists = Assists.None;
+        for (var i = 0; i < AssistKeys.Length; i++)
+        {
+            if (ReadSwitch(AssistKeys[i].Key))
+            {
+                assists |= AssistKeys[i].Assist;
+            }
+        }
         Apply();
     }
 
@@ -101,6 +125,25 @@ public sealed partial class OptionsManager : Component
 
     /// <summary>The text size after <paramref name="percent"/>, back to the first after the last.</summary>
     public static int NextTextSize(int percent) => TEXT_SIZES[(Array.IndexOf(TEXT_SIZES, percent) + 1) % TEXT_SIZES.Length];
+
+    public void SetCaptions(bool on)
+    {
+        captions = on;
+        Store.SetInt("captions", on ? 1 : 0);
+    }
+
+    /// <summary>Turns one assist on or off for the stages that start from now on.</summary>
+    public void SetAssist(Assists assist, bool on)
+    {
+        for (var i = 0; i < AssistKeys.Length; i++)
+        {
+            if (AssistKeys[i].Assist == assist)
+            {
+                assists = on ? assists | assist : assists & ~assist;
+                Store.SetInt(AssistKeys[i].Key, on ? 1 : 0);
+            }
+        }
+    }
 
     /// <summary>Keeps a port for online parties; one outside <see cref="MIN_PORT"/> to <see cref="MAX_PORT"/> is refused and false returned.</summary>
     public bool SetOnlinePort(int port)
@@ -149,6 +192,18 @@ public sealed partial class OptionsManager : Component
         }
         Scene.Log.Warning($"Options: onlinePort {value} is outside {MIN_PORT} to {MAX_PORT}; using {DEFAULT_PORT}.");
         return DEFAULT_PORT;
+    }
+
+    /// <summary>A switch kept as 0 or 1; anything else is read as off, with one warning.</summary>
+    private bool ReadSwitch(string key)
+    {
+        var value = Store.GetInt(key, 0);
+        if (value is 0 or 1)
+        {
+            return value == 1;
+        }
+        Scene.Log.Warning($"Options: {key} {value} is neither 0 nor 1; using 0.");
+        return false;
     }
 
     private int ReadVolume(string key)

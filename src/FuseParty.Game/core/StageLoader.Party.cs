@@ -12,6 +12,9 @@ public sealed partial class StageLoader
 {
     private readonly StageJson _partyRow = new();
 
+    /// <summary>The stage built last was a party match, not a stage of the table.</summary>
+    public bool PlayedParty => ReferenceEquals(stageJson, _partyRow);
+
     public void LoadParty(int humans, int ais)
     {
         ResetCharacter();
@@ -88,5 +91,6 @@ public sealed partial class StageLoader
         trace.Begin("stage").Add("party", party?.party ?? 0).Add("match", party?.match ?? 0)
             .Add("players", _partyRow.totalPlayer).Add("ai", _partyRow.totalAI).Add("bomb", _partyRow.typeBomb)
             .Add("arena", _partyRow.typeArena).Add("seats", seats[..usedPlayer.Count]).End();
+        TraceAssists();
     }
 }

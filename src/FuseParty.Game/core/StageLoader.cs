@@ -346,6 +346,7 @@ public sealed partial class StageLoader : Component
     /// <summary>Everything a build does from the row looked up: light, places, stars, arena, contestants, bombs.</summary>
     private void PlaceRow()
     {
+        gameManager!.TakeAssists();
         RandomLight();
         SetSpawnPoint();
         SetSpawnRotation();
@@ -378,5 +379,15 @@ public sealed partial class StageLoader : Component
         trace?.Begin("stage").Add("level", level).Add("row", LastRowIndex).Add("players", stageJson!.totalPlayer)
             .Add("ai", stageJson.totalAI).Add("bomb", stageJson.typeBomb).Add("arena", stageJson.typeArena)
             .Add("thresholds", stageJson.star).End();
+        TraceAssists();
+    }
+
+    /// <summary>A stage played with assists says so; without any the trace stays as it always was.</summary>
+    private void TraceAssists()
+    {
+        if (gameManager is { Trace: { } trace, ActiveAssists: not Assists.None } game)
+        {
+            trace.Begin("assists").Add("flags", (int)game.ActiveAssists).End();
+        }
     }
 }

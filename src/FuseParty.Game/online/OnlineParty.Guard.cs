@@ -178,7 +178,8 @@ public sealed partial class OnlineParty
     {
         int n = s[16];
         if (_matchActive || _pendingStart || n is 0 or > MaxMachines || s[13] is < MinDelay or > MaxDelay || s[14] > PartyManager.MAX_AI
-            || OnlineWire.ReadInt(s, 1) < 1 || OnlineWire.ReadInt(s, 5) < 1)
+            || OnlineWire.ReadInt(s, 1) < 1 || OnlineWire.ReadInt(s, 5) < 1
+            || (s[OnlineWire.StartAssistsAt] & ~(int)Assists.All) != 0)
         {
             return false;
         }

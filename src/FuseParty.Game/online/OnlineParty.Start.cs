@@ -86,6 +86,8 @@ public sealed partial class OnlineParty
             n++;
         }
         s[16] = (byte)n;
+        // The host's own assists, for every machine: a joiner's options never change the match's rules.
+        s[OnlineWire.StartAssistsAt] = (byte)(OptionsManager.Instance?.assists ?? Assists.None);
         for (var m = 1; m < MaxMachines; m++)
         {
             if (_roster.Machines[m].Used && !_roster.Machines[m].Gone)
@@ -97,6 +99,9 @@ public sealed partial class OnlineParty
         RoundTripMs = rtt;
         TakeStart(s);
     }
+
+    /// <summary>The assists of the match the last start began, as the host sent them.</summary>
+    public Assists MatchAssists { get; private set; }
 
     /// <summary>The input delay for a round trip: a press must reach every machine before the frame it is played at.</summary>
     public static int DelayFor(double roundTripMs) =>
@@ -126,6 +131,7 @@ public sealed partial class OnlineParty
         _partyNo = OnlineWire.ReadInt(s, 1);
         _matchNo = OnlineWire.ReadInt(s, 5);
         _seed = OnlineWire.ReadInt(s, 9);
+        MatchAssists = (Assists)s[OnlineWire.StartAssistsAt];
         InputDelayFrames = delay;
         if (!IsHost)
         {
@@ -188,6 +194,7 @@ public sealed partial class OnlineParty
         ui?.UIPause?.SetActive(false);
         ui?.UIOptions?.SetActive(false);
         ui?.UIControls?.SetActive(false);
+        ui?.UIAssists?.SetActive(false);
         ui?.UIMainmenu?.SetActive(false);
     }
 

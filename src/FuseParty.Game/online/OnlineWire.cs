@@ -22,7 +22,10 @@ internal static class OnlineWire
 
     public const int SeatsLength = 2;
     public const int RosterLength = 3 + (OnlineParty.MaxMachines * 2) + 2;
-    public const int StartLength = 1 + 4 + 4 + 4 + 1 + 1 + 1 + 1 + (OnlineParty.MaxMachines * 2);
+    public const int StartLength = 1 + 4 + 4 + 4 + 1 + 1 + 1 + 1 + (OnlineParty.MaxMachines * 2) + 1;
+
+    /// <summary>The start's last byte: the assists every machine plays the match with (<see cref="Assists"/>).</summary>
+    public const int StartAssistsAt = StartLength - 1;
     public const int InputLength = 1 + 1 + 4 + 4 + 1;
     public const int HashLength = 1 + 1 + 4 + 4 + 4;
     public const int DropLength = 1 + 1 + 4 + 4;

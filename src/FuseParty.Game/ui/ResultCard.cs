@@ -41,5 +41,28 @@ public readonly record struct ResultCard(string Title, string Standing, string N
         return new ResultCard(stars >= 3 ? CLEAR : TRY_AGAIN, line, next, needs);
     }
 
+    /// <summary>Which assists the stage was played with, named as the assists page names them; empty with none.</summary>
+    public static string AssistsLine(Core.Assists assists)
+    {
+        if (assists == Core.Assists.None)
+        {
+            return "";
+        }
+        var names = new List<string>(3);
+        if ((assists & Core.Assists.MomentToThrow) != 0)
+        {
+            names.Add("A moment to throw");
+        }
+        if ((assists & Core.Assists.LongerFuses) != 0)
+        {
+            names.Add("Longer fuses");
+        }
+        if ((assists & Core.Assists.EarlyPress) != 0)
+        {
+            names.Add("Early press");
+        }
+        return (names.Count == 1 ? "Assist on: " : "Assists on: ") + string.Join(", ", names);
+    }
+
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

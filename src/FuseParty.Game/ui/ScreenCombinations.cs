@@ -17,7 +17,8 @@ public static class ScreenCombinations
     /// one at a time, since the tap that ends the tutorial starts the countdown and the pause button
     /// stays hidden until the countdown is over; the options over the main menu or the pause screen,
     /// and in an online match, whose cog opens them without pausing, over the in-play screen during
-    /// its countdown or in play; the controls page in the options' place, wherever they were.
+    /// its countdown or in play; the controls page in the options' place, wherever they were;
+    /// the assists page lies only over the options, wherever they are.
     /// </summary>
     public static readonly ShownScreens[] AfterStartup =
     {
@@ -36,6 +37,10 @@ public static class ScreenCombinations
         ShownScreens.InPlay | ShownScreens.Pause | ShownScreens.Controls,
         ShownScreens.InPlay | ShownScreens.Controls,
         ShownScreens.InPlay | ShownScreens.Countdown | ShownScreens.Controls,
+        ShownScreens.MainMenu | ShownScreens.Options | ShownScreens.Assists,
+        ShownScreens.InPlay | ShownScreens.Pause | ShownScreens.Options | ShownScreens.Assists,
+        ShownScreens.InPlay | ShownScreens.Options | ShownScreens.Assists,
+        ShownScreens.InPlay | ShownScreens.Countdown | ShownScreens.Options | ShownScreens.Assists,
         ShownScreens.Result,
         ShownScreens.Lobby,
         ShownScreens.PartyResult,
@@ -60,6 +65,7 @@ public static class ScreenCombinations
         shown |= Flag(ui.UILobby, ShownScreens.Lobby);
         shown |= Flag(ui.UIPartyResult, ShownScreens.PartyResult);
         shown |= Flag(ui.UIControls, ShownScreens.Controls);
+        shown |= Flag(ui.UIAssists, ShownScreens.Assists);
         return shown;
     }
 
@@ -108,6 +114,7 @@ public static class ScreenCombinations
         ShownScreens.Options => "options",
         ShownScreens.Lobby => "party lobby",
         ShownScreens.Controls => "controls",
+        ShownScreens.Assists => "assists page",
         _ => "party result",
     };
 

@@ -18,4 +18,5 @@ public enum ShownScreens
     Lobby = 1 << 10,
     PartyResult = 1 << 11,
     Controls = 1 << 12,
+    Assists = 1 << 13,
 }

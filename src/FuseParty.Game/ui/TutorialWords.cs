@@ -16,6 +16,9 @@ public sealed class TutorialWords : Component, IFrameTick
     public const string BEGIN = "Click or press Space to begin";
     public const string BEGIN_WITH_PAD = "Click, press Space or A to begin";
 
+    /// <summary>What the gauge over a bomb says: the same on every desktop, so it is set once in the template.</summary>
+    public const string GAUGE = "The ring over the bomb is its time;\nthe three marks are how long you may hold it";
+
     public UiText? how;
     public UiText? begin;
 

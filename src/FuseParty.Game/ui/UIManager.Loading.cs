@@ -93,6 +93,7 @@ public sealed partial class UIManager
         // Over the options it is opened from, which make way for it.
         UIControls = Hidden(Copy(UI_PATH + "Controls", root));
         uiControls = PreLoader.Get<UIControls>(UIControls);
+        LoadAccessScreens(root);
         // The online messages lie over everything, the options included; always shown, mostly empty.
         UIOnlineNotices = Copy(UI_PATH + "OnlineNotices", root);
         uiOnlineNotices = PreLoader.Get<UIOnlineNotices>(UIOnlineNotices);

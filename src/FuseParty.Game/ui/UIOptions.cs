@@ -26,6 +26,7 @@ public sealed class UIOptions : Component, IFrameTick
     public UiButton? textSize;
     public UiButton? controls;
     public UiButton? back;
+    public UiButton? assists;
     public UiText? musicText;
     public UiText? effectsText;
     public UiText? soundText;
@@ -50,6 +51,7 @@ public sealed class UIOptions : Component, IFrameTick
         textSize?.AddClickHandler(NextTextSize);
         controls?.AddClickHandler(UIControls.Open);
         back?.AddClickHandler(Close);
+        assists?.AddClickHandler(OpenAssists);
         port?.SceneObject.GetComponent<UiButton>()?.AddClickHandler(CommitPort);
     }
 
@@ -155,9 +157,17 @@ public sealed class UIOptions : Component, IFrameTick
         Click();
     }
 
+    /// <summary>The captions and assists page, over this one; its back comes back here.</summary>
+    public void OpenAssists()
+    {
+        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        UIManager.Instance?.UIAssists?.SetActive(true);
+    }
+
     public void Close()
     {
         CommitPort();
+        UIManager.Instance?.UIAssists?.SetActive(false);
         AudioManager.Instance?.PlaySound(SFX.BUTTON);
         SceneObject.SetActive(false);
         // Opening the options stopped the menu's video, as every screen change does; back on the menu it plays again.

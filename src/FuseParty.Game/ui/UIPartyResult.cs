@@ -21,6 +21,9 @@ public sealed class UIPartyResult : Component
     public UiImage?[] winsPlate = new UiImage?[PartyManager.MAX_SEATS];
     public UiButton? next;
     public UiText? nextLabel;
+
+    /// <summary>The assists the match was played with (online, the host's), when any was on.</summary>
+    public UiText? assists;
     public UiButton? mainMenu;
 
     private readonly StringBuilder _line = new();
@@ -54,6 +57,7 @@ public sealed class UIPartyResult : Component
             }
         }
         SetText(nextLabel, party.partyOver ? "NEW PARTY" : "NEXT MATCH");
+        SetText(assists, ResultCard.AssistsLine(GameManager.Instance?.ActiveAssists ?? Assists.None));
     }
 
     /// <summary>The next match, or after the party's last one, the lobby with the same seats.</summary>

@@ -36,6 +36,9 @@ public sealed class UIResult : Component
     /// <summary>The knock-outs each star asks for, under the stars.</summary>
     public UiText? thresholds;
 
+    /// <summary>The assists the stage was played with, when any was on; the stars count as ever.</summary>
+    public UiText? assists;
+
     public void Init()
     {
         uiManager = UIManager.Instance;
@@ -73,6 +76,7 @@ public sealed class UIResult : Component
             SetText(nextStar, card.NextStar);
             SetText(thresholds, card.Thresholds);
         }
+        SetText(assists, ResultCard.AssistsLine(gameManager.ActiveAssists));
         var x = Transform.LocalPosition.X;
         var z = Transform.LocalPosition.Z;
         if (gameManager.adsManager?.IsRewardedVideoReady() == true)

@@ -119,6 +119,36 @@ public sealed class RogueHostTests : IDisposable
         Assert.False(Joiner.OutOfSync);
     }
 
+    [Theory]
+    // No assist, all three: the joining machine plays the host's, whatever its own options say.
+    [InlineData(0, true)]
+    [InlineData(7, true)]
+    // A bit no assist of the game stands for: no host of the game sends it.
+    [InlineData(8, false)]
+    [InlineData(255, false)]
+    public void A_start_carries_the_hosts_assists_and_one_naming_an_unknown_assist_is_dropped(int assists, bool played)
+    {
+        _m.Use(0);
+        // The joining machine's own choice, which the match must not follow.
+        OptionsManager.Instance!.SetAssist(Assists.LongerFuses, true);
+        Join();
+        var start = HostilePeer.StartForOne(delay: 2, assists: assists);
+        if (!played)
+        {
+            _host.Send(start);
+            RunUntil(() => Joiner.MalformedCount > 0, "the start dropped");
+            start = HostilePeer.StartForOne(delay: 2, assists: 0);
+        }
+        _host.TakeStart(start);
+        _host.Send(start);
+        RunUntil(() => Joiner.MatchFrame >= 2, "the match under way");
+
+        var expected = played ? (Assists)assists : Assists.None;
+        Assert.Equal(expected, Joiner.MatchAssists);
+        Assert.Equal(expected, GameManager.Instance!.ActiveAssists);
+        Assert.Equal(played ? 0 : 1, Joiner.MalformedCount);
+    }
+
     private (byte[] Data, byte Channel, DeliveryMethod How) Build(Bad bad)
     {
         const byte lobby = 0;

@@ -42,6 +42,22 @@ public sealed class DesktopWordsTests
     }
 
     [Fact]
+    public void TheTutorialExplainsTheGaugeBesideItsOtherLines()
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+        f.StartFromMenu();
+        f.Host.StepFrame();
+
+        var shown = f.Scene.Objects.SelectMany(o => o.Components.OfType<UiText>()).Where(t => t.SceneObject.ActiveInHierarchy).Select(t => t.Text).ToList();
+
+        Assert.Contains("PASS THE BOMB!", shown);
+        Assert.Contains("Click or press Space to throw the bomb\nbefore its fuse runs out!", shown);
+        Assert.Contains("Click or press Space to begin", shown);
+        Assert.Contains("The ring over the bomb is its time;\nthe three marks are how long you may hold it", shown);
+    }
+
+    [Fact]
     public void TheQuitQuestionAsksToQuitTheGame()
     {
         using var f = new ScreenFixture();

@@ -1,0 +1,75 @@
+using System.Numerics;
+using FuseParty.Game.UI;
+using FuseParty.Host.Scene;
+using FuseParty.Host.Stores;
+using FuseParty.Host.Ui;
+using static FuseParty.Game.Content.UiBuild;
+
+namespace FuseParty.Game.Content;
+
+/// <summary>The caption strip laid over every screen, and the assists page opened from the options.</summary>
+internal static class AccessScreenTemplates
+{
+    private static readonly Sprite CaptionPlate = Sprite.Rounded("CaptionPlate", new Vector4(0.05f, 0.03f, 0.12f, 0.78f), 30);
+
+    public static void Register(AssetStore assets)
+    {
+        assets.RegisterTemplate("Prefabs/UI/Captions", Captions);
+        assets.RegisterTemplate("Prefabs/UI/Assists", Assists);
+    }
+
+    private static SceneObject Captions()
+    {
+        // Over every screen and never in the way: no focus, no presses.
+        var screen = Screen("Captions");
+        screen.GetComponent<UiRect>()!.Overlay = true;
+        var captions = screen.AddComponent<UICaptions>();
+        // At the foot, just above the banner strip (169 units at its 320 x 50 shape): below the ring of
+        // contestants, clear of the top bar and of the notices that come down from the top.
+        (captions.sound, captions.soundText, captions.soundPlate) = Line(screen, "Sound", 182);
+        (captions.warning, captions.warningText, captions.warningPlate) = Line(screen, "Warning", 276);
+        return screen;
+    }
+
+    private static (SceneObject Line, UiText Text, UiImage Plate) Line(SceneObject screen, string name, float y)
+    {
+        var plate = Image(screen, name, CaptionPlate, Bottom, new Vector2(0, y), new Vector2(760, 84));
+        plate.BlocksPointer = false;
+        var text = Text(plate.SceneObject, "Text", "", 48, UiLook.White, Center, Vector2.Zero, new Vector2(720, 76));
+        text.ShrinkToFit = true;
+        plate.SceneObject.Inactive();
+        return (plate.SceneObject, text, plate);
+    }
+
+    private static SceneObject Assists()
+    {
+        var screen = Screen("Assists").Inactive();
+        var page = screen.AddComponent<UIAssists>();
+        Backdrop(screen, "Dim", UiLook.Dim);
+        // Where the options' own panel lies, clear of the banner strip along the foot.
+        var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 75), new Vector2(980, 1500)).SceneObject;
+        Text(panel, "Title", "ASSISTS", 100, UiLook.Ink, Top, new Vector2(0, -50), new Vector2(800, 140)).ShadowColor = default;
+
+        (page.captions, page.captionsText) = Toggle(panel, "Captions", -210, UiLook.Green, UIAssists.CAPTIONS_NOTE);
+        (page.moment, page.momentText) = Toggle(panel, "Moment", -440, UiLook.Orange, UIAssists.MOMENT_NOTE);
+        (page.longerFuses, page.longerFusesText) = Toggle(panel, "LongerFuses", -670, UiLook.Orange, UIAssists.LONGER_FUSES_NOTE);
+        (page.earlyPress, page.earlyPressText) = Toggle(panel, "EarlyPress", -900, UiLook.Orange, UIAssists.EARLY_PRESS_NOTE);
+
+        var note = Text(panel, "Note", UIAssists.NEXT_STAGE_NOTE, 40, UiLook.Ink, Top, new Vector2(0, -1140), new Vector2(900, 110));
+        note.ShadowColor = default;
+        note.ShrinkToFit = true;
+        page.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 60), new Vector2(440, 140), 60);
+        return screen;
+    }
+
+    private static (UiButton Button, UiText Label) Toggle(SceneObject panel, string name, float y, ButtonSprites look, string note)
+    {
+        var button = Button(panel, name, "", look, Top, new Vector2(0, y), new Vector2(780, 130), 56);
+        var label = Text(button.SceneObject, "Label", "", 56, UiLook.White, Center, Vector2.Zero, new Vector2(740, 120));
+        label.ShrinkToFit = true;
+        var says = Text(panel, name + "Note", note, 40, UiLook.Ink, Top, new Vector2(0, y - 140), new Vector2(900, 60));
+        says.ShadowColor = default;
+        says.ShrinkToFit = true;
+        return (button, label);
+    }
+}

@@ -1,0 +1,166 @@
+using FuseParty.Game.Actors;
+using FuseParty.Game.Audio;
+using FuseParty.Game.Core;
+using FuseParty.Host.Ui;
+using FuseParty.Tests.Party;
+
+namespace FuseParty.Tests.Screens;
+
+/// <summary>Captions, when turned on, for the sounds the game plays and for the fuse warning the edge glow stands for.</summary>
+public sealed class CaptionTests
+{
+    [Theory]
+    [InlineData("throw", "Bomb thrown")]
+    [InlineData("blast", "Boom")]
+    [InlineData("warning", "Fuse warning")]
+    [InlineData("result", "Stage over")]
+    public void With_captions_on_each_sound_and_the_fuse_warning_shows_its_caption(string what, string caption)
+    {
+        using var f = new ScreenFixture(seed: 2);
+        f.RunToMenu();
+        OptionsManager.Instance!.SetCaptions(true);
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+        Func<bool> happened = what switch
+        {
+            "throw" => () => Thrown(f),
+            "blast" => () => f.Scene.Vibrator.Latest is { Milliseconds: 500 },
+            "warning" => () => f.Scene.Vibrator.Latest is { Milliseconds: not 500 },
+            _ => () => ScreenFixture.Shown(f.Ui.UIResult),
+        };
+
+        f.Host.RunUntil(() => ThrowOn(f, happened), 6000, what);
+
+        var captions = f.Ui.uiCaptions!;
+        var line = what == "warning" ? captions.warningText! : captions.soundText!;
+        Assert.True(ScreenFixture.Shown(line.SceneObject), $"no caption for the {what}");
+        Assert.Equal(caption, line.Text);
+    }
+
+    [Fact]
+    public void Without_captions_a_whole_stage_shows_none()
+    {
+        using var f = new ScreenFixture(seed: 2);
+        f.RunToMenu();
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+        var captions = f.Ui.uiCaptions!;
+        var seen = 0;
+
+        f.Host.RunUntil(() =>
+        {
+            seen += ScreenFixture.Shown(captions.sound) || ScreenFixture.Shown(captions.warning) ? 1 : 0;
+            return ThrowOn(f, () => ScreenFixture.Shown(f.Ui.UIResult));
+        }, 6000, "the result");
+
+        Assert.True(Thrown(f) && f.Scene.Vibrator.Latest is not null, "the stage had throws and warnings to caption");
+        Assert.Equal(0, seen);
+    }
+
+    [Fact]
+    public void A_party_matchs_result_sound_is_captioned_as_the_match_being_over()
+    {
+        using var p = new PartyFixture(seed: 3);
+        OptionsManager.Instance!.SetCaptions(true);
+        p.StartParty(players: 2, ai: 1, wins: 1);
+        p.RunToPlay();
+
+        p.RunToResult();
+
+        Assert.Equal("Match over", p.Screens.Ui.uiCaptions!.soundText!.Text);
+        Assert.True(ScreenFixture.Shown(p.Screens.Ui.uiCaptions.sound));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_caption_stays_two_seconds_and_fades_out_only_without_reduced_motion(bool reduced)
+    {
+        using var f = new ScreenFixture();
+        f.RunToMenu();
+        OptionsManager.Instance!.SetCaptions(true);
+        OptionsManager.Instance.SetReducedMotion(reduced);
+        var captions = f.Ui.uiCaptions!;
+
+        AudioManager.Instance!.PlaySound(SFX.THROW);
+        f.Host.StepFrames(30);
+        var early = Alpha(captions.soundText!);
+        f.Host.StepFrames(25); // about 1.8 s after the sound: the last part of its time
+        var late = Alpha(captions.soundText!);
+        var shownLate = ScreenFixture.Shown(captions.sound);
+        f.Host.StepFrames(10);
+
+        Assert.Equal(1f, early);
+        Assert.True(shownLate, "the caption is gone before its two seconds");
+        if (reduced)
+        {
+            Assert.Equal(1f, late);
+        }
+        else
+        {
+            Assert.InRange(late, 0.05f, 0.95f);
+        }
+        Assert.False(ScreenFixture.Shown(captions.sound), "the caption outstays its two seconds");
+    }
+
+    [Fact]
+    public void Play_with_captions_and_every_assist_on_allocates_nothing()
+    {
+        using var f = new ScreenFixture(seed: 4);
+        f.RunToMenu();
+        OptionsManager.Instance!.SetCaptions(true);
+        Actors.AssistTests.Choose(Assists.All);
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+        var player = f.Stage.player[0].GetComponentInChildren<Player>()!;
+        // Every caption and each assist's path met once, so the measured frames make nothing for the first time.
+        PlayFrames(f, player, 90);
+
+        var rounds = AllocationRounds.Measure(() => PlayFrames(f, player, 90));
+
+        Assert.True(f.Game.isGameplay, "the stage ended before the measure did");
+        Assert.True(rounds.Quietest == 0, rounds.ToString());
+    }
+
+    /// <summary>Frames of play in which the player presses every fourth frame, in hand or not (early presses included).</summary>
+    private static void PlayFrames(ScreenFixture f, Player player, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            if (i % 4 == 0 && player.SceneObject.ActiveInHierarchy)
+            {
+                f.Host.InjectPointerPress();
+            }
+            f.Host.StepFrame();
+        }
+    }
+
+    /// <summary>The player throws as soon as the bomb is in hand, so the stage has throws to caption; then asks <paramref name="done"/>.</summary>
+    private static bool ThrowOn(ScreenFixture f, Func<bool> done)
+    {
+        if (done())
+        {
+            return true;
+        }
+        var player = f.Stage.player[0].GetComponentInChildren<Player>()!;
+        if (player is { c: { isCarrying: true, isDone: true }, b: { isDone: true } })
+        {
+            f.Host.InjectPointerPress();
+        }
+        return false;
+    }
+
+    private static float Alpha(UiText text) => text.Color.W;
+
+    private static bool Thrown(ScreenFixture f)
+    {
+        foreach (var bomb in f.Stage.bomb)
+        {
+            if (bomb.GetComponent<Ball>()!.FlightCount > 0)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}
