@@ -33,6 +33,8 @@ public static class CommandLine
     private static readonly Option<string?> PartyCode = Text("--party-code", "CODE", "The six-letter code of the online party, on the host and on every joining machine.");
     private static readonly Option<int?> PartyMachines = Number("--party-machines", "K", 2, "With --host-party, start once K machines (2 to 4, this one included) have joined; give up after 60 seconds.", max: 4);
 
+    private static readonly Option<string?> Replay = Text("--replay", "FILE", "With --headless, play the replay FILE as fast as possible and print the result line the stage printed (with --trace, its play lines); exit 2 for another version's replay, 10 for a damaged one.");
+
     private static readonly Option<string?> ExportIcons = Text("--export-icons", "DIR", "Write the game's icon as PNG pictures of 16 to 512 pixels into DIR, for desktop menus and release builds, then exit; needs a display.");
 
     private static readonly RootCommand Root = BuildRoot();
@@ -82,6 +84,7 @@ public static class CommandLine
             PartyCode = result.GetValue(PartyCode),
             PartyMachines = result.GetValue(PartyMachines),
             ExportIconsFolder = result.GetValue(ExportIcons),
+            ReplayPath = result.GetValue(Replay),
         };
         return Check(options) is { } error ? Fail(error) : new CommandLineResult(options, null);
     }
@@ -156,7 +159,15 @@ public static class CommandLine
         {
             return "--screenshot needs the window; it cannot be used with --headless";
         }
-        if (options.Headless && !options.Autoplay && options.Frames is null)
+        if (options.ReplayPath is not null && !options.Headless)
+        {
+            return "--replay needs --headless: it checks a replay without a window";
+        }
+        if (options.ReplayPath is not null && (options.Autoplay || options.Frames is not null))
+        {
+            return "--replay plays the replay's own presses; it cannot be used with --autoplay or --frames";
+        }
+        if (options.Headless && !options.Autoplay && options.Frames is null && options.ReplayPath is null)
         {
             return "--headless needs --frames N or --autoplay: without a window nobody can play or close the game, so it would run forever";
         }
@@ -171,7 +182,7 @@ public static class CommandLine
     {
         var root = new RootCommand("FuseParty: a casual 3D party game. Throw the bomb on before its fuse runs out.")
         {
-            Headless, Seed, DataDir, Dev, Frames, Screenshot, ReplayScreenshot, Uncapped, Trace, Autoplay, Chaos, Stages, Party, ExportIcons,
+            Headless, Seed, DataDir, Dev, Frames, Screenshot, ReplayScreenshot, Uncapped, Trace, Autoplay, Chaos, Stages, Party, Replay, ExportIcons,
             HostParty, JoinParty, PartyCode, PartyMachines,
         };
         root.Directives.Clear();
