@@ -130,7 +130,11 @@ internal static class ReplayRun
             {
                 Trace.Muted = false;
             }
-            if (replay.Kind == ReplayKind.ChosenStage)
+            if (replay.Kind == ReplayKind.Match)
+            {
+                PartyManager.Instance?.StartMatch();
+            }
+            else if (replay.Kind == ReplayKind.ChosenStage)
             {
                 stage.LoadStage(replay.Level);
             }

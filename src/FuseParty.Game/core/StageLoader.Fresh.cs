@@ -49,7 +49,10 @@ public sealed partial class StageLoader
             w.Write((byte)bomb.Count);
             foreach (var b in bomb)
             {
-                b.GetComponent<Ball>()!.WriteCarried(w);
+                var ball = b.GetComponent<Ball>()!;
+                ball.WriteCarried(w);
+                // The last holder stays the bomb's until its next catch, and its warnings follow it.
+                w.Write(CopyNumber(ball.c));
             }
             w.Write((byte)ai.Count);
             foreach (var a in ai)
@@ -79,7 +82,14 @@ public sealed partial class StageLoader
             environment[currEnvi]?.SetActive(true);
             foreach (var b in bomb)
             {
-                b.GetComponent<Ball>()!.ReadCarried(r);
+                var ball = b.GetComponent<Ball>()!;
+                ball.ReadCarried(r);
+                var holder = r.ReadInt32();
+                if (holder < -1 || holder >= player.Count + ai.Count)
+                {
+                    return false;
+                }
+                ball.c = holder < 0 ? null : (holder < player.Count ? player[holder] : ai[holder - player.Count]).GetComponentInChildren<Character>();
             }
             if (r.ReadByte() != ai.Count)
             {
@@ -95,6 +105,30 @@ public sealed partial class StageLoader
         {
             return false;
         }
+    }
+
+    /// <summary>The contestant copy a character belongs to, numbered humans first, then computers; -1 for none.</summary>
+    private int CopyNumber(Character? character)
+    {
+        if (character is null)
+        {
+            return -1;
+        }
+        for (var i = 0; i < player.Count; i++)
+        {
+            if (ReferenceEquals(player[i].GetComponentInChildren<Character>(), character))
+            {
+                return i;
+            }
+        }
+        for (var i = 0; i < ai.Count; i++)
+        {
+            if (ReferenceEquals(ai[i].GetComponentInChildren<Character>(), character))
+            {
+                return player.Count + i;
+            }
+        }
+        return -1;
     }
 
     private static void ForgetContestants(List<SceneObject> copies)

@@ -23,6 +23,7 @@ public sealed record Replay(
     long Draws,
     ClockPosition Clock,
     byte[] Carried,
+    byte[] Party,
     long Frames,
     byte[] Presses,
     string Result);

@@ -53,6 +53,8 @@ public static class ReplayFile
             w.Write(c.Delta);
             w.Write(replay.Carried.Length);
             w.Write(replay.Carried);
+            w.Write(replay.Party.Length);
+            w.Write(replay.Party);
             w.Write(replay.Frames);
             w.Write(replay.Presses.Length);
             w.Write(replay.Presses);
@@ -89,10 +91,11 @@ public static class ReplayFile
         var draws = r.Long();
         var clock = new ClockPosition(r.Long(), r.Long(), r.Double(), r.Double(), r.Double(), r.Float(), r.Float());
         var carried = r.Bytes(MaxCarried);
+        var party = r.Bytes(MaxCarried);
         var frames = r.Long();
         var presses = r.Bytes(MaxBytes);
         var result = r.Text(MaxText);
-        if (r.Short || carried is null || presses is null || result is null)
+        if (r.Short || carried is null || party is null || presses is null || result is null)
         {
             return ReplayOpening.Damaged(r.Fault ?? "it is cut short");
         }
@@ -100,11 +103,11 @@ public static class ReplayFile
         {
             return ReplayOpening.Damaged($"{r.Left} bytes follow its end");
         }
-        if (kind is not (ReplayKind.NextStage or ReplayKind.ChosenStage))
+        if (kind is not (ReplayKind.NextStage or ReplayKind.ChosenStage or ReplayKind.Match))
         {
             return ReplayOpening.Damaged($"it holds an unknown kind of play ({(byte)kind})");
         }
-        if (level is < 1 or > Core.GameManager.MAX_LEVEL || latest is < 0 or > Core.GameManager.MAX_LEVEL || best is < 0 or > Core.GameManager.MAX_STAR || flags > 3 || draws < 0 || made < DateTime.MinValue.Ticks || made > DateTime.MaxValue.Ticks)
+        if (level is < 0 or > Core.GameManager.MAX_LEVEL || (level == 0 && kind != ReplayKind.Match) || latest is < 0 or > Core.GameManager.MAX_LEVEL || best is < 0 or > Core.GameManager.MAX_STAR || flags > 3 || draws < 0 || made < DateTime.MinValue.Ticks || made > DateTime.MaxValue.Ticks)
         {
             return ReplayOpening.Damaged("its header is out of range");
         }
@@ -121,7 +124,7 @@ public static class ReplayFile
         {
             return ReplayOpening.Damaged($"its presses are damaged: {fault}");
         }
-        return ReplayOpening.Sound(new Replay(version, kind, new DateTime(made, DateTimeKind.Utc), level, latest, best, (flags & 1) != 0, (flags & 2) != 0, assists, seed, draws, clock, carried, frames, presses, result));
+        return ReplayOpening.Sound(new Replay(version, kind, new DateTime(made, DateTimeKind.Utc), level, latest, best, (flags & 1) != 0, (flags & 2) != 0, assists, seed, draws, clock, carried, party, frames, presses, result));
     }
 
     /// <summary>

@@ -8,4 +8,7 @@ public enum ReplayKind : byte
 
     /// <summary>A stage of single play chosen on the stage grid.</summary>
     ChosenStage = 2,
+
+    /// <summary>A party match at one machine.</summary>
+    Match = 3,
 }

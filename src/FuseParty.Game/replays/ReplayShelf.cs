@@ -49,7 +49,8 @@ public sealed class ReplayShelf(string folder, HostLog log)
         }
     }
 
-    private static string Label(Replay replay) => "stage" + replay.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static string Label(Replay replay) =>
+        (replay.Kind == ReplayKind.Match ? "match" : "stage") + replay.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private void Write(string name, byte[] bytes)
     {

@@ -45,9 +45,20 @@ public sealed class StageReplays
         var progress = _scene.Preferences;
         _started = new Replay(GameVersion.Text, kind, DateTime.UtcNow, level, progress.GetInt("Latest", 0), progress.GetInt("_level" + level, 0), extraLife,
             Banner: GameManager.Instance?.adsManager?.bannerView?.IsShown == true, Assists: 0, random.Seed, random.Draws,
-            _scene.Clock.Position, carried, 0, Array.Empty<byte>(), string.Empty);
+            _scene.Clock.Position, carried, Array.Empty<byte>(), 0, Array.Empty<byte>(), string.Empty);
         _presses.Restart();
         _scene.Input.Recorder = _presses;
+    }
+
+    /// <summary>A party match at one machine begins now, from the party as <paramref name="party"/> holds it.</summary>
+    public void BeginMatch(byte[] party, byte[] carried)
+    {
+        var match = PartyManager.Instance is { } manager ? manager.match + 1 : 1;
+        Begin(ReplayKind.Match, match, GameManager.Instance?.extraHealth == true, carried);
+        if (_started is { } started)
+        {
+            _started = started with { Party = party };
+        }
     }
 
     /// <summary>The stage ended with the line the run reports for it, or was left (an empty line); the replay goes to the shelf.</summary>
@@ -95,6 +106,10 @@ public sealed class StageReplays
         {
             return false;
         }
+        if (replay.Kind == ReplayKind.Match && PartyManager.Instance?.TakeMatchState(replay.Party) != true)
+        {
+            return false;
+        }
         using (scene.Preferences.Batch())
         {
             if (replay.Latest > 0)
@@ -111,11 +126,30 @@ public sealed class StageReplays
         {
             gm.adsManager?.ShowBanner();
         }
-        gm.level = replay.Level;
+        if (replay.Kind != ReplayKind.Match)
+        {
+            gm.level = replay.Level;
+        }
         scene.Random.MoveTo(replay.Seed, replay.Draws);
         var clock = replay.Clock;
         scene.Clock.MoveTo(in clock);
         return true;
+    }
+
+    /// <summary>The line a party run prints for a match's result.</summary>
+    public static string MatchLine(PartyManager party)
+    {
+        var line = new System.Text.StringBuilder(64);
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        line.Append("{\"party\":").Append(party.party.ToString(c))
+            .Append(",\"match\":").Append(party.match.ToString(c))
+            .Append(",\"winner\":").Append(party.winner.ToString(c))
+            .Append(",\"out\":[");
+        for (var i = 0; i < party.outOrder.Count; i++)
+        {
+            line.Append(i > 0 ? "," : "").Append(party.outOrder[i].ToString(c));
+        }
+        return line.Append("],\"over\":").Append(party.partyOver ? "true" : "false").Append('}').ToString();
     }
 
     /// <summary>The line a run prints for a stage's result (the bot's, and a replay's when checked).</summary>

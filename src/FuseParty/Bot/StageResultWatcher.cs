@@ -6,12 +6,13 @@ using FuseParty.Host.Scene;
 namespace FuseParty.Bot;
 
 /// <summary>
-/// Prints a stage's result line once its result screen comes up, looked at before each frame as a
+/// Prints a stage's result line once its result screen comes up (a match's, once the party result does), looked at before each frame as a
 /// player would: the bot's runs and a replay's check print it the same way.
 /// </summary>
 internal sealed class StageResultWatcher(TextWriter results)
 {
     private bool _resultSeen;
+    private bool _matchSeen;
     private int _stageScore;
 
     public int ResultCount { get; private set; }
@@ -40,6 +41,15 @@ internal sealed class StageResultWatcher(TextWriter results)
             ResultCount++;
         }
         _resultSeen = shown;
+        // A match's result, for a replay of one (the party bot prints its own).
+        var match = Shown(ui.UIPartyResult);
+        if (match && !_matchSeen && PartyManager.Instance is { } party)
+        {
+            results.WriteLine(StageReplays.MatchLine(party));
+            results.Flush();
+            ResultCount++;
+        }
+        _matchSeen = match;
         return fresh;
     }
 
