@@ -19,7 +19,7 @@ public sealed class StageReplays
     public StageReplays(Scene scene)
     {
         _scene = scene;
-        Shelf = scene.DataDirectory is { } data ? new ReplayShelf(Path.Combine(data, ReplayShelf.FolderName), scene.Log) : null;
+        Shelf = scene.DataDirectory is { } data ? new ReplayShelf(Path.Combine(data, ReplayShelf.FolderName), scene.Log, scene.Writes) : null;
     }
 
     /// <summary>Where replays are written; null for a run without a data folder (nothing is kept).</summary>
