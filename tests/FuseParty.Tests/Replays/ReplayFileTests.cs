@@ -26,7 +26,7 @@ public sealed class ReplayFileTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     private static Replay Sound() => new(GameVersion.Text, ReplayKind.NextStage, new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc), Level: 4,
-        Latest: 4, Best: 2, ExtraLife: true, Banner: true, Assists: 0, Seed: 77, Draws: 123, new ClockPosition(500, 800, 16.6, 16.6, 0.013, 1f, 1f / 30f),
+        Latest: 4, Best: 2, ExtraLife: true, Banner: true, Assists: 0, InputDelay: 0, PartyNo: 0, Seed: 77, Draws: 123, new ClockPosition(500, 800, 16.6, 16.6, 0.013, 1f, 1f / 30f),
         Carried, Party: [], Frames: 6, Presses, Result: "{\"level\":4,\"score\":3,\"stars\":3}");
 
     [Fact]
