@@ -23,8 +23,12 @@ internal static class ReplayRun
 {
     private const int StartupBudget = 20_000;
 
-    public static int Run(ProgramOptions options, string path)
+    public static int Run(ProgramOptions options, string path) => Run(options, path, out _);
+
+    /// <summary>Plays the replay at <paramref name="path"/>; <paramref name="played"/> says how many frames its stage took to play and how long (the benchmark's figure).</summary>
+    public static int Run(ProgramOptions options, string path, out (long Frames, TimeSpan Time) played)
     {
+        played = default;
         var opening = ReplayFile.Open(path);
         if (opening.Replay is not { } replay)
         {
@@ -34,7 +38,7 @@ internal static class ReplayRun
         var data = Directory.CreateTempSubdirectory("fuseparty-replay-");
         try
         {
-            return Play(options, replay, data.FullName);
+            return Play(options, replay, data.FullName, out played);
         }
         finally
         {
@@ -42,8 +46,9 @@ internal static class ReplayRun
         }
     }
 
-    private static int Play(ProgramOptions options, Replay replay, string dataFolder)
+    private static int Play(ProgramOptions options, Replay replay, string dataFolder, out (long Frames, TimeSpan Time) played)
     {
+        played = default;
         var assets = new AssetStore();
         GameComposition.RegisterAssets(assets);
         var app = new RecordingAppControl();
@@ -81,6 +86,7 @@ internal static class ReplayRun
             return Program.ExitBadReplay;
         }
         start.SceneObject.SetActive(false);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         // An online match's first frame is the one it begins in; its presses come from the replay's seat log.
         for (var frame = 1L; online && frame < replay.Frames && !app.QuitRequested; frame++)
         {
@@ -103,6 +109,7 @@ internal static class ReplayRun
         }
         // What the bot would have seen before the next frame: the result screen, if the stage ended on it.
         watcher.BeforeFrame();
+        played = (replay.Frames, clock.Elapsed);
         if (trace is not null)
         {
             trace.Muted = true;
