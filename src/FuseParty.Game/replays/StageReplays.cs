@@ -46,7 +46,9 @@ public sealed class StageReplays
         var random = _scene.Random;
         var progress = _scene.Preferences;
         _started = new Replay(GameVersion.Text, kind, DateTime.UtcNow, level, progress.GetInt("Latest", 0), progress.GetInt("_level" + level, 0), extraLife,
-            Banner: GameManager.Instance?.adsManager?.bannerView?.IsShown == true, Assists: 0, InputDelay: 0, PartyNo: 0, random.Seed, random.Draws,
+            Banner: GameManager.Instance?.adsManager?.bannerView?.IsShown == true,
+            // The active assists' flags: there are none yet.
+            Assists: 0, InputDelay: 0, PartyNo: 0, random.Seed, random.Draws,
             _scene.Clock.Position, carried, Array.Empty<byte>(), 0, Array.Empty<byte>(), string.Empty);
         _presses.Restart();
         _scene.Input.Recorder = _presses;

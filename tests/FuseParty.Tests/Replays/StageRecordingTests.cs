@@ -1,0 +1,81 @@
+using FuseParty.Game.Replays;
+using FuseParty.Tests.Screens;
+
+namespace FuseParty.Tests.Replays;
+
+/// <summary>A stage played on the headless host is kept as a replay when it ends or is left, and one under way can be written as it stands.</summary>
+public sealed class StageRecordingTests
+{
+    private static List<Replay> Kept(ScreenFixture f)
+    {
+        Assert.True(f.Scene.Writes.WaitAll(TimeSpan.FromSeconds(30)));
+        var folder = Path.Combine(f.DataDir, ReplayShelf.FolderName);
+        return Directory.Exists(folder)
+            ? Directory.GetFiles(folder, "*" + ReplayFile.Extension).Order(StringComparer.Ordinal).Select(p => ReplayFile.Open(p).Replay!).ToList()
+            : [];
+    }
+
+    [Fact]
+    public void A_stage_that_ends_is_kept_with_the_line_the_run_prints_for_it()
+    {
+        using var f = new ScreenFixture(seed: 4);
+        f.RunToMenu();
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+        f.Host.RunUntil(() => ScreenFixture.Shown(f.Ui.UIResult), 20_000, "the result screen");
+
+        var replay = Assert.Single(Kept(f));
+
+        Assert.Equal(ReplayKind.NextStage, replay.Kind);
+        Assert.Equal(1, replay.Level);
+        Assert.Equal($"{{\"level\":1,\"score\":{f.Game.currScore},\"stars\":{f.Game.currStar}}}", replay.Result);
+        Assert.True(replay.Frames > 30, $"{replay.Frames} frames");
+        Assert.NotEmpty(replay.Presses);
+    }
+
+    [Fact]
+    public void A_stage_left_for_the_main_menu_is_kept_without_a_result()
+    {
+        using var f = new ScreenFixture(seed: 4);
+        f.RunToMenu();
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+        f.Back();
+        f.Press(f.Ui.uiPause!.mainMenu!);
+
+        var replay = Assert.Single(Kept(f));
+
+        Assert.Equal("", replay.Result);
+        Assert.True(replay.Frames > 0);
+    }
+
+    [Fact]
+    public void The_replay_of_a_stage_under_way_is_written_as_it_stands_and_recording_goes_on()
+    {
+        using var f = new ScreenFixture(seed: 4);
+        f.RunToMenu();
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+        f.Host.StepFrames(40);
+        var path = Path.Combine(f.DataDir, "so-far" + ReplayFile.Extension);
+
+        Assert.True(f.Stage.Replays.WriteSoFar(path));
+
+        var soFar = ReplayFile.Open(path).Replay;
+        Assert.NotNull(soFar);
+        Assert.Equal("", soFar.Result);
+        Assert.True(soFar.Frames > 40);
+        Assert.True(f.Stage.Replays.Recording);
+        Assert.Empty(Kept(f));
+    }
+
+    [Fact]
+    public void Nothing_is_under_way_on_the_main_menu()
+    {
+        using var f = new ScreenFixture(seed: 4);
+        f.RunToMenu();
+
+        Assert.False(f.Stage.Replays.WriteSoFar(Path.Combine(f.DataDir, "none" + ReplayFile.Extension)));
+        Assert.False(File.Exists(Path.Combine(f.DataDir, "none" + ReplayFile.Extension)));
+    }
+}
