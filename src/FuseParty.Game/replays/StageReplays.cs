@@ -46,7 +46,7 @@ public sealed class StageReplays
         var random = _scene.Random;
         var progress = _scene.Preferences;
         _started = new Replay(GameVersion.Text, kind, DateTime.UtcNow, level, progress.GetInt("Latest", 0), progress.GetInt("_level" + level, 0), extraLife,
-            Banner: GameManager.Instance?.adsManager?.bannerView?.IsShown == true,
+            Banner: GameManager.Instance?.adsManager?.bannerView?.IsShown == true, Departure: false,
             // The active assists' flags: there are none yet.
             Assists: 0, InputDelay: 0, PartyNo: 0, random.Seed, random.Draws,
             _scene.Clock.Position, carried, Array.Empty<byte>(), 0, Array.Empty<byte>(), string.Empty);
@@ -70,6 +70,15 @@ public sealed class StageReplays
         _scene.Input.Recorder = null;
         _seats.Restart();
         _online = true;
+    }
+
+    /// <summary>A machine left the online match being recorded: its computer stand-in draws from the match's randomness, which a replay cannot play yet.</summary>
+    public void MachineLeft()
+    {
+        if (_online && _started is { } started)
+        {
+            _started = started with { Departure = true };
+        }
     }
 
     /// <summary>The presses the machines played at the online match's next frame.</summary>

@@ -26,7 +26,7 @@ public sealed class ReplayFileTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     private static Replay Sound() => new(GameVersion.Text, ReplayKind.NextStage, new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc), Level: 4,
-        Latest: 4, Best: 2, ExtraLife: true, Banner: true, Assists: 0, InputDelay: 0, PartyNo: 0, Seed: 77, Draws: 123, new ClockPosition(500, 800, 16.6, 16.6, 0.013, 1f, 1f / 30f),
+        Latest: 4, Best: 2, ExtraLife: true, Banner: true, Departure: false, Assists: 0, InputDelay: 0, PartyNo: 0, Seed: 77, Draws: 123, new ClockPosition(500, 800, 16.6, 16.6, 0.013, 1f, 1f / 30f),
         Carried, Party: [], Frames: 6, Presses, Result: "{\"level\":4,\"score\":3,\"stars\":3}");
 
     [Fact]
@@ -117,6 +117,16 @@ public sealed class ReplayFileTests : IDisposable
         Assert.True(opening.FromOtherVersion);
         Assert.Contains("FuseParty 0.0.1", opening.Refusal, StringComparison.Ordinal);
         Assert.Contains("this is FuseParty " + GameVersion.Text, opening.Refusal, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_online_match_a_machine_left_is_kept_but_not_played()
+    {
+        var opening = ReplayFile.Decode(ReplayFile.Encode(Sound() with { Kind = ReplayKind.OnlineMatch, Presses = [], Departure = true }));
+
+        Assert.Null(opening.Replay);
+        Assert.True(opening.FromOtherVersion);
+        Assert.Contains("a machine left during this online match", opening.Refusal, StringComparison.Ordinal);
     }
 
     public static TheoryData<string, string> NotFiles => new()
