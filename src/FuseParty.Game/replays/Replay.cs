@@ -1,3 +1,4 @@
+using System.Numerics;
 using FuseParty.Host.Time;
 
 namespace FuseParty.Game.Replays;
@@ -8,6 +9,7 @@ namespace FuseParty.Game.Replays;
 /// and the result line the run printed at its end (empty for a stage that was left).
 /// <see cref="Latest"/> and <see cref="Best"/> are the saved latest stage and the stage's stored stars
 /// at the build, which the result's rating reads; <see cref="Banner"/> whether the advertisement banner was up;
+/// <see cref="Window"/> is the window's size in pixels at the build, which the pointer's presses are in;
 /// <see cref="Departure"/> that a machine left the online match, which a replay cannot play yet. An online match keeps its match seed as <see cref="Seed"/>, its <see cref="InputDelay"/>, the online party's number <see cref="PartyNo"/> and, as
 /// <see cref="Presses"/>, the <see cref="SeatPressLog"/> of what the machines played. <see cref="Assists"/> holds the active assists' flags (none yet: always 0).
 /// </summary>
@@ -27,6 +29,7 @@ public sealed record Replay(
     int Seed,
     long Draws,
     ClockPosition Clock,
+    Vector2 Window,
     byte[] Carried,
     byte[] Party,
     long Frames,

@@ -31,7 +31,7 @@ public sealed class ReplayShelf(string folder, HostLog log, BackgroundWrites wri
     public bool WaitForWrites(TimeSpan timeout) => writes.WaitAll(timeout);
 
     private static string Label(Replay replay) =>
-        (replay.Kind == ReplayKind.Match ? "match" : "stage") + replay.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        (replay.Kind is ReplayKind.Match or ReplayKind.OnlineMatch ? "match" : "stage") + replay.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private void Write(string name, byte[] bytes)
     {

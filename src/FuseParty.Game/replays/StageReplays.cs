@@ -1,6 +1,8 @@
+using System.Numerics;
 using FuseParty.Game.Core;
 using FuseParty.Host.Input;
 using FuseParty.Host.Scene;
+using FuseParty.Host.Ui;
 
 namespace FuseParty.Game.Replays;
 
@@ -32,9 +34,6 @@ public sealed class StageReplays
     /// <summary>Off while a replay is being played: its stage is not recorded again.</summary>
     public bool Enabled { get; set; } = true;
 
-    /// <summary>The replay last finished (written or not), for whoever wants to look at it.</summary>
-    public Replay? Last { get; private set; }
-
     /// <summary>A stage is being built now, in this frame; its presses start with the next frame.</summary>
     public void Begin(ReplayKind kind, int level, bool extraLife, byte[] carried)
     {
@@ -49,7 +48,7 @@ public sealed class StageReplays
             Banner: GameManager.Instance?.adsManager?.bannerView?.IsShown == true, Departure: false,
             // The active assists' flags: there are none yet.
             Assists: 0, InputDelay: 0, PartyNo: 0, random.Seed, random.Draws,
-            _scene.Clock.Position, carried, Array.Empty<byte>(), 0, Array.Empty<byte>(), string.Empty);
+            _scene.Clock.Position, _scene.FindFirst<UiCanvas>()?.WindowSize ?? new Vector2(540, 960), carried, Array.Empty<byte>(), 0, Array.Empty<byte>(), string.Empty);
         _presses.Restart();
         _scene.Input.Recorder = _presses;
         _online = false;
@@ -117,7 +116,6 @@ public sealed class StageReplays
             ? started with { Frames = _seats.Frames, Presses = _seats.Log.ToArray(), Result = result }
             : started with { Frames = _presses.Frames, Presses = _presses.Log.ToArray(), Result = result };
         _online = false;
-        Last = replay;
         Shelf?.Put(replay, ReplayFile.Encode(replay));
     }
 
@@ -173,6 +171,11 @@ public sealed class StageReplays
         if (replay.Kind is ReplayKind.NextStage or ReplayKind.ChosenStage)
         {
             gm.level = replay.Level;
+        }
+        if (scene.FindFirst<UiCanvas>() is { } canvas)
+        {
+            // The pointer's presses are in the recorded window's pixels: its buttons must lie where they lay.
+            canvas.WindowSize = replay.Window;
         }
         scene.Random.MoveTo(replay.Seed, replay.Draws);
         var clock = replay.Clock;

@@ -17,7 +17,7 @@ public sealed class ReplayShelfTests : IDisposable
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
     private static Replay Made(int level, DateTime made) => new(GameVersion.Text, ReplayKind.NextStage, made, level, 0, 0, false, false, false, 0, 0, 0, 1, 0,
-        new ClockPosition(1, 1, 0, 0, 0, 1, 1f / 30f), [], [], 1, [], "");
+        new ClockPosition(1, 1, 0, 0, 0, 1, 1f / 30f), new System.Numerics.Vector2(540, 960), [], [], 1, [], "");
 
     [Fact]
     public void The_last_fifty_are_kept_and_the_oldest_removed()

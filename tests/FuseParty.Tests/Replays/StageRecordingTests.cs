@@ -69,6 +69,36 @@ public sealed class StageRecordingTests
         Assert.Empty(Kept(f));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1600, 900)]
+    public void A_press_on_a_button_in_a_window_of_any_size_presses_it_again_in_the_replay(int width, int height)
+    {
+        using var f = new ScreenFixture(seed: 4);
+        f.RunToMenu();
+        f.Canvas.WindowSize = new System.Numerics.Vector2(width, height);
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+        f.Press(f.Ui.uiGame!.pause!);
+        Assert.True(ScreenFixture.Shown(f.Ui.UIPause), "the pause button pauses");
+        f.Press(f.Ui.uiPause!.mainMenu!);
+        var replay = Assert.Single(Kept(f));
+        var file = Path.Combine(f.DataDir, "kept" + ReplayFile.Extension);
+        File.WriteAllBytes(file, ReplayFile.Encode(replay));
+        var trace = Path.Combine(f.DataDir, "replay.trace");
+
+        var run = Window.ProgramRunner.Run(["--headless", "--replay", file, "--trace", trace], display: "");
+
+        Assert.True(run.ExitCode == 0, run.StdErr);
+        var screens = File.ReadAllLines(trace)
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("ev").GetString() == "screen")
+            .Select(e => e.GetProperty("state").GetString())
+            .ToList();
+        Assert.Equal(["LOADSTAGE", "GAMEPLAY", "PAUSE", "MAINMENU"], screens);
+    }
+
     [Fact]
     public void Nothing_is_under_way_on_the_main_menu()
     {
