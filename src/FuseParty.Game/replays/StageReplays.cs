@@ -23,10 +23,13 @@ public sealed class StageReplays
     public StageReplays(Scene scene)
     {
         _scene = scene;
-        Shelf = scene.DataDirectory is { } data ? new ReplayShelf(Path.Combine(data, ReplayShelf.FolderName), scene.Log, scene.Writes) : null;
+        // A read-only data folder keeps nothing from this run, as the host has already said: no replays either.
+        Shelf = scene.DataDirectory is { } data && scene.DataDirectoryWritable
+            ? new ReplayShelf(Path.Combine(data, ReplayShelf.FolderName), scene.Log, scene.Writes)
+            : null;
     }
 
-    /// <summary>Where replays are written; null for a run without a data folder (nothing is kept).</summary>
+    /// <summary>Where replays are written; null for a run without a data folder, or with one that cannot be written (nothing is kept).</summary>
     public ReplayShelf? Shelf { get; }
 
     public bool Recording => _started is not null;
