@@ -73,6 +73,7 @@ internal static class ReplayRun
         start.Trace = trace;
         host.Scene.Add(starter);
         var watcher = new StageResultWatcher(Console.Out);
+        var canvas = host.Scene.FindFirst<Host.Ui.UiCanvas>();
         var online = replay.Kind == ReplayKind.OnlineMatch;
         var presses = online ? null : new PressPlayer(replay.Presses, replay.Frames);
         // The frame the stage is built in: the start takes its place among the frame's ticks once it has joined them.
@@ -97,6 +98,10 @@ internal static class ReplayRun
         {
             watcher.BeforeFrame();
             var focus = presses.Feed(host.Scene.Input);
+            if (presses.WindowChange is { } size && canvas is not null)
+            {
+                canvas.WindowSize = size;
+            }
             if ((focus & PressFocus.Background) != 0)
             {
                 host.Scene.SetAppFocus(background: true);

@@ -52,6 +52,10 @@ public sealed class StageReplays
             // The active assists' flags: there are none yet.
             Assists: 0, InputDelay: 0, PartyNo: 0, random.Seed, random.Draws,
             _scene.Clock.Position, _scene.FindFirst<UiCanvas>()?.WindowSize ?? new Vector2(540, 960), carried, Array.Empty<byte>(), 0, Array.Empty<byte>(), string.Empty);
+        if (_presses.WindowSize is null && _scene.FindFirst<UiCanvas>() is { } canvas)
+        {
+            _presses.WindowSize = () => canvas.WindowSize;
+        }
         _presses.Restart();
         _scene.Input.Recorder = _presses;
         _online = false;

@@ -70,16 +70,21 @@ public sealed class StageRecordingTests
     }
 
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1080, 1920)]
-    [InlineData(1600, 900)]
-    public void A_press_on_a_button_in_a_window_of_any_size_presses_it_again_in_the_replay(int width, int height)
+    [InlineData(540, 960, 540, 960)]
+    [InlineData(1080, 1920, 1080, 1920)]
+    [InlineData(1600, 900, 1600, 900)]
+    [InlineData(540, 960, 1600, 900)]
+    [InlineData(1080, 1920, 700, 1400)]
+    public void A_press_on_a_button_in_a_window_of_any_size_presses_it_again_in_the_replay(int width, int height, int resizedWidth, int resizedHeight)
     {
         using var f = new ScreenFixture(seed: 4);
         f.RunToMenu();
         f.Canvas.WindowSize = new System.Numerics.Vector2(width, height);
         f.StartFromMenu();
         f.TapThroughCountdown();
+        // The window may be resized during the stage: the press is in the new size's pixels.
+        f.Canvas.WindowSize = new System.Numerics.Vector2(resizedWidth, resizedHeight);
+        f.Host.StepFrames(5);
         f.Press(f.Ui.uiGame!.pause!);
         Assert.True(ScreenFixture.Shown(f.Ui.UIPause), "the pause button pauses");
         f.Press(f.Ui.uiPause!.mainMenu!);
