@@ -53,6 +53,7 @@ internal static class HeadlessRun
             Console.Error.WriteLine($"FuseParty: {early}");
             return SoakRun.ExitBreach;
         }
+        ReplaysAtExit.Keep();
         host.Scene.DestroyAll();
         if (app.FailureReason is { } reason)
         {

@@ -15,10 +15,17 @@ public sealed partial class GameManager
     public bool Assisted(Assists assist) => (ActiveAssists & assist) != 0;
 
     /// <summary>As a stage or a match is built: the host's assists online, this machine's options otherwise.</summary>
-    internal void TakeAssists()
-    {
-        ActiveAssists = OnlineParty.Instance is { InOnlineMatch: true } online
+    internal void TakeAssists() => ActiveAssists = NextAssists();
+
+    /// <summary>
+    /// The assists the next stage or match built will follow: a replay's own while one is played, so it
+    /// plays by the rules it was recorded with, whatever this machine's options say.
+    /// </summary>
+    internal Assists NextAssists() =>
+        ReplayAssists ?? (OnlineParty.Instance is { InOnlineMatch: true } online
             ? online.MatchAssists
-            : OptionsManager.Instance?.assists ?? Assists.None;
-    }
+            : OptionsManager.Instance?.assists ?? Assists.None);
+
+    /// <summary>The assists of the replay being played; null for live play.</summary>
+    internal Assists? ReplayAssists { get; set; }
 }

@@ -50,6 +50,7 @@ public sealed partial class Scene
         Audio = services.Audio;
         DevelopmentBuild = services.DevelopmentBuild;
         DataDirectory = services.DataDirectory;
+        DataDirectoryWritable = services.DataDirectoryWritable;
         Devices = services.Devices ?? DeviceServices.Create(services.Log, dataDirectory: null);
         ServiceRandom = new GameRandom(unchecked((services.Random.Seed * 31) + 17));
         Tasks = new FrameTaskScheduler(Clock, Log);
@@ -72,6 +73,9 @@ public sealed partial class Scene
     public HostLog Log { get; }
     public InputState Input { get; }
     public GameRandom Random { get; }
+
+    /// <summary>Files written off the frame thread; the host waits for them before it closes the data folder.</summary>
+    public BackgroundWrites Writes { get; } = new();
 
     /// <summary>
     /// A second stream from the same seed, for the outside services' draws (the promoted app, the
@@ -225,6 +229,7 @@ public sealed partial class Scene
     /// <summary>The app went to the background (<paramref name="background"/> true) or came back.</summary>
     public void SetAppFocus(bool background)
     {
+        Input.NoteAppFocus(background);
         for (var i = 0; i < _focusHandlers.Count; i++)
         {
             var component = (Component)_focusHandlers[i];

@@ -181,6 +181,7 @@ internal sealed class WindowHost : IDisposable, IGatedStep
             hostOptions.DevelopmentBuild)
         {
             DataDirectory = _dataFolder.Folder,
+            DataDirectoryWritable = _dataFolder.Writable,
             Devices = DeviceServices.Create(_log, _dataFolder.Folder, video: new FfmpegVideoDecoder(), desktop: new NotifySendNotifier(), clipboard: new RaylibClipboard()),
         });
         // A person at the window may look for parties on their local network; nothing else broadcasts.
@@ -208,6 +209,7 @@ internal sealed class WindowHost : IDisposable, IGatedStep
         _audio.Dispose();
         Raylib.CloseWindow();
         NativeLog.FlushAudio(_dataFolder.LogFile);
+        _scene.Writes.WaitAll(TimeSpan.FromSeconds(10));
         _dataFolder.Dispose();
     }
 
@@ -218,6 +220,7 @@ internal sealed class WindowHost : IDisposable, IGatedStep
             _display.WaitForNextFrame();
         }
         _report?.ReportAtExit(_drawn, _scene.Clock.FrameCount, _options.Uncapped, _renderer.DrawnCount);
+        ReplaysAtExit.Keep();
         _scene.DestroyAll();
         if (_app.FailureReason is { } reason)
         {
