@@ -68,8 +68,10 @@ internal sealed class WindowHost : IDisposable, IGatedStep
     {
         _options = options;
         // Rasterising the glyphs needs neither GL nor the options' folders: it starts first, so that
-        // it is mostly done before the window's opening, which it would otherwise slow down.
-        var fonts = Task.Run(FontLibrary.Rasterise);
+        // it is mostly done before the window's opening, which it would otherwise slow down. Both
+        // workers get threads of their own: starting the thread pool would cost the main thread
+        // more than making a thread.
+        var fonts = Task.Factory.StartNew(FontLibrary.Rasterise, TaskCreationOptions.LongRunning);
         var hostOptions = options.ToHostOptions();
         _log = new HostLog();
         // A bot's results are the run's standard output, so information lines stay off the console.
@@ -92,14 +94,14 @@ internal sealed class WindowHost : IDisposable, IGatedStep
         // longest wait of the start-up; the frame loop starts only once both are done. The scene
         // needs the sound device, so that is opened first.
         long buildStarted = 0, buildEnded = 0;
-        var building = Task.Run(() =>
+        var building = Task.Factory.StartNew(() =>
         {
             buildStarted = Stopwatch.GetTimestamp();
             var audio = new RaylibAudioDevice(_log);
             var built = BuildGame(options, hostOptions, clock, audio);
             buildEnded = Stopwatch.GetTimestamp();
             return (built, audio);
-        });
+        }, TaskCreationOptions.LongRunning);
 
         // Vertical sync paces the drawing at the display's rate, unless asked to draw as fast as it can.
         Raylib.SetConfigFlags(options.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
