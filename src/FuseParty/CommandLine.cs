@@ -47,6 +47,11 @@ public static class CommandLine
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
+        // A player's start names nothing: the defaults, without loading the library to read no words.
+        if (args.Count == 0)
+        {
+            return new CommandLineResult(new ProgramOptions(), null);
+        }
         // The library reads bracketed words at the front ([suggest], [diagram]) as directives of its
         // own shell completion, and skips ones it does not know without a word; this game offers none.
         if (args.Count > 0 && LooksLikeDirective(args[0]))
