@@ -54,7 +54,7 @@ public static class CommandLine
         }
         // The library reads bracketed words at the front ([suggest], [diagram]) as directives of its
         // own shell completion, and skips ones it does not know without a word; this game offers none.
-        if (args.Count > 0 && LooksLikeDirective(args[0]))
+        if (LooksLikeDirective(args[0]))
         {
             return Fail($"unknown option '{args[0]}'");
         }
