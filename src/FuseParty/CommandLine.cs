@@ -53,7 +53,11 @@ public static class CommandLine
 
     private static readonly Option<string?> ExportIcons = Text("--export-icons", "DIR", "Write the game's icon as PNG pictures of 16 to 512 pixels into DIR, for desktop menus and release builds, then exit; needs a display.");
 
-    private static readonly RootCommand Root = BuildRoot();
+    // The library's help and version options read their texts from its resources when they are made,
+    // the first resource read of the run and a few milliseconds of every start, so the command that has
+    // them is made only for arguments that could name one of them; any others are read by the same
+    // options without them, alike in everything else.
+    private static readonly string[] InformationPrefixes = ["--help", "--version", "/h", "/?"];
 
     // An argument that begins with '@' is a value like any other (a folder may well be named so), not
     // the name of a file of more arguments.
@@ -61,13 +65,18 @@ public static class CommandLine
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
+        // A player's start names nothing: the defaults, without loading the library to read no words.
+        if (args.Count == 0)
+        {
+            return new CommandLineResult(new ProgramOptions(), null);
+        }
         // The library reads bracketed words at the front ([suggest], [diagram]) as directives of its
         // own shell completion, and skips ones it does not know without a word; this game offers none.
-        if (args.Count > 0 && LooksLikeDirective(args[0]))
+        if (LooksLikeDirective(args[0]))
         {
             return Fail($"unknown option '{args[0]}'");
         }
-        var result = Root.Parse(args, Reading);
+        var result = CommandFor(args).Parse(args, Reading);
         if (result.UnmatchedTokens.Count > 0)
         {
             return Fail($"unknown option '{result.UnmatchedTokens[0]}'");
@@ -108,7 +117,35 @@ public static class CommandLine
     }
 
     /// <summary>Prints the help text or the version the arguments asked for, to standard output.</summary>
-    public static int PrintInformation(IReadOnlyList<string> args) => Root.Parse(args, Reading).Invoke();
+    public static int PrintInformation(IReadOnlyList<string> args) => WithInformation.Root.Parse(args, Reading).Invoke();
+
+    private static Command CommandFor(IReadOnlyList<string> args) => MayAskForInformation(args) ? WithInformation.Root : WithoutInformation.Root;
+
+    /// <summary>
+    /// Whether an argument could be read as help or the version: one of their names, with or without
+    /// a value joined to it, or any single-dash word (the library reads "-h" and "-?" inside bundles of
+    /// short names, and this game has no short names of its own).
+    /// </summary>
+    internal static bool MayAskForInformation(IReadOnlyList<string> args)
+    {
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (arg.Length > 1 && arg[0] == '-' && arg[1] != '-')
+            {
+                return true;
+            }
+            foreach (var prefix in InformationPrefixes)
+            {
+                if (arg.StartsWith(prefix, StringComparison.Ordinal)
+                    && (arg.Length == prefix.Length || arg[prefix.Length] is ':' or '=' || prefix[0] == '-'))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
 
     /// <summary>The version printed by --version: the game's own, without the build's commit suffix.</summary>
     public static string Version => GameVersion.Text;
@@ -200,13 +237,41 @@ public static class CommandLine
         return null;
     }
 
+    private static Option[] AllOptions() =>
+    [
+        Headless, Seed, DataDir, Dev, Frames, Screenshot, ReplayScreenshot, Uncapped, Trace, Autoplay, Chaos, Stages, Party, Replay, ExportIcons,
+        HostParty, JoinParty, PartyCode, PartyMachines, Compare,
+    ];
+
+    /// <summary>The command for arguments that cannot ask for help or the version, made at its first use.</summary>
+    private static class WithoutInformation
+    {
+        public static readonly Command Root = BuildPlain();
+
+        private static Command BuildPlain()
+        {
+            var root = new Command(RootCommand.ExecutableName);
+            foreach (var option in AllOptions())
+            {
+                root.Options.Add(option);
+            }
+            return root;
+        }
+    }
+
+    /// <summary>The command with the library's help and version options, made at its first use.</summary>
+    private static class WithInformation
+    {
+        public static readonly RootCommand Root = BuildRoot();
+    }
+
     private static RootCommand BuildRoot()
     {
-        var root = new RootCommand("FuseParty: a casual 3D party game. Throw the bomb on before its fuse runs out.")
+        var root = new RootCommand("FuseParty: a casual 3D party game. Throw the bomb on before its fuse runs out.");
+        foreach (var option in AllOptions())
         {
-            Headless, Seed, DataDir, Dev, Frames, Screenshot, ReplayScreenshot, Uncapped, Trace, Autoplay, Chaos, Stages, Party, Replay, ExportIcons,
-            HostParty, JoinParty, PartyCode, PartyMachines, Compare,
-        };
+            root.Options.Add(option);
+        }
         root.Directives.Clear();
         for (var i = 0; i < root.Options.Count; i++)
         {

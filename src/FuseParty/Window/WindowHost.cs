@@ -25,8 +25,9 @@ namespace FuseParty.Window;
 /// Runs the scene in a desktop window. Each drawn frame, at the display's rate: input is read once,
 /// the game steps the frames that have come due at its own target rate (fixed steps, so its timings
 /// are those of the headless host), then the 3D scene and the screen layers are drawn between the
-/// last two game frames and swapped. Every GL and audio call happens on the thread that runs this,
-/// as raylib requires.
+/// last two game frames and swapped. Every GL call happens on the thread that runs this, as raylib
+/// requires, and so does every audio call once the sound device is open (it opens on the worker that
+/// builds the game, beside the window's opening: raylib's mixer is not tied to a thread).
 /// </summary>
 internal sealed class WindowHost : IDisposable, IGatedStep
 {
@@ -70,6 +71,11 @@ internal sealed class WindowHost : IDisposable, IGatedStep
     private WindowHost(ProgramOptions options)
     {
         _options = options;
+        // Rasterising the glyphs needs neither GL nor the options' folders: it starts first, so that
+        // it is mostly done before the window's opening, which it would otherwise slow down. Both
+        // workers get threads of their own: starting the thread pool would cost the main thread
+        // more than making a thread.
+        var fonts = Task.Factory.StartNew(FontLibrary.Rasterise, TaskCreationOptions.LongRunning);
         var hostOptions = options.ToHostOptions();
         _log = new HostLog();
         // A bot's results are the run's standard output, so information lines stay off the console.
@@ -85,24 +91,21 @@ internal sealed class WindowHost : IDisposable, IGatedStep
         _app = new WindowAppControl(new DesktopOpener(_log));
 
         NativeLog.Install(_log);
-        // The sound device needs no window, and the scene needs the sound device.
-        _audio = new RaylibAudioDevice(_log);
-        NativeLog.FlushAudio(_dataFolder.LogFile);
-        // Rasterising the glyphs needs no GL either: it runs beside the game's build.
-        var fonts = Task.Run(FontLibrary.Rasterise);
         var clock = new GameClock();
         _trace = options.TracePath is { } tracePath ? new TraceLog(tracePath, () => clock.FrameCount, _log) : null;
-        // The scene, the game's content and its objects touch neither GL nor the window, so they are
-        // built on a worker while raylib opens the window and its GL context, the longest wait of the
-        // start-up; the frame loop starts only once both are done.
+        // The sound device, the scene, the game's content and its objects touch neither GL nor the
+        // window, so they are made on a worker while raylib opens the window and its GL context, the
+        // longest wait of the start-up; the frame loop starts only once both are done. The scene
+        // needs the sound device, so that is opened first.
         long buildStarted = 0, buildEnded = 0;
-        var building = Task.Run(() =>
+        var building = Task.Factory.StartNew(() =>
         {
             buildStarted = Stopwatch.GetTimestamp();
-            var built = BuildGame(options, hostOptions, clock);
+            var audio = new RaylibAudioDevice(_log);
+            var built = BuildGame(options, hostOptions, clock, audio);
             buildEnded = Stopwatch.GetTimestamp();
-            return built;
-        });
+            return (built, audio);
+        }, TaskCreationOptions.LongRunning);
 
         // Vertical sync paces the drawing at the display's rate, unless asked to draw as fast as it can.
         Raylib.SetConfigFlags(options.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -120,7 +123,9 @@ internal sealed class WindowHost : IDisposable, IGatedStep
         _painter = new ScreenPainter(_fonts, _draw);
 
         // The layers read the built scene's services.
-        _scene = building.GetAwaiter().GetResult();
+        (_scene, _audio) = building.GetAwaiter().GetResult();
+        // What the sound library said while its device opened, now that the worker is done with it.
+        NativeLog.FlushAudio(_dataFolder.LogFile);
         _layers.Add(new WorldLabelLayer(_scene, _renderer));
         _layers.Add(new WorldGaugeLayer(_scene, _renderer));
         _layers.Add(new VibrationPulse(_scene));
@@ -166,7 +171,7 @@ internal sealed class WindowHost : IDisposable, IGatedStep
     }
 
     // The options are made once: without --seed each making draws its own seed from the clock.
-    private Scene BuildGame(ProgramOptions options, HostOptions hostOptions, GameClock clock)
+    private Scene BuildGame(ProgramOptions options, HostOptions hostOptions, GameClock clock, RaylibAudioDevice audio)
     {
         var scene = new Scene(new SceneServices(
             clock,
@@ -177,7 +182,7 @@ internal sealed class WindowHost : IDisposable, IGatedStep
             new AssetStore(),
             new Vibrator(() => clock.FrameCount),
             _app,
-            _audio,
+            audio,
             hostOptions.DevelopmentBuild)
         {
             DataDirectory = _dataFolder.Folder,

@@ -125,6 +125,22 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--dev", "-h")]
+    [InlineData("-hh")]
+    [InlineData("--seed", "3", "-?")]
+    [InlineData("--uncapped", "/?")]
+    [InlineData("/h", "--dev")]
+    [InlineData("--version")]
+    [InlineData("--autoplay", "--help")]
+    public void HelpOrTheVersionAnywhereInTheArgumentsIsInformation(params string[] args)
+    {
+        var result = CommandLine.Parse(args);
+
+        Assert.True(result.IsInformation, result.Error);
+        Assert.Null(result.Error);
+    }
+
+    [Theory]
     [InlineData("--data-dir", "@weird")]
     [InlineData("--trace", "@run.jsonl")]
     public void AValueStartingWithAnAtSignIsTakenAsItStands(string option, string value)
