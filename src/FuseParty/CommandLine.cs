@@ -49,6 +49,7 @@ public static class CommandLine
             return [result.Tokens[0].Value, result.Tokens[1].Value];
         },
     };
+    private static readonly Option<string?> Replay = Text("--replay", "FILE", "With --headless, play the replay FILE as fast as possible and print the result line the stage printed (with --trace, its play lines); exit 2 for another version's replay, 10 for a damaged one.");
 
     private static readonly Option<string?> ExportIcons = Text("--export-icons", "DIR", "Write the game's icon as PNG pictures of 16 to 512 pixels into DIR, for desktop menus and release builds, then exit; needs a display.");
 
@@ -101,6 +102,7 @@ public static class CommandLine
             ExportIconsFolder = result.GetValue(ExportIcons),
             // Left out, it is no list at all (the library's value would be an empty one).
             CompareDumps = result.GetResult(Compare) is null ? null : result.GetValue(Compare),
+            ReplayPath = result.GetValue(Replay),
         };
         return Check(options) is { } error ? Fail(error) : new CommandLineResult(options, null);
     }
@@ -179,7 +181,15 @@ public static class CommandLine
         {
             return "--screenshot needs the window; it cannot be used with --headless";
         }
-        if (options.Headless && !options.Autoplay && options.Frames is null)
+        if (options.ReplayPath is not null && !options.Headless)
+        {
+            return "--replay needs --headless: it checks a replay without a window";
+        }
+        if (options.ReplayPath is not null && (options.Autoplay || options.Frames is not null))
+        {
+            return "--replay plays the replay's own presses; it cannot be used with --autoplay or --frames";
+        }
+        if (options.Headless && !options.Autoplay && options.Frames is null && options.ReplayPath is null)
         {
             return "--headless needs --frames N or --autoplay: without a window nobody can play or close the game, so it would run forever";
         }
@@ -194,7 +204,7 @@ public static class CommandLine
     {
         var root = new RootCommand("FuseParty: a casual 3D party game. Throw the bomb on before its fuse runs out.")
         {
-            Headless, Seed, DataDir, Dev, Frames, Screenshot, ReplayScreenshot, Uncapped, Trace, Autoplay, Chaos, Stages, Party, ExportIcons,
+            Headless, Seed, DataDir, Dev, Frames, Screenshot, ReplayScreenshot, Uncapped, Trace, Autoplay, Chaos, Stages, Party, Replay, ExportIcons,
             HostParty, JoinParty, PartyCode, PartyMachines, Compare,
         };
         root.Directives.Clear();

@@ -13,6 +13,9 @@ public static class Program
     /// <summary>The online party could not be played: its host cannot be reached or refused this machine, it never gathered, or a match went out of sync.</summary>
     public const int ExitNoParty = 8;
 
+    /// <summary>A replay file that cannot be played: damaged, cut short, or not a replay at all.</summary>
+    public const int ExitBadReplay = 10;
+
     public const string NoDisplayMessage =
         "FuseParty: no display found. The game window needs an X display (set DISPLAY), or run with --headless.";
 
@@ -37,7 +40,7 @@ public static class Program
         {
             if (options.Headless)
             {
-                return HeadlessRun.Run(options);
+                return options.ReplayPath is { } replay ? ReplayRun.Run(options, replay) : HeadlessRun.Run(options);
             }
             // Held for the run, so the window's own connection is never opened as the probe's closes.
             using var display = DisplayProbe.Hold();

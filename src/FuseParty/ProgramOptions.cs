@@ -53,6 +53,9 @@ public sealed record ProgramOptions
     /// <summary>With <see cref="Autoplay"/>: play a party with this many bot players instead of the stages.</summary>
     public int? Party { get; init; }
 
+    /// <summary>With <see cref="Headless"/>: play this replay file and print its result line.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>With <see cref="Party"/>: host an online party on this port.</summary>
     public int? HostPartyPort { get; init; }
 

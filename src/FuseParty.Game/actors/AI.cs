@@ -38,6 +38,23 @@ public sealed class AI : Thrower
         timer = 0;
     }
 
+    /// <summary>The hold steps a stage starts from, for its replay; the reverse of <see cref="ForgetEarlierStages"/>.</summary>
+    internal void WriteCarried(BinaryWriter w)
+    {
+        w.Write(temp);
+        w.Write(throwCounter);
+        w.Write(throwTimer);
+        w.Write(timer);
+    }
+
+    internal void ReadCarried(BinaryReader r)
+    {
+        temp = r.ReadInt32();
+        throwCounter = r.ReadSingle();
+        throwTimer = r.ReadSingle();
+        timer = r.ReadSingle();
+    }
+
     public void RandomTimer() => timer = Scene.Random.Range(0f, 4f);
 
     public void ResetThrowTimer() => throwTimer = 3;

@@ -20,4 +20,30 @@ public sealed partial class Ball
         longTimer = 0;
         longCounter = 30;
     }
+
+    /// <summary>The counters <see cref="ForgetEarlierStages"/> resets, as a stage starts from them (for its replay).</summary>
+    internal void WriteCarried(BinaryWriter w)
+    {
+        w.Write((byte)((isDone ? 1 : 0) | (isExplode ? 2 : 0) | (isVib ? 4 : 0) | (isAllow ? 8 : 0)));
+        w.Write(getIndex);
+        w.Write(shortTimer);
+        w.Write(shortCounter);
+        w.Write(longTimer);
+        w.Write(longCounter);
+    }
+
+    internal void ReadCarried(BinaryReader r)
+    {
+        var flags = r.ReadByte();
+        isDone = (flags & 1) != 0;
+        isExplode = (flags & 2) != 0;
+        isVib = (flags & 4) != 0;
+        isAllow = (flags & 8) != 0;
+        getIndex = r.ReadInt32();
+        shortTimer = r.ReadInt32();
+        shortCounter = r.ReadSingle();
+        longTimer = r.ReadSingle();
+        longCounter = r.ReadSingle();
+        c = null;
+    }
 }

@@ -217,6 +217,10 @@ public sealed partial class PartyManager : Component
 
     private void BeginMatchHere()
     {
+        if (OnlineParty.Instance is not { IsOnline: true } && StageLoader.Instance is { } stage)
+        {
+            stage.Replays.BeginMatch(MatchState(), stage.CarriedState());
+        }
         match++;
         outOrder.Clear();
         Array.Clear(_outRound);
@@ -290,6 +294,7 @@ public sealed partial class PartyManager : Component
         GameManager.Instance?.Trace?.Begin("party").Add("party", party).Add("match", match).Add("winner", winner)
             .Add("out", System.Runtime.InteropServices.CollectionsMarshal.AsSpan(outOrder)).Add("over", partyOver).End();
         UIManager.Instance?.SetUIState(UISTATE.PARTYRESULT);
+        StageLoader.Instance?.Replays.End(Replays.StageReplays.MatchLine(this));
     }
 
     /// <summary>Leaving a match for the main menu: nobody wins it and the party is over.</summary>

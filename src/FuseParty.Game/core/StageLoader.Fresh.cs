@@ -33,6 +33,104 @@ public sealed partial class StageLoader
         ForgetContestants(ai);
     }
 
+    /// <summary>
+    /// What <see cref="ForgetEarlierStages"/> resets, as it stands now: a replay of single play starts
+    /// its stage from these, so it plays as the stage did after whatever came before. A counter added
+    /// to the one belongs in the other.
+    /// </summary>
+    public byte[] CarriedState()
+    {
+        using var bytes = new MemoryStream(512);
+        using (var w = new BinaryWriter(bytes))
+        {
+            w.Write(tempLight);
+            w.Write(currBomb);
+            w.Write(currEnvi);
+            w.Write((byte)bomb.Count);
+            foreach (var b in bomb)
+            {
+                var ball = b.GetComponent<Ball>()!;
+                ball.WriteCarried(w);
+                // The last holder stays the bomb's until its next catch, and its warnings follow it.
+                w.Write(CopyNumber(ball.c));
+            }
+            w.Write((byte)ai.Count);
+            foreach (var a in ai)
+            {
+                a.GetComponentInChildren<AI>()!.WriteCarried(w);
+            }
+        }
+        return bytes.ToArray();
+    }
+
+    /// <summary>Takes up counters from <see cref="CarriedState"/>; false when they do not fit this game's pools.</summary>
+    public bool TakeCarriedState(byte[] state)
+    {
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(state, writable: false));
+            tempLight = r.ReadInt32();
+            var bombShown = r.ReadInt32();
+            var arena = r.ReadInt32();
+            if (bombShown < 0 || bombShown >= bomb.Count || arena < 0 || arena >= environment.Length || r.ReadByte() != bomb.Count)
+            {
+                return false;
+            }
+            currBomb = bombShown;
+            environment[currEnvi]?.SetActive(false);
+            currEnvi = arena;
+            environment[currEnvi]?.SetActive(true);
+            foreach (var b in bomb)
+            {
+                var ball = b.GetComponent<Ball>()!;
+                ball.ReadCarried(r);
+                var holder = r.ReadInt32();
+                if (holder < -1 || holder >= player.Count + ai.Count)
+                {
+                    return false;
+                }
+                ball.c = holder < 0 ? null : (holder < player.Count ? player[holder] : ai[holder - player.Count]).GetComponentInChildren<Character>();
+            }
+            if (r.ReadByte() != ai.Count)
+            {
+                return false;
+            }
+            foreach (var a in ai)
+            {
+                a.GetComponentInChildren<AI>()!.ReadCarried(r);
+            }
+            return r.BaseStream.Position == state.Length;
+        }
+        catch (EndOfStreamException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The contestant copy a character belongs to, numbered humans first, then computers; -1 for none.</summary>
+    private int CopyNumber(Character? character)
+    {
+        if (character is null)
+        {
+            return -1;
+        }
+        for (var i = 0; i < player.Count; i++)
+        {
+            if (ReferenceEquals(player[i].GetComponentInChildren<Character>(), character))
+            {
+                return i;
+            }
+        }
+        for (var i = 0; i < ai.Count; i++)
+        {
+            if (ReferenceEquals(ai[i].GetComponentInChildren<Character>(), character))
+            {
+                return player.Count + i;
+            }
+        }
+        return -1;
+    }
+
     private static void ForgetContestants(List<SceneObject> copies)
     {
         foreach (var copy in copies)

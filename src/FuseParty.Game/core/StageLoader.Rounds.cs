@@ -1,5 +1,6 @@
 using FuseParty.Game.Actors;
 using FuseParty.Game.Assets;
+using FuseParty.Game.Replays;
 using FuseParty.Game.UI;
 using FuseParty.Host.Tasks;
 
@@ -16,6 +17,7 @@ public sealed partial class StageLoader
 
     public void StartGame()
     {
+        Replays.Begin(ReplayKind.NextStage, gameManager!.level, gameManager.extraHealth, CarriedState());
         UIManager.Instance?.SetUIState(UISTATE.GAMEPLAY);
         LoadStage();
         SetRound();
@@ -178,6 +180,7 @@ public sealed partial class StageLoader
         PartyManager.Instance?.Abandon();
         LeaveSeats();
         ResetCharacter();
+        Replays.End(string.Empty);
     }
 
     private void TraceRound()

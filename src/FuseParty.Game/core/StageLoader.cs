@@ -1,6 +1,7 @@
 using System.Numerics;
 using FuseParty.Game.Actors;
 using FuseParty.Game.Assets;
+using FuseParty.Game.Replays;
 using FuseParty.Game.UI;
 using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;
@@ -61,6 +62,10 @@ public sealed partial class StageLoader : Component
     public int tempLight;
 
     private SceneObject? _loaded;
+    private StageReplays? _replays;
+
+    /// <summary>Every stage of single play is kept as a replay from its build to its end.</summary>
+    public StageReplays Replays => _replays ??= new StageReplays(Scene);
 
     protected override void OnCreated() => GameInstances.Register(this);
 
@@ -174,6 +179,7 @@ public sealed partial class StageLoader : Component
 
     public void LoadStage(int lev)
     {
+        Replays.Begin(ReplayKind.ChosenStage, lev, gameManager!.extraHealth, CarriedState());
         ResetCharacter();
         gameManager!.ResetStage();
         gameManager.level = lev;

@@ -1,5 +1,6 @@
 using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
+using FuseParty.Game.Replays;
 using FuseParty.Game.Services;
 using FuseParty.Host.Scene;
 
@@ -94,6 +95,11 @@ public sealed partial class UIManager : Component
                 ads?.ShowInterstitial();
                 AudioManager.Instance?.PlaySound(SFX.WIN);
                 UIResult?.SetActive(true);
+                // Rated by now: the replay keeps the line the run reports for the stage.
+                if (StageLoader.Instance is { } stage && (gameManager ?? GameManager.Instance) is { } gm)
+                {
+                    stage.Replays.End(StageReplays.ResultLine(stage.level, gm.currScore, gm.currStar));
+                }
                 break;
             case UISTATE.LEAVE:
                 ads?.ShowBanner();

@@ -46,6 +46,9 @@ public sealed class TraceLog : IDisposable
     /// </summary>
     public long FrameBase { get; set; }
 
+    /// <summary>While true, lines are built but not written: a replay writes only the lines of its own stage.</summary>
+    public bool Muted { get; set; }
+
     /// <summary>False when the file could not be made or a write failed.</summary>
     public bool IsWriting => _writer is not null;
 
@@ -97,7 +100,7 @@ public sealed class TraceLog : IDisposable
 
     public void End()
     {
-        if (_writer is null)
+        if (_writer is null || Muted)
         {
             return;
         }

@@ -45,6 +45,29 @@ public sealed class InputState
     private bool _queuedBack;
     private bool _queuedKeyUsed;
     private bool _pointerTaken;
+    private bool _frameBack;
+    private PressFocus _queuedFocus;
+
+    /// <summary>Sees each game frame's presses once they are latched (a replay being recorded); null when nobody records.</summary>
+    public PressRecorder? Recorder { get; set; }
+
+    /// <summary>An injected back press reached this frame (besides Escape and a pad's East, which the keys and pads carry).</summary>
+    internal bool FrameBack => _frameBack;
+
+    /// <summary>The app went to the background or came back since the last game frame.</summary>
+    internal PressFocus FrameFocus { get; private set; }
+
+    /// <summary>The app went to the background (or came back); kept for the next frame's recorder.</summary>
+    public void NoteAppFocus(bool background) => _queuedFocus |= background ? PressFocus.Background : PressFocus.Foreground;
+
+    /// <summary>Queues pad presses as a recording holds them, with the pad plugged in or not (a replay's presses).</summary>
+    public void QueuePadPresses(int pad, bool connected, GamepadButtons pressed)
+    {
+        ref var slot = ref Slot(pad);
+        slot.Connected = connected;
+        slot.Queued |= pressed;
+        _queuedKeyUsed |= pressed != GamepadButtons.None;
+    }
 
     /// <summary>The primary pointer went down since the last game frame.</summary>
     public bool PointerPressed { get; private set; }
@@ -303,7 +326,10 @@ public sealed class InputState
         _queuedKeyUsed = false;
 
         BackPressed = _queuedBack || KeyPressed(InputKey.Escape) || AnyGamepadPressed(GamepadButtons.East);
+        _frameBack = _queuedBack;
         _queuedBack = false;
+        FrameFocus = _queuedFocus;
+        _queuedFocus = PressFocus.None;
         ConfirmPressed = KeyPressed(InputKey.Enter) || KeyPressed(InputKey.KeypadEnter) || KeyPressed(InputKey.Space)
             || AnyGamepadPressed(PadConfirm);
         _focusMoves[(int)FocusMove.Next] = KeyPresses(InputKey.Tab);
@@ -312,6 +338,7 @@ public sealed class InputState
         _focusMoves[(int)FocusMove.Down] = KeyPresses(InputKey.Down) + PadPresses(GamepadButtons.DpadDown) + PadPresses(GamepadButtons.StickDown);
         _focusMoves[(int)FocusMove.Left] = KeyPresses(InputKey.Left) + PadPresses(GamepadButtons.DpadLeft) + PadPresses(GamepadButtons.StickLeft);
         _focusMoves[(int)FocusMove.Right] = KeyPresses(InputKey.Right) + PadPresses(GamepadButtons.DpadRight) + PadPresses(GamepadButtons.StickRight);
+        Recorder?.RecordFrame(this);
     }
 
     /// <summary>

@@ -14,8 +14,8 @@ public sealed class GameRandom
     public int Seed { get; private set; }
 
     /// <summary>
-    /// Numbers drawn since the last seed: with <see cref="Seed"/> it says where the sequence stands,
-    /// so two machines that drew a different number of times show it plainly. An empty range draws nothing.
+    /// Draws taken since the seed was set. Every draw that happens takes exactly one step of the
+    /// generator (an empty range draws nothing), so the seed and this count say where the sequence stands.
     /// </summary>
     public long Draws { get; private set; }
 
@@ -24,6 +24,17 @@ public sealed class GameRandom
         Seed = seed;
         Draws = 0;
         _random = new System.Random(seed);
+    }
+
+    /// <summary>Puts the sequence where a run left it: its seed, then <paramref name="draws"/> draws taken and thrown away.</summary>
+    public void MoveTo(int seed, long draws)
+    {
+        Reseed(seed);
+        for (var i = 0L; i < draws; i++)
+        {
+            _random.Next();
+        }
+        Draws = draws;
     }
 
     /// <summary>A uniform integer in [min, maxExclusive); min when the range is empty.</summary>

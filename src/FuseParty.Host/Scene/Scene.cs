@@ -225,6 +225,7 @@ public sealed partial class Scene
     /// <summary>The app went to the background (<paramref name="background"/> true) or came back.</summary>
     public void SetAppFocus(bool background)
     {
+        Input.NoteAppFocus(background);
         for (var i = 0; i < _focusHandlers.Count; i++)
         {
             var component = (Component)_focusHandlers[i];

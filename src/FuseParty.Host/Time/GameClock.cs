@@ -61,4 +61,20 @@ public sealed class GameClock
     /// however long each ran before.
     /// </summary>
     public void AlignPhysicsTicks() => _accumulator = 0;
+
+    /// <summary>Where the clock stands, all of it: a replay starts its stage from the same numbers, so every timing compares the same.</summary>
+    public ClockPosition Position => new(FrameCount, PhysicsTickCount, GameTime, RealTime, _accumulator, TimeScale, Delta);
+
+    /// <summary>Sets the clock to a position taken earlier (in another run), in the middle of that frame.</summary>
+    public void MoveTo(in ClockPosition position)
+    {
+        FrameCount = position.FrameCount;
+        PhysicsTickCount = position.PhysicsTickCount;
+        GameTime = position.GameTime;
+        RealTime = position.RealTime;
+        _accumulator = position.Accumulator;
+        TimeScale = position.TimeScale;
+        Delta = position.Delta;
+        ScaledDelta = position.Delta * position.TimeScale;
+    }
 }

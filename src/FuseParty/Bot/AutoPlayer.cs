@@ -22,13 +22,11 @@ internal sealed class AutoPlayer : IBot
 
     private readonly Scene _scene;
     private readonly System.Random _random;
-    private readonly TextWriter _results;
     private readonly int? _stageLimit;
     private UiCanvas? _canvas;
     private int _waitFrames = -1;
     private Vector2 _pressAt;
-    private bool _resultSeen;
-    private int _stageScore;
+    private readonly StageResultWatcher _watcher;
     private FullScreenAd? _adSeen;
     private bool _watchToEnd;
     private int _adFrames;
@@ -42,11 +40,11 @@ internal sealed class AutoPlayer : IBot
         _scene = scene;
         // Its own generator, so the bot's choices never shift the game's random sequence.
         _random = new System.Random(unchecked((seed * 7919) + 17));
-        _results = results;
         _stageLimit = stageLimit;
+        _watcher = new StageResultWatcher(results);
     }
 
-    public int ResultCount { get; private set; }
+    public int ResultCount => _watcher.ResultCount;
 
     /// <summary>True once the asked-for number of results has been played.</summary>
     public bool Finished => _stageLimit is { } limit && ResultCount >= limit;
@@ -196,23 +194,10 @@ internal sealed class AutoPlayer : IBot
 
     private void WatchResult(UIManager ui)
     {
-        // The score as play left it: once the result is up, the stage builder's clean-up hides the
-        // contestants, and hiding counts as a knock-out on the play state's counter.
-        if (Shown(ui.UIGameplay) && GameManager.Instance is { } playing)
+        if (_watcher.BeforeFrame())
         {
-            _stageScore = playing.currScore;
-        }
-        var shown = Shown(ui.UIResult);
-        if (shown && !_resultSeen)
-        {
-            var gm = GameManager.Instance!;
-            var stage = StageLoader.Instance!;
-            _results.WriteLine($"{{\"level\":{stage.level},\"score\":{_stageScore},\"stars\":{gm.currStar}}}");
-            _results.Flush();
-            ResultCount++;
             _waitFrames = -1;
         }
-        _resultSeen = shown;
     }
 
     private static bool HumanHoldsBomb()

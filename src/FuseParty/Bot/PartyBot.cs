@@ -1,8 +1,8 @@
 using System.Globalization;
-using System.Text;
 using FuseParty.Game.Assets;
 using FuseParty.Game.Core;
 using FuseParty.Game.Online;
+using FuseParty.Game.Replays;
 using FuseParty.Game.UI;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
@@ -26,7 +26,6 @@ internal sealed class PartyBot : IBot
     private readonly int? _matchLimit;
     private readonly int[] _pressIn;
     private readonly int[] _slowest;
-    private readonly StringBuilder _line = new();
     private UiCanvas? _canvas;
     private int _menuWait = -1;
     private UiButton? _menuButton;
@@ -193,17 +192,7 @@ internal sealed class PartyBot : IBot
         var shown = Shown(ui.UIPartyResult);
         if (shown && !_resultSeen)
         {
-            _line.Clear();
-            _line.Append("{\"party\":").Append(party.party.ToString(CultureInfo.InvariantCulture))
-                .Append(",\"match\":").Append(party.match.ToString(CultureInfo.InvariantCulture))
-                .Append(",\"winner\":").Append(party.winner.ToString(CultureInfo.InvariantCulture))
-                .Append(",\"out\":[");
-            for (var i = 0; i < party.outOrder.Count; i++)
-            {
-                _line.Append(i > 0 ? "," : "").Append(party.outOrder[i].ToString(CultureInfo.InvariantCulture));
-            }
-            _line.Append("],\"over\":").Append(party.partyOver ? "true" : "false").Append('}');
-            _results.WriteLine(_line.ToString());
+            _results.WriteLine(StageReplays.MatchLine(party));
             _results.Flush();
             MatchCount++;
             Array.Fill(_pressIn, -1);

@@ -1,0 +1,29 @@
+using FuseParty.Host.Time;
+
+namespace FuseParty.Game.Replays;
+
+/// <summary>
+/// One stage as its presses: the game's version, where the run stood when the stage was built (the
+/// random position as seed and draws taken, the clock, the carried counters), then each frame's presses
+/// and the result line the run printed at its end (empty for a stage that was left).
+/// <see cref="Latest"/> and <see cref="Best"/> are the saved latest stage and the stage's stored stars
+/// at the build, which the result's rating reads; <see cref="Banner"/> whether the advertisement banner was up. <see cref="Assists"/> holds the active assists' flags (none yet: always 0).
+/// </summary>
+public sealed record Replay(
+    string Version,
+    ReplayKind Kind,
+    DateTime Made,
+    int Level,
+    int Latest,
+    int Best,
+    bool ExtraLife,
+    bool Banner,
+    int Assists,
+    int Seed,
+    long Draws,
+    ClockPosition Clock,
+    byte[] Carried,
+    byte[] Party,
+    long Frames,
+    byte[] Presses,
+    string Result);

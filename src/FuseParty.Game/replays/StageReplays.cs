@@ -1,0 +1,158 @@
+using FuseParty.Game.Core;
+using FuseParty.Host.Input;
+using FuseParty.Host.Scene;
+
+namespace FuseParty.Game.Replays;
+
+/// <summary>
+/// Records each stage of single play as a replay: at the build it notes where the run stands (the
+/// random position, the clock, the carried counters, the extra life), then the input's recorder keeps
+/// every frame's presses until the stage ends or is left, when the replay goes to the shelf. The press
+/// buffer is made once, so a stage being recorded allocates nothing per frame.
+/// </summary>
+public sealed class StageReplays
+{
+    private readonly Scene _scene;
+    private readonly PressRecorder _presses = new();
+    private Replay? _started;
+
+    public StageReplays(Scene scene)
+    {
+        _scene = scene;
+        Shelf = scene.DataDirectory is { } data ? new ReplayShelf(Path.Combine(data, ReplayShelf.FolderName), scene.Log) : null;
+    }
+
+    /// <summary>Where replays are written; null for a run without a data folder (nothing is kept).</summary>
+    public ReplayShelf? Shelf { get; }
+
+    public bool Recording => _started is not null;
+
+    /// <summary>Off while a replay is being played: its stage is not recorded again.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>The replay last finished (written or not), for whoever wants to look at it.</summary>
+    public Replay? Last { get; private set; }
+
+    /// <summary>A stage is being built now, in this frame; its presses start with the next frame.</summary>
+    public void Begin(ReplayKind kind, int level, bool extraLife, byte[] carried)
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+        End(string.Empty);
+        var random = _scene.Random;
+        var progress = _scene.Preferences;
+        _started = new Replay(GameVersion.Text, kind, DateTime.UtcNow, level, progress.GetInt("Latest", 0), progress.GetInt("_level" + level, 0), extraLife,
+            Banner: GameManager.Instance?.adsManager?.bannerView?.IsShown == true, Assists: 0, random.Seed, random.Draws,
+            _scene.Clock.Position, carried, Array.Empty<byte>(), 0, Array.Empty<byte>(), string.Empty);
+        _presses.Restart();
+        _scene.Input.Recorder = _presses;
+    }
+
+    /// <summary>A party match at one machine begins now, from the party as <paramref name="party"/> holds it.</summary>
+    public void BeginMatch(byte[] party, byte[] carried)
+    {
+        var match = PartyManager.Instance is { } manager ? manager.match + 1 : 1;
+        Begin(ReplayKind.Match, match, GameManager.Instance?.extraHealth == true, carried);
+        if (_started is { } started)
+        {
+            _started = started with { Party = party };
+        }
+    }
+
+    /// <summary>The stage ended with the line the run reports for it, or was left (an empty line); the replay goes to the shelf.</summary>
+    public void End(string result)
+    {
+        if (_started is not { } started)
+        {
+            return;
+        }
+        _started = null;
+        if (ReferenceEquals(_scene.Input.Recorder, _presses))
+        {
+            _scene.Input.Recorder = null;
+        }
+        var replay = started with { Frames = _presses.Frames, Presses = _presses.Log.ToArray(), Result = result };
+        Last = replay;
+        Shelf?.Put(replay, ReplayFile.Encode(replay));
+    }
+
+    /// <summary>The replay of the stage so far, as if it had been left now; null when none is being recorded.</summary>
+    public Replay? SoFar() => _started is { } started
+        ? started with { Frames = _presses.Frames, Presses = _presses.Log.ToArray() }
+        : null;
+
+    /// <summary>Writes the replay of the stage so far to <paramref name="path"/>; false when none is being recorded.</summary>
+    public bool WriteSoFar(string path)
+    {
+        if (SoFar() is not { } replay)
+        {
+            return false;
+        }
+        File.WriteAllBytes(path, ReplayFile.Encode(replay));
+        return true;
+    }
+
+    /// <summary>
+    /// Puts this run where the recorded one stood when it built the stage: its random position, its
+    /// clock, its carried counters, its extra life and the progress its rating reads. Meant for a run
+    /// of its own on a data folder of its own (the progress is written). False when the carried
+    /// counters do not fit this game.
+    /// </summary>
+    public static bool MoveTo(Scene scene, Replay replay)
+    {
+        if (StageLoader.Instance is not { } stage || GameManager.Instance is not { } gm || !stage.TakeCarriedState(replay.Carried))
+        {
+            return false;
+        }
+        if (replay.Kind == ReplayKind.Match && PartyManager.Instance?.TakeMatchState(replay.Party) != true)
+        {
+            return false;
+        }
+        using (scene.Preferences.Batch())
+        {
+            if (replay.Latest > 0)
+            {
+                scene.Preferences.SetInt("Latest", replay.Latest);
+            }
+            if (replay.Best > 0)
+            {
+                scene.Preferences.SetInt("_level" + replay.Level, replay.Best);
+            }
+        }
+        gm.extraHealth = replay.ExtraLife;
+        if (replay.Banner)
+        {
+            gm.adsManager?.ShowBanner();
+        }
+        if (replay.Kind != ReplayKind.Match)
+        {
+            gm.level = replay.Level;
+        }
+        scene.Random.MoveTo(replay.Seed, replay.Draws);
+        var clock = replay.Clock;
+        scene.Clock.MoveTo(in clock);
+        return true;
+    }
+
+    /// <summary>The line a party run prints for a match's result.</summary>
+    public static string MatchLine(PartyManager party)
+    {
+        var line = new System.Text.StringBuilder(64);
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        line.Append("{\"party\":").Append(party.party.ToString(c))
+            .Append(",\"match\":").Append(party.match.ToString(c))
+            .Append(",\"winner\":").Append(party.winner.ToString(c))
+            .Append(",\"out\":[");
+        for (var i = 0; i < party.outOrder.Count; i++)
+        {
+            line.Append(i > 0 ? "," : "").Append(party.outOrder[i].ToString(c));
+        }
+        return line.Append("],\"over\":").Append(party.partyOver ? "true" : "false").Append('}').ToString();
+    }
+
+    /// <summary>The line a run prints for a stage's result (the bot's, and a replay's when checked).</summary>
+    public static string ResultLine(int level, int score, int stars) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{{\"level\":{level},\"score\":{score},\"stars\":{stars}}}");
+}

@@ -1,0 +1,149 @@
+using FuseParty.Bot;
+using FuseParty.Game;
+using FuseParty.Game.Assets;
+using FuseParty.Game.Core;
+using FuseParty.Game.Replays;
+using FuseParty.Game.UI;
+using FuseParty.Host.Devices;
+using FuseParty.Host.Diagnostics;
+using FuseParty.Host.Hosting;
+using FuseParty.Host.Input;
+using FuseParty.Host.Scene;
+using FuseParty.Host.Stores;
+
+namespace FuseParty;
+
+/// <summary>
+/// Checks a replay without a window: the game starts on a data folder of its own, and once its main
+/// menu is up the stage is built where the recorded run stood (in the same place of the frame as a
+/// button press builds it), then fed its recorded presses frame by frame as fast as the CPU allows.
+/// It prints the stage's result line as the run printed it, and its trace holds only the stage's lines.
+/// </summary>
+internal static class ReplayRun
+{
+    private const int StartupBudget = 20_000;
+
+    public static int Run(ProgramOptions options, string path)
+    {
+        var opening = ReplayFile.Open(path);
+        if (opening.Replay is not { } replay)
+        {
+            Console.Error.WriteLine($"FuseParty: the replay {path} cannot be played: {opening.Refusal}.");
+            return opening.FromOtherVersion ? Program.ExitBadOption : Program.ExitBadReplay;
+        }
+        var data = Directory.CreateTempSubdirectory("fuseparty-replay-");
+        try
+        {
+            return Play(options, replay, data.FullName);
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    private static int Play(ProgramOptions options, Replay replay, string dataFolder)
+    {
+        var assets = new AssetStore();
+        GameComposition.RegisterAssets(assets);
+        var app = new RecordingAppControl();
+        var hostOptions = options.ToHostOptions() with
+        {
+            DataDirectory = dataFolder,
+            Seed = replay.Seed,
+            QuietConsole = true,
+            KeepLogInMemory = false,
+            KeepPreviousPlacements = false,
+            WriteLogFile = false,
+        };
+        using var host = new HeadlessHost(hostOptions, assets, app: app);
+        using var trace = options.TracePath is { } tracePath ? new TraceLog(tracePath, () => host.Clock.FrameCount, host.Log) { Muted = true } : null;
+        GameComposition.Build(host.Scene, trace);
+        host.RunUntil(() => ResourcesManager.Instance is { StartupDone: true } && UIManager.Instance?.UIMainmenu is { ActiveInHierarchy: true },
+            StartupBudget, "the main menu");
+        var starter = new SceneObject("ReplayStart");
+        var start = starter.AddComponent<ReplayStart>();
+        start.Replay = replay;
+        start.Trace = trace;
+        host.Scene.Add(starter);
+        var watcher = new StageResultWatcher(Console.Out);
+        var presses = new PressPlayer(replay.Presses, replay.Frames);
+        // The frame the stage is built in: the start takes its place among the frame's ticks once it has joined them.
+        for (var i = 0; i < 3 && !start.Started; i++)
+        {
+            host.StepFrame();
+        }
+        if (!start.Started)
+        {
+            Console.Error.WriteLine("FuseParty: the replay's stage could not be built here: its carried counters do not fit this game.");
+            return Program.ExitBadReplay;
+        }
+        start.SceneObject.SetActive(false);
+        while (!presses.Done && !app.QuitRequested)
+        {
+            watcher.BeforeFrame();
+            var focus = presses.Feed(host.Scene.Input);
+            if ((focus & PressFocus.Background) != 0)
+            {
+                host.Scene.SetAppFocus(background: true);
+            }
+            if ((focus & PressFocus.Foreground) != 0)
+            {
+                host.Scene.SetAppFocus(background: false);
+            }
+            host.StepFrame();
+        }
+        // What the bot would have seen before the next frame: the result screen, if the stage ended on it.
+        watcher.BeforeFrame();
+        if (trace is not null)
+        {
+            trace.Muted = true;
+        }
+        host.Scene.DestroyAll();
+        return 0;
+    }
+
+    /// <summary>Builds the replay's stage once, between the advertisements' rewards and the canvas, where a press or a reward builds one.</summary>
+    private sealed class ReplayStart : Component, IFrameTick
+    {
+        public Replay? Replay { get; set; }
+
+        public TraceLog? Trace { get; set; }
+
+        public bool Started { get; private set; }
+
+        public int Order => GameFrameOrder.Ads + 50;
+
+        public void Tick()
+        {
+            if (Started || Replay is not { } replay || StageLoader.Instance is not { } stage || UIManager.Instance is not { } ui)
+            {
+                return;
+            }
+            stage.Replays.Enabled = false;
+            if (!StageReplays.MoveTo(Scene, replay))
+            {
+                return;
+            }
+            Started = true;
+            if (Trace is not null)
+            {
+                Trace.Muted = false;
+            }
+            if (replay.Kind == ReplayKind.Match)
+            {
+                PartyManager.Instance?.StartMatch();
+            }
+            else if (replay.Kind == ReplayKind.ChosenStage)
+            {
+                stage.LoadStage(replay.Level);
+            }
+            else
+            {
+                ui.SetUIState(UISTATE.LOADSTAGE);
+            }
+            // The screen the press was made on hides itself after the build, as a button's handler does.
+            ui.UIMainmenu?.SetActive(false);
+        }
+    }
+}
