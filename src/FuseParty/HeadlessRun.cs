@@ -53,7 +53,7 @@ internal static class HeadlessRun
             Console.Error.WriteLine($"FuseParty: {early}");
             return SoakRun.ExitBreach;
         }
-        KeepReplays();
+        ReplaysAtExit.Keep();
         host.Scene.DestroyAll();
         if (app.FailureReason is { } reason)
         {
@@ -61,20 +61,6 @@ internal static class HeadlessRun
             return app.ExitCode;
         }
         return 0;
-    }
-
-    /// <summary>A stage still under way when the run ends was left: its replay is kept, and the run waits for the shelf.</summary>
-    private static void KeepReplays()
-    {
-        if (Game.Core.StageLoader.Instance?.Replays is not { } replays)
-        {
-            return;
-        }
-        replays.End(string.Empty);
-        if (replays.Shelf?.WaitForWrites(TimeSpan.FromSeconds(10)) == false)
-        {
-            Console.Error.WriteLine($"FuseParty: the replays were still being written to {replays.Shelf.Folder} when the run ended.");
-        }
     }
 
     /// <summary>A frame of the run: the bot's look, then the step, or the soak's frame with its checks.</summary>

@@ -63,11 +63,13 @@ internal static class ReplayRun
             StartupBudget, "the main menu");
         var starter = new SceneObject("ReplayStart");
         var start = starter.AddComponent<ReplayStart>();
+        start.Online = replay.Kind == ReplayKind.OnlineMatch;
         start.Replay = replay;
         start.Trace = trace;
         host.Scene.Add(starter);
         var watcher = new StageResultWatcher(Console.Out);
-        var presses = new PressPlayer(replay.Presses, replay.Frames);
+        var online = replay.Kind == ReplayKind.OnlineMatch;
+        var presses = online ? null : new PressPlayer(replay.Presses, replay.Frames);
         // The frame the stage is built in: the start takes its place among the frame's ticks once it has joined them.
         for (var i = 0; i < 3 && !start.Started; i++)
         {
@@ -79,7 +81,13 @@ internal static class ReplayRun
             return Program.ExitBadReplay;
         }
         start.SceneObject.SetActive(false);
-        while (!presses.Done && !app.QuitRequested)
+        // An online match's first frame is the one it begins in; its presses come from the replay's seat log.
+        for (var frame = 1L; online && frame < replay.Frames && !app.QuitRequested; frame++)
+        {
+            watcher.BeforeFrame();
+            host.StepFrame();
+        }
+        while (presses is { Done: false } && !app.QuitRequested)
         {
             watcher.BeforeFrame();
             var focus = presses.Feed(host.Scene.Input);
@@ -103,7 +111,7 @@ internal static class ReplayRun
         return 0;
     }
 
-    /// <summary>Builds the replay's stage once, between the advertisements' rewards and the canvas, where a press or a reward builds one.</summary>
+    /// <summary>Builds the replay's stage once, between the advertisements' rewards and the canvas, where a press or a reward builds one (an online match: before the lockstep's tick).</summary>
     private sealed class ReplayStart : Component, IFrameTick
     {
         public Replay? Replay { get; set; }
@@ -112,7 +120,10 @@ internal static class ReplayRun
 
         public bool Started { get; private set; }
 
-        public int Order => GameFrameOrder.Ads + 50;
+        /// <summary>An online match begins at the lockstep's tick, the first of the frame's ticks; the start comes just before it.</summary>
+        public bool Online { get; set; }
+
+        public int Order => Online ? GameFrameOrder.Online - 1 : GameFrameOrder.Ads + 50;
 
         public void Tick()
         {
@@ -129,6 +140,11 @@ internal static class ReplayRun
             if (Trace is not null)
             {
                 Trace.Muted = false;
+            }
+            if (replay.Kind == ReplayKind.OnlineMatch)
+            {
+                Game.Online.OnlineParty.Instance?.PlayReplay(replay);
+                return;
             }
             if (replay.Kind == ReplayKind.Match)
             {

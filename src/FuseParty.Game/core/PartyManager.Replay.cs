@@ -29,8 +29,8 @@ public sealed partial class PartyManager
         return bytes.ToArray();
     }
 
-    /// <summary>Takes up a party from <see cref="MatchState"/>; false (and nothing taken) when it does not fit a party at one machine.</summary>
-    public bool TakeMatchState(byte[] state)
+    /// <summary>Takes up a party from <see cref="MatchState"/>; false (and nothing taken) when it does not fit (seats of other machines only where <paramref name="allowRemote"/>).</summary>
+    public bool TakeMatchState(byte[] state, bool allowRemote = false)
     {
         try
         {
@@ -58,6 +58,7 @@ public sealed partial class PartyManager
                 {
                     PartyDevice.Keyboard => slot >= 0 && slot < PartyKeys.Length,
                     PartyDevice.Gamepad => slot >= 0 && slot < Host.Input.InputState.MaxGamepads,
+                    PartyDevice.Remote => allowRemote && slot >= 0 && slot < Online.OnlineParty.MaxMachines,
                     _ => false,
                 };
                 if (!fits)

@@ -1,6 +1,7 @@
 using System.Text;
 using FuseParty.Game.Actors;
 using FuseParty.Game.Core;
+using FuseParty.Game.Replays;
 using FuseParty.Game.UI;
 using FuseParty.Host.Network;
 
@@ -189,6 +190,10 @@ public sealed partial class OnlineParty
             return;
         }
         ResolveFrame(party);
+        if (_replay is not null)
+        {
+            return;
+        }
         CaptureLocal(party);
         if (_frame % HashEvery == 0)
         {
@@ -216,6 +221,19 @@ public sealed partial class OnlineParty
             }
         }
         pressed |= StandInPresses(party);
+        if (_replay is not null)
+        {
+            var played = _replay.Next();
+            pressed |= (byte)(played & SeatPressLog.SeatBits);
+            if ((played & SeatPressLog.PauseBit) != 0)
+            {
+                pauseBy = (played >> 4) & 3;
+            }
+        }
+        else
+        {
+            StageLoader.Instance?.Replays.RecordSeats((byte)(pressed | (pauseBy >= 0 ? SeatPressLog.PauseBit | (pauseBy << 4) : 0)));
+        }
         _pressedNow = pressed;
         var r = f % Recent;
         _recentFrame[r] = f;

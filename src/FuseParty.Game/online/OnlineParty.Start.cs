@@ -154,7 +154,10 @@ public sealed partial class OnlineParty
     private void BeginMatch()
     {
         _pendingStart = false;
-        RebuildSeats();
+        if (_replay is null)
+        {
+            RebuildSeats();
+        }
         Scene.Random.Reseed(_seed);
         // Whatever this machine played before (single stages, a party here, earlier matches), the
         // match must play as on a machine just started, or the machines would deal differently.
@@ -176,6 +179,10 @@ public sealed partial class OnlineParty
         WaitingFor = "";
         _waitSince = -1;
         LeaveMatchScreens();
+        if (_replay is null && StageLoader.Instance is { } stage && PartyManager.Instance is { } party)
+        {
+            stage.Replays.BeginOnline(_partyNo, _matchNo, InputDelayFrames, party.MatchState(), stage.CarriedState());
+        }
         Notice(OnlineNoticeKind.Started, "Match " + _matchNo.ToString(CultureInfo.InvariantCulture));
         PartyManager.Instance?.BeginOnlineMatch(_partyNo, _matchNo);
     }
@@ -225,6 +232,7 @@ public sealed partial class OnlineParty
 
     private void StopMatch()
     {
+        _replay = null;
         _matchActive = false;
         _pendingStart = false;
         _pressedNow = 0;

@@ -249,7 +249,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
 
     public void Tick()
     {
-        if (!IsOnline)
+        if (!IsOnline && _replay is null)
         {
             return;
         }

@@ -7,7 +7,8 @@ namespace FuseParty.Game.Replays;
 /// random position as seed and draws taken, the clock, the carried counters), then each frame's presses
 /// and the result line the run printed at its end (empty for a stage that was left).
 /// <see cref="Latest"/> and <see cref="Best"/> are the saved latest stage and the stage's stored stars
-/// at the build, which the result's rating reads; <see cref="Banner"/> whether the advertisement banner was up. <see cref="Assists"/> holds the active assists' flags (none yet: always 0).
+/// at the build, which the result's rating reads; <see cref="Banner"/> whether the advertisement banner was up. An online match keeps its match seed as <see cref="Seed"/>, its <see cref="InputDelay"/>, the online party's number <see cref="PartyNo"/> and, as
+/// <see cref="Presses"/>, the <see cref="SeatPressLog"/> of what the machines played. <see cref="Assists"/> holds the active assists' flags (none yet: always 0).
 /// </summary>
 public sealed record Replay(
     string Version,
@@ -19,6 +20,8 @@ public sealed record Replay(
     bool ExtraLife,
     bool Banner,
     int Assists,
+    int InputDelay,
+    int PartyNo,
     int Seed,
     long Draws,
     ClockPosition Clock,

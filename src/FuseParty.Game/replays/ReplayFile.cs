@@ -41,6 +41,8 @@ public static class ReplayFile
             w.Write(replay.Best);
             w.Write((byte)((replay.ExtraLife ? 1 : 0) | (replay.Banner ? 2 : 0)));
             w.Write(replay.Assists);
+            w.Write(replay.InputDelay);
+            w.Write(replay.PartyNo);
             w.Write(replay.Seed);
             w.Write(replay.Draws);
             var c = replay.Clock;
@@ -87,6 +89,8 @@ public static class ReplayFile
         var best = r.Int();
         var flags = r.Byte();
         var assists = r.Int();
+        var delay = r.Int();
+        var partyNo = r.Int();
         var seed = r.Int();
         var draws = r.Long();
         var clock = new ClockPosition(r.Long(), r.Long(), r.Double(), r.Double(), r.Double(), r.Float(), r.Float());
@@ -103,11 +107,11 @@ public static class ReplayFile
         {
             return ReplayOpening.Damaged($"{r.Left} bytes follow its end");
         }
-        if (kind is not (ReplayKind.NextStage or ReplayKind.ChosenStage or ReplayKind.Match))
+        if (kind is not (ReplayKind.NextStage or ReplayKind.ChosenStage or ReplayKind.Match or ReplayKind.OnlineMatch))
         {
             return ReplayOpening.Damaged($"it holds an unknown kind of play ({(byte)kind})");
         }
-        if (level is < 0 or > Core.GameManager.MAX_LEVEL || (level == 0 && kind != ReplayKind.Match) || latest is < 0 or > Core.GameManager.MAX_LEVEL || best is < 0 or > Core.GameManager.MAX_STAR || flags > 3 || draws < 0 || made < DateTime.MinValue.Ticks || made > DateTime.MaxValue.Ticks)
+        if (level is < 0 or > Core.GameManager.MAX_LEVEL || (level == 0 && kind is ReplayKind.NextStage or ReplayKind.ChosenStage) || delay is < 0 or > 60 || latest is < 0 or > Core.GameManager.MAX_LEVEL || best is < 0 or > Core.GameManager.MAX_STAR || flags > 3 || draws < 0 || made < DateTime.MinValue.Ticks || made > DateTime.MaxValue.Ticks)
         {
             return ReplayOpening.Damaged("its header is out of range");
         }
@@ -120,11 +124,11 @@ public static class ReplayFile
         {
             return ReplayOpening.Damaged("its clock is out of range");
         }
-        if (PressLog.Check(presses, frames) is { } fault)
+        if ((kind == ReplayKind.OnlineMatch ? SeatPressLog.Check(presses, frames) : PressLog.Check(presses, frames)) is { } fault)
         {
             return ReplayOpening.Damaged($"its presses are damaged: {fault}");
         }
-        return ReplayOpening.Sound(new Replay(version, kind, new DateTime(made, DateTimeKind.Utc), level, latest, best, (flags & 1) != 0, (flags & 2) != 0, assists, seed, draws, clock, carried, party, frames, presses, result));
+        return ReplayOpening.Sound(new Replay(version, kind, new DateTime(made, DateTimeKind.Utc), level, latest, best, (flags & 1) != 0, (flags & 2) != 0, assists, delay, partyNo, seed, draws, clock, carried, party, frames, presses, result));
     }
 
     /// <summary>

@@ -11,4 +11,7 @@ public enum ReplayKind : byte
 
     /// <summary>A party match at one machine.</summary>
     Match = 3,
+
+    /// <summary>An online party's match, as one machine played it in step with the others.</summary>
+    OnlineMatch = 4,
 }

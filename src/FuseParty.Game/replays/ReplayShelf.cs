@@ -1,4 +1,5 @@
 using FuseParty.Host.Logging;
+using FuseParty.Host.Stores;
 
 namespace FuseParty.Game.Replays;
 
@@ -8,13 +9,12 @@ namespace FuseParty.Game.Replays;
 /// removed beyond the last <see cref="Kept"/>. Saved progress is never touched. A write that fails is
 /// logged and play goes on.
 /// </summary>
-public sealed class ReplayShelf(string folder, HostLog log)
+public sealed class ReplayShelf(string folder, HostLog log, BackgroundWrites writes)
 {
     public const string FolderName = "replays";
     public const int Kept = 50;
 
     private readonly object _gate = new();
-    private int _pending;
     private int _made;
 
     public string Folder { get; } = folder;
@@ -24,30 +24,11 @@ public sealed class ReplayShelf(string folder, HostLog log)
     {
         var name = string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"{replay.Made:yyyyMMdd-HHmmssfff}-{++_made:D4}-{Label(replay)}{ReplayFile.Extension}");
-        lock (_gate)
-        {
-            _pending++;
-        }
-        ThreadPool.UnsafeQueueUserWorkItem(_ => Write(name, bytes), null);
+        writes.Queue(() => Write(name, bytes));
     }
 
     /// <summary>Waits until every queued replay is on disk (or has failed), at most <paramref name="timeout"/>.</summary>
-    public bool WaitForWrites(TimeSpan timeout)
-    {
-        var until = DateTime.UtcNow + timeout;
-        lock (_gate)
-        {
-            while (_pending > 0)
-            {
-                var left = until - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left))
-                {
-                    return _pending == 0;
-                }
-            }
-            return true;
-        }
-    }
+    public bool WaitForWrites(TimeSpan timeout) => writes.WaitAll(timeout);
 
     private static string Label(Replay replay) =>
         (replay.Kind == ReplayKind.Match ? "match" : "stage") + replay.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -66,14 +47,6 @@ public sealed class ReplayShelf(string folder, HostLog log)
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Warning($"A replay could not be written to {Folder} ({ex.Message}); play goes on without it.");
-        }
-        finally
-        {
-            lock (_gate)
-            {
-                _pending--;
-                Monitor.PulseAll(_gate);
-            }
         }
     }
 

@@ -14,12 +14,14 @@ public sealed class StageReplays
 {
     private readonly Scene _scene;
     private readonly PressRecorder _presses = new();
+    private readonly SeatPressLog _seats = new();
+    private bool _online;
     private Replay? _started;
 
     public StageReplays(Scene scene)
     {
         _scene = scene;
-        Shelf = scene.DataDirectory is { } data ? new ReplayShelf(Path.Combine(data, ReplayShelf.FolderName), scene.Log) : null;
+        Shelf = scene.DataDirectory is { } data ? new ReplayShelf(Path.Combine(data, ReplayShelf.FolderName), scene.Log, scene.Writes) : null;
     }
 
     /// <summary>Where replays are written; null for a run without a data folder (nothing is kept).</summary>
@@ -44,10 +46,37 @@ public sealed class StageReplays
         var random = _scene.Random;
         var progress = _scene.Preferences;
         _started = new Replay(GameVersion.Text, kind, DateTime.UtcNow, level, progress.GetInt("Latest", 0), progress.GetInt("_level" + level, 0), extraLife,
-            Banner: GameManager.Instance?.adsManager?.bannerView?.IsShown == true, Assists: 0, random.Seed, random.Draws,
+            Banner: GameManager.Instance?.adsManager?.bannerView?.IsShown == true, Assists: 0, InputDelay: 0, PartyNo: 0, random.Seed, random.Draws,
             _scene.Clock.Position, carried, Array.Empty<byte>(), 0, Array.Empty<byte>(), string.Empty);
         _presses.Restart();
         _scene.Input.Recorder = _presses;
+        _online = false;
+    }
+
+    /// <summary>
+    /// An online match begins now, from its match seed: its presses are what the machines play in step
+    /// (<see cref="RecordSeats"/>), not this machine's input.
+    /// </summary>
+    public void BeginOnline(int partyNo, int matchNo, int inputDelay, byte[] party, byte[] carried)
+    {
+        Begin(ReplayKind.OnlineMatch, Math.Max(0, matchNo), false, carried);
+        if (_started is not { } started)
+        {
+            return;
+        }
+        _started = started with { Party = party, InputDelay = inputDelay, PartyNo = partyNo };
+        _scene.Input.Recorder = null;
+        _seats.Restart();
+        _online = true;
+    }
+
+    /// <summary>The presses the machines played at the online match's next frame.</summary>
+    public void RecordSeats(byte played)
+    {
+        if (_online && _started is not null)
+        {
+            _seats.Record(played);
+        }
     }
 
     /// <summary>A party match at one machine begins now, from the party as <paramref name="party"/> holds it.</summary>
@@ -73,15 +102,18 @@ public sealed class StageReplays
         {
             _scene.Input.Recorder = null;
         }
-        var replay = started with { Frames = _presses.Frames, Presses = _presses.Log.ToArray(), Result = result };
+        var replay = _online
+            ? started with { Frames = _seats.Frames, Presses = _seats.Log.ToArray(), Result = result }
+            : started with { Frames = _presses.Frames, Presses = _presses.Log.ToArray(), Result = result };
+        _online = false;
         Last = replay;
         Shelf?.Put(replay, ReplayFile.Encode(replay));
     }
 
     /// <summary>The replay of the stage so far, as if it had been left now; null when none is being recorded.</summary>
-    public Replay? SoFar() => _started is { } started
-        ? started with { Frames = _presses.Frames, Presses = _presses.Log.ToArray() }
-        : null;
+    public Replay? SoFar() => _started is not { } started ? null
+        : _online ? started with { Frames = _seats.Frames, Presses = _seats.Log.ToArray() }
+        : started with { Frames = _presses.Frames, Presses = _presses.Log.ToArray() };
 
     /// <summary>Writes the replay of the stage so far to <paramref name="path"/>; false when none is being recorded.</summary>
     public bool WriteSoFar(string path)
@@ -106,7 +138,8 @@ public sealed class StageReplays
         {
             return false;
         }
-        if (replay.Kind == ReplayKind.Match && PartyManager.Instance?.TakeMatchState(replay.Party) != true)
+        if (replay.Kind is ReplayKind.Match or ReplayKind.OnlineMatch
+            && PartyManager.Instance?.TakeMatchState(replay.Party, allowRemote: replay.Kind == ReplayKind.OnlineMatch) != true)
         {
             return false;
         }
@@ -126,7 +159,7 @@ public sealed class StageReplays
         {
             gm.adsManager?.ShowBanner();
         }
-        if (replay.Kind != ReplayKind.Match)
+        if (replay.Kind is ReplayKind.NextStage or ReplayKind.ChosenStage)
         {
             gm.level = replay.Level;
         }

@@ -115,5 +115,10 @@ public sealed class HeadlessHost : IDisposable, IGatedStep
     public void InjectGamepad(int pad, GamepadButtons down, Vector2 leftStick = default) =>
         Scene.Input.SetGamepad(pad, connected: true, down, leftStick);
 
-    public void Dispose() => _dataFolder.Dispose();
+    public void Dispose()
+    {
+        // A replay still being written belongs to the folder: it is finished before the folder is let go.
+        Scene.Writes.WaitAll(TimeSpan.FromSeconds(10));
+        _dataFolder.Dispose();
+    }
 }

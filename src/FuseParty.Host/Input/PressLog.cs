@@ -128,7 +128,7 @@ public static class PressLog
     }
 
     /// <summary>A count of up to 63 bits, seven bits a byte, low first; false when it is cut short or too long.</summary>
-    internal static bool TryReadCount(ReadOnlySpan<byte> log, ref int at, out long value)
+    public static bool TryReadCount(ReadOnlySpan<byte> log, ref int at, out long value)
     {
         value = 0;
         for (var shift = 0; shift < 63; shift += 7)

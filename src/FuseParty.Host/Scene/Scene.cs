@@ -73,6 +73,9 @@ public sealed partial class Scene
     public InputState Input { get; }
     public GameRandom Random { get; }
 
+    /// <summary>Files written off the frame thread; the host waits for them before it closes the data folder.</summary>
+    public BackgroundWrites Writes { get; } = new();
+
     /// <summary>
     /// A second stream from the same seed, for the outside services' draws (the promoted app, the
     /// reminder text), so whether the menu had a video never changes what happens in play.

@@ -204,6 +204,7 @@ internal sealed class WindowHost : IDisposable, IGatedStep
         _audio.Dispose();
         Raylib.CloseWindow();
         NativeLog.FlushAudio(_dataFolder.LogFile);
+        _scene.Writes.WaitAll(TimeSpan.FromSeconds(10));
         _dataFolder.Dispose();
     }
 
@@ -214,6 +215,7 @@ internal sealed class WindowHost : IDisposable, IGatedStep
             _display.WaitForNextFrame();
         }
         _report?.ReportAtExit(_drawn, _scene.Clock.FrameCount, _options.Uncapped, _renderer.DrawnCount);
+        ReplaysAtExit.Keep();
         _scene.DestroyAll();
         if (_app.FailureReason is { } reason)
         {
