@@ -134,12 +134,7 @@ public sealed class StageReplays
     /// </summary>
     public static bool MoveTo(Scene scene, Replay replay)
     {
-        if (StageLoader.Instance is not { } stage || GameManager.Instance is not { } gm || !stage.TakeCarriedState(replay.Carried))
-        {
-            return false;
-        }
-        if (replay.Kind is ReplayKind.Match or ReplayKind.OnlineMatch
-            && PartyManager.Instance?.TakeMatchState(replay.Party, allowRemote: replay.Kind == ReplayKind.OnlineMatch) != true)
+        if (!MovePlayTo(scene, replay))
         {
             return false;
         }
@@ -154,11 +149,30 @@ public sealed class StageReplays
                 scene.Preferences.SetInt("_level" + replay.Level, replay.Best);
             }
         }
-        gm.extraHealth = replay.ExtraLife;
         if (replay.Banner)
         {
-            gm.adsManager?.ShowBanner();
+            GameManager.Instance?.adsManager?.ShowBanner();
         }
+        return true;
+    }
+
+    /// <summary>
+    /// The part of <see cref="MoveTo"/> that play itself reads: the random position, the clock, the
+    /// carried counters, the party and the extra life, with neither the saved progress nor the banner
+    /// touched (a replay watched inside a live run). False when the carried counters do not fit.
+    /// </summary>
+    public static bool MovePlayTo(Scene scene, Replay replay)
+    {
+        if (StageLoader.Instance is not { } stage || GameManager.Instance is not { } gm || !stage.TakeCarriedState(replay.Carried))
+        {
+            return false;
+        }
+        if (replay.Kind is ReplayKind.Match or ReplayKind.OnlineMatch
+            && PartyManager.Instance?.TakeMatchState(replay.Party, allowRemote: replay.Kind == ReplayKind.OnlineMatch) != true)
+        {
+            return false;
+        }
+        gm.extraHealth = replay.ExtraLife;
         if (replay.Kind is ReplayKind.NextStage or ReplayKind.ChosenStage)
         {
             gm.level = replay.Level;
