@@ -32,6 +32,7 @@ internal static class ScreenTemplates
         assets.RegisterTemplate("Prefabs/UI/StageButton", StageTile);
         PartyScreenTemplates.Register(assets);
         OnlineScreenTemplates.Register(assets);
+        ReplayScreenTemplates.Register(assets);
     }
 
     private static SceneObject Loading()
@@ -71,7 +72,9 @@ internal static class ScreenTemplates
         menu.start = Button(screen, "Start", "CLICK TO START", UiLook.Green, Bottom, new Vector2(0, 520), new Vector2(720, 200), 84);
         menu.start.DefaultFocus = true;
         Animate(menu.start.SceneObject, ("Breathe", Breathe)).DefaultState = "Breathe";
-        menu.stageSelect = Button(screen, "StageSelect", "STAGES", UiLook.Blue, Bottom, new Vector2(0, 290), new Vector2(520, 150), 64);
+        // One row under the start button: the stage grid, and the stages and matches kept to watch again.
+        menu.stageSelect = Button(screen, "StageSelect", "STAGES", UiLook.Blue, Bottom, new Vector2(-200, 290), new Vector2(380, 150), 64);
+        menu.replays = Button(screen, "Replays", "REPLAYS", UiLook.Blue, Bottom, new Vector2(200, 290), new Vector2(380, 150), 64);
         menu.quit = Button(screen, "Quit", "QUIT", UiLook.Pink, BottomLeft, new Vector2(60, 90), new Vector2(300, 130), 56);
         // Midway between QUIT and the sound button, at QUIT's height, so the row's gaps match.
         menu.party = Button(screen, "Party", "PARTY", UiLook.Orange, Bottom, new Vector2(70, 90), new Vector2(320, 130), 56);

@@ -1,4 +1,5 @@
 using System.Text;
+using FuseParty.Game.Replays;
 using FuseParty.Host.Scene;
 
 namespace FuseParty.Game.UI;
@@ -35,6 +36,8 @@ public static class ScreenCombinations
         ShownScreens.Result,
         ShownScreens.Lobby,
         ShownScreens.PartyResult,
+        ShownScreens.Replays,
+        ShownScreens.ReplayOver,
     };
 
     /// <summary>Before the main menu: nothing yet, then the loading screen alone.</summary>
@@ -55,11 +58,21 @@ public static class ScreenCombinations
         shown |= Flag(ui.UIOptions, ShownScreens.Options);
         shown |= Flag(ui.UILobby, ShownScreens.Lobby);
         shown |= Flag(ui.UIPartyResult, ShownScreens.PartyResult);
+        shown |= Flag(ui.UIReplays, ShownScreens.Replays);
+        if (ui.UIReplayWatch is { ActiveInHierarchy: true } && ReplayWatch.Instance is { } watch)
+        {
+            shown |= watch.Watching ? ShownScreens.Watching : ShownScreens.ReplayOver;
+        }
         return shown;
     }
 
     public static bool IsAllowed(ShownScreens shown, bool startupDone)
     {
+        // The watch's bar lies over whatever the replayed presses bring up, as they brought it up then.
+        if (startupDone && (shown & ShownScreens.Watching) != 0)
+        {
+            shown &= ~ShownScreens.Watching;
+        }
         var allowed = startupDone ? AfterStartup : DuringStartup;
         for (var i = 0; i < allowed.Length; i++)
         {
@@ -102,6 +115,9 @@ public static class ScreenCombinations
         ShownScreens.Countdown => "countdown",
         ShownScreens.Options => "options",
         ShownScreens.Lobby => "party lobby",
+        ShownScreens.Replays => "replay list",
+        ShownScreens.Watching => "replay bar",
+        ShownScreens.ReplayOver => "replay's end card",
         _ => "party result",
     };
 

@@ -17,4 +17,11 @@ public enum ShownScreens
     Options = 1 << 9,
     Lobby = 1 << 10,
     PartyResult = 1 << 11,
+    Replays = 1 << 12,
+
+    /// <summary>The watch's bar over a replayed stage's own screens.</summary>
+    Watching = 1 << 13,
+
+    /// <summary>The card a watched replay ends on.</summary>
+    ReplayOver = 1 << 14,
 }
