@@ -49,7 +49,7 @@ public static class CommandLine
             return [result.Tokens[0].Value, result.Tokens[1].Value];
         },
     };
-    private static readonly Option<string?> Replay = Text("--replay", "FILE", "With --headless, play the replay FILE as fast as possible and print the result line the stage printed (with --trace, its play lines); exit 2 for another version's replay, 10 for a damaged one.");
+    private static readonly Option<string?> Replay = Text("--replay", "FILE", "Watch the replay FILE in the window (Space pauses, F doubles the speed, Escape leaves for the replay list); with --headless, play it as fast as possible and print the result line the stage printed (with --trace, its play lines); exit 2 for another version's replay, 10 for a damaged one.");
 
     private static readonly Option<string?> ExportIcons = Text("--export-icons", "DIR", "Write the game's icon as PNG pictures of 16 to 512 pixels into DIR, for desktop menus and release builds, then exit; needs a display.");
 
@@ -181,13 +181,9 @@ public static class CommandLine
         {
             return "--screenshot needs the window; it cannot be used with --headless";
         }
-        if (options.ReplayPath is not null && !options.Headless)
+        if (options.ReplayPath is not null && (options.Autoplay || (options.Headless && options.Frames is not null)))
         {
-            return "--replay needs --headless: it checks a replay without a window";
-        }
-        if (options.ReplayPath is not null && (options.Autoplay || options.Frames is not null))
-        {
-            return "--replay plays the replay's own presses; it cannot be used with --autoplay or --frames";
+            return "--replay plays the replay's own presses; it cannot be used with --autoplay, nor with --frames when headless";
         }
         if (options.Headless && !options.Autoplay && options.Frames is null && options.ReplayPath is null)
         {

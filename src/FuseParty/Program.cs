@@ -42,6 +42,11 @@ public static class Program
             {
                 return options.ReplayPath is { } replay ? ReplayRun.Run(options, replay) : HeadlessRun.Run(options);
             }
+            if (options.ReplayPath is { } watched && ReplayWatchStart.Refusal(watched, out _) is { } refusal)
+            {
+                Console.Error.WriteLine(refusal.Message);
+                return refusal.ExitCode;
+            }
             // Held for the run, so the window's own connection is never opened as the probe's closes.
             using var display = DisplayProbe.Hold();
             if (display is null)

@@ -48,7 +48,8 @@ public sealed class ReplayWatch : Component, IPressStandIn
     private bool _liveExtraLife;
     private bool _traceWasMuted;
 
-    public static ReplayWatch? Instance;
+    /// <summary>The screen controller's watch (made with the screens, hidden until a replay is watched).</summary>
+    public static ReplayWatch? Instance => UIManager.Instance?.replayWatch;
 
     /// <summary>A recorded stage is playing (paused or not); false on the end card.</summary>
     public bool Watching { get; private set; }
@@ -60,10 +61,8 @@ public sealed class ReplayWatch : Component, IPressStandIn
     /// <summary>The replay being watched, or last watched (the end card's to watch again).</summary>
     public Replay? Current { get; private set; }
 
-    /// <summary>Game frames of the replay played so far.</summary>
+    /// <summary>Game frames of the replay played so far (in the watch last ended, on its card).</summary>
     public long FramesPlayed => _presses?.Frame ?? 0;
-
-    protected override void OnCreated() => Instance = this;
 
     protected override void OnBeforeFirstTick()
     {
@@ -103,6 +102,7 @@ public sealed class ReplayWatch : Component, IPressStandIn
         if (gm.Trace is { } trace)
         {
             _traceWasMuted = trace.Muted;
+            Note("start", replay.Level);
             trace.Muted = true;
         }
         if (gm.adsManager is { } ads)
@@ -133,6 +133,7 @@ public sealed class ReplayWatch : Component, IPressStandIn
     public void TogglePause()
     {
         Paused = !Paused;
+        Note(Paused ? "pause" : "resume", 0);
         ShowControls();
     }
 
@@ -140,6 +141,7 @@ public sealed class ReplayWatch : Component, IPressStandIn
     public void ToggleFast()
     {
         Fast = !Fast;
+        Note(Fast ? "fast" : "normal", 0);
         ShowControls();
     }
 
@@ -149,6 +151,7 @@ public sealed class ReplayWatch : Component, IPressStandIn
         if (Watching)
         {
             Finish(atStageEnd: false);
+            Note("leave", 0);
             BackToList();
         }
     }
@@ -237,6 +240,27 @@ public sealed class ReplayWatch : Component, IPressStandIn
         }
     }
 
+    /// <summary>
+    /// A line of the run's trace for what the watch did (its stage's own lines stay out of the trace):
+    /// written with the run's own muting, whatever the watch set, at the replayed frame while it plays.
+    /// </summary>
+    private void Note(string what, int level)
+    {
+        if (GameManager.Instance?.Trace is not { } trace)
+        {
+            return;
+        }
+        var muted = trace.Muted;
+        trace.Muted = _traceWasMuted;
+        var line = trace.Begin("watch").Add("what", what);
+        if (level > 0)
+        {
+            line.Add("level", level);
+        }
+        line.End();
+        trace.Muted = muted;
+    }
+
     private bool Hit(UiImage? plate, Vector2 at)
     {
         _canvas ??= Scene.FindFirst<UiCanvas>();
@@ -252,7 +276,6 @@ public sealed class ReplayWatch : Component, IPressStandIn
         {
             Scene.PressStandIn = null;
         }
-        _presses = null;
         var stage = StageLoader.Instance;
         var gm = GameManager.Instance;
         var ui = UIManager.Instance;
@@ -343,6 +366,7 @@ public sealed class ReplayWatch : Component, IPressStandIn
 
     private void ShowCard()
     {
+        Note("over", 0);
         SceneObject.SetActive(true);
         bar?.SetActive(false);
         card?.SetActive(true);

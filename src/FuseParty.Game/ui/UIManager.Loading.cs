@@ -91,6 +91,7 @@ public sealed partial class UIManager
         uiReplays = PreLoader.Get<UIReplays>(UIReplays);
         // Over the in-play screens it watches a stage through.
         UIReplayWatch = Hidden(Copy(UI_PATH + "ReplayWatch", root));
+        replayWatch = PreLoader.Get<Replays.ReplayWatch>(UIReplayWatch);
         // Last, so it lies over the main menu and the pause screen it is opened from.
         UIOptions = Hidden(Copy(UI_PATH + "Options", root));
         uiOptions = PreLoader.Get<UIOptions>(UIOptions);

@@ -44,6 +44,7 @@ public sealed partial class UIManager : Component
     public SceneObject? UIReplays;
     public UIReplays? uiReplays;
     public SceneObject? UIReplayWatch;
+    public ReplayWatch? replayWatch;
     public UIResult? uiResult;
     public UIPause? uiPause;
     public UIGameplay? uiGame;
