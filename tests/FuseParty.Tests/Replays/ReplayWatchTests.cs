@@ -181,15 +181,22 @@ public sealed class ReplayWatchTests
         Directory.CreateDirectory(folder);
         try
         {
-            var (watchedTrace, watchedScore, idle) = PlayTwoStages(Path.Combine(folder, "watched.trace"), watchBetween: true, idleFrames: 0);
-            var (plainTrace, plainScore, _) = PlayTwoStages(Path.Combine(folder, "plain.trace"), watchBetween: false, idleFrames: idle);
+            // Another run's stage, from another seed: its random position, clock and counters are not this run's.
+            byte[] other;
+            using (var recording = new ScreenFixture(seed: 5))
+            {
+                recording.RunToMenu();
+                other = ReplayFile.Encode(PlayStageToResult(recording));
+            }
+            var watched = PlayTwoStages(Path.Combine(folder, "watched"), other, watchBetween: true);
+            var plain = PlayTwoStages(Path.Combine(folder, "plain"), other, watchBetween: false);
 
-            var watched = TraceSegments.Of(File.ReadAllLines(watchedTrace));
-            var plain = TraceSegments.Of(File.ReadAllLines(plainTrace));
-            Assert.Equal(2, plain.Count);
-            Assert.Equal(plain.Count, watched.Count);
-            Assert.Equal(plain[1], watched[1]);
-            Assert.Equal(plainScore, watchedScore);
+            var watchedStages = TraceSegments.Of(File.ReadAllLines(watched.Trace));
+            var plainStages = TraceSegments.Of(File.ReadAllLines(plain.Trace));
+            Assert.Equal(2, plainStages.Count);
+            Assert.Equal(plainStages.Count, watchedStages.Count);
+            Assert.Equal(plainStages[1], watchedStages[1]);
+            Assert.Equal(plain.Score, watched.Score);
         }
         finally
         {
@@ -198,12 +205,18 @@ public sealed class ReplayWatchTests
     }
 
     /// <summary>
-    /// Stage 1 to its result and back to the menu; then a watch of it (or as many idle menu frames as
-    /// the watch's way there and back took), then the next stage from the menu to its result.
+    /// Stage 1 to its result and back to the menu; then a watch of another run's stage (or, without it,
+    /// four frames on the menu: the four presses of the way to the watch and back), then the next stage
+    /// from the menu to its result.
     /// </summary>
-    private static (string Trace, int Score, int IdleFrames) PlayTwoStages(string trace, bool watchBetween, int idleFrames)
+    private static (string Trace, int Score) PlayTwoStages(string folder, byte[] otherReplay, bool watchBetween)
     {
-        using var game = new ScreenFixture(seed: 4, tracePath: trace);
+        var trace = folder + ".trace";
+        var data = folder + "-data";
+        Directory.CreateDirectory(Path.Combine(data, ReplayShelf.FolderName));
+        // Named as made far ahead, so it heads the list.
+        File.WriteAllBytes(Path.Combine(data, ReplayShelf.FolderName, "20990101-000000000-0001-stage1.fpr"), otherReplay);
+        using var game = new ScreenFixture(seed: 4, dataDir: data, tracePath: trace);
         game.RunToMenu();
         PlayStageToResult(game);
         game.Press(game.Ui.uiResult!.mainMenu!);
@@ -212,17 +225,21 @@ public sealed class ReplayWatchTests
         {
             game.Press(game.Menu.replays!);
             game.Press(game.Ui.uiReplays!.rows[0]!);
+            Assert.True(ReplayWatch.Instance!.Watching);
             game.Scene.Input.PressKey(ReplayWatch.FastKey);
             game.Host.RunUntil(() => !ReplayWatch.Instance!.Watching, StageBudget, "the watched stage's end");
+            Assert.True(ReplayWatch.Instance!.FramesPlayed > 100, "the other run's stage was watched to its end");
             game.Press(ReplayWatch.Instance!.back!);
             game.Press(game.Ui.uiReplays!.back!);
         }
-        game.Host.StepFrames(idleFrames);
-        var idle = (int)(game.Scene.Clock.FrameCount - before);
+        else
+        {
+            game.Host.StepFrames(4);
+        }
+        Assert.Equal(before + 4, game.Scene.Clock.FrameCount);
         PlayStageToResult(game);
         var score = game.Game.currScore;
-        game.Stage.Replays.Shelf!.WaitForWrites(TimeSpan.FromSeconds(10));
-        return (trace, score, idle);
+        return (trace, score);
     }
 
     /// <summary>From the main menu, a stage played by a player who taps the play area at every frame, to its result screen.</summary>
