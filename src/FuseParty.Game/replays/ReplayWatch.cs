@@ -331,7 +331,8 @@ public sealed class ReplayWatch : Component, IPressStandIn
         Scene.Clock.MoveTo(in _liveClock);
     }
 
-    private void BackToList()
+    /// <summary>From the end card (its BACK, or the back key) to the replay list.</summary>
+    public void BackToList()
     {
         SceneObject.SetActive(false);
         if (UIManager.Instance?.UIReplays is { } list)

@@ -45,6 +45,9 @@ public sealed class ReplayWatchTests
         Assert.Contains("made by FuseParty 0.0.1", list.status!.Text);
         Assert.False(ReplayWatch.Instance!.Watching);
         Assert.True(ScreenFixture.Shown(game.Ui.UIReplays));
+        game.Back();
+        Assert.True(ScreenFixture.Shown(game.Ui.UIMainmenu), "the back key leaves the list for the main menu");
+        Assert.False(ScreenFixture.Shown(game.Ui.UIReplays));
     }
 
     [Fact]
@@ -170,8 +173,9 @@ public sealed class ReplayWatchTests
         Assert.Equal(progress, File.Exists(game.PreferencePath) ? File.ReadAllBytes(game.PreferencePath) : null);
         Assert.Equal(0, game.Game.GetLevelStar(1));
 
-        game.Press(watch.back!);
-        Assert.True(ScreenFixture.Shown(game.Ui.UIReplays));
+        game.Back();
+        Assert.True(ScreenFixture.Shown(game.Ui.UIReplays), "the back key leaves the card for the list");
+        Assert.False(ScreenFixture.Shown(game.Ui.UIReplayWatch));
     }
 
     [Fact]
