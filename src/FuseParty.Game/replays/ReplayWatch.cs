@@ -150,8 +150,8 @@ public sealed class ReplayWatch : Component, IPressStandIn
     {
         if (Watching)
         {
-            Finish(atStageEnd: false);
             Note("leave", 0);
+            Finish(atStageEnd: false);
             BackToList();
         }
     }
@@ -161,6 +161,7 @@ public sealed class ReplayWatch : Component, IPressStandIn
     {
         if (Watching)
         {
+            Note("over", 0);
             Finish(atStageEnd: true);
             ShowCard();
         }
@@ -207,6 +208,7 @@ public sealed class ReplayWatch : Component, IPressStandIn
         if (left <= 0)
         {
             // A stage that was left for the menu, or one the program ended: it ends here, on the card.
+            Note("over", 0);
             Finish(atStageEnd: false);
             ShowCard();
             return 0;
@@ -242,7 +244,7 @@ public sealed class ReplayWatch : Component, IPressStandIn
 
     /// <summary>
     /// A line of the run's trace for what the watch did (its stage's own lines stay out of the trace):
-    /// written with the run's own muting, whatever the watch set, at the replayed frame while it plays.
+    /// written with the run's own muting, whatever the watch set, each at the replayed clock's frame.
     /// </summary>
     private void Note(string what, int level)
     {
@@ -367,7 +369,6 @@ public sealed class ReplayWatch : Component, IPressStandIn
 
     private void ShowCard()
     {
-        Note("over", 0);
         SceneObject.SetActive(true);
         bar?.SetActive(false);
         card?.SetActive(true);
