@@ -82,6 +82,8 @@ public sealed class RandomInputTests
         {
             Assert.Fail($"after frame {frame} of the sequence: {breach}");
         }
+        // The list shows what the run's background writes have finished, which no seed decides.
+        Assert.False(ScreenFixture.Shown(f.Ui.UIReplays), $"after frame {frame} of the sequence the random input opened the replay list");
     }
 
     // Presses come most often, as a player's would; the back key and the background less.
