@@ -36,6 +36,10 @@ public static class Program
         {
             return DumpCompare.Run(dumpA, dumpB, Console.Out, Console.Error);
         }
+        if (options.CompareDumps is [var dump] && options.ReplayPath is { } compared)
+        {
+            return ReplayCompare.Run(options, compared, dump, Console.Out, Console.Error);
+        }
         try
         {
             if (options.Headless)

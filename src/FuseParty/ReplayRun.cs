@@ -23,7 +23,9 @@ internal static class ReplayRun
 {
     private const int StartupBudget = 20_000;
 
-    public static int Run(ProgramOptions options, string path)
+    /// <param name="alongside">Joins the scene just before the replay's stage is built, to look on as it plays (a comparison with a dump).</param>
+    /// <param name="results">Where the result line goes; standard output when null.</param>
+    public static int Run(ProgramOptions options, string path, Component? alongside = null, TextWriter? results = null)
     {
         var opening = ReplayFile.Open(path);
         if (opening.Replay is not { } replay)
@@ -34,7 +36,7 @@ internal static class ReplayRun
         var data = Directory.CreateTempSubdirectory("fuseparty-replay-");
         try
         {
-            return Play(options, replay, data.FullName);
+            return Play(options, replay, data.FullName, alongside, results ?? Console.Out);
         }
         finally
         {
@@ -42,7 +44,7 @@ internal static class ReplayRun
         }
     }
 
-    private static int Play(ProgramOptions options, Replay replay, string dataFolder)
+    private static int Play(ProgramOptions options, Replay replay, string dataFolder, Component? alongside, TextWriter results)
     {
         var assets = new AssetStore();
         GameComposition.RegisterAssets(assets);
@@ -67,7 +69,13 @@ internal static class ReplayRun
         start.Replay = replay;
         start.Trace = trace;
         host.Scene.Add(starter);
-        var watcher = new StageResultWatcher(Console.Out);
+        if (alongside is not null)
+        {
+            var looker = new SceneObject("ReplayLooker");
+            looker.AddComponent(alongside);
+            host.Scene.Add(looker);
+        }
+        var watcher = new StageResultWatcher(results);
         var online = replay.Kind == ReplayKind.OnlineMatch;
         var presses = online ? null : new PressPlayer(replay.Presses, replay.Frames);
         // The frame the stage is built in: the start takes its place among the frame's ticks once it has joined them.
