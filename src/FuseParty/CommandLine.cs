@@ -43,7 +43,7 @@ public static class CommandLine
         {
             if (result.Tokens.Count is < 1 or > 2 || result.Tokens[0].Value.Length == 0 || result.Tokens[^1].Value.Length == 0)
             {
-                result.AddError("--compare needs two match-state dumps: --compare DUMP_A DUMP_B (or one, after --replay FILE)");
+                result.AddError("--compare needs two match-state dumps: --compare DUMP_A DUMP_B");
                 return null;
             }
             return result.Tokens.Count == 2 ? [result.Tokens[0].Value, result.Tokens[1].Value] : [result.Tokens[0].Value];
@@ -123,7 +123,7 @@ public static class CommandLine
         }
         if (options.CompareDumps is [_] && options.ReplayPath is null)
         {
-            return "--compare needs two match-state dumps: --compare DUMP_A DUMP_B (or one, after --replay FILE)";
+            return "--compare needs two match-state dumps: --compare DUMP_A DUMP_B";
         }
         if (options.CompareDumps is [_, _] dumps && options != new ProgramOptions { CompareDumps = dumps })
         {
