@@ -133,6 +133,32 @@ public sealed class ReplayWatchTests
     }
 
     [Fact]
+    public void GoingToTheBackgroundPausesTheWatchNotTheWatchedStage()
+    {
+        using var game = new ScreenFixture(seed: 3);
+        game.RunToMenu();
+        PlayStageToResult(game);
+        game.Press(game.Ui.uiResult!.mainMenu!);
+        game.Press(game.Menu.replays!);
+        game.Press(game.Ui.uiReplays!.rows[0]!);
+        var watch = ReplayWatch.Instance!;
+        game.Host.RunUntil(() => game.Game.isGameplay, StageBudget, "play in the watched stage");
+        var played = watch.FramesPlayed;
+
+        game.Scene.SetAppFocus(background: true);
+        game.Host.StepFrames(10);
+        game.Scene.SetAppFocus(background: false);
+        game.Host.StepFrames(10);
+
+        Assert.True(watch.Paused, "the watch holds still until the player resumes it");
+        Assert.Equal(played, watch.FramesPlayed);
+        Assert.False(ScreenFixture.Shown(game.Ui.UIPause), "the recorded stage's own pause screen is not the watch's to open");
+        game.Scene.Input.PressKey(ReplayWatch.PauseKey);
+        game.Host.StepFrame();
+        Assert.Equal(played + 1, watch.FramesPlayed);
+    }
+
+    [Fact]
     public void AWatchedStageEndsOnItsOwnCardWithoutAdvertisementsOrSavedProgress()
     {
         Replay played;
