@@ -51,7 +51,7 @@ public sealed class ReplayWatchTests
     }
 
     [Fact]
-    public void FiftyReplaysArePagedAndEveryPageCanBeReached()
+    public void FiftyReplaysAreReadLightlyPagedAndEveryPageCanBeReached()
     {
         using var game = new ScreenFixture(seed: 3);
         game.RunToMenu();
@@ -68,8 +68,12 @@ public sealed class ReplayWatchTests
             File.WriteAllBytes(Path.Combine(shelf, $"20260101-{i:D2}0000000-{i:D4}-stage1.fpr"), bytes);
         }
 
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         game.Press(game.Menu.replays!);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
+        // Each file is read into a buffer of its own size: fifty of the largest replay's would be 50 MB.
+        Assert.True(allocated < 8L * 1024 * 1024, $"opening the list of fifty allocated {allocated / 1024} KB");
         var list = game.Ui.uiReplays!;
         Assert.Equal(UIReplays.PER_PAGE, ShownRows(list));
         Assert.False(ScreenFixture.Shown(list.prev!.SceneObject));
