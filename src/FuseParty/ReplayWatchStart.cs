@@ -27,7 +27,7 @@ internal sealed class ReplayWatchStart : Component, IFrameTick
             return ($"FuseParty: the replay {path} cannot be played: {opening.Refusal}.", opening.FromOtherVersion ? Program.ExitBadOption : Program.ExitBadReplay);
         }
         return ReplayWatch.CanWatch(sound) ? null
-            : ($"FuseParty: the replay {path} is a party match, which the window does not play yet; check it with --replay FILE --headless.", Program.ExitBadOption);
+            : ($"FuseParty: the replay {path} is an online match, which the window does not play yet; check it with --replay FILE --headless.", Program.ExitBadOption);
     }
 
     public static void Add(Scene scene, Replay replay)

@@ -13,7 +13,7 @@ public sealed record ReplayEntry(string Path, Replay? Replay, string? Refusal, b
 
     /// <summary>Why a press on this entry plays nothing, in the words the list shows.</summary>
     public string? WhyNot => Refusal is { } why ? "Cannot be played: " + why + "."
-        : Replay is { } replay && !ReplayWatch.CanWatch(replay) ? "A party match is not watched here yet: check it with --replay FILE --headless." : null;
+        : Replay is { } replay && !ReplayWatch.CanWatch(replay) ? "An online match is not watched here yet: check it with --replay FILE --headless." : null;
 
     public static ReplayEntry Read(string path)
     {

@@ -9,13 +9,14 @@ using FuseParty.Host.Ui;
 namespace FuseParty.Game.Replays;
 
 /// <summary>
-/// Watching a kept stage inside the live run. The stage is built where the recorded run stood and each
+/// Watching a kept stage or party match inside the live run. The stage is built where the recorded run stood and each
 /// game frame is fed the recorded presses, while the player's own presses are only the watch's controls
 /// (Space or P pauses, F plays at double speed, Escape leaves; the bar's three plates do the same). The
-/// live run's random position, clock, carried counters, stage and extra life are put aside first and
+/// live run's random position, clock, carried counters, stage, extra life and party are put aside first and
 /// put back when the watch ends, and nothing is recorded, traced, advertised or saved meanwhile, so the
 /// next real stage plays as if nothing had been watched. A watched stage ends on a card of its own: the
-/// result screen, which rates the stage and saves the stars, never comes up for it.
+/// result screen, which rates the stage and saves the stars (or the party's, which counts the win),
+/// never comes up for it.
 /// </summary>
 public sealed class ReplayWatch : Component, IPressStandIn
 {
@@ -47,6 +48,7 @@ public sealed class ReplayWatch : Component, IPressStandIn
     private int _liveStageLevel;
     private bool _liveExtraLife;
     private bool _traceWasMuted;
+    private PartyKept? _liveParty;
 
     /// <summary>The screen controller's watch (made with the screens, hidden until a replay is watched).</summary>
     public static ReplayWatch? Instance => UIManager.Instance?.replayWatch;
@@ -76,8 +78,8 @@ public sealed class ReplayWatch : Component, IPressStandIn
         back?.AddClickHandler(BackToList);
     }
 
-    /// <summary>Whether this game can watch the replay here (single play; a party match is checked headless).</summary>
-    public static bool CanWatch(Replay replay) => replay.Kind is ReplayKind.NextStage or ReplayKind.ChosenStage;
+    /// <summary>Whether this game can watch the replay here (single play and a party at one machine; an online match is checked headless).</summary>
+    public static bool CanWatch(Replay replay) => replay.Kind is ReplayKind.NextStage or ReplayKind.ChosenStage or ReplayKind.Match;
 
     /// <summary>Starts watching: the live run is put aside and the recorded stage is built now, in this frame. False when it cannot be watched here.</summary>
     public bool Watch(Replay replay)
@@ -93,6 +95,7 @@ public sealed class ReplayWatch : Component, IPressStandIn
         _liveLevel = gm.level;
         _liveStageLevel = stage.level;
         _liveExtraLife = gm.extraHealth;
+        _liveParty = PartyManager.Instance?.Keep();
         if (!StageReplays.MovePlayTo(Scene, replay))
         {
             PutLiveBack(stage, gm);
@@ -117,7 +120,11 @@ public sealed class ReplayWatch : Component, IPressStandIn
         ShowBar(replay);
         ui.UIReplays?.SetActive(false);
         ui.UIMainmenu?.SetActive(false);
-        if (replay.Kind == ReplayKind.ChosenStage)
+        if (replay.Kind == ReplayKind.Match)
+        {
+            PartyManager.Instance?.StartMatch();
+        }
+        else if (replay.Kind == ReplayKind.ChosenStage)
         {
             stage.LoadStage(replay.Level);
         }
@@ -289,6 +296,7 @@ public sealed class ReplayWatch : Component, IPressStandIn
         // result would clear them; otherwise the stage is left as the pause screen's main menu leaves it.
         if (atStageEnd)
         {
+            stage?.LeaveSeats();
             stage?.ResetCharacter();
         }
         else
@@ -329,6 +337,10 @@ public sealed class ReplayWatch : Component, IPressStandIn
         stage.level = _liveStageLevel;
         gm.level = _liveLevel;
         gm.extraHealth = _liveExtraLife;
+        if (_liveParty is { } party)
+        {
+            PartyManager.Instance?.PutBack(party);
+        }
         Scene.Random.MoveTo(_liveSeed, _liveDraws);
         Scene.Clock.MoveTo(in _liveClock);
     }

@@ -3,6 +3,7 @@ using System.Text.Json;
 using FuseParty.Game.Replays;
 using FuseParty.Game.UI;
 using FuseParty.Host.Input;
+using FuseParty.Tests.Party;
 using FuseParty.Tests.Screens;
 
 namespace FuseParty.Tests.Replays;
@@ -206,6 +207,43 @@ public sealed class ReplayWatchTests
         game.Back();
         Assert.True(ScreenFixture.Shown(game.Ui.UIReplays), "the back key leaves the card for the list");
         Assert.False(ScreenFixture.Shown(game.Ui.UIReplayWatch));
+    }
+
+    [Fact]
+    public void AWatchedPartyMatchEndsOnItsCardAndLeavesThePartyAsItWas()
+    {
+        using var party = new PartyFixture(seed: 6);
+        var game = party.Screens;
+        game.RunToMenu();
+        party.StartParty(players: 2, ai: 2);
+        party.RunToResult();
+        Assert.True(game.Stage.Replays.Shelf!.WaitForWrites(TimeSpan.FromSeconds(10)));
+        var played = game.Stage.Replays.Last!;
+        Assert.Equal(ReplayKind.Match, played.Kind);
+        game.Press(party.Result.mainMenu!);
+        var before = party.Party.Keep();
+        game.Press(game.Menu.replays!);
+        Assert.Contains("Match 1", RowText(game.Ui.uiReplays!, 0));
+        var watch = ReplayWatch.Instance!;
+
+        game.Press(game.Ui.uiReplays!.rows[0]!);
+        Assert.True(watch.Watching);
+        var frames = 0;
+        while (watch.Watching && frames++ < StageBudget)
+        {
+            game.Host.StepFrame();
+            Assert.False(ScreenFixture.Shown(game.Ui.UIPartyResult), "the party result never comes up for a replay");
+        }
+
+        Assert.Equal(played.Frames, watch.FramesPlayed);
+        Assert.True(ScreenFixture.Shown(watch.card), "the match ends on the replay's card");
+        var winner = JsonDocument.Parse(played.Result).RootElement.GetProperty("winner").GetInt32();
+        Assert.Contains(winner < 0 ? "nobody won" : $"P{winner + 1} won", watch.cardLine!.Text);
+        var after = party.Party.Keep();
+        Assert.Equal((before.Party, before.Match, before.PartyOver, before.InMatch, before.Winner), (after.Party, after.Match, after.PartyOver, after.InMatch, after.Winner));
+        Assert.Equal(before.Wins, after.Wins);
+        Assert.Equal(before.Seats, after.Seats);
+        Assert.Equal(before.OutOrder, after.OutOrder);
     }
 
     [Fact]
