@@ -17,6 +17,10 @@ public static class Program
         {
             return StageBenchmark.Run(args[1..]);
         }
+        if (args.Length > 0 && args[0] == "replay")
+        {
+            return ReplayBenchmark.Run(args[1..]);
+        }
         if (args.Length > 1 && args[0] == "startup" && args[1] == "--window")
         {
             return WindowStartupBenchmark.Run(args[2..]);

@@ -45,7 +45,7 @@ internal static class ReplayCompare
             return DumpCompare.ExitRefused;
         }
         var taker = new SectionTaker(dump.Frames);
-        var played = ReplayRun.Run(options, replayPath, taker, TextWriter.Null);
+        var played = ReplayRun.Run(options, replayPath, out _, taker, TextWriter.Null);
         if (played != 0)
         {
             return played;

@@ -23,10 +23,14 @@ internal static class ReplayRun
 {
     private const int StartupBudget = 20_000;
 
+    public static int Run(ProgramOptions options, string path) => Run(options, path, out _);
+
+    /// <summary>Plays the replay at <paramref name="path"/>; <paramref name="played"/> says how many frames its stage took to play and how long (the benchmark's figure).</summary>
     /// <param name="alongside">Joins the scene just before the replay's stage is built, to look on as it plays (a comparison with a dump).</param>
     /// <param name="results">Where the result line goes; standard output when null.</param>
-    public static int Run(ProgramOptions options, string path, Component? alongside = null, TextWriter? results = null)
+    public static int Run(ProgramOptions options, string path, out (long Frames, TimeSpan Time) played, Component? alongside = null, TextWriter? results = null)
     {
+        played = default;
         var opening = ReplayFile.Open(path);
         if (opening.Replay is not { } replay)
         {
@@ -36,7 +40,7 @@ internal static class ReplayRun
         var data = Directory.CreateTempSubdirectory("fuseparty-replay-");
         try
         {
-            return Play(options, replay, data.FullName, alongside, results ?? Console.Out);
+            return Play(options, replay, data.FullName, out played, alongside, results ?? Console.Out);
         }
         finally
         {
@@ -44,8 +48,9 @@ internal static class ReplayRun
         }
     }
 
-    private static int Play(ProgramOptions options, Replay replay, string dataFolder, Component? alongside, TextWriter results)
+    private static int Play(ProgramOptions options, Replay replay, string dataFolder, out (long Frames, TimeSpan Time) played, Component? alongside, TextWriter results)
     {
+        played = default;
         var assets = new AssetStore();
         GameComposition.RegisterAssets(assets);
         var app = new RecordingAppControl();
@@ -76,6 +81,7 @@ internal static class ReplayRun
             host.Scene.Add(looker);
         }
         var watcher = new StageResultWatcher(results);
+        var canvas = host.Scene.FindFirst<Host.Ui.UiCanvas>();
         var online = replay.Kind == ReplayKind.OnlineMatch;
         var presses = online ? null : new PressPlayer(replay.Presses, replay.Frames);
         // The frame the stage is built in: the start takes its place among the frame's ticks once it has joined them.
@@ -89,6 +95,7 @@ internal static class ReplayRun
             return Program.ExitBadReplay;
         }
         start.SceneObject.SetActive(false);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         // An online match's first frame is the one it begins in; its presses come from the replay's seat log.
         for (var frame = 1L; online && frame < replay.Frames && !app.QuitRequested; frame++)
         {
@@ -99,6 +106,10 @@ internal static class ReplayRun
         {
             watcher.BeforeFrame();
             var focus = presses.Feed(host.Scene.Input);
+            if (presses.WindowChange is { } size && canvas is not null)
+            {
+                canvas.WindowSize = size;
+            }
             if ((focus & PressFocus.Background) != 0)
             {
                 host.Scene.SetAppFocus(background: true);
@@ -111,6 +122,7 @@ internal static class ReplayRun
         }
         // What the bot would have seen before the next frame: the result screen, if the stage ended on it.
         watcher.BeforeFrame();
+        played = (replay.Frames, clock.Elapsed);
         if (trace is not null)
         {
             trace.Muted = true;

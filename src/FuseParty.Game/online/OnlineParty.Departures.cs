@@ -28,6 +28,7 @@ public sealed partial class OnlineParty
         {
             return;
         }
+        StageLoader.Instance?.Replays.MachineLeft();
         var ui = UIManager.Instance;
         if (PausedBySeat >= 0 && (left & (1 << PausedBySeat)) != 0 && ui?.uiPause is { } pause && pause.SceneObject.ActiveInHierarchy)
         {

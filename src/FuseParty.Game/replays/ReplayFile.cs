@@ -39,7 +39,7 @@ public static class ReplayFile
             w.Write(replay.Level);
             w.Write(replay.Latest);
             w.Write(replay.Best);
-            w.Write((byte)((replay.ExtraLife ? 1 : 0) | (replay.Banner ? 2 : 0)));
+            w.Write((byte)((replay.ExtraLife ? 1 : 0) | (replay.Banner ? 2 : 0) | (replay.Departure ? 4 : 0)));
             w.Write(replay.Assists);
             w.Write(replay.InputDelay);
             w.Write(replay.PartyNo);
@@ -53,6 +53,8 @@ public static class ReplayFile
             w.Write(c.Accumulator);
             w.Write(c.TimeScale);
             w.Write(c.Delta);
+            w.Write(replay.Window.X);
+            w.Write(replay.Window.Y);
             w.Write(replay.Carried.Length);
             w.Write(replay.Carried);
             w.Write(replay.Party.Length);
@@ -94,6 +96,7 @@ public static class ReplayFile
         var seed = r.Int();
         var draws = r.Long();
         var clock = new ClockPosition(r.Long(), r.Long(), r.Double(), r.Double(), r.Double(), r.Float(), r.Float());
+        var window = new System.Numerics.Vector2(r.Float(), r.Float());
         var carried = r.Bytes(MaxCarried);
         var party = r.Bytes(MaxCarried);
         var frames = r.Long();
@@ -111,7 +114,7 @@ public static class ReplayFile
         {
             return ReplayOpening.Damaged($"it holds an unknown kind of play ({(byte)kind})");
         }
-        if (level is < 0 or > Core.GameManager.MAX_LEVEL || (level == 0 && kind is ReplayKind.NextStage or ReplayKind.ChosenStage) || delay is < 0 or > 60 || latest is < 0 or > Core.GameManager.MAX_LEVEL || best is < 0 or > Core.GameManager.MAX_STAR || flags > 3 || draws < 0 || made < DateTime.MinValue.Ticks || made > DateTime.MaxValue.Ticks)
+        if (level is < 0 or > Core.GameManager.MAX_LEVEL || (level == 0 && kind is ReplayKind.NextStage or ReplayKind.ChosenStage) || delay is < 0 or > 60 || latest is < 0 or > Core.GameManager.MAX_LEVEL || best is < 0 or > Core.GameManager.MAX_STAR || flags > 7 || draws < 0 || made < DateTime.MinValue.Ticks || made > DateTime.MaxValue.Ticks)
         {
             return ReplayOpening.Damaged("its header is out of range");
         }
@@ -124,11 +127,20 @@ public static class ReplayFile
         {
             return ReplayOpening.Damaged("its clock is out of range");
         }
+        if (window.X is < 1 or > 100_000 || window.Y is < 1 or > 100_000)
+        {
+            return ReplayOpening.Damaged("its window size is out of range");
+        }
         if ((kind == ReplayKind.OnlineMatch ? SeatPressLog.Check(presses, frames) : PressLog.Check(presses, frames)) is { } fault)
         {
             return ReplayOpening.Damaged($"its presses are damaged: {fault}");
         }
-        return ReplayOpening.Sound(new Replay(version, kind, new DateTime(made, DateTimeKind.Utc), level, latest, best, (flags & 1) != 0, (flags & 2) != 0, assists, delay, partyNo, seed, draws, clock, carried, party, frames, presses, result));
+        if ((flags & 4) != 0)
+        {
+            // Kept for a bug report all the same: the presses up to the departure are there.
+            return ReplayOpening.OtherVersion("a machine left during this online match, and this version cannot replay a match with a machine leaving");
+        }
+        return ReplayOpening.Sound(new Replay(version, kind, new DateTime(made, DateTimeKind.Utc), level, latest, best, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, assists, delay, partyNo, seed, draws, clock, window, carried, party, frames, presses, result));
     }
 
     /// <summary>

@@ -7,7 +7,7 @@ namespace FuseParty.Game.Replays;
 /// The replays/ folder of the data folder: each replay is written there off the frame thread (to a
 /// temporary name, then moved into place, so a reader never sees half a file), and the oldest are
 /// removed beyond the last <see cref="Kept"/>. Saved progress is never touched. A write that fails is
-/// logged and play goes on.
+/// logged, once a run, and play goes on.
 /// </summary>
 public sealed class ReplayShelf(string folder, HostLog log, BackgroundWrites writes)
 {
@@ -16,6 +16,7 @@ public sealed class ReplayShelf(string folder, HostLog log, BackgroundWrites wri
 
     private readonly object _gate = new();
     private int _made;
+    private int _reported;
 
     public string Folder { get; } = folder;
 
@@ -31,22 +32,40 @@ public sealed class ReplayShelf(string folder, HostLog log, BackgroundWrites wri
     public bool WaitForWrites(TimeSpan timeout) => writes.WaitAll(timeout);
 
     private static string Label(Replay replay) =>
-        (replay.Kind == ReplayKind.Match ? "match" : "stage") + replay.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        (replay.Kind is ReplayKind.Match or ReplayKind.OnlineMatch ? "match" : "stage") + replay.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private void Write(string name, byte[] bytes)
     {
+        var path = Path.Combine(Folder, name);
+        var part = path + ".part";
         try
         {
             Directory.CreateDirectory(Folder);
-            var path = Path.Combine(Folder, name);
-            var part = path + ".part";
             File.WriteAllBytes(part, bytes);
             File.Move(part, path, overwrite: true);
             Prune();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"A replay could not be written to {Folder} ({ex.Message}); play goes on without it.");
+            // Once a run: a full disk would otherwise say it again at the end of every stage.
+            if (Interlocked.Exchange(ref _reported, 1) == 0)
+            {
+                log.Warning($"A replay could not be written to {Folder} ({ex.Message}); play goes on, and replays that cannot be written are not reported again this run.");
+            }
+            RemovePart(part);
+        }
+    }
+
+    /// <summary>Half a file left by a failed write would only take room: it goes, if it can.</summary>
+    private static void RemovePart(string part)
+    {
+        try
+        {
+            File.Delete(part);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The write's failure is reported already; a part that cannot go either says nothing new.
         }
     }
 

@@ -49,6 +49,7 @@ public sealed class ReplayWatch : Component, IPressStandIn
     private bool _liveExtraLife;
     private bool _traceWasMuted;
     private PartyKept? _liveParty;
+    private Vector2 _recordedWindow;
 
     /// <summary>The screen controller's watch (made with the screens, hidden until a replay is watched).</summary>
     public static ReplayWatch? Instance => UIManager.Instance?.replayWatch;
@@ -113,6 +114,7 @@ public sealed class ReplayWatch : Component, IPressStandIn
             ads.Quiet = true;
         }
         _presses = new PressPlayer(replay.Presses, replay.Frames);
+        _recordedWindow = replay.Window;
         Current = replay;
         Watching = true;
         Paused = false;
@@ -230,6 +232,16 @@ public sealed class ReplayWatch : Component, IPressStandIn
             return;
         }
         var focus = presses.Feed(input);
+        if (presses.WindowChange is { } resized)
+        {
+            _recordedWindow = resized;
+        }
+        _canvas ??= Scene.FindFirst<UiCanvas>();
+        if (input.QueuedPointerPress(out var at) && _canvas is { } canvas && canvas.WindowSize != _recordedWindow && _recordedWindow.X > 0 && _recordedWindow.Y > 0)
+        {
+            // The press was made in the recorded window: it lands on the same spot of the layout in this one.
+            input.InjectPointerPress(MovedBetweenWindows(at, _recordedWindow, canvas.WindowSize, canvas));
+        }
         if ((focus & PressFocus.Background) != 0)
         {
             Scene.ApplyAppFocus(background: true);
@@ -268,6 +280,16 @@ public sealed class ReplayWatch : Component, IPressStandIn
         }
         line.End();
         trace.Muted = muted;
+    }
+
+    /// <summary>A window point carried to another window size: the layout is scaled to fit and centred in both.</summary>
+    public static Vector2 MovedBetweenWindows(Vector2 at, Vector2 from, Vector2 to, UiCanvas canvas)
+    {
+        var scaleFrom = canvas.ScaleFor(from);
+        var scaleTo = canvas.ScaleFor(to);
+        var originFrom = (from - (canvas.ReferenceSize * scaleFrom)) * 0.5f;
+        var originTo = (to - (canvas.ReferenceSize * scaleTo)) * 0.5f;
+        return originTo + ((at - originFrom) * (scaleTo / scaleFrom));
     }
 
     private bool Hit(UiImage? plate, Vector2 at)

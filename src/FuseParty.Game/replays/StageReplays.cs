@@ -1,6 +1,8 @@
+using System.Numerics;
 using FuseParty.Game.Core;
 using FuseParty.Host.Input;
 using FuseParty.Host.Scene;
+using FuseParty.Host.Ui;
 
 namespace FuseParty.Game.Replays;
 
@@ -21,19 +23,19 @@ public sealed class StageReplays
     public StageReplays(Scene scene)
     {
         _scene = scene;
-        Shelf = scene.DataDirectory is { } data ? new ReplayShelf(Path.Combine(data, ReplayShelf.FolderName), scene.Log, scene.Writes) : null;
+        // A read-only data folder keeps nothing from this run, as the host has already said: no replays either.
+        Shelf = scene.DataDirectory is { } data && scene.DataDirectoryWritable
+            ? new ReplayShelf(Path.Combine(data, ReplayShelf.FolderName), scene.Log, scene.Writes)
+            : null;
     }
 
-    /// <summary>Where replays are written; null for a run without a data folder (nothing is kept).</summary>
+    /// <summary>Where replays are written; null for a run without a data folder, or with one that cannot be written (nothing is kept).</summary>
     public ReplayShelf? Shelf { get; }
 
     public bool Recording => _started is not null;
 
     /// <summary>Off while a replay is being played: its stage is not recorded again.</summary>
     public bool Enabled { get; set; } = true;
-
-    /// <summary>The replay last finished (written or not), for whoever wants to look at it.</summary>
-    public Replay? Last { get; private set; }
 
     /// <summary>A stage is being built now, in this frame; its presses start with the next frame.</summary>
     public void Begin(ReplayKind kind, int level, bool extraLife, byte[] carried)
@@ -46,8 +48,14 @@ public sealed class StageReplays
         var random = _scene.Random;
         var progress = _scene.Preferences;
         _started = new Replay(GameVersion.Text, kind, DateTime.UtcNow, level, progress.GetInt("Latest", 0), progress.GetInt("_level" + level, 0), extraLife,
-            Banner: GameManager.Instance?.adsManager?.bannerView?.IsShown == true, Assists: 0, InputDelay: 0, PartyNo: 0, random.Seed, random.Draws,
-            _scene.Clock.Position, carried, Array.Empty<byte>(), 0, Array.Empty<byte>(), string.Empty);
+            Banner: GameManager.Instance?.adsManager?.bannerView?.IsShown == true, Departure: false,
+            // The active assists' flags: there are none yet.
+            Assists: 0, InputDelay: 0, PartyNo: 0, random.Seed, random.Draws,
+            _scene.Clock.Position, _scene.FindFirst<UiCanvas>()?.WindowSize ?? new Vector2(540, 960), carried, Array.Empty<byte>(), 0, Array.Empty<byte>(), string.Empty);
+        if (_presses.WindowSize is null && _scene.FindFirst<UiCanvas>() is { } canvas)
+        {
+            _presses.WindowSize = () => canvas.WindowSize;
+        }
         _presses.Restart();
         _scene.Input.Recorder = _presses;
         _online = false;
@@ -68,6 +76,15 @@ public sealed class StageReplays
         _scene.Input.Recorder = null;
         _seats.Restart();
         _online = true;
+    }
+
+    /// <summary>A machine left the online match being recorded: its computer stand-in draws from the match's randomness, which a replay cannot play yet.</summary>
+    public void MachineLeft()
+    {
+        if (_online && _started is { } started)
+        {
+            _started = started with { Departure = true };
+        }
     }
 
     /// <summary>The presses the machines played at the online match's next frame.</summary>
@@ -106,7 +123,6 @@ public sealed class StageReplays
             ? started with { Frames = _seats.Frames, Presses = _seats.Log.ToArray(), Result = result }
             : started with { Frames = _presses.Frames, Presses = _presses.Log.ToArray(), Result = result };
         _online = false;
-        Last = replay;
         Shelf?.Put(replay, ReplayFile.Encode(replay));
     }
 
@@ -153,13 +169,19 @@ public sealed class StageReplays
         {
             GameManager.Instance?.adsManager?.ShowBanner();
         }
+        if (scene.FindFirst<UiCanvas>() is { } canvas)
+        {
+            // The pointer's presses are in the recorded window's pixels: its buttons must lie where they lay.
+            canvas.WindowSize = replay.Window;
+        }
         return true;
     }
 
     /// <summary>
     /// The part of <see cref="MoveTo"/> that play itself reads: the random position, the clock, the
-    /// carried counters, the party and the extra life, with neither the saved progress nor the banner
-    /// touched (a replay watched inside a live run). False when the carried counters do not fit.
+    /// carried counters, the party and the extra life, with neither the saved progress, the banner nor
+    /// the screens' layout touched (a replay watched inside a live run, whose window is the player's:
+    /// the watch moves each press into it instead). False when the carried counters do not fit.
     /// </summary>
     public static bool MovePlayTo(Scene scene, Replay replay)
     {

@@ -45,6 +45,7 @@ public sealed class HeadlessHost : IDisposable, IGatedStep
             options.DevelopmentBuild)
         {
             DataDirectory = DataDirectory,
+            DataDirectoryWritable = _dataFolder.Writable,
             Devices = devices ?? DeviceServices.Create(Log, DataDirectory),
         });
         Scene.KeepsPreviousPlacements = options.KeepPreviousPlacements;

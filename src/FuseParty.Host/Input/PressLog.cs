@@ -7,8 +7,9 @@ namespace FuseParty.Host.Input;
 /// by <see cref="PressPlayer"/>. Only frames with a press are written: the number of frames since
 /// the last one written (a variable-length count), a byte of what the frame holds, then each part:
 /// the pointer's press as two floats, the keys as (code, times) pairs, the pads as a plugged-in mask,
-/// a pressed mask and each pressed pad's buttons, the typed characters, and a byte of the app's trips
-/// to the background. An idle frame costs nothing, a press a handful of bytes.
+/// a pressed mask and each pressed pad's buttons, the typed characters, a byte of the app's trips
+/// to the background, and the window's new size when it changed (two floats: the pointer's presses
+/// are in its pixels). An idle frame costs nothing, a press a handful of bytes.
 /// </summary>
 public static class PressLog
 {
@@ -19,7 +20,8 @@ public static class PressLog
     internal const byte Typed = 16;
     internal const byte Paste = 32;
     internal const byte Focus = 64;
-    internal const byte Known = Pointer | Back | Keys | Pads | Typed | Paste | Focus;
+    internal const byte Window = 128;
+    internal const byte Known = Pointer | Back | Keys | Pads | Typed | Paste | Focus | Window;
 
     /// <summary>
     /// Reads the whole log once without playing it: it must hold whole frames, none of them past
@@ -123,6 +125,20 @@ public static class PressLog
                 return "the app's focus is cut short or unknown";
             }
             at++;
+        }
+        if ((what & Window) != 0)
+        {
+            if (log.Length - at < 8)
+            {
+                return "the window's size is cut short";
+            }
+            var w = BinaryPrimitives.ReadSingleLittleEndian(log.Slice(at, 4));
+            var h = BinaryPrimitives.ReadSingleLittleEndian(log.Slice(at + 4, 4));
+            if (w is not (>= 1 and <= 100_000) || h is not (>= 1 and <= 100_000))
+            {
+                return "the window's size is out of range";
+            }
+            at += 8;
         }
         return null;
     }

@@ -34,6 +34,9 @@ public sealed class PressPlayer
 
     public bool Done => Frame >= Frames;
 
+    /// <summary>The window's size from the last fed frame on, when that frame changed it; null otherwise.</summary>
+    public Vector2? WindowChange { get; private set; }
+
     /// <summary>
     /// Queues the next frame's presses; returns the app's trips to the background before that frame,
     /// which the caller hands to the scene (they reach the game outside its frames).
@@ -41,6 +44,7 @@ public sealed class PressPlayer
     public PressFocus Feed(InputState input)
     {
         Frame++;
+        WindowChange = null;
         if (Frame != _nextFrame)
         {
             return PressFocus.None;
@@ -102,6 +106,11 @@ public sealed class PressPlayer
         if ((what & PressLog.Focus) != 0)
         {
             focus = (PressFocus)log[_at++];
+        }
+        if ((what & PressLog.Window) != 0)
+        {
+            WindowChange = new Vector2(BinaryPrimitives.ReadSingleLittleEndian(log.Slice(_at, 4)), BinaryPrimitives.ReadSingleLittleEndian(log.Slice(_at + 4, 4)));
+            _at += 8;
         }
         ReadGap();
         return focus;

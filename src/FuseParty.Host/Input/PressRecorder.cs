@@ -13,6 +13,7 @@ public sealed class PressRecorder
     private byte[] _bytes;
     private long _lastWritten;
     private byte _lastPads;
+    private System.Numerics.Vector2 _lastWindow;
 
     public PressRecorder(int capacity = 16 * 1024) => _bytes = new byte[Math.Max(64, capacity)];
 
@@ -24,9 +25,16 @@ public sealed class PressRecorder
 
     public int Length { get; private set; }
 
-    /// <summary>Starts an empty log; the next game frame is its frame 1.</summary>
+    /// <summary>
+    /// The window's size in pixels, which the pointer's presses are in (the canvas's); read each frame,
+    /// and a change is kept with that frame. Null where nothing changes it (the presses stay in one space).
+    /// </summary>
+    public Func<System.Numerics.Vector2>? WindowSize { get; set; }
+
+    /// <summary>Starts an empty log; the next game frame is its frame 1. The window's size now is the one the replay starts from.</summary>
     public void Restart()
     {
+        _lastWindow = WindowSize?.Invoke() ?? default;
         Length = 0;
         Frames = 0;
         _lastWritten = 0;
@@ -80,12 +88,17 @@ public sealed class PressRecorder
         {
             what |= PressLog.Focus;
         }
+        var window = WindowSize?.Invoke() ?? default;
+        if (window != _lastWindow)
+        {
+            what |= PressLog.Window;
+        }
         if (what == 0)
         {
             return;
         }
-        // The largest frame: gap, kind, pointer, 256 keys, pads, 64 characters, focus.
-        Room(10 + 1 + 8 + 1 + 512 + 2 + 12 + 1 + (3 * InputState.MaxTypedChars) + 1);
+        // The largest frame: gap, kind, pointer, 256 keys, pads, 64 characters, focus, window.
+        Room(10 + 1 + 8 + 1 + 512 + 2 + 12 + 1 + (3 * InputState.MaxTypedChars) + 1 + 8);
         WriteCount(Frames - _lastWritten);
         _lastWritten = Frames;
         _bytes[Length++] = what;
@@ -133,6 +146,13 @@ public sealed class PressRecorder
         if ((what & PressLog.Focus) != 0)
         {
             _bytes[Length++] = (byte)input.FrameFocus;
+        }
+        if ((what & PressLog.Window) != 0)
+        {
+            BinaryPrimitives.WriteSingleLittleEndian(_bytes.AsSpan(Length, 4), window.X);
+            BinaryPrimitives.WriteSingleLittleEndian(_bytes.AsSpan(Length + 4, 4), window.Y);
+            Length += 8;
+            _lastWindow = window;
         }
     }
 

@@ -14,6 +14,9 @@ public sealed partial class Scene
     /// <summary>The data folder the host keeps its files in, when it has one.</summary>
     public string? DataDirectory { get; }
 
+    /// <summary>False when the data folder cannot be written; the host reported it at start.</summary>
+    public bool DataDirectoryWritable { get; }
+
     public AdNetwork Ads { get; }
     public LocalGameService GameService { get; }
     public LocalSocialNetwork SocialNetwork { get; }

@@ -50,6 +50,7 @@ public sealed partial class Scene
         Audio = services.Audio;
         DevelopmentBuild = services.DevelopmentBuild;
         DataDirectory = services.DataDirectory;
+        DataDirectoryWritable = services.DataDirectoryWritable;
         Devices = services.Devices ?? DeviceServices.Create(services.Log, dataDirectory: null);
         ServiceRandom = new GameRandom(unchecked((services.Random.Seed * 31) + 17));
         Tasks = new FrameTaskScheduler(Clock, Log);

@@ -23,6 +23,10 @@ public sealed record SceneServices(
 {
     /// <summary>The data folder (settings.json, the game service's file); without one nothing is read or kept on disk.</summary>
     public string? DataDirectory { get; init; }
+
+    /// <summary>False when the data folder cannot be written (read-only): the host has said so once, and nothing more is written there.</summary>
+    public bool DataDirectoryWritable { get; init; } = true;
+
     /// <summary>Web, video, notifications and plug-ins; a scene made without them gets the desktop's defaults, kept in memory.</summary>
     public DeviceServices? Devices { get; init; }
 }

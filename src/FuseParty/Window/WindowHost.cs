@@ -177,6 +177,7 @@ internal sealed class WindowHost : IDisposable, IGatedStep
             hostOptions.DevelopmentBuild)
         {
             DataDirectory = _dataFolder.Folder,
+            DataDirectoryWritable = _dataFolder.Writable,
             Devices = DeviceServices.Create(_log, _dataFolder.Folder, video: new FfmpegVideoDecoder(), desktop: new NotifySendNotifier(), clipboard: new RaylibClipboard()),
         });
         // A person at the window may look for parties on their local network; nothing else broadcasts.

@@ -72,7 +72,9 @@ public sealed class HostileRunTests : IDisposable
 
         var run = Autoplay("--data-dir", disk.Path);
 
-        AssertPlayed(run, "No space left on device", problems: 2);
+        // The log, the saves and the replays: each once.
+        AssertPlayed(run, "No space left on device", problems: 3);
+        Assert.Single(Lines(run.StdErr), l => l.Contains("A replay could not be written", StringComparison.Ordinal));
     }
 
     [HostileFact(Hostile.Mount)]

@@ -75,6 +75,26 @@ public sealed class OnlineReplayTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_match_a_machine_left_is_kept_and_its_check_says_why_it_cannot_be_played()
+    {
+        using var m = new OnlineMachines(2, seed: 8);
+        m.Gather([1, 1], ai: 3, wins: 3);
+        m.Start();
+        m.RunUntil(() => { m.Use(0); return m.Machines[0].Screens.Game.isGameplay; }, 600, "play on the host");
+        LoopbackNetwork.Cut(m.Online(1).Endpoint!);
+        m.RunUntil(() => m.ShowsResult(0), 300, "the host's match card");
+
+        m.Use(0);
+        var screens = m.Machines[0].Screens;
+        Assert.True(screens.Scene.Writes.WaitAll(TimeSpan.FromSeconds(30)));
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(screens.DataDir, ReplayShelf.FolderName), "*" + ReplayFile.Extension));
+        var run = ProgramRunner.Run(["--headless", "--replay", file], display: "");
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("a machine left during this online match", run.StdErr, StringComparison.Ordinal);
+    }
+
     /// <summary>A machine's play lines of its online matches, one list per match (each ends on its party line).</summary>
     private static List<string[]> SplitByMatch(string[] lines)
     {

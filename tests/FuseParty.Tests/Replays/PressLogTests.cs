@@ -106,7 +106,8 @@ public sealed class PressLogTests
     public void Idle_frames_cost_nothing_and_recording_allocates_nothing_per_frame()
     {
         var input = new InputState();
-        var recorder = new PressRecorder();
+        var window = new Vector2(540, 960);
+        var recorder = new PressRecorder { WindowSize = () => window };
         input.Recorder = recorder;
         recorder.Restart();
         for (var f = 0; f < 5_000; f++)
@@ -129,6 +130,8 @@ public sealed class PressLogTests
                     input.PressKey(InputKey.Space);
                     input.InjectPointerPress(new Vector2(f, 4));
                 }
+                // The window is resized now and then.
+                window = f % 1000 == 0 ? new Vector2(540 + (f / 1000), 960) : window;
                 input.BeginFrame();
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;

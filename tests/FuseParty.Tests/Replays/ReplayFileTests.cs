@@ -26,7 +26,7 @@ public sealed class ReplayFileTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     private static Replay Sound() => new(GameVersion.Text, ReplayKind.NextStage, new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc), Level: 4,
-        Latest: 4, Best: 2, ExtraLife: true, Banner: true, Assists: 0, InputDelay: 0, PartyNo: 0, Seed: 77, Draws: 123, new ClockPosition(500, 800, 16.6, 16.6, 0.013, 1f, 1f / 30f),
+        Latest: 4, Best: 2, ExtraLife: true, Banner: true, Departure: false, Assists: 0, InputDelay: 0, PartyNo: 0, Seed: 77, Draws: 123, new ClockPosition(500, 800, 16.6, 16.6, 0.013, 1f, 1f / 30f), new System.Numerics.Vector2(1080, 1920),
         Carried, Party: [], Frames: 6, Presses, Result: "{\"level\":4,\"score\":3,\"stars\":3}");
 
     [Fact]
@@ -88,11 +88,13 @@ public sealed class ReplayFileTests : IDisposable
         { "a huge frame count", r => r with { Frames = long.MaxValue }, "more than a day of play" },
         { "a negative frame count", r => r with { Frames = -1 }, "more than a day of play" },
         { "presses past its last frame", r => r with { Frames = 4 }, "presses are damaged" },
-        { "a press of no known kind", r => r with { Presses = [1, 0x80] }, "unknown kind of press" },
+        { "a frame that holds no press", r => r with { Presses = [1, 0] }, "unknown kind of press" },
+        { "a window of no size", r => r with { Presses = [1, 0x80, 0, 0, 0, 0, 0, 0, 0x80, 0x3F] }, "window's size is out of range" },
         { "keys that run past the end", r => r with { Presses = [1, 4, 200, 27, 1] }, "keys are cut short" },
         { "a pad beyond the fourth", r => r with { Presses = [1, 8, 0x10, 0] }, "beyond the fourth" },
         { "a pointer at no place", r => r with { Presses = [1, 1, 0, 0, 0xC0, 0x7F, 0, 0, 0, 0] }, "not at a place" },
         { "a clock that runs backwards", r => r with { Clock = r.Clock with { Delta = -1 } }, "clock is out of range" },
+        { "a window of no size", r => r with { Window = default }, "window size is out of range" },
         { "a stage of number 0", r => r with { Level = 0 }, "header is out of range" },
         { "an unknown kind of play", r => r with { Kind = (ReplayKind)9 }, "unknown kind of play" },
     };
@@ -117,6 +119,16 @@ public sealed class ReplayFileTests : IDisposable
         Assert.True(opening.FromOtherVersion);
         Assert.Contains("FuseParty 0.0.1", opening.Refusal, StringComparison.Ordinal);
         Assert.Contains("this is FuseParty " + GameVersion.Text, opening.Refusal, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_online_match_a_machine_left_is_kept_but_not_played()
+    {
+        var opening = ReplayFile.Decode(ReplayFile.Encode(Sound() with { Kind = ReplayKind.OnlineMatch, Presses = [], Departure = true }));
+
+        Assert.Null(opening.Replay);
+        Assert.True(opening.FromOtherVersion);
+        Assert.Contains("a machine left during this online match", opening.Refusal, StringComparison.Ordinal);
     }
 
     public static TheoryData<string, string> NotFiles => new()

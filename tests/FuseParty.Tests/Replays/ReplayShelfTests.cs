@@ -16,8 +16,8 @@ public sealed class ReplayShelfTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    private static Replay Made(int level, DateTime made) => new(GameVersion.Text, ReplayKind.NextStage, made, level, 0, 0, false, false, 0, 0, 0, 1, 0,
-        new ClockPosition(1, 1, 0, 0, 0, 1, 1f / 30f), [], [], 1, [], "");
+    private static Replay Made(int level, DateTime made) => new(GameVersion.Text, ReplayKind.NextStage, made, level, 0, 0, false, false, false, 0, 0, 0, 1, 0,
+        new ClockPosition(1, 1, 0, 0, 0, 1, 1f / 30f), new System.Numerics.Vector2(540, 960), [], [], 1, [], "");
 
     [Fact]
     public void The_last_fifty_are_kept_and_the_oldest_removed()
@@ -58,7 +58,7 @@ public sealed class ReplayShelfTests : IDisposable
     }
 
     [Fact]
-    public void A_shelf_that_cannot_be_made_is_logged_and_play_goes_on()
+    public void A_shelf_that_cannot_be_made_is_logged_once_and_play_goes_on()
     {
         File.WriteAllText(Path.Combine(_data, ReplayShelf.FolderName), "a file where the folder goes");
         var log = new HostLog();
@@ -67,10 +67,15 @@ public sealed class ReplayShelfTests : IDisposable
         var writes = new BackgroundWrites();
         var shelf = new ReplayShelf(Path.Combine(_data, ReplayShelf.FolderName), log, writes);
 
-        var replay = Made(3, DateTime.UtcNow);
-        shelf.Put(replay, ReplayFile.Encode(replay));
-        Assert.True(writes.WaitAll(TimeSpan.FromSeconds(30)));
+        for (var i = 0; i < 3; i++)
+        {
+            var replay = Made(3 + i, DateTime.UtcNow);
+            shelf.Put(replay, ReplayFile.Encode(replay));
+            Assert.True(writes.WaitAll(TimeSpan.FromSeconds(30)));
+        }
 
-        Assert.Contains(lines.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("could not be written", StringComparison.Ordinal));
+        var warning = Assert.Single(lines.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("A replay could not be written to " + shelf.Folder, warning.Message, StringComparison.Ordinal);
     }
 }

@@ -217,8 +217,7 @@ public sealed class ReplayWatchTests
         game.RunToMenu();
         party.StartParty(players: 2, ai: 2);
         party.RunToResult();
-        Assert.True(game.Stage.Replays.Shelf!.WaitForWrites(TimeSpan.FromSeconds(10)));
-        var played = game.Stage.Replays.Last!;
+        var played = Newest(game);
         Assert.Equal(ReplayKind.Match, played.Kind);
         game.Press(party.Result.mainMenu!);
         var before = party.Party.Keep();
@@ -326,8 +325,16 @@ public sealed class ReplayWatchTests
             game.Host.StepFrame();
         }
         Assert.True(ScreenFixture.Shown(game.Ui.UIResult), "the stage came to its result");
+        return Newest(game);
+    }
+
+    /// <summary>The replay the shelf wrote last, once every queued one is on disk.</summary>
+    private static Replay Newest(ScreenFixture game)
+    {
         Assert.True(game.Stage.Replays.Shelf!.WaitForWrites(TimeSpan.FromSeconds(10)));
-        return game.Stage.Replays.Last!;
+        var files = Directory.GetFiles(Shelf(game), "*" + ReplayFile.Extension);
+        Array.Sort(files, StringComparer.Ordinal);
+        return ReplayFile.Open(files[^1]).Replay!;
     }
 
     private static void Control(ScreenFixture game, string how, InputKey key, Host.Ui.UiImage plate)
