@@ -245,6 +245,44 @@ public sealed class ReplayWatchTests
         Assert.Equal(before.OutOrder, after.OutOrder);
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void APressOnAButtonPressesItInAWindowOfAnotherSize(int width, int height)
+    {
+        byte[] file;
+        int score;
+        using (var recording = new ScreenFixture(seed: 5))
+        {
+            recording.RunToMenu();
+            recording.StartFromMenu();
+            recording.TapThroughCountdown();
+            recording.Press(recording.Ui.uiGame!.pause!);
+            Assert.True(ScreenFixture.Shown(recording.Ui.UIPause));
+            recording.Press(recording.Ui.uiPause!.resume!);
+            var played = PlayOnToResult(recording);
+            score = Score(played.Result);
+            file = ReplayFile.Encode(played);
+        }
+        using var game = new ScreenFixture(seed: 9);
+        Directory.CreateDirectory(Shelf(game));
+        File.WriteAllBytes(Path.Combine(Shelf(game), "20260101-000000000-0001-stage1.fpr"), file);
+        game.RunToMenu();
+        game.Canvas.WindowSize = new Vector2(width, height);
+        game.Press(game.Menu.replays!);
+        game.Press(game.Ui.uiReplays!.rows[0]!);
+        var watch = ReplayWatch.Instance!;
+        var paused = false;
+        for (var frames = 0; watch.Watching && frames < StageBudget; frames++)
+        {
+            game.Host.StepFrame();
+            paused |= ScreenFixture.Shown(game.Ui.UIPause);
+        }
+
+        Assert.True(paused, "the recorded press on the pause button paused the watched stage");
+        Assert.Equal(score, game.Game.currScore);
+    }
+
     [Fact]
     public void TheNextRealStagePlaysAsIfNothingHadBeenWatched()
     {
@@ -318,6 +356,11 @@ public sealed class ReplayWatchTests
     {
         game.StartFromMenu();
         game.TapThroughCountdown();
+        return PlayOnToResult(game);
+    }
+
+    private static Replay PlayOnToResult(ScreenFixture game)
+    {
         var spot = new Vector2(game.Canvas.WindowSize.X * 0.5f, game.Canvas.WindowSize.Y * 0.62f);
         for (var i = 0; i < StageBudget && !ScreenFixture.Shown(game.Ui.UIResult); i++)
         {
