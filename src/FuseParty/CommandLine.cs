@@ -35,21 +35,21 @@ public static class CommandLine
 
     private static readonly Option<string[]?> Compare = new("--compare")
     {
-        Description = "Name the first field in which two machines' match-state dumps (written when an online match goes out of sync) differ, then exit: 0 when none does, 1 when one does, 2 when a dump is refused.",
+        Description = "Name the first field in which two machines' match-state dumps (written when an online match goes out of sync) differ, then exit: 0 when none does, 1 when one does, 2 when a dump is refused. After --replay FILE, one dump: the replay's match played headless against it.",
         HelpName = "DUMP_A DUMP_B",
         Arity = new ArgumentArity(0, 2),
         AllowMultipleArgumentsPerToken = true,
         CustomParser = result =>
         {
-            if (result.Tokens.Count != 2 || result.Tokens[0].Value.Length == 0 || result.Tokens[1].Value.Length == 0)
+            if (result.Tokens.Count is < 1 or > 2 || result.Tokens[0].Value.Length == 0 || result.Tokens[^1].Value.Length == 0)
             {
                 result.AddError("--compare needs two match-state dumps: --compare DUMP_A DUMP_B");
                 return null;
             }
-            return [result.Tokens[0].Value, result.Tokens[1].Value];
+            return result.Tokens.Count == 2 ? [result.Tokens[0].Value, result.Tokens[1].Value] : [result.Tokens[0].Value];
         },
     };
-    private static readonly Option<string?> Replay = Text("--replay", "FILE", "With --headless, play the replay FILE as fast as possible and print the result line the stage printed (with --trace, its play lines); exit 2 for another version's replay, 10 for a damaged one.");
+    private static readonly Option<string?> Replay = Text("--replay", "FILE", "Watch the replay FILE in the window (Space pauses, F doubles the speed, Escape leaves for the replay list); with --headless, play it as fast as possible and print the result line the stage printed (with --trace, its play lines); exit 2 for another version's replay, 10 for a damaged one.");
 
     private static readonly Option<string?> ExportIcons = Text("--export-icons", "DIR", "Write the game's icon as PNG pictures of 16 to 512 pixels into DIR, for desktop menus and release builds, then exit; needs a display.");
 
@@ -153,7 +153,16 @@ public static class CommandLine
     /// <summary>Options that parse one by one but make no sense together.</summary>
     private static string? Check(ProgramOptions options)
     {
-        if (options.CompareDumps is { } dumps && options != new ProgramOptions { CompareDumps = dumps })
+        if (options.CompareDumps is [_] one && options.ReplayPath is { } replay
+            && options with { Headless = false, TracePath = null } != new ProgramOptions { CompareDumps = one, ReplayPath = replay })
+        {
+            return "--replay FILE --compare DUMP plays the replay headless against the dump; it takes only --headless and --trace besides";
+        }
+        if (options.CompareDumps is [_] && options.ReplayPath is null)
+        {
+            return "--compare needs two match-state dumps: --compare DUMP_A DUMP_B";
+        }
+        if (options.CompareDumps is [_, _] dumps && options != new ProgramOptions { CompareDumps = dumps })
         {
             return "--compare works alone: it reads the two dumps and plays nothing";
         }
@@ -218,13 +227,9 @@ public static class CommandLine
         {
             return "--screenshot needs the window; it cannot be used with --headless";
         }
-        if (options.ReplayPath is not null && !options.Headless)
+        if (options.ReplayPath is not null && (options.Autoplay || (options.Headless && options.Frames is not null)))
         {
-            return "--replay needs --headless: it checks a replay without a window";
-        }
-        if (options.ReplayPath is not null && (options.Autoplay || options.Frames is not null))
-        {
-            return "--replay plays the replay's own presses; it cannot be used with --autoplay or --frames";
+            return "--replay plays the replay's own presses; it cannot be used with --autoplay, nor with --frames when headless";
         }
         if (options.Headless && !options.Autoplay && options.Frames is null && options.ReplayPath is null)
         {

@@ -36,11 +36,20 @@ public static class Program
         {
             return DumpCompare.Run(dumpA, dumpB, Console.Out, Console.Error);
         }
+        if (options.CompareDumps is [var dump] && options.ReplayPath is { } compared)
+        {
+            return ReplayCompare.Run(options, compared, dump, Console.Out, Console.Error);
+        }
         try
         {
             if (options.Headless)
             {
                 return options.ReplayPath is { } replay ? ReplayRun.Run(options, replay) : HeadlessRun.Run(options);
+            }
+            if (options.ReplayPath is { } watched && ReplayWatchStart.Refusal(watched, out _) is { } refusal)
+            {
+                Console.Error.WriteLine(refusal.Message);
+                return refusal.ExitCode;
             }
             // Held for the run, so the window's own connection is never opened as the probe's closes.
             using var display = DisplayProbe.Hold();

@@ -26,7 +26,9 @@ internal static class ReplayRun
     public static int Run(ProgramOptions options, string path) => Run(options, path, out _);
 
     /// <summary>Plays the replay at <paramref name="path"/>; <paramref name="played"/> says how many frames its stage took to play and how long (the benchmark's figure).</summary>
-    public static int Run(ProgramOptions options, string path, out (long Frames, TimeSpan Time) played)
+    /// <param name="alongside">Joins the scene just before the replay's stage is built, to look on as it plays (a comparison with a dump).</param>
+    /// <param name="results">Where the result line goes; standard output when null.</param>
+    public static int Run(ProgramOptions options, string path, out (long Frames, TimeSpan Time) played, Component? alongside = null, TextWriter? results = null)
     {
         played = default;
         var opening = ReplayFile.Open(path);
@@ -38,7 +40,7 @@ internal static class ReplayRun
         var data = Directory.CreateTempSubdirectory("fuseparty-replay-");
         try
         {
-            return Play(options, replay, data.FullName, out played);
+            return Play(options, replay, data.FullName, out played, alongside, results ?? Console.Out);
         }
         finally
         {
@@ -46,7 +48,7 @@ internal static class ReplayRun
         }
     }
 
-    private static int Play(ProgramOptions options, Replay replay, string dataFolder, out (long Frames, TimeSpan Time) played)
+    private static int Play(ProgramOptions options, Replay replay, string dataFolder, out (long Frames, TimeSpan Time) played, Component? alongside, TextWriter results)
     {
         played = default;
         var assets = new AssetStore();
@@ -72,7 +74,13 @@ internal static class ReplayRun
         start.Replay = replay;
         start.Trace = trace;
         host.Scene.Add(starter);
-        var watcher = new StageResultWatcher(Console.Out);
+        if (alongside is not null)
+        {
+            var looker = new SceneObject("ReplayLooker");
+            looker.AddComponent(alongside);
+            host.Scene.Add(looker);
+        }
+        var watcher = new StageResultWatcher(results);
         var canvas = host.Scene.FindFirst<Host.Ui.UiCanvas>();
         var online = replay.Kind == ReplayKind.OnlineMatch;
         var presses = online ? null : new PressPlayer(replay.Presses, replay.Frames);

@@ -34,6 +34,7 @@ internal static class ScreenTemplates
         ControlsScreenTemplates.Register(assets);
         OnlineScreenTemplates.Register(assets);
         AccessScreenTemplates.Register(assets);
+        ReplayScreenTemplates.Register(assets);
     }
 
     private static SceneObject Loading()
@@ -83,13 +84,17 @@ internal static class ScreenTemplates
             .Wide(Top, new Vector2(-400, -450), new Vector2(720, 200));
         menu.start.DefaultFocus = true;
         Animate(menu.start.SceneObject, ("Breathe", Breathe)).DefaultState = "Breathe";
-        menu.stageSelect = Button(screen, "StageSelect", "STAGES", UiLook.Blue, Bottom, new Vector2(0, 290), new Vector2(520, 150), 64)
-            .Wide(Top, new Vector2(-590, -720), new Vector2(340, 150));
+        // One row under the start button: the stage grid, and the stages and matches kept to watch again
+        // (wide, with PARTY beside them).
+        menu.stageSelect = Button(screen, "StageSelect", "STAGES", UiLook.Blue, Bottom, new Vector2(-200, 290), new Vector2(370, 150), 64)
+            .Wide(Top, new Vector2(-650, -720), new Vector2(210, 150));
+        menu.replays = Button(screen, "Replays", "REPLAYS", UiLook.Blue, Bottom, new Vector2(200, 290), new Vector2(370, 150), 64)
+            .Wide(Top, new Vector2(-400, -720), new Vector2(210, 150));
         menu.quit = Button(screen, "Quit", "QUIT", UiLook.Pink, BottomLeft, new Vector2(60, 90), new Vector2(300, 130), 56)
             .Wide(BottomLeft, new Vector2(60, 40), new Vector2(300, 130));
         // Midway between QUIT and the sound button, at QUIT's height, so the row's gaps match.
         menu.party = Button(screen, "Party", "PARTY", UiLook.Orange, Bottom, new Vector2(70, 90), new Vector2(320, 130), 56)
-            .Wide(Top, new Vector2(-210, -720), new Vector2(340, 150));
+            .Wide(Top, new Vector2(-150, -720), new Vector2(210, 150));
 
         menu.sound = Button(screen, "Sound", "", UiLook.Round, BottomRight, new Vector2(-60, 80), new Vector2(160, 160))
             .Wide(BottomRight, new Vector2(-50, 20), new Vector2(160, 160));

@@ -239,6 +239,17 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
             ui.uiLobby?.Back();
             return;
         }
+        // The replay's end card goes back to the list, and the list to the main menu, as their BACK buttons do.
+        if (Shown(ui.UIReplayWatch) && ui.replayWatch is { Watching: false } watch)
+        {
+            watch.BackToList();
+            return;
+        }
+        if (Shown(ui.UIReplays))
+        {
+            ui.uiReplays?.Back();
+            return;
+        }
         if (Shown(ui.UIMainmenu))
         {
             var asking = !Shown(ui.UILeave);

@@ -85,4 +85,25 @@ public sealed partial class PartyManager
             return false;
         }
     }
+
+    /// <summary>The whole party as it stands now, for a replay watched in the live run to put back with <see cref="PutBack"/>.</summary>
+    public PartyKept Keep() =>
+        new(party, match, winsToTake, aiCount, (int[])wins.Clone(), partyOver, inMatch, winner, endedByLeaving, [.. _seats], [.. outOrder]);
+
+    /// <summary>Puts the party back as <see cref="Keep"/> found it: a watched match leaves no trace in the party.</summary>
+    public void PutBack(PartyKept kept)
+    {
+        party = kept.Party;
+        match = kept.Match;
+        winsToTake = kept.WinsToTake;
+        aiCount = kept.AiCount;
+        kept.Wins.CopyTo(wins, 0);
+        partyOver = kept.PartyOver;
+        inMatch = kept.InMatch;
+        winner = kept.Winner;
+        endedByLeaving = kept.EndedByLeaving;
+        TakeSeats(kept.Seats);
+        outOrder.Clear();
+        outOrder.AddRange(kept.OutOrder);
+    }
 }

@@ -211,6 +211,13 @@ public sealed partial class StageLoader
             {
                 gm.isGameplay = false;
             }
+            // A watched replay ends on its own card: no rating, no stars saved, no result screen.
+            if (Game.Replays.ReplayWatch.Instance is { Watching: true } watch)
+            {
+                watch.StageOver();
+                wait = default;
+                return false;
+            }
             if (PartyManager.Instance is { inMatch: true } party)
             {
                 party.MatchOver();

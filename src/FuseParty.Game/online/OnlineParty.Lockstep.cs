@@ -82,6 +82,9 @@ public sealed partial class OnlineParty
     /// <summary>The match-state dump written beside <see cref="OutOfSyncFile"/>; null when none was.</summary>
     public string? StateDumpFile { get; private set; }
 
+    /// <summary>This machine's replay of the match up to the out-of-sync, written beside <see cref="OutOfSyncFile"/>; null when none was.</summary>
+    public string? OutOfSyncReplayFile { get; private set; }
+
     /// <summary>Frames between a press and the frame it is played at, in the current match.</summary>
     public int InputDelayFrames { get; private set; } = MinDelay;
 

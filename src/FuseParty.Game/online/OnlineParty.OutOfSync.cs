@@ -31,6 +31,7 @@ public sealed partial class OnlineParty
         }
         OutOfSync = true;
         StateDumpFile = WriteStateDump(frame);
+        OutOfSyncReplayFile = WriteReplaySoFar();
         OutOfSyncFile = new OutOfSyncReport
         {
             Version = Version,
@@ -49,6 +50,7 @@ public sealed partial class OnlineParty
             RecentFrames = _recentFrame,
             RecentBits = _recentBits,
             StateFile = StateDumpFile is null ? null : Path.GetFileName(StateDumpFile),
+            ReplayFile = OutOfSyncReplayFile is null ? null : Path.GetFileName(OutOfSyncReplayFile),
         }.Write(Scene.DataDirectory, Scene.Log);
         Scene.Log.Error($"{OutOfSyncText}: at frame {frame} of match {_matchNo}, machine {machineA} has {hashA:x8} and machine {machineB} {hashB:x8}"
             + (OutOfSyncFile is null ? "." : $"; written to {OutOfSyncFile}."));
@@ -104,6 +106,32 @@ public sealed partial class OnlineParty
             OutOfSyncFrame = frame,
             Frames = frames,
         }.Write(Scene.DataDirectory, Scene.Log);
+    }
+
+    /// <summary>
+    /// This machine's replay of the match up to now, named after the state dump it goes with (or the
+    /// match, without one), so that `--replay FILE --compare DUMP` can play it against another
+    /// machine's dump; its path, or null when no match is being recorded or it cannot be written.
+    /// </summary>
+    private string? WriteReplaySoFar()
+    {
+        if (Scene.DataDirectory is not { } folder || StageLoader.Instance?.Replays is not { Recording: true } replays)
+        {
+            return null;
+        }
+        var name = StateDumpFile is { } dump
+            ? Path.GetFileNameWithoutExtension(dump).Replace(MatchDump.Prefix, "matchreplay", StringComparison.Ordinal)
+            : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"matchreplay-party{_partyNo}-match{_matchNo}-machine{_myId}");
+        var path = Path.Combine(folder, name + Replays.ReplayFile.Extension);
+        try
+        {
+            return replays.WriteSoFar(path) ? path : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Scene.Log.Warning($"The replay for the out-of-sync report cannot be written in {folder} ({e.Message}).");
+            return null;
+        }
     }
 
     /// <summary>

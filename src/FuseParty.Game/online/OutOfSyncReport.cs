@@ -48,6 +48,9 @@ public sealed class OutOfSyncReport
     /// <summary>The name of the match-state dump written beside the report, or null when none was.</summary>
     public string? StateFile { get; init; }
 
+    /// <summary>The name of this machine's replay of the match so far, written beside the report; null when none was.</summary>
+    public string? ReplayFile { get; init; }
+
     /// <summary>Writes the report into <paramref name="folder"/>; its path, or null (with a warning) where it cannot be written.</summary>
     public string? Write(string? folder, HostLog log)
     {
@@ -80,6 +83,10 @@ public sealed class OutOfSyncReport
         if (StateFile is not null)
         {
             text.Append("match state at the last frame agreed on and the first not: ").Append(StateFile).Append('\n');
+        }
+        if (ReplayFile is not null)
+        {
+            text.Append("this machine's replay of the match so far: ").Append(ReplayFile).Append('\n');
         }
         text.Append("last inputs played (frame: seats pressed, p = pause):\n");
         var ring = RecentFrames.Length;

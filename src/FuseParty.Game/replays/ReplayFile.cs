@@ -170,16 +170,18 @@ public static class ReplayFile
                 return ReplayOpening.Damaged($"it is {info.Length} bytes, more than a replay can be ({MaxBytes})");
             }
             using var stream = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-            var buffer = new byte[MaxBytes + 1];
+            // One byte more than the file said it holds: the replay list opens fifty of them at once,
+            // and a buffer of the largest replay each time would be fifty megabytes thrown away.
+            var buffer = new byte[(int)info.Length + 1];
             var read = 0;
             int got;
             while (read < buffer.Length && (got = stream.Read(buffer, read, buffer.Length - read)) > 0)
             {
                 read += got;
             }
-            if (read > MaxBytes)
+            if (read > info.Length)
             {
-                return ReplayOpening.Damaged($"it is more than a replay can be ({MaxBytes} bytes)");
+                return ReplayOpening.Damaged("it grew while it was being read");
             }
             return Decode(buffer.AsSpan(0, read));
         }

@@ -150,12 +150,7 @@ public sealed class StageReplays
     /// </summary>
     public static bool MoveTo(Scene scene, Replay replay)
     {
-        if (StageLoader.Instance is not { } stage || GameManager.Instance is not { } gm || !stage.TakeCarriedState(replay.Carried))
-        {
-            return false;
-        }
-        if (replay.Kind is ReplayKind.Match or ReplayKind.OnlineMatch
-            && PartyManager.Instance?.TakeMatchState(replay.Party, allowRemote: replay.Kind == ReplayKind.OnlineMatch) != true)
+        if (!MovePlayTo(scene, replay))
         {
             return false;
         }
@@ -170,20 +165,40 @@ public sealed class StageReplays
                 scene.Preferences.SetInt("_level" + replay.Level, replay.Best);
             }
         }
-        gm.extraHealth = replay.ExtraLife;
-        gm.ReplayAssists = (Assists)replay.Assists;
         if (replay.Banner)
         {
-            gm.adsManager?.ShowBanner();
-        }
-        if (replay.Kind is ReplayKind.NextStage or ReplayKind.ChosenStage)
-        {
-            gm.level = replay.Level;
+            GameManager.Instance?.adsManager?.ShowBanner();
         }
         if (scene.FindFirst<UiCanvas>() is { } canvas)
         {
             // The pointer's presses are in the recorded window's pixels: its buttons must lie where they lay.
             canvas.WindowSize = replay.Window;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The part of <see cref="MoveTo"/> that play itself reads: the random position, the clock, the
+    /// carried counters, the party and the extra life, with neither the saved progress, the banner nor
+    /// the screens' layout touched (a replay watched inside a live run, whose window is the player's:
+    /// the watch moves each press into it instead). False when the carried counters do not fit.
+    /// </summary>
+    public static bool MovePlayTo(Scene scene, Replay replay)
+    {
+        if (StageLoader.Instance is not { } stage || GameManager.Instance is not { } gm || !stage.TakeCarriedState(replay.Carried))
+        {
+            return false;
+        }
+        if (replay.Kind is ReplayKind.Match or ReplayKind.OnlineMatch
+            && PartyManager.Instance?.TakeMatchState(replay.Party, allowRemote: replay.Kind == ReplayKind.OnlineMatch) != true)
+        {
+            return false;
+        }
+        gm.extraHealth = replay.ExtraLife;
+        gm.ReplayAssists = (Assists)replay.Assists;
+        if (replay.Kind is ReplayKind.NextStage or ReplayKind.ChosenStage)
+        {
+            gm.level = replay.Level;
         }
         scene.Random.MoveTo(replay.Seed, replay.Draws);
         var clock = replay.Clock;

@@ -30,6 +30,9 @@ public sealed class AdsManager : Component, IFrameTick
     public bool claimRewarded;
     public bool closeRewarded;
 
+    /// <summary>While a replay is watched its screens ask for no advertisement: the banner, interstitial and video calls do nothing.</summary>
+    public bool Quiet { get; set; }
+
     protected override void OnBeforeFirstTick()
     {
         Scene.Ads.Initialize(APP_ID_ANDROID);
@@ -61,6 +64,10 @@ public sealed class AdsManager : Component, IFrameTick
 
     public void ShowBanner()
     {
+        if (Quiet)
+        {
+            return;
+        }
         if (bannerView is null)
         {
             return;
@@ -74,6 +81,10 @@ public sealed class AdsManager : Component, IFrameTick
 
     public void HideBanner()
     {
+        if (Quiet)
+        {
+            return;
+        }
         if (bannerView is null)
         {
             return;
@@ -99,6 +110,10 @@ public sealed class AdsManager : Component, IFrameTick
     /// <summary>Offered each time the result screen opens; shown on every third offer that finds one loaded.</summary>
     public void ShowInterstitial()
     {
+        if (Quiet)
+        {
+            return;
+        }
         if (interstitial is null)
         {
             return;
@@ -152,6 +167,10 @@ public sealed class AdsManager : Component, IFrameTick
 
     public void ShowRewardedVideo(Action earned, Action cancelled)
     {
+        if (Quiet)
+        {
+            return;
+        }
         if (rewardedVideo is null)
         {
             RequestRewardedVideo();

@@ -1,4 +1,5 @@
 using System.Text;
+using FuseParty.Game.Replays;
 using FuseParty.Host.Scene;
 
 namespace FuseParty.Game.UI;
@@ -44,6 +45,8 @@ public static class ScreenCombinations
         ShownScreens.Result,
         ShownScreens.Lobby,
         ShownScreens.PartyResult,
+        ShownScreens.Replays,
+        ShownScreens.ReplayOver,
     };
 
     /// <summary>Before the main menu: nothing yet, then the loading screen alone.</summary>
@@ -66,11 +69,21 @@ public static class ScreenCombinations
         shown |= Flag(ui.UIPartyResult, ShownScreens.PartyResult);
         shown |= Flag(ui.UIControls, ShownScreens.Controls);
         shown |= Flag(ui.UIAssists, ShownScreens.Assists);
+        shown |= Flag(ui.UIReplays, ShownScreens.Replays);
+        if (ui.UIReplayWatch is { ActiveInHierarchy: true } && ReplayWatch.Instance is { } watch)
+        {
+            shown |= watch.Watching ? ShownScreens.Watching : ShownScreens.ReplayOver;
+        }
         return shown;
     }
 
     public static bool IsAllowed(ShownScreens shown, bool startupDone)
     {
+        // The watch's bar lies over whatever the replayed presses bring up, as they brought it up then.
+        if (startupDone && (shown & ShownScreens.Watching) != 0)
+        {
+            shown &= ~ShownScreens.Watching;
+        }
         var allowed = startupDone ? AfterStartup : DuringStartup;
         for (var i = 0; i < allowed.Length; i++)
         {
@@ -115,6 +128,9 @@ public static class ScreenCombinations
         ShownScreens.Lobby => "party lobby",
         ShownScreens.Controls => "controls",
         ShownScreens.Assists => "assists page",
+        ShownScreens.Replays => "replay list",
+        ShownScreens.Watching => "replay bar",
+        ShownScreens.ReplayOver => "replay's end card",
         _ => "party result",
     };
 

@@ -19,4 +19,11 @@ public enum ShownScreens
     PartyResult = 1 << 11,
     Controls = 1 << 12,
     Assists = 1 << 13,
+    Replays = 1 << 14,
+
+    /// <summary>The watch's bar over a replayed stage's own screens.</summary>
+    Watching = 1 << 15,
+
+    /// <summary>The card a watched replay ends on.</summary>
+    ReplayOver = 1 << 16,
 }

@@ -17,6 +17,7 @@ public sealed class UIMainMenu : Component
     public UiButton? stageSelect;
     public UiButton? adsButton;
     public UiButton? party;
+    public UiButton? replays;
     public UiButton? options;
     public SceneObject? ads;
     public SceneObject? showReward;
@@ -51,6 +52,7 @@ public sealed class UIMainMenu : Component
         stageSelect?.AddClickHandler(StageSelect);
         adsButton?.AddClickHandler(ActionRewardAdsExtraHealth);
         party?.AddClickHandler(Party);
+        replays?.AddClickHandler(Replays);
         options?.AddClickHandler(Options);
         Load();
         OfferExtraLife();
@@ -102,6 +104,15 @@ public sealed class UIMainMenu : Component
         PartyManager.Instance?.ClearSeats();
         UIManager.Instance?.SetUIState(UISTATE.LOBBY);
         SceneObject.SetActive(false);
+    }
+
+    /// <summary>The kept replays; the menu's video panel goes, as at every change of screen.</summary>
+    public void Replays()
+    {
+        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Services.SDKController.Instance?.HideCPVideo();
+        SceneObject.SetActive(false);
+        UIManager.Instance?.UIReplays?.SetActive(true);
     }
 
     public void Options()

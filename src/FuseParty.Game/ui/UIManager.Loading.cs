@@ -87,6 +87,11 @@ public sealed partial class UIManager
         // Over the lobby it is opened from.
         UIJoin = Hidden(Copy(UI_PATH + "Join", root));
         uiJoin = PreLoader.Get<UIJoin>(UIJoin);
+        UIReplays = Hidden(Copy(UI_PATH + "Replays", root));
+        uiReplays = PreLoader.Get<UIReplays>(UIReplays);
+        // Over the in-play screens it watches a stage through.
+        UIReplayWatch = Hidden(Copy(UI_PATH + "ReplayWatch", root));
+        replayWatch = PreLoader.Get<Replays.ReplayWatch>(UIReplayWatch);
         // Last, so it lies over the main menu and the pause screen it is opened from.
         UIOptions = Hidden(Copy(UI_PATH + "Options", root));
         uiOptions = PreLoader.Get<UIOptions>(UIOptions);

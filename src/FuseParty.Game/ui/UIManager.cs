@@ -43,6 +43,10 @@ public sealed partial class UIManager : Component
     public UIJoin? uiJoin;
     public SceneObject? UIOnlineNotices;
     public UIOnlineNotices? uiOnlineNotices;
+    public SceneObject? UIReplays;
+    public UIReplays? uiReplays;
+    public SceneObject? UIReplayWatch;
+    public ReplayWatch? replayWatch;
     public UIResult? uiResult;
     public UIPause? uiPause;
     public UIGameplay? uiGame;

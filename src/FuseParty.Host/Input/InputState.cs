@@ -199,6 +199,40 @@ public sealed class InputState
         }
     }
 
+    /// <summary>How many times the key went down since the last game frame, before that frame takes it.</summary>
+    public int QueuedKeyPresses(InputKey key) => _queuedKeys[(int)key];
+
+    /// <summary>Whether the pointer went down since the last game frame, and where, before that frame takes it.</summary>
+    public bool QueuedPointerPress(out Vector2 at)
+    {
+        at = _queuedPosition;
+        return _queuedPress;
+    }
+
+    /// <summary>The pad buttons that went down since the last game frame, before that frame takes them.</summary>
+    public GamepadButtons QueuedPadPresses(int pad) => Slot(pad).Queued;
+
+    /// <summary>
+    /// Throws away every press queued since the last game frame (pointer presses and moves, back, keys,
+    /// typing, paste, pad buttons, trips to the background), as if none had come: a stand-in that plays
+    /// presses of its own has read them as its controls.
+    /// </summary>
+    public void DropQueued()
+    {
+        _queuedPress = false;
+        _queuedMoved = false;
+        _queuedBack = false;
+        Array.Clear(_queuedKeys);
+        _queuedCharCount = 0;
+        _queuedPaste = false;
+        _queuedKeyUsed = false;
+        _queuedFocus = PressFocus.None;
+        for (var i = 0; i < MaxGamepads; i++)
+        {
+            _pads[i].Queued = GamepadButtons.None;
+        }
+    }
+
     /// <summary>A key went down (a window's key event, or a test or bot pressing it).</summary>
     public void PressKey(InputKey key)
     {

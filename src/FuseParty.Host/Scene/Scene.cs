@@ -104,6 +104,9 @@ public sealed partial class Scene
     /// </summary>
     public IFrameGate? Gate { get; set; }
 
+    /// <summary>Plays the frames from presses of its own while set (a replay being watched); the devices' presses go to it instead.</summary>
+    public IPressStandIn? PressStandIn { get; set; }
+
     /// <summary>
     /// Farther than this (local units) in one game frame is a jump, drawn without a blend. A thrown
     /// bomb covers well under one unit a frame; a bomb put back at the pipe covers several.
@@ -192,6 +195,21 @@ public sealed partial class Scene
     /// <summary>Runs one rendered frame of <paramref name="delta"/> unscaled seconds.</summary>
     public void StepFrame(float delta)
     {
+        if (PressStandIn is not { } standIn)
+        {
+            StepOneFrame(delta);
+            return;
+        }
+        var frames = standIn.FramesNow(Input);
+        for (var i = 0; i < frames && ReferenceEquals(PressStandIn, standIn); i++)
+        {
+            standIn.BeforeFrame(Input);
+            StepOneFrame(delta);
+        }
+    }
+
+    private void StepOneFrame(float delta)
+    {
         if (KeepsPreviousPlacements)
         {
             CapturePrevious();
@@ -228,6 +246,17 @@ public sealed partial class Scene
 
     /// <summary>The app went to the background (<paramref name="background"/> true) or came back.</summary>
     public void SetAppFocus(bool background)
+    {
+        if (PressStandIn is { } standIn)
+        {
+            standIn.AppFocusChanged(background);
+            return;
+        }
+        ApplyAppFocus(background);
+    }
+
+    /// <summary>Hands a trip to the background (or back) to the game itself, as a stand-in replays one.</summary>
+    public void ApplyAppFocus(bool background)
     {
         Input.NoteAppFocus(background);
         for (var i = 0; i < _focusHandlers.Count; i++)

@@ -9,8 +9,9 @@ namespace FuseParty.Bot;
 /// <summary>
 /// The moves of a player who pokes at everything, made through the input layer and the app's
 /// background events only: the back key, a press anywhere in the window, a press on one of the
-/// buttons on screen, going to the background and coming back. The one press it never makes is the
-/// quit confirmation's yes, which would only end the run.
+/// buttons on screen, going to the background and coming back. The presses it never makes are the
+/// quit confirmation's yes, which would only end the run, and the main menu's REPLAYS: its list shows
+/// what the run's own background writes have put on disk by then, which no seed decides.
 /// </summary>
 internal sealed class ChaosInput
 {
@@ -19,6 +20,7 @@ internal sealed class ChaosInput
     private readonly List<UiButton> _onScreen = new();
     private UiCanvas? _canvas;
     private UiButton? _quitYes;
+    private UiButton? _replays;
 
     public ChaosInput(Scene scene) => _scene = scene;
 
@@ -36,7 +38,7 @@ internal sealed class ChaosInput
         }
         var point = new Vector2(Math.Clamp(x, 0f, 1f) * canvas.WindowSize.X, Math.Clamp(y, 0f, 1f) * canvas.WindowSize.Y);
         EnsureButtons();
-        if (_quitYes is not null && ReferenceEquals(canvas.ButtonAt(point), _quitYes))
+        if (canvas.ButtonAt(point) is { } hit && (ReferenceEquals(hit, _quitYes) || ReferenceEquals(hit, _replays)))
         {
             return;
         }
@@ -113,6 +115,7 @@ internal sealed class ChaosInput
         var menu = ui.UIMainmenu?.GetComponent<UIMainMenu>();
         var leave = ui.UILeave?.GetComponent<UILeave>();
         _quitYes = leave?.yes;
+        _replays = menu?.replays;
         var result = ui.uiResult ?? ui.UIResult?.GetComponent<UIResult>();
         var options = ui.uiOptions;
         var lobby = ui.uiLobby;

@@ -194,6 +194,10 @@ internal sealed class WindowHost : IDisposable, IGatedStep
         GameComposition.RegisterAssets(scene.Assets);
         GameComposition.Build(scene, _trace);
         _bot = Bots.For(options, scene, hostOptions.Seed);
+        if (options.ReplayPath is { } watched && ReplayWatchStart.Refusal(watched, out var replay) is null && replay is not null)
+        {
+            ReplayWatchStart.Add(scene, replay);
+        }
         return scene;
     }
 

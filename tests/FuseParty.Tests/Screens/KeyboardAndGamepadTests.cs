@@ -13,7 +13,7 @@ public sealed class KeyboardAndGamepadTests
     {
         // A rewarded video has loaded by the time the menu and the result come up, so their offers are buttons too.
         // Reading order: the top row, the offer, then the buttons down the screen, each row from the left.
-        { "main menu", ["SignIn", "Options", "WatchAd", "Start", "StageSelect", "Quit", "Party", "Sound"], "Start" },
+        { "main menu", ["SignIn", "Options", "WatchAd", "Start", "StageSelect", "Replays", "Quit", "Party", "Sound"], "Start" },
         { "leave", ["Yes", "No"], "No" },
         { "stage select", ["Stage 1", "Stage 2", "Stage 3", "MainMenu"], "Stage 1" },
         { "pause", ["Resume", "Options", "MainMenu"], "Resume" },

@@ -37,6 +37,26 @@ public sealed class RandomInputTests
         ASequence.Sample(Play, iter: 25, threads: 1, print: Describe);
     }
 
+    /// <summary>A random press that lands on REPLAYS is dropped; one on the grid's button beside it goes through.</summary>
+    [Theory]
+    [InlineData("Replays", false)]
+    [InlineData("StageSelect", true)]
+    public void ARandomPressOnTheMenuNeverOpensTheReplayList(string button, bool goesThrough)
+    {
+        using var f = new ScreenFixture(seed: 7);
+        var input = new ChaosInput(f.Scene);
+        f.RunToMenu();
+        var target = button == "Replays" ? f.Menu.replays! : f.Menu.stageSelect!;
+        Assert.True(f.Canvas.TryGetWindowRect(target.SceneObject, out var rect));
+
+        input.TapAt(rect.Center.X / f.Canvas.WindowSize.X, rect.Center.Y / f.Canvas.WindowSize.Y);
+        f.Host.StepFrame();
+
+        Assert.False(ScreenFixture.Shown(f.Ui.UIReplays));
+        Assert.Equal(goesThrough, ScreenFixture.Shown(f.Ui.UIStage));
+        Assert.Equal(!goesThrough, ScreenFixture.Shown(f.Ui.UIMainmenu));
+    }
+
     private static void Play(Step[] steps)
     {
         using var f = new ScreenFixture(seed: 7);
@@ -82,6 +102,8 @@ public sealed class RandomInputTests
         {
             Assert.Fail($"after frame {frame} of the sequence: {breach}");
         }
+        // The list shows what the run's background writes have finished, which no seed decides.
+        Assert.False(ScreenFixture.Shown(f.Ui.UIReplays), $"after frame {frame} of the sequence the random input opened the replay list");
     }
 
     // Presses come most often, as a player's would; the back key and the background less.

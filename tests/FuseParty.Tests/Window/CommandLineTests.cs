@@ -65,6 +65,19 @@ public sealed class CommandLineTests
         Assert.Equal(["host.txt", "joiner.txt"], result.Options!.CompareDumps!);
     }
 
+    [Theory]
+    [InlineData(new[] { "--replay", "r.fpr" }, null)]
+    [InlineData(new[] { "--replay", "r.fpr", "--compare", "joiner.txt" }, "joiner.txt")]
+    [InlineData(new[] { "--headless", "--replay", "r.fpr", "--trace", "t.jsonl", "--compare", "joiner.txt" }, "joiner.txt")]
+    public void A_replay_opens_in_the_window_or_is_compared_with_one_dump(string[] args, string? dump)
+    {
+        var result = CommandLine.Parse(args);
+
+        Assert.True(result.IsValid, result.Error);
+        Assert.Equal("r.fpr", result.Options!.ReplayPath);
+        Assert.Equal(dump is null ? null : [dump], result.Options.CompareDumps);
+    }
+
     [Fact]
     public void HostOptionsCarryTheSeedFolderAndDevelopmentFlag()
     {
@@ -110,6 +123,9 @@ public sealed class CommandLineTests
     [InlineData("--compare needs two match-state dumps: --compare DUMP_A DUMP_B", "--compare", "a.txt", "--dev")]
     [InlineData("--compare needs two match-state dumps: --compare DUMP_A DUMP_B", "--compare", "", "b.txt")]
     [InlineData("unknown option 'c.txt'", "--compare", "a.txt", "b.txt", "c.txt")]
+    [InlineData("--replay FILE --compare DUMP plays the replay headless against the dump; it takes only --headless and --trace besides", "--replay", "r.fpr", "--compare", "a.txt", "--seed", "3")]
+    [InlineData("--replay plays the replay's own presses; it cannot be used with --autoplay, nor with --frames when headless", "--replay", "r.fpr", "--autoplay")]
+    [InlineData("--replay plays the replay's own presses; it cannot be used with --autoplay, nor with --frames when headless", "--headless", "--replay", "r.fpr", "--frames", "5")]
     [InlineData("--compare works alone: it reads the two dumps and plays nothing", "--compare", "a.txt", "b.txt", "--headless", "--frames", "5")]
     [InlineData("--compare works alone: it reads the two dumps and plays nothing", "--seed", "3", "--compare", "a.txt", "b.txt")]
     [InlineData("unknown option '[suggest]'", "[suggest]")]
