@@ -36,8 +36,8 @@ public sealed class RoundTripReadingTests
     {
         var trips = new RoundTripSamples();
         Assert.Equal(-1, trips.Median());
-        // A slow start (the connection's first second on a busy machine), then five pings a second for over three seconds.
-        for (var i = 0; i < 10; i++)
+        // Three seconds of a slow network, then five pings a second for over three seconds of a fast one.
+        for (var i = 0; i < 16; i++)
         {
             trips.Add(200);
         }
