@@ -12,8 +12,11 @@ public sealed partial class OnlineParty
 {
     /// <summary>Every this many frames each machine sends a hash of the match's state.</summary>
     public const int HashEvery = 30;
-    public const int MinDelay = 2;
+    public const int MinDelay = 1;
     public const int MaxDelay = 10;
+
+    /// <summary>One game frame of 1/30 s, in milliseconds.</summary>
+    private const double FrameMs = 1000.0 / 30.0;
 
     /// <summary>Waiting is shown after this long, so a hiccup of a frame or two passes unseen.</summary>
     public const double ShowWaitAfter = 0.5;

@@ -103,9 +103,13 @@ public sealed partial class OnlineParty
     /// <summary>The assists of the match the last start began, as the host sent them.</summary>
     public Assists MatchAssists { get; private set; }
 
-    /// <summary>The input delay for a round trip: a press must reach every machine before the frame it is played at.</summary>
+    /// <summary>
+    /// The input delay for a round trip: a press must reach every machine before the frame it is played
+    /// at. The frame more covers machines whose frames fall at different moments; on a local network,
+    /// where a press is there and back within a frame, the next frame is soon enough.
+    /// </summary>
     public static int DelayFor(double roundTripMs) =>
-        Math.Clamp((int)Math.Ceiling(roundTripMs / (1000.0 / 30.0)) + 1, MinDelay, MaxDelay);
+        roundTripMs < FrameMs ? MinDelay : Math.Min((int)Math.Ceiling(roundTripMs / FrameMs) + 1, MaxDelay);
 
     private void TakeStart(ReadOnlySpan<byte> s)
     {

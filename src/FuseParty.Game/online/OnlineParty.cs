@@ -254,6 +254,12 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
             return;
         }
         LockstepTick();
+        if (InOnlineMatch)
+        {
+            // The frame's presses leave now, not at the next turn of the loop: at one frame of delay
+            // the others need them before their next frame, and the next turn may be a drawn frame away.
+            _net?.Flush();
+        }
         if (!InOnlineMatch && State == OnlineState.Joined)
         {
             SendSeatsIfChanged();

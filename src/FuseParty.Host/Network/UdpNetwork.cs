@@ -81,6 +81,7 @@ public sealed class UdpNetwork : INetwork
         private readonly bool _listening;
         private readonly byte[] _answer = new byte[MaxHello];
         private readonly Dictionary<int, long> _connectedAt = new();
+        private readonly Dictionary<int, RoundTripSamples> _trips = new();
         private INetHandler? _handler;
         private Task<IPAddress[]>? _lookup;
         private CancellationTokenSource? _cancelLookup;
@@ -145,16 +146,21 @@ public sealed class UdpNetwork : INetwork
             }
         }
 
-        /// <summary>-1 until the peer has been connected long enough for a few pings to come back.</summary>
+        /// <summary>
+        /// The median of the last pings' round trips; -1 until the peer has been connected long enough
+        /// for a few pings to come back.
+        /// </summary>
         public double RoundTripMs(int peer)
         {
             if (!Manager.TryGetPeerById(peer, out var p))
             {
                 return 0;
             }
-            return _connectedAt.TryGetValue(peer, out var at) && System.Diagnostics.Stopwatch.GetElapsedTime(at).TotalMilliseconds < MeasureMs
-                ? -1
-                : p.RoundTripTime;
+            if (_connectedAt.TryGetValue(peer, out var at) && System.Diagnostics.Stopwatch.GetElapsedTime(at).TotalMilliseconds < MeasureMs)
+            {
+                return -1;
+            }
+            return _trips.TryGetValue(peer, out var trips) && trips.Count > 0 ? trips.Median() : p.RoundTripTime;
         }
 
         public void Broadcast(int port, ReadOnlySpan<byte> data)
@@ -232,6 +238,15 @@ public sealed class UdpNetwork : INetwork
         public void OnPeerConnected(NetPeer peer)
         {
             _connectedAt[peer.Id] = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (_trips.TryGetValue(peer.Id, out var trips))
+            {
+                // The number of a peer that left is given to the next one: its pings are not this one's.
+                trips.Clear();
+            }
+            else
+            {
+                _trips[peer.Id] = new RoundTripSamples();
+            }
             _handler?.OnConnected(peer.Id);
         }
 
@@ -288,8 +303,13 @@ public sealed class UdpNetwork : INetwork
             }
         }
 
+        /// <summary>Each ping that comes back: the library gives half its round trip.</summary>
         public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
         {
+            if (_trips.TryGetValue(peer.Id, out var trips))
+            {
+                trips.Add(2 * latency);
+            }
         }
 
         public void OnConnectionRequest(ConnectionRequest request)

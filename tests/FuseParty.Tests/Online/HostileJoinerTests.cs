@@ -115,7 +115,10 @@ public sealed class HostileJoinerTests : IDisposable
         Assert.Equal(0, Host.HandlerFaults);
         Assert.False(Host.OutOfSync, "one bad message puts no match out of sync");
         Assert.True(_m.Machines[0].Screens.Host.MemoryLog.Contains(LogLevel.Warning, "Dropped a malformed network message"));
-        Assert.True(peer.Connected, "one bad message does not cost a machine its place");
+        if (!peer.Connected)
+        {
+            Assert.Fail($"one bad message does not cost a machine its place ({PeerState()})");
+        }
     }
 
     [Fact]
@@ -227,12 +230,20 @@ public sealed class HostileJoinerTests : IDisposable
         return _peer;
     }
 
+    /// <summary>Where the joined machine was when a test failed, and what the host logged as a warning.</summary>
+    private string PeerState() =>
+        $"the joined machine: match {_peer?.Match}, next frame {_peer?.NextFrame}, the host's last {_peer?.TheirFrame}, gone '{_peer?.GoneReason}'; the host's warnings: "
+        + string.Join(" | ", _m.Machines[0].Screens.Host.MemoryLog.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message));
+
     private void RunUntil(Func<bool> done, string what)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
         {
-            Assert.True(clock.Elapsed < Patience, $"{what} did not happen in {Patience.TotalSeconds} s ({_m.Describe()})");
+            if (clock.Elapsed >= Patience)
+            {
+                Assert.Fail($"{what} did not happen in {Patience.TotalSeconds} s ({_m.Describe()}; {PeerState()})");
+            }
             _peer?.Poll();
             var before = Host.MatchFrame;
             _m.StepAll();

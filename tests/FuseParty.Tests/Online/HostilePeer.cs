@@ -9,7 +9,7 @@ namespace FuseParty.Tests.Online;
 /// A machine written for the tests that speaks the party's wire format through LiteNetLib on
 /// 127.0.0.1, byte by byte as a test builds it: as a joining machine towards a real host, or as a
 /// host towards a real joining machine. It plays along as a machine in step would (each press of the
-/// other side's answered with one of its own for the same frame) until a test has it do otherwise:
+/// other side's answered with its own up to the delay after that frame) until a test has it do otherwise:
 /// send what it likes, fall silent, or rush ahead.
 /// </summary>
 internal sealed class HostilePeer : IDisposable
@@ -55,7 +55,7 @@ internal sealed class HostilePeer : IDisposable
     /// <summary>The highest frame the other side has sent presses for in this match.</summary>
     public int TheirFrame { get; private set; }
 
-    /// <summary>While true, every press of the other side is answered with an empty one of this side for the same frame.</summary>
+    /// <summary>While true, every press of the other side is answered with empty ones of this side up to the delay after its frame.</summary>
     public bool PlayAlong { get; set; } = true;
 
     /// <summary>The next frame this side sends presses for.</summary>
@@ -176,7 +176,11 @@ internal sealed class HostilePeer : IDisposable
                 break;
             case Input when data.Length == 11 && BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(2)) == Match:
                 TheirFrame = Math.Max(TheirFrame, BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(6)));
-                while (PlayAlong && NextFrame <= TheirFrame)
+                // A machine in step plays a frame as soon as the other side's presses for it are in, and
+                // sends its own for the frame the delay after it. Answering only up to the other side's
+                // frame would play a whole delay behind: at one frame of delay, every frame would wait
+                // for a round trip through both machines' loops.
+                while (PlayAlong && NextFrame <= TheirFrame + Delay)
                 {
                     Send(Press(NextFrame++));
                 }

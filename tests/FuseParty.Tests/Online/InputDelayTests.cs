@@ -1,17 +1,20 @@
 namespace FuseParty.Tests.Online;
 
 /// <summary>
-/// How far ahead a press is played: the round trip in game frames of 1/30 s, rounded up, and one
-/// frame more, never fewer than 2 nor more than 10, from the largest round trip to any machine.
+/// How far ahead a press is played: under one game frame of 1/30 s of round trip (a local network),
+/// at the next frame; from one frame on, the round trip in frames, rounded up, and one frame more,
+/// never more than 10, from the largest round trip to any machine.
 /// </summary>
 public sealed class InputDelayTests
 {
     [Theory]
-    // No round trip at all still waits the two frames of the floor.
-    [InlineData(new[] { 0.0 }, 2)]
-    [InlineData(new[] { 10.0 }, 2)]
-    // Just under and just over one frame of 33.3 ms.
-    [InlineData(new[] { 33.0 }, 2)]
+    // No round trip at all, or one well within a frame: the press plays at the next frame.
+    [InlineData(new[] { 0.0 }, 1)]
+    [InlineData(new[] { 2.0 }, 1)]
+    [InlineData(new[] { 10.0 }, 1)]
+    // Just under, at and just over one frame of 33.3 ms: from a frame on, the frame more comes back.
+    [InlineData(new[] { 33.0 }, 1)]
+    [InlineData(new[] { 1000.0 / 30.0 }, 2)]
     [InlineData(new[] { 34.0 }, 3)]
     [InlineData(new[] { 50.0 }, 3)]
     [InlineData(new[] { 66.0 }, 3)]
@@ -28,6 +31,9 @@ public sealed class InputDelayTests
     [InlineData(new[] { 150.0, 20.0 }, 6)]
     [InlineData(new[] { 20.0, 234.0 }, 9)]
     [InlineData(new[] { 60.0, 60.0 }, 3)]
+    // Both on the local network: still the next frame; one of them beyond a frame sets the delay.
+    [InlineData(new[] { 5.0, 30.0 }, 1)]
+    [InlineData(new[] { 5.0, 40.0 }, 3)]
     public void EveryMachinePlaysTheMatchAtTheDelayTheLargestRoundTripAsks(double[] roundTrips, int frames)
     {
         using var m = new OnlineMachines(roundTrips.Length + 1);

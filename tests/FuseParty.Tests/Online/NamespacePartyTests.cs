@@ -31,12 +31,20 @@ public sealed class NamespacePartyTests(ITestOutputHelper output) : NamespacePar
     /// <summary>Matches of the first test: five in CI; the README's soak sets 20.</summary>
     private static int Matches => int.TryParse(Environment.GetEnvironmentVariable("FUSEPARTY_NETNS_MATCHES"), out var n) && n > 0 ? n : 5;
 
+    /// <summary>
+    /// The network's round trip in milliseconds, plus or minus a quarter: 80 in CI; the README's
+    /// measure of waits sets 2 for a local network. Each of the four wires a round trip crosses
+    /// takes a quarter; under 4 ms the wires add nothing, and the switches' own ~1 ms is the trip.
+    /// </summary>
+    private static int RoundTrip => int.TryParse(Environment.GetEnvironmentVariable("FUSEPARTY_NETNS_ROUND_TRIP_MS"), out var n) && n >= 0 ? n : 80;
+
     [NamespaceFact]
     public void Three_machines_over_a_slow_lossy_network_play_five_matches_and_print_the_same_lines()
     {
         var stages = Matches.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // 20 ms +- 5 ms on each of the two wires between two machines, each way: 80 ms +- 20 ms there and back.
-        using var net = new NetNamespaces(3, oneWayMs: 20, jitterMs: 5, lossPercent: 1);
+        var oneWay = RoundTrip / 4;
+        using var net = new NetNamespaces(3, oneWayMs: oneWay, jitterMs: oneWay / 4, lossPercent: 1);
         Start(net, 0, "--party", "1", "--host-party", Port, "--party-code", "LOSSYX", "--party-machines", "3", "--stages", stages);
         Start(net, 1, "--party", "1", "--join-party", NetNamespaces.Address(0) + ":" + Port, "--party-code", "LOSSYX", "--stages", stages);
         Start(net, 2, "--party", "1", "--join-party", NetNamespaces.Address(0) + ":" + Port, "--party-code", "LOSSYX", "--stages", stages);
@@ -56,13 +64,13 @@ public sealed class NamespacePartyTests(ITestOutputHelper output) : NamespacePar
         Report();
 
         // The input delay follows the round trip measured before each match, and 80 ms +- 20 ms is
-        // never less than 60 ms there and back: more than the least delay of two frames.
+        // never less than 60 ms there and back: more than the least delay.
         var matches = MatchFigures(0);
         Assert.Equal(Matches, matches.Length);
         foreach (var (delay, roundTrip) in matches)
         {
             Assert.Equal(OnlineParty.DelayFor(roundTrip), delay);
-            Assert.True(delay >= OnlineParty.DelayFor(60), $"input delay {delay} frames for a round trip of {roundTrip} ms");
+            Assert.True(delay >= OnlineParty.DelayFor(RoundTrip * 0.75), $"input delay {delay} frames for a round trip of {roundTrip} ms");
         }
     }
 

@@ -91,15 +91,15 @@ public sealed class RogueHostTests : IDisposable
     }
 
     [Theory]
-    // Two frames, a local network's delay, up to the ten of the slowest network are played as they come.
+    // One frame, a local network's delay, up to the ten of the slowest network are played as they come.
+    [InlineData(1, true)]
     [InlineData(2, true)]
     [InlineData(10, true)]
-    // Less than two frames, or more than ten: no host of the game sends it.
+    // No delay at all, or more than ten frames: no host of the game sends it.
     [InlineData(0, false)]
-    [InlineData(1, false)]
     [InlineData(11, false)]
     [InlineData(255, false)]
-    public void A_start_is_played_at_its_input_delay_of_two_to_ten_frames_and_any_other_delay_is_dropped(int delay, bool played)
+    public void A_start_is_played_at_its_input_delay_of_one_to_ten_frames_and_any_other_delay_is_dropped(int delay, bool played)
     {
         Join();
         var start = HostilePeer.StartForOne(delay);
