@@ -22,6 +22,9 @@ public static class MeetingWire
     /// <summary>The longest message either side sends; a longer one is malformed unread.</summary>
     public const int MaxMessage = 32;
 
+    /// <summary>Every message opens with "FPM", the version and its kind.</summary>
+    private const int HeadLength = 5;
+
     private const byte Version = 1;
     private const byte Register = (byte)'R';
     private const byte Code = (byte)'C';
@@ -68,12 +71,12 @@ public static class MeetingWire
     {
         code = null;
         inside = null;
-        if (!IsHead(from, Register) || from.Length < 5)
+        if (!IsHead(from, Register) || from.Length < HeadLength + 1)
         {
             return false;
         }
-        var length = from[4];
-        if (length != 0 && length != CodeLength || from.Length < 5 + length)
+        var length = from[HeadLength];
+        if ((length != 0 && length != CodeLength) || from.Length < HeadLength + 1 + length)
         {
             return false;
         }
@@ -82,7 +85,7 @@ public static class MeetingWire
             Span<char> letters = stackalloc char[CodeLength];
             for (var i = 0; i < CodeLength; i++)
             {
-                letters[i] = (char)from[5 + i];
+                letters[i] = (char)from[HeadLength + 1 + i];
             }
             if (!IsCode(letters))
             {
@@ -90,7 +93,7 @@ public static class MeetingWire
             }
             code = new string(letters);
         }
-        return TryReadAddress(from[(5 + length)..], out inside);
+        return TryReadAddress(from[(HeadLength + 1 + length)..], out inside);
     }
 
     /// <summary>The server's word to a registered host: the party's code.</summary>
@@ -107,14 +110,14 @@ public static class MeetingWire
     public static bool TryReadCode(ReadOnlySpan<byte> from, out string? code)
     {
         code = null;
-        if (!IsHead(from, Code) || from.Length != 4 + CodeLength)
+        if (!IsHead(from, Code) || from.Length != HeadLength + CodeLength)
         {
             return false;
         }
         Span<char> letters = stackalloc char[CodeLength];
         for (var i = 0; i < CodeLength; i++)
         {
-            letters[i] = (char)from[4 + i];
+            letters[i] = (char)from[HeadLength + i];
         }
         if (!IsCode(letters))
         {
@@ -134,11 +137,11 @@ public static class MeetingWire
     public static bool TryReadRefusal(ReadOnlySpan<byte> from, out MeetingRefusal why)
     {
         why = default;
-        if (!IsHead(from, Refusal) || from.Length != 5 || !Enum.IsDefined((MeetingRefusal)from[4]))
+        if (!IsHead(from, Refusal) || from.Length != HeadLength + 1 || !Enum.IsDefined((MeetingRefusal)from[HeadLength]))
         {
             return false;
         }
-        why = (MeetingRefusal)from[4];
+        why = (MeetingRefusal)from[HeadLength];
         return true;
     }
 
@@ -167,11 +170,11 @@ public static class MeetingWire
         Magic.CopyTo(to);
         to[3] = Version;
         to[4] = kind;
-        return 5;
+        return HeadLength;
     }
 
     private static bool IsHead(ReadOnlySpan<byte> from, byte kind) =>
-        from.Length >= 5 && from.Length <= MaxMessage && from[..3].SequenceEqual(Magic) && from[3] == Version && from[4] == kind;
+        from.Length >= HeadLength && from.Length <= MaxMessage && from[..3].SequenceEqual(Magic) && from[3] == Version && from[4] == kind;
 
     private static int WriteAddress(Span<byte> to, IPEndPoint at)
     {
