@@ -13,6 +13,7 @@ public sealed partial class MeetingServer
     {
         var now = _now();
         var from = request.RemoteEndPoint;
+        RegistrationsHeard++;
         var key = RateKey(from);
         var rate = _registers.Allow(key, now);
         if (rate != RateDecision.Allowed)
@@ -61,12 +62,10 @@ public sealed partial class MeetingServer
     {
         var now = _now();
         var key = RateKey(remoteEndPoint);
-        var rate = _joins.Allow(key, now);
-        if (rate == RateDecision.Allowed && !_misses.HasTry(key, now))
-        {
-            // Out of misses: every join is refused until one comes back, or a guesser's hits would still count.
-            rate = _misses.Allow(key, now);
-        }
+        JoinsHeard++;
+        // Out of misses, every join is refused until one comes back, or a guesser's hits would still
+        // count; the join rate is only asked otherwise, so a flood is answered once, not once per table.
+        var rate = _misses.HasTry(key, now) ? _joins.Allow(key, now) : _misses.Allow(key, now);
         if (rate != RateDecision.Allowed)
         {
             if (_log.Take(MeetingLogKind.TooOften, now))

@@ -65,6 +65,12 @@ public sealed partial class MeetingServer : IDisposable, INetEventListener, INat
     /// <summary>Introductions made since the start.</summary>
     public long Introductions { get; private set; }
 
+    /// <summary>Registrations asked for since the start, refused ones included.</summary>
+    public long RegistrationsHeard { get; private set; }
+
+    /// <summary>Joins asked for since the start, refused ones included.</summary>
+    public long JoinsHeard { get; private set; }
+
     /// <summary>Messages dropped as out of form since the start.</summary>
     public long Malformed { get; private set; }
 
