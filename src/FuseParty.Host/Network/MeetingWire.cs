@@ -14,7 +14,7 @@ namespace FuseParty.Host.Network;
 /// </summary>
 public static class MeetingWire
 {
-    /// <summary>Letters of a party code on the wire: capitals without I and O, as the game writes them.</summary>
+    /// <summary>Letters a server draws an assigned code from: capitals without I and O, which read like 1 and 0, as the game draws its own.</summary>
     public const string CodeLetters = "ABCDEFGHJKLMNPQRSTUVWXYZ";
 
     public const int CodeLength = 6;
@@ -33,7 +33,7 @@ public static class MeetingWire
 
     private static ReadOnlySpan<byte> Magic => "FPM"u8;
 
-    /// <summary>Whether <paramref name="code"/> is six letters of <see cref="CodeLetters"/> exactly (capitals only: callers normalise).</summary>
+    /// <summary>Whether <paramref name="code"/> is six capitals A to Z (callers normalise): a code a player chose may hold an I or an O.</summary>
     public static bool IsCode(ReadOnlySpan<char> code)
     {
         if (code.Length != CodeLength)
@@ -42,7 +42,7 @@ public static class MeetingWire
         }
         foreach (var c in code)
         {
-            if (!CodeLetters.Contains(c, StringComparison.Ordinal))
+            if (c is < 'A' or > 'Z')
             {
                 return false;
             }

@@ -25,7 +25,7 @@ public sealed class MeetingAbuseTests
             { "another version", With(3, 2) },
             { "another kind", With(4, (byte)'C') },
             { "a code of five letters", With(5, 5) },
-            { "an I in the code", With(6, (byte)'I') },
+            { "a digit in the code", With(6, (byte)'1') },
             { "a small letter in the code", With(6, (byte)'k') },
             { "an address family of 5", With(12, 5) },
             { "the port cut off", Good()[..^1] },
@@ -55,7 +55,7 @@ public sealed class MeetingAbuseTests
     [InlineData("FPM1JKQWTR")]
     [InlineData("FPM1JKQWTREE")]
     [InlineData("FPM1Jkqwtre")]
-    [InlineData("FPM1JKQWTRI")]
+    [InlineData("FPM1JKQWTR1")]
     [InlineData("FPM2JKQWTRE")]
     [InlineData("FPM1JKQWTRE\0")]
     public void A_malformed_join_is_dropped_unanswered_and_introduces_nobody(string token)
