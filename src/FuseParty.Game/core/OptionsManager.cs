@@ -36,6 +36,9 @@ public sealed class OptionsManager : Component
     public int onlinePort = DEFAULT_PORT;
     public int textSize = 100;
 
+    /// <summary>The packaged default meeting server, from settings.json; the player's own choice in options.json goes over it.</summary>
+    public string settingsMeetingServer = "";
+
     private PreferenceFile? _file;
 
     protected override void OnCreated() => GameInstances.Register(this);
@@ -110,6 +113,24 @@ public sealed class OptionsManager : Component
         }
         onlinePort = port;
         Store.SetInt("onlinePort", port);
+        return true;
+    }
+
+    /// <summary>
+    /// The meeting server ("address:port") parties are hosted and joined through: the player's own in
+    /// options.json once one was set (empty there for none), else settings.json's; empty for none.
+    /// </summary>
+    public string MeetingServer => Store.HasKey("meetingServer") ? Store.GetString("meetingServer") : settingsMeetingServer;
+
+    /// <summary>Keeps the player's meeting server, or none for an empty text; one that is no address and port is refused and false returned.</summary>
+    public bool SetMeetingServer(string address)
+    {
+        address = address.Trim();
+        if (address.Length > 0 && !Online.PartyAddress.TryParse(address, out _, out _))
+        {
+            return false;
+        }
+        Store.SetString("meetingServer", address);
         return true;
     }
 
