@@ -25,8 +25,14 @@ internal static class MeetingBenchmark
         var joins = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : DefaultJoins;
         var unlimited = new MeetingLimits
         {
-            MaxParties = parties * 2, MaxPending = joins * 2, PendingPerParty = joins * 2, PendingSeconds = 3600,
-            RegisterBurst = parties * 2, JoinBurst = joins * 2, MissBurst = joins * 2, LogLinesPerKind = 5,
+            MaxParties = parties * 2,
+            MaxPending = joins * 2,
+            PendingPerParty = joins * 2,
+            PendingSeconds = 3600,
+            RegisterBurst = parties * 2,
+            JoinBurst = joins * 2,
+            MissBurst = joins * 2,
+            LogLinesPerKind = 5,
         };
         using var server = new MeetingServer(unlimited, new HostLog());
         server.Start(0);
