@@ -13,16 +13,21 @@ public sealed class MeetingPartyRunTests : IDisposable
 
     public MeetingPartyRunTests() => Directory.CreateDirectory(_dir);
 
-    [Fact]
-    public void A_joiner_that_gives_the_code_alone_plays_the_party_with_its_host_and_both_print_the_same_lines()
+    [Theory]
+    [InlineData("BOMBAY")]
+    [InlineData(null)]
+    public void A_joiner_that_gives_the_code_alone_plays_the_party_with_its_host_and_both_print_the_same_lines(string? asked)
     {
         using var server = new ServerThread();
         var port = LocalUdp.FreePort();
         var meeting = "127.0.0.1:" + Text(server.Port);
-        using var host = ProgramRunner.Start(Args("host", 5, "--party", "1", "--host-party", Text(port), "--party-code", "BOMBAY", "--meeting-server", meeting));
+        string[] code = asked is null ? [] : ["--party-code", asked];
+        using var host = ProgramRunner.Start(Args("host", 5, ["--party", "1", "--host-party", Text(port), .. code, "--meeting-server", meeting]));
         // A friend joins once the host is there to be found, as a player types the code the host tells them.
         server.WaitForParties(1);
-        var join = ProgramRunner.Run(Args("join", 9, "--party", "1", "--join-party", "bombay", "--meeting-server", meeting), timeoutSeconds: 120);
+        var given = server.CodeOf(port);
+        Assert.Equal(asked ?? given, given);
+        var join = ProgramRunner.Run(Args("join", 9, "--party", "1", "--join-party", given.ToLowerInvariant(), "--meeting-server", meeting), timeoutSeconds: 120);
         var hosted = host.WaitForExit(60);
 
         Assert.True(hosted.ExitCode == 0, hosted.StdErr);
@@ -31,6 +36,8 @@ public sealed class MeetingPartyRunTests : IDisposable
         Assert.Equal(hosted.StdOut, join.StdOut);
         Assert.Equal(PlayLines("host"), PlayLines("join"));
         Assert.Equal(1, server.Introductions);
+        // A code the server gave is told on standard error, as one the game made up would be; one asked for is known already.
+        Assert.Equal(asked is null, hosted.StdErr.Contains("FuseParty: the party code is " + given, StringComparison.Ordinal));
         // The joiner knew the code alone: the host's address and port came from the introduction.
         Assert.Contains("joined the party from ", File.ReadAllText(Path.Combine(_dir, "host", "fuseparty.log")), StringComparison.Ordinal);
     }
@@ -110,6 +117,10 @@ public sealed class MeetingPartyRunTests : IDisposable
         public int Port { get; }
 
         public long Introductions => _server.Introductions;
+
+        /// <summary>The code of the party hosted on 127.0.0.1:<paramref name="port"/>; read once its registration is in, while nothing else changes the table.</summary>
+        public string CodeOf(int port) =>
+            _server.CodeOf(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port)) ?? throw new InvalidOperationException($"no party from port {port}");
 
         public void WaitForParties(int count)
         {
