@@ -42,6 +42,11 @@ public sealed partial class UdpNetwork
         private long _lastAsk;
         private bool _introduced;
 
+        /// <summary>How a host finds its meeting server's name: the network's own lookup, so a test's stands in for the system's.</summary>
+        public IHostLookup MeetingLookup { get; init; } = new SystemHostLookup();
+
+        public TimeSpan MeetingLookupLimit { get; init; } = TimeSpan.FromSeconds(5);
+
         public void Register(string meetingHost, int meetingPort, string? code)
         {
             var hello = new byte[MeetingWire.MaxMessage];
@@ -102,7 +107,7 @@ public sealed partial class UdpNetwork
                 then(new IPEndPoint(address, port));
                 return;
             }
-            LookUp(new SystemHostLookup(), host, port, then, failed, TimeSpan.FromSeconds(5));
+            LookUp(MeetingLookup, host, port, then, failed, MeetingLookupLimit);
         }
 
         /// <summary>The address friends inside this home reach the party on: the machine's own, with the party's port.</summary>

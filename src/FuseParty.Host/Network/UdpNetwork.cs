@@ -35,7 +35,7 @@ public sealed partial class UdpNetwork : INetwork
 
     public INetEndpoint Listen(int port, bool answerDiscovery)
     {
-        var endpoint = new UdpEndpoint(answerDiscovery, listening: true);
+        var endpoint = new UdpEndpoint(answerDiscovery, listening: true) { MeetingLookup = Lookup, MeetingLookupLimit = LookupLimit };
         if (!endpoint.Manager.Start(IPAddress.Any, IPAddress.IPv6Any, port))
         {
             endpoint.Dispose();
