@@ -172,12 +172,13 @@ public sealed partial class UdpNetwork
         }
 
         /// <summary>A joiner's refusal from its meeting server (a code nobody hosts, a full server); true when the message was the server's.</summary>
-        private bool MeetingAnswered(IPEndPoint from, ReadOnlySpan<byte> data)
+        private bool MeetingAnswered(IPEndPoint from, NetPacketReader reader)
         {
             if (_meetingAt is null || !SameEndPoint(from, _meetingAt))
             {
                 return false;
             }
+            var data = reader.GetRemainingBytesSpan();
             if (_joinToken is not null && !_introduced && MeetingWire.TryReadRefusal(data, out _))
             {
                 _joinToken = null;

@@ -121,7 +121,10 @@ public sealed partial class UdpNetwork : INetwork
                 if (FinishLookUp() && MeetingRound())
                 {
                     Manager.PollEvents();
-                    Manager.NatPunchModule.PollEvents();
+                    if (Manager.NatPunchEnabled)
+                    {
+                        Manager.NatPunchModule.PollEvents();
+                    }
                 }
             }
             finally
@@ -289,7 +292,7 @@ public sealed partial class UdpNetwork : INetwork
 
         public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
         {
-            if (_handler is null || reader.AvailableBytes > MaxHello || MeetingAnswered(remoteEndPoint, reader.GetRemainingBytesSpan()))
+            if (_handler is null || reader.AvailableBytes > MaxHello || MeetingAnswered(remoteEndPoint, reader))
             {
                 return;
             }
