@@ -104,6 +104,13 @@ for rid in "${rids[@]}"; do
     # culture), so only English resources ship.
     dotnet publish src/FuseParty -c Release -r "$rid" --self-contained --no-restore --nologo -v quiet \
         -p:PublishReadyToRun=true -p:SatelliteResourceLanguages=en -p:ReleaseIcon="$work/FuseParty.ico" -o "$publish" >/dev/null
+    # The meeting server ships beside the game. It shares the game's runtime and libraries (the same
+    # packages, so the licence file already names them); only its own files are added.
+    meeting=$work/$rid/meeting
+    dotnet restore src/FuseParty.Meeting -r "$rid" -p:PublishReadyToRun=true --nologo -v quiet >"$work/restore-meeting-$rid.log" 2>&1 \
+        || { cat "$work/restore-meeting-$rid.log" >&2; exit 1; }
+    dotnet publish src/FuseParty.Meeting -c Release -r "$rid" --self-contained --no-restore --nologo -v quiet \
+        -p:PublishReadyToRun=true -p:SatelliteResourceLanguages=en -o "$meeting" >/dev/null
 
     name=FuseParty-$version
     stage=$work/$rid/stage
@@ -114,11 +121,13 @@ for rid in "${rids[@]}"; do
             contents=$folder/FuseParty.app/Contents
             mkdir -p "$contents/MacOS" "$contents/Resources"
             cp -a "$publish/." "$contents/MacOS/"
+            cp -an "$meeting/." "$contents/MacOS/"
             sed "s/@VERSION@/$version/g" build/macos/Info.plist >"$contents/Info.plist"
             cp "$work/FuseParty.icns" "$contents/Resources/FuseParty.icns"
             ;;
         *)
             cp -a "$publish/." "$folder/"
+            cp -an "$meeting/." "$folder/"
             ;;
     esac
     sed "s/@VERSION@/$version/g" build/README-release.txt >"$folder/README.txt"
@@ -137,6 +146,8 @@ for rid in "${rids[@]}"; do
                 cp "$png" "$desktop/icons/hicolor/${size}x${size}/apps/com.fuseparty.game.png"
             done
             install -m 755 build/linux/install.sh build/linux/uninstall.sh "$folder/"
+            mkdir -p "$folder/systemd"
+            cp build/linux/fuseparty-meeting.service "$folder/systemd/"
             archive=$out/$name-$rid.tar.gz
             tar -C "$stage" --owner=0 --group=0 --numeric-owner -czf "$archive" "$name"
             ;;

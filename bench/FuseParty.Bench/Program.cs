@@ -13,6 +13,14 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "meeting")
+        {
+            return MeetingBenchmark.Run(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == "meeting-clients")
+        {
+            return MeetingBenchmark.RunClients(args[1..]);
+        }
         if (args.Length > 0 && args[0] == "stage")
         {
             return StageBenchmark.Run(args[1..]);

@@ -90,7 +90,7 @@ public static class GameComposition
         var party = new SceneObject("PartyManager");
         party.AddComponent<PartyManager>();
         var options = new SceneObject("OptionsManager");
-        options.AddComponent<OptionsManager>();
+        var optionsManager = options.AddComponent<OptionsManager>();
         var sdk = new SceneObject("SDKController");
         var ads = sdk.AddComponent<AdsManager>();
         var controller = sdk.AddComponent<SDKController>();
@@ -100,6 +100,7 @@ public static class GameComposition
         var settings = GameSettings.Read(scene);
         scene.Ads.Options = settings.ToAdNetworkOptions();
         SetFromSettings(settings, ads, controller);
+        optionsManager.settingsMeetingServer = settings.meetingServer;
         scene.Ads.HouseAd = HouseAds.Creative;
         // The house advertisements' button opens the promoted game in the browser, as the menu's video panel does.
         scene.Ads.OpenAddress = scene.App.OpenUrl;

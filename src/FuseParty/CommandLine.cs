@@ -30,6 +30,7 @@ public static class CommandLine
     private static readonly Option<int?> Party = Number("--party", "N", 1, "With --autoplay, let N bot players (2 to 4; 1 to 4 in an online party) play a party and print one JSON line per match.", max: 4, tooMany: "--party needs 2, 3 or 4 players");
     private static readonly Option<int?> HostParty = Number("--host-party", "PORT", 1, "With --autoplay --party N, open the party to the network on PORT; the bot starts once --party-machines machines are in.", max: 65535);
     private static readonly Option<string?> JoinParty = Text("--join-party", "ADDRESS:PORT", "With --autoplay --party N, join the online party hosted at ADDRESS:PORT; exit with code 8 when it cannot be reached.");
+    private static readonly Option<string?> MeetingServer = Text("--meeting-server", "ADDRESS:PORT", "With --host-party, register the party with the meeting server at ADDRESS:PORT (its code is the party's address); with --join-party CODE, join the party of that code through it. Exit with code 8 when it cannot be reached.");
     private static readonly Option<string?> PartyCode = Text("--party-code", "CODE", "The six-letter code of the online party, on the host and on every joining machine.");
     private static readonly Option<int?> PartyMachines = Number("--party-machines", "K", 2, "With --host-party, start once K machines (2 to 4, this one included) have joined; give up after 60 seconds.", max: 4);
 
@@ -106,6 +107,7 @@ public static class CommandLine
             Party = result.GetValue(Party),
             HostPartyPort = result.GetValue(HostParty),
             JoinParty = result.GetValue(JoinParty),
+            MeetingServer = result.GetValue(MeetingServer),
             PartyCode = result.GetValue(PartyCode),
             PartyMachines = result.GetValue(PartyMachines),
             ExportIconsFolder = result.GetValue(ExportIcons),
@@ -187,7 +189,26 @@ public static class CommandLine
         {
             return "--party needs 2, 3 or 4 players";
         }
-        if (options.JoinParty is { } address && !Game.Online.PartyAddress.TryParse(address, out _, out _))
+        if (options.MeetingServer is { } meeting && !Game.Online.PartyAddress.TryParse(meeting, out _, out _))
+        {
+            return $"--meeting-server needs ADDRESS:PORT, such as 203.0.113.7:27016, not '{meeting}'";
+        }
+        if (options.MeetingServer is not null && !online)
+        {
+            return "--meeting-server needs --host-party or --join-party";
+        }
+        if (options.MeetingServer is not null && options.JoinParty is { } joinCode)
+        {
+            if (!Game.Online.PartyCode.IsCode(joinCode))
+            {
+                return $"with --meeting-server, --join-party takes the party's code alone, such as KQWTRE, not '{joinCode}'";
+            }
+            if (options.PartyCode is not null)
+            {
+                return "with --meeting-server, the code goes to --join-party; --party-code is not needed";
+            }
+        }
+        else if (options.JoinParty is { } address && !Game.Online.PartyAddress.TryParse(address, out _, out _))
         {
             return $"--join-party needs ADDRESS:PORT, such as 192.168.1.5:27015, not '{address}'";
         }
@@ -195,7 +216,7 @@ public static class CommandLine
         {
             return $"--party-code needs six letters, such as KQWTRE, not '{code}'";
         }
-        if (options.JoinParty is not null && options.PartyCode is null)
+        if (options.JoinParty is not null && options.PartyCode is null && options.MeetingServer is null)
         {
             return "--join-party needs --party-code CODE: the host refuses a machine without its code";
         }
@@ -245,7 +266,7 @@ public static class CommandLine
     private static Option[] AllOptions() =>
     [
         Headless, Seed, DataDir, Dev, Frames, Screenshot, ReplayScreenshot, Uncapped, Trace, Autoplay, Chaos, Stages, Party, Replay, ExportIcons,
-        HostParty, JoinParty, PartyCode, PartyMachines, Compare,
+        HostParty, JoinParty, MeetingServer, PartyCode, PartyMachines, Compare,
     ];
 
     /// <summary>The command for arguments that cannot ask for help or the version, made at its first use.</summary>

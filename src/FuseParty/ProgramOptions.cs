@@ -62,6 +62,9 @@ public sealed record ProgramOptions
     /// <summary>With <see cref="Party"/>: join the online party at "address:port".</summary>
     public string? JoinParty { get; init; }
 
+    /// <summary>With <see cref="HostPartyPort"/> or <see cref="JoinParty"/>: the meeting server at "address:port" the party is found through; <see cref="JoinParty"/> is then the code alone.</summary>
+    public string? MeetingServer { get; init; }
+
     /// <summary>The online party's code (the host makes one up when none is given).</summary>
     public string? PartyCode { get; init; }
 

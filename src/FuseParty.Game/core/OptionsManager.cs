@@ -51,6 +51,9 @@ public sealed partial class OptionsManager : Component
         (Assists.EarlyPress, "assistEarlyPress"),
     };
 
+    /// <summary>The packaged default meeting server, from settings.json; the player's own choice in options.json goes over it.</summary>
+    public string settingsMeetingServer = "";
+
     private PreferenceFile? _file;
 
     protected override void OnCreated() => GameInstances.Register(this);
@@ -154,6 +157,24 @@ public sealed partial class OptionsManager : Component
         }
         onlinePort = port;
         Store.SetInt("onlinePort", port);
+        return true;
+    }
+
+    /// <summary>
+    /// The meeting server ("address:port") parties are hosted and joined through: the player's own in
+    /// options.json once one was set (empty there for none), else settings.json's; empty for none.
+    /// </summary>
+    public string MeetingServer => Store.HasKey("meetingServer") ? Store.GetString("meetingServer") : settingsMeetingServer;
+
+    /// <summary>Keeps the player's meeting server, or none for an empty text; one that is no address and port is refused and false returned.</summary>
+    public bool SetMeetingServer(string address)
+    {
+        address = address.Trim();
+        if (address.Length > 0 && !Online.PartyAddress.TryParse(address, out _, out _))
+        {
+            return false;
+        }
+        Store.SetString("meetingServer", address);
         return true;
     }
 

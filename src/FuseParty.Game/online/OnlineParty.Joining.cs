@@ -116,6 +116,10 @@ public sealed partial class OnlineParty
         if (State == OnlineState.Connecting)
         {
             CloseNet(sayGoodbye: false);
+            if (MeetingJoinEnded(why, reason))
+            {
+                return;
+            }
             if (why == NetLoss.Refused)
             {
                 State = OnlineState.Refused;

@@ -145,6 +145,9 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         }
         Code = code;
         Port = port;
+        MeetingServer = null;
+        MeetingError = null;
+        MeetingRegistered = false;
         State = OnlineState.Hosting;
         _myId = 0;
         _roster.Machines[0] = new PartyMachine { Used = true, Peer = NoMachine, Name = MachineName, Joined = 0 };
@@ -183,8 +186,10 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         }
         Code = code;
         Port = port;
+        MeetingServer = null;
         State = OnlineState.Connecting;
         RefusedReason = null;
+        RefusedByMeeting = false;
         EndedReason = null;
         Scene.Log.Info($"Joining the party at {host}:{port}.");
         return true;

@@ -39,6 +39,9 @@ public sealed record GameSettings
     /// <summary>Base address of the cross-promotion server; empty means no request ever leaves the machine.</summary>
     public string crossPromotionServer { get; init; } = "";
 
+    /// <summary>The meeting server ("address:port") a party is hosted and joined through by default; empty for none (no public one exists yet).</summary>
+    public string meetingServer { get; init; } = "";
+
     /// <summary>How long the advertisement layer takes to load an advertisement, in seconds of the host's clock.</summary>
     public double adLoadSeconds { get; init; } = AdNetworkOptions.DefaultLoadSeconds;
 
@@ -60,12 +63,16 @@ public sealed record GameSettings
         .Text("ATTRIBUTION_ID_IOS", (s, v) => s with { ATTRIBUTION_ID_IOS = v })
         .Text("packageApp", (s, v) => s with { packageApp = v })
         .Text("crossPromotionServer", (s, v) => s with { crossPromotionServer = v })
+        .Text("meetingServer", (s, v) => s with { meetingServer = v })
         .Number("adLoadSeconds", "seconds", 0, MaxAdLoadSeconds, (s, v) => s with { adLoadSeconds = v })
         .Flag("adLoadFails", (s, v) => s with { adLoadFails = v })
         // Every fetch would fail in silence, as a failed fetch is meant to; a setting that can never
         // work is said once, by its key (the address stays out of the log like every value).
         .Check(s => s.crossPromotionServer.Length > 0 && !WebAddress.IsHttp(s.crossPromotionServer)
             ? "\"crossPromotionServer\" is not an http or https address (such as http://127.0.0.1:8080), so no cross-promotion list can be fetched."
+            : null)
+        .Check(s => s.meetingServer.Length > 0 && !Online.PartyAddress.TryParse(s.meetingServer, out _, out _)
+            ? "\"meetingServer\" is not an address and port (such as 203.0.113.7:27016), so no party can meet through it."
             : null);
 
     /// <summary>The packaged settings with the user's file over them (either may be missing).</summary>

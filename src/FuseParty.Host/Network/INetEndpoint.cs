@@ -19,4 +19,12 @@ public interface INetEndpoint : IDisposable
 
     /// <summary>Asks the local network for parties on this port.</summary>
     void Broadcast(int port, ReadOnlySpan<byte> data);
+
+    /// <summary>
+    /// Registers the party this host endpoint listens for with a meeting server, asking for
+    /// <paramref name="code"/> (null for one the server assigns); the answer comes through
+    /// <see cref="INetHandler.OnMeeting"/>. The registration lasts while the endpoint is open.
+    /// </summary>
+    void Register(string meetingHost, int meetingPort, string? code) =>
+        throw new NetworkException("this network has no meeting servers");
 }

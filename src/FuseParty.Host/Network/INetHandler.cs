@@ -17,4 +17,9 @@ public interface INetHandler
 
     /// <summary>Writes this machine's answer to a discovery broadcast; 0 for none.</summary>
     int AnswerDiscovery(Span<byte> answer);
+
+    /// <summary>The meeting server's word on this host's registration: its code, or why there is none (any more).</summary>
+    void OnMeeting(MeetingNews news, string? code, MeetingRefusal why)
+    {
+    }
 }

@@ -14,4 +14,7 @@ public enum NetLoss
 
     /// <summary>The host answered the connection request with a refusal (its reason is given).</summary>
     Refused,
+
+    /// <summary>The meeting server a join by code goes through could not be reached.</summary>
+    MeetingUnreachable,
 }

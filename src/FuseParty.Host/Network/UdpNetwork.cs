@@ -9,7 +9,7 @@ namespace FuseParty.Host.Network;
 /// trip measurement, the silence limit and the local network's broadcast. Events are queued by the
 /// library and handed over in <see cref="INetEndpoint.Poll"/> on the game's thread.
 /// </summary>
-public sealed class UdpNetwork : INetwork
+public sealed partial class UdpNetwork : INetwork
 {
     /// <summary>A machine that says nothing for this long has left the party.</summary>
     public const int SilenceLimitMs = 5000;
@@ -35,7 +35,7 @@ public sealed class UdpNetwork : INetwork
 
     public INetEndpoint Listen(int port, bool answerDiscovery)
     {
-        var endpoint = new UdpEndpoint(answerDiscovery, listening: true);
+        var endpoint = new UdpEndpoint(answerDiscovery, listening: true) { MeetingLookup = Lookup, MeetingLookupLimit = LookupLimit };
         if (!endpoint.Manager.Start(IPAddress.Any, IPAddress.IPv6Any, port))
         {
             endpoint.Dispose();
@@ -59,7 +59,8 @@ public sealed class UdpNetwork : INetwork
         else
         {
             // A name: looked up away from the game, which keeps its frames (and its waiting line) going meanwhile.
-            endpoint.LookUp(Lookup, host, port, hello, LookupLimit);
+            var connectHello = hello.ToArray();
+            endpoint.LookUp(Lookup, host, port, at => endpoint.Manager.Connect(at, connectHello), endpoint.ReportUnreachable, LookupLimit);
         }
         return endpoint;
     }
@@ -75,7 +76,7 @@ public sealed class UdpNetwork : INetwork
         return endpoint;
     }
 
-    private sealed class UdpEndpoint : INetEndpoint, INetEventListener
+    private sealed partial class UdpEndpoint : INetEndpoint, INetEventListener
     {
         private readonly bool _answerDiscovery;
         private readonly bool _listening;
@@ -88,7 +89,8 @@ public sealed class UdpNetwork : INetwork
         private long _lookupStarted;
         private TimeSpan _lookupLimit;
         private int _lookupPort;
-        private byte[] _lookupHello = [];
+        private Action<IPEndPoint>? _lookupThen;
+        private Action? _lookupFailed;
 
         public UdpEndpoint(bool answerDiscovery, bool listening)
         {
@@ -117,9 +119,13 @@ public sealed class UdpNetwork : INetwork
             _handler = handler;
             try
             {
-                if (FinishLookUp())
+                if (FinishLookUp() && MeetingRound())
                 {
                     Manager.PollEvents();
+                    if (Manager.NatPunchEnabled)
+                    {
+                        Manager.NatPunchModule.PollEvents();
+                    }
                 }
             }
             finally
@@ -184,13 +190,15 @@ public sealed class UdpNetwork : INetwork
             Manager.Stop(sendDisconnectMessages: true);
         }
 
-        public void LookUp(IHostLookup lookup, string name, int port, ReadOnlySpan<byte> hello, TimeSpan limit)
+        /// <summary>Looks <paramref name="name"/> up away from the game; <paramref name="then"/> or <paramref name="failed"/> runs in a later poll.</summary>
+        public void LookUp(IHostLookup lookup, string name, int port, Action<IPEndPoint> then, Action failed, TimeSpan limit)
         {
             _cancelLookup = new CancellationTokenSource();
             _lookupStarted = System.Diagnostics.Stopwatch.GetTimestamp();
             _lookupLimit = limit;
             _lookupPort = port;
-            _lookupHello = hello.ToArray();
+            _lookupThen = then;
+            _lookupFailed = failed;
             _lookup = lookup.LookUpAsync(name, _cancelLookup.Token);
         }
 
@@ -213,10 +221,10 @@ public sealed class UdpNetwork : INetwork
             if (address is null)
             {
                 _cancelLookup?.Cancel();
-                _handler?.OnDisconnected(-1, NetLoss.Unreachable, ReadOnlySpan<byte>.Empty);
+                _lookupFailed?.Invoke();
                 return false;
             }
-            Manager.Connect(new IPEndPoint(address, _lookupPort), _lookupHello);
+            _lookupThen?.Invoke(new IPEndPoint(address, _lookupPort));
             return true;
         }
 
@@ -235,8 +243,14 @@ public sealed class UdpNetwork : INetwork
             return v6;
         }
 
+        public void ReportUnreachable() => _handler?.OnDisconnected(-1, NetLoss.Unreachable, ReadOnlySpan<byte>.Empty);
+
         public void OnPeerConnected(NetPeer peer)
         {
+            if (IsMeeting(peer))
+            {
+                return;
+            }
             _connectedAt[peer.Id] = System.Diagnostics.Stopwatch.GetTimestamp();
             if (_trips.TryGetValue(peer.Id, out var trips))
             {
@@ -252,6 +266,11 @@ public sealed class UdpNetwork : INetwork
 
         public void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
         {
+            if (IsMeeting(peer))
+            {
+                MeetingClosed(info);
+                return;
+            }
             var why = info.Reason switch
             {
                 DisconnectReason.ConnectionRejected => NetLoss.Refused,
@@ -272,6 +291,11 @@ public sealed class UdpNetwork : INetwork
 
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
         {
+            if (IsMeeting(peer))
+            {
+                MeetingSaid(reader.GetRemainingBytesSpan());
+                return;
+            }
             if (channelNumber > (byte)NetChannel.Match || deliveryMethod != DeliveryMethod.ReliableOrdered)
             {
                 // Nothing of ours goes any other way; the handler counts it as a malformed message.
@@ -283,7 +307,7 @@ public sealed class UdpNetwork : INetwork
 
         public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
         {
-            if (_handler is null || reader.AvailableBytes > MaxHello)
+            if (_handler is null || reader.AvailableBytes > MaxHello || MeetingAnswered(remoteEndPoint, reader))
             {
                 return;
             }

@@ -2,8 +2,12 @@ using System.Globalization;
 
 namespace FuseParty.Bot;
 
-/// <summary>What the command line asked of a party bot online: host on a port, or join an address; the code; how many machines.</summary>
-internal sealed record OnlinePlan(int? HostPort, string? JoinAddress, string Code, int Machines, int GatherSeconds = OnlinePlan.PlayerGatherSeconds)
+/// <summary>
+/// What the command line asked of a party bot online: host on a port, or join an address; the code;
+/// how many machines; the meeting server, if any (then a host without a code takes the server's, and
+/// a joiner's code is all it gives).
+/// </summary>
+internal sealed record OnlinePlan(int? HostPort, string? JoinAddress, string Code, int Machines, int GatherSeconds = OnlinePlan.PlayerGatherSeconds, string? MeetingServer = null)
 {
     /// <summary>How long a host waits for its machines, and a joining machine for its host's answer.</summary>
     public const int PlayerGatherSeconds = 60;
@@ -19,6 +23,12 @@ internal sealed record OnlinePlan(int? HostPort, string? JoinAddress, string Cod
         if (options.HostPartyPort is null && options.JoinParty is null)
         {
             return null;
+        }
+        if (options.MeetingServer is { } meeting)
+        {
+            // The server assigns the host's code when none is asked for; the bot prints it once it comes.
+            return new OnlinePlan(options.HostPartyPort, options.JoinParty, options.JoinParty ?? options.PartyCode ?? "", options.PartyMachines ?? 2,
+                GatherSecondsFrom(Environment.GetEnvironmentVariable(GatherSecondsVariable)), meeting);
         }
         var code = options.PartyCode ?? Game.Online.PartyCode.New();
         if (options.HostPartyPort is not null && options.PartyCode is null)

@@ -34,6 +34,7 @@ internal sealed class PartyBot : IBot
     private readonly OnlinePlan? _online;
     private readonly System.Diagnostics.Stopwatch _realTime = new();
     private bool _wentOnline;
+    private bool _metCode;
     private bool _quitting;
 
     public PartyBot(Scene scene, int seed, TextWriter results, int players, int? matchLimit, OnlinePlan? online = null)
@@ -238,7 +239,13 @@ internal sealed class PartyBot : IBot
         {
             _wentOnline = true;
             _realTime.Restart();
-            var opened = plan.HostPort is { } port ? online.Host(port, plan.Code) : online.Join(plan.JoinAddress!, plan.Code);
+            var opened = (plan.HostPort, plan.MeetingServer) switch
+            {
+                ({ } port, { } meeting) => online.HostThroughMeeting(port, plan.Code.Length > 0 ? plan.Code : null, meeting),
+                ({ } port, null) => online.Host(port, plan.Code),
+                (null, { } meeting) => online.JoinThroughMeeting(meeting, plan.Code),
+                _ => online.Join(plan.JoinAddress!, plan.Code),
+            };
             if (!opened)
             {
                 _scene.App.Fail(online.LastError ?? "the online party cannot be opened", Program.ExitNoParty);
@@ -246,6 +253,10 @@ internal sealed class PartyBot : IBot
             return false;
         }
         if (!online.IsHost)
+        {
+            return false;
+        }
+        if (plan.MeetingServer is not null && !MetThrough(online, plan))
         {
             return false;
         }
@@ -275,8 +286,13 @@ internal sealed class PartyBot : IBot
         }
         var reason = online.State switch
         {
-            OnlineState.Refused => "the host refused this machine: " + online.RefusedReason,
-            OnlineState.Ended => (online.EndedReason ?? OnlineParty.HostLeftText) + (online.EndedReason == OnlineParty.UnreachableText ? $" ({_online!.JoinAddress})" : ""),
+            OnlineState.Refused => (online.RefusedByMeeting ? "the meeting server refused this machine: " : "the host refused this machine: ") + online.RefusedReason,
+            OnlineState.Ended => (online.EndedReason ?? OnlineParty.HostLeftText) + online.EndedReason switch
+            {
+                OnlineParty.UnreachableText => $" ({_online!.JoinAddress})",
+                OnlineParty.MeetingUnreachableText => $" ({_online!.MeetingServer})",
+                _ => "",
+            },
             OnlineState.Off => "the online party was closed",
             _ => null,
         };
@@ -291,6 +307,28 @@ internal sealed class PartyBot : IBot
         }
         _scene.App.Fail(reason, Program.ExitNoParty);
         return true;
+    }
+
+    /// <summary>
+    /// A host registering with a meeting server: false until the server gave the code (printed to
+    /// standard error, as the code the others need); a server that refused or cannot be reached ends the run.
+    /// </summary>
+    private bool MetThrough(OnlineParty online, OnlinePlan plan)
+    {
+        if (online.MeetingError is { } error && !_metCode)
+        {
+            _scene.App.Fail(error + (error == OnlineParty.MeetingUnreachableText ? $" ({plan.MeetingServer})" : ""), Program.ExitNoParty);
+            return false;
+        }
+        if (!_metCode && online.MeetingRegistered)
+        {
+            _metCode = true;
+            if (plan.Code.Length == 0)
+            {
+                Console.Error.WriteLine($"FuseParty: the party code is {online.Code}");
+            }
+        }
+        return _metCode;
     }
 
     private bool Waited(double seconds)

@@ -86,6 +86,21 @@ public sealed class ReleaseArchiveTests(ReleaseBuild release)
         Assert.True(File.Exists(Path.Combine(data, "fuseparty.log")), $"no fuseparty.log in {data}");
     }
 
+    [ReleaseFact(hiddenRuntime: true)]
+    public void WithoutDotnetTheMeetingServerStartsAndItsUnitFileRunsItWhereAnInstallForEveryUserPutsIt()
+    {
+        ReleaseEnvironment.Require(hiddenRuntime: true);
+        var game = release.Unpack();
+
+        var run = HiddenRuntime.Run(["./fuseparty-meeting", "--help"], workingDirectory: game);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdOut}\n{run.StdErr}");
+        Assert.Contains("--port", run.StdOut, StringComparison.Ordinal);
+        var unit = File.ReadAllLines(Path.Combine(game, "systemd", "fuseparty-meeting.service"));
+        // install.sh --prefix /usr/local puts the folder's files into /usr/local/lib/fuseparty.
+        Assert.Contains("ExecStart=/usr/local/lib/fuseparty/fuseparty-meeting --port 27016", unit);
+    }
+
     [ReleaseFact(hiddenRuntime: true, display: true)]
     public void WithoutDotnetThePublishedGameOpensItsWindowToTheMainMenu()
     {

@@ -57,6 +57,16 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Through_a_meeting_server_the_host_may_leave_the_code_to_it_and_a_joiner_gives_the_code_alone()
+    {
+        var host = CommandLine.Parse(["--headless", "--autoplay", "--party", "1", "--host-party", "27015", "--meeting-server", "meet.example.net:27016"]).Options!;
+        var join = CommandLine.Parse(["--headless", "--autoplay", "--party", "1", "--join-party", "kqwtre", "--meeting-server", "203.0.113.7:27016"]).Options!;
+
+        Assert.Equal((27015, "meet.example.net:27016", null), (host.HostPartyPort, host.MeetingServer, host.PartyCode));
+        Assert.Equal(("kqwtre", "203.0.113.7:27016"), (join.JoinParty, join.MeetingServer));
+    }
+
+    [Fact]
     public void Compare_takes_two_dumps_in_the_order_given()
     {
         var result = CommandLine.Parse(["--compare", "host.txt", "joiner.txt"]);
@@ -111,6 +121,10 @@ public sealed class CommandLineTests
     [InlineData("--join-party needs --party-code CODE: the host refuses a machine without its code", "--autoplay", "--party", "1", "--join-party", "127.0.0.1:27015")]
     [InlineData("--join-party needs ADDRESS:PORT, such as 192.168.1.5:27015, not '127.0.0.1:99999'", "--autoplay", "--party", "1", "--join-party", "127.0.0.1:99999", "--party-code", "ABCDEF")]
     [InlineData("--party-machines needs --host-party: only the host waits for the machines", "--autoplay", "--party", "1", "--join-party", "h:1", "--party-code", "ABCDEF", "--party-machines", "3")]
+    [InlineData("--meeting-server needs --host-party or --join-party", "--autoplay", "--party", "2", "--meeting-server", "127.0.0.1:27016")]
+    [InlineData("--meeting-server needs ADDRESS:PORT, such as 203.0.113.7:27016, not 'h:0'", "--autoplay", "--party", "1", "--host-party", "27015", "--meeting-server", "h:0")]
+    [InlineData("with --meeting-server, --join-party takes the party's code alone, such as KQWTRE, not '127.0.0.1:27015'", "--autoplay", "--party", "1", "--join-party", "127.0.0.1:27015", "--meeting-server", "h:27016")]
+    [InlineData("with --meeting-server, the code goes to --join-party; --party-code is not needed", "--autoplay", "--party", "1", "--join-party", "KQWTRE", "--party-code", "KQWTRE", "--meeting-server", "h:27016")]
     [InlineData("--party-code needs six letters, such as KQWTRE, not 'LOSSY'", "--autoplay", "--party", "1", "--host-party", "27015", "--party-code", "LOSSY")]
     [InlineData("--party-code and --party-machines need --host-party or --join-party", "--autoplay", "--party", "2", "--party-code", "ABCDEF")]
     [InlineData("--host-party needs a whole number of at most 65535, not '70000'", "--autoplay", "--party", "1", "--host-party", "70000")]

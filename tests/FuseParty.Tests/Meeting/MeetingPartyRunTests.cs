@@ -1,0 +1,142 @@
+using System.Globalization;
+using FuseParty.Host.Logging;
+using FuseParty.Meeting;
+using FuseParty.Tests.Online;
+using FuseParty.Tests.Window;
+
+namespace FuseParty.Tests.Meeting;
+
+/// <summary>The program itself, host and joiner in separate processes, meeting through a real meeting server on 127.0.0.1.</summary>
+public sealed class MeetingPartyRunTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "fuseparty-meeting-" + Guid.NewGuid().ToString("N"));
+
+    public MeetingPartyRunTests() => Directory.CreateDirectory(_dir);
+
+    [Theory]
+    [InlineData("BOMBAY")]
+    [InlineData(null)]
+    public void A_joiner_that_gives_the_code_alone_plays_the_party_with_its_host_and_both_print_the_same_lines(string? asked)
+    {
+        using var server = new ServerThread();
+        var port = LocalUdp.FreePort();
+        var meeting = "127.0.0.1:" + Text(server.Port);
+        string[] code = asked is null ? [] : ["--party-code", asked];
+        using var host = ProgramRunner.Start(Args("host", 5, ["--party", "1", "--host-party", Text(port), .. code, "--meeting-server", meeting]));
+        // A friend joins once the host is there to be found, as a player types the code the host tells them.
+        server.WaitForParties(1);
+        var given = server.CodeOf(port);
+        Assert.Equal(asked ?? given, given);
+        var join = ProgramRunner.Run(Args("join", 9, "--party", "1", "--join-party", given.ToLowerInvariant(), "--meeting-server", meeting), timeoutSeconds: 120);
+        var hosted = host.WaitForExit(60);
+
+        Assert.True(hosted.ExitCode == 0, hosted.StdErr);
+        Assert.True(join.ExitCode == 0, join.StdErr);
+        Assert.StartsWith("{\"party\":1,\"match\":1,\"winner\":", hosted.StdOut, StringComparison.Ordinal);
+        Assert.Equal(hosted.StdOut, join.StdOut);
+        Assert.Equal(PlayLines("host"), PlayLines("join"));
+        Assert.Equal(1, server.Introductions);
+        // A code the server gave is told on standard error, as one the game made up would be; one asked for is known already.
+        Assert.Equal(asked is null, hosted.StdErr.Contains("FuseParty: the party code is " + given, StringComparison.Ordinal));
+        // The joiner knew the code alone: the host's address and port came from the introduction.
+        Assert.Contains("joined the party from ", File.ReadAllText(Path.Combine(_dir, "host", "fuseparty.log")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_code_nobody_hosts_ends_the_joiners_run_with_code_8_and_the_servers_reason()
+    {
+        using var server = new ServerThread();
+        var join = ProgramRunner.Run(Args("join", 9, "--party", "1", "--join-party", "QQQQQQ", "--meeting-server", "127.0.0.1:" + Text(server.Port)), timeoutSeconds: 60);
+
+        Assert.Equal(8, join.ExitCode);
+        Assert.Contains("the meeting server refused this machine: No party has that code", join.StdErr, StringComparison.Ordinal);
+        Assert.Equal("", join.StdOut);
+    }
+
+    [Theory]
+    [InlineData("--host-party")]
+    [InlineData("--join-party")]
+    public void A_meeting_server_that_cannot_be_reached_ends_the_run_with_code_8_and_the_reason(string role)
+    {
+        var nobody = "127.0.0.1:" + Text(LocalUdp.FreePort());
+        string[] online = role == "--host-party"
+            ? ["--host-party", Text(LocalUdp.FreePort()), "--meeting-server", nobody]
+            : ["--join-party", "BOMBAY", "--meeting-server", nobody];
+        var run = ProgramRunner.Run(Args("lonely", 1, ["--party", "1", .. online]), timeoutSeconds: 60);
+
+        Assert.Equal(8, run.ExitCode);
+        Assert.Contains($"The meeting server cannot be reached ({nobody})", run.StdErr, StringComparison.Ordinal);
+        Assert.Equal("", run.StdOut);
+    }
+
+    private string[] Args(string name, int seed, params string[] more) =>
+        ["--headless", "--autoplay", "--stages", "2", "--seed", Text(seed),
+            "--data-dir", Path.Combine(_dir, name), "--trace", Path.Combine(_dir, name + ".trace"), .. more];
+
+    private string[] PlayLines(string name) =>
+        File.ReadAllLines(Path.Combine(_dir, name + ".trace")).Where(OnlineMachines.IsPlayLine).ToArray();
+
+    private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>A meeting server polled on a thread of its own while the test waits for the programs.</summary>
+    private sealed class ServerThread : IDisposable
+    {
+        private readonly MeetingServer _server = new(new MeetingLimits(), new HostLog());
+        private readonly Thread _thread;
+        private volatile bool _stop;
+
+        public ServerThread()
+        {
+            _server.Start(0);
+            Port = _server.Port;
+            _thread = new Thread(() =>
+            {
+                while (!_stop)
+                {
+                    _server.Poll();
+                    Thread.Sleep(2);
+                }
+            })
+            {
+                IsBackground = true,
+            };
+            _thread.Start();
+        }
+
+        public int Port { get; }
+
+        public long Introductions => _server.Introductions;
+
+        /// <summary>The code of the party hosted on 127.0.0.1:<paramref name="port"/>; read once its registration is in, while nothing else changes the table.</summary>
+        public string CodeOf(int port) =>
+            _server.CodeOf(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port)) ?? throw new InvalidOperationException($"no party from port {port}");
+
+        public void WaitForParties(int count)
+        {
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (_server.Parties < count)
+            {
+                Assert.True(waited.Elapsed.TotalSeconds < 60, $"waited 60 s for {count} parties to register");
+                Thread.Sleep(10);
+            }
+        }
+
+        public void Dispose()
+        {
+            _stop = true;
+            _thread.Join();
+            _server.Dispose();
+        }
+    }
+}
