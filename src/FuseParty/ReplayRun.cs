@@ -166,18 +166,7 @@ internal static class ReplayRun
                 Game.Online.OnlineParty.Instance?.PlayReplay(replay);
                 return;
             }
-            if (replay.Kind == ReplayKind.Match)
-            {
-                PartyManager.Instance?.StartMatch();
-            }
-            else if (replay.Kind == ReplayKind.ChosenStage)
-            {
-                stage.LoadStage(replay.Level);
-            }
-            else
-            {
-                ui.SetUIState(UISTATE.LOADSTAGE);
-            }
+            StageReplays.BuildRecorded(replay, stage, ui);
             // The screen the press was made on hides itself after the build, as a button's handler does.
             ui.UIMainmenu?.SetActive(false);
         }

@@ -122,18 +122,7 @@ public sealed partial class ReplayWatch : Component, IPressStandIn
         ShowBar(replay);
         ui.UIReplays?.SetActive(false);
         ui.UIMainmenu?.SetActive(false);
-        if (replay.Kind == ReplayKind.Match)
-        {
-            PartyManager.Instance?.StartMatch();
-        }
-        else if (replay.Kind == ReplayKind.ChosenStage)
-        {
-            stage.LoadStage(replay.Level);
-        }
-        else
-        {
-            ui.SetUIState(UISTATE.LOADSTAGE);
-        }
+        StageReplays.BuildRecorded(replay, stage, ui);
         Scene.PressStandIn = this;
         return true;
     }

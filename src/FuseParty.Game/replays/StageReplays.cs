@@ -1,5 +1,6 @@
 using System.Numerics;
 using FuseParty.Game.Core;
+using FuseParty.Game.UI;
 using FuseParty.Host.Input;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
@@ -204,6 +205,23 @@ public sealed class StageReplays
         var clock = replay.Clock;
         scene.Clock.MoveTo(in clock);
         return true;
+    }
+
+    /// <summary>Builds the recorded stage or local match now, in this frame, as the press that began it did.</summary>
+    public static void BuildRecorded(Replay replay, StageLoader stage, UIManager ui)
+    {
+        if (replay.Kind == ReplayKind.Match)
+        {
+            PartyManager.Instance?.StartMatch();
+        }
+        else if (replay.Kind == ReplayKind.ChosenStage)
+        {
+            stage.LoadStage(replay.Level);
+        }
+        else
+        {
+            ui.SetUIState(UISTATE.LOADSTAGE);
+        }
     }
 
     /// <summary>The line a party run prints for a match's result.</summary>

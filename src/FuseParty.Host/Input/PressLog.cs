@@ -143,6 +143,13 @@ public static class PressLog
         return null;
     }
 
+    /// <summary>
+    /// The frame of the next press after one at <paramref name="frame"/>: the gap that follows at
+    /// <paramref name="at"/>, read past; never (long.MaxValue) at the log's end.
+    /// </summary>
+    public static long NextFrame(ReadOnlySpan<byte> log, ref int at, long frame) =>
+        at < log.Length && TryReadCount(log, ref at, out var gap) ? frame + gap : long.MaxValue;
+
     /// <summary>A count of up to 63 bits, seven bits a byte, low first; false when it is cut short or too long.</summary>
     public static bool TryReadCount(ReadOnlySpan<byte> log, ref int at, out long value)
     {

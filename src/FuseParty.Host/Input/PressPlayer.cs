@@ -116,16 +116,5 @@ public sealed class PressPlayer
         return focus;
     }
 
-    private void ReadGap()
-    {
-        var log = _log.Span;
-        if (_at < log.Length && PressLog.TryReadCount(log, ref _at, out var gap))
-        {
-            _nextFrame += gap;
-        }
-        else
-        {
-            _nextFrame = long.MaxValue;
-        }
-    }
+    private void ReadGap() => _nextFrame = PressLog.NextFrame(_log.Span, ref _at, _nextFrame);
 }

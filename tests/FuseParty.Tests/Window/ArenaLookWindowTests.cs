@@ -12,6 +12,7 @@ namespace FuseParty.Tests.Window;
 /// window (no sky past its edge), and it stays readable under each of the stage lights the fourth
 /// and later stages draw from, at seven tenths of its brightness under the scene's own light or more.
 /// </summary>
+[Collection(RaylibInProcess.Name)]
 public sealed class ArenaLookWindowTests : IDisposable
 {
     /// <summary>A frame of seed 3 in play, a bomb in the air (the replay tests use it too).</summary>
@@ -35,6 +36,8 @@ public sealed class ArenaLookWindowTests : IDisposable
     public void TheGroundFillsTheCornersAndStaysReadableUnderEveryStageLight()
     {
         WindowEnvironment.Require();
+        // Its window is the process's one while it runs.
+        FontThread.Close();
         var shot = Path.Combine(_folder, "shot.png");
         var output = Console.Out;
         // The bot's result lines would go to the test run's own output.

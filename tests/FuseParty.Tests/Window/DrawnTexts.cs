@@ -102,20 +102,38 @@ internal sealed class DrawnTexts : IDisposable
 /// <summary>
 /// The test process's one raylib window, hidden, with the window's fonts: raylib holds one window per
 /// process and its GL calls belong to the thread that opened it, so every use goes through this one
-/// thread, one at a time, whichever test asks. It stays open until the process ends.
+/// thread, one at a time, whichever test asks. It stays open until the process ends, or until a test
+/// that opens a window of its own in this process closes it first (<see cref="Close"/>); the next use
+/// opens it again. Every test that touches raylib in this process is in <see cref="RaylibInProcess"/>,
+/// so two windows are never open at once.
 /// </summary>
 internal static class FontThread
 {
-    private static readonly BlockingCollection<Action> Work = new();
-    private static readonly Lazy<FontLibrary> Library = new(Start);
+    private static readonly object Gate = new();
+    private static BlockingCollection<Action>? _work;
+    private static Thread? _thread;
+    private static FontLibrary? _fonts;
 
-    public static FontLibrary Fonts => Library.Value;
+    public static FontLibrary Fonts
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return Start().Fonts;
+            }
+        }
+    }
 
     public static T Run<T>(Func<T> work)
     {
-        _ = Library.Value;
+        BlockingCollection<Action> queue;
+        lock (Gate)
+        {
+            queue = Start().Work;
+        }
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        Work.Add(() =>
+        queue.Add(() =>
         {
             try
             {
@@ -135,8 +153,31 @@ internal static class FontThread
         return 0;
     });
 
-    private static FontLibrary Start()
+    /// <summary>Closes the window and ends its thread, for a test about to open a window of its own.</summary>
+    public static void Close()
     {
+        lock (Gate)
+        {
+            if (_work is null)
+            {
+                return;
+            }
+            _work.Add(Raylib.CloseWindow);
+            _work.CompleteAdding();
+            _thread!.Join();
+            _work = null;
+            _thread = null;
+            _fonts = null;
+        }
+    }
+
+    private static (FontLibrary Fonts, BlockingCollection<Action> Work) Start()
+    {
+        if (_fonts is not null && _work is not null)
+        {
+            return (_fonts, _work);
+        }
+        var work = new BlockingCollection<Action>();
         var ready = new TaskCompletionSource<FontLibrary>(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>
         {
@@ -152,9 +193,9 @@ internal static class FontThread
                 ready.SetException(ex);
                 return;
             }
-            foreach (var work in Work.GetConsumingEnumerable())
+            foreach (var next in work.GetConsumingEnumerable())
             {
-                work();
+                next();
             }
         })
         {
@@ -162,8 +203,21 @@ internal static class FontThread
             Name = "raylib window for text tests",
         };
         thread.Start();
-        return ready.Task.GetAwaiter().GetResult();
+        _fonts = ready.Task.GetAwaiter().GetResult();
+        _work = work;
+        _thread = thread;
+        return (_fonts, _work);
     }
+}
+
+/// <summary>
+/// The tests that open raylib inside the test process rather than in a program of their own: raylib
+/// keeps one window per process, so they run one at a time, after the tests that run side by side.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RaylibInProcess
+{
+    public const string Name = "raylib in the test process";
 }
 
 /// <summary>A text as drawn: its box, the rect of its element, and the canvas's screen it is on.</summary>

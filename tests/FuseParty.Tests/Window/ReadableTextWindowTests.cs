@@ -9,6 +9,7 @@ namespace FuseParty.Tests.Window;
 /// Text a person can read at a desktop window: every text of every screen, the advertisements over
 /// them included, is drawn at 12 pixels or more, in a tall window, a 720p one and full HD.
 /// </summary>
+[Collection(RaylibInProcess.Name)]
 public sealed class ReadableTextWindowTests
 {
     private const float SmallestReadable = 12f;

@@ -10,6 +10,7 @@ namespace FuseParty.Tests.Window;
 /// The larger text sizes on every screen: each text stays inside the rect its screen gave it, and no
 /// two texts of one screen run into each other, at a tall window, 720p and full HD.
 /// </summary>
+[Collection(RaylibInProcess.Name)]
 public sealed class TextSizeWindowTests
 {
     /// <summary>A pixel's rounding either way is no overflow.</summary>
