@@ -8,7 +8,7 @@ namespace FuseParty.Tests.Online;
 
 /// <summary>
 /// The round trip the game reads over real UDP, on 127.0.0.1 through a relay that holds back every
-/// fourth packet towards the host by 150 ms, as a busy machine or a resent packet now and then
+/// fourth answer to the host's pings by 150 ms, as a busy machine or a resent packet now and then
 /// does: a local network is still read as one, and its matches play at one frame of delay.
 /// </summary>
 public sealed class JumpyRoundTripTests
@@ -28,7 +28,7 @@ public sealed class JumpyRoundTripTests
 
         // Five pings a second: after three seconds the reading has all its samples, one in four of them late.
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(3.5) || hostSide.Peer < 0 || host.RoundTripMs(hostSide.Peer) < 0)
+        while (clock.Elapsed < TimeSpan.FromSeconds(3.5) || relay.Held < 4 || hostSide.Peer < 0 || host.RoundTripMs(hostSide.Peer) < 0)
         {
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the joining side never connected through the relay");
             host.Poll(hostSide);
@@ -62,13 +62,21 @@ public sealed class JumpyRoundTripTests
         public int AnswerDiscovery(Span<byte> answer) => 0;
     }
 
-    /// <summary>Passes packets between a joining side and a host on 127.0.0.1, every fourth towards the host late.</summary>
+    /// <summary>
+    /// Passes packets between a joining side and a host on 127.0.0.1, every fourth answer to the host's
+    /// pings late. Counting every packet instead would fall in step with the pings and answers that
+    /// alternate on the wire, and hold back all the answers or none.
+    /// </summary>
     private sealed class LateRelay : IDisposable
     {
         private readonly UdpClient _outer = new(new IPEndPoint(IPAddress.Loopback, 0));
         private readonly UdpClient _inner = new(new IPEndPoint(IPAddress.Loopback, 0));
         private readonly CancellationTokenSource _stop = new();
         private readonly Task[] _loops;
+        // The network library's packet kinds: the low five bits of the first byte, 5 for a ping's answer.
+        private const int PropertyMask = 0x1F;
+        private const int Pong = 5;
+
         private IPEndPoint? _joiner;
         private int _count;
         private int _held;
@@ -89,7 +97,7 @@ public sealed class JumpyRoundTripTests
             {
                 var r = await _outer.ReceiveAsync(_stop.Token);
                 _joiner = r.RemoteEndPoint;
-                if (++_count % 4 == 0)
+                if (r.Buffer.Length > 0 && (r.Buffer[0] & PropertyMask) == Pong && ++_count % 4 == 0)
                 {
                     Interlocked.Increment(ref _held);
                     _ = Task.Delay(LateBy, _stop.Token).ContinueWith(_ => _inner.Send(r.Buffer), TaskContinuationOptions.OnlyOnRanToCompletion);
