@@ -2,6 +2,7 @@ using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
 using FuseParty.Game.UI;
 using FuseParty.Host.Animation;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Tasks;
 
@@ -13,7 +14,17 @@ namespace FuseParty.Game.Assets;
 /// </summary>
 public sealed partial class ResourcesManager : Component
 {
-    public static ResourcesManager? Instance;
+    public static ResourcesManager? Instance
+    {
+        get
+        {
+            GlobalReads.Note();
+            return _instance;
+        }
+        internal set => _instance = value;
+    }
+
+    private static ResourcesManager? _instance;
 
     public UIManager? uiManager;
     public GameManager? gameManager;

@@ -1,6 +1,7 @@
 using FuseParty.Game.Assets;
 using FuseParty.Game.Core;
 using FuseParty.Host.Audio;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Tasks;
 
@@ -12,7 +13,17 @@ public sealed class AudioManager : Component
     public const string AUDIO_SFX_PATH = "Audio/SFX/";
     public const string AUDIO_BGM_PATH = "Audio/BGM/";
 
-    public static AudioManager? Instance;
+    public static AudioManager? Instance
+    {
+        get
+        {
+            GlobalReads.Note();
+            return _instance;
+        }
+        internal set => _instance = value;
+    }
+
+    private static AudioManager? _instance;
 
     public AudioClip?[] SFXClip = new AudioClip?[4];
     public AudioClip?[] BGMClip = new AudioClip?[1];

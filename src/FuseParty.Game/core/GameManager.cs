@@ -27,7 +27,17 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
     /// <summary>The highest star count a stage can earn.</summary>
     public const int MAX_STAR = 3;
 
-    public static GameManager? Instance;
+    public static GameManager? Instance
+    {
+        get
+        {
+            GlobalReads.Note();
+            return _instance;
+        }
+        internal set => _instance = value;
+    }
+
+    private static GameManager? _instance;
 
     public VibrateController? VibrateCon;
     public AdsManager? adsManager;

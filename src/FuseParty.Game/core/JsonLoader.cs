@@ -1,4 +1,5 @@
 using System.Text.Json;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Scene;
 
 namespace FuseParty.Game.Core;
@@ -11,7 +12,17 @@ public sealed class JsonLoader : Component
     /// <summary>Exit code of a start-up stopped by a stage table the game cannot build stages from.</summary>
     public const int BadTableExitCode = 4;
 
-    public static JsonLoader? Instance;
+    public static JsonLoader? Instance
+    {
+        get
+        {
+            GlobalReads.Note();
+            return _instance;
+        }
+        internal set => _instance = value;
+    }
+
+    private static JsonLoader? _instance;
 
     public StageJson[] stageJson = NewEmptyTable();
 

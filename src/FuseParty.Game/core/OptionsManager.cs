@@ -1,4 +1,5 @@
 using FuseParty.Game.Audio;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Stores;
 using FuseParty.Host.Ui;
@@ -29,7 +30,17 @@ public sealed partial class OptionsManager : Component
     public const int MIN_PORT = 1024;
     public const int MAX_PORT = 65535;
 
-    public static OptionsManager? Instance;
+    public static OptionsManager? Instance
+    {
+        get
+        {
+            GlobalReads.Note();
+            return _instance;
+        }
+        internal set => _instance = value;
+    }
+
+    private static OptionsManager? _instance;
 
     public int musicVolume = VOLUME_STEPS;
     public int effectsVolume = VOLUME_STEPS;

@@ -2,6 +2,7 @@ using System.Numerics;
 using FuseParty.Game.Actors;
 using FuseParty.Game.Online;
 using FuseParty.Game.UI;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;
 
@@ -31,7 +32,17 @@ public sealed partial class PartyManager : Component
 
     public static readonly string[] SeatLabels = { "P1", "P2", "P3", "P4" };
 
-    public static PartyManager? Instance;
+    public static PartyManager? Instance
+    {
+        get
+        {
+            GlobalReads.Note();
+            return _instance;
+        }
+        internal set => _instance = value;
+    }
+
+    private static PartyManager? _instance;
 
     private readonly List<PartySeat> _seats = new(MAX_SEATS);
 

@@ -3,6 +3,7 @@ using FuseParty.Game.Actors;
 using FuseParty.Game.Assets;
 using FuseParty.Game.Replays;
 using FuseParty.Game.UI;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Tasks;
@@ -29,7 +30,17 @@ public sealed partial class StageLoader : Component
         Material.Rgb(207, 117, 13),
     };
 
-    public static StageLoader? Instance;
+    public static StageLoader? Instance
+    {
+        get
+        {
+            GlobalReads.Note();
+            return _instance;
+        }
+        internal set => _instance = value;
+    }
+
+    private static StageLoader? _instance;
 
     public GameManager? gameManager;
     public JsonLoader? jsonLoader;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using FuseParty.Game.Core;
 using FuseParty.Game.UI;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Network;
 using FuseParty.Host.Scene;
 
@@ -35,7 +36,17 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
     public const int MaxDiscovered = 32;
     private const int NoMachine = MachineRoster.None;
 
-    public static OnlineParty? Instance;
+    public static OnlineParty? Instance
+    {
+        get
+        {
+            GlobalReads.Note();
+            return _instance;
+        }
+        internal set => _instance = value;
+    }
+
+    private static OnlineParty? _instance;
 
     private readonly List<PartySeat> _localButtons = new(PartyManager.MAX_SEATS);
     private readonly List<PartySeat> _layout = new(PartyManager.MAX_SEATS);

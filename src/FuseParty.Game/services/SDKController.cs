@@ -1,4 +1,5 @@
 using FuseParty.Game.Core;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Social;
 
@@ -31,6 +32,7 @@ public sealed partial class SDKController : Component
     {
         get
         {
+            GlobalReads.Note();
             if (instance is null || instance.IsDestroyed)
             {
                 instance = Scene.Main?.FindFirst<SDKController>();

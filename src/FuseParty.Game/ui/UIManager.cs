@@ -2,6 +2,7 @@ using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
 using FuseParty.Game.Replays;
 using FuseParty.Game.Services;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Scene;
 
 namespace FuseParty.Game.UI;
@@ -16,7 +17,17 @@ public sealed partial class UIManager : Component
     public const string UI_PATH = "Prefabs/UI/";
     public const int MAX_STAGE = GameManager.MAX_STAGE;
 
-    public static UIManager? Instance;
+    public static UIManager? Instance
+    {
+        get
+        {
+            GlobalReads.Note();
+            return _instance;
+        }
+        internal set => _instance = value;
+    }
+
+    private static UIManager? _instance;
 
     public Transform? canvas;
     public GameManager? gameManager;

@@ -2,6 +2,7 @@ using FuseParty.Host.Ads;
 using FuseParty.Host.Animation;
 using FuseParty.Host.Audio;
 using FuseParty.Host.Devices;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Input;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Physics;
@@ -67,7 +68,17 @@ public sealed partial class Scene
     /// The scene the host runs (the newest one made). The game has one scene, and its static loaders
     /// and logger reach the platform through it, as they would through any game host.
     /// </summary>
-    public static Scene? Main { get; private set; }
+    public static Scene? Main
+    {
+        get
+        {
+            GlobalReads.Note();
+            return _main;
+        }
+        private set => _main = value;
+    }
+
+    private static Scene? _main;
 
     public GameClock Clock { get; }
     public HostLog Log { get; }
