@@ -12,8 +12,13 @@ namespace FuseParty.Game.UI;
 /// A screen change shows the requested screen and drives the side effects that belong to it; each
 /// screen hides itself from its own buttons. Loading is in UIManager.Loading.cs.
 /// </summary>
-public sealed partial class UIManager : Component
+public sealed partial class UIManager : Component, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public const string UI_PATH = "Prefabs/UI/";
     public const int MAX_STAGE = GameManager.MAX_STAGE;
 
@@ -67,9 +72,9 @@ public sealed partial class UIManager : Component
     public void UILoadFalse()
     {
         // Not a screen change of its own, but the trace should show when the first menu came up.
-        GameManager.Instance?.Trace?.Begin("screen").Add("state", "MAINMENU").Add("startup", true)
+        Handed.Game.Trace?.Begin("screen").Add("state", "MAINMENU").Add("startup", true)
             .Add("ticks", Scene.Clock.PhysicsTickCount).End();
-        SDKController.Instance?.ShowCPVideo();
+        Handed.Sdk.ShowCPVideo();
         UIMainmenu?.SetActive(true);
         UILoad?.SetActive(false);
     }
@@ -81,13 +86,13 @@ public sealed partial class UIManager : Component
     public void SetUIState(UISTATE SetState)
     {
         levelStage = 0;
-        SDKController.Instance?.HideCPVideo();
-        GameManager.Instance?.Trace?.Begin("screen").Add("state", StateName(SetState)).End();
-        var ads = (gameManager ?? GameManager.Instance)?.adsManager;
+        Handed.Sdk.HideCPVideo();
+        Handed.Game.Trace?.Begin("screen").Add("state", StateName(SetState)).End();
+        var ads = (gameManager ?? Handed.Game)?.adsManager;
         switch (SetState)
         {
             case UISTATE.MAINMENU:
-                SDKController.Instance?.ShowCPVideo();
+                Handed.Sdk.ShowCPVideo();
                 UIMainmenu?.SetActive(true);
                 ads?.HideBanner();
                 break;
@@ -106,10 +111,10 @@ public sealed partial class UIManager : Component
                 ads?.ShowBanner();
                 UIGameplay?.SetActive(false);
                 ads?.ShowInterstitial();
-                AudioManager.Instance?.PlaySound(SFX.WIN);
+                Handed.Audio.PlaySound(SFX.WIN);
                 UIResult?.SetActive(true);
                 // Rated by now: the replay keeps the line the run reports for the stage.
-                if (StageLoader.Instance is { } stage && (gameManager ?? GameManager.Instance) is { } gm)
+                if (Handed.Stage is { } stage && (gameManager ?? Handed.Game) is { } gm)
                 {
                     stage.Replays.End(StageReplays.ResultLine(stage.level, gm.currScore, gm.currStar));
                 }
@@ -119,7 +124,7 @@ public sealed partial class UIManager : Component
                 UILeave?.SetActive(true);
                 break;
             case UISTATE.LOADSTAGE:
-                StageLoader.Instance?.StartGame();
+                Handed.Stage.StartGame();
                 break;
             case UISTATE.LOBBY:
                 ads?.HideBanner();
@@ -127,7 +132,7 @@ public sealed partial class UIManager : Component
                 break;
             case UISTATE.PARTYRESULT:
                 UIGameplay?.SetActive(false);
-                AudioManager.Instance?.PlaySound(SFX.WIN);
+                Handed.Audio.PlaySound(SFX.WIN);
                 UIPartyResult?.SetActive(true);
                 break;
             case UISTATE.OPTIONS:

@@ -155,6 +155,19 @@ public sealed partial class Scene
     /// </summary>
     public SceneObject Instantiate(SceneObject template, Transform? parent = null) => Add(TemplateCopier.Copy(template), parent);
 
+    /// <summary>
+    /// Makes a copy of a template as <see cref="Instantiate(SceneObject, Transform?)"/> does, and lets
+    /// <paramref name="prepare"/> set the copy up before it joins the scene: before any of its
+    /// components' when-created or when-shown steps.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent, Action<SceneObject> prepare)
+    {
+        ArgumentNullException.ThrowIfNull(prepare);
+        var copy = TemplateCopier.Copy(template);
+        prepare(copy);
+        return Add(copy, parent);
+    }
+
     public void Destroy(SceneObject obj)
     {
         if (obj.IsDestroyed || obj.Scene != this)
