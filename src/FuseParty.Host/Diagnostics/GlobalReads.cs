@@ -14,11 +14,10 @@ public static class GlobalReads
     private static long _count;
 
     /// <summary>Whether this build counts at all.</summary>
-    public static bool Counted { get; } =
 #if COUNT_GLOBAL_READS
-        true;
+    public static bool Counted => true;
 #else
-        false;
+    public static bool Counted => false;
 #endif
 
     /// <summary>Reads counted on this thread so far.</summary>
