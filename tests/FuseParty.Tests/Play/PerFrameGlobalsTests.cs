@@ -4,6 +4,7 @@ using FuseParty.Host.Hosting;
 using FuseParty.Host.Scene;
 using FuseParty.Tests.Online;
 using FuseParty.Tests.Party;
+using FuseParty.Tests.Screens;
 
 namespace FuseParty.Tests.Play;
 
@@ -56,6 +57,43 @@ public class PerFrameGlobalsTests
 
         // The network's poll, the lockstep gate and every machine's frames, the driver's own presses left out.
         Assert.Equal(0, m.GameReads - before);
+    }
+
+    public static TheoryData<string> Screens => new() { "main menu", "stage select", "options", "controls", "lobby", "join", "pause", "tutorial", "leave" };
+
+    /// <summary>The screens' own ticks, and the frames under them, read no global either while a screen stays up.</summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void A_screen_left_up_reads_no_global_in_any_frame(string screen)
+    {
+        using var p = new PartyFixture(seed: 6);
+        var f = p.Screens;
+        var ui = f.Ui;
+        var shown = screen switch
+        {
+            "main menu" => ui.UIMainmenu,
+            "stage select" => Open(() => ui.SetUIState(UISTATE.STAGESELECT), ui.UIStage),
+            "options" => Open(() => ui.SetUIState(UISTATE.OPTIONS), ui.UIOptions),
+            "controls" => Open(() => { ui.SetUIState(UISTATE.OPTIONS); f.Press(ui.uiOptions!.controls!); }, ui.UIControls),
+            "lobby" => Open(() => { p.OpenLobby(); p.PressKeys(0, 1); }, ui.UILobby),
+            "join" => Open(() => { p.OpenLobby(); f.Press(p.Lobby.joinOnline!); }, ui.UIJoin),
+            "pause" => Open(() => { f.Stage.LoadStage(1); ui.SetUIState(UISTATE.PAUSE); }, ui.UIPause),
+            "tutorial" => Open(() => f.Stage.LoadStage(1), ui.UITutorial),
+            _ => Open(f.Back, ui.UILeave),
+        };
+        f.Host.StepFrame();
+        var before = GlobalReads.OnThisThread;
+
+        f.Host.StepFrames(60);
+
+        Assert.Equal(0, GlobalReads.OnThisThread - before);
+        Assert.True(ScreenFixture.Shown(shown), screen + " stayed up");
+    }
+
+    private static SceneObject? Open(Action open, SceneObject? screen)
+    {
+        open();
+        return screen;
     }
 
     /// <summary>Steps frames until <paramref name="result"/> shows; the frames played and those that read a global, with their reads.</summary>
