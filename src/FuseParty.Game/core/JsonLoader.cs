@@ -38,7 +38,8 @@ public sealed class JsonLoader : Component
         _ = Task.Run(() => JsonParser.FromJson<StageJson>("{\"Stage\":[{\"stage\":0,\"star\":[0,0,0]}]}"));
     }
 
-    public static string LoadJson() => "{\"Stage\":" + (Scene.Main?.Assets.LoadText(STAGE_PATH)?.Text ?? string.Empty) + "}";
+    /// <summary>The stage table of this loader's scene, wrapped as the reader takes it.</summary>
+    public string LoadJson() => "{\"Stage\":" + (Scene.Assets.LoadText(STAGE_PATH)?.Text ?? string.Empty) + "}";
 
     /// <summary>
     /// Reads the table. The stage builder indexes fixed arrays of copies, arenas and spawn places with

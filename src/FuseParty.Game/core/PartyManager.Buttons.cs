@@ -71,11 +71,14 @@ public sealed partial class PartyManager
     };
 
     /// <summary>What the lobby and the match show for a seat's button: "Left Shift", "Pad 2 (A)".</summary>
-    public static string ButtonName(PartySeat button) => button.Device switch
+    public static string ButtonName(PartySeat button) => ButtonName(OptionsManager.Instance, button);
+
+    /// <summary>A seat's button as these options name it (the defaults without options).</summary>
+    public static string ButtonName(OptionsManager? options, PartySeat button) => button.Device switch
     {
-        PartyDevice.Keyboard => ControlKeys.KeyName(SeatKey(button.Slot)),
+        PartyDevice.Keyboard => ControlKeys.KeyName(SeatKey(options, button.Slot)),
         PartyDevice.Gamepad => "Pad " + (button.Slot + 1).ToString(CultureInfo.InvariantCulture)
-            + " (" + ControlKeys.PadButtonName(SeatPadButton(button.Slot)) + ")",
+            + " (" + ControlKeys.PadButtonName(SeatPadButton(options, button.Slot)) + ")",
         _ => "online",
     };
 }

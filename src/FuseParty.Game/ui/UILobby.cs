@@ -80,23 +80,23 @@ public sealed class UILobby : Component, IFrameTick, IGamePartsUser
         SetNote("");
         if (keysText is not null)
         {
-            keysText.Text = KeysLine();
+            keysText.Text = KeysLine(Handed.Options);
         }
         Refresh();
     }
 
     /// <summary>"Left Shift · C · M · Right Ctrl · a pad's A", with the keys and buttons the players chose.</summary>
-    public static string KeysLine()
+    public static string KeysLine(OptionsManager? options)
     {
         var line = new System.Text.StringBuilder();
         for (var i = 0; i < PartyManager.PartyKeys.Length; i++)
         {
-            line.Append(ControlKeys.KeyName(PartyManager.SeatKey(i))).Append(" \u00B7 ");
+            line.Append(ControlKeys.KeyName(PartyManager.SeatKey(options, i))).Append(" \u00B7 ");
         }
-        var pad = PartyManager.SeatPadButton(0);
+        var pad = PartyManager.SeatPadButton(options, 0);
         for (var i = 1; i < InputState.MaxGamepads; i++)
         {
-            if (PartyManager.SeatPadButton(i) != pad)
+            if (PartyManager.SeatPadButton(options, i) != pad)
             {
                 return line.Append("each pad's own button").ToString();
             }
@@ -280,7 +280,7 @@ public sealed class UILobby : Component, IFrameTick, IGamePartsUser
                 text.ShadowColor = taken ? default : new System.Numerics.Vector4(0, 0, 0, 0.55f);
                 text.Text = !taken ? PartyManager.SeatLabels[i] + "  \u00B7  press your button to join"
                     : online is not null && !online.IsLocalSeat(i) ? PartyManager.SeatLabels[i] + "  \u00B7  " + online.SeatOwnerName(i)
-                    : PartyManager.SeatLabels[i] + "  \u00B7  " + PartyManager.ButtonName(_party.seats[i]);
+                    : PartyManager.SeatLabels[i] + "  \u00B7  " + PartyManager.ButtonName(Handed.Options, _party.seats[i]);
             }
         }
         if (aiText is not null)
@@ -399,7 +399,7 @@ public sealed class UILobby : Component, IFrameTick, IGamePartsUser
     /// <summary>One line per press of a party button in the lobby, so a run can be followed seat by seat.</summary>
     private void TraceSeat(PartySeat button, string what)
     {
-        Handed.Game.Trace?.Begin("seat").Add("button", PartyManager.ButtonName(button)).Add("what", what)
+        Handed.Game.Trace?.Begin("seat").Add("button", PartyManager.ButtonName(Handed.Options, button)).Add("what", what)
             .Add("seats", _party!.seats.Count).End();
     }
 
