@@ -21,13 +21,13 @@ public static class GameComposition
 {
     public static void RegisterAssets(AssetStore assets) => ContentLibrary.Register(assets);
 
-    public static void Build(Scene scene) => Build(scene, trace: null);
+    public static GameParts Build(Scene scene) => Build(scene, trace: null);
 
     /// <summary>
-    /// Places the scene's objects. The play state goes in first: the services controller hands it the
-    /// advertisement component when it is created.
+    /// Places the scene's objects and hands back the parts it gave them. The play state goes in first:
+    /// the services controller hands it the advertisement component when it is created.
     /// </summary>
-    public static void Build(Scene scene, TraceLog? trace)
+    public static GameParts Build(Scene scene, TraceLog? trace)
     {
         GameInstances.ForgetAll();
         scene.Devices.AddShareStandIn(SocialMedia.PLUGIN_CLASS);
@@ -131,6 +131,7 @@ public static class GameComposition
             parts.HandTo(obj);
             scene.Add(obj);
         }
+        return parts;
     }
 
     /// <summary>
