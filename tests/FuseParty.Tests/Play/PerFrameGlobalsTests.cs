@@ -15,10 +15,13 @@ namespace FuseParty.Tests.Play;
 /// </summary>
 public class PerFrameGlobalsTests
 {
-    [CountingBuildFact]
-    public void A_stage_played_alone_reads_no_global_in_any_frame()
+    /// <summary>A development build logs more in play (the human's catcher draws), still without looking a scene up.</summary>
+    [CountingBuildTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stage_played_alone_reads_no_global_in_any_frame(bool development)
     {
-        using var f = new GameFixture(seed: 2);
+        using var f = new GameFixture(seed: 2, development: development);
         f.RunStartup();
         f.StartStage(1);
         var result = UIManager.Instance!.UIResult!;
