@@ -44,10 +44,8 @@ public static class ControlKeys
     /// <summary>
     /// Single play's tap, in play and on the tutorial: a click, a pad's A, and the throw key, which is Space
     /// or Enter until the player picks another; then that key alone, while Enter and Space only press buttons.
+    /// These options decide the key (without options, the default pair).
     /// </summary>
-    public static bool ThrowTapped(InputState input) => ThrowTapped(input, OptionsManager.Instance);
-
-    /// <summary>The tap as these options have it (the default pair without options).</summary>
     public static bool ThrowTapped(InputState input, OptionsManager? options)
     {
         var key = options?.throwKey ?? DEFAULT_THROW_KEY;

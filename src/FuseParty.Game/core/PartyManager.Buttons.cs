@@ -19,10 +19,7 @@ public sealed partial class PartyManager
     /// <summary>The key of a keyboard slot as these options have it (the default without options).</summary>
     public static InputKey SeatKey(OptionsManager? options, int slot) => options is not null ? options.partyKeys[slot] : PartyKeys[slot];
 
-    /// <summary>The button a pad takes a seat and throws with: its player's choice in the options, or the default.</summary>
-    public static GamepadButtons SeatPadButton(int pad) => SeatPadButton(OptionsManager.Instance, pad);
-
-    /// <summary>The button of a pad as these options have it (the default without options).</summary>
+    /// <summary>The button a pad takes a seat and throws with: its player's choice in these options, or the default without options.</summary>
     public static GamepadButtons SeatPadButton(OptionsManager? options, int pad) => options is not null ? options.padButtons[pad] : ControlKeys.DEFAULT_PAD_BUTTON;
 
     /// <summary>A button seen this frame that is one of the party's buttons, in a fixed order (keys, then gamepads); false when none is left.</summary>

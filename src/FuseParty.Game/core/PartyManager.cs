@@ -327,9 +327,6 @@ public sealed partial class PartyManager : Component, IGamePartsUser
     /// <summary>The round of the match in which the seat went out (from 1), or 0 while it is still in.</summary>
     public int OutRound(int seat) => _outRound[seat];
 
-    /// <summary>The seat of the contestant at this index of the round's list; -1 for a computer contestant.</summary>
-    public static int SeatAt(int currIndex) => SeatAt(StageLoader.Instance, currIndex);
-
     /// <summary>The seat of the contestant at this index of <paramref name="stage"/>'s round list; -1 for a computer contestant.</summary>
     public static int SeatAt(StageLoader? stage, int currIndex)
     {
