@@ -21,13 +21,13 @@ public static class GameComposition
 {
     public static void RegisterAssets(AssetStore assets) => ContentLibrary.Register(assets);
 
-    public static void Build(Scene scene) => Build(scene, trace: null);
+    public static GameParts Build(Scene scene) => Build(scene, trace: null);
 
     /// <summary>
-    /// Places the scene's objects. The play state goes in first: the services controller hands it the
-    /// advertisement component when it is created.
+    /// Places the scene's objects and hands back the parts it gave them. The play state goes in first:
+    /// the services controller hands it the advertisement component when it is created.
     /// </summary>
-    public static void Build(Scene scene, TraceLog? trace)
+    public static GameParts Build(Scene scene, TraceLog? trace)
     {
         GameInstances.ForgetAll();
         scene.Devices.AddShareStandIn(SocialMedia.PLUGIN_CLASS);
@@ -49,7 +49,7 @@ public static class GameComposition
 
         // Its frame tick takes the frame's presses before any thrower reads them (GameFrameOrder.Online).
         var online = new SceneObject("OnlineParty");
-        online.AddComponent<OnlineParty>();
+        var onlineParty = online.AddComponent<OnlineParty>();
 
         var game = new SceneObject("GameManager");
         var gameManager = game.AddComponent<GameManager>();
@@ -83,12 +83,12 @@ public static class GameComposition
         }
 
         var audio = new SceneObject("AudioManager");
-        audio.AddComponent<AudioManager>();
+        var audioManager = audio.AddComponent<AudioManager>();
         var resources = new SceneObject("ResourcesManager");
         var resourcesManager = resources.AddComponent<ResourcesManager>();
         resourcesManager.mainCamera = cameraAnimator;
         var party = new SceneObject("PartyManager");
-        party.AddComponent<PartyManager>();
+        var partyManager = party.AddComponent<PartyManager>();
         var options = new SceneObject("OptionsManager");
         var optionsManager = options.AddComponent<OptionsManager>();
         var sdk = new SceneObject("SDKController");
@@ -105,15 +105,34 @@ public static class GameComposition
         // The house advertisements' button opens the promoted game in the browser, as the menu's video panel does.
         scene.Ads.OpenAddress = scene.App.OpenUrl;
         var reminders = new SceneObject("LocalNotificationManager");
-        reminders.AddComponent<LocalNotificationManager>().messages =
+        var notifications = reminders.AddComponent<LocalNotificationManager>();
+        notifications.messages =
             scene.Assets.LoadText(PushNotificationMessages.ASSET_PATH) is { } texts ? PushNotificationMessages.FromJson(texts.Text) : null;
 
         HandPartners(gameManager, stageLoader, jsonLoader, uiManager, resourcesManager);
+        var parts = new GameParts
+        {
+            game = gameManager,
+            stage = stageLoader,
+            json = jsonLoader,
+            ui = uiManager,
+            audio = audioManager,
+            resources = resourcesManager,
+            party = partyManager,
+            options = optionsManager,
+            online = onlineParty,
+            sdk = controller,
+            notifications = notifications,
+            tasks = scene.Tasks,
+        };
 
         foreach (var obj in new[] { online, game, vibration, stage, json, ui, audio, resources, party, options, sdk, reminders, camera, light, canvas })
         {
+            // Handed before the scene takes the object in, so each part has the others from its when-created step on.
+            parts.HandTo(obj);
             scene.Add(obj);
         }
+        return parts;
     }
 
     /// <summary>

@@ -70,7 +70,7 @@ public sealed partial class Ball
     /// </summary>
     private void ReleaseShieldedHolder(Character holder)
     {
-        var bombs = StageLoader.Instance?.bomb;
+        var bombs = Handed.Stage.bomb;
         if (bombs is not null)
         {
             for (var i = 0; i < bombs.Count; i++)

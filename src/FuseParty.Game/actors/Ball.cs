@@ -12,8 +12,13 @@ namespace FuseParty.Game.Actors;
 /// The bomb: two fuses that count rendered frames, warning vibrations for the human, and the
 /// explosion at its holder. What the bomb knows of the flights that carry it is in Ball.Flight.cs.
 /// </summary>
-public sealed partial class Ball : Component, IFrameTick, IContactHandler
+public sealed partial class Ball : Component, IFrameTick, IContactHandler, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public const string TAG = "Ball";
     public const string CHARACTER_TAG = "Character";
 
@@ -42,8 +47,8 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
         Scene.Clock.TargetFrameRate = 30;
         anim = SceneObject.GetComponent<Animator>();
         // A bomb made outside the stage builder finds its partners itself.
-        stageLoader ??= StageLoader.Instance;
-        gameManager ??= GameManager.Instance;
+        stageLoader ??= Handed.Stage;
+        gameManager ??= Handed.Game;
     }
 
     protected override void OnShown()
@@ -177,13 +182,13 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
     private void Warning(int ms)
     {
         Vib(ms);
-        UIManager.Instance?.uiCaptions?.Warned(c);
+        Handed.Ui.uiCaptions?.Warned(c);
     }
 
     private void Vib(int ms)
     {
         // Whose warning it is: the holder c (for the explosion's, the blast's holder).
-        GameManager.Instance?.VibrateCon?.Vib(ms, c);
+        Handed.Game.VibrateCon?.Vib(ms, c);
         isVib = false;
     }
 
@@ -193,7 +198,7 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
         {
             return;
         }
-        var held = (stageLoader ?? StageLoader.Instance)?.holdusedPlayer;
+        var held = (stageLoader ?? Handed.Stage)?.holdusedPlayer;
         if (held is not null && getIndex < held.Count && held[getIndex] is { } previous)
         {
             previous.isCarrying = false;
@@ -209,7 +214,7 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
 
     public void OnContactContinue(TriggerVolume other)
     {
-        var gm = gameManager ?? GameManager.Instance;
+        var gm = gameManager ?? Handed.Game;
         if (other.Tag != CHARACTER_TAG || !isExplode || gm is not { isGameplay: true } || c is null)
         {
             return;
@@ -257,11 +262,11 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
         }
         // Only a holder knocked out in this round: a bomb that went off at it and came back as the next
         // round's bomb still remembers it, and must not go off for it once more at the pipe.
-        if ((stageLoader ?? StageLoader.Instance) is { } round && !round.InRound(c))
+        if ((stageLoader ?? Handed.Stage) is { } round && !round.InRound(c))
         {
             return;
         }
-        if (GameManager.Instance is { isGameplay: true })
+        if (Handed.Game is { isGameplay: true })
         {
             GoOff(getIndex, false, false);
         }
@@ -281,14 +286,14 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
 
     public void Explode()
     {
-        var resources = ResourcesManager.Instance;
+        var resources = Handed.Resources;
         // With reduced motion the view stays still and the blast is smaller.
         var calm = Scene.Display.ReducedMotion;
         if (!calm)
         {
-            resources?.mainCamera?.Play("Shake");
+            resources.mainCamera?.Play("Shake");
         }
-        AudioManager.Instance?.PlaySound(SFX.EXPLODE);
+        Handed.Audio.PlaySound(SFX.EXPLODE);
         var p = Transform.Position;
         if (resources is not null)
         {
@@ -301,7 +306,7 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
             }
             resources.UseCrater(new System.Numerics.Vector3(p.X, 0.1f, p.Z));
         }
-        var stage = (stageLoader ?? StageLoader.Instance)!;
+        var stage = (stageLoader ?? Handed.Stage)!;
         stage.totalBomb -= 1;
         SceneObject.SetActive(false);
         // A request like any other: a count that ended unwarned must not warn when the bomb comes back.
@@ -311,15 +316,15 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
 
     private void TraceExplosion(int holder, bool shield, bool knockedOut)
     {
-        var trace = GameManager.Instance?.Trace;
+        var trace = Handed.Game.Trace;
         if (trace is null)
         {
             return;
         }
         var line = trace.Begin("explode").Add("holder", holder).Add("bomb", BombSlot()).Add("shield", shield).Add("out", knockedOut);
-        if (PartyManager.Instance is { inMatch: true })
+        if (Handed.Party is { inMatch: true })
         {
-            line.Add("player", PartyManager.SeatAt(holder));
+            line.Add("player", PartyManager.SeatAt(Handed.Stage, holder));
         }
         line.End();
     }
@@ -327,7 +332,7 @@ public sealed partial class Ball : Component, IFrameTick, IContactHandler
     /// <summary>0 for the round's first bomb, 1 for the second (for traces).</summary>
     internal int BombSlot()
     {
-        var stage = StageLoader.Instance;
+        var stage = Handed.Stage;
         return stage is not null && stage.bomb.Count > stage.currBomb && ReferenceEquals(stage.bomb[stage.currBomb], SceneObject) ? 0 : 1;
     }
 }

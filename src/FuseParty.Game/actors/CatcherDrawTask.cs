@@ -47,7 +47,7 @@ internal sealed class CatcherDrawTask(Thrower owner) : ReusableTask
         owner.temp = owner.Scene.Random.Range(0, s.usedPlayer.Count);
         if (owner.LogsRetries)
         {
-            Tamsa.Log(owner.temp);
+            Tamsa.Log(owner.Scene.Log, owner.temp);
         }
         wait = FrameWait.ForSeconds(RetrySeconds);
         return true;

@@ -59,8 +59,8 @@ public sealed partial class Player : Thrower
 
     protected override void KnockedOutInPlay()
     {
-        PartyManager.Instance?.HumanOut(partySeat);
-        UIManager.Instance?.uiGame?.ShowKnockOut(partySeat);
+        Handed.Party.HumanOut(partySeat);
+        Handed.Ui.uiGame?.ShowKnockOut(partySeat);
     }
 
     public override void Tick()
@@ -86,7 +86,7 @@ public sealed partial class Player : Thrower
     public void TakeSeat(int seat)
     {
         partySeat = seat;
-        var party = PartyManager.Instance;
+        var party = Handed.Party;
         if (party is null)
         {
             return;
@@ -136,9 +136,9 @@ public sealed partial class Player : Thrower
     }
 
     /// <summary>A seated contestant throws on its own player's button only; otherwise the tap throws.</summary>
-    private bool ThrowPressed() => partySeat >= 0 && PartyManager.Instance is { inMatch: true } party
+    private bool ThrowPressed() => partySeat >= 0 && Handed.Party is { inMatch: true } party
         ? party.SeatPressed(partySeat)
-        : ControlKeys.ThrowTapped(Scene.Input);
+        : ControlKeys.ThrowTapped(Scene.Input, Handed.Options);
 
     protected override void PlayThrow()
     {

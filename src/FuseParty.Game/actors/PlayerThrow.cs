@@ -56,9 +56,9 @@ public sealed class PlayerThrow : Component, IContactHandler
 
     /// <summary>The pointer's look: slot 1 is lit by a bomb in reach. A party seat has its own colour.</summary>
     internal static Material? PointerMaterial(Player player, int slot) =>
-        player.partySeat >= 0 && PartyManager.Instance is { } party
+        player.partySeat >= 0 && player.Handed.Party is { } party
             ? party.PointerMaterial(player.partySeat, slot == 1)
-            : ResourcesManager.Instance?.pointerMaterial[slot];
+            : player.Handed.Resources.pointerMaterial[slot];
 
     internal static void SetPointer(Player player, Material? material, System.Numerics.Vector3 scale)
     {

@@ -4,7 +4,7 @@ using FuseParty.Host.Tasks;
 namespace FuseParty.Game.Actors;
 
 /// <summary>A thrower's flight: the arc, then the owner's arrival step. One instance serves many throws.</summary>
-internal sealed class ThrowFlight(Action<ThrowFlight> arrive) : ReusableTask
+internal sealed class ThrowFlight(Action<ThrowFlight> arrive, Thrower owner) : ReusableTask
 {
     public readonly ThrowArc Arc = new();
 
@@ -53,13 +53,13 @@ internal sealed class ThrowFlight(Action<ThrowFlight> arrive) : ReusableTask
         }
         if (Arc.Flying)
         {
-            Arc.Advance(Host.Scene.Scene.Main!.Clock.ScaledDelta);
+            Arc.Advance(owner.Scene.Clock.ScaledDelta);
             wait = FrameWait.NextFrame;
             return true;
         }
         _ball?.EndThrow();
         arrive(this);
-        if (_ball is not null && Catcher is { SceneObject.ActiveInHierarchy: false } && Core.GameManager.Instance is { isGameplay: true })
+        if (_ball is not null && Catcher is { SceneObject.ActiveInHierarchy: false } && owner.Handed.Game is { isGameplay: true })
         {
             // The catcher was knocked out while this bomb flew to it: with nobody left where it comes
             // down it could never be touched again, so it goes off there, knocking out nobody else.

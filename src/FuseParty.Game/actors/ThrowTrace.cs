@@ -6,24 +6,24 @@ namespace FuseParty.Game.Actors;
 /// <summary>Trace lines of throws and arrivals, written only when a trace was asked for.</summary>
 internal static class ThrowTrace
 {
-    public static void Throw(int from, int to, bool human, Transform? projectile)
+    public static void Throw(GameParts parts, int from, int to, bool human, Transform? projectile)
     {
-        var trace = GameManager.Instance?.Trace;
+        var trace = parts.Game.Trace;
         if (trace is null)
         {
             return;
         }
         var line = trace.Begin("throw").Add("from", from).Add("to", to).Add("human", human).Add("bomb", Slot(projectile));
-        if (PartyManager.Instance is { inMatch: true })
+        if (parts.Party is { inMatch: true })
         {
-            line.Add("player", PartyManager.SeatAt(from));
+            line.Add("player", PartyManager.SeatAt(parts.Stage, from));
         }
         line.End();
     }
 
-    public static void Arrive(Character? catcher, Transform? projectile)
+    public static void Arrive(GameParts parts, Character? catcher, Transform? projectile)
     {
-        var trace = GameManager.Instance?.Trace;
+        var trace = parts.Game.Trace;
         if (trace is null || catcher is null)
         {
             return;

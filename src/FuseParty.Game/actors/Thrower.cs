@@ -12,8 +12,13 @@ namespace FuseParty.Game.Actors;
 /// what decides when it throws (<see cref="Player"/>'s press, <see cref="AI"/>'s hold timer) and how
 /// it counts when knocked out.
 /// </summary>
-public abstract class Thrower : Component, IFrameTick
+public abstract class Thrower : Component, IFrameTick, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    internal GameParts Handed => GameParts.Of(this);
+
     protected StageLoader? stageLoader;
 
     /// <summary>The play state, handed over by the stage builder that made this contestant.</summary>
@@ -45,7 +50,7 @@ public abstract class Thrower : Component, IFrameTick
     {
         myTransform = Transform.ChildCount > 0 ? Transform.GetChild(0) : Transform;
         _nextThrow = new CatcherDrawTask(this);
-        _flights = new TaskPool<ThrowFlight>(() => new ThrowFlight(Arrive), 2);
+        _flights = new TaskPool<ThrowFlight>(() => new ThrowFlight(Arrive, this), 2);
     }
 
     protected override void OnShown() => anim?.Play("Idle");
@@ -60,14 +65,14 @@ public abstract class Thrower : Component, IFrameTick
     protected override void OnBeforeFirstTick()
     {
         // A thrower made outside the stage builder finds its partners itself.
-        stageLoader ??= StageLoader.Instance;
-        gameManager ??= GameManager.Instance;
+        stageLoader ??= Handed.Stage;
+        gameManager ??= Handed.Game;
         c = SceneObject.GetComponentInParent<Character>();
     }
 
     protected sealed override void OnHidden()
     {
-        var gm = gameManager ?? GameManager.Instance;
+        var gm = gameManager ?? Handed.Game;
         CountOut(gm);
         if (c is not null)
         {
@@ -130,14 +135,14 @@ public abstract class Thrower : Component, IFrameTick
         cTemp!.isCarrying = true;
         cTemp.anim?.Play("Catch");
         PlayThrow();
-        ThrowTrace.Throw(c!.currIndex, temp, this is Player, Projectile);
+        ThrowTrace.Throw(Handed, c!.currIndex, temp, this is Player, Projectile);
         StartFlight(SimulateProjectile());
     }
 
     /// <summary>The thrower's "Throw" and the throw sound; the two kinds play them in their own order.</summary>
     protected abstract void PlayThrow();
 
-    protected static void PlayThrowSound() => AudioManager.Instance?.PlaySound(SFX.THROW);
+    protected void PlayThrowSound() => Handed.Audio.PlaySound(SFX.THROW);
 
     private IEnumerator<FrameWait> SimulateProjectile() =>
         _flights!.Rent().Begin(Projectile!, myTransform!, Target!, firingAngle, gravity, c, cTemp);
@@ -161,7 +166,7 @@ public abstract class Thrower : Component, IFrameTick
             catcher.isDone = true;
             catcher.dust?.SetActive(true);
         }
-        ThrowTrace.Arrive(catcher, flight.Arc.Projectile);
+        ThrowTrace.Arrive(Handed, catcher, flight.Arc.Projectile);
         b = null;
     }
 }

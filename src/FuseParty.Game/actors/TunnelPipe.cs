@@ -11,8 +11,13 @@ namespace FuseParty.Game.Actors;
 /// When the last lands, play starts unless the countdown, the tutorial or the pause screen is showing;
 /// a pause during the hand-out holds it, and its resume leaves the start of play to the landing.
 /// </summary>
-public sealed class TunnelPipe : Component
+public sealed class TunnelPipe : Component, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     private bool isMore;
     private Character? t;
     private StageLoader? stageLoader;
@@ -33,7 +38,7 @@ public sealed class TunnelPipe : Component
 
     public void Init()
     {
-        stageLoader = StageLoader.Instance;
+        stageLoader = Handed.Stage;
         myTransform = Transform.ChildCount > 0 ? Transform.GetChild(0) : Transform;
         _shots ??= new TaskPool<ShotTask>(() => new ShotTask(this), 2);
     }
@@ -57,13 +62,13 @@ public sealed class TunnelPipe : Component
             t.isDone = true;
             t.isCarrying = true;
         }
-        var ui = UIManager.Instance;
+        var ui = Handed.Ui;
         // A flight that used up its time in the frame before a pause still lands under the pause
         // screen; play then waits for the resume, which starts it.
-        if (ui?.UITimer is not { ActiveInHierarchy: true } && ui?.UITutorial is not { ActiveInHierarchy: true }
-            && ui?.UIPause is not { ActiveInHierarchy: true })
+        if (ui.UITimer is not { ActiveInHierarchy: true } && ui.UITutorial is not { ActiveInHierarchy: true }
+            && ui.UIPause is not { ActiveInHierarchy: true })
         {
-            GameManager.Instance?.GameplayStart();
+            Handed.Game.GameplayStart();
         }
     }
 
@@ -94,7 +99,7 @@ public sealed class TunnelPipe : Component
         }
         else
         {
-            ThrowTrace.Arrive(t, Projectile);
+            ThrowTrace.Arrive(Handed, t, Projectile);
         }
         if (s.totalBomb == 1 || isMore)
         {
@@ -138,7 +143,7 @@ public sealed class TunnelPipe : Component
                     return true;
                 case 1:
                     var k = pipe.isMore ? 1 : 0;
-                    ResourcesManager.Instance?.smoke[k]?.SetActive(true);
+                    pipe.Handed.Resources.smoke[k]?.SetActive(true);
                     pipe.t?.anim?.Play("Catch");
                     _arc.Launch(pipe.Projectile!, pipe.myTransform!, pipe.Target!, pipe.firingAngle, pipe.gravity);
                     _ball = pipe.Projectile!.SceneObject.GetComponent<Ball>();

@@ -8,8 +8,13 @@ namespace FuseParty.Game.Actors;
 /// request says whose it is: in a party match, the seat of the holder it warns, so a shared screen
 /// can show the glow in that seat's colour and pulse its label.
 /// </summary>
-public sealed class VibrateController : Component
+public sealed class VibrateController : Component, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public void Vib(int ms) => DoVibrate(ms);
 
     public void DoVibrate(long ms) => Scene.Vibrator.Vibrate(ms);
@@ -17,7 +22,7 @@ public sealed class VibrateController : Component
     /// <summary>A request for <paramref name="holder"/>: the bomb's holder c, or the blast's.</summary>
     public void Vib(int ms, Character? holder)
     {
-        var seat = PartyManager.Instance is { inMatch: true } && holder is not null ? SeatOf(holder) : null;
+        var seat = Handed.Party is { inMatch: true } && holder is not null ? SeatOf(holder) : null;
         if (seat is not { partySeat: >= 0 } player)
         {
             DoVibrate(ms);

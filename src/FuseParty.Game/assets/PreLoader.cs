@@ -12,13 +12,19 @@ namespace FuseParty.Game.Assets;
 /// </summary>
 public static class PreLoader
 {
-    public static IEnumerator<FrameWait> Load(string path, Action<SceneObject?> act) => LoadCopy(path, act, null, false);
+    public static IEnumerator<FrameWait> Load(string path, Action<SceneObject?> act) => LoadCopy(path, act, null, false, null);
 
-    public static IEnumerator<FrameWait> Load(string path, Action<SceneObject?> act, bool waitMore) => LoadCopy(path, act, null, waitMore);
+    public static IEnumerator<FrameWait> Load(string path, Action<SceneObject?> act, bool waitMore) => LoadCopy(path, act, null, waitMore, null);
 
-    public static IEnumerator<FrameWait> Load(string path, Action<SceneObject?> act, Transform parent) => LoadCopy(path, act, parent, false);
+    public static IEnumerator<FrameWait> Load(string path, Action<SceneObject?> act, Transform parent) => LoadCopy(path, act, parent, false, null);
 
-    public static IEnumerator<FrameWait> Load(string path, Action<SceneObject?> act, Transform parent, bool waitMore) => LoadCopy(path, act, parent, waitMore);
+    public static IEnumerator<FrameWait> Load(string path, Action<SceneObject?> act, Transform parent, bool waitMore) => LoadCopy(path, act, parent, waitMore, null);
+
+    /// <summary>A copy handed <paramref name="parts"/> before it joins the scene.</summary>
+    public static IEnumerator<FrameWait> Load(string path, Action<SceneObject?> act, GameParts parts) => LoadCopy(path, act, null, false, parts);
+
+    /// <summary>A copy under <paramref name="parent"/>, handed <paramref name="parts"/> before it joins the scene.</summary>
+    public static IEnumerator<FrameWait> Load(string path, Action<SceneObject?> act, Transform parent, GameParts parts) => LoadCopy(path, act, parent, false, parts);
 
     public static IEnumerator<FrameWait> LoadAudio(string path, Action<AudioClip?> act)
     {
@@ -39,7 +45,7 @@ public static class PreLoader
 
     private static Scene CurrentScene => Scene.Main ?? throw new InvalidOperationException("No scene is running.");
 
-    private static IEnumerator<FrameWait> LoadCopy(string path, Action<SceneObject?> act, Transform? parent, bool waitMore)
+    private static IEnumerator<FrameWait> LoadCopy(string path, Action<SceneObject?> act, Transform? parent, bool waitMore, GameParts? parts)
     {
         SceneObject? g = null;
         SceneObject? temp = null;
@@ -48,7 +54,7 @@ public static class PreLoader
         yield return FrameWait.NextPhysicsTick;
         if (g is not null)
         {
-            temp = scene.Instantiate(g, parent);
+            temp = parts is null ? scene.Instantiate(g, parent) : parts.Copy(scene, g, parent);
         }
         if (waitMore)
         {

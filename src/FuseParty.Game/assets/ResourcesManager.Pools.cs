@@ -23,20 +23,20 @@ public sealed partial class ResourcesManager
     {
         for (var i = 0; i < smoke.Length; i++)
         {
-            yield return StartTask(PreLoader.Load(PART_UI + "Tunnel_smoke", Store));
+            yield return StartTask(PreLoader.Load(PART_UI + "Tunnel_smoke", Store, Handed));
             smoke[i] = Hidden(_loaded);
         }
         for (var i = 0; i < explosion.Length; i++)
         {
-            yield return StartTask(PreLoader.Load(PART_UI + "BigExplosion", Store));
+            yield return StartTask(PreLoader.Load(PART_UI + "BigExplosion", Store, Handed));
             explosion[i] = Hidden(_loaded);
         }
         for (var i = 0; i <= 13; i++)
         {
-            yield return StartTask(PreLoader.Load(PART_UI + "Crater", Store));
+            yield return StartTask(PreLoader.Load(PART_UI + "Crater", Store, Handed));
             crater[i] = Hidden(_loaded);
         }
-        yield return StartTask(PreLoader.Load(PART_UI + "Confetti", Store));
+        yield return StartTask(PreLoader.Load(PART_UI + "Confetti", Store, Handed));
         confetti = Hidden(_loaded);
 
         pointerMaterial[0] = Scene.Assets.LoadMaterial(PATH_MAT + "Pointer1");

@@ -2,6 +2,7 @@ using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
 using FuseParty.Game.UI;
 using FuseParty.Host.Animation;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Tasks;
 
@@ -11,9 +12,24 @@ namespace FuseParty.Game.Assets;
 /// The start-up driver: one frame task runs every loading step of the game in order, each to
 /// completion. The effect pools it also owns are in ResourcesManager.Pools.cs.
 /// </summary>
-public sealed partial class ResourcesManager : Component
+public sealed partial class ResourcesManager : Component, IGamePartsUser
 {
-    public static ResourcesManager? Instance;
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
+    public static ResourcesManager? Instance
+    {
+        get
+        {
+            GlobalReads.Note();
+            return _instance;
+        }
+        internal set => _instance = value;
+    }
+
+    private static ResourcesManager? _instance;
 
     public UIManager? uiManager;
     public GameManager? gameManager;
@@ -28,8 +44,8 @@ public sealed partial class ResourcesManager : Component
     {
         GameInstances.Register(this);
         // Handed in by the composition; a loader made on its own finds its partners.
-        uiManager ??= UIManager.Instance;
-        gameManager ??= GameManager.Instance;
+        uiManager ??= Handed.Ui;
+        gameManager ??= Handed.Game;
         StartTask(Init());
     }
 
@@ -38,17 +54,17 @@ public sealed partial class ResourcesManager : Component
         gameManager!.level = gameManager.GetLevel();
         yield return StartTask(uiManager!.Preload());
         yield return StartTask(gameManager!.Preload());
-        if (JsonLoader.Instance is { Stopped: true })
+        if (Handed.Json is { Stopped: true })
         {
             // Start-up ends here; the loading screen stays up for the last frame before the app quits.
             yield break;
         }
-        yield return StartTask(AudioManager.Instance!.Preload());
+        yield return StartTask(Handed.Audio.Preload());
         yield return StartTask(PreLoad());
         uiManager.uiLoad?.anim?.Play("LoadingFade");
         yield return FrameWait.ForSeconds(0.2f);
         uiManager.UILoadFalse();
-        AudioManager.Instance.PlayBGM(BGM.BGM);
+        Handed.Audio.PlayBGM(BGM.BGM);
         StartupDone = true;
     }
 }

@@ -1,18 +1,34 @@
 using FuseParty.Game.Assets;
 using FuseParty.Game.Core;
 using FuseParty.Host.Audio;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Tasks;
 
 namespace FuseParty.Game.Audio;
 
 /// <summary>The one music track, the four effects, and the player's sound on/off choice.</summary>
-public sealed class AudioManager : Component
+public sealed class AudioManager : Component, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public const string AUDIO_SFX_PATH = "Audio/SFX/";
     public const string AUDIO_BGM_PATH = "Audio/BGM/";
 
-    public static AudioManager? Instance;
+    public static AudioManager? Instance
+    {
+        get
+        {
+            GlobalReads.Note();
+            return _instance;
+        }
+        internal set => _instance = value;
+    }
+
+    private static AudioManager? _instance;
 
     public AudioClip?[] SFXClip = new AudioClip?[4];
     public AudioClip?[] BGMClip = new AudioClip?[1];
@@ -38,7 +54,7 @@ public sealed class AudioManager : Component
         var muted = Scene.Preferences.GetInt("Mute", 0) == 1;
         audioSourceBGM.Mute = muted;
         audioSourceSFX.Mute = muted;
-        Core.OptionsManager.Instance?.Load();
+        Handed.Options.Load();
     }
 
     /// <summary>The options' loudness of the music and of the effects, each from 0 to 1.</summary>
@@ -68,7 +84,7 @@ public sealed class AudioManager : Component
     public void PlaySound(SFX sfx)
     {
         // Captioned whether or not the sound can be heard: muted, or on a machine without a sound device.
-        UI.UIManager.Instance?.uiCaptions?.SoundPlayed(sfx);
+        Handed.Ui.uiCaptions?.SoundPlayed(sfx);
         if (audioSourceSFX is null)
         {
             return;

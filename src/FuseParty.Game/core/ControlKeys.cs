@@ -44,10 +44,11 @@ public static class ControlKeys
     /// <summary>
     /// Single play's tap, in play and on the tutorial: a click, a pad's A, and the throw key, which is Space
     /// or Enter until the player picks another; then that key alone, while Enter and Space only press buttons.
+    /// These options decide the key (without options, the default pair).
     /// </summary>
-    public static bool ThrowTapped(InputState input)
+    public static bool ThrowTapped(InputState input, OptionsManager? options)
     {
-        var key = OptionsManager.Instance?.throwKey ?? DEFAULT_THROW_KEY;
+        var key = options?.throwKey ?? DEFAULT_THROW_KEY;
         if (key == DEFAULT_THROW_KEY)
         {
             return input.TapPressed;

@@ -22,9 +22,9 @@ public sealed partial class GameManager
     /// plays by the rules it was recorded with, whatever this machine's options say.
     /// </summary>
     internal Assists NextAssists() =>
-        ReplayAssists ?? (OnlineParty.Instance is { InOnlineMatch: true } online
+        ReplayAssists ?? (Handed.Online is { InOnlineMatch: true } online
             ? online.MatchAssists
-            : OptionsManager.Instance?.assists ?? Assists.None);
+            : Handed.Options.assists);
 
     /// <summary>The assists of the replay being played; null for live play.</summary>
     internal Assists? ReplayAssists { get; set; }

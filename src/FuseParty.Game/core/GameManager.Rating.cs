@@ -7,7 +7,7 @@ public sealed partial class GameManager
     /// <summary>Rates the finished stage, shows its stars and unlocks the next stage on three stars.</summary>
     public int CheckLevel()
     {
-        var result = UIManager.Instance?.uiResult;
+        var result = Handed.Ui.uiResult;
         if (result is not null)
         {
             for (var i = 0; i < result.star.Length; i++)
@@ -52,7 +52,7 @@ public sealed partial class GameManager
 
     public void ResultStar()
     {
-        var result = UIManager.Instance?.uiResult;
+        var result = Handed.Ui.uiResult;
         if (result is not null)
         {
             for (var i = 0; i < currStar && i < result.star.Length; i++)
@@ -76,7 +76,7 @@ public sealed partial class GameManager
             SetLevel();
         }
         stageLoader!.ResetCharacter();
-        UIManager.Instance?.SetUIState(UISTATE.LOADSTAGE);
-        UIManager.Instance?.UIResult?.SetActive(false);
+        Handed.Ui.SetUIState(UISTATE.LOADSTAGE);
+        Handed.Ui.UIResult?.SetActive(false);
     }
 }

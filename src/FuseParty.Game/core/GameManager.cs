@@ -13,8 +13,13 @@ namespace FuseParty.Game.Core;
 /// The play state and the only keeper of saved progress. It also owns the two pieces of input that
 /// belong to no screen: the tap that dismisses the tutorial and the device's back key.
 /// </summary>
-public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandler
+public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandler, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public const int MAX_STAGE = 50;
 
     /// <summary>
@@ -27,7 +32,17 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
     /// <summary>The highest star count a stage can earn.</summary>
     public const int MAX_STAR = 3;
 
-    public static GameManager? Instance;
+    public static GameManager? Instance
+    {
+        get
+        {
+            GlobalReads.Note();
+            return _instance;
+        }
+        internal set => _instance = value;
+    }
+
+    private static GameManager? _instance;
 
     public VibrateController? VibrateCon;
     public AdsManager? adsManager;
@@ -119,19 +134,19 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
 
     public IEnumerator<FrameWait> Preload()
     {
-        stageLoader = StageLoader.Instance;
+        stageLoader = Handed.Stage;
         star = new int[MAX_STAGE];
         SetStar();
         yield return FrameWait.NextPhysicsTick;
 
-        JsonLoader.Instance!.Init();
-        if (JsonLoader.Instance.Stopped)
+        Handed.Json.Init();
+        if (Handed.Json.Stopped)
         {
             // The app is quitting with the table's message; building stages from the empty table
             // would only add exceptions after it.
             yield break;
         }
-        yield return StartTask(StageLoader.Instance!.Preload());
+        yield return StartTask(Handed.Stage.Preload());
         yield return FrameWait.NextPhysicsTick;
     }
 
@@ -140,14 +155,14 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
     public void Tick()
     {
         var input = Scene.Input;
-        var ui = UIManager.Instance;
-        if (ControlKeys.ThrowTapped(input) && ui?.UITutorial is { ActiveInHierarchy: true } tutorial)
+        var ui = Handed.Ui;
+        if (ControlKeys.ThrowTapped(input, Handed.Options) && ui.UITutorial is { ActiveInHierarchy: true } tutorial)
         {
             tutorial.SetActive(false);
             ui.UITimer?.SetActive(true);
         }
         // A pad's Start pauses and resumes like the back key, but only over a stage: on the menus it means nothing.
-        if (input.BackPressed || (input.AnyGamepadPressed(GamepadButtons.Start) && Shown(ui?.UIGameplay)))
+        if (input.BackPressed || (input.AnyGamepadPressed(GamepadButtons.Start) && Shown(ui.UIGameplay)))
         {
             BackKey(ui);
         }
@@ -156,7 +171,7 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
     public void OnAppBackground()
     {
         // An online match keeps stepping in the background: stopping here would stall every other machine.
-        if (isGameplay && OnlineParty.Instance is not { InOnlineMatch: true })
+        if (isGameplay && Handed.Online is not { InOnlineMatch: true })
         {
             PauseGame();
         }
@@ -209,7 +224,7 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
         }
         if (!isGameplay && !tutorialShown && Shown(ui.UIGameplay))
         {
-            if (OnlineParty.Instance is { InOnlineMatch: true } && !Shown(ui.UIPause))
+            if (Handed.Online is { InOnlineMatch: true } && !Shown(ui.UIPause))
             {
                 // Between two rounds of an online match there is nothing to resume.
                 return;
@@ -257,11 +272,11 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
             // The menu's video panel lies over every screen: it makes way for the question and comes back after.
             if (asking)
             {
-                SDKController.Instance?.HideCPVideo();
+                Handed.Sdk.HideCPVideo();
             }
             else
             {
-                SDKController.Instance?.ShowCPVideo();
+                Handed.Sdk.ShowCPVideo();
             }
             return;
         }
@@ -270,13 +285,13 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
             ui.UIStage!.SetActive(false);
             ui.UIMainmenu.SetActive(true);
             // The menu comes with its video, as it does by the grid's own BACK button.
-            SDKController.Instance?.ShowCPVideo();
+            Handed.Sdk.ShowCPVideo();
         }
     }
 
     private void PauseGame()
     {
-        if (OnlineParty.Instance?.RequestPause() == true)
+        if (Handed.Online.RequestPause())
         {
             return;
         }
@@ -295,7 +310,7 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
         PausedInPlay = isGameplay;
         Scene.Clock.TimeScale = 0;
         isGameplay = false;
-        UIManager.Instance?.SetUIState(UISTATE.PAUSE);
+        Handed.Ui.SetUIState(UISTATE.PAUSE);
     }
 
     private static bool Shown(SceneObject? screen) => screen is { ActiveInHierarchy: true };

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Scene;
 
 namespace FuseParty.Game.Core;
@@ -11,7 +12,17 @@ public sealed class JsonLoader : Component
     /// <summary>Exit code of a start-up stopped by a stage table the game cannot build stages from.</summary>
     public const int BadTableExitCode = 4;
 
-    public static JsonLoader? Instance;
+    public static JsonLoader? Instance
+    {
+        get
+        {
+            GlobalReads.Note();
+            return _instance;
+        }
+        internal set => _instance = value;
+    }
+
+    private static JsonLoader? _instance;
 
     public StageJson[] stageJson = NewEmptyTable();
 
@@ -27,7 +38,8 @@ public sealed class JsonLoader : Component
         _ = Task.Run(() => JsonParser.FromJson<StageJson>("{\"Stage\":[{\"stage\":0,\"star\":[0,0,0]}]}"));
     }
 
-    public static string LoadJson() => "{\"Stage\":" + (Scene.Main?.Assets.LoadText(STAGE_PATH)?.Text ?? string.Empty) + "}";
+    /// <summary>The stage table of this loader's scene, wrapped as the reader takes it.</summary>
+    public string LoadJson() => "{\"Stage\":" + (Scene.Assets.LoadText(STAGE_PATH)?.Text ?? string.Empty) + "}";
 
     /// <summary>
     /// Reads the table. The stage builder indexes fixed arrays of copies, arenas and spawn places with

@@ -1,4 +1,5 @@
 using FuseParty.Game.Audio;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Stores;
 using FuseParty.Host.Ui;
@@ -11,8 +12,13 @@ namespace FuseParty.Game.Core;
 /// "options.json" beside the window settings, not with the saved progress, and take effect as soon as
 /// they change. The sound on/off choice stays the menu's toggle, stored as "Mute" with the progress.
 /// </summary>
-public sealed partial class OptionsManager : Component
+public sealed partial class OptionsManager : Component, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public const string OPTIONS_FILE = "options.json";
     public const int VOLUME_STEPS = 10;
 
@@ -29,7 +35,17 @@ public sealed partial class OptionsManager : Component
     public const int MIN_PORT = 1024;
     public const int MAX_PORT = 65535;
 
-    public static OptionsManager? Instance;
+    public static OptionsManager? Instance
+    {
+        get
+        {
+            GlobalReads.Note();
+            return _instance;
+        }
+        internal set => _instance = value;
+    }
+
+    private static OptionsManager? _instance;
 
     public int musicVolume = VOLUME_STEPS;
     public int effectsVolume = VOLUME_STEPS;
@@ -185,7 +201,7 @@ public sealed partial class OptionsManager : Component
 
     private void Apply()
     {
-        AudioManager.Instance?.SetVolumes(musicVolume / (float)VOLUME_STEPS, effectsVolume / (float)VOLUME_STEPS);
+        Handed.Audio.SetVolumes(musicVolume / (float)VOLUME_STEPS, effectsVolume / (float)VOLUME_STEPS);
         Scene.Display.ReducedMotion = reducedMotion;
         if (Scene.FindFirst<UiCanvas>() is { } canvas)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using FuseParty.Game.Actors;
 using FuseParty.Game.Online;
 using FuseParty.Game.UI;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;
 
@@ -13,8 +14,13 @@ namespace FuseParty.Game.Core;
 /// set-up, who is seated, who went out in which order and the wins so far. It never touches the saved
 /// progress: its own set-up lives in the options file beside the window settings.
 /// </summary>
-public sealed partial class PartyManager : Component
+public sealed partial class PartyManager : Component, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public const int MAX_SEATS = 4;
     public const int MIN_SEATS = 2;
     public const int MAX_AI = 8;
@@ -31,7 +37,17 @@ public sealed partial class PartyManager : Component
 
     public static readonly string[] SeatLabels = { "P1", "P2", "P3", "P4" };
 
-    public static PartyManager? Instance;
+    public static PartyManager? Instance
+    {
+        get
+        {
+            GlobalReads.Note();
+            return _instance;
+        }
+        internal set => _instance = value;
+    }
+
+    private static PartyManager? _instance;
 
     private readonly List<PartySeat> _seats = new(MAX_SEATS);
 
@@ -98,7 +114,7 @@ public sealed partial class PartyManager : Component
     /// <summary>Seats a new player, or frees the seat when that button is already seated. False when all seats are taken.</summary>
     public bool ToggleSeat(PartySeat button)
     {
-        if (OnlineParty.Instance is { IsOnline: true } online)
+        if (Handed.Online is { IsOnline: true } online)
         {
             return online.ToggleLocal(button);
         }
@@ -155,7 +171,7 @@ public sealed partial class PartyManager : Component
     /// <summary>Reads the lobby set-up the last party left; values out of range fall back to the defaults.</summary>
     public void LoadSetup()
     {
-        if (OptionsManager.Instance?.Store is not { } options)
+        if (Handed.Options.Store is not { } options)
         {
             return;
         }
@@ -167,7 +183,7 @@ public sealed partial class PartyManager : Component
 
     public void SaveSetup()
     {
-        if (OptionsManager.Instance?.Store is not { } options)
+        if (Handed.Options.Store is not { } options)
         {
             return;
         }
@@ -179,7 +195,7 @@ public sealed partial class PartyManager : Component
     public void StartParty()
     {
         SaveSetup();
-        if (OnlineParty.Instance is { IsOnline: true } online)
+        if (Handed.Online is { IsOnline: true } online)
         {
             // Online only the host starts, and every machine begins the match at once when it is told.
             online.RequestStart(newParty: true);
@@ -194,7 +210,7 @@ public sealed partial class PartyManager : Component
 
     public void StartMatch()
     {
-        if (OnlineParty.Instance is { IsOnline: true } online)
+        if (Handed.Online is { IsOnline: true } online)
         {
             online.RequestStart(newParty: false);
             return;
@@ -217,7 +233,7 @@ public sealed partial class PartyManager : Component
 
     private void BeginMatchHere()
     {
-        if (OnlineParty.Instance is not { IsOnline: true } && StageLoader.Instance is { } stage)
+        if (Handed.Online is not { IsOnline: true } && Handed.Stage is { } stage)
         {
             stage.Replays.BeginMatch(MatchState(), stage.CarriedState());
         }
@@ -229,7 +245,7 @@ public sealed partial class PartyManager : Component
         _round = 0;
         inMatch = true;
         SetAiCount(aiCount);
-        StageLoader.Instance?.LoadParty(seats.Count, aiCount);
+        Handed.Stage.LoadParty(seats.Count, aiCount);
     }
 
     /// <summary>
@@ -238,7 +254,7 @@ public sealed partial class PartyManager : Component
     /// </summary>
     public int HeldSeatsLeft(int humansLeft)
     {
-        if (OnlineParty.Instance is not { InOnlineMatch: true } online)
+        if (Handed.Online is not { InOnlineMatch: true } online)
         {
             return humansLeft;
         }
@@ -276,7 +292,7 @@ public sealed partial class PartyManager : Component
         inMatch = false;
         winner = -1;
         endedByLeaving = leftSeats;
-        var online = OnlineParty.Instance is { InOnlineMatch: true } o ? o : null;
+        var online = Handed.Online is { InOnlineMatch: true } o ? o : null;
         for (var seat = 0; seat < seats.Count; seat++)
         {
             // A seat the computer took over from a machine that left can no longer win.
@@ -291,10 +307,10 @@ public sealed partial class PartyManager : Component
             wins[winner]++;
             partyOver = wins[winner] >= winsToTake;
         }
-        GameManager.Instance?.Trace?.Begin("party").Add("party", party).Add("match", match).Add("winner", winner)
+        Handed.Game.Trace?.Begin("party").Add("party", party).Add("match", match).Add("winner", winner)
             .Add("out", System.Runtime.InteropServices.CollectionsMarshal.AsSpan(outOrder)).Add("over", partyOver).End();
-        UIManager.Instance?.SetUIState(UISTATE.PARTYRESULT);
-        StageLoader.Instance?.Replays.End(Replays.StageReplays.MatchLine(this));
+        Handed.Ui.SetUIState(UISTATE.PARTYRESULT);
+        Handed.Stage.Replays.End(Replays.StageReplays.MatchLine(this));
     }
 
     /// <summary>Leaving a match for the main menu: nobody wins it and the party is over.</summary>
@@ -311,10 +327,10 @@ public sealed partial class PartyManager : Component
     /// <summary>The round of the match in which the seat went out (from 1), or 0 while it is still in.</summary>
     public int OutRound(int seat) => _outRound[seat];
 
-    /// <summary>The seat of the contestant at this index of the round's list; -1 for a computer contestant.</summary>
-    public static int SeatAt(int currIndex)
+    /// <summary>The seat of the contestant at this index of <paramref name="stage"/>'s round list; -1 for a computer contestant.</summary>
+    public static int SeatAt(StageLoader? stage, int currIndex)
     {
-        var used = StageLoader.Instance?.usedPlayer;
+        var used = stage?.usedPlayer;
         if (used is null || currIndex < 0 || currIndex >= used.Count)
         {
             return -1;

@@ -38,10 +38,10 @@ public sealed partial class StageLoader
         TraceParty();
 
         SetRound();
-        var ui = UIManager.Instance;
-        ui?.SetUIState(UISTATE.GAMEPLAY);
-        ui?.uiGame?.ShowLabel(PartyManager.Instance is { } party ? "Match " + party.match.ToString(System.Globalization.CultureInfo.InvariantCulture) : "Party");
-        ui?.UITimer?.SetActive(true);
+        var ui = Handed.Ui;
+        ui.SetUIState(UISTATE.GAMEPLAY);
+        ui.uiGame?.ShowLabel(Handed.Party is { } party ? "Match " + party.match.ToString(System.Globalization.CultureInfo.InvariantCulture) : "Party");
+        ui.UITimer?.SetActive(true);
     }
 
     /// <summary>
@@ -51,12 +51,12 @@ public sealed partial class StageLoader
     public void EndMatchNow(int leftSeats)
     {
         gameManager!.isGameplay = false;
-        UIManager.Instance?.UITimer?.SetActive(false);
+        Handed.Ui.UITimer?.SetActive(false);
         tP?.CancelHandOut();
         Scene.Tasks.Stop(_winRun);
         bomb[currBomb].SetActive(false);
         bomb[currBomb - 1].SetActive(false);
-        PartyManager.Instance?.MatchOver(leftSeats);
+        Handed.Party.MatchOver(leftSeats);
         LeaveSeats();
         ResetCharacter();
     }
@@ -71,7 +71,7 @@ public sealed partial class StageLoader
     }
 
     /// <summary>A party round goes on while two players are left; a stage round while both sides are.</summary>
-    private bool RoundGoesOn() => PartyManager.Instance is { inMatch: true } party
+    private bool RoundGoesOn() => Handed.Party is { inMatch: true } party
         ? party.HeldSeatsLeft(gameManager!.currPlayer) > 1
         : gameManager!.currPlayer > 0 && gameManager.currAI > 0;
 
@@ -87,8 +87,8 @@ public sealed partial class StageLoader
         {
             seats[i] = usedPlayer[i].GetComponentInChildren<Player>()?.partySeat ?? -1;
         }
-        var party = PartyManager.Instance;
-        trace.Begin("stage").Add("party", party?.party ?? 0).Add("match", party?.match ?? 0)
+        var party = Handed.Party;
+        trace.Begin("stage").Add("party", party.party).Add("match", party.match)
             .Add("players", _partyRow.totalPlayer).Add("ai", _partyRow.totalAI).Add("bomb", _partyRow.typeBomb)
             .Add("arena", _partyRow.typeArena).Add("seats", seats[..usedPlayer.Count]).End();
         TraceAssists();

@@ -18,7 +18,7 @@ public sealed partial class StageLoader
     public void StartGame()
     {
         Replays.Begin(ReplayKind.NextStage, gameManager!.level, gameManager.extraHealth, CarriedState());
-        UIManager.Instance?.SetUIState(UISTATE.GAMEPLAY);
+        Handed.Ui.SetUIState(UISTATE.GAMEPLAY);
         LoadStage();
         SetRound();
     }
@@ -30,7 +30,7 @@ public sealed partial class StageLoader
         SetBombRound();
         SetWhoHoldBomb();
         TraceRound();
-        if (PartyManager.Instance is { inMatch: true } party)
+        if (Handed.Party is { inMatch: true } party)
         {
             party.OnRound();
         }
@@ -154,7 +154,7 @@ public sealed partial class StageLoader
         }
         if (!Scene.Display.ReducedMotion)
         {
-            ResourcesManager.Instance?.confetti?.SetActive(true);
+            Handed.Resources.confetti?.SetActive(true);
         }
         _win ??= new WinTask(this);
         if (!_win.InUse)
@@ -165,7 +165,7 @@ public sealed partial class StageLoader
 
     public void BackToMainMenu()
     {
-        UIManager.Instance?.UITimer?.SetActive(false);
+        Handed.Ui.UITimer?.SetActive(false);
         foreach (var c in usedPlayer)
         {
             c.SetActive(false);
@@ -177,7 +177,7 @@ public sealed partial class StageLoader
         // A result still on its way would rate the stage just left, counting the contestants hidden
         // here as knocked out, and come up over the main menu.
         Scene.Tasks.Stop(_winRun);
-        PartyManager.Instance?.Abandon();
+        Handed.Party.Abandon();
         LeaveSeats();
         ResetCharacter();
         Replays.End(string.Empty);
@@ -212,20 +212,20 @@ public sealed partial class StageLoader
                 gm.isGameplay = false;
             }
             // A watched replay ends on its own card: no rating, no stars saved, no result screen.
-            if (Game.Replays.ReplayWatch.Instance is { Watching: true } watch)
+            if (owner.Handed.Ui.replayWatch is { Watching: true } watch)
             {
                 watch.StageOver();
                 wait = default;
                 return false;
             }
-            if (PartyManager.Instance is { inMatch: true } party)
+            if (owner.Handed.Party is { inMatch: true } party)
             {
                 party.MatchOver();
                 owner.LeaveSeats();
             }
             else
             {
-                UIManager.Instance?.SetUIState(UISTATE.RESULT);
+                owner.Handed.Ui.SetUIState(UISTATE.RESULT);
             }
             owner.ResetCharacter();
             wait = default;

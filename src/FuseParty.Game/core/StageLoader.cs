@@ -3,6 +3,7 @@ using FuseParty.Game.Actors;
 using FuseParty.Game.Assets;
 using FuseParty.Game.Replays;
 using FuseParty.Game.UI;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Tasks;
@@ -14,8 +15,13 @@ namespace FuseParty.Game.Core;
 /// of copies for the whole run and builds a stage from its table row by showing, moving and
 /// configuring them. The round controller half lives in StageLoader.Rounds.cs.
 /// </summary>
-public sealed partial class StageLoader : Component
+public sealed partial class StageLoader : Component, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public const string CHAR_PATH = "Prefabs/Characters/";
     public const string BOMB_PATH = "Prefabs/Bombs/";
     public const string ENVI_PATH = "Prefabs/Environments/";
@@ -29,7 +35,17 @@ public sealed partial class StageLoader : Component
         Material.Rgb(207, 117, 13),
     };
 
-    public static StageLoader? Instance;
+    public static StageLoader? Instance
+    {
+        get
+        {
+            GlobalReads.Note();
+            return _instance;
+        }
+        internal set => _instance = value;
+    }
+
+    private static StageLoader? _instance;
 
     public GameManager? gameManager;
     public JsonLoader? jsonLoader;
@@ -65,15 +81,15 @@ public sealed partial class StageLoader : Component
     private StageReplays? _replays;
 
     /// <summary>Every stage of single play is kept as a replay from its build to its end.</summary>
-    public StageReplays Replays => _replays ??= new StageReplays(Scene);
+    public StageReplays Replays => _replays ??= new StageReplays(Scene, () => Handed);
 
     protected override void OnCreated() => GameInstances.Register(this);
 
     public IEnumerator<FrameWait> Preload()
     {
         // Handed in by the composition; a stage loader made on its own finds its partners.
-        gameManager ??= GameManager.Instance;
-        jsonLoader ??= JsonLoader.Instance;
+        gameManager ??= Handed.Game;
+        jsonLoader ??= Handed.Json;
 
         string[] templates =
         {
@@ -93,13 +109,13 @@ public sealed partial class StageLoader : Component
             }
         }
 
-        yield return StartTask(PreLoader.Load(ENVI_PATH + "Environments_Alley", Store));
+        yield return StartTask(PreLoader.Load(ENVI_PATH + "Environments_Alley", Store, Handed));
         environment[0] = _loaded;
         environment[0]?.SetActive(false);
-        yield return StartTask(PreLoader.Load(ENVI_PATH + "Environments_Backyard", Store));
+        yield return StartTask(PreLoader.Load(ENVI_PATH + "Environments_Backyard", Store, Handed));
         environment[1] = _loaded;
         environment[1]?.SetActive(false);
-        yield return StartTask(PreLoader.Load(ENVI_PATH + "Tunnel", Store));
+        yield return StartTask(PreLoader.Load(ENVI_PATH + "Tunnel", Store, Handed));
         tunnel = _loaded;
 
         tP = tunnel?.GetComponentInChildren<TunnelPipe>();
@@ -120,7 +136,7 @@ public sealed partial class StageLoader : Component
             {
                 if (template is not null)
                 {
-                    var made = Scene.Instantiate(template);
+                    var made = Handed.Copy(Scene, template);
                     if (made.GetComponent<Ball>() is { } ball)
                     {
                         ball.stageLoader = this;
@@ -140,14 +156,14 @@ public sealed partial class StageLoader : Component
     {
         for (var i = 0; i < 4 && character[0] is not null; i++)
         {
-            var c = Scene.Instantiate(character[0]!);
+            var c = Handed.Copy(Scene, character[0]!);
             HandPartners(c);
             player.Add(c);
             c.SetActive(false);
         }
         for (var i = 0; i < 10 && character[1] is not null; i++)
         {
-            var c = Scene.Instantiate(character[1]!);
+            var c = Handed.Copy(Scene, character[1]!);
             HandPartners(c);
             ai.Add(c);
             c.SetActive(false);
@@ -174,7 +190,7 @@ public sealed partial class StageLoader : Component
         level = gameManager.level;
         LookUpRow(level);
         Build();
-        UIManager.Instance?.UITutorial?.SetActive(true);
+        Handed.Ui.UITutorial?.SetActive(true);
     }
 
     public void LoadStage(int lev)
@@ -187,10 +203,10 @@ public sealed partial class StageLoader : Component
         LookUpRow(lev);
         Build();
         SetRound();
-        var ui = UIManager.Instance;
-        ui?.UITutorial?.SetActive(true);
-        ui?.UIStage?.SetActive(false);
-        ui?.SetUIState(UISTATE.GAMEPLAY);
+        var ui = Handed.Ui;
+        ui.UITutorial?.SetActive(true);
+        ui.UIStage?.SetActive(false);
+        ui.SetUIState(UISTATE.GAMEPLAY);
     }
 
     public StageJson GetRandomStage() => jsonLoader!.stageJson[RandomRowIndex()];
@@ -313,7 +329,7 @@ public sealed partial class StageLoader : Component
         // hiding does, so the score the stage ended with is put back. The result is then rated the
         // same whether it comes up before or after the contestants are cleared.
         var score = gameManager?.currScore ?? 0;
-        ResourcesManager.Instance?.ResetCrater();
+        Handed.Resources.ResetCrater();
         randomArray.Clear();
         usedPlayer.Clear();
         holdusedPlayer.Clear();

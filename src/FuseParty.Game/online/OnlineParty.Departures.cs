@@ -28,20 +28,20 @@ public sealed partial class OnlineParty
         {
             return;
         }
-        StageLoader.Instance?.Replays.MachineLeft();
-        var ui = UIManager.Instance;
-        if (PausedBySeat >= 0 && (left & (1 << PausedBySeat)) != 0 && ui?.uiPause is { } pause && pause.SceneObject.ActiveInHierarchy)
+        Handed.Stage.Replays.MachineLeft();
+        var ui = Handed.Ui;
+        if (PausedBySeat >= 0 && (left & (1 << PausedBySeat)) != 0 && ui.uiPause is { } pause && pause.SceneObject.ActiveInHierarchy)
         {
             Notice(OnlineNoticeKind.Resumed, PartyManager.SeatLabels[PausedBySeat] + " left: play goes on");
             PausedBySeat = -1;
             pause.ResumeNow();
         }
-        if (party.HeldSeatsLeft(0) > 1 || StageLoader.Instance is not { ResultPending: false } stage)
+        if (party.HeldSeatsLeft(0) > 1 || Handed.Stage is not { ResultPending: false } stage)
         {
             return;
         }
         PausedBySeat = -1;
-        ui?.UIPause?.SetActive(false);
+        ui.UIPause?.SetActive(false);
         Scene.Clock.TimeScale = 1;
         stage.EndMatchNow(left);
     }
@@ -88,7 +88,7 @@ public sealed partial class OnlineParty
     /// <summary>A machine quit, crashed or went silent: in a match its seats pass to the computer from a frame every machine is told.</summary>
     private void MachineLeft(int m, NetLoss why)
     {
-        var party = PartyManager.Instance;
+        var party = Handed.Party;
         var partyUnderWay = _matchActive || _pendingStart || (party is { match: > 0, partyOver: false } && _startedParty);
         if (!partyUnderWay)
         {
@@ -117,7 +117,7 @@ public sealed partial class OnlineParty
         MarkGone(m);
     }
 
-    private bool _startedParty => PartyManager.Instance is { party: > 0 };
+    private bool _startedParty => Handed.Party is { party: > 0 };
 
     private string SeatsOf(int m)
     {

@@ -138,7 +138,7 @@ public sealed partial class OnlineParty
         var turn = _lastWatch < 0 ? 0 : Math.Clamp(_now - _lastWatch, 0, LongestTurn);
         _lastWatch = _now;
         _logLimit.WriteCounts(_now, Scene.Log);
-        if (!IsHost || !_matchActive || PartyManager.Instance is not { inMatch: true } || MayStep)
+        if (!IsHost || !_matchActive || Handed.Party is not { inMatch: true } || MayStep)
         {
             Array.Clear(_silentFor);
             return;

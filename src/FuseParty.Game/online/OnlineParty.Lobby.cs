@@ -46,7 +46,7 @@ public sealed partial class OnlineParty
     private void TakeLocalButtonsFromParty()
     {
         _localButtons.Clear();
-        if (PartyManager.Instance is not { } party)
+        if (Handed.Party is not { } party)
         {
             return;
         }
@@ -74,7 +74,7 @@ public sealed partial class OnlineParty
     /// <summary>The host's own work each turn: the set-up sent again when it changed, a waiting start sent once everyone is ready.</summary>
     private void HostRound()
     {
-        if (PartyManager.Instance is { } party && (party.aiCount != _sentAi || party.winsToTake != _sentWins))
+        if (Handed.Party is { } party && (party.aiCount != _sentAi || party.winsToTake != _sentWins))
         {
             _rosterDirty = true;
         }
@@ -88,9 +88,9 @@ public sealed partial class OnlineParty
     private void SendRoster()
     {
         _rosterDirty = false;
-        var party = PartyManager.Instance;
-        _sentAi = party?.aiCount ?? 0;
-        _sentWins = party?.winsToTake ?? 3;
+        var party = Handed.Party;
+        _sentAi = party.aiCount;
+        _sentWins = party.winsToTake;
         var s = _send.AsSpan();
         s[..OnlineWire.RosterLength].Clear();
         s[0] = OnlineWire.Roster;
@@ -154,7 +154,7 @@ public sealed partial class OnlineParty
             var keep = _roster.Machines[id].Used ? _roster.Machines[id].Name : (id == 0 ? "host" : "machine " + (id + 1).ToString(CultureInfo.InvariantCulture));
             _roster.Machines[id] = _roster.Machines[id] with { Used = true, Seats = m[4 + (i * 2)], Name = id == _myId ? MachineName : keep, Joined = i, Peer = id == 0 ? _hostPeer : NoMachine };
         }
-        PartyManager.Instance?.TakeHostSetup(m[OnlineWire.RosterLength - 2], m[OnlineWire.RosterLength - 1]);
+        Handed.Party.TakeHostSetup(m[OnlineWire.RosterLength - 2], m[OnlineWire.RosterLength - 1]);
         // The host may have given this machine fewer seats than it asked for (the party filled up).
         while (_localButtons.Count > _roster.Machines[_myId].Seats)
         {
@@ -174,7 +174,7 @@ public sealed partial class OnlineParty
     private void RebuildSeats()
     {
         _roster.ForgetSeats();
-        if (PartyManager.Instance is not { } party)
+        if (Handed.Party is not { } party)
         {
             return;
         }

@@ -110,7 +110,7 @@ public sealed partial class OnlineParty
     {
         get
         {
-            if (!_matchActive || PartyManager.Instance is not { inMatch: true })
+            if (!_matchActive || Handed.Party is not { inMatch: true })
             {
                 return true;
             }
@@ -171,7 +171,7 @@ public sealed partial class OnlineParty
 
     private void LockstepTick()
     {
-        if (_pendingStart && PartyManager.Instance is { inMatch: false })
+        if (_pendingStart && Handed.Party is { inMatch: false })
         {
             BeginMatch();
         }
@@ -179,7 +179,7 @@ public sealed partial class OnlineParty
         {
             return;
         }
-        if (PartyManager.Instance is not { inMatch: true } party)
+        if (Handed.Party is not { inMatch: true } party)
         {
             FinishMatch();
             return;
@@ -203,7 +203,7 @@ public sealed partial class OnlineParty
         CaptureLocal(party);
         if (_frame % HashEvery == 0)
         {
-            _snapshots[(_frame / HashEvery) % 2].Take(_frame, GameManager.Instance, StageLoader.Instance, Scene.Random);
+            _snapshots[(_frame / HashEvery) % 2].Take(_frame, Handed.Game, Handed.Stage, Scene.Random);
             OwnHash(_frame, MatchHash());
         }
     }
@@ -238,7 +238,7 @@ public sealed partial class OnlineParty
         }
         else
         {
-            StageLoader.Instance?.Replays.RecordSeats((byte)(pressed | (pauseBy >= 0 ? SeatPressLog.PauseBit | (pauseBy << 4) : 0)));
+            Handed.Stage.Replays.RecordSeats((byte)(pressed | (pauseBy >= 0 ? SeatPressLog.PauseBit | (pauseBy << 4) : 0)));
         }
         _pressedNow = pressed;
         var r = f % Recent;
@@ -254,7 +254,7 @@ public sealed partial class OnlineParty
     private byte StandInPresses(PartyManager party)
     {
         byte pressed = 0;
-        if (GameManager.Instance is not { isGameplay: true } || StageLoader.Instance is not { } stage)
+        if (Handed.Game is not { isGameplay: true } || Handed.Stage is not { } stage)
         {
             return 0;
         }
@@ -286,9 +286,9 @@ public sealed partial class OnlineParty
 
     private void TogglePause(int seat)
     {
-        var gm = GameManager.Instance;
-        var ui = UIManager.Instance;
-        if (ui?.UIPause is { ActiveInHierarchy: true })
+        var gm = Handed.Game;
+        var ui = Handed.Ui;
+        if (ui.UIPause is { ActiveInHierarchy: true })
         {
             PausedBySeat = -1;
             ui.uiPause?.ResumeNow();

@@ -57,18 +57,18 @@ public sealed partial class OnlineParty
         Notice(OnlineNoticeKind.OutOfSync, OutOfSyncText);
         Trace("outofsync", frame);
         StopMatch();
-        if (StageLoader.Instance is { } stage)
+        if (Handed.Stage is { } stage)
         {
             stage.BackToMainMenu();
         }
-        UIManager.Instance?.UIGameplay?.SetActive(false);
+        Handed.Ui.UIGameplay?.SetActive(false);
         Scene.Clock.TimeScale = 1;
         foreach (ref var machine in _roster.Machines.AsSpan())
         {
             machine.Done = true;
         }
         LeaveMatchScreens();
-        UIManager.Instance?.SetUIState(UISTATE.LOBBY);
+        Handed.Ui.SetUIState(UISTATE.LOBBY);
     }
 
     /// <summary>

@@ -185,5 +185,5 @@ public sealed partial class OnlineParty
     /// The match's state in one number: the contestants left, the bombs' places and counters, the
     /// counts and the score. Two machines that played the same presses from the same seed agree on it.
     /// </summary>
-    public uint MatchHash() => MatchState.Hash(GameManager.Instance, StageLoader.Instance);
+    public uint MatchHash() => MatchState.Hash(Handed.Game, Handed.Stage);
 }

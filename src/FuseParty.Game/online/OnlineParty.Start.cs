@@ -43,7 +43,7 @@ public sealed partial class OnlineParty
 
     private void TrySendStart()
     {
-        if (!_startWanted || _matchActive || _pendingStart || PartyManager.Instance is not { inMatch: false } party)
+        if (!_startWanted || _matchActive || _pendingStart || Handed.Party is not { inMatch: false } party)
         {
             return;
         }
@@ -87,7 +87,7 @@ public sealed partial class OnlineParty
         }
         s[16] = (byte)n;
         // The host's own assists, for every machine: a joiner's options never change the match's rules.
-        s[OnlineWire.StartAssistsAt] = (byte)(OptionsManager.Instance?.assists ?? Assists.None);
+        s[OnlineWire.StartAssistsAt] = (byte)Handed.Options.assists;
         for (var m = 1; m < MaxMachines; m++)
         {
             if (_roster.Machines[m].Used && !_roster.Machines[m].Gone)
@@ -141,7 +141,7 @@ public sealed partial class OnlineParty
         {
             RoundTripMs = Math.Max(0, _net?.RoundTripMs(_hostPeer) ?? 0);
         }
-        PartyManager.Instance?.TakeHostSetup(s[14], s[15]);
+        Handed.Party.TakeHostSetup(s[14], s[15]);
         _inputs.Clear(delay);
         Array.Fill(_dropFrame, NotDropped);
         for (var m = 0; m < MaxMachines; m++)
@@ -171,9 +171,9 @@ public sealed partial class OnlineParty
         Scene.Random.Reseed(_seed);
         // Whatever this machine played before (single stages, a party here, earlier matches), the
         // match must play as on a machine just started, or the machines would deal differently.
-        StageLoader.Instance?.ForgetEarlierStages();
+        Handed.Stage.ForgetEarlierStages();
         Scene.Clock.AlignPhysicsTicks();
-        if (GameManager.Instance?.Trace is { } trace)
+        if (Handed.Game.Trace is { } trace)
         {
             trace.FrameBase = Scene.Clock.FrameCount - 1;
         }
@@ -189,24 +189,24 @@ public sealed partial class OnlineParty
         WaitingFor = "";
         _waitSince = -1;
         LeaveMatchScreens();
-        if (_replay is null && StageLoader.Instance is { } stage && PartyManager.Instance is { } party)
+        if (_replay is null && Handed.Stage is { } stage && Handed.Party is { } party)
         {
             stage.Replays.BeginOnline(_partyNo, _matchNo, InputDelayFrames, party.MatchState(), stage.CarriedState());
         }
         Notice(OnlineNoticeKind.Started, "Match " + _matchNo.ToString(CultureInfo.InvariantCulture));
-        PartyManager.Instance?.BeginOnlineMatch(_partyNo, _matchNo);
+        Handed.Party.BeginOnlineMatch(_partyNo, _matchNo);
     }
 
-    private static void LeaveMatchScreens()
+    private void LeaveMatchScreens()
     {
-        var ui = UIManager.Instance;
-        ui?.UILobby?.SetActive(false);
-        ui?.UIPartyResult?.SetActive(false);
-        ui?.UIPause?.SetActive(false);
-        ui?.UIOptions?.SetActive(false);
-        ui?.UIControls?.SetActive(false);
-        ui?.UIAssists?.SetActive(false);
-        ui?.UIMainmenu?.SetActive(false);
+        var ui = Handed.Ui;
+        ui.UILobby?.SetActive(false);
+        ui.UIPartyResult?.SetActive(false);
+        ui.UIPause?.SetActive(false);
+        ui.UIOptions?.SetActive(false);
+        ui.UIControls?.SetActive(false);
+        ui.UIAssists?.SetActive(false);
+        ui.UIMainmenu?.SetActive(false);
     }
 
     /// <summary>The match ended on this machine (its last round is over): the host hears of it, and the lockstep stands aside.</summary>
@@ -252,7 +252,7 @@ public sealed partial class OnlineParty
         Waiting = false;
         WaitingFor = "";
         _waitSince = -1;
-        if (GameManager.Instance?.Trace is { } trace)
+        if (Handed.Game.Trace is { } trace)
         {
             trace.FrameBase = 0;
         }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using FuseParty.Game.Core;
 using FuseParty.Game.UI;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Network;
 using FuseParty.Host.Scene;
 
@@ -16,8 +17,13 @@ namespace FuseParty.Game.Online;
 /// frames back (the window keeps drawing) until they come. Between matches, and for a party at one
 /// machine, it stands aside and every frame runs as before.
 /// </summary>
-public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INetHandler
+public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INetHandler, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public const int DefaultPort = 27015;
     public const int MaxMachines = PartyManager.MAX_SEATS;
 
@@ -35,7 +41,17 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
     public const int MaxDiscovered = 32;
     private const int NoMachine = MachineRoster.None;
 
-    public static OnlineParty? Instance;
+    public static OnlineParty? Instance
+    {
+        get
+        {
+            GlobalReads.Note();
+            return _instance;
+        }
+        internal set => _instance = value;
+    }
+
+    private static OnlineParty? _instance;
 
     private readonly List<PartySeat> _localButtons = new(PartyManager.MAX_SEATS);
     private readonly List<PartySeat> _layout = new(PartyManager.MAX_SEATS);
@@ -87,7 +103,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
 
     public int MachineCount => _roster.Count;
 
-    public int SeatCount => PartyManager.Instance?.seats.Count ?? 0;
+    public int SeatCount => Handed.Party.seats.Count;
 
     /// <summary>Only the host sets the computer players and the wins, and starts.</summary>
     public bool CanStartHere => !IsOnline || IsHost;
@@ -245,10 +261,10 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         WatchPeers();
         _net?.Flush();
         // A match held for another machine steps no frame, so no screen ticks: the waiting line and the notices are brought up to date here.
-        UIManager.Instance?.uiOnlineNotices?.Refresh();
+        Handed.Ui.uiOnlineNotices?.Refresh();
     }
 
-    public bool WaitsOutside => (_net is not null || _discovery.Running) && !(_matchActive && PartyManager.Instance is { inMatch: true });
+    public bool WaitsOutside => (_net is not null || _discovery.Running) && !(_matchActive && Handed.Party is { inMatch: true });
 
     public int Order => GameFrameOrder.Online;
 
@@ -272,7 +288,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
     }
 
     private void Trace(string what, int value) =>
-        GameManager.Instance?.Trace?.Begin("online").Add("what", what).Add("n", value).End();
+        Handed.Game.Trace?.Begin("online").Add("what", what).Add("n", value).End();
 
     private void CloseNet(bool sayGoodbye)
     {
@@ -301,11 +317,11 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         var wasInMatch = InOnlineMatch;
         StopMatch();
         _roster.ForgetSeats();
-        PartyManager.Instance?.TakeSeats(_localButtons);
+        Handed.Party.TakeSeats(_localButtons);
         if (backToLobby)
         {
             LeaveMatchScreens();
-            UIManager.Instance?.SetUIState(UISTATE.LOBBY);
+            Handed.Ui.SetUIState(UISTATE.LOBBY);
         }
         else if (wasInMatch)
         {

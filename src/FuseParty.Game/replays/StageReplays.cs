@@ -16,14 +16,18 @@ namespace FuseParty.Game.Replays;
 public sealed class StageReplays
 {
     private readonly Scene _scene;
+    private readonly Func<GameParts> _parts;
     private readonly PressRecorder _presses = new();
     private readonly SeatPressLog _seats = new();
     private bool _online;
     private Replay? _started;
 
-    public StageReplays(Scene scene)
+    /// <param name="scene">The scene whose input, random numbers and clock are recorded.</param>
+    /// <param name="parts">The game's parts, asked for as a stage or match begins, never in a frame of play.</param>
+    public StageReplays(Scene scene, Func<GameParts> parts)
     {
         _scene = scene;
+        _parts = parts;
         // A read-only data folder keeps nothing from this run, as the host has already said: no replays either.
         Shelf = scene.DataDirectory is { } data && scene.DataDirectoryWritable
             ? new ReplayShelf(Path.Combine(data, ReplayShelf.FolderName), scene.Log, scene.Writes)
@@ -46,12 +50,13 @@ public sealed class StageReplays
             return;
         }
         End(string.Empty);
+        var game = _parts().Game;
         var random = _scene.Random;
         var progress = _scene.Preferences;
         _started = new Replay(GameVersion.Text, kind, DateTime.UtcNow, level, progress.GetInt("Latest", 0), progress.GetInt("_level" + level, 0), extraLife,
-            Banner: GameManager.Instance?.adsManager?.bannerView?.IsShown == true, Departure: false,
+            Banner: game.adsManager?.bannerView?.IsShown == true, Departure: false,
             // Taken before the build, which takes the same ones (online, the host's from the start).
-            Assists: (int)(GameManager.Instance?.NextAssists() ?? Assists.None), InputDelay: 0, PartyNo: 0, random.Seed, random.Draws,
+            Assists: (int)game.NextAssists(), InputDelay: 0, PartyNo: 0, random.Seed, random.Draws,
             _scene.Clock.Position, _scene.FindFirst<UiCanvas>()?.WindowSize ?? new Vector2(540, 960), carried, Array.Empty<byte>(), 0, Array.Empty<byte>(), string.Empty);
         if (_presses.WindowSize is null && _scene.FindFirst<UiCanvas>() is { } canvas)
         {
@@ -100,8 +105,8 @@ public sealed class StageReplays
     /// <summary>A party match at one machine begins now, from the party as <paramref name="party"/> holds it.</summary>
     public void BeginMatch(byte[] party, byte[] carried)
     {
-        var match = PartyManager.Instance is { } manager ? manager.match + 1 : 1;
-        Begin(ReplayKind.Match, match, GameManager.Instance?.extraHealth == true, carried);
+        var parts = _parts();
+        Begin(ReplayKind.Match, parts.Party.match + 1, parts.Game.extraHealth, carried);
         if (_started is { } started)
         {
             _started = started with { Party = party };

@@ -11,8 +11,11 @@ namespace FuseParty.Game.Services;
 /// and request new advertisements; the reward callbacks run from this component's per-frame tick.
 /// Event lines go to the host's plain log in every build.
 /// </summary>
-public sealed class AdsManager : Component, IFrameTick
+public sealed class AdsManager : Component, IFrameTick, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
     public BannerView? bannerView;
     public InterstitialAd? interstitial;
     public RewardedAd? rewardedVideo;
@@ -270,7 +273,7 @@ public sealed class AdsManager : Component, IFrameTick
         bannerView.Hide();
     }
 
-    private static void Trace(object? sender, string what)
+    private void Trace(object? sender, string what)
     {
         if (sender is Advertisement ad)
         {
@@ -278,8 +281,10 @@ public sealed class AdsManager : Component, IFrameTick
         }
     }
 
-    private static void Trace(AdKind kind, string what) =>
-        GameManager.Instance?.Trace?.Begin("ad").Add("kind", KindName(kind)).Add("what", what).End();
+    // Only a trace asked for is written, and the trace is the play state's: the component in a scene of the
+    // services alone, with no play state handed to it, has none to write.
+    private void Trace(AdKind kind, string what) =>
+        Parts?.game?.Trace?.Begin("ad").Add("kind", KindName(kind)).Add("what", what).End();
 
     private static string KindName(AdKind kind) => kind switch
     {

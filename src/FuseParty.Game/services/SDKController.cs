@@ -1,4 +1,5 @@
 using FuseParty.Game.Core;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Social;
 
@@ -11,8 +12,11 @@ namespace FuseParty.Game.Services;
 /// the player in to the game service, reporting the achievement after each sign-in. The
 /// cross-promotion video is in SDKController.CrossPromotion.cs.
 /// </summary>
-public sealed partial class SDKController : Component
+public sealed partial class SDKController : Component, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made; none when the Instance door made it.</summary>
+    public GameParts? Parts { get; set; }
+
     /// <summary>The achievement every successful sign-in completes.</summary>
     public const string ACHIEVEMENT_ID = "Achievement01";
 
@@ -31,6 +35,7 @@ public sealed partial class SDKController : Component
     {
         get
         {
+            GlobalReads.Note();
             if (instance is null || instance.IsDestroyed)
             {
                 instance = Scene.Main?.FindFirst<SDKController>();
@@ -52,10 +57,9 @@ public sealed partial class SDKController : Component
     {
         Init();
         SceneObject.SurvivesSceneLoad = true;
-        // A scene without the play state (a tool, a test of the services) has nobody to hand the
-        // advertisements to: a missing partner is skipped. The play state of another scene, left
-        // over in the static field, is not this scene's.
-        if (GameManager.Instance is { IsDestroyed: false } game && game.SceneObject.Scene == Scene)
+        // A controller the Instance door made in a scene without the game's parts (a tool, a test
+        // of the services) has no play state to hand the advertisements to.
+        if (Parts?.game is { } game)
         {
             game.adsManager = adsManager;
         }

@@ -1,3 +1,4 @@
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Scene;
 
 namespace FuseParty.Game.Services;
@@ -16,6 +17,7 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
     {
         get
         {
+            GlobalReads.Note();
             if (applicationIsQuitting)
             {
                 return null;

@@ -34,6 +34,16 @@ public abstract class Tamsa
         }
     }
 
+    /// <summary>The same, to the log of a scene the caller has in hand: written during play, it looks no scene up.</summary>
+    public static void Log(HostLog target, int value)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (isDebugBuild)
+        {
+            target.Write(LogLevel.Info, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
     public static void LogWarning(object? obj)
     {
         if (isDebugBuild)

@@ -7,8 +7,13 @@ using FuseParty.Host.Ui;
 namespace FuseParty.Game.UI;
 
 /// <summary>The start countdown: "START!" for one second after the first tap of a stage, then play begins.</summary>
-public sealed class Countdown : Component
+public sealed class Countdown : Component, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public const int COUNT_FONT_SIZE = 180;
     public const int START_FONT_SIZE = 50;
     public const string START_TEXT = "START!";
@@ -59,15 +64,15 @@ public sealed class Countdown : Component
             }
             else
             {
-                if (GameManager.Instance is { } gm)
+                if (owner.Handed.Game is { } gm)
                 {
                     gm.isGameplay = true;
                 }
-                UIManager.Instance?.uiGame?.pause?.SceneObject.SetActive(true);
+                owner.Handed.Ui.uiGame?.pause?.SceneObject.SetActive(true);
                 owner.SceneObject.SetActive(false);
             }
             // The hide above has ended this task's run; the rest of this step still runs.
-            var tutorial = UIManager.Instance?.UITutorial;
+            var tutorial = owner.Handed.Ui.UITutorial;
             if (owner.t <= 1 && tutorial is { ActiveInHierarchy: true })
             {
                 tutorial.SetActive(false);

@@ -10,8 +10,13 @@ namespace FuseParty.Game.UI;
 /// a pad looks for the face button's colour and letter, someone on the keyboard needs neither. The
 /// faces are made once; a frame only picks one, and changes nothing while nothing changed.
 /// </summary>
-public sealed class PadPrompt : Component, IFrameTick
+public sealed class PadPrompt : Component, IFrameTick, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     /// <summary>The icon itself, hidden without a pad.</summary>
     public SceneObject? icon;
     public UiImage? face;
@@ -47,7 +52,7 @@ public sealed class PadPrompt : Component, IFrameTick
                 plugged = i;
             }
         }
-        var shown = plugged < 0 ? GamepadButtons.None : seatButton ? PartyManager.SeatPadButton(plugged) : button;
+        var shown = plugged < 0 ? GamepadButtons.None : seatButton ? PartyManager.SeatPadButton(Handed.Options, plugged) : button;
         if (shown == _shown && icon is not null && icon.ActiveSelf == (shown != GamepadButtons.None))
         {
             return;

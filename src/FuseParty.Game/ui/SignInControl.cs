@@ -9,8 +9,13 @@ namespace FuseParty.Game.UI;
 /// The main menu's sign-in control: a press asks the services controller to sign the player in to the
 /// game service; the label tells whether a player is signed in.
 /// </summary>
-public sealed class SignInControl : Component, IFrameTick
+public sealed class SignInControl : Component, IFrameTick, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public const string SIGN_IN = "SIGN IN";
     public const string SIGNED_IN = "SIGNED IN";
 
@@ -19,7 +24,7 @@ public sealed class SignInControl : Component, IFrameTick
 
     protected override void OnBeforeFirstTick() => button?.AddClickHandler(SignIn);
 
-    public void SignIn() => SDKController.Instance?.LoginSocial();
+    public void SignIn() => Handed.Sdk.LoginSocial();
 
     public int Order => GameFrameOrder.Screens;
 

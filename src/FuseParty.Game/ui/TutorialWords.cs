@@ -9,8 +9,13 @@ namespace FuseParty.Game.UI;
 /// the player chose another), and a gamepad's A while one is plugged in, drawn beside the words. The
 /// wordings are made when the overlay shows; a frame only picks one.
 /// </summary>
-public sealed class TutorialWords : Component, IFrameTick
+public sealed class TutorialWords : Component, IFrameTick, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public const string HOW = "Click or press Space to throw the bomb\nbefore its fuse runs out!";
     public const string HOW_WITH_PAD = "Click, press Space or A to throw the bomb\nbefore its fuse runs out!";
     public const string BEGIN = "Click or press Space to begin";
@@ -38,7 +43,7 @@ public sealed class TutorialWords : Component, IFrameTick
 
     protected override void OnShown()
     {
-        var key = ControlKeys.ThrowKeyName(OptionsManager.Instance?.throwKey ?? ControlKeys.DEFAULT_THROW_KEY);
+        var key = ControlKeys.ThrowKeyName(Handed.Options.throwKey);
         _how = How(key, false);
         _howWithPad = How(key, true);
         _begin = Begin(key, false);

@@ -10,8 +10,13 @@ namespace FuseParty.Game.UI;
 /// the player turns it on. Captions change at once; an assist starts with the next stage or match, so
 /// a stage is played to its end by the rules it began with. Back returns to the options.
 /// </summary>
-public sealed class UIAssists : Component
+public sealed class UIAssists : Component, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public const string CAPTIONS_NOTE = "Short lines for the sounds and the fuse warning";
     public const string MOMENT_NOTE = "A bomb that lands spent gives you half a second";
     public const string LONGER_FUSES_NOTE = "Fuses burn a third slower while you hold a bomb";
@@ -41,12 +46,12 @@ public sealed class UIAssists : Component
 
     public void ToggleCaptions()
     {
-        if (OptionsManager.Instance is { } options)
+        if (Handed.Options is { } options)
         {
             options.SetCaptions(!options.captions);
             if (!options.captions)
             {
-                UIManager.Instance?.uiCaptions?.Clear();
+                Handed.Ui.uiCaptions?.Clear();
             }
         }
         Click();
@@ -54,7 +59,7 @@ public sealed class UIAssists : Component
 
     public void Toggle(Assists assist)
     {
-        if (OptionsManager.Instance is { } options)
+        if (Handed.Options is { } options)
         {
             options.SetAssist(assist, (options.assists & assist) == 0);
         }
@@ -63,19 +68,19 @@ public sealed class UIAssists : Component
 
     public void Close()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Handed.Audio.PlaySound(SFX.BUTTON);
         SceneObject.SetActive(false);
     }
 
     private void Click()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Handed.Audio.PlaySound(SFX.BUTTON);
         Refresh();
     }
 
     private void Refresh()
     {
-        if (OptionsManager.Instance is not { } options)
+        if (Handed.Options is not { } options)
         {
             return;
         }

@@ -12,8 +12,13 @@ namespace FuseParty.Game.UI;
 /// the window, just above the banner, where no contestant stands at any window shape; a caption stays
 /// a moment and then fades, or with reduced motion simply goes. Every text is made once.
 /// </summary>
-public sealed class UICaptions : Component, IFrameTick
+public sealed class UICaptions : Component, IFrameTick, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public const string THROWN = "Bomb thrown";
     public const string BOOM = "Boom";
     public const string STAGE_OVER = "Stage over";
@@ -44,7 +49,7 @@ public sealed class UICaptions : Component, IFrameTick
 
     public int Order => GameFrameOrder.Screens;
 
-    private static bool On => OptionsManager.Instance is { captions: true };
+    private bool On => Handed.Options is { captions: true };
 
     /// <summary>The caption of a sound just played; the buttons' click goes with a press the player sees, and has none.</summary>
     public void SoundPlayed(SFX sfx)
@@ -57,7 +62,7 @@ public sealed class UICaptions : Component, IFrameTick
         {
             SFX.THROW => THROWN,
             SFX.EXPLODE => BOOM,
-            SFX.WIN => StageLoader.Instance is { PlayedParty: true } ? MATCH_OVER : STAGE_OVER,
+            SFX.WIN => Handed.Stage is { PlayedParty: true } ? MATCH_OVER : STAGE_OVER,
             _ => null,
         };
         if (text is null)
@@ -76,7 +81,7 @@ public sealed class UICaptions : Component, IFrameTick
             return;
         }
         var text = FUSE_WARNING;
-        if (PartyManager.Instance is { inMatch: true } && holder?.SceneObject.GetComponentInChildren<Player>() is { partySeat: >= 0 and < 4 } seated)
+        if (Handed.Party is { inMatch: true } && holder?.SceneObject.GetComponentInChildren<Player>() is { partySeat: >= 0 and < 4 } seated)
         {
             text = SeatWarnings[seated.partySeat];
         }

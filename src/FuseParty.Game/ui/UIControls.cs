@@ -13,8 +13,13 @@ namespace FuseParty.Game.UI;
 /// the back key ends the wait and keeps the old one. A key the game or another seat uses is refused
 /// with the reason, and the wait goes on. RESET puts every default back; BACK returns to the options.
 /// </summary>
-public sealed class UIControls : Component, IFrameTick
+public sealed class UIControls : Component, IFrameTick, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public const int PARTY_KEYS = 4;
     public const int ROWS = 1 + PARTY_KEYS + InputState.MaxGamepads;
 
@@ -59,13 +64,13 @@ public sealed class UIControls : Component, IFrameTick
     }
 
     /// <summary>Opens the page in the options' place.</summary>
-    public static void Open()
+    public static void Open(GameParts parts)
     {
-        var ui = UIManager.Instance;
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
-        ui?.uiOptions?.CommitPort();
-        ui?.UIOptions?.SetActive(false);
-        ui?.UIControls?.SetActive(true);
+        var ui = parts.Ui;
+        parts.Audio.PlaySound(SFX.BUTTON);
+        ui.uiOptions?.CommitPort();
+        ui.UIOptions?.SetActive(false);
+        ui.UIControls?.SetActive(true);
     }
 
     /// <summary>The back key: ends a wait for a key, else returns to the options.</summary>
@@ -74,7 +79,7 @@ public sealed class UIControls : Component, IFrameTick
         if (_waiting >= 0)
         {
             _waiting = -1;
-            AudioManager.Instance?.PlaySound(SFX.BUTTON);
+            Handed.Audio.PlaySound(SFX.BUTTON);
             SetNote(HINT);
             Refresh();
             return;
@@ -84,16 +89,16 @@ public sealed class UIControls : Component, IFrameTick
 
     public void Close()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Handed.Audio.PlaySound(SFX.BUTTON);
         SceneObject.SetActive(false);
-        UIManager.Instance?.UIOptions?.SetActive(true);
+        Handed.Ui.UIOptions?.SetActive(true);
     }
 
     public void Reset()
     {
-        OptionsManager.Instance?.ResetControls();
+        Handed.Options.ResetControls();
         _waiting = -1;
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Handed.Audio.PlaySound(SFX.BUTTON);
         SetNote(RESET_DONE);
         Refresh();
     }
@@ -113,14 +118,14 @@ public sealed class UIControls : Component, IFrameTick
         {
             canvas.Focus.FocusOn(asked);
         }
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Handed.Audio.PlaySound(SFX.BUTTON);
         SetNote(IsPadRow(index) ? PressButtonNote(PadOf(index)) : PRESS_KEY);
         Refresh();
     }
 
     public void Tick()
     {
-        if (_waiting < 0 || OptionsManager.Instance is not { } options)
+        if (_waiting < 0 || Handed.Options is not { } options)
         {
             return;
         }
@@ -192,14 +197,14 @@ public sealed class UIControls : Component, IFrameTick
     {
         var what = RowName(_waiting);
         _waiting = -1;
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Handed.Audio.PlaySound(SFX.BUTTON);
         SetNote(what + " is now " + name);
         Refresh();
     }
 
     private void Refresh()
     {
-        if (OptionsManager.Instance is not { } options)
+        if (Handed.Options is not { } options)
         {
             return;
         }

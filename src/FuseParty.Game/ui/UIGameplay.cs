@@ -12,8 +12,13 @@ namespace FuseParty.Game.UI;
 /// an online match an options button: there pause stops every machine, so the options open on their own
 /// and the match goes on beneath them.
 /// </summary>
-public sealed class UIGameplay : Component, IFrameTick
+public sealed class UIGameplay : Component, IFrameTick, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     /// <summary>How long the knock-out notice stays up: a second and a half of game frames.</summary>
     public const int KNOCK_OUT_FRAMES = 45;
 
@@ -38,8 +43,8 @@ public sealed class UIGameplay : Component, IFrameTick
 
     protected override void OnBeforeFirstTick()
     {
-        uiManager = UIManager.Instance;
-        gameManager = GameManager.Instance;
+        uiManager = Handed.Ui;
+        gameManager = Handed.Game;
         pause?.AddClickHandler(Pause);
         options?.AddClickHandler(Options);
     }
@@ -47,14 +52,14 @@ public sealed class UIGameplay : Component, IFrameTick
     /// <summary>The options over an online match, which keeps stepping: the other machines do not wait for this one's settings.</summary>
     public void Options()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
-        UIManager.Instance?.SetUIState(UISTATE.OPTIONS);
+        Handed.Audio.PlaySound(SFX.BUTTON);
+        Handed.Ui.SetUIState(UISTATE.OPTIONS);
     }
 
     protected override void OnShown()
     {
-        ResourcesManager.Instance?.mainCamera?.Play("NoMotion");
-        var level = GameManager.Instance?.level ?? 0;
+        Handed.Resources.mainCamera?.Play("NoMotion");
+        var level = Handed.Game.level;
         if (stage is not null && level != _shownLevel)
         {
             // Built only when the stage number changes, not on every showing.
@@ -88,7 +93,7 @@ public sealed class UIGameplay : Component, IFrameTick
 
     public void Tick()
     {
-        var online = OnlineParty.Instance is { InOnlineMatch: true };
+        var online = Handed.Online is { InOnlineMatch: true };
         if (options is not null && options.SceneObject.ActiveSelf != online)
         {
             options.SceneObject.SetActive(online);
@@ -117,17 +122,17 @@ public sealed class UIGameplay : Component, IFrameTick
 
     public void Pause()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
-        if (OnlineParty.Instance?.RequestPause() == true)
+        Handed.Audio.PlaySound(SFX.BUTTON);
+        if (Handed.Online.RequestPause())
         {
             return;
         }
-        if (GameManager.Instance is { } gm)
+        if (Handed.Game is { } gm)
         {
             gm.PauseNow();
             return;
         }
         Scene.Clock.TimeScale = 0;
-        UIManager.Instance?.SetUIState(UISTATE.PAUSE);
+        Handed.Ui.SetUIState(UISTATE.PAUSE);
     }
 }

@@ -14,8 +14,13 @@ namespace FuseParty.Game.UI;
 /// it says so; a refusal is said here, and a party joined closes it, back to the lobby with the party's
 /// seats. Back (or Escape) gives up a join under way and returns to the lobby.
 /// </summary>
-public sealed class UIJoin : Component, IFrameTick
+public sealed class UIJoin : Component, IFrameTick, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public const int MAX_FOUND = 4;
     public const int ADDRESS_LENGTH = 60;
     public const int CODE_LENGTH = 6;
@@ -75,15 +80,15 @@ public sealed class UIJoin : Component, IFrameTick
         _addressNote = address?.NoteVersion ?? 0;
         _codeNote = code?.NoteVersion ?? 0;
         _shownCount = -1;
-        _state = OnlineParty.Instance?.State ?? OnlineState.Off;
-        OnlineParty.Instance?.StartDiscovery(Port);
+        _state = Handed.Online.State;
+        Handed.Online.StartDiscovery(Port);
         ShowFound();
     }
 
     protected override void OnHidden()
     {
-        OnlineParty.Instance?.StopDiscovery();
-        if (UIManager.Instance?.UILobby is { ActiveInHierarchy: true })
+        Handed.Online.StopDiscovery();
+        if (Handed.Ui.UILobby is { ActiveInHierarchy: true })
         {
             Scene.Input.PadConfirm = GamepadButtons.West;
         }
@@ -96,7 +101,7 @@ public sealed class UIJoin : Component, IFrameTick
         // What a field refused, cut or could not paste is said on the line under the fields.
         ShowFieldNote(address, ref _addressNote);
         ShowFieldNote(code, ref _codeNote);
-        if (OnlineParty.Instance is not { } online)
+        if (Handed.Online is not { } online)
         {
             return;
         }
@@ -112,7 +117,7 @@ public sealed class UIJoin : Component, IFrameTick
             case OnlineState.Joined:
                 // In: the lobby shows the party's seats and who hosts it.
                 SceneObject.SetActive(false);
-                UIManager.Instance?.uiLobby?.OnlineChanged();
+                Handed.Ui.uiLobby?.OnlineChanged();
                 break;
             case OnlineState.Refused:
                 SetNote("Refused: " + (online.RefusedReason ?? "the host said no"));
@@ -125,8 +130,8 @@ public sealed class UIJoin : Component, IFrameTick
 
     public void Join()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
-        if (OnlineParty.Instance is not { } online || address is null || code is null)
+        Handed.Audio.PlaySound(SFX.BUTTON);
+        if (Handed.Online is not { } online || address is null || code is null)
         {
             return;
         }
@@ -159,13 +164,13 @@ public sealed class UIJoin : Component, IFrameTick
         }
         _state = online.State;
         SetNote(JOINING + target + " ...");
-        GameManager.Instance?.Trace?.Begin("online").Add("what", "join").Add("address", target).End();
+        Handed.Game.Trace?.Begin("online").Add("what", "join").Add("address", target).End();
     }
 
     public void Back()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
-        if (OnlineParty.Instance is { IsOnline: false } online && online.State != OnlineState.Off)
+        Handed.Audio.PlaySound(SFX.BUTTON);
+        if (Handed.Online is { IsOnline: false } online && online.State != OnlineState.Off)
         {
             // A join under way, or one that was refused: given up.
             online.Leave();
@@ -176,7 +181,7 @@ public sealed class UIJoin : Component, IFrameTick
     /// <summary>Copies a found party's address into the field and takes the focus to the code, the one thing left to type.</summary>
     public void Pick(int index)
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Handed.Audio.PlaySound(SFX.BUTTON);
         if (index >= _shownCount || address is null)
         {
             return;
@@ -189,12 +194,12 @@ public sealed class UIJoin : Component, IFrameTick
         }
     }
 
-    private static int Port => OptionsManager.Instance?.onlinePort ?? OptionsManager.DEFAULT_PORT;
+    private int Port => Handed.Options.onlinePort;
 
     /// <summary>Rewrites the list only when the parties found change, so an unchanged list costs no string.</summary>
     private void ShowFound()
     {
-        var list = OnlineParty.Instance?.Discovered;
+        var list = Handed.Online.Discovered;
         var count = Math.Min(list?.Count ?? 0, MAX_FOUND);
         var same = count == _shownCount;
         for (var i = 0; same && i < count; i++)

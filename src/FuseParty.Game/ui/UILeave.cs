@@ -7,8 +7,13 @@ using FuseParty.Host.Ui;
 namespace FuseParty.Game.UI;
 
 /// <summary>The quit confirmation: yes ends the app, no returns to the main menu.</summary>
-public sealed class UILeave : Component
+public sealed class UILeave : Component, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public UIManager? uiManager;
     public GameManager? gameManager;
     public UiButton? yes;
@@ -17,8 +22,8 @@ public sealed class UILeave : Component
 
     protected override void OnBeforeFirstTick()
     {
-        uiManager = UIManager.Instance;
-        gameManager = GameManager.Instance;
+        uiManager = Handed.Ui;
+        gameManager = Handed.Game;
         yes?.AddClickHandler(Yes);
         no?.AddClickHandler(No);
     }
@@ -26,7 +31,7 @@ public sealed class UILeave : Component
     protected override void OnShown()
     {
         // Every screen is shown and hidden once while it is made; only the player's showings count.
-        if (ResourcesManager.Instance is not { StartupDone: true } || GameManager.Instance?.Trace is not { } trace)
+        if (Handed.Resources is not { StartupDone: true } || Handed.Game.Trace is not { } trace)
         {
             return;
         }
@@ -38,27 +43,27 @@ public sealed class UILeave : Component
     {
         // QUIT brings the question up with the banner; the banner goes with the question however it
         // goes (NO, or the back key), and the main menu under it never carries one.
-        if (ResourcesManager.Instance is { StartupDone: true })
+        if (Handed.Resources is { StartupDone: true })
         {
-            (gameManager ?? GameManager.Instance)?.adsManager?.HideBanner();
+            (gameManager ?? Handed.Game)?.adsManager?.HideBanner();
         }
         if (!_shownTraced)
         {
             return;
         }
         _shownTraced = false;
-        GameManager.Instance?.Trace?.Begin("leave").Add("shown", false).End();
+        Handed.Game.Trace?.Begin("leave").Add("shown", false).End();
     }
 
     public void Yes()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Handed.Audio.PlaySound(SFX.BUTTON);
         Scene.App.Quit();
     }
 
     public void No()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Handed.Audio.PlaySound(SFX.BUTTON);
         uiManager?.SetUIState(UISTATE.MAINMENU);
         SceneObject.SetActive(false);
     }

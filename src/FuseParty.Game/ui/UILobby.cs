@@ -15,8 +15,13 @@ namespace FuseParty.Game.UI;
 /// opens the join screen; online, the seats of every machine show here, and only the host sets the
 /// computer players and the wins and starts.
 /// </summary>
-public sealed class UILobby : Component, IFrameTick
+public sealed class UILobby : Component, IFrameTick, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public const string FULL_NOTE = "All four seats are taken";
     public const string NEED_NOTE = "Two players are needed to start";
     public const string HOST_STARTS_NOTE = "The host sets up and starts the party";
@@ -66,7 +71,7 @@ public sealed class UILobby : Component, IFrameTick
     {
         // Here each pad's A takes a seat, so X presses the focused button and Start begins.
         Scene.Input.PadConfirm = GamepadButtons.West;
-        _party = PartyManager.Instance;
+        _party = Handed.Party;
         if (_party is not null && !_setupRead)
         {
             _party.LoadSetup();
@@ -75,23 +80,23 @@ public sealed class UILobby : Component, IFrameTick
         SetNote("");
         if (keysText is not null)
         {
-            keysText.Text = KeysLine();
+            keysText.Text = KeysLine(Handed.Options);
         }
         Refresh();
     }
 
     /// <summary>"Left Shift · C · M · Right Ctrl · a pad's A", with the keys and buttons the players chose.</summary>
-    public static string KeysLine()
+    public static string KeysLine(OptionsManager? options)
     {
         var line = new System.Text.StringBuilder();
         for (var i = 0; i < PartyManager.PartyKeys.Length; i++)
         {
-            line.Append(ControlKeys.KeyName(PartyManager.SeatKey(i))).Append(" \u00B7 ");
+            line.Append(ControlKeys.KeyName(PartyManager.SeatKey(options, i))).Append(" \u00B7 ");
         }
-        var pad = PartyManager.SeatPadButton(0);
+        var pad = PartyManager.SeatPadButton(options, 0);
         for (var i = 1; i < InputState.MaxGamepads; i++)
         {
-            if (PartyManager.SeatPadButton(i) != pad)
+            if (PartyManager.SeatPadButton(options, i) != pad)
             {
                 return line.Append("each pad's own button").ToString();
             }
@@ -111,7 +116,7 @@ public sealed class UILobby : Component, IFrameTick
         }
         WatchOnline();
         // The join screen lies over the lobby: its typing and buttons are not the seats' keys.
-        if (UIManager.Instance?.UIJoin is { ActiveInHierarchy: true })
+        if (Handed.Ui.UIJoin is { ActiveInHierarchy: true })
         {
             return;
         }
@@ -139,7 +144,7 @@ public sealed class UILobby : Component, IFrameTick
         }
         if (changed)
         {
-            AudioManager.Instance?.PlaySound(SFX.BUTTON);
+            Handed.Audio.PlaySound(SFX.BUTTON);
             _party.SetAiCount(_party.aiCount);
             Refresh();
         }
@@ -156,8 +161,8 @@ public sealed class UILobby : Component, IFrameTick
         {
             return;
         }
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
-        if (OnlineParty.Instance is { IsOnline: true, CanStartHere: false })
+        Handed.Audio.PlaySound(SFX.BUTTON);
+        if (Handed.Online is { IsOnline: true, CanStartHere: false })
         {
             SetNote(HOST_STARTS_NOTE);
             return;
@@ -173,22 +178,22 @@ public sealed class UILobby : Component, IFrameTick
 
     public void Back()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Handed.Audio.PlaySound(SFX.BUTTON);
         // Leaving the lobby leaves the online party too (the host closes it for everyone).
-        if (OnlineParty.Instance is { } online && online.State != OnlineState.Off)
+        if (Handed.Online is { } online && online.State != OnlineState.Off)
         {
             online.Leave();
         }
         _party?.SaveSetup();
         SceneObject.SetActive(false);
-        UIManager.Instance?.SetUIState(UISTATE.MAINMENU);
+        Handed.Ui.SetUIState(UISTATE.MAINMENU);
     }
 
     /// <summary>Opens the party to other machines on the port from the options, with a fresh code; online already, goes back offline.</summary>
     public void HostOnline()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
-        if (OnlineParty.Instance is not { } online)
+        Handed.Audio.PlaySound(SFX.BUTTON);
+        if (Handed.Online is not { } online)
         {
             return;
         }
@@ -204,13 +209,13 @@ public sealed class UILobby : Component, IFrameTick
             // A party that ended or refused this machine: done with, before a new one opens.
             online.Leave();
         }
-        var port = OptionsManager.Instance?.onlinePort ?? OptionsManager.DEFAULT_PORT;
+        var port = Handed.Options.onlinePort;
         if (!online.Host(port, PartyCode.New()))
         {
             SetNote("Cannot host on port " + port.ToString(CultureInfo.InvariantCulture) + ": " + (online.LastError ?? "the network said no"));
             return;
         }
-        GameManager.Instance?.Trace?.Begin("online").Add("what", "host").Add("port", port).End();
+        Handed.Game.Trace?.Begin("online").Add("what", "host").Add("port", port).End();
         SetNote("");
         OnlineChanged();
     }
@@ -218,14 +223,14 @@ public sealed class UILobby : Component, IFrameTick
     /// <summary>The join screen, over the lobby.</summary>
     public void OpenJoin()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
-        UIManager.Instance?.UIJoin?.SetActive(true);
+        Handed.Audio.PlaySound(SFX.BUTTON);
+        Handed.Ui.UIJoin?.SetActive(true);
     }
 
     /// <summary>The online party changed in a way the lobby shows (joined, left, seats): drawn anew.</summary>
     public void OnlineChanged()
     {
-        _onlineState = OnlineParty.Instance?.State ?? OnlineState.Off;
+        _onlineState = Handed.Online.State;
         if (_onlineState == OnlineState.Joined && note?.Text == NEED_NOTE)
         {
             SetNote("");
@@ -239,14 +244,14 @@ public sealed class UILobby : Component, IFrameTick
         {
             return;
         }
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Handed.Audio.PlaySound(SFX.BUTTON);
         _party.SetAiCount(_party.aiCount + step);
         Refresh();
     }
 
     public void NextWins()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Handed.Audio.PlaySound(SFX.BUTTON);
         _party?.NextWinChoice();
         Refresh();
     }
@@ -258,7 +263,7 @@ public sealed class UILobby : Component, IFrameTick
             return;
         }
         _shownSeats = _party.seats.Count;
-        var online = OnlineParty.Instance is { IsOnline: true } party ? party : null;
+        var online = Handed.Online is { IsOnline: true } party ? party : null;
         // Online, only the host sets up and starts; the others see its choices.
         var setsUp = online is null || online.CanStartHere;
         for (var i = 0; i < PartyManager.MAX_SEATS; i++)
@@ -275,7 +280,7 @@ public sealed class UILobby : Component, IFrameTick
                 text.ShadowColor = taken ? default : new System.Numerics.Vector4(0, 0, 0, 0.55f);
                 text.Text = !taken ? PartyManager.SeatLabels[i] + "  \u00B7  press your button to join"
                     : online is not null && !online.IsLocalSeat(i) ? PartyManager.SeatLabels[i] + "  \u00B7  " + online.SeatOwnerName(i)
-                    : PartyManager.SeatLabels[i] + "  \u00B7  " + PartyManager.ButtonName(_party.seats[i]);
+                    : PartyManager.SeatLabels[i] + "  \u00B7  " + PartyManager.ButtonName(Handed.Options, _party.seats[i]);
             }
         }
         if (aiText is not null)
@@ -324,7 +329,7 @@ public sealed class UILobby : Component, IFrameTick
 
     private void RefreshOnline(OnlineParty? online)
     {
-        var state = OnlineParty.Instance?.State ?? OnlineState.Off;
+        var state = Handed.Online.State;
         // Off, refused or ended alike: this machine is in no party and may host or join one.
         var inNone = state is OnlineState.Off or OnlineState.Refused or OnlineState.Ended;
         if (hostOnlineText is not null)
@@ -333,11 +338,11 @@ public sealed class UILobby : Component, IFrameTick
         }
         if (hostOnline is not null)
         {
-            hostOnline.Clickable = OnlineParty.Instance is not null;
+            hostOnline.Clickable = Handed.Online is not null;
         }
         if (joinOnline is not null)
         {
-            joinOnline.Clickable = OnlineParty.Instance is not null && inNone;
+            joinOnline.Clickable = Handed.Online is not null && inNone;
         }
         if (onlineText is null)
         {
@@ -369,7 +374,7 @@ public sealed class UILobby : Component, IFrameTick
     /// </summary>
     private void WatchOnline()
     {
-        if (OnlineParty.Instance is not { } online)
+        if (Handed.Online is not { } online)
         {
             return;
         }
@@ -394,7 +399,7 @@ public sealed class UILobby : Component, IFrameTick
     /// <summary>One line per press of a party button in the lobby, so a run can be followed seat by seat.</summary>
     private void TraceSeat(PartySeat button, string what)
     {
-        GameManager.Instance?.Trace?.Begin("seat").Add("button", PartyManager.ButtonName(button)).Add("what", what)
+        Handed.Game.Trace?.Begin("seat").Add("button", PartyManager.ButtonName(Handed.Options, button)).Add("what", what)
             .Add("seats", _party!.seats.Count).End();
     }
 

@@ -7,8 +7,13 @@ using FuseParty.Host.Ui;
 namespace FuseParty.Game.UI;
 
 /// <summary>The main menu: tap to start the latest stage, the stage grid, quit, the sound toggle and the extra-life offer.</summary>
-public sealed class UIMainMenu : Component
+public sealed class UIMainMenu : Component, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public UIManager? uiManager;
     public GameManager? gameManager;
     public UiButton? start;
@@ -28,7 +33,7 @@ public sealed class UIMainMenu : Component
 
     protected override void OnShown()
     {
-        ResourcesManager.Instance?.mainCamera?.Play("Idle");
+        Handed.Resources.mainCamera?.Play("Idle");
         OfferExtraLife();
     }
 
@@ -44,8 +49,8 @@ public sealed class UIMainMenu : Component
 
     protected override void OnBeforeFirstTick()
     {
-        uiManager = UIManager.Instance;
-        gameManager = GameManager.Instance;
+        uiManager = Handed.Ui;
+        gameManager = Handed.Game;
         sound?.AddClickHandler(() => SoundClick(isSound));
         start?.AddClickHandler(TapToStart);
         quit?.AddClickHandler(Quit);
@@ -69,40 +74,40 @@ public sealed class UIMainMenu : Component
     /// <summary><paramref name="a"/> is the current <see cref="isSound"/>: true means sound is to be muted.</summary>
     public void SoundClick(bool a)
     {
-        AudioManager.Instance?.MuteSound(a);
+        Handed.Audio.MuteSound(a);
         isSound = !a;
         ShowToggle(a);
     }
 
     public void TapToStart()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
-        var gm = GameManager.Instance!;
+        Handed.Audio.PlaySound(SFX.BUTTON);
+        var gm = Handed.Game;
         gm.level = gm.GetLatestStage();
-        UIManager.Instance?.SetUIState(UISTATE.LOADSTAGE);
+        Handed.Ui.SetUIState(UISTATE.LOADSTAGE);
         SceneObject.SetActive(false);
     }
 
     public void Quit()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
-        UIManager.Instance?.SetUIState(UISTATE.LEAVE);
+        Handed.Audio.PlaySound(SFX.BUTTON);
+        Handed.Ui.SetUIState(UISTATE.LEAVE);
     }
 
     public void StageSelect()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
-        UIManager.Instance?.SetUIState(UISTATE.STAGESELECT);
+        Handed.Audio.PlaySound(SFX.BUTTON);
+        Handed.Ui.SetUIState(UISTATE.STAGESELECT);
         SceneObject.SetActive(false);
     }
 
     /// <summary>Party mode's lobby, where two to four people take their seats.</summary>
     public void Party()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Handed.Audio.PlaySound(SFX.BUTTON);
         // Everyone takes their seat afresh; the computer players and the wins are remembered.
-        PartyManager.Instance?.ClearSeats();
-        UIManager.Instance?.SetUIState(UISTATE.LOBBY);
+        Handed.Party.ClearSeats();
+        Handed.Ui.SetUIState(UISTATE.LOBBY);
         SceneObject.SetActive(false);
     }
 
@@ -117,15 +122,15 @@ public sealed class UIMainMenu : Component
 
     public void Options()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
-        UIManager.Instance?.SetUIState(UISTATE.OPTIONS);
+        Handed.Audio.PlaySound(SFX.BUTTON);
+        Handed.Ui.SetUIState(UISTATE.OPTIONS);
     }
 
     public void ActionRewardAdsExtraHealth() => gameManager?.adsManager?.ShowRewardedVideo(RewardAdsExtraHealth, CancelAds);
 
     public void RewardAdsExtraHealth()
     {
-        GameManager.Instance?.RewardAdsExtraHealth(true);
+        Handed.Game.RewardAdsExtraHealth(true);
         ads?.SetActive(false);
         showReward?.SetActive(true);
     }

@@ -15,39 +15,39 @@ public sealed partial class UIManager
     public IEnumerator<FrameWait> Preload()
     {
         lO = SceneObject.GetComponent<LevelOrganizer>();
-        gameManager ??= GameManager.Instance;
+        gameManager ??= Handed.Game;
         _holder = null;
         var root = canvas ?? Transform;
 
-        yield return StartTask(PreLoader.Load(UI_PATH + "Loading", Hold, root));
+        yield return StartTask(PreLoader.Load(UI_PATH + "Loading", Hold, root, Handed));
         UILoad = _holder;
         UILoad?.SetActive(true);
         uiLoad = PreLoader.Get<LoadingScreen>(UILoad);
 
-        yield return StartTask(PreLoader.Load(UI_PATH + "Timer", Hold, root));
+        yield return StartTask(PreLoader.Load(UI_PATH + "Timer", Hold, root, Handed));
         UITimer = _holder;
         PreLoader.Get<Countdown>(UITimer)?.Init();
 
-        yield return StartTask(PreLoader.Load(UI_PATH + "MainMenu", Hold, root));
+        yield return StartTask(PreLoader.Load(UI_PATH + "MainMenu", Hold, root, Handed));
         UIMainmenu = Hidden(_holder);
 
-        yield return StartTask(PreLoader.Load(UI_PATH + "Gameplay", Hold, root));
+        yield return StartTask(PreLoader.Load(UI_PATH + "Gameplay", Hold, root, Handed));
         UIGameplay = Hidden(_holder);
         uiGame = PreLoader.Get<UIGameplay>(UIGameplay);
 
-        yield return StartTask(PreLoader.Load(UI_PATH + "Tutorial", Hold, root));
+        yield return StartTask(PreLoader.Load(UI_PATH + "Tutorial", Hold, root, Handed));
         UITutorial = Hidden(_holder);
 
-        yield return StartTask(PreLoader.Load(UI_PATH + "Pause", Hold, root));
+        yield return StartTask(PreLoader.Load(UI_PATH + "Pause", Hold, root, Handed));
         UIPause = Hidden(_holder);
 
-        yield return StartTask(PreLoader.Load(UI_PATH + "Result", Hold, root));
+        yield return StartTask(PreLoader.Load(UI_PATH + "Result", Hold, root, Handed));
         UIResult = Hidden(_holder);
 
-        yield return StartTask(PreLoader.Load(UI_PATH + "Leave", Hold, root));
+        yield return StartTask(PreLoader.Load(UI_PATH + "Leave", Hold, root, Handed));
         UILeave = Hidden(_holder);
 
-        yield return StartTask(PreLoader.Load(UI_PATH + "StageSelect", Hold, root));
+        yield return StartTask(PreLoader.Load(UI_PATH + "StageSelect", Hold, root, Handed));
         UIStage = Hidden(_holder);
         uiStage = PreLoader.Get<UIStageSelect>(UIStage);
 
@@ -55,7 +55,7 @@ public sealed partial class UIManager
         {
             foreach (var record in lO.levelList)
             {
-                yield return StartTask(PreLoader.Load(UI_PATH + "StageButton", tile => stageButtonTemp = tile, panel));
+                yield return StartTask(PreLoader.Load(UI_PATH + "StageButton", tile => stageButtonTemp = tile, panel, Handed));
                 var tile = PreLoader.Get<StageButton>(stageButtonTemp);
                 stageButton[levelStage] = tile;
                 if (tile is not null)
@@ -112,7 +112,7 @@ public sealed partial class UIManager
             Tamsa.LogWarning("This Path: " + path + " may not be found, therefore return null");
             return null;
         }
-        return Scene.Instantiate(template, parent);
+        return Handed.Copy(Scene, template, parent);
     }
 
     /// <summary>Refreshes which tiles are unlocked: every stage up to the latest one.</summary>
@@ -126,7 +126,7 @@ public sealed partial class UIManager
         {
             var tile = stageButton[levelStage];
             tile?.starPanel?.SetActive(false);
-            if (levelStage < GameManager.Instance!.GetLatestStage())
+            if (levelStage < Handed.Game.GetLatestStage())
             {
                 record.isUnlock = true;
                 tile?.starPanel?.SetActive(true);
@@ -141,8 +141,8 @@ public sealed partial class UIManager
 
     private void LoadStages(int level)
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
-        StageLoader.Instance?.LoadStage(level);
+        Handed.Audio.PlaySound(SFX.BUTTON);
+        Handed.Stage.LoadStage(level);
     }
 
     private void Hold(SceneObject? copy) => _holder = copy;

@@ -2,6 +2,7 @@ using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
 using FuseParty.Game.Replays;
 using FuseParty.Game.Services;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Scene;
 
 namespace FuseParty.Game.UI;
@@ -11,12 +12,27 @@ namespace FuseParty.Game.UI;
 /// A screen change shows the requested screen and drives the side effects that belong to it; each
 /// screen hides itself from its own buttons. Loading is in UIManager.Loading.cs.
 /// </summary>
-public sealed partial class UIManager : Component
+public sealed partial class UIManager : Component, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public const string UI_PATH = "Prefabs/UI/";
     public const int MAX_STAGE = GameManager.MAX_STAGE;
 
-    public static UIManager? Instance;
+    public static UIManager? Instance
+    {
+        get
+        {
+            GlobalReads.Note();
+            return _instance;
+        }
+        internal set => _instance = value;
+    }
+
+    private static UIManager? _instance;
 
     public Transform? canvas;
     public GameManager? gameManager;
@@ -60,9 +76,9 @@ public sealed partial class UIManager : Component
     public void UILoadFalse()
     {
         // Not a screen change of its own, but the trace should show when the first menu came up.
-        GameManager.Instance?.Trace?.Begin("screen").Add("state", "MAINMENU").Add("startup", true)
+        Handed.Game.Trace?.Begin("screen").Add("state", "MAINMENU").Add("startup", true)
             .Add("ticks", Scene.Clock.PhysicsTickCount).End();
-        SDKController.Instance?.ShowCPVideo();
+        Handed.Sdk.ShowCPVideo();
         UIMainmenu?.SetActive(true);
         UILoad?.SetActive(false);
     }
@@ -74,13 +90,13 @@ public sealed partial class UIManager : Component
     public void SetUIState(UISTATE SetState)
     {
         levelStage = 0;
-        SDKController.Instance?.HideCPVideo();
-        GameManager.Instance?.Trace?.Begin("screen").Add("state", StateName(SetState)).End();
-        var ads = (gameManager ?? GameManager.Instance)?.adsManager;
+        Handed.Sdk.HideCPVideo();
+        Handed.Game.Trace?.Begin("screen").Add("state", StateName(SetState)).End();
+        var ads = (gameManager ?? Handed.Game)?.adsManager;
         switch (SetState)
         {
             case UISTATE.MAINMENU:
-                SDKController.Instance?.ShowCPVideo();
+                Handed.Sdk.ShowCPVideo();
                 UIMainmenu?.SetActive(true);
                 ads?.HideBanner();
                 break;
@@ -99,10 +115,10 @@ public sealed partial class UIManager : Component
                 ads?.ShowBanner();
                 UIGameplay?.SetActive(false);
                 ads?.ShowInterstitial();
-                AudioManager.Instance?.PlaySound(SFX.WIN);
+                Handed.Audio.PlaySound(SFX.WIN);
                 UIResult?.SetActive(true);
                 // Rated by now: the replay keeps the line the run reports for the stage.
-                if (StageLoader.Instance is { } stage && (gameManager ?? GameManager.Instance) is { } gm)
+                if (Handed.Stage is { } stage && (gameManager ?? Handed.Game) is { } gm)
                 {
                     stage.Replays.End(StageReplays.ResultLine(stage.level, gm.currScore, gm.currStar));
                 }
@@ -112,7 +128,7 @@ public sealed partial class UIManager : Component
                 UILeave?.SetActive(true);
                 break;
             case UISTATE.LOADSTAGE:
-                StageLoader.Instance?.StartGame();
+                Handed.Stage.StartGame();
                 break;
             case UISTATE.LOBBY:
                 ads?.HideBanner();
@@ -120,7 +136,7 @@ public sealed partial class UIManager : Component
                 break;
             case UISTATE.PARTYRESULT:
                 UIGameplay?.SetActive(false);
-                AudioManager.Instance?.PlaySound(SFX.WIN);
+                Handed.Audio.PlaySound(SFX.WIN);
                 UIPartyResult?.SetActive(true);
                 break;
             case UISTATE.OPTIONS:

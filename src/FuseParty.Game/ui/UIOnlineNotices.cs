@@ -9,8 +9,13 @@ namespace FuseParty.Game.UI;
 /// refused, the host gone, out of sync, who paused) for a few seconds, one after another, and while a
 /// match waits for another machine's presses, whom it waits for. It takes neither the focus nor presses.
 /// </summary>
-public sealed class UIOnlineNotices : Component, IFrameTick
+public sealed class UIOnlineNotices : Component, IFrameTick, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     /// <summary>How long a notice stays, in unscaled seconds (a paused match still shows them).</summary>
     public const float NOTICE_SECONDS = 3f;
 
@@ -43,7 +48,7 @@ public sealed class UIOnlineNotices : Component, IFrameTick
     /// </summary>
     public void Refresh()
     {
-        var online = OnlineParty.Instance;
+        var online = Handed.Online;
         var now = Scene.Clock.RealTime;
         var age = now - _noticeAt;
         if (online is not null && (notice is not { ActiveSelf: true } || age >= MIN_NOTICE_SECONDS) && online.TryTakeNotice(out var next))
@@ -52,11 +57,11 @@ public sealed class UIOnlineNotices : Component, IFrameTick
             {
                 noticeText.Text = next.Text;
             }
-            var overLobby = UIManager.Instance?.UILobby is { ActiveInHierarchy: true };
+            var overLobby = Handed.Ui.UILobby is { ActiveInHierarchy: true };
             notice?.GetComponent<Host.Ui.UiRect>()?.MoveTo(overLobby ? lobbyPlace : playPlace, overLobby ? lobbyWidePlace : playWidePlace);
             notice?.SetActive(true);
             _noticeAt = now;
-            GameManager.Instance?.Trace?.Begin("online").Add("what", "notice").Add("text", next.Text).End();
+            Handed.Game.Trace?.Begin("online").Add("what", "notice").Add("text", next.Text).End();
         }
         else if (notice is { ActiveSelf: true } && age >= NOTICE_SECONDS)
         {

@@ -12,8 +12,13 @@ namespace FuseParty.Game.UI;
 /// Every change takes effect at once; back returns to the screen below. Over an online match it opens
 /// without pausing: the match goes on beneath it.
 /// </summary>
-public sealed class UIOptions : Component, IFrameTick
+public sealed class UIOptions : Component, IFrameTick, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public const string PORT_NOTE = "A port is a number from 1024 to 65535";
 
     public UiButton? musicLess;
@@ -49,7 +54,7 @@ public sealed class UIOptions : Component, IFrameTick
         fullScreen?.AddClickHandler(ToggleFullScreen);
         reducedMotion?.AddClickHandler(ToggleReducedMotion);
         textSize?.AddClickHandler(NextTextSize);
-        controls?.AddClickHandler(UIControls.Open);
+        controls?.AddClickHandler(OpenControls);
         back?.AddClickHandler(Close);
         assists?.AddClickHandler(OpenAssists);
         port?.SceneObject.GetComponent<UiButton>()?.AddClickHandler(CommitPort);
@@ -57,7 +62,7 @@ public sealed class UIOptions : Component, IFrameTick
 
     protected override void OnShown()
     {
-        if (port is not null && OptionsManager.Instance is { } options)
+        if (port is not null && Handed.Options is { } options)
         {
             // Whatever was left half-typed last time, the field shows the port in use.
             port.SetText(options.onlinePort.ToString(CultureInfo.InvariantCulture));
@@ -77,7 +82,7 @@ public sealed class UIOptions : Component, IFrameTick
     public void Tick()
     {
         // F11 and Alt+Enter switch the window without a press here: the toggle says so at once.
-        if (OptionsManager.Instance is { } options && options.FullScreen != _shownFullScreen)
+        if (Handed.Options is { } options && options.FullScreen != _shownFullScreen)
         {
             _shownFullScreen = options.FullScreen;
             SetText(fullScreenText, _shownFullScreen ? FULL_SCREEN_ON : FULL_SCREEN_OFF);
@@ -96,13 +101,13 @@ public sealed class UIOptions : Component, IFrameTick
         var typed = TypedPort();
         if (typed > 0)
         {
-            OptionsManager.Instance?.SetOnlinePort(typed);
+            Handed.Options.SetOnlinePort(typed);
         }
     }
 
     public void Music(int step)
     {
-        if (OptionsManager.Instance is { } options)
+        if (Handed.Options is { } options)
         {
             options.SetMusicVolume(options.musicVolume + step);
         }
@@ -111,7 +116,7 @@ public sealed class UIOptions : Component, IFrameTick
 
     public void Effects(int step)
     {
-        if (OptionsManager.Instance is { } options)
+        if (Handed.Options is { } options)
         {
             options.SetEffectsVolume(options.effectsVolume + step);
         }
@@ -121,7 +126,7 @@ public sealed class UIOptions : Component, IFrameTick
     /// <summary>The same switch as the main menu's sound toggle, so both always show the same.</summary>
     public void ToggleSound()
     {
-        var menu = UIManager.Instance?.UIMainmenu?.GetComponent<UIMainMenu>();
+        var menu = Handed.Ui.UIMainmenu?.GetComponent<UIMainMenu>();
         if (menu is not null)
         {
             menu.SoundClick(menu.isSound);
@@ -131,7 +136,7 @@ public sealed class UIOptions : Component, IFrameTick
 
     public void ToggleFullScreen()
     {
-        if (OptionsManager.Instance is { } options)
+        if (Handed.Options is { } options)
         {
             options.SetFullScreen(!options.FullScreen);
         }
@@ -140,7 +145,7 @@ public sealed class UIOptions : Component, IFrameTick
 
     public void ToggleReducedMotion()
     {
-        if (OptionsManager.Instance is { } options)
+        if (Handed.Options is { } options)
         {
             options.SetReducedMotion(!options.reducedMotion);
         }
@@ -150,7 +155,7 @@ public sealed class UIOptions : Component, IFrameTick
     /// <summary>100, 125, 150 % and round again: three sizes are quicker to step through than to pick from.</summary>
     public void NextTextSize()
     {
-        if (OptionsManager.Instance is { } options)
+        if (Handed.Options is { } options)
         {
             options.SetTextSize(OptionsManager.NextTextSize(options.textSize));
         }
@@ -158,34 +163,36 @@ public sealed class UIOptions : Component, IFrameTick
     }
 
     /// <summary>The captions and assists page, over this one; its back comes back here.</summary>
+    private void OpenControls() => UIControls.Open(Handed);
+
     public void OpenAssists()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
-        UIManager.Instance?.UIAssists?.SetActive(true);
+        Handed.Audio.PlaySound(SFX.BUTTON);
+        Handed.Ui.UIAssists?.SetActive(true);
     }
 
     public void Close()
     {
         CommitPort();
-        UIManager.Instance?.UIAssists?.SetActive(false);
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Handed.Ui.UIAssists?.SetActive(false);
+        Handed.Audio.PlaySound(SFX.BUTTON);
         SceneObject.SetActive(false);
         // Opening the options stopped the menu's video, as every screen change does; back on the menu it plays again.
-        if (UIManager.Instance?.UIMainmenu is { ActiveInHierarchy: true })
+        if (Handed.Ui.UIMainmenu is { ActiveInHierarchy: true })
         {
-            Services.SDKController.Instance?.ShowCPVideo();
+            Handed.Sdk.ShowCPVideo();
         }
     }
 
     private void Click()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Handed.Audio.PlaySound(SFX.BUTTON);
         Refresh();
     }
 
     private void Refresh()
     {
-        if (OptionsManager.Instance is not { } options)
+        if (Handed.Options is not { } options)
         {
             return;
         }

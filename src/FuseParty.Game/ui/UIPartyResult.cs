@@ -12,8 +12,13 @@ namespace FuseParty.Game.UI;
 /// After a party match: who went out in which order, who won it and the wins so far. The next match
 /// starts from here; once a player has taken the party it offers a new party or the main menu.
 /// </summary>
-public sealed class UIPartyResult : Component
+public sealed class UIPartyResult : Component, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public UiText? title;
     public UiText? winnerText;
     public UiText? outText;
@@ -36,7 +41,7 @@ public sealed class UIPartyResult : Component
 
     protected override void OnShown()
     {
-        if (PartyManager.Instance is not { } party)
+        if (Handed.Party is not { } party)
         {
             return;
         }
@@ -57,21 +62,21 @@ public sealed class UIPartyResult : Component
             }
         }
         SetText(nextLabel, party.partyOver ? "NEW PARTY" : "NEXT MATCH");
-        SetText(assists, ResultCard.AssistsLine(GameManager.Instance?.ActiveAssists ?? Assists.None));
+        SetText(assists, ResultCard.AssistsLine(Handed.Game.ActiveAssists));
     }
 
     /// <summary>The next match, or after the party's last one, the lobby with the same seats.</summary>
     public void Next()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Handed.Audio.PlaySound(SFX.BUTTON);
         SceneObject.SetActive(false);
-        if (PartyManager.Instance is not { } party)
+        if (Handed.Party is not { } party)
         {
             return;
         }
         if (party.partyOver)
         {
-            UIManager.Instance?.SetUIState(UISTATE.LOBBY);
+            Handed.Ui.SetUIState(UISTATE.LOBBY);
             return;
         }
         party.StartMatch();
@@ -79,12 +84,12 @@ public sealed class UIPartyResult : Component
 
     public void MainMenu()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Handed.Audio.PlaySound(SFX.BUTTON);
         // Online, the main menu leaves the party, as the lobby's back does: a machine still in it
         // would be taken into the host's next match from under the main menu.
-        OnlineParty.Instance?.Leave();
+        Handed.Online.Leave();
         SceneObject.SetActive(false);
-        UIManager.Instance?.SetUIState(UISTATE.MAINMENU);
+        Handed.Ui.SetUIState(UISTATE.MAINMENU);
     }
 
     /// <summary>"P1 wins the match", or, when players' leaving ended it, who left: "P1 wins: P2 left".</summary>

@@ -7,8 +7,13 @@ using FuseParty.Host.Ui;
 namespace FuseParty.Game.UI;
 
 /// <summary>The pause screen: resume, or leave the stage for the main menu. In an online match it says who paused.</summary>
-public sealed class UIPause : Component, IFrameTick
+public sealed class UIPause : Component, IFrameTick, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public UIManager? uiManager;
     public GameManager? gameManager;
     public UiButton? resume;
@@ -20,8 +25,8 @@ public sealed class UIPause : Component, IFrameTick
 
     protected override void OnBeforeFirstTick()
     {
-        uiManager = UIManager.Instance;
-        gameManager = GameManager.Instance;
+        uiManager = Handed.Ui;
+        gameManager = Handed.Game;
         resume?.AddClickHandler(Resume);
         mainMenu?.AddClickHandler(MainMenu);
         options?.AddClickHandler(Options);
@@ -40,14 +45,14 @@ public sealed class UIPause : Component, IFrameTick
     /// <summary>The options over the pause screen; play stays paused beneath them.</summary>
     public void Options()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
-        UIManager.Instance?.SetUIState(UISTATE.OPTIONS);
+        Handed.Audio.PlaySound(SFX.BUTTON);
+        Handed.Ui.SetUIState(UISTATE.OPTIONS);
     }
 
     public void Resume()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
-        if (OnlineParty.Instance?.RequestPause() == true)
+        Handed.Audio.PlaySound(SFX.BUTTON);
+        if (Handed.Online.RequestPause())
         {
             return;
         }
@@ -61,11 +66,11 @@ public sealed class UIPause : Component, IFrameTick
         // While the countdown runs, play is left to begin at its end; while the pipe hands out the
         // round's bombs under a pause that stopped no play, at the last one's landing; once a stage
         // is over and its result is on its way, there is nothing left to play.
-        var stage = StageLoader.Instance;
-        var handOutStartsPlay = stage is { tP.HandingOut: true } && GameManager.Instance is { PausedInPlay: false };
-        if (UIManager.Instance?.UITimer is not { ActiveInHierarchy: true } && stage is not { ResultPending: true } && !handOutStartsPlay)
+        var stage = Handed.Stage;
+        var handOutStartsPlay = stage is { tP.HandingOut: true } && Handed.Game is { PausedInPlay: false };
+        if (Handed.Ui.UITimer is not { ActiveInHierarchy: true } && stage is not { ResultPending: true } && !handOutStartsPlay)
         {
-            GameManager.Instance?.GameplayStart();
+            Handed.Game.GameplayStart();
         }
         SceneObject.SetActive(false);
     }
@@ -73,7 +78,7 @@ public sealed class UIPause : Component, IFrameTick
     /// <summary>"P2 paused", written only when the seat that paused changes.</summary>
     private void ShowPausedBy()
     {
-        var seat = OnlineParty.Instance is { InOnlineMatch: true } online ? online.PausedBySeat : -1;
+        var seat = Handed.Online is { InOnlineMatch: true } online ? online.PausedBySeat : -1;
         if (seat == _pausedBySeat || pausedBy is null)
         {
             return;
@@ -84,13 +89,13 @@ public sealed class UIPause : Component, IFrameTick
 
     public void MainMenu()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Handed.Audio.PlaySound(SFX.BUTTON);
         // Leaving an online match leaves its party: the others play on without this machine.
-        OnlineParty.Instance?.Leave();
+        Handed.Online.Leave();
         Scene.Clock.TimeScale = 1;
-        UIManager.Instance?.UIGameplay?.SetActive(false);
-        StageLoader.Instance?.BackToMainMenu();
-        UIManager.Instance?.SetUIState(UISTATE.MAINMENU);
+        Handed.Ui.UIGameplay?.SetActive(false);
+        Handed.Stage.BackToMainMenu();
+        Handed.Ui.SetUIState(UISTATE.MAINMENU);
         SceneObject.SetActive(false);
     }
 }

@@ -8,8 +8,13 @@ using FuseParty.Host.Ui;
 namespace FuseParty.Game.UI;
 
 /// <summary>The result screen: rates the stage when shown and offers to play on, go to the menu or skip.</summary>
-public sealed class UIResult : Component
+public sealed class UIResult : Component, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public UIManager? uiManager;
     public GameManager? gameManager;
     public StageLoader? stageLoader;
@@ -41,9 +46,9 @@ public sealed class UIResult : Component
 
     public void Init()
     {
-        uiManager = UIManager.Instance;
-        gameManager = GameManager.Instance;
-        stageLoader = StageLoader.Instance;
+        uiManager = Handed.Ui;
+        gameManager = Handed.Game;
+        stageLoader = Handed.Stage;
         resume?.AddClickHandler(Resume);
         mainMenu?.AddClickHandler(MainMenu);
         ads?.AddClickHandler(ActionRewardAdsSkipLevel);
@@ -96,14 +101,14 @@ public sealed class UIResult : Component
 
     protected override void OnHidden()
     {
-        GameManager.Instance?.ResetStar();
+        Handed.Game.ResetStar();
         adsObj?.SetActive(false);
     }
 
     public void Resume()
     {
         stageLoader?.ResetCharacter();
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Handed.Audio.PlaySound(SFX.BUTTON);
         gameManager?.SetLevel();
         uiManager?.SetUIState(UISTATE.LOADSTAGE);
         SceneObject.SetActive(false);
@@ -111,7 +116,7 @@ public sealed class UIResult : Component
 
     public void MainMenu()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Handed.Audio.PlaySound(SFX.BUTTON);
         uiManager?.SetUIState(UISTATE.MAINMENU);
         SceneObject.SetActive(false);
     }

@@ -6,8 +6,13 @@ using FuseParty.Host.Ui;
 namespace FuseParty.Game.UI;
 
 /// <summary>The stage-select screen: a grid of fifty tiles with their best stars.</summary>
-public sealed class UIStageSelect : Component
+public sealed class UIStageSelect : Component, IGamePartsUser
 {
+    /// <summary>The game's parts, handed over when this was made.</summary>
+    public GameParts? Parts { get; set; }
+
+    private GameParts Handed => GameParts.Of(this);
+
     public const int MAX_STAGE = GameManager.MAX_STAGE;
 
     public UiButton? mainMenu;
@@ -20,7 +25,7 @@ public sealed class UIStageSelect : Component
 
     protected override void OnBeforeFirstTick()
     {
-        uiManager = UIManager.Instance;
+        uiManager = Handed.Ui;
         mainMenu?.AddClickHandler(MainMenu);
     }
 
@@ -28,8 +33,8 @@ public sealed class UIStageSelect : Component
 
     public void SetStar()
     {
-        var gm = GameManager.Instance;
-        var ui = UIManager.Instance;
+        var gm = Handed.Game;
+        var ui = Handed.Ui;
         if (gm is null || ui is null)
         {
             return;
@@ -66,7 +71,7 @@ public sealed class UIStageSelect : Component
 
     public void MainMenu()
     {
-        AudioManager.Instance?.PlaySound(SFX.BUTTON);
+        Handed.Audio.PlaySound(SFX.BUTTON);
         uiManager?.SetUIState(UISTATE.MAINMENU);
         SceneObject.SetActive(false);
     }

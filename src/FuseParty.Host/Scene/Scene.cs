@@ -2,6 +2,7 @@ using FuseParty.Host.Ads;
 using FuseParty.Host.Animation;
 using FuseParty.Host.Audio;
 using FuseParty.Host.Devices;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Input;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Physics;
@@ -67,7 +68,17 @@ public sealed partial class Scene
     /// The scene the host runs (the newest one made). The game has one scene, and its static loaders
     /// and logger reach the platform through it, as they would through any game host.
     /// </summary>
-    public static Scene? Main { get; private set; }
+    public static Scene? Main
+    {
+        get
+        {
+            GlobalReads.Note();
+            return _main;
+        }
+        private set => _main = value;
+    }
+
+    private static Scene? _main;
 
     public GameClock Clock { get; }
     public HostLog Log { get; }
@@ -146,6 +157,19 @@ public sealed partial class Scene
     /// template's stored active flag and local placement; references inside the template point into the copy.
     /// </summary>
     public SceneObject Instantiate(SceneObject template, Transform? parent = null) => Add(TemplateCopier.Copy(template), parent);
+
+    /// <summary>
+    /// Makes a copy of a template as <see cref="Instantiate(SceneObject, Transform?)"/> does, and lets
+    /// <paramref name="prepare"/> set the copy up before it joins the scene: before any of its
+    /// components' when-created or when-shown steps.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent, Action<SceneObject> prepare)
+    {
+        ArgumentNullException.ThrowIfNull(prepare);
+        var copy = TemplateCopier.Copy(template);
+        prepare(copy);
+        return Add(copy, parent);
+    }
 
     public void Destroy(SceneObject obj)
     {

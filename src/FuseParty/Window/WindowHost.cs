@@ -3,7 +3,6 @@ using FuseParty.Bot;
 using FuseParty.Devices;
 using FuseParty.Fonts;
 using FuseParty.Game;
-using FuseParty.Game.Assets;
 using FuseParty.Host.Devices;
 using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Hosting;
@@ -59,6 +58,7 @@ internal sealed class WindowHost : IDisposable, IGatedStep
     private readonly Scene _scene;
     private readonly DrawCalls _draw = new();
     private IBot? _bot;
+    private GameParts? _parts;
     private readonly TraceLog? _trace;
     private bool _hadFocus;
     private bool _inBackground;
@@ -192,7 +192,7 @@ internal sealed class WindowHost : IDisposable, IGatedStep
         // A person at the window may look for parties on their local network; nothing else broadcasts.
         scene.Network = new UdpNetwork { LocalBroadcast = true };
         GameComposition.RegisterAssets(scene.Assets);
-        GameComposition.Build(scene, _trace);
+        _parts = GameComposition.Build(scene, _trace);
         _bot = Bots.For(options, scene, hostOptions.Seed);
         if (options.ReplayPath is { } watched && ReplayWatchStart.Refusal(watched, out var replay) is null && replay is not null)
         {
@@ -262,7 +262,7 @@ internal sealed class WindowHost : IDisposable, IGatedStep
         var clock = _scene.Clock;
         var elapsed = _display.BeginFrame();
         _report?.BeginFrame(elapsed);
-        var inPlay = InPlay;
+        var inPlay = Playing;
         TrackFocus();
         HandleWindowKeys();
         _input.Poll(_scene.Input);
@@ -311,8 +311,8 @@ internal sealed class WindowHost : IDisposable, IGatedStep
             clock.FrameCount,
             stepped,
             clock.PhysicsTickCount,
-            inPlay && InPlay,
-            ResourcesManager.Instance is { StartupDone: true },
+            inPlay && Playing,
+            Parts.Resources.StartupDone,
             _renderer.DrewBetweenSteps);
         if (replayShot is not null && !ReplayAndSave(recording!, replayShot))
         {
@@ -323,6 +323,11 @@ internal sealed class WindowHost : IDisposable, IGatedStep
 
     /// <summary>A stage is being played (not a menu, the loading screen or a result).</summary>
     internal static bool InPlay => Game.Core.GameManager.Instance is { isGameplay: true };
+
+    /// <summary>The same, asked of this window's own parts: each drawn frame asks it, and reads no global.</summary>
+    private bool Playing => Parts.Game.isGameplay;
+
+    private GameParts Parts => _parts ?? throw new InvalidOperationException("The window has built no scene yet.");
 
     /// <summary>Draws <paramref name="recording"/> again with raylib alone, as one drawn frame of its own.</summary>
     internal void ReplayFrame(DrawRecording recording)

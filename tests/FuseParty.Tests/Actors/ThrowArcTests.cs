@@ -64,7 +64,7 @@ public class ThrowArcTests
         var launch = new SceneObject("Launch");
         launch.Transform.Position = new Vector3(2, 1, 2);
         var arrivals = 0;
-        var flight = new ThrowFlight(_ => arrivals++);
+        var flight = new ThrowFlight(_ => arrivals++, f.Stage.player[0].GetComponentInChildren<Player>()!);
         var frame = f.Host.Clock.FrameCount;
 
         f.Stage.StartTask(flight.Begin(bomb.Transform, launch.Transform, launch.Transform, 60f, 9.8f, null, null));

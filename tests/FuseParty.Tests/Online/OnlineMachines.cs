@@ -1,5 +1,6 @@
 using FuseParty.Game.Core;
 using FuseParty.Game.Online;
+using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Hosting;
 using FuseParty.Host.Input;
 using FuseParty.Tests.Party;
@@ -166,15 +167,29 @@ internal sealed class OnlineMachines : IDisposable, IGatedStep
     {
         Use(i);
         _stepping = i;
-        return Machines[i].Screens.Host.StepGated(Time, 1, this).Stepped == 1;
+        var before = GlobalReads.OnThisThread;
+        _testReads = 0;
+        var stepped = Machines[i].Screens.Host.StepGated(Time, 1, this).Stepped == 1;
+        GameReads += GlobalReads.OnThisThread - before - _testReads;
+        return stepped;
     }
+
+    /// <summary>
+    /// Reads of <c>Scene.Main</c> and the parts' <c>Instance</c> doors made by the game in the turns stepped
+    /// so far (in the counting build): the network's poll, the gate and the frame, not this driver's own.
+    /// </summary>
+    public long GameReads { get; private set; }
+
+    private long _testReads;
 
     bool IGatedStep.WantsFrame => true;
 
     void IGatedStep.StepFrame()
     {
+        var before = GlobalReads.OnThisThread;
         BeforeFrame?.Invoke(_stepping);
         PressLikeAPlayer(_stepping);
+        _testReads += GlobalReads.OnThisThread - before;
         Machines[_stepping].Screens.Host.StepFrame();
     }
 

@@ -17,7 +17,7 @@ internal sealed class GameFixture : IDisposable
 {
     private readonly TraceLog? _trace;
 
-    public GameFixture(int seed = 1, Action<string>? prepareDataDir = null, string? tracePath = null, AssetStore? assets = null)
+    public GameFixture(int seed = 1, Action<string>? prepareDataDir = null, string? tracePath = null, AssetStore? assets = null, bool development = false)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "fuseparty-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -28,7 +28,7 @@ internal sealed class GameFixture : IDisposable
             assets = new AssetStore();
             GameComposition.RegisterAssets(assets);
         }
-        Host = new HeadlessHost(new HostOptions { Seed = seed, DataDirectory = DataDir, QuietConsole = true, WriteLogFile = false }, assets);
+        Host = new HeadlessHost(new HostOptions { Seed = seed, DataDirectory = DataDir, QuietConsole = true, WriteLogFile = false, DevelopmentBuild = development }, assets);
         if (tracePath is not null)
         {
             _trace = new TraceLog(tracePath, () => Host.Clock.FrameCount, Host.Log);

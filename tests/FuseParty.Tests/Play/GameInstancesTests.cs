@@ -15,7 +15,7 @@ public class GameInstancesTests
 
         foreach (var field in InstanceFields())
         {
-            var found = typeof(Scene).GetMethod(nameof(Scene.FindFirst))!.MakeGenericMethod(field.FieldType).Invoke(f.Scene, null);
+            var found = typeof(Scene).GetMethod(nameof(Scene.FindFirst))!.MakeGenericMethod(field.PropertyType).Invoke(f.Scene, null);
             Assert.NotNull(found);
             Assert.Same(found, field.GetValue(null));
         }
@@ -36,10 +36,14 @@ public class GameInstancesTests
         Assert.All(fields, field => Assert.Null(field.GetValue(null)));
     }
 
-    /// <summary>Every public static Instance field of a component of the game, found in the game's assembly.</summary>
-    private static List<FieldInfo> InstanceFields() => typeof(GameManager).Assembly.GetTypes()
+    /// <summary>
+    /// Every public static Instance door of a component of the game that registers itself, found in the
+    /// game's assembly (the services controller's door makes its part and is not among them).
+    /// </summary>
+    private static List<PropertyInfo> InstanceFields() => typeof(GameManager).Assembly.GetTypes()
         .Where(type => typeof(Component).IsAssignableFrom(type) && !type.IsGenericTypeDefinition)
-        .Select(type => type.GetField("Instance", BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly))
-        .OfType<FieldInfo>()
+        .Select(type => type.GetProperty("Instance", BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly))
+        .OfType<PropertyInfo>()
+        .Where(door => door.SetMethod is not null)
         .ToList();
 }
