@@ -61,7 +61,7 @@ internal sealed class InvariantChecker
         {
             return $"play runs at time scale {timeScale}";
         }
-        if (timeScale != 1f && (Screens & ~(ShownScreens.Options | ShownScreens.Controls)) != (ShownScreens.InPlay | ShownScreens.Pause))
+        if (timeScale != 1f && (Screens & ~(ShownScreens.Options | ShownScreens.Controls | ShownScreens.Assists)) != (ShownScreens.InPlay | ShownScreens.Pause))
         {
             return $"the game clock runs at time scale {timeScale} with {ScreenCombinations.Describe(Screens)} up";
         }

@@ -25,6 +25,18 @@ public sealed class InvariantCheckerTests
         Assert.Null(checker.Check());
         f.Press(f.Ui.uiGame!.pause!);
         Assert.Null(checker.Check());
+        // The pages opened over the pause keep the clock stopped, as the pause itself does.
+        f.Press(f.Ui.uiPause!.options!);
+        Assert.Null(checker.Check());
+        f.Press(f.Ui.uiOptions!.assists!);
+        Assert.Null(checker.Check());
+        f.Ui.uiAssists!.Close();
+        f.Press(f.Ui.uiOptions!.controls!);
+        Assert.Null(checker.Check());
+        f.Ui.uiControls!.Back();
+        f.Ui.uiOptions!.Close();
+        f.Host.StepFrame();
+        Assert.True(ScreenFixture.Shown(f.Ui.UIPause), "back on the pause screen");
         f.Press(f.Ui.uiPause!.resume!);
         for (var i = 0; i < 3000 && !ScreenFixture.Shown(f.Ui.UIResult); i++)
         {
