@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using FuseParty.Game.Core;
 using FuseParty.Host.Hosting;
@@ -12,7 +13,6 @@ namespace FuseParty.Tests.Window;
 /// window (no sky past its edge), and it stays readable under each of the stage lights the fourth
 /// and later stages draw from, at seven tenths of its brightness under the scene's own light or more.
 /// </summary>
-[Collection(RaylibInProcess.Name)]
 public sealed class ArenaLookWindowTests : IDisposable
 {
     /// <summary>A frame of seed 3 in play, a bomb in the air (the replay tests use it too).</summary>
@@ -24,6 +24,36 @@ public sealed class ArenaLookWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
+    /// <summary>
+    /// Plays the game's window inside a test host of its own: raylib keeps one window, one sound device
+    /// and their threads per process, and beside the rest of the suite's in-process raylib use (the
+    /// text tests' window, the sound device tests) the suite's host came down at its end.
+    /// </summary>
+    private static void RunAlone()
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { "test", typeof(ArenaLookWindowTests).Assembly.Location, "--filter", "FullyQualifiedName~" + nameof(ArenaLookWindowTests) })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        start.Environment[AloneVariable] = "1";
+        using var run = Process.Start(start)!;
+        var output = run.StandardOutput.ReadToEndAsync();
+        var errors = run.StandardError.ReadToEndAsync();
+        if (!run.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            run.Kill(entireProcessTree: true);
+            Assert.Fail("the arena's look did not finish within 3 minutes in a test host of its own");
+        }
+        Assert.True(run.ExitCode == 0, $"in a test host of its own, exit {run.ExitCode}:\n{output.Result}\n{errors.Result}");
+        Assert.Contains("Passed!", output.Result, StringComparison.Ordinal);
+    }
+
     /// <summary>The stage lights, as the README gives them: grey-teal, grey and orange.</summary>
     private static readonly Vector4[] StageLights =
     [
@@ -32,12 +62,18 @@ public sealed class ArenaLookWindowTests : IDisposable
         new(207 / 255f, 117 / 255f, 13 / 255f, 1f),
     ];
 
+    /// <summary>Set in the test host of its own that this test runs its window in.</summary>
+    private const string AloneVariable = "FUSEPARTY_ARENA_LOOK_ALONE";
+
     [WindowFact]
     public void TheGroundFillsTheCornersAndStaysReadableUnderEveryStageLight()
     {
         WindowEnvironment.Require();
-        // Its window is the process's one while it runs.
-        FontThread.Close();
+        if (Environment.GetEnvironmentVariable(AloneVariable) != "1")
+        {
+            RunAlone();
+            return;
+        }
         var shot = Path.Combine(_folder, "shot.png");
         var output = Console.Out;
         // The bot's result lines would go to the test run's own output.

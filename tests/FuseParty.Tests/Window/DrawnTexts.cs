@@ -102,10 +102,9 @@ internal sealed class DrawnTexts : IDisposable
 /// <summary>
 /// The test process's one raylib window, hidden, with the window's fonts: raylib holds one window per
 /// process and its GL calls belong to the thread that opened it, so every use goes through this one
-/// thread, one at a time, whichever test asks. It stays open until the process ends, or until a test
-/// that opens a window of its own in this process closes it first (<see cref="Close"/>); the next use
-/// opens it again. Every test that touches raylib in this process is in <see cref="RaylibInProcess"/>,
-/// so two windows are never open at once.
+/// thread, one at a time, whichever test asks. It is closed when the tests that use it are over
+/// (<see cref="Close"/>; a later use would open it again). Those tests are in <see cref="RaylibInProcess"/>;
+/// a test that needs the game's whole window plays it in a test host of its own.
 /// </summary>
 internal static class FontThread
 {
@@ -215,9 +214,18 @@ internal static class FontThread
 /// keeps one window per process, so they run one at a time, after the tests that run side by side.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class RaylibInProcess
+public sealed class RaylibInProcess : ICollectionFixture<RaylibInProcess.LastWindow>
 {
     public const string Name = "raylib in the test process";
+
+    /// <summary>
+    /// Closes the text tests' window on its own thread once the collection is over: a GL context left
+    /// open on another thread when the process ends can bring the test host down after every test passed.
+    /// </summary>
+    public sealed class LastWindow : IDisposable
+    {
+        public void Dispose() => FontThread.Close();
+    }
 }
 
 /// <summary>A text as drawn: its box, the rect of its element, and the canvas's screen it is on.</summary>
