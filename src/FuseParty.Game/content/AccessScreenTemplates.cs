@@ -24,18 +24,23 @@ internal static class AccessScreenTemplates
         var screen = Screen("Captions");
         screen.GetComponent<UiRect>()!.Overlay = true;
         var captions = screen.AddComponent<UICaptions>();
-        // At the foot, just above the banner strip (169 units at its 320 x 50 shape): below the ring of
-        // contestants, clear of the top bar and of the notices that come down from the top.
-        (captions.sound, captions.soundText, captions.soundPlate) = Line(screen, "Sound", 182);
-        (captions.warning, captions.warningText, captions.warningPlate) = Line(screen, "Warning", 276);
+        // At the foot, clear of the banner strip (169 units at its 320 x 50 shape) and of the contestants. The
+        // camera steps the ring down towards the banner as a window grows squarer, and the front contestant
+        // then stands in the middle just above it: so the sound's line stands on its left and the warning's on
+        // its right, under the ring's sides. Wide, the front contestant reaches the banner itself, and the lines
+        // stand either side of the banner, down in the window's corners of ground.
+        (captions.sound, captions.soundText, captions.soundPlate) = Line(screen, "Sound", -1f);
+        (captions.warning, captions.warningText, captions.warningPlate) = Line(screen, "Warning", 1f);
         return screen;
     }
 
-    private static (SceneObject Line, UiText Text, UiImage Plate) Line(SceneObject screen, string name, float y)
+    private static (SceneObject Line, UiText Text, UiImage Plate) Line(SceneObject screen, string name, float side)
     {
-        var plate = Image(screen, name, CaptionPlate, Bottom, new Vector2(0, y), new Vector2(760, 84));
+        var plate = Image(screen, name, CaptionPlate, Bottom, new Vector2(side * 325, 182), new Vector2(410, 84))
+            .Wide(Bottom, new Vector2(side * 660, 24), new Vector2(500, 84));
         plate.BlocksPointer = false;
-        var text = Text(plate.SceneObject, "Text", "", 48, UiLook.White, Center, Vector2.Zero, new Vector2(720, 76));
+        var text = Text(plate.SceneObject, "Text", "", 44, UiLook.White, Center, Vector2.Zero, new Vector2(380, 76))
+            .Wide(Center, Vector2.Zero, new Vector2(460, 76));
         text.ShrinkToFit = true;
         plate.SceneObject.Inactive();
         return (plate.SceneObject, text, plate);

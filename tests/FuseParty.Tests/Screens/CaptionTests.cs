@@ -1,8 +1,13 @@
+using System.Numerics;
 using FuseParty.Game.Actors;
 using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
 using FuseParty.Host.Ui;
+using FuseParty.Host.Rendering;
+using FuseParty.Host.Scene;
 using FuseParty.Tests.Party;
+using FuseParty.Tests.Play;
+using FuseParty.Tests.Window;
 
 namespace FuseParty.Tests.Screens;
 
@@ -101,6 +106,75 @@ public sealed class CaptionTests
             Assert.InRange(late, 0.05f, 0.95f);
         }
         Assert.False(ScreenFixture.Shown(captions.sound), "the caption outstays its two seconds");
+    }
+
+    /// <summary>From the smallest window and a thin one through 9:16, 3:4 and 1:1 to a little past 4:3, 16:9 and 21:9.</summary>
+    public static TheoryData<int, int> Shapes => new()
+    {
+        { 360, 640 },
+        { 360, 1400 },
+        { 540, 960 },
+        { 720, 960 },
+        { 960, 960 },
+        { 1024, 768 },
+        { 1500, 1080 },
+        { 1280, 720 },
+        { 1920, 1080 },
+        { 2520, 1080 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Both_captions_lie_clear_of_every_contestant_and_of_the_banner(int width, int height)
+    {
+        using var f = new ScreenFixture(seed: 1);
+        f.Canvas.WindowSize = new Vector2(width, height);
+        f.RunToMenu();
+        OptionsManager.Instance!.SetCaptions(true);
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+        var captions = f.Ui.uiCaptions!;
+        AudioManager.Instance!.PlaySound(SFX.THROW);
+        captions.Warned(null);
+        f.Host.StepFrame();
+
+        // Where a contestant is drawn on each of the twelve places, by the camera fitted to this window.
+        var camera = new FittedCamera(f.Scene.FindFirst<SceneCamera>()!, width, height);
+        var contestant = f.Stage.usedPlayer[0];
+        var drawn = new List<UiPixelRect>();
+        for (var place = 0; place < StageLoader.MAX_PLAYER; place++)
+        {
+            contestant.Transform.Position = SpawnRing.Position(place);
+            contestant.Transform.Rotation = Transform.Yaw(SpawnRing.AngleDegrees(place));
+            drawn.Add(Box(camera, PlayCameraTests.Corners(contestant)));
+        }
+        var banner = FuseParty.Host.Ads.HouseAdLayout.Banner(new Vector2(width, height), f.Ads.bannerView!.Size);
+
+        foreach (var line in new[] { captions.sound!, captions.warning! })
+        {
+            Assert.True(ScreenFixture.Shown(line), $"the {line.Name} caption is not shown");
+            Assert.True(f.Canvas.TryGetWindowRect(line, out var plate));
+            var at = $"the {line.Name} caption {ScreenParts.Show(plate)} in a {width} x {height} window";
+            for (var place = 0; place < drawn.Count; place++)
+            {
+                Assert.False(ScreenParts.Overlap(plate, drawn[place]), $"{at} covers the contestant on place {place} {ScreenParts.Show(drawn[place])}");
+            }
+            Assert.False(ScreenParts.Overlap(plate, banner), $"{at} covers the banner {ScreenParts.Show(banner)}");
+            Assert.True(plate.X >= 0f && plate.Right <= width && plate.Y >= 0f && plate.Bottom <= height, $"{at} runs out of the window");
+        }
+    }
+
+    private static UiPixelRect Box(FittedCamera camera, List<Vector3> corners)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in corners)
+        {
+            var at = camera.Project(corner);
+            min = Vector2.Min(min, at);
+            max = Vector2.Max(max, at);
+        }
+        return new UiPixelRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     [Fact]
