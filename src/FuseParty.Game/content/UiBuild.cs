@@ -23,11 +23,11 @@ internal static class UiBuild
         return part;
     }
 
-    /// <summary>Lets a part fill its parent in the wide layout: an icon on a button that is smaller there.</summary>
-    public static T WideFill<T>(this T part)
+    /// <summary>Lets a part fill its parent in the wide layout, less <paramref name="margin"/> on every side: an icon on a button that is smaller there.</summary>
+    public static T WideFill<T>(this T part, float margin = 0f)
         where T : Component
     {
-        part.SceneObject.GetComponent<UiRect>()!.Wide = UiPlace.Stretched();
+        part.SceneObject.GetComponent<UiRect>()!.Wide = UiPlace.Stretched(margin);
         return part;
     }
 

@@ -51,6 +51,36 @@ public sealed class ControlsPageTests : IDisposable
         Assert.Equal(before + ": J", Page(f).rowText[row]!.Text);
     }
 
+    [Fact]
+    public void Under_the_rows_the_page_lists_the_keys_no_seat_may_take()
+    {
+        using var f = new ScreenFixture(dataDir: _dataDir);
+        f.RunToMenu();
+        Open(f);
+
+        var page = f.Ui.UIControls!.Transform;
+        var shown = f.Scene.Objects
+            .Where(o => o.ActiveInHierarchy && Under(o.Transform, page))
+            .Select(o => o.GetComponent<FuseParty.Host.Ui.UiText>())
+            .Where(t => t is not null && !ReferenceEquals(t, Page(f).note))
+            .Select(t => t!.Text)
+            .ToList();
+
+        Assert.Contains(shown, t => t.Contains("Escape", StringComparison.Ordinal) && t.Contains("Tab", StringComparison.Ordinal) && t.Contains("F11", StringComparison.Ordinal));
+
+        static bool Under(FuseParty.Host.Scene.Transform? t, FuseParty.Host.Scene.Transform page)
+        {
+            for (; t is not null; t = t.Parent)
+            {
+                if (ReferenceEquals(t, page))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     [Theory]
     [InlineData(GamepadButtons.West, "X is the game's own button:\nit presses buttons in the party lobby")]
     [InlineData(GamepadButtons.Start, "Start is the game's own button:\nit pauses and starts the party")]

@@ -7,7 +7,7 @@ namespace FuseParty.Tests.Screens;
 /// <summary>Every screen is laid out for the window's shape: a portrait column for tall windows, the width used for wide ones.</summary>
 public sealed class LandscapeLayoutTests
 {
-    private static readonly string[] Screens = ["UIMainmenu", "UIGameplay", "UITutorial", "UIPause", "UIResult", "UILeave", "UIStage", "UILobby", "UIPartyResult", "UIOptions", "UIJoin"];
+    private static readonly string[] Screens = ["UIMainmenu", "UIGameplay", "UITutorial", "UIPause", "UIResult", "UILeave", "UIStage", "UILobby", "UIPartyResult", "UIOptions", "UIControls", "UIAssists", "UIJoin"];
 
     public static TheoryData<string, int, int> ScreensAtEachShape()
     {
@@ -125,6 +125,10 @@ public sealed class LandscapeLayoutTests
     [InlineData("UIResult", 1280, 720)]
     [InlineData("UIResult", 1920, 1080)]
     [InlineData("UIOptions", 1920, 1080)]
+    [InlineData("UIControls", 540, 960)]
+    [InlineData("UIControls", 1280, 720)]
+    [InlineData("UIAssists", 540, 960)]
+    [InlineData("UIAssists", 1280, 720)]
     public void TheCardsShownOverPlayLieInsideTheWindowAndClearOfTheBanner(string name, int width, int height)
     {
         using var f = new ScreenFixture();
