@@ -162,6 +162,9 @@ public sealed class CaptionTests
             Assert.False(ScreenParts.Overlap(plate, banner), $"{at} covers the banner {ScreenParts.Show(banner)}");
             Assert.True(plate.X >= 0f && plate.Right <= width && plate.Y >= 0f && plate.Bottom <= height, $"{at} runs out of the window");
         }
+        Assert.True(f.Canvas.TryGetWindowRect(captions.sound!, out var sound));
+        Assert.True(f.Canvas.TryGetWindowRect(captions.warning!, out var warning));
+        Assert.False(ScreenParts.Overlap(sound, warning), $"the two captions {ScreenParts.Show(sound)} and {ScreenParts.Show(warning)} overlap");
     }
 
     private static UiPixelRect Box(FittedCamera camera, List<Vector3> corners)
