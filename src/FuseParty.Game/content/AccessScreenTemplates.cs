@@ -58,29 +58,29 @@ internal static class AccessScreenTemplates
         Text(panel, "Title", "ASSISTS", 100, UiLook.Ink, Top, new Vector2(0, -50), new Vector2(800, 140))
             .Wide(Top, new Vector2(0, -25), new Vector2(800, 100)).ShadowColor = default;
 
-        (page.captions, page.captionsText) = Toggle(panel, "Captions", -210, new Vector2(-410, -160), UiLook.Green, UIAssists.CAPTIONS_NOTE);
-        (page.moment, page.momentText) = Toggle(panel, "Moment", -465, new Vector2(410, -160), UiLook.Orange, UIAssists.MOMENT_NOTE);
-        (page.longerFuses, page.longerFusesText) = Toggle(panel, "LongerFuses", -720, new Vector2(-410, -400), UiLook.Orange, UIAssists.LONGER_FUSES_NOTE);
-        (page.earlyPress, page.earlyPressText) = Toggle(panel, "EarlyPress", -975, new Vector2(410, -400), UiLook.Orange, UIAssists.EARLY_PRESS_NOTE);
+        (page.captions, page.captionsText) = Toggle(panel, "Captions", -200, new Vector2(-410, -160), UiLook.Green, UIAssists.CAPTIONS_NOTE);
+        (page.moment, page.momentText) = Toggle(panel, "Moment", -470, new Vector2(410, -160), UiLook.Orange, UIAssists.MOMENT_NOTE);
+        (page.longerFuses, page.longerFusesText) = Toggle(panel, "LongerFuses", -740, new Vector2(-410, -425), UiLook.Orange, UIAssists.LONGER_FUSES_NOTE);
+        (page.earlyPress, page.earlyPressText) = Toggle(panel, "EarlyPress", -1010, new Vector2(410, -425), UiLook.Orange, UIAssists.EARLY_PRESS_NOTE);
 
-        var note = Text(panel, "Note", UIAssists.NEXT_STAGE_NOTE, 40, UiLook.Ink, Top, new Vector2(0, -1230), new Vector2(900, 110))
-            .Wide(Top, new Vector2(0, -640), new Vector2(1300, 95));
+        var note = Text(panel, "Note", UIAssists.NEXT_STAGE_NOTE, 40, UiLook.Ink, Top, new Vector2(0, -1260), new Vector2(900, 110))
+            .Wide(Top, new Vector2(0, -665), new Vector2(1300, 85));
         note.ShadowColor = default;
         note.ShrinkToFit = true;
         page.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 60), new Vector2(440, 140), 60)
-            .Wide(Bottom, new Vector2(0, 40), new Vector2(440, 130));
+            .Wide(Bottom, new Vector2(0, 30), new Vector2(440, 130));
         return screen;
     }
 
     /// <summary>A switch and the line under it that says what it does; the line keeps out of the switch's focus mark.</summary>
     private static (UiButton Button, UiText Label) Toggle(SceneObject panel, string name, float y, Vector2 wide, ButtonSprites look, string note)
     {
-        var button = Button(panel, name, "", look, Top, new Vector2(0, y), new Vector2(780, 130), 56)
+        var button = Button(panel, name, "", look, Top, new Vector2(0, y), new Vector2(780, 120), 56)
             .Wide(Top, wide, new Vector2(720, 115));
-        var label = Text(button.SceneObject, "Label", "", 56, UiLook.White, Center, Vector2.Zero, new Vector2(740, 120)).WideFill(10);
+        var label = Text(button.SceneObject, "Label", "", 56, UiLook.White, Center, Vector2.Zero, new Vector2(740, 110)).WideFill(10);
         label.ShrinkToFit = true;
-        var says = Text(panel, name + "Note", note, 40, UiLook.Ink, Top, new Vector2(0, y - 175), new Vector2(900, 50))
-            .Wide(Top, wide - new Vector2(0, 160), new Vector2(760, 50));
+        var says = Text(panel, name + "Note", note, 40, UiLook.Ink, Top, new Vector2(0, y - 160), new Vector2(900, 50))
+            .Wide(Top, wide - new Vector2(0, 155), new Vector2(760, 50));
         says.ShadowColor = default;
         says.ShrinkToFit = true;
         return (button, label);

@@ -21,7 +21,8 @@ internal static class ControlsScreenTemplates
     private const float WideLeft = -400;
     private const float WideRight = 430;
     private const float WideRowHeight = 95;
-    private const float WideRowWidth = 370;
+    private const float WideKeyWidth = 400;
+    private const float WidePadWidth = 340;
     private const float WideColumnGap = 40;
     private const float WideFirstRow = -395;
     private const float WideStep = 140;
@@ -42,7 +43,7 @@ internal static class ControlsScreenTemplates
         // The throw key across the top, then the party's four keys and four pads side by side. The gaps
         // between rows are wider than the focus mark reaches, so a marked row never covers the next.
         Row(controls, panel, 0, UiLook.Green, new Vector2(0, -205), RowWidth * 2, RowHeight)
-            .Wide(Top, new Vector2(WideLeft, -160), new Vector2((WideRowWidth * 2) + WideColumnGap, 110));
+            .Wide(Top, new Vector2(WideLeft, -160), new Vector2(WideKeyWidth + WidePadWidth + WideColumnGap, 110));
         var header = Text(panel, "PartyHeader", "Party: a key for each seat, a button on each pad", 40, UiLook.Ink, Top, new Vector2(0, -370), new Vector2(900, 50))
             .Wide(Top, new Vector2(WideLeft, -320), new Vector2(780, 45));
         header.ShadowColor = default;
@@ -51,11 +52,12 @@ internal static class ControlsScreenTemplates
         {
             var y = FirstColumnRow - (i * ColumnStep);
             var wideY = WideFirstRow - (i * WideStep);
-            var wideX = (WideRowWidth + WideColumnGap) / 2;
+            // The keys' names are longer than a pad's button, so their rows are the wider.
+            var wideLeftEnd = WideLeft - ((WideKeyWidth + WidePadWidth + WideColumnGap) / 2);
             Row(controls, panel, 1 + i, UiLook.Orange, new Vector2(-(RowWidth + ColumnGap) / 2, y), RowWidth, RowHeight)
-                .Wide(Top, new Vector2(WideLeft - wideX, wideY), new Vector2(WideRowWidth, WideRowHeight));
+                .Wide(Top, new Vector2(wideLeftEnd + (WideKeyWidth / 2), wideY), new Vector2(WideKeyWidth, WideRowHeight));
             var pad = Row(controls, panel, 1 + UIControls.PARTY_KEYS + i, UiLook.Blue, new Vector2((RowWidth + ColumnGap) / 2, y), RowWidth, RowHeight)
-                .Wide(Top, new Vector2(WideLeft + wideX, wideY), new Vector2(WideRowWidth, WideRowHeight));
+                .Wide(Top, new Vector2(wideLeftEnd + WideKeyWidth + WideColumnGap + (WidePadWidth / 2), wideY), new Vector2(WidePadWidth, WideRowHeight));
             // The pad's own button drawn at the row's right end, while that pad is plugged in.
             var prompt = PadIcons.Add(pad.SceneObject, "PadIcon", new Vector2(1f, 0.5f), new Vector2(-52, 4), 76);
             prompt.seatButton = true;
@@ -64,7 +66,7 @@ internal static class ControlsScreenTemplates
         }
         // Two lines for a refusal's reason, then the keys no seat may take, all above RESET's focus mark.
         controls.note = Text(panel, "Note", UIControls.HINT, 42, UiLook.Ink, Top, new Vector2(0, -1160), new Vector2(900, 110))
-            .Wide(Top, new Vector2(WideRight, -160), new Vector2(760, 120));
+            .Wide(Top, new Vector2(WideRight, -160), new Vector2(720, 120));
         controls.note.ShadowColor = default;
         controls.note.ShrinkToFit = true;
         var own = Text(panel, "GameKeys", UIControls.GAME_KEYS, 36, UiLook.Ink with { W = 0.8f }, Top, new Vector2(0, -1290), new Vector2(900, 160))
@@ -83,7 +85,7 @@ internal static class ControlsScreenTemplates
     {
         var row = Button(panel, "Row" + index, "", look, Top, position, new Vector2(width, height), 48);
         var label = Text(row.SceneObject, "Label", "", 48, UiLook.White, Center, Vector2.Zero, new Vector2(width - 40, height - 10))
-            .WideFill(12);
+            .WideFill(20);
         label.ShrinkToFit = true;
         controls.row[index] = row;
         controls.rowText[index] = label;
