@@ -36,10 +36,10 @@ internal static class AccessScreenTemplates
 
     private static (SceneObject Line, UiText Text, UiImage Plate) Line(SceneObject screen, string name, float side)
     {
-        var plate = Image(screen, name, CaptionPlate, Bottom, new Vector2(side * 325, 182), new Vector2(410, 84))
+        var plate = Image(screen, name, CaptionPlate, Bottom, new Vector2(side * 320, 182), new Vector2(380, 84))
             .Wide(Bottom, new Vector2(side * 660, 24), new Vector2(500, 84));
         plate.BlocksPointer = false;
-        var text = Text(plate.SceneObject, "Text", "", 44, UiLook.White, Center, Vector2.Zero, new Vector2(380, 76))
+        var text = Text(plate.SceneObject, "Text", "", 44, UiLook.White, Center, Vector2.Zero, new Vector2(350, 76))
             .Wide(Center, Vector2.Zero, new Vector2(460, 76));
         text.ShrinkToFit = true;
         plate.SceneObject.Inactive();

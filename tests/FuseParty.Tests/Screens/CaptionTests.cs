@@ -160,7 +160,9 @@ public sealed class CaptionTests
                 Assert.False(ScreenParts.Overlap(plate, drawn[place]), $"{at} covers the contestant on place {place} {ScreenParts.Show(drawn[place])}");
             }
             Assert.False(ScreenParts.Overlap(plate, banner), $"{at} covers the banner {ScreenParts.Show(banner)}");
-            Assert.True(plate.X >= 0f && plate.Right <= width && plate.Y >= 0f && plate.Bottom <= height, $"{at} runs out of the window");
+            // Off the window's edges by a little, so the plate never looks cut off.
+            var margin = 16f * f.Canvas.ScaleFor(new Vector2(width, height));
+            Assert.True(plate.X >= margin && plate.Right <= width - margin && plate.Y >= margin && plate.Bottom <= height - margin, $"{at} reaches the window's edges");
         }
         Assert.True(f.Canvas.TryGetWindowRect(captions.sound!, out var sound));
         Assert.True(f.Canvas.TryGetWindowRect(captions.warning!, out var warning));
