@@ -8,9 +8,10 @@ namespace FuseParty.Game.UI;
 
 /// <summary>
 /// Captions, when the options ask for them: a short line for each sound the game plays and one for the
-/// fuse warning that the window's edge glow stands for. They sit in a strip of their own at the foot of
-/// the window, just above the banner, where no contestant stands at any window shape; a caption stays
-/// a moment and then fades, or with reduced motion simply goes. Every text is made once.
+/// fuse warning that the window's edge glow stands for. They sit at the foot of the window, the sounds'
+/// line on the left and the warning's on the right, clear of the banner and of every contestant at any
+/// window shape; a caption stays a moment and then fades, or with reduced motion simply goes, and none
+/// shows while the options are open. Every text is made once.
 /// </summary>
 public sealed class UICaptions : Component, IFrameTick
 {
@@ -49,7 +50,7 @@ public sealed class UICaptions : Component, IFrameTick
     /// <summary>The caption of a sound just played; the buttons' click goes with a press the player sees, and has none.</summary>
     public void SoundPlayed(SFX sfx)
     {
-        if (!On)
+        if (!On || OptionsOpen())
         {
             return;
         }
@@ -71,7 +72,7 @@ public sealed class UICaptions : Component, IFrameTick
     /// <summary>A fuse warning went out for <paramref name="holder"/>, as the glow and the vibration do.</summary>
     public void Warned(Character? holder)
     {
-        if (!On)
+        if (!On || OptionsOpen())
         {
             return;
         }
@@ -106,7 +107,7 @@ public sealed class UICaptions : Component, IFrameTick
         {
             return;
         }
-        if (age >= SHOW_SECONDS || !On)
+        if (age >= SHOW_SECONDS || !On || OptionsOpen())
         {
             line.SetActive(false);
             return;
@@ -116,6 +117,14 @@ public sealed class UICaptions : Component, IFrameTick
         var alpha = Scene.Display.ReducedMotion || age <= fadeFrom ? 1f : (float)((SHOW_SECONDS - age) / FADE_SECONDS);
         SetAlpha(text, plate, alpha);
     }
+
+    /// <summary>
+    /// The options and their pages fill the tall layout's column down to the banner, where the lines stand;
+    /// they are for play, so a line still up when the options open goes with them.
+    /// </summary>
+    private static bool OptionsOpen() =>
+        UIManager.Instance is { } ui
+        && (ui.UIOptions is { ActiveInHierarchy: true } || ui.UIControls is { ActiveInHierarchy: true } || ui.UIAssists is { ActiveInHierarchy: true });
 
     private static void Show(SceneObject? line, UiText? text, UiImage? plate, string words, float alpha)
     {

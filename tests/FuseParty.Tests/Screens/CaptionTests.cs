@@ -169,6 +169,47 @@ public sealed class CaptionTests
         Assert.False(ScreenParts.Overlap(sound, warning), $"the two captions {ScreenParts.Show(sound)} and {ScreenParts.Show(warning)} overlap");
     }
 
+    [Theory]
+    [InlineData("options", 540, 960)]
+    [InlineData("controls", 540, 960)]
+    [InlineData("assists", 540, 960)]
+    [InlineData("options", 1280, 720)]
+    [InlineData("controls", 1920, 1080)]
+    public void No_caption_lies_over_the_options_or_their_pages(string page, int width, int height)
+    {
+        using var f = new ScreenFixture(seed: 1);
+        f.Canvas.WindowSize = new Vector2(width, height);
+        f.RunToMenu();
+        OptionsManager.Instance!.SetCaptions(true);
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+        var captions = f.Ui.uiCaptions!;
+        // A throw and a warning just before the pause: their lines would still be up for a second or more.
+        AudioManager.Instance!.PlaySound(SFX.THROW);
+        captions.Warned(null);
+        f.Press(f.Ui.uiGame!.pause!);
+        f.Press(f.Ui.uiPause!.options!);
+        if (page == "controls")
+        {
+            f.Press(f.Ui.uiOptions!.controls!);
+        }
+        else if (page == "assists")
+        {
+            f.Press(f.Ui.uiOptions!.assists!);
+        }
+        var shown = page switch { "controls" => f.Ui.UIControls!, "assists" => f.Ui.UIAssists!, _ => f.Ui.UIOptions! };
+        Assert.True(ScreenFixture.Shown(shown), $"the {page} page is not open");
+        Assert.True(f.Canvas.TryGetWindowRect(shown.Find("Panel")!, out var panel));
+
+        foreach (var line in new[] { captions.sound!, captions.warning! })
+        {
+            if (ScreenFixture.Shown(line) && f.Canvas.TryGetWindowRect(line, out var plate))
+            {
+                Assert.False(ScreenParts.Overlap(plate, panel), $"the {line.Name} caption {ScreenParts.Show(plate)} lies over the {page} panel {ScreenParts.Show(panel)}");
+            }
+        }
+    }
+
     private static UiPixelRect Box(FittedCamera camera, List<Vector3> corners)
     {
         var min = new Vector2(float.MaxValue);
