@@ -104,9 +104,10 @@ public sealed class LandscapeLayoutTests
             card = screen;
         }
         Assert.True(f.Canvas.TryGetWindowRect(card, out var cardRect));
-        // Off a card's sides by more than its rounded corners, off its top and foot and the window's edges by a little.
+        // Off a card's sides by more than its rounded corners, off its top and foot and the window's top and
+        // foot by a little, and off the window's sides by enough that nothing there looks cut off.
         var unit = f.Canvas.ScaleFor(new Vector2(width, height));
-        var side = (ReferenceEquals(card, screen) ? 8f : 36f) * unit;
+        var side = (ReferenceEquals(card, screen) ? 16f : 36f) * unit;
         var inner = new UiPixelRect(cardRect.X + side, cardRect.Y + (8f * unit), cardRect.Width - (2f * side), cardRect.Height - (16f * unit));
 
         foreach (var part in ScreenParts.Of(f.Canvas, width, height, card))
