@@ -42,21 +42,21 @@ internal static class ControlsScreenTemplates
 
         // The throw key across the top, then the party's four keys and four pads side by side. The gaps
         // between rows are wider than the focus mark reaches, so a marked row never covers the next.
-        Row(controls, panel, 0, UiLook.Green, new Vector2(0, -205), RowWidth * 2, RowHeight)
+        Row(controls, panel, 0, UiLook.Green, new Vector2(0, -205), RowWidth * 2)
             .Wide(Top, new Vector2(WideLeft, -160), new Vector2(WideKeyWidth + WidePadWidth + WideColumnGap, 110));
         var header = Text(panel, "PartyHeader", "Party: a key for each seat, a button on each pad", 40, UiLook.Ink, Top, new Vector2(0, -370), new Vector2(900, 50))
             .Wide(Top, new Vector2(WideLeft, -320), new Vector2(780, 45));
         header.ShadowColor = default;
         header.ShrinkToFit = true;
+        // Wide, the keys' names are longer than a pad's button, so their rows are the wider.
+        var wideLeftEnd = WideLeft - ((WideKeyWidth + WidePadWidth + WideColumnGap) / 2);
         for (var i = 0; i < UIControls.PARTY_KEYS; i++)
         {
             var y = FirstColumnRow - (i * ColumnStep);
             var wideY = WideFirstRow - (i * WideStep);
-            // The keys' names are longer than a pad's button, so their rows are the wider.
-            var wideLeftEnd = WideLeft - ((WideKeyWidth + WidePadWidth + WideColumnGap) / 2);
-            Row(controls, panel, 1 + i, UiLook.Orange, new Vector2(-(RowWidth + ColumnGap) / 2, y), RowWidth, RowHeight)
+            Row(controls, panel, 1 + i, UiLook.Orange, new Vector2(-(RowWidth + ColumnGap) / 2, y), RowWidth)
                 .Wide(Top, new Vector2(wideLeftEnd + (WideKeyWidth / 2), wideY), new Vector2(WideKeyWidth, WideRowHeight));
-            var pad = Row(controls, panel, 1 + UIControls.PARTY_KEYS + i, UiLook.Blue, new Vector2((RowWidth + ColumnGap) / 2, y), RowWidth, RowHeight)
+            var pad = Row(controls, panel, 1 + UIControls.PARTY_KEYS + i, UiLook.Blue, new Vector2((RowWidth + ColumnGap) / 2, y), RowWidth)
                 .Wide(Top, new Vector2(wideLeftEnd + WideKeyWidth + WideColumnGap + (WidePadWidth / 2), wideY), new Vector2(WidePadWidth, WideRowHeight));
             // The pad's own button drawn at the row's right end, while that pad is plugged in.
             var prompt = PadIcons.Add(pad.SceneObject, "PadIcon", new Vector2(1f, 0.5f), new Vector2(-52, 4), 76);
@@ -81,10 +81,10 @@ internal static class ControlsScreenTemplates
         return screen;
     }
 
-    private static UiButton Row(UIControls controls, SceneObject panel, int index, ButtonSprites look, Vector2 position, float width, float height)
+    private static UiButton Row(UIControls controls, SceneObject panel, int index, ButtonSprites look, Vector2 position, float width)
     {
-        var row = Button(panel, "Row" + index, "", look, Top, position, new Vector2(width, height), 48);
-        var label = Text(row.SceneObject, "Label", "", 48, UiLook.White, Center, Vector2.Zero, new Vector2(width - 40, height - 10))
+        var row = Button(panel, "Row" + index, "", look, Top, position, new Vector2(width, RowHeight), 48);
+        var label = Text(row.SceneObject, "Label", "", 48, UiLook.White, Center, Vector2.Zero, new Vector2(width - 40, RowHeight - 10))
             .WideFill(20);
         label.ShrinkToFit = true;
         controls.row[index] = row;
