@@ -11,7 +11,7 @@ namespace FuseParty.Game.UI;
 /// fuse warning that the window's edge glow stands for. They sit at the foot of the window, the sounds'
 /// line on the left and the warning's on the right, clear of the banner and of every contestant at any
 /// window shape; a caption stays a moment and then fades, or with reduced motion simply goes, and none
-/// shows while the options are open. Every text is made once.
+/// shows over the options, nor stays when the main menu or the lobby comes. Every text is made once.
 /// </summary>
 public sealed class UICaptions : Component, IFrameTick
 {
@@ -42,6 +42,7 @@ public sealed class UICaptions : Component, IFrameTick
 
     private double _soundAt = double.NegativeInfinity;
     private double _warningAt = double.NegativeInfinity;
+    private bool _menuWasUp;
 
     public int Order => GameFrameOrder.Screens;
 
@@ -87,6 +88,15 @@ public sealed class UICaptions : Component, IFrameTick
 
     public void Tick()
     {
+        // A line of play still up when the menu or the lobby comes (the result's, as the player leaves for
+        // the menu) goes with the play it was about.
+        var menuUp = MenuUp();
+        if (menuUp && !_menuWasUp)
+        {
+            sound?.SetActive(false);
+            warning?.SetActive(false);
+        }
+        _menuWasUp = menuUp;
         var now = Scene.Clock.RealTime;
         Age(sound, soundText, soundPlate, now - _soundAt);
         Age(warning, warningText, warningPlate, now - _warningAt);
@@ -125,6 +135,10 @@ public sealed class UICaptions : Component, IFrameTick
     private static bool OptionsOpen() =>
         UIManager.Instance is { } ui
         && (ui.UIOptions is { ActiveInHierarchy: true } || ui.UIControls is { ActiveInHierarchy: true } || ui.UIAssists is { ActiveInHierarchy: true });
+
+    /// <summary>The main menu and the lobby stand buttons in the window's foot, where the lines stand.</summary>
+    private static bool MenuUp() =>
+        UIManager.Instance is { } ui && (ui.UIMainmenu is { ActiveInHierarchy: true } || ui.UILobby is { ActiveInHierarchy: true });
 
     private static void Show(SceneObject? line, UiText? text, UiImage? plate, string words, float alpha)
     {

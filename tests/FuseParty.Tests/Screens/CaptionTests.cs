@@ -210,6 +210,29 @@ public sealed class CaptionTests
         }
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_results_caption_goes_when_the_player_leaves_for_the_main_menu(int width, int height)
+    {
+        using var f = new ScreenFixture(seed: 1);
+        f.Canvas.WindowSize = new Vector2(width, height);
+        f.RunToMenu();
+        OptionsManager.Instance!.SetCaptions(true);
+        f.StartFromMenu();
+        f.TapThroughCountdown();
+        f.EndStage(3);
+        var captions = f.Ui.uiCaptions!;
+        Assert.True(ScreenFixture.Shown(captions.sound), "the result's sound has no caption");
+        Assert.Equal("Stage over", captions.soundText!.Text);
+
+        // Well within the caption's two seconds: the menu's buttons stand in the window's foot, where the lines do.
+        f.Press(f.Ui.uiResult!.mainMenu!);
+
+        Assert.True(ScreenFixture.Shown(f.Ui.UIMainmenu), "the main menu is not up");
+        Assert.False(ScreenFixture.Shown(captions.sound), "the caption stays over the main menu");
+    }
+
     private static UiPixelRect Box(FittedCamera camera, List<Vector3> corners)
     {
         var min = new Vector2(float.MaxValue);
