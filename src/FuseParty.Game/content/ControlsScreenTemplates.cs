@@ -21,11 +21,16 @@ internal static class ControlsScreenTemplates
     private const float WideLeft = -400;
     private const float WideRight = 430;
     private const float WideRowHeight = 95;
-    private const float WideKeyWidth = 400;
-    private const float WidePadWidth = 340;
+    private const float WideKeyWidth = 370;
+    private const float WidePadWidth = 370;
     private const float WideColumnGap = 40;
     private const float WideFirstRow = -395;
     private const float WideStep = 140;
+
+    // A pad's button is drawn at its row's right end, 76 units wide and 52 in (wide, 40 in): the row's
+    // words keep this much of the row's right end free for it.
+    private const float PadIconRoom = 80;
+    private const float WidePadIconRoom = 120;
 
     public static void Register(AssetStore assets) => assets.RegisterTemplate("Prefabs/UI/Controls", Controls);
 
@@ -42,24 +47,23 @@ internal static class ControlsScreenTemplates
 
         // The throw key across the top, then the party's four keys and four pads side by side. The gaps
         // between rows are wider than the focus mark reaches, so a marked row never covers the next.
-        Row(controls, panel, 0, UiLook.Green, new Vector2(0, -205), RowWidth * 2)
-            .Wide(Top, new Vector2(WideLeft, -160), new Vector2(WideKeyWidth + WidePadWidth + WideColumnGap, 110));
+        Row(controls, panel, 0, UiLook.Green, new Vector2(0, -205), RowWidth * 2, new Vector2(WideLeft, -160), new Vector2(WideKeyWidth + WidePadWidth + WideColumnGap, 110));
         var header = Text(panel, "PartyHeader", "Party: a key for each seat, a button on each pad", 40, UiLook.Ink, Top, new Vector2(0, -370), new Vector2(900, 50))
             .Wide(Top, new Vector2(WideLeft, -320), new Vector2(780, 45));
         header.ShadowColor = default;
         header.ShrinkToFit = true;
-        // Wide, the keys' names are longer than a pad's button, so their rows are the wider.
         var wideLeftEnd = WideLeft - ((WideKeyWidth + WidePadWidth + WideColumnGap) / 2);
         for (var i = 0; i < UIControls.PARTY_KEYS; i++)
         {
             var y = FirstColumnRow - (i * ColumnStep);
             var wideY = WideFirstRow - (i * WideStep);
-            Row(controls, panel, 1 + i, UiLook.Orange, new Vector2(-(RowWidth + ColumnGap) / 2, y), RowWidth)
-                .Wide(Top, new Vector2(wideLeftEnd + (WideKeyWidth / 2), wideY), new Vector2(WideKeyWidth, WideRowHeight));
-            var pad = Row(controls, panel, 1 + UIControls.PARTY_KEYS + i, UiLook.Blue, new Vector2((RowWidth + ColumnGap) / 2, y), RowWidth)
-                .Wide(Top, new Vector2(wideLeftEnd + WideKeyWidth + WideColumnGap + (WidePadWidth / 2), wideY), new Vector2(WidePadWidth, WideRowHeight));
-            // The pad's own button drawn at the row's right end, while that pad is plugged in.
-            var prompt = PadIcons.Add(pad.SceneObject, "PadIcon", new Vector2(1f, 0.5f), new Vector2(-52, 4), 76);
+            Row(controls, panel, 1 + i, UiLook.Orange, new Vector2(-(RowWidth + ColumnGap) / 2, y), RowWidth,
+                new Vector2(wideLeftEnd + (WideKeyWidth / 2), wideY), new Vector2(WideKeyWidth, WideRowHeight));
+            // The pad's own button drawn at the row's right end, while that pad is plugged in; the words keep left of it.
+            var pad = Row(controls, panel, 1 + UIControls.PARTY_KEYS + i, UiLook.Blue, new Vector2((RowWidth + ColumnGap) / 2, y), RowWidth,
+                new Vector2(wideLeftEnd + WideKeyWidth + WideColumnGap + (WidePadWidth / 2), wideY), new Vector2(WidePadWidth, WideRowHeight), PadIconRoom, WidePadIconRoom);
+            var prompt = PadIcons.Add(pad.SceneObject, "PadIcon", new Vector2(1f, 0.5f), new Vector2(-52, 4), 76)
+                .Wide(new Vector2(1f, 0.5f), new Vector2(-40, 4), new Vector2(76, 76));
             prompt.seatButton = true;
             prompt.pad = i;
             controls.padIcon[i] = prompt;
@@ -81,11 +85,17 @@ internal static class ControlsScreenTemplates
         return screen;
     }
 
-    private static UiButton Row(UIControls controls, SceneObject panel, int index, ButtonSprites look, Vector2 position, float width)
+    /// <summary>
+    /// A row at <paramref name="position"/> from the panel's top, and at <paramref name="widePosition"/> in the wide
+    /// layout; its words leave <paramref name="iconRoom"/> (wide, <paramref name="wideIconRoom"/>) free at the row's right end.
+    /// </summary>
+    private static UiButton Row(UIControls controls, SceneObject panel, int index, ButtonSprites look, Vector2 position, float width, Vector2 widePosition, Vector2 wideSize, float iconRoom = 0f, float wideIconRoom = 0f)
     {
-        var row = Button(panel, "Row" + index, "", look, Top, position, new Vector2(width, RowHeight), 48);
-        var label = Text(row.SceneObject, "Label", "", 48, UiLook.White, Center, Vector2.Zero, new Vector2(width - 40, RowHeight - 10))
-            .WideFill(20);
+        var row = Button(panel, "Row" + index, "", look, Top, position, new Vector2(width, RowHeight), 48)
+            .Wide(Top, widePosition, wideSize);
+        // The label keeps clear of the row's round ends, where a larger text size would reach them.
+        var label = Text(row.SceneObject, "Label", "", 48, UiLook.White, Center, new Vector2(-iconRoom / 2, 0), new Vector2(width - 40 - iconRoom, RowHeight - 10))
+            .Wide(Center, new Vector2(-wideIconRoom / 2, 0), wideSize - new Vector2((wideSize.Y * 0.7f) + wideIconRoom, 14));
         label.ShrinkToFit = true;
         controls.row[index] = row;
         controls.rowText[index] = label;
