@@ -39,8 +39,9 @@ internal static class AccessScreenTemplates
         var plate = Image(screen, name, CaptionPlate, Bottom, new Vector2(side * 320, 182), new Vector2(380, 84))
             .Wide(Bottom, new Vector2(side * 660, 24), new Vector2(500, 84));
         plate.BlocksPointer = false;
-        var text = Text(plate.SceneObject, "Text", "", 44, UiLook.White, Center, Vector2.Zero, new Vector2(350, 76))
-            .Wide(Center, Vector2.Zero, new Vector2(460, 76));
+        // In from the plate's round ends, where a larger text size would otherwise reach.
+        var text = Text(plate.SceneObject, "Text", "", 44, UiLook.White, Center, Vector2.Zero, new Vector2(320, 66))
+            .Wide(Center, Vector2.Zero, new Vector2(430, 66));
         text.ShrinkToFit = true;
         plate.SceneObject.Inactive();
         return (plate.SceneObject, text, plate);
