@@ -78,7 +78,9 @@ internal static class AccessScreenTemplates
     {
         var button = Button(panel, name, "", look, Top, new Vector2(0, y), new Vector2(780, 120), 56)
             .Wide(Top, wide, new Vector2(720, 115));
-        var label = Text(button.SceneObject, "Label", "", 56, UiLook.White, Center, Vector2.Zero, new Vector2(740, 110)).WideFill(10);
+        // In from the switch's round ends, where a larger text size would otherwise reach.
+        var label = Text(button.SceneObject, "Label", "", 56, UiLook.White, Center, Vector2.Zero, new Vector2(696, 110))
+            .Wide(Center, Vector2.Zero, new Vector2(640, 101));
         label.ShrinkToFit = true;
         var says = Text(panel, name + "Note", note, 40, UiLook.Ink, Top, new Vector2(0, y - 160), new Vector2(900, 50))
             .Wide(Top, wide - new Vector2(0, 155), new Vector2(760, 50));
