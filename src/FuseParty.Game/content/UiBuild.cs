@@ -12,6 +12,9 @@ namespace FuseParty.Game.Content;
 /// </summary>
 internal static class UiBuild
 {
+    /// <summary>How much narrower than its button a button's label is, both ends together.</summary>
+    private const float ButtonLabelInset = 70f;
+
     /// <summary>The reference rect of the wide layout.</summary>
     public static readonly Vector2 WideReference = new(1920f, 1080f);
 
@@ -93,7 +96,8 @@ internal static class UiBuild
         if (label.Length > 0)
         {
             var text = new SceneObject("Label", node);
-            UiRect.Stretched(text);
+            // In from the button's ends, where a larger text size would otherwise draw the words out to the edge.
+            UiRect.Stretched(text).Size = new Vector2(-ButtonLabelInset, -8f);
             var t = text.AddComponent<UiText>();
             t.Text = label;
             t.FontSize = fontSize;
