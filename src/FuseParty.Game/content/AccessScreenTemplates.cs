@@ -24,18 +24,24 @@ internal static class AccessScreenTemplates
         var screen = Screen("Captions");
         screen.GetComponent<UiRect>()!.Overlay = true;
         var captions = screen.AddComponent<UICaptions>();
-        // At the foot, just above the banner strip (169 units at its 320 x 50 shape): below the ring of
-        // contestants, clear of the top bar and of the notices that come down from the top.
-        (captions.sound, captions.soundText, captions.soundPlate) = Line(screen, "Sound", 182);
-        (captions.warning, captions.warningText, captions.warningPlate) = Line(screen, "Warning", 276);
+        // At the foot, clear of the banner strip (169 units at its 320 x 50 shape) and of the contestants. The
+        // camera steps the ring down towards the banner as a window grows squarer, and the front contestant
+        // then stands in the middle just above it: so the sound's line stands on its left and the warning's on
+        // its right, under the ring's sides. Wide, the front contestant reaches the banner itself, and the lines
+        // stand either side of the banner, down in the window's corners of ground.
+        (captions.sound, captions.soundText, captions.soundPlate) = Line(screen, "Sound", -1f);
+        (captions.warning, captions.warningText, captions.warningPlate) = Line(screen, "Warning", 1f);
         return screen;
     }
 
-    private static (SceneObject Line, UiText Text, UiImage Plate) Line(SceneObject screen, string name, float y)
+    private static (SceneObject Line, UiText Text, UiImage Plate) Line(SceneObject screen, string name, float side)
     {
-        var plate = Image(screen, name, CaptionPlate, Bottom, new Vector2(0, y), new Vector2(760, 84));
+        var plate = Image(screen, name, CaptionPlate, Bottom, new Vector2(side * 320, 182), new Vector2(380, 84))
+            .Wide(Bottom, new Vector2(side * 660, 24), new Vector2(500, 84));
         plate.BlocksPointer = false;
-        var text = Text(plate.SceneObject, "Text", "", 48, UiLook.White, Center, Vector2.Zero, new Vector2(720, 76));
+        // In from the plate's round ends, where a larger text size would otherwise reach.
+        var text = Text(plate.SceneObject, "Text", "", 44, UiLook.White, Center, Vector2.Zero, new Vector2(320, 66))
+            .Wide(Center, Vector2.Zero, new Vector2(430, 66));
         text.ShrinkToFit = true;
         plate.SceneObject.Inactive();
         return (plate.SceneObject, text, plate);
@@ -46,28 +52,38 @@ internal static class AccessScreenTemplates
         var screen = Screen("Assists").Inactive();
         var page = screen.AddComponent<UIAssists>();
         Backdrop(screen, "Dim", UiLook.Dim);
-        // Where the options' own panel lies, clear of the banner strip along the foot.
-        var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 75), new Vector2(980, 1500)).SceneObject;
-        Text(panel, "Title", "ASSISTS", 100, UiLook.Ink, Top, new Vector2(0, -50), new Vector2(800, 140)).ShadowColor = default;
+        // Where the options' own panel lies, clear of the banner strip along the foot. Wide, the four switches
+        // stand two by two, each with its line under it, and the note and BACK across the foot.
+        var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 75), new Vector2(980, 1700))
+            .Wide(Center, new Vector2(0, 60), new Vector2(1700, 940)).SceneObject;
+        Text(panel, "Title", "ASSISTS", 100, UiLook.Ink, Top, new Vector2(0, -50), new Vector2(800, 140))
+            .Wide(Top, new Vector2(0, -25), new Vector2(800, 100)).ShadowColor = default;
 
-        (page.captions, page.captionsText) = Toggle(panel, "Captions", -210, UiLook.Green, UIAssists.CAPTIONS_NOTE);
-        (page.moment, page.momentText) = Toggle(panel, "Moment", -440, UiLook.Orange, UIAssists.MOMENT_NOTE);
-        (page.longerFuses, page.longerFusesText) = Toggle(panel, "LongerFuses", -670, UiLook.Orange, UIAssists.LONGER_FUSES_NOTE);
-        (page.earlyPress, page.earlyPressText) = Toggle(panel, "EarlyPress", -900, UiLook.Orange, UIAssists.EARLY_PRESS_NOTE);
+        (page.captions, page.captionsText) = Toggle(panel, "Captions", -200, new Vector2(-410, -160), UiLook.Green, UIAssists.CAPTIONS_NOTE);
+        (page.moment, page.momentText) = Toggle(panel, "Moment", -470, new Vector2(410, -160), UiLook.Orange, UIAssists.MOMENT_NOTE);
+        (page.longerFuses, page.longerFusesText) = Toggle(panel, "LongerFuses", -740, new Vector2(-410, -425), UiLook.Orange, UIAssists.LONGER_FUSES_NOTE);
+        (page.earlyPress, page.earlyPressText) = Toggle(panel, "EarlyPress", -1010, new Vector2(410, -425), UiLook.Orange, UIAssists.EARLY_PRESS_NOTE);
 
-        var note = Text(panel, "Note", UIAssists.NEXT_STAGE_NOTE, 40, UiLook.Ink, Top, new Vector2(0, -1140), new Vector2(900, 110));
+        var note = Text(panel, "Note", UIAssists.NEXT_STAGE_NOTE, 40, UiLook.Ink, Top, new Vector2(0, -1260), new Vector2(900, 110))
+            .Wide(Top, new Vector2(0, -665), new Vector2(1300, 85));
         note.ShadowColor = default;
         note.ShrinkToFit = true;
-        page.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 60), new Vector2(440, 140), 60);
+        page.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 60), new Vector2(440, 140), 60)
+            .Wide(Bottom, new Vector2(0, 30), new Vector2(440, 130));
         return screen;
     }
 
-    private static (UiButton Button, UiText Label) Toggle(SceneObject panel, string name, float y, ButtonSprites look, string note)
+    /// <summary>A switch and the line under it that says what it does; the line keeps out of the switch's focus mark.</summary>
+    private static (UiButton Button, UiText Label) Toggle(SceneObject panel, string name, float y, Vector2 wide, ButtonSprites look, string note)
     {
-        var button = Button(panel, name, "", look, Top, new Vector2(0, y), new Vector2(780, 130), 56);
-        var label = Text(button.SceneObject, "Label", "", 56, UiLook.White, Center, Vector2.Zero, new Vector2(740, 120));
+        var button = Button(panel, name, "", look, Top, new Vector2(0, y), new Vector2(780, 120), 56)
+            .Wide(Top, wide, new Vector2(720, 115));
+        // In from the switch's round ends, where a larger text size would otherwise reach.
+        var label = Text(button.SceneObject, "Label", "", 56, UiLook.White, Center, Vector2.Zero, new Vector2(696, 110))
+            .Wide(Center, Vector2.Zero, new Vector2(640, 101));
         label.ShrinkToFit = true;
-        var says = Text(panel, name + "Note", note, 40, UiLook.Ink, Top, new Vector2(0, y - 140), new Vector2(900, 60));
+        var says = Text(panel, name + "Note", note, 40, UiLook.Ink, Top, new Vector2(0, y - 160), new Vector2(900, 50))
+            .Wide(Top, wide - new Vector2(0, 155), new Vector2(760, 50));
         says.ShadowColor = default;
         says.ShrinkToFit = true;
         return (button, label);

@@ -35,7 +35,7 @@ internal static class PartyScreenTemplates
         string[] keys = { "Join with your own button:", "Left Shift \u00B7 C \u00B7 M \u00B7 Right Ctrl \u00B7 a pad's A", "(on a pad, X presses a button and Start begins)" };
         for (var i = 0; i < keys.Length; i++)
         {
-            var line = Text(screen, "Keys" + i, keys[i], 44, UiLook.White, Top, new Vector2(0, -235 - (i * 53)), new Vector2(1040, 53))
+            var line = Text(screen, "Keys" + i, keys[i], 44, UiLook.White, Top, new Vector2(0, -235 - (i * 53)), new Vector2(1000, 53))
                 .Wide(Top, new Vector2(-480, -250 - (i * 53)), new Vector2(900, 53));
             line.ShrinkToFit = true;
             if (i == 1)
@@ -55,7 +55,8 @@ internal static class PartyScreenTemplates
                 .Wide(Top, new Vector2(480, -250 - (i * 150)), new Vector2(860, 120));
             plate.BlocksPointer = false;
             lobby.seatPlate[i] = plate;
-            var text = Text(plate.SceneObject, "Text", "", 52, UiLook.White, Center, Vector2.Zero, new Vector2(920, 130)).Wide(Center, Vector2.Zero, new Vector2(820, 120));
+            // In from the plate's round ends, where a larger text size would otherwise reach.
+            var text = Text(plate.SceneObject, "Text", "", 52, UiLook.White, Center, Vector2.Zero, new Vector2(880, 130)).Wide(Center, Vector2.Zero, new Vector2(780, 120));
             text.ShadowColor = new Vector4(0, 0, 0, 0.55f);
             lobby.seatText[i] = text;
         }

@@ -291,11 +291,13 @@ internal static class ScreenTemplates
         Backdrop(screen, "Dim", UiLook.Dim);
         Text(screen, "Title", "STAGES", 120, UiLook.White, Top, new Vector2(0, -90), new Vector2(900, 170))
             .Wide(Top, new Vector2(0, -20), new Vector2(900, 150));
-        // Wide, ten tiles a row in five rows. The gaps leave room for the focus mark round a tile.
+        // Wide, ten tiles a row in five rows, a little smaller so the rows keep off the window's sides. The
+        // gaps leave room for the focus mark round a tile.
         var grid = Box(screen, "Grid", Top, new Vector2(0, -270), new Vector2(1040, 1420)).Wide(Top, new Vector2(0, -160), new Vector2(1900, 690));
         var cells = UiGrid.Add(grid, 5, new Vector2(180, 128), new Vector2(18, 14));
         cells.WideColumns = 10;
-        cells.WideSpacing = new Vector2(10, 12);
+        cells.WideCellSize = new Vector2(166, 120);
+        cells.WideSpacing = new Vector2(12, 12);
         select.panelStage = grid.Transform;
         // Under the grid: why the first locked tile is locked (the tiles themselves never take a press).
         select.lockHint = Text(screen, "LockHint", "", 44, UiLook.White, Bottom, new Vector2(0, 176), new Vector2(1000, 56))

@@ -12,6 +12,9 @@ namespace FuseParty.Game.Content;
 /// </summary>
 internal static class UiBuild
 {
+    /// <summary>How much narrower than its button a button's label is, both ends together.</summary>
+    private const float ButtonLabelInset = 70f;
+
     /// <summary>The reference rect of the wide layout.</summary>
     public static readonly Vector2 WideReference = new(1920f, 1080f);
 
@@ -23,11 +26,11 @@ internal static class UiBuild
         return part;
     }
 
-    /// <summary>Lets a part fill its parent in the wide layout: an icon on a button that is smaller there.</summary>
-    public static T WideFill<T>(this T part)
+    /// <summary>Lets a part fill its parent in the wide layout, less <paramref name="margin"/> on every side: an icon on a button that is smaller there.</summary>
+    public static T WideFill<T>(this T part, float margin = 0f)
         where T : Component
     {
-        part.SceneObject.GetComponent<UiRect>()!.Wide = UiPlace.Stretched();
+        part.SceneObject.GetComponent<UiRect>()!.Wide = UiPlace.Stretched(margin);
         return part;
     }
 
@@ -93,7 +96,8 @@ internal static class UiBuild
         if (label.Length > 0)
         {
             var text = new SceneObject("Label", node);
-            UiRect.Stretched(text);
+            // In from the button's ends, where a larger text size would otherwise draw the words out to the edge.
+            UiRect.Stretched(text).Size = new Vector2(-ButtonLabelInset, -8f);
             var t = text.AddComponent<UiText>();
             t.Text = label;
             t.FontSize = fontSize;

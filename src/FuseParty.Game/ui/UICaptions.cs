@@ -8,9 +8,10 @@ namespace FuseParty.Game.UI;
 
 /// <summary>
 /// Captions, when the options ask for them: a short line for each sound the game plays and one for the
-/// fuse warning that the window's edge glow stands for. They sit in a strip of their own at the foot of
-/// the window, just above the banner, where no contestant stands at any window shape; a caption stays
-/// a moment and then fades, or with reduced motion simply goes. Every text is made once.
+/// fuse warning that the window's edge glow stands for. They sit at the foot of the window, the sounds'
+/// line on the left and the warning's on the right, clear of the banner and of every contestant at any
+/// window shape; a caption stays a moment and then fades, or with reduced motion simply goes, and none
+/// shows over the options, nor stays when the main menu or the lobby comes. Every text is made once.
 /// </summary>
 public sealed class UICaptions : Component, IFrameTick, IGamePartsUser
 {
@@ -46,6 +47,7 @@ public sealed class UICaptions : Component, IFrameTick, IGamePartsUser
 
     private double _soundAt = double.NegativeInfinity;
     private double _warningAt = double.NegativeInfinity;
+    private bool _menuWasUp;
 
     public int Order => GameFrameOrder.Screens;
 
@@ -54,7 +56,7 @@ public sealed class UICaptions : Component, IFrameTick, IGamePartsUser
     /// <summary>The caption of a sound just played; the buttons' click goes with a press the player sees, and has none.</summary>
     public void SoundPlayed(SFX sfx)
     {
-        if (!On)
+        if (!On || OptionsOpen())
         {
             return;
         }
@@ -76,7 +78,7 @@ public sealed class UICaptions : Component, IFrameTick, IGamePartsUser
     /// <summary>A fuse warning went out for <paramref name="holder"/>, as the glow and the vibration do.</summary>
     public void Warned(Character? holder)
     {
-        if (!On)
+        if (!On || OptionsOpen())
         {
             return;
         }
@@ -91,6 +93,15 @@ public sealed class UICaptions : Component, IFrameTick, IGamePartsUser
 
     public void Tick()
     {
+        // A line of play still up when the menu or the lobby comes (the result's, as the player leaves for
+        // the menu) goes with the play it was about.
+        var menuUp = MenuUp();
+        if (menuUp && !_menuWasUp)
+        {
+            sound?.SetActive(false);
+            warning?.SetActive(false);
+        }
+        _menuWasUp = menuUp;
         var now = Scene.Clock.RealTime;
         Age(sound, soundText, soundPlate, now - _soundAt);
         Age(warning, warningText, warningPlate, now - _warningAt);
@@ -111,7 +122,7 @@ public sealed class UICaptions : Component, IFrameTick, IGamePartsUser
         {
             return;
         }
-        if (age >= SHOW_SECONDS || !On)
+        if (age >= SHOW_SECONDS || !On || OptionsOpen())
         {
             line.SetActive(false);
             return;
@@ -121,6 +132,18 @@ public sealed class UICaptions : Component, IFrameTick, IGamePartsUser
         var alpha = Scene.Display.ReducedMotion || age <= fadeFrom ? 1f : (float)((SHOW_SECONDS - age) / FADE_SECONDS);
         SetAlpha(text, plate, alpha);
     }
+
+    /// <summary>
+    /// The options and their pages fill the tall layout's column down to the banner, where the lines stand;
+    /// they are for play, so a line still up when the options open goes with them.
+    /// </summary>
+    private static bool OptionsOpen() =>
+        UIManager.Instance is { } ui
+        && (ui.UIOptions is { ActiveInHierarchy: true } || ui.UIControls is { ActiveInHierarchy: true } || ui.UIAssists is { ActiveInHierarchy: true });
+
+    /// <summary>The main menu and the lobby stand buttons in the window's foot, where the lines stand.</summary>
+    private static bool MenuUp() =>
+        UIManager.Instance is { } ui && (ui.UIMainmenu is { ActiveInHierarchy: true } || ui.UILobby is { ActiveInHierarchy: true });
 
     private static void Show(SceneObject? line, UiText? text, UiImage? plate, string words, float alpha)
     {

@@ -23,6 +23,9 @@ public sealed class UiGrid : Component
     /// <summary>Space between cells while the canvas lays out wide; null keeps <see cref="Spacing"/>.</summary>
     public Vector2? WideSpacing { get; set; }
 
+    /// <summary>The size of a cell while the canvas lays out wide; null keeps <see cref="CellSize"/>.</summary>
+    public Vector2? WideCellSize { get; set; }
+
     public static UiGrid Add(SceneObject obj, int columns, Vector2 cellSize, Vector2 spacing)
     {
         var grid = obj.AddComponent<UiGrid>();
@@ -36,12 +39,13 @@ public sealed class UiGrid : Component
     {
         var columns = Math.Max(1, wide && WideColumns > 0 ? WideColumns : Columns);
         var spacing = wide && WideSpacing is { } wideSpacing ? wideSpacing : Spacing;
+        var cell = wide && WideCellSize is { } wideCell ? wideCell : CellSize;
         var column = index % columns;
         var row = index / columns;
-        var blockWidth = (columns * CellSize.X) + ((columns - 1) * spacing.X);
+        var blockWidth = (columns * cell.X) + ((columns - 1) * spacing.X);
         var left = ((parentMin.X + parentMax.X) * 0.5f) - (blockWidth * 0.5f);
         var top = parentMax.Y - TopPadding;
-        min = new Vector2(left + (column * (CellSize.X + spacing.X)), top - (row * (CellSize.Y + spacing.Y)) - CellSize.Y);
-        max = min + CellSize;
+        min = new Vector2(left + (column * (cell.X + spacing.X)), top - (row * (cell.Y + spacing.Y)) - cell.Y);
+        max = min + cell;
     }
 }

@@ -51,6 +51,73 @@ public sealed class ControlsPageTests : IDisposable
         Assert.Equal(before + ": J", Page(f).rowText[row]!.Text);
     }
 
+    /// <summary>With the window's font, as a plugged-in pad's row is drawn, at a tall window, 720p and full HD.</summary>
+    [WindowFontTheory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void A_plugged_in_pads_button_is_drawn_clear_of_its_rows_words(int width, int height)
+    {
+        using var f = new ScreenFixture(dataDir: _dataDir);
+        f.Canvas.TextMeasurer = ScreenParts.WindowTextMeasurer;
+        f.Canvas.WindowSize = new System.Numerics.Vector2(width, height);
+        f.RunToMenu();
+        Open(f);
+        for (var pad = 0; pad < 4; pad++)
+        {
+            Pad(f, pad, GamepadButtons.None);
+        }
+
+        var list = f.Canvas.BuildDrawList(width, height);
+        for (var pad = 0; pad < 4; pad++)
+        {
+            var icon = Page(f).padIcon[pad]!.SceneObject;
+            var words = Page(f).rowText[Pad1 + pad]!;
+            Assert.True(ScreenFixture.Shown(Page(f).padIcon[pad]!.icon), $"pad {pad + 1}'s row draws no button");
+            var drawnWords = list.Commands.ToArray().Where(c => ReferenceEquals(c.Source, words)).Select(c => c.Rect).ToList();
+            var drawnIcon = list.Commands.ToArray().Where(c => c.Source is FuseParty.Host.Scene.Component part && Under(part.SceneObject.Transform, icon.Transform)).Select(c => c.Rect).ToList();
+            Assert.NotEmpty(drawnWords);
+            Assert.NotEmpty(drawnIcon);
+            foreach (var w in drawnWords)
+            {
+                foreach (var i in drawnIcon)
+                {
+                    Assert.False(ScreenParts.Overlap(w, i), $"'{words.Text}' {ScreenParts.Show(w)} runs under pad {pad + 1}'s button {ScreenParts.Show(i)}");
+                }
+            }
+        }
+    }
+
+    private static bool Under(FuseParty.Host.Scene.Transform? t, FuseParty.Host.Scene.Transform owner)
+    {
+        for (; t is not null; t = t.Parent)
+        {
+            if (ReferenceEquals(t, owner))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    [Fact]
+    public void Under_the_rows_the_page_lists_the_keys_no_seat_may_take()
+    {
+        using var f = new ScreenFixture(dataDir: _dataDir);
+        f.RunToMenu();
+        Open(f);
+
+        var page = f.Ui.UIControls!.Transform;
+        var shown = f.Scene.Objects
+            .Where(o => o.ActiveInHierarchy && Under(o.Transform, page))
+            .Select(o => o.GetComponent<FuseParty.Host.Ui.UiText>())
+            .Where(t => t is not null && !ReferenceEquals(t, Page(f).note))
+            .Select(t => t!.Text)
+            .ToList();
+
+        Assert.Contains(shown, t => t.Contains("Escape", StringComparison.Ordinal) && t.Contains("Tab", StringComparison.Ordinal) && t.Contains("F11", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(GamepadButtons.West, "X is the game's own button:\nit presses buttons in the party lobby")]
     [InlineData(GamepadButtons.Start, "Start is the game's own button:\nit pauses and starts the party")]

@@ -137,7 +137,7 @@ public sealed class PlayCameraTests
         scene.Objects.First(o => o.Name == name && o.ActiveInHierarchy);
 
     /// <summary>The corners of every shown shape under <paramref name="root"/>, in the world.</summary>
-    private static List<Vector3> Corners(SceneObject root)
+    internal static List<Vector3> Corners(SceneObject root)
     {
         var corners = new List<Vector3>();
         AddCorners(root, corners);

@@ -7,7 +7,7 @@ namespace FuseParty.Tests.Screens;
 /// <summary>Every screen is laid out for the window's shape: a portrait column for tall windows, the width used for wide ones.</summary>
 public sealed class LandscapeLayoutTests
 {
-    private static readonly string[] Screens = ["UIMainmenu", "UIGameplay", "UITutorial", "UIPause", "UIResult", "UILeave", "UIStage", "UILobby", "UIPartyResult", "UIOptions", "UIJoin"];
+    private static readonly string[] Screens = ["UIMainmenu", "UIGameplay", "UITutorial", "UIPause", "UIResult", "UILeave", "UIStage", "UILobby", "UIPartyResult", "UIOptions", "UIControls", "UIAssists", "UIJoin"];
 
     public static TheoryData<string, int, int> ScreensAtEachShape()
     {
@@ -104,9 +104,10 @@ public sealed class LandscapeLayoutTests
             card = screen;
         }
         Assert.True(f.Canvas.TryGetWindowRect(card, out var cardRect));
-        // Off a card's sides by more than its rounded corners, off its top and foot and the window's edges by a little.
+        // Off a card's sides by more than its rounded corners, off its top and foot and the window's top and
+        // foot by a little, and off the window's sides by enough that nothing there looks cut off.
         var unit = f.Canvas.ScaleFor(new Vector2(width, height));
-        var side = (ReferenceEquals(card, screen) ? 8f : 36f) * unit;
+        var side = (ReferenceEquals(card, screen) ? 16f : 36f) * unit;
         var inner = new UiPixelRect(cardRect.X + side, cardRect.Y + (8f * unit), cardRect.Width - (2f * side), cardRect.Height - (16f * unit));
 
         foreach (var part in ScreenParts.Of(f.Canvas, width, height, card))
@@ -125,6 +126,10 @@ public sealed class LandscapeLayoutTests
     [InlineData("UIResult", 1280, 720)]
     [InlineData("UIResult", 1920, 1080)]
     [InlineData("UIOptions", 1920, 1080)]
+    [InlineData("UIControls", 540, 960)]
+    [InlineData("UIControls", 1280, 720)]
+    [InlineData("UIAssists", 540, 960)]
+    [InlineData("UIAssists", 1280, 720)]
     public void TheCardsShownOverPlayLieInsideTheWindowAndClearOfTheBanner(string name, int width, int height)
     {
         using var f = new ScreenFixture();

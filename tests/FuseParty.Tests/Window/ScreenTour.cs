@@ -6,10 +6,11 @@ namespace FuseParty.Tests.Window;
 
 /// <summary>
 /// Every screen a player can bring up, the way a player brings it up, at one window size: the loading
-/// screen, the menu and what opens over it (the quit question, the options, a rewarded video), the
-/// stage select, a stage from its tutorial through its countdown, play, the pause and its options to
-/// the result, and a party from its lobby (and the join screen) to its result. The walk stops at each
-/// screen and names it; the caller looks at the frame there.
+/// screen, the menu and what opens over it (the quit question, the options with their controls and
+/// assists pages, a rewarded video), the stage select, a stage from its tutorial through its countdown,
+/// play with its captions, the pause and its options to the result, and a party from its lobby (and
+/// the join screen) to its result. The walk stops at each screen and names it; the caller looks at the
+/// frame there.
 /// </summary>
 internal static class ScreenTour
 {
@@ -27,6 +28,14 @@ internal static class ScreenTour
         f.Press(f.Leave.no!);
         f.Press(f.Menu.options!);
         yield return "options";
+        f.Press(f.Ui.uiOptions!.controls!);
+        yield return "controls";
+        f.Back();
+        f.Press(f.Ui.uiOptions.assists!);
+        // Captions on, as a player who wants them turns them on: play and the results below show them.
+        f.Press(f.Ui.uiAssists!.captions!);
+        yield return "assists";
+        f.Back();
         f.Back();
         if (ScreenFixture.Shown(f.Menu.adsButton!.SceneObject))
         {
@@ -44,6 +53,11 @@ internal static class ScreenTour
         // The banner comes once it has loaded.
         f.Host.StepFrames(30);
         yield return "in play";
+        // Both caption lines at once, the longest the warning's can be.
+        FuseParty.Game.Audio.AudioManager.Instance!.PlaySound(FuseParty.Game.Audio.SFX.THROW);
+        f.Ui.uiCaptions!.Warned(null);
+        f.Host.StepFrame();
+        yield return "in play, captions";
         f.Back();
         yield return "pause";
         f.Press(f.Ui.uiPause!.options!);
