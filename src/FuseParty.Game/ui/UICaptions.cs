@@ -137,13 +137,13 @@ public sealed class UICaptions : Component, IFrameTick, IGamePartsUser
     /// The options and their pages fill the tall layout's column down to the banner, where the lines stand;
     /// they are for play, so a line still up when the options open goes with them.
     /// </summary>
-    private static bool OptionsOpen() =>
-        UIManager.Instance is { } ui
+    private bool OptionsOpen() =>
+        Handed.Ui is { } ui
         && (ui.UIOptions is { ActiveInHierarchy: true } || ui.UIControls is { ActiveInHierarchy: true } || ui.UIAssists is { ActiveInHierarchy: true });
 
     /// <summary>The main menu and the lobby stand buttons in the window's foot, where the lines stand.</summary>
-    private static bool MenuUp() =>
-        UIManager.Instance is { } ui && (ui.UIMainmenu is { ActiveInHierarchy: true } || ui.UILobby is { ActiveInHierarchy: true });
+    private bool MenuUp() =>
+        Handed.Ui is { } ui && (ui.UIMainmenu is { ActiveInHierarchy: true } || ui.UILobby is { ActiveInHierarchy: true });
 
     private static void Show(SceneObject? line, UiText? text, UiImage? plate, string words, float alpha)
     {
