@@ -80,26 +80,10 @@ public sealed partial class OnlineParty
             LastError = "A party code is six letters";
             return false;
         }
-        Leave();
-        TakeLocalButtonsFromParty();
-        var hello = _send.AsSpan();
-        var n = new JoinHello(code, Version, Platform, _localButtons.Count, MachineName).Write(hello);
-        try
+        if (!StartJoining(code, server, serverPort, meetingServer))
         {
-            _net = Scene.Network.ConnectByCode(server, serverPort, code, hello[..n]);
-        }
-        catch (NetworkException e)
-        {
-            LastError = e.Message;
             return false;
         }
-        Code = code;
-        Port = serverPort;
-        MeetingServer = meetingServer;
-        State = OnlineState.Connecting;
-        RefusedReason = null;
-        RefusedByMeeting = false;
-        EndedReason = null;
         Scene.Log.Info($"Joining the party {code} through the meeting server at {meetingServer}.");
         return true;
     }

@@ -187,13 +187,29 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
             return false;
         }
         code = PartyCode.Normal(code);
+        if (!StartJoining(code, host, port, meetingServer: null))
+        {
+            return false;
+        }
+        Scene.Log.Info($"Joining the party at {host}:{port}.");
+        return true;
+    }
+
+    /// <summary>
+    /// Leaves whatever party this machine was in and knocks at the next one with this machine's hello:
+    /// at the host itself, or, with a meeting server, at the server, which introduces the two.
+    /// </summary>
+    private bool StartJoining(string code, string host, int port, string? meetingServer)
+    {
         Leave();
         TakeLocalButtonsFromParty();
         var hello = _send.AsSpan();
         var n = new JoinHello(code, Version, Platform, _localButtons.Count, MachineName).Write(hello);
         try
         {
-            _net = Scene.Network.Connect(host, port, hello[..n]);
+            _net = meetingServer is null
+                ? Scene.Network.Connect(host, port, hello[..n])
+                : Scene.Network.ConnectByCode(host, port, code, hello[..n]);
         }
         catch (NetworkException e)
         {
@@ -202,12 +218,11 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         }
         Code = code;
         Port = port;
-        MeetingServer = null;
+        MeetingServer = meetingServer;
         State = OnlineState.Connecting;
         RefusedReason = null;
         RefusedByMeeting = false;
         EndedReason = null;
-        Scene.Log.Info($"Joining the party at {host}:{port}.");
         return true;
     }
 
