@@ -58,6 +58,8 @@ internal static class PartyScreenTemplates
             // In from the plate's round ends, where a larger text size would otherwise reach.
             var text = Text(plate.SceneObject, "Text", "", 52, UiLook.White, Center, Vector2.Zero, new Vector2(880, 130)).Wide(Center, Vector2.Zero, new Vector2(780, 120));
             text.ShadowColor = new Vector4(0, 0, 0, 0.55f);
+            // Online, a long machine name and how it is connected share the line: it shrinks before it reaches the plate's ends.
+            text.ShrinkToFit = true;
             lobby.seatText[i] = text;
         }
         lobby.note = Text(screen, "Note", "", 48, UiLook.Gold, Top, new Vector2(0, -1030), new Vector2(1000, 80))

@@ -28,6 +28,10 @@ public sealed class UILobby : Component, IFrameTick, IGamePartsUser
     public const string OUT_OF_SYNC_NOTE = "Out of sync: the match was stopped on every machine";
     public const string HOST_LABEL = "HOST ONLINE";
     public const string OFFLINE_LABEL = "GO OFFLINE";
+    public const string LOCAL_LINK = "local network";
+    public const string DIRECT_LINK = "direct";
+    public const string RELAYED_LINK = "relayed";
+    private const string LINK_SEPARATOR = "  \u00B7  ";
 
     public UiButton? start;
     public UiButton? back;
@@ -279,7 +283,7 @@ public sealed class UILobby : Component, IFrameTick, IGamePartsUser
                 text.Color = taken ? Content.UiLook.Ink : Content.UiLook.White;
                 text.ShadowColor = taken ? default : new System.Numerics.Vector4(0, 0, 0, 0.55f);
                 text.Text = !taken ? PartyManager.SeatLabels[i] + "  \u00B7  press your button to join"
-                    : online is not null && !online.IsLocalSeat(i) ? PartyManager.SeatLabels[i] + "  \u00B7  " + online.SeatOwnerName(i)
+                    : online is not null && !online.IsLocalSeat(i) ? PartyManager.SeatLabels[i] + "  \u00B7  " + online.SeatOwnerName(i) + LinkWords(online.SeatLink(i))
                     : PartyManager.SeatLabels[i] + "  \u00B7  " + PartyManager.ButtonName(Handed.Options, _party.seats[i]);
             }
         }
@@ -326,6 +330,15 @@ public sealed class UILobby : Component, IFrameTick, IGamePartsUser
         }
         RefreshOnline(online);
     }
+
+    /// <summary>How the seat's machine reaches the host, after its name; nothing for this machine's own seats and the host's.</summary>
+    public static string LinkWords(MachineLink? link) => link switch
+    {
+        MachineLink.LocalNetwork => LINK_SEPARATOR + LOCAL_LINK,
+        MachineLink.Direct => LINK_SEPARATOR + DIRECT_LINK,
+        MachineLink.Relayed => LINK_SEPARATOR + RELAYED_LINK,
+        _ => "",
+    };
 
     private void RefreshOnline(OnlineParty? online)
     {
