@@ -16,8 +16,7 @@ public static class PartyAddress
             return false;
         }
         var colon = text.LastIndexOf(':');
-        var bracket = text.LastIndexOf(']');
-        if (colon > bracket && text.IndexOf(':') == colon || (bracket > 0 && colon > bracket))
+        if (HasPort(text))
         {
             host = text[..colon].Trim('[', ']');
             if (!int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out port) || port is < 1 or > 65535)
@@ -30,6 +29,18 @@ public static class PartyAddress
             host = text.Trim('[', ']');
         }
         return host.Length > 0;
+    }
+
+    /// <summary>As <see cref="TryParse"/>, but the port must be written: "host:port" or "[v6 address]:port".</summary>
+    public static bool TryParseWithPort(string text, out string host, out int port) =>
+        TryParse(text, out host, out port) && HasPort(text.Trim());
+
+    /// <summary>A colon after the host: the only one, or the one after an IPv6 address's closing bracket.</summary>
+    private static bool HasPort(string text)
+    {
+        var colon = text.LastIndexOf(':');
+        var bracket = text.LastIndexOf(']');
+        return (colon > bracket && text.IndexOf(':') == colon) || (bracket > 0 && colon > bracket);
     }
 
     /// <summary>
