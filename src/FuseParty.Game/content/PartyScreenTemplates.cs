@@ -29,8 +29,13 @@ internal static class PartyScreenTemplates
         Backdrop(screen, "Dim", UiLook.Dim);
         // Its rect ends where the key lines begin, so a larger text size grows them apart, never into each other.
         // Wide, the keys and the party's settings make the left column and the seats the right one, the buttons a row at the foot.
-        Text(screen, "Title", "PARTY", 130, UiLook.White, Top, new Vector2(0, -95), new Vector2(900, 140))
+        lobby.title = Text(screen, "Title", "PARTY", 130, UiLook.White, Top, new Vector2(0, -95), new Vector2(900, 140))
             .Wide(Top, new Vector2(0, -70), new Vector2(900, 150));
+        // A party met through a meeting server is found by its code alone: in the title's place, in large letters.
+        lobby.codeText = Text(screen, "Code", "", 130, UiLook.Gold, Top, new Vector2(0, -95), new Vector2(900, 140))
+            .Wide(Top, new Vector2(0, -70), new Vector2(900, 150));
+        lobby.codeText.ShrinkToFit = true;
+        lobby.codeText.SceneObject.Inactive();
         // One centred line each, and the four keys together on one of them, so nobody reads a key list broken in the middle.
         string[] keys = { "Join with your own button:", "Left Shift \u00B7 C \u00B7 M \u00B7 Right Ctrl \u00B7 a pad's A", "(on a pad, X presses a button and Start begins)" };
         for (var i = 0; i < keys.Length; i++)
