@@ -187,7 +187,7 @@ internal static class PartyScreenTemplates
             .Wide(Top, new Vector2(185, -569), new Vector2(290, 96));
         meetingLabel.ShadowColor = default;
         meetingLabel.ShrinkToFit = true;
-        options.meetingServer = TextField(panel, "MeetingServer", UIOptions.NO_MEETING_SERVER, UIJoin.ADDRESS_LENGTH, Top, new Vector2(195, -1305), new Vector2(510, 96), 52)
+        options.meetingServer = TextField(panel, "MeetingServer", UIOptions.NO_MEETING_SERVER, UIJoin.ADDRESS_LENGTH, Top, new Vector2(180, -1305), new Vector2(500, 96), 52)
             .Wide(Top, new Vector2(580, -569), new Vector2(420, 96));
         options.meetingServer.Filter = UIJoin.AddressChar;
         options.meetingServer.RefusedNote = UIJoin.ADDRESS_REFUSED;
