@@ -132,13 +132,14 @@ public sealed class UIOptions : Component, IFrameTick, IGamePartsUser
             return true;
         }
         var typed = meetingServer.Text.Trim();
-        if (typed == options.OwnMeetingServer)
-        {
-            return true;
-        }
         if (typed.Length == 0)
         {
+            // Saves only when there was one to forget.
             options.ForgetMeetingServer();
+            return true;
+        }
+        if (typed == options.OwnMeetingServer)
+        {
             return true;
         }
         if (!options.SetMeetingServer(typed))

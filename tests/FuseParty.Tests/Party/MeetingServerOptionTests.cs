@@ -102,6 +102,19 @@ public sealed class MeetingServerOptionTests : IDisposable
         }
         Assert.DoesNotContain("meetingServer", File.ReadAllText(OptionsFile), StringComparison.Ordinal);
         Assert.Equal(settings, File.ReadAllText(Path.Combine(_dataDir, "settings.json")));
+
+        // A choice of none kept from before (an empty text in the options file) reads as an empty line too,
+        // and leaving the line empty is the packaged one again, as the line says.
+        using (var f = new ScreenFixture(dataDir: _dataDir, preferences: new Dictionary<string, int> { ["Latest"] = 2 }))
+        {
+            f.RunToMenu();
+            Assert.True(OptionsManager.Instance!.SetMeetingServer(""));
+            Assert.Equal("", OptionsManager.Instance.MeetingServer);
+            f.Press(f.Menu.options!);
+            Assert.Equal("", f.Ui.uiOptions!.meetingServer!.Text);
+            f.Press(f.Ui.uiOptions.back!);
+            Assert.Equal(Packaged, OptionsManager.Instance.MeetingServer);
+        }
     }
 
     [Fact]
