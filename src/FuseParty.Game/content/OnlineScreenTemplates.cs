@@ -44,8 +44,9 @@ internal static class OnlineScreenTemplates
             join.foundText[i] = found.SceneObject.GetComponentInChildren<UiText>();
         }
 
-        Ink(Text(panel, "AddressTitle", "Address and port:", 48, UiLook.Ink, Top, new Vector2(0, -790), new Vector2(880, 70))
+        join.addressTitle = Ink(Text(panel, "AddressTitle", UIJoin.ADDRESS_TITLE, 48, UiLook.Ink, Top, new Vector2(0, -790), new Vector2(880, 70))
             .Wide(Top, new Vector2(420, -160), new Vector2(760, 70)));
+        join.addressTitle.ShrinkToFit = true;
         join.address = TextField(panel, "Address", "192.168.1.5:27015", UIJoin.ADDRESS_LENGTH, Top, new Vector2(0, -900), new Vector2(860, 120))
             .Wide(Top, new Vector2(420, -260), new Vector2(760, 120));
         join.address.Filter = UIJoin.AddressChar;

@@ -29,8 +29,13 @@ internal static class PartyScreenTemplates
         Backdrop(screen, "Dim", UiLook.Dim);
         // Its rect ends where the key lines begin, so a larger text size grows them apart, never into each other.
         // Wide, the keys and the party's settings make the left column and the seats the right one, the buttons a row at the foot.
-        Text(screen, "Title", "PARTY", 130, UiLook.White, Top, new Vector2(0, -95), new Vector2(900, 140))
+        lobby.title = Text(screen, "Title", "PARTY", 130, UiLook.White, Top, new Vector2(0, -95), new Vector2(900, 140))
             .Wide(Top, new Vector2(0, -70), new Vector2(900, 150));
+        // A party met through a meeting server is found by its code alone: in the title's place, in large letters.
+        lobby.codeText = Text(screen, "Code", "", 130, UiLook.Gold, Top, new Vector2(0, -95), new Vector2(900, 140))
+            .Wide(Top, new Vector2(0, -70), new Vector2(900, 150));
+        lobby.codeText.ShrinkToFit = true;
+        lobby.codeText.SceneObject.Inactive();
         // One centred line each, and the four keys together on one of them, so nobody reads a key list broken in the middle.
         string[] keys = { "Join with your own button:", "Left Shift \u00B7 C \u00B7 M \u00B7 Right Ctrl \u00B7 a pad's A", "(on a pad, X presses a button and Start begins)" };
         for (var i = 0; i < keys.Length; i++)
@@ -58,6 +63,8 @@ internal static class PartyScreenTemplates
             // In from the plate's round ends, where a larger text size would otherwise reach.
             var text = Text(plate.SceneObject, "Text", "", 52, UiLook.White, Center, Vector2.Zero, new Vector2(880, 130)).Wide(Center, Vector2.Zero, new Vector2(780, 120));
             text.ShadowColor = new Vector4(0, 0, 0, 0.55f);
+            // Online, a long machine name and how it is connected share the line: it shrinks before it reaches the plate's ends.
+            text.ShrinkToFit = true;
             lobby.seatText[i] = text;
         }
         lobby.note = Text(screen, "Note", "", 48, UiLook.Gold, Top, new Vector2(0, -1030), new Vector2(1000, 80))
@@ -147,42 +154,57 @@ internal static class PartyScreenTemplates
         // Wide, the settings make the left column and the controls, the port and BACK the right one.
         var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 75), new Vector2(980, 1700))
             .Wide(Center, new Vector2(0, 60), new Vector2(1700, 940)).SceneObject;
-        Text(panel, "Title", "OPTIONS", 100, UiLook.Ink, Top, new Vector2(0, -50), new Vector2(800, 140))
+        Text(panel, "Title", "OPTIONS", 100, UiLook.Ink, Top, new Vector2(0, -30), new Vector2(800, 120))
             .Wide(Top, new Vector2(0, -25), new Vector2(800, 100)).ShadowColor = default;
 
-        (options.musicLess, options.musicText, options.musicMore) = Stepper(panel, "Music", -220, -160);
-        (options.effectsLess, options.effectsText, options.effectsMore) = Stepper(panel, "Effects", -380, -315);
-        // Five rows from the switches down to the port, each gap wider than a focus mark reaches.
-        (options.sound, options.soundText) = Toggle(panel, "Sound", -540, -470, UiLook.Green);
-        (options.fullScreen, options.fullScreenText) = Toggle(panel, "FullScreen", -696, -625, UiLook.Blue);
-        (options.reducedMotion, options.reducedMotionText) = Toggle(panel, "ReducedMotion", -852, -780, UiLook.Orange);
-        // Wide, the text size and the controls head the right column, above the port.
-        (options.textSize, options.textSizeText) = Toggle(panel, "TextSize", -1008, -160, UiLook.Green, wideX: 430);
+        // Rows 140 apart, 96 high: the gap between two is still wider than the focus mark reaches,
+        // and the two online lines fit above BACK.
+        (options.musicLess, options.musicText, options.musicMore) = Stepper(panel, "Music", -185, -160);
+        (options.effectsLess, options.effectsText, options.effectsMore) = Stepper(panel, "Effects", -325, -315);
+        (options.sound, options.soundText) = Toggle(panel, "Sound", -465, -470, UiLook.Green);
+        (options.fullScreen, options.fullScreenText) = Toggle(panel, "FullScreen", -605, -625, UiLook.Blue);
+        (options.reducedMotion, options.reducedMotionText) = Toggle(panel, "ReducedMotion", -745, -780, UiLook.Orange);
+        // Wide, the text size and the controls head the right column, above the online lines.
+        (options.textSize, options.textSizeText) = Toggle(panel, "TextSize", -885, -155, UiLook.Green, wideX: 430);
 
         // The keys and buttons are a page of their own, where each can be changed.
-        options.controls = Button(panel, "Controls", "CONTROLS", UiLook.Blue, Top, new Vector2(-205, -1164), new Vector2(370, 112), 56)
-            .Wide(Top, new Vector2(245, -315), new Vector2(340, 115));
+        options.controls = Button(panel, "Controls", "CONTROLS", UiLook.Blue, Top, new Vector2(-205, -1025), new Vector2(370, 96), 56)
+            .Wide(Top, new Vector2(245, -293), new Vector2(340, 96));
         // Beside it, the page of captions and assists.
-        options.assists = Button(panel, "Assists", "ASSISTS", UiLook.Green, Top, new Vector2(205, -1164), new Vector2(370, 112), 56)
-            .Wide(Top, new Vector2(615, -315), new Vector2(340, 115));
+        options.assists = Button(panel, "Assists", "ASSISTS", UiLook.Green, Top, new Vector2(205, -1025), new Vector2(370, 96), 56)
+            .Wide(Top, new Vector2(615, -293), new Vector2(340, 96));
         // The port an online party is opened and looked for on; typed, as a stepper would take thousands of presses.
-        // Its note, when it shows, sits between the field and BACK, clear of both.
-        var portLabel = Text(panel, "PortLabel", "Online port:", 52, UiLook.Ink, Top, new Vector2(-200, -1330), new Vector2(420, 110))
-            .Wide(Top, new Vector2(230, -495), new Vector2(420, 110));
+        // Each label keeps clear of its field by more than the focus mark reaches.
+        var portLabel = Text(panel, "PortLabel", "Online port:", 52, UiLook.Ink, Top, new Vector2(-275, -1165), new Vector2(350, 96))
+            .Wide(Top, new Vector2(185, -431), new Vector2(290, 96));
         portLabel.ShadowColor = default;
-        options.port = TextField(panel, "Port", OptionsManager.DEFAULT_PORT.ToString(CultureInfo.InvariantCulture), 5, Top, new Vector2(200, -1325), new Vector2(300, 110), 56)
-            .Wide(Top, new Vector2(630, -490), new Vector2(300, 110));
+        portLabel.ShrinkToFit = true;
+        options.port = TextField(panel, "Port", OptionsManager.DEFAULT_PORT.ToString(CultureInfo.InvariantCulture), 5, Top, new Vector2(90, -1165), new Vector2(300, 96), 56)
+            .Wide(Top, new Vector2(520, -431), new Vector2(300, 96));
         options.port.Filter = static c => char.IsAsciiDigit(c) ? c : '\0';
-        options.portNote = Text(panel, "PortNote", "", 38, UiLook.Alert, Top, new Vector2(0, -1445), new Vector2(900, 46))
-            .Wide(Top, new Vector2(430, -632), new Vector2(760, 46));
+        // The meeting server parties meet through, written as the join screen's address is.
+        var meetingLabel = Text(panel, "MeetingLabel", "Meeting server:", 52, UiLook.Ink, Top, new Vector2(-275, -1305), new Vector2(350, 96))
+            .Wide(Top, new Vector2(185, -569), new Vector2(290, 96));
+        meetingLabel.ShadowColor = default;
+        meetingLabel.ShrinkToFit = true;
+        options.meetingServer = TextField(panel, "MeetingServer", UIOptions.NO_MEETING_SERVER, UIJoin.ADDRESS_LENGTH, Top, new Vector2(180, -1305), new Vector2(500, 96), 52)
+            .Wide(Top, new Vector2(580, -569), new Vector2(420, 96));
+        options.meetingServer.Filter = UIJoin.AddressChar;
+        options.meetingServer.RefusedNote = UIJoin.ADDRESS_REFUSED;
+        options.meetingServer.FullNote = UIJoin.ADDRESS_FULL;
+        options.meetingServer.NothingPastedNote = UIJoin.NOTHING_PASTED;
+        // One note for both online lines, when it shows, between them and BACK, clear of both.
+        options.portNote = Text(panel, "PortNote", "", 38, UiLook.Alert, Top, new Vector2(0, -1445), new Vector2(900, 40))
+            .Wide(Top, new Vector2(430, -707), new Vector2(760, 38));
         options.portNote.ShadowColor = default;
-        options.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 60), new Vector2(440, 140), 60)
-            .Wide(Bottom, new Vector2(430, 60), new Vector2(440, 130));
+        options.portNote.ShrinkToFit = true;
+        options.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 60), new Vector2(440, 120), 60)
+            .Wide(Bottom, new Vector2(430, 30), new Vector2(440, 130));
         // Small and faint under back, at the panel's foot: there for a bug report, not for play, yet never
         // under the 12 pixels a person can read at a 720p window.
-        // In the corner beside BACK, out of the focus mark's reach.
+        // In the corner beside BACK, out of the focus mark's reach; wide, beside the title, where no button is.
         options.versionText = Text(panel, "Version", "Version " + GameVersion.Text, 34, UiLook.Ink with { W = 0.55f }, BottomLeft, new Vector2(40, 14), new Vector2(200, 44))
-            .Wide(Bottom, new Vector2(430, 214), new Vector2(600, 44));
+            .Wide(Top, new Vector2(650, -55), new Vector2(280, 44));
         options.versionText.ShadowColor = default;
         options.versionText.ShrinkToFit = true;
         return screen;
@@ -191,22 +213,22 @@ internal static class PartyScreenTemplates
     /// <summary>A "-" and "+" round a value, at <paramref name="y"/> from the panel's top, and at <paramref name="wideY"/> in the wide left column.</summary>
     private static (UiButton Less, UiText Label, UiButton More) Stepper(SceneObject panel, string name, float y, float wideY)
     {
-        // 118 high at 160 apart: with the button's lip the focus mark still reaches no neighbour.
-        var less = Button(panel, name + "Less", "-", UiLook.Blue, Top, new Vector2(-360, y), new Vector2(140, 118), 80)
+        // 96 high at 140 apart: with the button's lip the focus mark still reaches no neighbour.
+        var less = Button(panel, name + "Less", "-", UiLook.Blue, Top, new Vector2(-360, y), new Vector2(140, 96), 80)
             .Wide(Top, new Vector2(-730, wideY), new Vector2(130, 115));
-        var label = Text(panel, name, "", 58, UiLook.Ink, Top, new Vector2(0, y - 10), new Vector2(540, 110))
+        var label = Text(panel, name, "", 58, UiLook.Ink, Top, new Vector2(0, y - 2), new Vector2(540, 92))
             .Wide(Top, new Vector2(-400, wideY - 5), new Vector2(480, 105));
         label.ShadowColor = default;
-        var more = Button(panel, name + "More", "+", UiLook.Blue, Top, new Vector2(360, y), new Vector2(140, 118), 80)
+        var more = Button(panel, name + "More", "+", UiLook.Blue, Top, new Vector2(360, y), new Vector2(140, 96), 80)
             .Wide(Top, new Vector2(-70, wideY), new Vector2(130, 115));
         return (less, label, more);
     }
 
     private static (UiButton Button, UiText Label) Toggle(SceneObject panel, string name, float y, float wideY, ButtonSprites look, float wideX = -400)
     {
-        var button = Button(panel, name, "", look, Top, new Vector2(0, y), new Vector2(780, 112), 56)
-            .Wide(Top, new Vector2(wideX, wideY), new Vector2(720, 115));
-        var label = Text(button.SceneObject, "Label", "", 56, UiLook.White, Center, Vector2.Zero, new Vector2(760, 102)).WideFill();
+        var button = Button(panel, name, "", look, Top, new Vector2(0, y), new Vector2(780, 96), 56)
+            .Wide(Top, new Vector2(wideX, wideY), new Vector2(720, wideX > 0 ? 96 : 115));
+        var label = Text(button.SceneObject, "Label", "", 56, UiLook.White, Center, Vector2.Zero, new Vector2(760, 88)).WideFill();
         return (button, label);
     }
 }

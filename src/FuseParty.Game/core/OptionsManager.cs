@@ -182,17 +182,26 @@ public sealed partial class OptionsManager : Component, IGamePartsUser
     /// </summary>
     public string MeetingServer => Store.HasKey("meetingServer") ? Store.GetString("meetingServer") : settingsMeetingServer;
 
-    /// <summary>Keeps the player's meeting server, or none for an empty text; one that is no address and port is refused and false returned.</summary>
+    /// <summary>The meeting server the player set in the options; empty where none was, and the packaged one is used.</summary>
+    public string OwnMeetingServer => Store.GetString("meetingServer");
+
+    /// <summary>
+    /// Keeps the player's meeting server, or none for an empty text; one that is not an address and a
+    /// port is refused and false returned (a meeting server has no port the game could take for granted).
+    /// </summary>
     public bool SetMeetingServer(string address)
     {
         address = address.Trim();
-        if (address.Length > 0 && !Online.PartyAddress.TryParse(address, out _, out _))
+        if (address.Length > 0 && !Online.PartyAddress.TryParseWithPort(address, out _, out _))
         {
             return false;
         }
         Store.SetString("meetingServer", address);
         return true;
     }
+
+    /// <summary>Forgets the player's meeting server, so the packaged one from settings.json is used again.</summary>
+    public void ForgetMeetingServer() => Store.DeleteKey("meetingServer");
 
     /// <summary>Asks the window for full screen or a window; the window keeps that choice in its own settings.</summary>
     public void SetFullScreen(bool on) => Scene.Display.FullScreen = on;

@@ -51,6 +51,7 @@ public sealed partial class OnlineParty
         var peer = request.Accept();
         ForgetMalformed(id);
         _roster.Machines[id] = new PartyMachine { Used = true, Peer = peer, Seats = seats, Name = name, Joined = _roster.NextJoin(), Done = true };
+        _roster.Machines[id].Link = PartyAddress.OnLocalNetwork(request.Origin) ? MachineLink.LocalNetwork : MachineLink.Direct;
         _rosterDirty = true;
         RebuildSeats();
         Scene.Log.Info($"{name} joined the party from {request.Address}.");

@@ -119,6 +119,13 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         return m == _myId || !IsOnline ? "this machine" : m >= 0 && _roster.Machines[m].Used ? _roster.Machines[m].Name : "nobody";
     }
 
+    /// <summary>How the machine that plays a seat reaches the host, for the lobby to say; null for this machine's own seats, the host's and a seat nobody holds.</summary>
+    public MachineLink? SeatLink(int seat)
+    {
+        var m = MachineOfSeat(seat);
+        return !IsOnline || m == _myId || m <= 0 || !_roster.Machines[m].Used ? null : _roster.Machines[m].Link;
+    }
+
     public bool TryTakeNotice(out OnlineNotice notice) => _notices.TryTake(out notice);
 
     protected override void OnCreated()

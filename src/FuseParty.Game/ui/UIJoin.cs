@@ -10,7 +10,8 @@ namespace FuseParty.Game.UI;
 
 /// <summary>
 /// Joining an online party, over the lobby: the parties found on the local network (a press copies one's
-/// address), the host's address and port typed in, the party code, and JOIN. While it waits for the host
+/// address), the host's address and port typed in, the party code, and JOIN. With a meeting server set
+/// in the options the address may stay empty: the code alone finds the party there. While it waits for the host
 /// it says so; a refusal is said here, and a party joined closes it, back to the lobby with the party's
 /// seats. Back (or Escape) gives up a join under way and returns to the lobby.
 /// </summary>
@@ -25,6 +26,11 @@ public sealed class UIJoin : Component, IFrameTick, IGamePartsUser
     public const int ADDRESS_LENGTH = 60;
     public const int CODE_LENGTH = 6;
     public const string NONE_FOUND = "None found yet: type the host's address below";
+    public const string NONE_FOUND_MEETING = "None found yet: type the party code below";
+    public const string ADDRESS_TITLE = "Address and port:";
+    public const string ADDRESS_TITLE_MEETING = "Address and port (not needed with a code):";
+    public const string NEED_CODE_ALONE = "Type the party code your friend's lobby shows";
+    public const string UNKNOWN_CODE = "No party has that code: check it with your friend";
     public const string NEED_ADDRESS = "Type the host's address and port, as 192.168.1.5:27015";
     public const string NEED_CODE = "The party code has six letters";
     public const string JOINING = "Joining ";
@@ -36,6 +42,7 @@ public sealed class UIJoin : Component, IFrameTick, IGamePartsUser
     public UiButton?[] found = new UiButton?[MAX_FOUND];
     public UiText?[] foundText = new UiText?[MAX_FOUND];
     public UiText? noneFound;
+    public UiText? addressTitle;
     public UiTextField? address;
     public UiTextField? code;
     public UiButton? join;
@@ -82,6 +89,21 @@ public sealed class UIJoin : Component, IFrameTick, IGamePartsUser
         _shownCount = -1;
         _state = Handed.Online.State;
         Handed.Online.StartDiscovery(Port);
+        var meeting = Meeting.Length > 0;
+        if (addressTitle is not null)
+        {
+            addressTitle.Text = meeting ? ADDRESS_TITLE_MEETING : ADDRESS_TITLE;
+        }
+        if (noneFound is not null)
+        {
+            noneFound.Text = meeting ? NONE_FOUND_MEETING : NONE_FOUND;
+        }
+        // With a meeting server the code is all a friend elsewhere needs: the typing starts there.
+        if (address?.SceneObject.GetComponent<UiButton>() is { } addressButton && code?.SceneObject.GetComponent<UiButton>() is { } codeButton)
+        {
+            addressButton.DefaultFocus = !meeting;
+            codeButton.DefaultFocus = meeting;
+        }
         ShowFound();
     }
 
@@ -120,10 +142,12 @@ public sealed class UIJoin : Component, IFrameTick, IGamePartsUser
                 Handed.Ui.uiLobby?.OnlineChanged();
                 break;
             case OnlineState.Refused:
-                SetNote("Refused: " + (online.RefusedReason ?? "the host said no"));
+                SetNote(RefusalLine(online));
                 break;
             case OnlineState.Ended:
-                SetNote(online.EndedReason ?? "The party has ended");
+                SetNote(online.EndedReason == OnlineParty.MeetingUnreachableText
+                    ? OnlineParty.MeetingUnreachableText + " (" + online.MeetingServer + ")"
+                    : online.EndedReason ?? "The party has ended");
                 break;
         }
     }
@@ -140,6 +164,12 @@ public sealed class UIJoin : Component, IFrameTick, IGamePartsUser
             return;
         }
         var typed = address.Text.Trim();
+        var meeting = Meeting;
+        if (typed.Length == 0 && meeting.Length > 0)
+        {
+            JoinByCode(online, meeting);
+            return;
+        }
         if (typed.Length == 0)
         {
             SetNote(NEED_ADDRESS);
@@ -165,6 +195,44 @@ public sealed class UIJoin : Component, IFrameTick, IGamePartsUser
         _state = online.State;
         SetNote(JOINING + target + " ...");
         Handed.Game.Trace?.Begin("online").Add("what", "join").Add("address", target).End();
+    }
+
+    /// <summary>The code alone, through the meeting server from the options.</summary>
+    private void JoinByCode(OnlineParty online, string meeting)
+    {
+        if (code!.Length != CODE_LENGTH)
+        {
+            SetNote(NEED_CODE_ALONE);
+            return;
+        }
+        if (online.State is OnlineState.Refused or OnlineState.Ended)
+        {
+            online.Leave();
+        }
+        if (!online.JoinThroughMeeting(meeting, code.Text))
+        {
+            SetNote(online.LastError ?? NEED_CODE_ALONE);
+            _state = online.State;
+            return;
+        }
+        _state = online.State;
+        SetNote(JOINING + code.Text + " through the meeting server ...");
+        Handed.Game.Trace?.Begin("online").Add("what", "join").Add("meeting", meeting).End();
+    }
+
+    /// <summary>
+    /// What a refusal says: the host's reason as it gave it; the meeting server's in its own words, as no
+    /// host was reached, and a code nobody hosts with what to do about it.
+    /// </summary>
+    private static string RefusalLine(OnlineParty online)
+    {
+        if (!online.RefusedByMeeting)
+        {
+            return "Refused: " + (online.RefusedReason ?? "the host said no");
+        }
+        return online.RefusedReason == OnlineParty.MeetingRefusalText(FuseParty.Host.Network.MeetingRefusal.UnknownCode)
+            ? UNKNOWN_CODE
+            : online.RefusedReason ?? OnlineParty.MeetingUnreachableText;
     }
 
     public void Back()
@@ -195,6 +263,9 @@ public sealed class UIJoin : Component, IFrameTick, IGamePartsUser
     }
 
     private int Port => Handed.Options.onlinePort;
+
+    /// <summary>The meeting server from the options (the player's own or the packaged one); empty for none.</summary>
+    private string Meeting => Handed.Options.MeetingServer;
 
     /// <summary>Rewrites the list only when the parties found change, so an unchanged list costs no string.</summary>
     private void ShowFound()

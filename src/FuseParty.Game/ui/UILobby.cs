@@ -28,6 +28,12 @@ public sealed class UILobby : Component, IFrameTick, IGamePartsUser
     public const string OUT_OF_SYNC_NOTE = "Out of sync: the match was stopped on every machine";
     public const string HOST_LABEL = "HOST ONLINE";
     public const string OFFLINE_LABEL = "GO OFFLINE";
+    public const string FRIENDS_JOIN = "Friends join with this code";
+    public const string REGISTERING = "reaching the meeting server ...";
+    public const string LOCAL_LINK = "local network";
+    public const string DIRECT_LINK = "direct";
+    public const string RELAYED_LINK = "relayed";
+    private const string LINK_SEPARATOR = "  \u00B7  ";
 
     public UiButton? start;
     public UiButton? back;
@@ -38,6 +44,10 @@ public sealed class UILobby : Component, IFrameTick, IGamePartsUser
     public UiText? hostOnlineText;
     public UiButton? joinOnline;
     public UiText? onlineText;
+
+    /// <summary>The title, which gives its place to the party's code while a meeting server holds the party.</summary>
+    public UiText? title;
+    public UiText? codeText;
     public UiText? aiText;
     public UiText? winsText;
     public UiText? note;
@@ -55,6 +65,8 @@ public sealed class UILobby : Component, IFrameTick, IGamePartsUser
     private int _onlineMachines = -1;
     private int _onlineAi = -1;
     private int _onlineWins = -1;
+    private bool _onlineMet;
+    private string? _onlineMeetingError;
 
     protected override void OnBeforeFirstTick()
     {
@@ -210,7 +222,10 @@ public sealed class UILobby : Component, IFrameTick, IGamePartsUser
             online.Leave();
         }
         var port = Handed.Options.onlinePort;
-        if (!online.Host(port, PartyCode.New()))
+        // With a meeting server the party is registered there under its code as well, and friends elsewhere
+        // give the code alone; the local network finds it as without one.
+        var meeting = Handed.Options.MeetingServer;
+        if (!(meeting.Length > 0 ? online.HostThroughMeeting(port, PartyCode.New(), meeting) : online.Host(port, PartyCode.New())))
         {
             SetNote("Cannot host on port " + port.ToString(CultureInfo.InvariantCulture) + ": " + (online.LastError ?? "the network said no"));
             return;
@@ -279,7 +294,7 @@ public sealed class UILobby : Component, IFrameTick, IGamePartsUser
                 text.Color = taken ? Content.UiLook.Ink : Content.UiLook.White;
                 text.ShadowColor = taken ? default : new System.Numerics.Vector4(0, 0, 0, 0.55f);
                 text.Text = !taken ? PartyManager.SeatLabels[i] + "  \u00B7  press your button to join"
-                    : online is not null && !online.IsLocalSeat(i) ? PartyManager.SeatLabels[i] + "  \u00B7  " + online.SeatOwnerName(i)
+                    : online is not null && !online.IsLocalSeat(i) ? PartyManager.SeatLabels[i] + "  \u00B7  " + online.SeatOwnerName(i) + LinkWords(online.SeatLink(i))
                     : PartyManager.SeatLabels[i] + "  \u00B7  " + PartyManager.ButtonName(Handed.Options, _party.seats[i]);
             }
         }
@@ -327,6 +342,15 @@ public sealed class UILobby : Component, IFrameTick, IGamePartsUser
         RefreshOnline(online);
     }
 
+    /// <summary>How the seat's machine reaches the host, after its name; nothing for this machine's own seats and the host's.</summary>
+    public static string LinkWords(MachineLink? link) => link switch
+    {
+        MachineLink.LocalNetwork => LINK_SEPARATOR + LOCAL_LINK,
+        MachineLink.Direct => LINK_SEPARATOR + DIRECT_LINK,
+        MachineLink.Relayed => LINK_SEPARATOR + RELAYED_LINK,
+        _ => "",
+    };
+
     private void RefreshOnline(OnlineParty? online)
     {
         var state = Handed.Online.State;
@@ -344,6 +368,13 @@ public sealed class UILobby : Component, IFrameTick, IGamePartsUser
         {
             joinOnline.Clickable = Handed.Online is not null && inNone;
         }
+        var met = online is { IsHost: true, MeetingRegistered: true };
+        title?.SceneObject.SetActive(!met);
+        codeText?.SceneObject.SetActive(met);
+        if (met && codeText is not null)
+        {
+            codeText.Text = online!.Code;
+        }
         if (onlineText is null)
         {
             return;
@@ -354,13 +385,19 @@ public sealed class UILobby : Component, IFrameTick, IGamePartsUser
             return;
         }
         var machines = online.MachineCount.ToString(CultureInfo.InvariantCulture) + (online.MachineCount == 1 ? " machine" : " machines");
-        if (online.IsHost)
+        if (met)
+        {
+            onlineText.Text = FRIENDS_JOIN + "  \u00B7  " + machines;
+        }
+        else if (online.IsHost)
         {
             // Every address this machine has, so the friends can pick the one their network reaches.
             var addresses = online.HostAddresses.Count == 0 ? "port " + online.Port.ToString(CultureInfo.InvariantCulture)
                 : online.HostAddresses.Count == 1 ? online.HostAddresses[0]
                 : online.HostAddresses[0] + " or " + online.HostAddresses[1];
-            onlineText.Text = "Code " + online.Code + "  \u00B7  " + addresses + "  \u00B7  " + machines;
+            // A meeting server that refused or cannot be reached is said; the party stays open on this network.
+            var meeting = online.MeetingServer is null ? "" : "  \u00B7  " + (online.MeetingError ?? REGISTERING);
+            onlineText.Text = "Code " + online.Code + "  \u00B7  " + addresses + "  \u00B7  " + machines + meeting;
         }
         else
         {
@@ -380,10 +417,13 @@ public sealed class UILobby : Component, IFrameTick, IGamePartsUser
         }
         var state = online.State;
         if (state == _onlineState && online.MachineCount == _onlineMachines && _party!.seats.Count == _onlineSeats
-            && _party.aiCount == _onlineAi && _party.winsToTake == _onlineWins)
+            && _party.aiCount == _onlineAi && _party.winsToTake == _onlineWins
+            && online.MeetingRegistered == _onlineMet && ReferenceEquals(online.MeetingError, _onlineMeetingError))
         {
             return;
         }
+        _onlineMet = online.MeetingRegistered;
+        _onlineMeetingError = online.MeetingError;
         var ended = state == OnlineState.Ended && _onlineState != OnlineState.Ended;
         _onlineMachines = online.MachineCount;
         _onlineSeats = _party!.seats.Count;

@@ -8,7 +8,7 @@ namespace FuseParty.Game.UI;
 
 /// <summary>
 /// The options screen, over the main menu or the pause screen: music and effects volume, sound on or
-/// off (the menu's own toggle), full screen, reduced motion, the text size, the online party's port, and the controls page.
+/// off (the menu's own toggle), full screen, reduced motion, the text size, the online party's port and meeting server, and the controls page.
 /// Every change takes effect at once; back returns to the screen below. Over an online match it opens
 /// without pausing: the match goes on beneath it.
 /// </summary>
@@ -20,6 +20,10 @@ public sealed class UIOptions : Component, IFrameTick, IGamePartsUser
     private GameParts Handed => GameParts.Of(this);
 
     public const string PORT_NOTE = "A port is a number from 1024 to 65535";
+    public const string MEETING_NOTE = "A meeting server is written as its address and port, such as 203.0.113.7:27016";
+
+    /// <summary>What the meeting server line shows while it is empty and no packaged one is set.</summary>
+    public const string NO_MEETING_SERVER = "none";
 
     public UiButton? musicLess;
     public UiButton? musicMore;
@@ -40,9 +44,13 @@ public sealed class UIOptions : Component, IFrameTick, IGamePartsUser
     public UiText? textSizeText;
     public UiText? versionText;
     public UiTextField? port;
+    public UiTextField? meetingServer;
+
+    /// <summary>The line under the online fields: what is wrong with the port or the meeting server typed.</summary>
     public UiText? portNote;
 
     private int _portVersion = -1;
+    private int _meetingVersion = -1;
 
     protected override void OnBeforeFirstTick()
     {
@@ -58,6 +66,7 @@ public sealed class UIOptions : Component, IFrameTick, IGamePartsUser
         back?.AddClickHandler(Close);
         assists?.AddClickHandler(OpenAssists);
         port?.SceneObject.GetComponent<UiButton>()?.AddClickHandler(CommitPort);
+        meetingServer?.SceneObject.GetComponent<UiButton>()?.AddClickHandler(() => CommitMeetingServer());
     }
 
     protected override void OnShown()
@@ -67,6 +76,13 @@ public sealed class UIOptions : Component, IFrameTick, IGamePartsUser
             // Whatever was left half-typed last time, the field shows the port in use.
             port.SetText(options.onlinePort.ToString(CultureInfo.InvariantCulture));
             _portVersion = port.Version;
+        }
+        if (meetingServer is not null && Handed.Options is { } kept)
+        {
+            // The player's own server; empty for the packaged one, which the empty line names.
+            meetingServer.SetText(kept.OwnMeetingServer);
+            meetingServer.Placeholder = kept.settingsMeetingServer.Length > 0 ? kept.settingsMeetingServer : NO_MEETING_SERVER;
+            _meetingVersion = meetingServer.Version;
         }
         SetText(portNote, "");
         Refresh();
@@ -78,7 +94,8 @@ public sealed class UIOptions : Component, IFrameTick, IGamePartsUser
     public const string FULL_SCREEN_OFF = "Full screen: off";
     private bool _shownFullScreen;
 
-    /// <summary>Says at once when the port being typed cannot be used; it is kept only when the options close or Enter is pressed on it.</summary>
+    /// <summary>Says at once when the port being typed cannot be used; it is kept only when the options close or Enter is pressed on it.
+    /// A meeting server is only judged when it is to be kept, as it is half-typed on the way to any address.</summary>
     public void Tick()
     {
         // F11 and Alt+Enter switch the window without a press here: the toggle says so at once.
@@ -87,12 +104,50 @@ public sealed class UIOptions : Component, IFrameTick, IGamePartsUser
             _shownFullScreen = options.FullScreen;
             SetText(fullScreenText, _shownFullScreen ? FULL_SCREEN_ON : FULL_SCREEN_OFF);
         }
+        if (meetingServer is not null && meetingServer.Version != _meetingVersion)
+        {
+            // Typing anew takes back what was said of the last try.
+            _meetingVersion = meetingServer.Version;
+            if (portNote?.Text == MEETING_NOTE)
+            {
+                SetText(portNote, "");
+            }
+        }
         if (port is null || port.Version == _portVersion)
         {
             return;
         }
         _portVersion = port.Version;
         SetText(portNote, TypedPort() > 0 ? "" : PORT_NOTE);
+    }
+
+    /// <summary>
+    /// Keeps the typed meeting server if it is an address and port, and an empty line as "the packaged
+    /// one"; anything else is refused with a note and nothing is kept. False when it was refused.
+    /// </summary>
+    public bool CommitMeetingServer()
+    {
+        if (meetingServer is null || Handed.Options is not { } options)
+        {
+            return true;
+        }
+        var typed = meetingServer.Text.Trim();
+        if (typed.Length == 0)
+        {
+            // Saves only when there was one to forget.
+            options.ForgetMeetingServer();
+            return true;
+        }
+        if (typed == options.OwnMeetingServer)
+        {
+            return true;
+        }
+        if (!options.SetMeetingServer(typed))
+        {
+            SetText(portNote, MEETING_NOTE);
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Keeps the typed port if it is one; a half-typed or wrong one leaves the port in use as it was.</summary>
@@ -174,6 +229,7 @@ public sealed class UIOptions : Component, IFrameTick, IGamePartsUser
     public void Close()
     {
         CommitPort();
+        CommitMeetingServer();
         Handed.Ui.UIAssists?.SetActive(false);
         Handed.Audio.PlaySound(SFX.BUTTON);
         SceneObject.SetActive(false);

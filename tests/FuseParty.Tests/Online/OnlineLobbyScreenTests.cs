@@ -60,7 +60,8 @@ public sealed class OnlineLobbyScreenTests : IDisposable
         Assert.Equal("The host sets up and starts the party", lobby.note!.Text);
 
         _net.Use(0);
-        Assert.Equal("P2  \u00B7  Bob", HostMachine.Lobby.seatText[1]!.Text);
+        // The in-process network's "loop" is no address of the host's own network: a friend joined from outside it.
+        Assert.Equal("P2  \u00B7  Bob  \u00B7  direct", HostMachine.Lobby.seatText[1]!.Text);
         Assert.Contains("2 machines", HostMachine.Lobby.onlineText.Text, StringComparison.Ordinal);
         Assert.True(HostMachine.Lobby.start!.Clickable);
         Assert.Equal("Bob joined the party", NoticeText(HostMachine));

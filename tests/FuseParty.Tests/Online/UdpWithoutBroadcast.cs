@@ -16,6 +16,9 @@ internal sealed class UdpWithoutBroadcast(UdpNetwork? udp = null) : INetwork
 
     public INetEndpoint Discoverer() => new Silent();
 
+    public INetEndpoint ConnectByCode(string meetingHost, int meetingPort, string code, ReadOnlySpan<byte> hello) =>
+        _udp.ConnectByCode(meetingHost, meetingPort, code, hello);
+
     private sealed class Silent : INetEndpoint
     {
         public void Poll(INetHandler handler)

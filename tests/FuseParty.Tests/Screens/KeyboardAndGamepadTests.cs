@@ -18,7 +18,7 @@ public sealed class KeyboardAndGamepadTests
         { "stage select", ["Stage 1", "Stage 2", "Stage 3", "MainMenu"], "Stage 1" },
         { "pause", ["Resume", "Options", "MainMenu"], "Resume" },
         { "result", ["SkipAd", "Resume", "MainMenu"], "Resume" },
-        { "options", ["MusicLess", "EffectsLess", "Sound", "FullScreen", "ReducedMotion", "TextSize", "Controls", "Assists", "Port", "Back"], "MusicLess" },
+        { "options", ["MusicLess", "EffectsLess", "Sound", "FullScreen", "ReducedMotion", "TextSize", "Controls", "Assists", "Port", "MeetingServer", "Back"], "MusicLess" },
         // The throw key, then the party's keys and pads two abreast, row by row.
         { "controls", ["Row0", "Row1", "Row5", "Row2", "Row6", "Row3", "Row7", "Row4", "Row8", "Reset", "Back"], "Back" },
         { "assists", ["Captions", "Moment", "LongerFuses", "EarlyPress", "Back"], "Captions" },
