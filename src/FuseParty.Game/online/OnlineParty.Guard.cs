@@ -46,7 +46,8 @@ public sealed partial class OnlineParty
     /// <summary>Messages whose handling threw; each was dropped, and the game went on.</summary>
     public int HandlerFaults { get; private set; }
 
-    private int PlayedFrame => _matchActive ? _frame : 0;
+    /// <summary>The frame presses are measured from; a machine catching up counts from where the others stand.</summary>
+    private int PlayedFrame => Math.Max(_matchActive ? _frame : 0, _heardFloor);
 
     /// <summary>
     /// The farthest frame a press (or a hash) may be for. The host hears every machine at most twice the
@@ -171,7 +172,7 @@ public sealed partial class OnlineParty
     }
 
     private bool Awaited(int m, int frame) =>
-        _roster.Machines[m].Used && !_roster.Machines[m].Gone && _inMatch[m] && frame < _dropFrame[m] && !_inputs.Has(m, frame);
+        _roster.Machines[m].Used && !_roster.Machines[m].Gone && _inMatch[m] && Plays(m, frame) && !_inputs.Has(m, frame);
 
     /// <summary>A start a joining machine can play: every field within what a match holds, this machine and the host among the machines.</summary>
     private bool StartIsSound(ReadOnlySpan<byte> s)
