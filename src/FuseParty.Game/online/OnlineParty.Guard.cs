@@ -25,6 +25,7 @@ public sealed partial class OnlineParty
     public const string NoPressesText = "No presses for 5 seconds";
     public const string TooManyTries = "Too many tries to join; wait a few seconds";
     public const string HostMalformedText = "The host sent too many malformed messages";
+    public const string ComeBackText = "Press JOIN to come back: your seats wait 30 s";
 
     /// <summary>
     /// Frames a press may come early beyond what the input delay explains. A machine plays at most the
@@ -128,6 +129,10 @@ public sealed partial class OnlineParty
         State = OnlineState.Ended;
         EndedReason = reason;
         Notice(OnlineNoticeKind.HostLeft, EndedReason);
+        if (CanRejoin && reason != HostLeftText)
+        {
+            Notice(OnlineNoticeKind.HostLeft, ComeBackText);
+        }
         Scene.Log.Warning(EndedReason + ".");
         Trace("ended", 0);
         EndOnlineParty(backToLobby: true);

@@ -37,7 +37,11 @@ public sealed partial class OnlineParty
     internal int BackFrameOf(int machine) => _backFrame[machine];
 
     /// <summary>The token this machine would bring back (for tests that forge one).</summary>
-    internal byte[]? RejoinToken => _rejoinToken;
+    internal byte[]? RejoinToken
+    {
+        get => _rejoinToken;
+        set => _rejoinToken = value;
+    }
 
     private static string Where(string code, string host, int port, string? meetingServer) =>
         (meetingServer ?? host + ":" + port.ToString(System.Globalization.CultureInfo.InvariantCulture)) + "/" + code;
