@@ -120,7 +120,8 @@ internal sealed class PartyBot : IBot
         if (Shown(ui.UIPartyResult) && ui.uiPartyResult?.next is { } next)
         {
             // Online only the host goes on to the next match; the others follow when it starts.
-            if (OnlineParty.Instance is not { IsOnline: true, CanStartHere: false })
+            // A host bot waits for a friend that dropped and may still come back, as a host player would.
+            if (OnlineParty.Instance is not { IsOnline: true, CanStartHere: false } and not { AwaitsReturn: true })
             {
                 Plan(next);
             }
