@@ -19,6 +19,8 @@ public sealed class RejoinTests
         { 400, 60 },
         // Near the end: the match is over some 100 frames after the seat comes back.
         { 800, 150 },
+        // Back a few frames before the end: the match is over before the announced frame comes.
+        { 800, 240 },
     };
 
     [Theory]
