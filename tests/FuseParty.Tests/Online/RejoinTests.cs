@@ -186,6 +186,40 @@ public sealed class RejoinTests
         m.RunUntil(() => m.Online(0).BackFrameOf(2) != int.MaxValue, 30, "the way back with the token it was given");
     }
 
+    public enum Gone
+    {
+        /// <summary>The link dropped: the seat counts 30 s, and those 30 s must be real ones.</summary>
+        Dropped,
+
+        /// <summary>Left by choice: nothing to wait for, the host plays as fast as it can.</summary>
+        LeftByChoice,
+    }
+
+    [Theory]
+    [InlineData(Gone.Dropped, 0, 3)]
+    [InlineData(Gone.LeftByChoice, 30, 30)]
+    public void AHostAloneKeepsToThirtyFramesASecondOnlyWhileADroppedSeatStillCounts(Gone gone, int least, int most)
+    {
+        using var m = new OnlineMachines(2);
+        m.Gather([2, 1], ai: 3, wins: 3);
+        m.Start();
+        m.RunUntil(() => m.Online(1).MatchFrame >= 95, 600, "play up to the drop");
+        if (gone == Gone.Dropped)
+        {
+            Drop(m, 1);
+        }
+        else
+        {
+            m.Online(1).Leave();
+        }
+        m.RunUntil(() => m.Online(0).SeatTakenOver(2), 30, "the computer taking P3 over");
+
+        // Thirty frames asked for in one turn, no time gone by: as a host stepping as fast as it can would.
+        m.Use(0);
+        var turn = m.Machines[0].Screens.Host.StepGated(m.Time, 30);
+        Assert.InRange(turn.Stepped, least, most);
+    }
+
     private static string TraceOf(OnlineMachines m, int i)
     {
         using var file = new FileStream(m.TracePaths[i], FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
