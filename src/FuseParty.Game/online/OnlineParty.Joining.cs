@@ -19,14 +19,15 @@ public sealed partial class OnlineParty
         string? refusal;
         int seats;
         string name;
+        var back = NoMachine;
         try
         {
-            refusal = CheckHello(hello, out seats, out name);
+            refusal = CheckHello(hello, out seats, out name, out back);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             HandlerFault(e);
-            (refusal, seats, name) = (NotOurs, 0, "a machine");
+            (refusal, seats, name, back) = (NotOurs, 0, "a machine", NoMachine);
         }
         if (refusal is null && !IsHost)
         {
@@ -43,6 +44,11 @@ public sealed partial class OnlineParty
             Trace("refused", 0);
             return;
         }
+        if (back != NoMachine)
+        {
+            TakeRejoin(request, back);
+            return;
+        }
         var id = 1;
         while (_roster.Machines[id].Used)
         {
@@ -53,16 +59,17 @@ public sealed partial class OnlineParty
         _roster.Machines[id] = new PartyMachine { Used = true, Peer = peer, Seats = seats, Name = name, Joined = _roster.NextJoin(), Done = true };
         _roster.Machines[id].Link = PartyAddress.OnLocalNetwork(request.Origin) ? MachineLink.LocalNetwork : MachineLink.Direct;
         _rosterDirty = true;
+        SendToken(id);
         RebuildSeats();
         Scene.Log.Info($"{name} joined the party from {request.Address}.");
         Notice(OnlineNoticeKind.Joined, name + " joined the party");
         Trace("joined", id);
     }
 
-    private string? CheckHello(ReadOnlySpan<byte> bytes, out int seats, out string name)
+    private string? CheckHello(ReadOnlySpan<byte> bytes, out int seats, out string name, out int back)
     {
         var readable = JoinHello.TryRead(bytes, out var hello);
-        (seats, name) = (hello.Seats, hello.Name);
+        (seats, name, back) = (hello.Seats, hello.Name, NoMachine);
         if (!readable)
         {
             return NotOurs;
@@ -78,6 +85,15 @@ public sealed partial class OnlineParty
         if (hello.Platform != Platform)
         {
             return "Another platform (the host runs " + Platform + ", this machine " + hello.Platform + ")";
+        }
+        // A machine coming back takes its own seats again, so a full party or a match under way lets it in;
+        // a token that fits nobody is no more than a first join's hello.
+        back = RejoiningMachine(hello);
+        if (back != NoMachine)
+        {
+            var canCatchUp = !_pendingStart && (!_matchActive || Handed.Stage.Replays.Recording);
+            back = canCatchUp ? back : NoMachine;
+            return canCatchUp ? null : MatchRunning;
         }
         if (MachineCount >= MaxMachines || SeatCount + seats > PartyManager.MAX_SEATS)
         {

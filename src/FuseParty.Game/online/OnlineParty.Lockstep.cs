@@ -26,6 +26,8 @@ public sealed partial class OnlineParty
 
     private readonly InputRing _inputs = new(MaxMachines);
     private readonly int[] _dropFrame = new int[MaxMachines];
+    private readonly int[] _countUntil = new int[MaxMachines];
+    private readonly int[] _backFrame = new int[MaxMachines];
     private readonly bool[] _inMatch = new bool[MaxMachines];
     private readonly int[] _standIn = new int[PartyManager.MAX_SEATS];
     private readonly HashLedger _hashes = new(MaxMachines, HashEvery);
@@ -115,13 +117,17 @@ public sealed partial class OnlineParty
                 return true;
             }
             var f = _frame + 1;
-            if (f <= InputDelayFrames)
+            if (f <= InputDelayFrames || (_catchUp is not null && f <= _catchUpTo))
             {
                 return true;
             }
+            if (IsHost && _paceFrom >= 0 && f - _paceFrom > ((_now - _paceAt) * 30) + 2)
+            {
+                return false;
+            }
             for (var m = 0; m < MaxMachines; m++)
             {
-                if (_inMatch[m] && f < _dropFrame[m] && !_inputs.Has(m, f))
+                if (_inMatch[m] && Plays(m, f) && !_inputs.Has(m, f))
                 {
                     return false;
                 }
@@ -147,11 +153,18 @@ public sealed partial class OnlineParty
     /// <summary>True when the seat's button was played at this frame of the online match.</summary>
     public bool SeatPressedNow(int seat) => seat is >= 0 and < PartyManager.MAX_SEATS && (_pressedNow & (1 << seat)) != 0;
 
-    /// <summary>True for a seat whose machine left: the computer plays it, and it can no longer win.</summary>
+    /// <summary>True for a seat the computer plays now because its machine dropped; within the grace it still counts, and can win, for the machine.</summary>
     public bool SeatTakenOver(int seat)
     {
         var m = MachineOfSeat(seat);
-        return m >= 0 && _dropFrame[m] <= _frame;
+        return m >= 0 && !Plays(m, _frame);
+    }
+
+    /// <summary>True for a seat whose machine left and did not come back within the grace: it no longer counts, and can no longer win.</summary>
+    public bool SeatLeftMatch(int seat)
+    {
+        var m = MachineOfSeat(seat);
+        return m >= 0 && !Counts(m, _frame);
     }
 
     /// <summary>
@@ -195,9 +208,19 @@ public sealed partial class OnlineParty
         {
             return;
         }
+        KeepPace();
         ResolveFrame(party);
         if (_replay is not null)
         {
+            return;
+        }
+        if (_catchUp is not null)
+        {
+            // Frames from the host's log were played everywhere already: nothing of them is sent.
+            if (_frame >= _catchUpTo)
+            {
+                CaughtUp();
+            }
             return;
         }
         CaptureLocal(party);
@@ -215,7 +238,7 @@ public sealed partial class OnlineParty
         var pauseBy = -1;
         for (var m = 0; m < MaxMachines; m++)
         {
-            if (!_inMatch[m] || f >= _dropFrame[m] || f <= InputDelayFrames)
+            if (!_inMatch[m] || !Plays(m, f) || f <= InputDelayFrames || (_catchUp is not null && f <= _catchUpTo))
             {
                 continue;
             }
@@ -227,9 +250,10 @@ public sealed partial class OnlineParty
             }
         }
         pressed |= StandInPresses(party);
-        if (_replay is not null)
+        var logged = _replay ?? (f <= _catchUpTo ? _catchUp : null);
+        if (logged is not null)
         {
-            var played = _replay.Next();
+            var played = logged.Next();
             pressed |= (byte)(played & SeatPressLog.SeatBits);
             if ((played & SeatPressLog.PauseBit) != 0)
             {
@@ -335,7 +359,7 @@ public sealed partial class OnlineParty
         for (var s = 0; s < PartyManager.MAX_SEATS; s++)
         {
             var m = _roster.OfSeat(s);
-            if (m >= 0 && m != _myId && _inMatch[m] && f < _dropFrame[m] && !_inputs.Has(m, f))
+            if (m >= 0 && m != _myId && _inMatch[m] && Plays(m, f) && !_inputs.Has(m, f))
             {
                 _waitText.Append(n++ > 0 ? " and " : "").Append(PartyManager.SeatLabels[s]);
             }

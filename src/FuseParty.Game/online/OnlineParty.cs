@@ -136,6 +136,8 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
 
     protected override void OnDestroyed()
     {
+        // The game is closing: its token goes with it, so the host need keep no seats waiting.
+        SayLeaving();
         CloseNet(sayGoodbye: true);
         StopDiscovery();
     }
@@ -208,10 +210,12 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
     /// </summary>
     private bool StartJoining(string code, string host, int port, string? meetingServer)
     {
-        Leave();
+        // Knocking again at the same party is no leaving by choice: the way back is kept.
+        Leave(byChoice: false);
         TakeLocalButtonsFromParty();
         var hello = _send.AsSpan();
-        var n = new JoinHello(code, Version, Platform, _localButtons.Count, MachineName).Write(hello);
+        var where = Where(code, host, port, meetingServer);
+        var n = WithToken(new JoinHello(code, Version, Platform, _localButtons.Count, MachineName), where).Write(hello);
         try
         {
             _net = meetingServer is null
@@ -225,22 +229,44 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         }
         Code = code;
         Port = port;
+        _joinedHost = host;
         MeetingServer = meetingServer;
         State = OnlineState.Connecting;
+        _catchUpParts.Clear();
         RefusedReason = null;
         RefusedByMeeting = false;
         EndedReason = null;
         return true;
     }
 
+    /// <summary>
+    /// Said before the goodbye, on the channel the match's messages go: the host lets this machine's
+    /// seats stop counting at once instead of keeping them 30 s. The token is kept: the player may
+    /// still come back to the party and take the seats again.
+    /// </summary>
+    private void SayLeaving()
+    {
+        if (State == OnlineState.Joined)
+        {
+            _send[0] = OnlineWire.Leave;
+            _net?.Send(_hostPeer, NetChannel.Match, _send.AsSpan(0, OnlineWire.LeaveLength));
+        }
+    }
+
     /// <summary>Leaves the party (a joined machine) or closes it for everyone (the host).</summary>
-    public void Leave()
+    public void Leave() => Leave(byChoice: true);
+
+    private void Leave(bool byChoice)
     {
         if (State is OnlineState.Off)
         {
             return;
         }
         var wasOnline = IsOnline;
+        if (byChoice)
+        {
+            SayLeaving();
+        }
         CloseNet(sayGoodbye: true);
         State = OnlineState.Off;
         if (wasOnline)
@@ -342,6 +368,13 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         Handed.Party.TakeSeats(_localButtons);
         if (backToLobby)
         {
+            if (wasInMatch && Handed.Party.inMatch)
+            {
+                // The match cannot go on here without the host; cleared away, so that coming back (or the
+                // next start) builds its match afresh.
+                Handed.Game.isGameplay = false;
+                Handed.Stage.BackToMainMenu();
+            }
             LeaveMatchScreens();
             Handed.Ui.SetUIState(UISTATE.LOBBY);
         }

@@ -21,4 +21,13 @@ internal struct PartyMachine
 
     /// <summary>How this machine reaches the host.</summary>
     public MachineLink Link;
+
+    /// <summary>On the host: what the machine gives to come back after a drop; kept until the party ends.</summary>
+    public byte[]? Token;
+
+    /// <summary>On the host: the moment (in the loop's seconds) the machine went, for the grace of its seats.</summary>
+    public double GoneAt;
+
+    /// <summary>On the host: the machine said it was leaving, so its seats stop counting at once.</summary>
+    public bool LeftForGood;
 }

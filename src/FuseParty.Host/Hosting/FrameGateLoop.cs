@@ -9,10 +9,17 @@ namespace FuseParty.Host.Hosting;
 /// </summary>
 public static class FrameGateLoop
 {
+    /// <summary>The most owed frames one turn steps: a long catch-up is spread over a few turns, so a window stays alive.</summary>
+    public const int MostOwedPerTurn = 4096;
+
     public static GateTurn Turn(Scene.Scene scene, double realSeconds, int due, IGatedStep step)
     {
         var gate = scene.Gate;
         gate?.Pump(realSeconds);
+        if (gate is { FramesBehind: > 0 } behind)
+        {
+            due += Math.Min(behind.FramesBehind, MostOwedPerTurn);
+        }
         var stepped = 0;
         for (; stepped < due && step.WantsFrame; stepped++)
         {

@@ -17,4 +17,11 @@ public interface IFrameGate
     /// processor back between frames, since stepping faster brings the others no sooner.
     /// </summary>
     bool WaitsOutside { get; }
+
+    /// <summary>
+    /// Frames the game owes the world outside and would step at once, undrawn, if it could (a machine
+    /// catching up with a match the others are playing); 0 for none. The host steps them on top of
+    /// the frames that came due.
+    /// </summary>
+    int FramesBehind => 0;
 }

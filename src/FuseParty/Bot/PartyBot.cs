@@ -15,7 +15,7 @@ namespace FuseParty.Bot;
 /// its own key when its contestant holds a bomb, after a reaction delay of its own. One JSON line per
 /// match goes to the results writer.
 /// </summary>
-internal sealed class PartyBot : IBot
+internal sealed partial class PartyBot : IBot
 {
     private const int MenuDelayFrames = 20;
 
@@ -111,7 +111,8 @@ internal sealed class PartyBot : IBot
         if (Shown(ui.UIPartyResult) && ui.uiPartyResult?.next is { } next)
         {
             // Online only the host goes on to the next match; the others follow when it starts.
-            if (OnlineParty.Instance is not { IsOnline: true, CanStartHere: false })
+            // A host bot waits for a friend that dropped and may still come back, as a host player would.
+            if (OnlineParty.Instance is not { IsOnline: true, CanStartHere: false } and not { AwaitsReturn: true })
             {
                 Plan(next);
             }
@@ -282,6 +283,10 @@ internal sealed class PartyBot : IBot
         {
             // The lobby comes back after it, but a bot left there would go on to play local parties.
             _scene.App.Fail($"{UILobby.OUT_OF_SYNC_NOTE}; the report is in {online.OutOfSyncFile}", Program.ExitNoParty);
+            return true;
+        }
+        if (Rejoining(online))
+        {
             return true;
         }
         var reason = online.State switch
