@@ -175,6 +175,10 @@ public sealed partial class OnlineParty
         {
             State = OnlineState.Joined;
             Notice(OnlineNoticeKind.Joined, "Joined the party");
+            if (_roster.Machines[_myId].Link != MachineLink.LocalNetwork)
+            {
+                Scene.Log.Info($"This machine reaches the host{LinkText(_roster.Machines[_myId].Link)}.");
+            }
             Trace("joined", _myId);
         }
     }
