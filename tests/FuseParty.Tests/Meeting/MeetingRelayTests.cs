@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net;
 using System.Text;
 using FuseParty.Host.Network;
 using FuseParty.Meeting;
@@ -51,6 +52,37 @@ public sealed class MeetingRelayTests
         rig.Until(() => rig.Server.RelayedMachines == 0, "the relays closing with their host");
         Assert.Equal((0, 1L), (rig.Server.RelayedNow, rig.Server.RelayedTotal));
         rig.Until(() => a.Lost.Count == 1 && b.Lost.Count == 1, "the joiners finding the host gone");
+    }
+
+    [Fact]
+    public void AStrangerWhoFindsARelaysPortsGetsNothingThroughEitherWay()
+    {
+        using var rig = new MeetingRig();
+        var host = Registered(rig);
+        var joiner = rig.Machine(RelayMachine.Joiner(rig.Port, host.Code!));
+        rig.Until(() => joiner.Connected.Count == 1 && host.Requests.Count == 1, "the relayed connection");
+        var (joinerPort, hostPort) = Assert.Single(rig.Server.RelayPorts());
+
+        // A stranger connects to both ports as a joiner would, and sends binds with tickets of its own making.
+        var stranger = rig.Peer(home: 9);
+        stranger.Manager.Connect(new IPEndPoint(IPAddress.Loopback, joinerPort), "hello"u8);
+        stranger.Manager.Connect(new IPEndPoint(IPAddress.Loopback, hostPort), "hello"u8);
+        var forged = new byte[MeetingWire.BindOnWire - 1];
+        for (ulong ticket = 0; ticket < 50; ticket++)
+        {
+            MeetingWire.WriteRelayBind(forged, ticket);
+            stranger.Manager.SendUnconnectedMessage(forged, new IPEndPoint(IPAddress.Loopback, joinerPort));
+            stranger.Manager.SendUnconnectedMessage(forged, new IPEndPoint(IPAddress.Loopback, hostPort));
+        }
+        rig.Settle(1500);
+
+        Assert.Empty(stranger.Connected);
+        Assert.Single(host.Requests);
+        Assert.Single(joiner.Connected);
+        Assert.Empty(joiner.Lost);
+        // The pair it tried to get between still talks through the relay.
+        joiner.Send(joiner.Connected[0], "still here"u8);
+        rig.Until(() => host.Heard.Exists(h => Encoding.UTF8.GetString(h.Data) == "still here"), "the joiner's words after the stranger's tries");
     }
 
     [Fact]
