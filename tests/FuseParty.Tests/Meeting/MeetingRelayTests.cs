@@ -25,7 +25,8 @@ public sealed class MeetingRelayTests
     [Fact]
     public void TwoRelayedJoinersReachTheHostAsPeersOfTheirOwnUntilTheHostLeaves()
     {
-        using var rig = new MeetingRig();
+        // Relays that fell silent would close by themselves: here only the host's leaving can close them in time.
+        using var rig = new MeetingRig(new MeetingLimits { RelaySilenceSeconds = 600 });
         var host = Registered(rig);
         var a = rig.Machine(RelayMachine.Joiner(rig.Port, host.Code!));
         var b = rig.Machine(RelayMachine.Joiner(rig.Port, host.Code!));
