@@ -175,6 +175,38 @@ public sealed class MeetingRelayTests
         Assert.Contains(rig.Log.Lines, l => l.Message.Contains("closed (silent)", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void ARelayIsOpenedOnlyForAnIntroductionOnceAndClosedWhenNobodyTakesItUp()
+    {
+        var limits = new MeetingLimits();
+        using var rig = new MeetingRig(limits, Now);
+        var host = rig.Peer(home: 1);
+        host.Register(rig.Port);
+        rig.Until(() => host.Code is not null, "the party's registration");
+        var joiner = rig.Peer(home: 2);
+        var stranger = rig.Peer(home: 3);
+        joiner.Join(rig.Port, host.Code!);
+        rig.Until(() => rig.Server.Pending == 1, "the introduction");
+
+        // Only the machine introduced gets a relay; asking again gets the same one.
+        stranger.AskRelay(rig.Port, host.Code!);
+        for (var i = 0; i < 5; i++)
+        {
+            joiner.AskRelay(rig.Port, host.Code!);
+        }
+        rig.Until(() => joiner.Offers.Count == 5, "the answers to each ask");
+        rig.Settle(200);
+        Assert.Single(joiner.Offers.Distinct());
+        Assert.Empty(stranger.Offers);
+        Assert.Equal(1, rig.Server.RelayedMachines);
+
+        // Neither side ever says where it is: the relay is given up after its time.
+        _skipped += limits.RelayBindSeconds;
+        rig.Until(() => rig.Server.RelayedMachines == 0, "the relay nobody took up closing");
+        Assert.Equal(0, rig.Server.RelayedNow);
+        Assert.Contains(rig.Log.Lines, l => l.Message.Contains("closed (not taken up)", StringComparison.Ordinal));
+    }
+
     private static RelayMachine Registered(MeetingRig rig)
     {
         var host = rig.Machine(RelayMachine.Host(rig.Port));
