@@ -56,15 +56,32 @@ public sealed partial class OnlineParty
         }
         var peer = request.Accept();
         ForgetMalformed(id);
-        _roster.Machines[id] = new PartyMachine { Used = true, Peer = peer, Seats = seats, Name = name, Joined = _roster.NextJoin(), Done = true };
-        _roster.Machines[id].Link = PartyAddress.OnLocalNetwork(request.Origin) ? MachineLink.LocalNetwork : MachineLink.Direct;
+        _roster.Machines[id] = new PartyMachine { Used = true, Peer = peer, Seats = seats, Name = name, Joined = _roster.NextJoin(), Done = true, Link = LinkOf(request.Route, request.Origin) };
         _rosterDirty = true;
         SendToken(id);
         RebuildSeats();
-        Scene.Log.Info($"{name} joined the party from {request.Address}.");
+        Scene.Log.Info($"{name} joined the party from {request.Address}{LinkText(_roster.Machines[id].Link)}.");
         Notice(OnlineNoticeKind.Joined, name + " joined the party");
         Trace("joined", id);
     }
+
+    /// <summary>How machine <paramref name="m"/> reaches the host, as the host's roster says.</summary>
+    internal MachineLink LinkOfMachine(int m) => _roster.Machines[m].Link;
+
+    /// <summary>A plain connection is the local network's only when it comes from a local address: a friend may also reach a host's opened port.</summary>
+    private static MachineLink LinkOf(NetRoute route, string origin) => route switch
+    {
+        NetRoute.Punched => MachineLink.Direct,
+        NetRoute.Relayed => MachineLink.Relayed,
+        _ => PartyAddress.OnLocalNetwork(origin) ? MachineLink.LocalNetwork : MachineLink.Direct,
+    };
+
+    private static string LinkText(MachineLink link) => link switch
+    {
+        MachineLink.Direct => " (punched through the meeting server)",
+        MachineLink.Relayed => " (through the meeting server's relay)",
+        _ => "",
+    };
 
     private string? CheckHello(ReadOnlySpan<byte> bytes, out int seats, out string name, out int back)
     {

@@ -102,6 +102,8 @@ public sealed partial class OnlineParty
         ForgetMalformed(m);
         _silentFor[m] = 0;
         _roster.Machines[m].Peer = peer;
+        // It may come back another way than it first came (a new network, or through the relay).
+        _roster.Machines[m].Link = LinkOf(request.Route, request.Origin);
         _roster.Machines[m].Gone = false;
         _roster.Machines[m].LeftForGood = false;
         _roster.Machines[m].Done = !_matchActive;

@@ -30,6 +30,13 @@ public sealed partial class UdpNetwork : INetwork
     /// <summary>Finds the addresses behind a host name typed in to join; the machine's own resolver unless a test sets another.</summary>
     public IHostLookup Lookup { get; init; } = new SystemHostLookup();
 
+    /// <summary>
+    /// Whether a joiner through a meeting server connects where its punch got through. Only a test
+    /// turns it off (or sets FUSEPARTY_TEST_NO_PUNCH=1 for a program it starts), to stand for a
+    /// router that punching cannot pass, so that the join goes through the server's relay.
+    /// </summary>
+    public bool Punch { get; init; } = Environment.GetEnvironmentVariable("FUSEPARTY_TEST_NO_PUNCH") != "1";
+
     /// <summary>How long a host name may take to be found before the join gives up as unreachable.</summary>
     public TimeSpan LookupLimit { get; init; } = TimeSpan.FromSeconds(5);
 
@@ -247,10 +254,11 @@ public sealed partial class UdpNetwork : INetwork
 
         public void OnPeerConnected(NetPeer peer)
         {
-            if (IsMeeting(peer))
+            if (IsMeeting(peer) || IsAbandoned(peer))
             {
                 return;
             }
+            Reached(peer);
             _connectedAt[peer.Id] = System.Diagnostics.Stopwatch.GetTimestamp();
             if (_trips.TryGetValue(peer.Id, out var trips))
             {
@@ -269,6 +277,10 @@ public sealed partial class UdpNetwork : INetwork
             if (IsMeeting(peer))
             {
                 MeetingClosed(info);
+                return;
+            }
+            if (IsAbandoned(peer))
+            {
                 return;
             }
             var why = info.Reason switch
@@ -343,16 +355,23 @@ public sealed partial class UdpNetwork : INetwork
                 request.Reject();
                 return;
             }
-            _handler.OnRequest(new UdpRequest(request), request.Data.GetRemainingBytesSpan());
+            _handler.OnRequest(new UdpRequest(request, RouteOf(request.RemoteEndPoint)), request.Data.GetRemainingBytesSpan());
         }
     }
 
-    private sealed class UdpRequest(ConnectionRequest request) : NetRequest
+    private sealed class UdpRequest(ConnectionRequest request, NetRoute route) : NetRequest
     {
+        public override NetRoute Route => route;
+
         public override string Address => request.RemoteEndPoint.ToString();
 
-        public override string Origin =>
-            (request.RemoteEndPoint.Address.IsIPv4MappedToIPv6 ? request.RemoteEndPoint.Address.MapToIPv4() : request.RemoteEndPoint.Address).ToString();
+        /// <summary>
+        /// The machine's address without its port; for a relayed machine the server's port as well,
+        /// since every relayed machine comes from the server's address, each from a port of its own,
+        /// and the server has held each to its own rate already.
+        /// </summary>
+        public override string Origin => route == NetRoute.Relayed ? Address
+            : (request.RemoteEndPoint.Address.IsIPv4MappedToIPv6 ? request.RemoteEndPoint.Address.MapToIPv4() : request.RemoteEndPoint.Address).ToString();
 
         public override int Accept() => request.Accept().Id;
 
