@@ -1,5 +1,6 @@
 using FuseParty.Game.Online;
 using FuseParty.Game.Replays;
+using FuseParty.Game.UI;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Network;
 using FuseParty.Tests.Screens;
@@ -27,6 +28,13 @@ public sealed class WatcherTests
         if (arrival == Arrival.InTheLobby)
         {
             JoinWatchers(m, firstWatcher);
+            m.StepAll();
+            // Every lobby says how many watch, the watchers' own as well.
+            for (var i = 0; i < m.Machines.Length; i++)
+            {
+                m.Use(i);
+                Assert.Equal(watchers + " watching", m.Machines[i].Lobby.SceneObject.GetComponent<UIWatchCount>()!.text!.Text);
+            }
         }
         m.Start();
         m.RunUntil(() => m.ShowsResult(0), 12000, "the host's first match card");
