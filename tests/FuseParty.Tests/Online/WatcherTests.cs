@@ -293,6 +293,29 @@ public sealed class WatcherTests
     }
 
     [Fact]
+    public void AWatcherComingMidMatchToAHostWithNoRecordOfItWatchesFromTheNextMatch()
+    {
+        using var m = new OnlineMachines(3);
+        m.Gather([1, 1], ai: 3, wins: 3);
+        // A host that keeps no replay of the match has no match so far to send.
+        m.Use(0);
+        m.Machines[0].Screens.Stage.Replays.Enabled = false;
+        m.Start();
+        m.RunUntil(() => m.Online(0).MatchFrame > 60, 600, "the match under way");
+        JoinWatchers(m, 2);
+
+        m.StepAll();
+        Assert.False(m.Online(2).InOnlineMatch);
+        Assert.Contains(Notices(m.Online(2)), n => n.Text == OnlineParty.WatchFromNextText);
+        m.RunUntil(() => m.ShowsResult(0) && m.ShowsResult(1), 12000, "the players' first match cards");
+        Assert.False(m.ShowsResult(2), "the watcher saw no match");
+        NextMatch(m);
+        m.RunUntil(() => m.ShowsResult(0) && m.ShowsResult(2), 12000, "the second match card on the host and the watcher");
+        Assert.Equal(StageReplays.MatchLine(m.Party(0)), StageReplays.MatchLine(m.Party(2)));
+        Assert.Equal(ExpectedLines(m, Arrival.BetweenMatches), m.PlayLines(2));
+    }
+
+    [Fact]
     public void AWatcherSeesAFriendDropAndComeBackAsThePlayersDo()
     {
         using var m = new OnlineMachines(4);
