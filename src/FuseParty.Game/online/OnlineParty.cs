@@ -246,7 +246,8 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
     /// </summary>
     private void SayLeaving()
     {
-        if (State == OnlineState.Joined)
+        // A watcher holds no seats to stop counting.
+        if (State == OnlineState.Joined && !IsWatching)
         {
             _send[0] = OnlineWire.Leave;
             _net?.Send(_hostPeer, NetChannel.Match, _send.AsSpan(0, OnlineWire.LeaveLength));

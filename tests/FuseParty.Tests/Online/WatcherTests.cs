@@ -194,9 +194,11 @@ public sealed class WatcherTests
                 }
                 m.StepAll();
                 Assert.True(m.Online(0).RefusedPresses >= 5, $"the host refused {m.Online(0).RefusedPresses} of the watcher's presses");
+                var malformed = m.Online(0).MalformedCount;
                 m.Use(2);
                 watcher.Leave();
                 m.RunUntil(() => m.Online(0).WatcherCount == 0, 20, "the host seeing the watcher go");
+                Assert.Equal(malformed, m.Online(0).MalformedCount);
             }
             m.RunUntil(() => m.ShowsResult(0) && m.ShowsResult(1), 12000, "the players' match cards");
             Assert.False(m.Online(0).OutOfSync);
