@@ -363,7 +363,8 @@ public sealed partial class OnlineParty
         for (var s = 0; s < PartyManager.MAX_SEATS; s++)
         {
             var m = _roster.OfSeat(s);
-            if (m >= 0 && m != _myId && _inMatch[m] && Plays(m, f) && !_inputs.Has(m, f))
+            // A watcher waits for the host's frames alone, whoever the host itself waits for.
+            if (!IsWatching && m >= 0 && m != _myId && _inMatch[m] && Plays(m, f) && !_inputs.Has(m, f))
             {
                 _waitText.Append(n++ > 0 ? " and " : "").Append(PartyManager.SeatLabels[s]);
             }

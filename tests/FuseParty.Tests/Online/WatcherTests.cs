@@ -148,6 +148,24 @@ public sealed class WatcherTests
     }
 
     [Fact]
+    public void AWatcherWaitingForFramesWaitsForTheHostAndSaysSo()
+    {
+        using var m = new OnlineMachines(3);
+        m.Gather([1, 1], ai: 3, wins: 1);
+        JoinWatchers(m, 2);
+        m.Start();
+        m.RunUntil(() => m.Online(2).MatchFrame > 30, 600, "the watcher watching the match");
+
+        // The host's messages are held: the players wait for P1, the watcher for the host's frames.
+        LoopbackNetwork.Hold(m.Online(0).Endpoint!);
+        m.RunUntil(() => m.Online(2).Waiting, 60, "the watcher waiting");
+        Assert.Equal("the host", m.Online(2).WaitingFor);
+        LoopbackNetwork.Release(m.Online(0).Endpoint!);
+        m.RunUntil(() => m.ShowsResult(0) && m.ShowsResult(2), 12000, "the match card on the host and the watcher");
+        Assert.Equal(m.PlayLines(0), m.PlayLines(2));
+    }
+
+    [Fact]
     public void AWatcherWhoseLinkIsHeldIsLetGoPastTheBoundWhileThePlayersPlayOn()
     {
         using var m = new OnlineMachines(3);
