@@ -7,10 +7,14 @@ namespace FuseParty.Game.Online;
 /// <summary>
 /// What a joining machine says first: the game's mark, the party code, its game version and
 /// platform, the seats it brings and its name, and for a machine coming back, its number and the
-/// token the host gave it. The host reads it before it lets the machine in.
+/// token the host gave it. The host reads it before it lets the machine in. A machine that comes to
+/// watch brings no seats, and says so in the seats' byte.
 /// </summary>
-internal readonly record struct JoinHello(string Code, string Version, string Platform, int Seats, string Name)
+internal readonly record struct JoinHello(string Code, string Version, string Platform, int Seats, string Name, bool Watch = false)
 {
+    /// <summary>The seats' byte of a machine that comes to watch: more seats than a party has, so no player's hello reads as one.</summary>
+    public const byte WatchSeats = 0xFF;
+
     /// <summary>The machine number a machine coming back had; -1 for a first join.</summary>
     public int RejoinMachine { get; init; } = -1;
 
@@ -33,7 +37,7 @@ internal readonly record struct JoinHello(string Code, string Version, string Pl
         at += PartyCode.Length;
         at = OnlineWire.WriteText(to, at, Version, LongestText);
         at = OnlineWire.WriteText(to, at, Platform, LongestText);
-        to[at++] = (byte)Seats;
+        to[at++] = Watch ? WatchSeats : (byte)Seats;
         at = OnlineWire.WriteText(to, at, Name, LongestText);
         if (RejoinToken is { Length: OnlineWire.RejoinTokenLength } token && RejoinMachine is > 0 and < OnlineParty.MaxMachines)
         {
@@ -61,20 +65,22 @@ internal readonly record struct JoinHello(string Code, string Version, string Pl
             return false;
         }
         int seats = hello[at++];
+        var watch = seats == WatchSeats;
+        seats = watch ? 0 : seats;
         if (!OnlineWire.ReadText(hello, ref at, out var name) || seats > PartyManager.MAX_SEATS)
         {
             return false;
         }
         if (at == hello.Length)
         {
-            read = new JoinHello(code, version, platform, seats, name);
+            read = new JoinHello(code, version, platform, seats, name, watch);
             return true;
         }
         if (at + 1 + OnlineWire.RejoinTokenLength != hello.Length || hello[at] is 0 or >= OnlineParty.MaxMachines)
         {
             return false;
         }
-        read = new JoinHello(code, version, platform, seats, name) { RejoinMachine = hello[at], RejoinToken = hello[(at + 1)..].ToArray() };
+        read = new JoinHello(code, version, platform, seats, name, watch) { RejoinMachine = hello[at], RejoinToken = hello[(at + 1)..].ToArray() };
         return true;
     }
 

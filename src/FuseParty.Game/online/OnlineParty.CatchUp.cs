@@ -24,15 +24,16 @@ public sealed partial class OnlineParty
     /// <summary>True while this machine plays a match's frames from the host's log to reach the others.</summary>
     public bool CatchingUp => _catchUp is not null;
 
-    /// <summary>Frames of the host's log still to play; the loop steps them without drawing.</summary>
-    public int FramesBehind => _catchUp is not null ? Math.Max(0, _catchUpTo - _frame) : 0;
+    /// <summary>Frames of the host's log still to play (the loop steps them without drawing), or a watcher's frames to catch up on.</summary>
+    public int FramesBehind => _catchUp is not null ? Math.Max(0, _catchUpTo - _frame) : WatchFramesBehind;
 
     /// <summary>How many frames the last catch-up played from the log (for the benchmark and the tests).</summary>
     public int CaughtUpFrames { get; private set; }
 
     private void TakeCatchUpChunk(ReadOnlySpan<byte> data)
     {
-        if (State != OnlineState.Connecting || _matchActive || _pendingStart)
+        // A watcher may have had its roster already: it comes to watch, not to sit.
+        if ((State != OnlineState.Connecting && !IsWatching) || _matchActive || _pendingStart)
         {
             Malformed("catch-up");
             return;
@@ -60,15 +61,19 @@ public sealed partial class OnlineParty
     private bool BeginCatchUp(MatchCatchUp c)
     {
         var match = c.Match;
-        if (c.Machine == 0 || Handed.Party is not { } party || !party.TakeMatchState(match.Party, allowRemote: true)
+        // A watcher's catch-up names the host's own number, which no machine coming back can have.
+        if ((c.Machine == 0) != IsWatching || Handed.Party is not { } party || !party.TakeMatchState(match.Party, allowRemote: true)
             || !Handed.Stage.TakeCarriedState(match.Carried))
         {
             return false;
         }
-        _myId = c.Machine;
-        _rejoinMachine = c.Machine;
-        _rejoinToken = c.Token;
-        _rejoinWhere = Where(Code, _joinedHost, Port, MeetingServer);
+        _myId = IsWatching ? NoMachine : c.Machine;
+        if (!IsWatching)
+        {
+            _rejoinMachine = c.Machine;
+            _rejoinToken = c.Token;
+            _rejoinWhere = Where(Code, _joinedHost, Port, MeetingServer);
+        }
         _roster.Clear();
         Array.Clear(_inMatch);
         for (var i = 0; i < c.Machines.Count; i++)
@@ -84,11 +89,11 @@ public sealed partial class OnlineParty
             };
             _inMatch[m.Id] = true;
         }
-        while (_localButtons.Count > _roster.Machines[_myId].Seats)
+        while (_myId >= 0 && _localButtons.Count > _roster.Machines[_myId].Seats)
         {
             _localButtons.RemoveAt(_localButtons.Count - 1);
         }
-        _sentSeats = _roster.Machines[_myId].Seats;
+        _sentSeats = _myId >= 0 ? _roster.Machines[_myId].Seats : 0;
         RebuildSeats();
         _partyNo = match.PartyNo;
         _matchNo = match.Level;
@@ -127,7 +132,7 @@ public sealed partial class OnlineParty
         _pendingStart = true;
         OutOfSync = false;
         State = OnlineState.Joined;
-        Notice(OnlineNoticeKind.Joined, "Back in the party: catching up with the match");
+        Notice(OnlineNoticeKind.Joined, IsWatching ? "Watching the party: catching up with the match" : "Back in the party: catching up with the match");
         Scene.Log.Info($"Catching up with match {_matchNo} from its first {_catchUpTo} frames.");
         Trace("catchup", _catchUpTo);
         return true;

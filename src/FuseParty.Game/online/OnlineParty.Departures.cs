@@ -1,10 +1,11 @@
+using FuseParty.Game.Actors;
 using FuseParty.Game.Core;
 using FuseParty.Game.UI;
 using FuseParty.Host.Network;
 
 namespace FuseParty.Game.Online;
 
-/// <summary>What a match does at the frame a machine's seats pass to the computer.</summary>
+/// <summary>What a match does at the frame a machine's seats pass to the computer, and how the computer plays them.</summary>
 public sealed partial class OnlineParty
 {
     /// <summary>Frames a dropped machine's seats keep counting in the match while the computer plays them: 30 s.</summary>
@@ -136,6 +137,40 @@ public sealed partial class OnlineParty
         Trace("back", m);
     }
 
+    /// <summary>The computer plays a seat whose machine left: it throws after a delay drawn from the match's own randomness, the same on every machine.</summary>
+    private byte StandInPresses(PartyManager party)
+    {
+        byte pressed = 0;
+        if (Handed.Game is not { isGameplay: true } || Handed.Stage is not { } stage)
+        {
+            return 0;
+        }
+        for (var seat = 0; seat < party.seats.Count; seat++)
+        {
+            if (!SeatTakenOver(seat) || seat >= stage.player.Count)
+            {
+                continue;
+            }
+            var player = stage.player[seat].GetComponentInChildren<Player>();
+            var ready = player is { partySeat: >= 0, c: { isCarrying: true, isDone: true }, b.isDone: true } && player.SceneObject.ActiveInHierarchy;
+            if (!ready)
+            {
+                _standIn[seat] = -1;
+                continue;
+            }
+            if (_standIn[seat] < 0)
+            {
+                _standIn[seat] = Scene.Random.Range(6, 40);
+            }
+            else if (--_standIn[seat] <= 0)
+            {
+                pressed |= (byte)(1 << seat);
+                _standIn[seat] = -1;
+            }
+        }
+        return pressed;
+    }
+
     private void TakeDrop(ReadOnlySpan<byte> data)
     {
         int m = data[1];
@@ -167,7 +202,8 @@ public sealed partial class OnlineParty
             // The host drops a machine right after the last presses it passed on, so the frame is one this
             // machine can reach; any other would hold the match up for good, or rewrite frames already played.
             // A machine dropping again before its announced frame stays with the computer from where it was.
-            if (!cancelsBack && (frame <= _frame || frame > _inputs.LastFrame(m) + 1))
+            // A watcher hears no presses: it reaches the drop in the order the host sent it, before its frame.
+            if (!cancelsBack && (frame <= _frame || (!IsWatching && frame > _inputs.LastFrame(m) + 1)))
             {
                 Malformed("drop frame");
                 return;
@@ -248,6 +284,7 @@ public sealed partial class OnlineParty
         _roster.Machines[m].Gone = true;
         _roster.Machines[m].GoneAt = _now;
         Relay(s, except: m);
+        FeedWatchers(s, waitingToo: true);
         Scene.Log.Info($"{_roster.Machines[m].Name} left the party ({why}).");
         MarkGone(m);
     }

@@ -19,15 +19,16 @@ public sealed partial class OnlineParty
         string? refusal;
         int seats;
         string name;
+        bool watch;
         var back = NoMachine;
         try
         {
-            refusal = CheckHello(hello, out seats, out name, out back);
+            refusal = CheckHello(hello, out seats, out name, out watch, out back);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             HandlerFault(e);
-            (refusal, seats, name, back) = (NotOurs, 0, "a machine", NoMachine);
+            (refusal, seats, name, watch, back) = (NotOurs, 0, "a machine", false, NoMachine);
         }
         if (refusal is null && !IsHost)
         {
@@ -42,6 +43,11 @@ public sealed partial class OnlineParty
             }
             Notice(OnlineNoticeKind.Refused, "Refused " + name + ": " + refusal);
             Trace("refused", 0);
+            return;
+        }
+        if (watch)
+        {
+            AcceptWatcher(request, name);
             return;
         }
         if (back != NoMachine)
@@ -83,10 +89,10 @@ public sealed partial class OnlineParty
         _ => "",
     };
 
-    private string? CheckHello(ReadOnlySpan<byte> bytes, out int seats, out string name, out int back)
+    private string? CheckHello(ReadOnlySpan<byte> bytes, out int seats, out string name, out bool watch, out int back)
     {
         var readable = JoinHello.TryRead(bytes, out var hello);
-        (seats, name, back) = (hello.Seats, hello.Name, NoMachine);
+        (seats, name, watch, back) = (hello.Seats, hello.Name, hello.Watch, NoMachine);
         if (!readable)
         {
             return NotOurs;
@@ -102,6 +108,11 @@ public sealed partial class OnlineParty
         if (hello.Platform != Platform)
         {
             return "Another platform (the host runs " + Platform + ", this machine " + hello.Platform + ")";
+        }
+        if (watch)
+        {
+            // A watcher holds no seat and nobody waits for it: it may come in the middle of a match.
+            return WatcherCount >= MaxWatchers ? WatchersFullText : null;
         }
         // A machine coming back takes its own seats again, so a full party or a match under way lets it in;
         // a token that fits nobody is no more than a first join's hello.
@@ -145,6 +156,7 @@ public sealed partial class OnlineParty
                     MachineLeft(m, why);
                 }
             }
+            WatcherLeft(peer);
             return;
         }
         if (State == OnlineState.Connecting)

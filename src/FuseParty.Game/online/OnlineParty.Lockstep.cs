@@ -1,5 +1,4 @@
 using System.Text;
-using FuseParty.Game.Actors;
 using FuseParty.Game.Core;
 using FuseParty.Game.Replays;
 using FuseParty.Game.UI;
@@ -55,11 +54,15 @@ public sealed partial class OnlineParty
 
     public bool InOnlineMatch => _matchActive;
 
-    /// <summary>On the host: every machine still in the party has played the last match to its end.</summary>
+    /// <summary>On the host: every machine still in the party has played the last match to its end, and every watcher caught up with it.</summary>
     public bool EveryoneDone
     {
         get
         {
+            if (!WatchersDone())
+            {
+                return false;
+            }
             for (var m = 1; m < MaxMachines; m++)
             {
                 if (_roster.Machines[m].Used && !_roster.Machines[m].Gone && !_roster.Machines[m].Done)
@@ -117,7 +120,16 @@ public sealed partial class OnlineParty
                 return true;
             }
             var f = _frame + 1;
-            if (f <= InputDelayFrames || (_catchUp is not null && f <= _catchUpTo))
+            if (_catchUp is not null && f <= _catchUpTo)
+            {
+                return true;
+            }
+            if (IsWatching)
+            {
+                // A watcher plays only what the host played: every frame comes from it, the first ones as well.
+                return WatchedFrameHere(f);
+            }
+            if (f <= InputDelayFrames)
             {
                 return true;
             }
@@ -184,9 +196,11 @@ public sealed partial class OnlineParty
 
     private void LockstepTick()
     {
-        if (_pendingStart && Handed.Party is { inMatch: false })
+        // A watcher begins once the host's first frame is here: the match's first frame runs in this tick.
+        if (_pendingStart && Handed.Party is { inMatch: false } && (!IsWatching || _feed.Frames > 0))
         {
             BeginMatch();
+            SettleFeed();
         }
         if (!_matchActive)
         {
@@ -203,9 +217,17 @@ public sealed partial class OnlineParty
             Scene.Log.Error($"Frame {_frame + 1} of the online match ran without everyone's presses.");
         }
         _frame++;
+        if (IsWatching && !FromCatchUpLog && !WatchedFrameHere(_frame))
+        {
+            LoseHost(WatchOutOfSyncText);
+            return;
+        }
         TakeDepartures(party);
         if (!party.inMatch)
         {
+            // The match ended at a departure: the frame was played all the same, and a watcher plays it too.
+            _machinesPlayed = 0;
+            AfterFrame(hashed: false, hash: 0);
             return;
         }
         KeepPace();
@@ -220,15 +242,26 @@ public sealed partial class OnlineParty
             if (_frame >= _catchUpTo)
             {
                 CaughtUp();
+                SettleFeed();
             }
+            return;
+        }
+        if (IsWatching)
+        {
+            AfterWatchedFrame(hashHere: _frame % HashEvery == 0);
             return;
         }
         CaptureLocal(party);
         if (_frame % HashEvery == 0)
         {
+            var hash = MatchHash();
             _snapshots[(_frame / HashEvery) % 2].Take(_frame, Handed.Game, Handed.Stage, Scene.Random);
-            OwnHash(_frame, MatchHash());
+            // The watchers have the frame before a disagreement can stop the match: they stop at the same point.
+            AfterFrame(hashed: true, hash);
+            OwnHash(_frame, hash);
+            return;
         }
+        AfterFrame(hashed: false, hash: 0);
     }
 
     private void ResolveFrame(PartyManager party)
@@ -236,7 +269,11 @@ public sealed partial class OnlineParty
         var f = _frame;
         byte pressed = 0;
         var pauseBy = -1;
-        for (var m = 0; m < MaxMachines; m++)
+        if (IsWatching && !FromCatchUpLog)
+        {
+            (pressed, pauseBy) = WatchedPresses();
+        }
+        for (var m = 0; m < MaxMachines && !IsWatching; m++)
         {
             if (!_inMatch[m] || !Plays(m, f) || f <= InputDelayFrames || (_catchUp is not null && f <= _catchUpTo))
             {
@@ -249,6 +286,7 @@ public sealed partial class OnlineParty
                 pauseBy = _roster.FirstSeatOf(m);
             }
         }
+        _machinesPlayed = (byte)(pressed | (pauseBy >= 0 ? OnlineWire.PauseBit | (pauseBy << 4) : 0));
         pressed |= StandInPresses(party);
         var logged = _replay ?? (f <= _catchUpTo ? _catchUp : null);
         if (logged is not null)
@@ -272,40 +310,6 @@ public sealed partial class OnlineParty
         {
             TogglePause(pauseBy);
         }
-    }
-
-    /// <summary>The computer plays a seat whose machine left: it throws after a delay drawn from the match's own randomness, the same on every machine.</summary>
-    private byte StandInPresses(PartyManager party)
-    {
-        byte pressed = 0;
-        if (Handed.Game is not { isGameplay: true } || Handed.Stage is not { } stage)
-        {
-            return 0;
-        }
-        for (var seat = 0; seat < party.seats.Count; seat++)
-        {
-            if (!SeatTakenOver(seat) || seat >= stage.player.Count)
-            {
-                continue;
-            }
-            var player = stage.player[seat].GetComponentInChildren<Player>();
-            var ready = player is { partySeat: >= 0, c: { isCarrying: true, isDone: true }, b.isDone: true } && player.SceneObject.ActiveInHierarchy;
-            if (!ready)
-            {
-                _standIn[seat] = -1;
-                continue;
-            }
-            if (_standIn[seat] < 0)
-            {
-                _standIn[seat] = Scene.Random.Range(6, 40);
-            }
-            else if (--_standIn[seat] <= 0)
-            {
-                pressed |= (byte)(1 << seat);
-                _standIn[seat] = -1;
-            }
-        }
-        return pressed;
     }
 
     private void TogglePause(int seat)
@@ -359,7 +363,8 @@ public sealed partial class OnlineParty
         for (var s = 0; s < PartyManager.MAX_SEATS; s++)
         {
             var m = _roster.OfSeat(s);
-            if (m >= 0 && m != _myId && _inMatch[m] && Plays(m, f) && !_inputs.Has(m, f))
+            // A watcher waits for the host's frames alone, whoever the host itself waits for.
+            if (!IsWatching && m >= 0 && m != _myId && _inMatch[m] && Plays(m, f) && !_inputs.Has(m, f))
             {
                 _waitText.Append(n++ > 0 ? " and " : "").Append(PartyManager.SeatLabels[s]);
             }

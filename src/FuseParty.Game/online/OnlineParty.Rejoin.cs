@@ -118,6 +118,7 @@ public sealed partial class OnlineParty
             OnlineWire.WriteInt(s, 2, _matchNo);
             OnlineWire.WriteInt(s, 6, back);
             Relay(s, except: m);
+            FeedWatchers(s, waitingToo: true);
             SendCatchUp(m);
         }
         else
@@ -125,6 +126,7 @@ public sealed partial class OnlineParty
             OnlineWire.WriteInt(s, 2, -1);
             OnlineWire.WriteInt(s, 6, 0);
             Relay(s, except: m);
+            FeedWatchers(s, waitingToo: true);
             _rosterDirty = true;
         }
         Scene.Log.Info($"{_roster.Machines[m].Name} came back to the party.");
@@ -167,29 +169,11 @@ public sealed partial class OnlineParty
     /// </summary>
     private void SendCatchUp(int m)
     {
-        if (Handed.Stage.Replays.SoFar() is not { } match)
+        if (!SendMatchSoFar(_roster.Machines[m].Peer, m, _roster.Machines[m].Token!))
         {
             return;
         }
-        var order = _roster.JoinOrder();
-        var machines = new MatchCatchUp.Seated[order.Length];
-        for (var i = 0; i < order.Length; i++)
-        {
-            var id = order[i];
-            machines[i] = new MatchCatchUp.Seated(id, _roster.Machines[id].Seats, _roster.Machines[id].Name ?? "");
-        }
-        // The replay alone cannot play the computer's stand-ins; with the changes of seats beside it, it can.
-        var bytes = new MatchCatchUp(m, _roster.Machines[m].Token!, match with { Departure = false }, machines, _events.ToArray()).Encode();
         var peer = _roster.Machines[m].Peer;
-        for (var at = 0; at < bytes.Length; at += MatchCatchUp.ChunkBytes)
-        {
-            var n = Math.Min(MatchCatchUp.ChunkBytes, bytes.Length - at);
-            _chunk[0] = OnlineWire.CatchUp;
-            OnlineWire.WriteInt(_chunk, 1, bytes.Length);
-            OnlineWire.WriteInt(_chunk, 5, at);
-            bytes.AsSpan(at, n).CopyTo(_chunk.AsSpan(OnlineWire.CatchUpHeadLength));
-            _net?.Send(peer, NetChannel.Match, _chunk.AsSpan(0, OnlineWire.CatchUpHeadLength + n));
-        }
         var s = _send.AsSpan(0, OnlineWire.InputLength);
         for (var x = 0; x < MaxMachines; x++)
         {
@@ -210,7 +194,39 @@ public sealed partial class OnlineParty
                 }
             }
         }
-        Scene.Log.Info($"Sent {_roster.Machines[m].Name} the match's first {match.Frames} frames ({bytes.Length} bytes) to catch up on.");
+    }
+
+    /// <summary>
+    /// The replay of every frame the host has played, in chunks, to the peer: a machine coming back
+    /// (<paramref name="m"/> its number) or a watcher (<paramref name="m"/> 0, the host's own, which no
+    /// other machine has). False when no match is being recorded.
+    /// </summary>
+    private bool SendMatchSoFar(int peer, int m, byte[] token)
+    {
+        if (Handed.Stage.Replays.SoFar() is not { } match)
+        {
+            return false;
+        }
+        var order = _roster.JoinOrder();
+        var machines = new MatchCatchUp.Seated[order.Length];
+        for (var i = 0; i < order.Length; i++)
+        {
+            var id = order[i];
+            machines[i] = new MatchCatchUp.Seated(id, _roster.Machines[id].Seats, _roster.Machines[id].Name ?? "");
+        }
+        // The replay alone cannot play the computer's stand-ins; with the changes of seats beside it, it can.
+        var bytes = new MatchCatchUp(m, token, match with { Departure = false }, machines, _events.ToArray()).Encode();
+        for (var at = 0; at < bytes.Length; at += MatchCatchUp.ChunkBytes)
+        {
+            var n = Math.Min(MatchCatchUp.ChunkBytes, bytes.Length - at);
+            _chunk[0] = OnlineWire.CatchUp;
+            OnlineWire.WriteInt(_chunk, 1, bytes.Length);
+            OnlineWire.WriteInt(_chunk, 5, at);
+            bytes.AsSpan(at, n).CopyTo(_chunk.AsSpan(OnlineWire.CatchUpHeadLength));
+            _net?.Send(peer, NetChannel.Match, _chunk.AsSpan(0, OnlineWire.CatchUpHeadLength + n));
+        }
+        Scene.Log.Info($"Sent {(m == 0 ? "a watcher" : _roster.Machines[m].Name)} the match's first {match.Frames} frames ({bytes.Length} bytes) to catch up on.");
+        return true;
     }
 
     /// <summary>A joined machine hears that another came back: between matches it is simply there again, in a match from the announced frame.</summary>

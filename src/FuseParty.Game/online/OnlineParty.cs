@@ -174,6 +174,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         MeetingError = null;
         MeetingRegistered = false;
         State = OnlineState.Hosting;
+        IsWatching = false;
         _myId = 0;
         _roster.Machines[0] = new PartyMachine { Used = true, Peer = NoMachine, Name = MachineName, Joined = 0 };
         _roster.CountJoinsFrom(1);
@@ -208,14 +209,19 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
     /// Leaves whatever party this machine was in and knocks at the next one with this machine's hello:
     /// at the host itself, or, with a meeting server, at the server, which introduces the two.
     /// </summary>
-    private bool StartJoining(string code, string host, int port, string? meetingServer)
+    private bool StartJoining(string code, string host, int port, string? meetingServer, bool watch = false)
     {
         // Knocking again at the same party is no leaving by choice: the way back is kept.
         Leave(byChoice: false);
         TakeLocalButtonsFromParty();
+        if (watch)
+        {
+            // A watcher seats nobody: its players' seats stay in its own party for when it leaves.
+            _localButtons.Clear();
+        }
         var hello = _send.AsSpan();
         var where = Where(code, host, port, meetingServer);
-        var n = WithToken(new JoinHello(code, Version, Platform, _localButtons.Count, MachineName), where).Write(hello);
+        var n = WithToken(new JoinHello(code, Version, Platform, _localButtons.Count, MachineName, watch), where).Write(hello);
         try
         {
             _net = meetingServer is null
@@ -232,6 +238,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         _joinedHost = host;
         MeetingServer = meetingServer;
         State = OnlineState.Connecting;
+        IsWatching = watch;
         _catchUpParts.Clear();
         RefusedReason = null;
         RefusedByMeeting = false;
@@ -246,7 +253,8 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
     /// </summary>
     private void SayLeaving()
     {
-        if (State == OnlineState.Joined)
+        // A watcher holds no seats to stop counting.
+        if (State == OnlineState.Joined && !IsWatching)
         {
             _send[0] = OnlineWire.Leave;
             _net?.Send(_hostPeer, NetChannel.Match, _send.AsSpan(0, OnlineWire.LeaveLength));
@@ -304,6 +312,11 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         if (IsHost)
         {
             HostRound();
+            WatchWatchers();
+        }
+        else if (IsWatching)
+        {
+            SettleFeed();
         }
         UpdateWaiting();
         WatchPeers();
@@ -357,6 +370,8 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         _sentWins = -1;
         _hostAddresses.Clear();
         _roster.Clear();
+        ForgetWatchers();
+        ForgetWatching();
     }
 
     /// <summary>The party is over on this machine: a match stops, the seats are this machine's own again.</summary>
