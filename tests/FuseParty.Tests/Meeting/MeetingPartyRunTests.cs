@@ -1,6 +1,4 @@
 using System.Globalization;
-using FuseParty.Host.Logging;
-using FuseParty.Meeting;
 using FuseParty.Tests.Online;
 using FuseParty.Tests.Window;
 
@@ -18,7 +16,7 @@ public sealed class MeetingPartyRunTests : IDisposable
     [InlineData(null)]
     public void A_joiner_that_gives_the_code_alone_plays_the_party_with_its_host_and_both_print_the_same_lines(string? asked)
     {
-        using var server = new ServerThread();
+        using var server = new MeetingServerThread();
         var port = LocalUdp.FreePort();
         var meeting = "127.0.0.1:" + Text(server.Port);
         string[] code = asked is null ? [] : ["--party-code", asked];
@@ -45,7 +43,7 @@ public sealed class MeetingPartyRunTests : IDisposable
     [Fact]
     public void A_code_nobody_hosts_ends_the_joiners_run_with_code_8_and_the_servers_reason()
     {
-        using var server = new ServerThread();
+        using var server = new MeetingServerThread();
         var join = ProgramRunner.Run(Args("join", 9, "--party", "1", "--join-party", "QQQQQQ", "--meeting-server", "127.0.0.1:" + Text(server.Port)), timeoutSeconds: 60);
 
         Assert.Equal(8, join.ExitCode);
@@ -86,57 +84,6 @@ public sealed class MeetingPartyRunTests : IDisposable
         }
         catch (IOException)
         {
-        }
-    }
-
-    /// <summary>A meeting server polled on a thread of its own while the test waits for the programs.</summary>
-    private sealed class ServerThread : IDisposable
-    {
-        private readonly MeetingServer _server = new(new MeetingLimits(), new HostLog());
-        private readonly Thread _thread;
-        private volatile bool _stop;
-
-        public ServerThread()
-        {
-            _server.Start(0);
-            Port = _server.Port;
-            _thread = new Thread(() =>
-            {
-                while (!_stop)
-                {
-                    _server.Poll();
-                    Thread.Sleep(2);
-                }
-            })
-            {
-                IsBackground = true,
-            };
-            _thread.Start();
-        }
-
-        public int Port { get; }
-
-        public long Introductions => _server.Introductions;
-
-        /// <summary>The code of the party hosted on 127.0.0.1:<paramref name="port"/>; read once its registration is in, while nothing else changes the table.</summary>
-        public string CodeOf(int port) =>
-            _server.CodeOf(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port)) ?? throw new InvalidOperationException($"no party from port {port}");
-
-        public void WaitForParties(int count)
-        {
-            var waited = System.Diagnostics.Stopwatch.StartNew();
-            while (_server.Parties < count)
-            {
-                Assert.True(waited.Elapsed.TotalSeconds < 60, $"waited 60 s for {count} parties to register");
-                Thread.Sleep(10);
-            }
-        }
-
-        public void Dispose()
-        {
-            _stop = true;
-            _thread.Join();
-            _server.Dispose();
         }
     }
 }
