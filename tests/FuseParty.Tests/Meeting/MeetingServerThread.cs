@@ -1,4 +1,5 @@
 using System.Net;
+using System.Runtime.ExceptionServices;
 using FuseParty.Host.Logging;
 using FuseParty.Meeting;
 
@@ -17,19 +18,33 @@ internal sealed class MeetingServerThread : IDisposable
     private volatile bool _stop;
 
     /// <param name="port">The port to listen on; 0 for any free one.</param>
-    /// <param name="openIn">Where the server's socket is opened (inside a network namespace); the test's own network when null.</param>
-    public MeetingServerThread(int port = 0, Func<Func<int>, int>? openIn = null, MeetingLimits? limits = null)
+    /// <param name="enter">
+    /// Run first on the server's thread, to move it into a network namespace: every socket the server
+    /// opens, the relays' too, is opened on that thread. The test's own network when null.
+    /// </param>
+    public MeetingServerThread(int port = 0, Action? enter = null, MeetingLimits? limits = null)
     {
         var log = new HostLog();
         log.AddSink(_log);
         _server = new MeetingServer(limits ?? new MeetingLimits(), log);
-        Port = (openIn ?? (start => start()))(() =>
-        {
-            _server.Start(port);
-            return _server.Port;
-        });
+        using var started = new ManualResetEventSlim();
+        ExceptionDispatchInfo? failed = null;
         _thread = new Thread(() =>
         {
+            try
+            {
+                enter?.Invoke();
+                _server.Start(port);
+            }
+            catch (Exception e)
+            {
+                failed = ExceptionDispatchInfo.Capture(e);
+                return;
+            }
+            finally
+            {
+                started.Set();
+            }
             while (!_stop)
             {
                 _server.Poll();
@@ -40,6 +55,9 @@ internal sealed class MeetingServerThread : IDisposable
             IsBackground = true,
         };
         _thread.Start();
+        started.Wait();
+        failed?.Throw();
+        Port = _server.Port;
     }
 
     public int Port { get; }

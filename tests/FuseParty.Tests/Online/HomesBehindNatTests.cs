@@ -97,5 +97,5 @@ public sealed class HomesBehindNatTests(ITestOutputHelper output) : NamespacePar
     }
 
     /// <summary>The meeting server, its socket at the public address's <see cref="MeetingPort"/>.</summary>
-    private static MeetingServerThread ServerOn(NatInternet net) => new(MeetingPort, open => net.OnServer(open));
+    private static MeetingServerThread ServerOn(NatInternet net) => new(MeetingPort, net.EnterServer);
 }

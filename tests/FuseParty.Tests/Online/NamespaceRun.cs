@@ -106,11 +106,7 @@ internal sealed class NamespaceRun : IDisposable
         {
             try
             {
-                using var handle = File.OpenHandle(Path.Combine("/run/netns", ns));
-                if (SetNamespace((int)handle.DangerousGetHandle(), NewNetworkNamespace) != 0)
-                {
-                    throw new InvalidOperationException($"setns into {ns} failed: error {Marshal.GetLastPInvokeError()}");
-                }
+                Enter(ns);
                 made = make();
             }
             catch (Exception e)
@@ -122,6 +118,19 @@ internal sealed class NamespaceRun : IDisposable
         thread.Join();
         failed?.Throw();
         return made!;
+    }
+
+    /// <summary>
+    /// Moves the calling thread into namespace <paramref name="ns"/> for the rest of its life, with
+    /// every socket it opens from now on: for a thread of the test's own that serves a namespace.
+    /// </summary>
+    public static void Enter(string ns)
+    {
+        using var handle = File.OpenHandle(Path.Combine("/run/netns", ns));
+        if (SetNamespace((int)handle.DangerousGetHandle(), NewNetworkNamespace) != 0)
+        {
+            throw new InvalidOperationException($"setns into {ns} failed: error {Marshal.GetLastPInvokeError()}");
+        }
     }
 
     private const int NewNetworkNamespace = 0x40000000;

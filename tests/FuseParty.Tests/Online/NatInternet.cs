@@ -88,8 +88,8 @@ internal sealed class NatInternet : IDisposable
     /// <summary><paramref name="program"/> made to start on machine <paramref name="machine"/> of home <paramref name="home"/>.</summary>
     public ProcessStartInfo StartInfo(int home, int machine, ProcessStartInfo program) => NamespaceRun.StartInfo(_machines[home][machine], program);
 
-    /// <summary>Runs <paramref name="make"/> inside the meeting server's namespace: the sockets it opens sit at <see cref="ServerAddress"/>.</summary>
-    public T OnServer<T>(Func<T> make) => NamespaceRun.Inside(_server, make);
+    /// <summary>Moves the calling thread onto the meeting server's machine: the sockets it opens from then on sit at <see cref="ServerAddress"/>.</summary>
+    public void EnterServer() => NamespaceRun.Enter(_server);
 
     /// <summary>
     /// Cuts machine <paramref name="machine"/> of home <paramref name="home"/> off: its router drops
