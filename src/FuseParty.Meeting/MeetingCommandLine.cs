@@ -13,6 +13,8 @@ public static class MeetingCommandLine
 
     private static readonly Option<int?> Port = Number("--port", "PORT", 1, 65535, "Listen on UDP port PORT (needed).");
     private static readonly Option<bool> NoRelay = new("--no-relay") { Description = "Never relay a party's datagrams (the server only introduces)." };
+    private static readonly Option<int?> MaxRelayed = Number("--max-relayed", "N", 1, 100_000, $"Relay at most N parties at once (default {Defaults.MaxRelayed}).");
+    private static readonly Option<int?> RelayBytes = Number("--relay-bytes", "BYTES", 1024, 100_000_000, $"Bytes a second one relayed party may pass, both ways together; more is dropped (default {Defaults.RelayBytesPerSecond}).");
     private static readonly Option<int?> MaxParties = Number("--max-parties", "N", 1, 1_000_000, $"Hold at most N parties open at once (default {Defaults.MaxParties}).");
     private static readonly Option<int?> MaxPending = Number("--max-pending", "N", 1, 1_000_000, $"Have at most N introductions under way at once (default {Defaults.MaxPending}).");
     private static readonly Option<int?> PendingPerParty = Number("--pending-per-party", "N", 1, 64, $"Have at most N introductions under way for one party (default {Defaults.PendingPerParty}).");
@@ -52,6 +54,8 @@ public static class MeetingCommandLine
         var limits = new MeetingLimits
         {
             Relay = !result.GetValue(NoRelay),
+            MaxRelayed = result.GetValue(MaxRelayed) ?? Defaults.MaxRelayed,
+            RelayBytesPerSecond = result.GetValue(RelayBytes) ?? Defaults.RelayBytesPerSecond,
             MaxParties = result.GetValue(MaxParties) ?? Defaults.MaxParties,
             MaxPending = result.GetValue(MaxPending) ?? Defaults.MaxPending,
             PendingPerParty = result.GetValue(PendingPerParty) ?? Defaults.PendingPerParty,
@@ -72,8 +76,8 @@ public static class MeetingCommandLine
 
     private static RootCommand BuildRoot()
     {
-        var root = new RootCommand("FuseParty's meeting server: friends' machines find each other's party by its code and connect directly.");
-        foreach (var option in new Option[] { Port, NoRelay, MaxParties, MaxPending, PendingPerParty, RegisterBurst, RegisterEvery, JoinBurst, JoinEvery, MissBurst, MissEvery, MaxAddresses, LogLines })
+        var root = new RootCommand("FuseParty's meeting server: friends' machines find each other's party by its code and connect directly, or through its relay where they cannot.");
+        foreach (var option in new Option[] { Port, NoRelay, MaxRelayed, RelayBytes, MaxParties, MaxPending, PendingPerParty, RegisterBurst, RegisterEvery, JoinBurst, JoinEvery, MissBurst, MissEvery, MaxAddresses, LogLines })
         {
             root.Options.Add(option);
         }

@@ -51,8 +51,30 @@ public sealed record MeetingLimits
     public double LogWindowSeconds { get; init; } = 60;
 
     /// <summary>
-    /// Whether parties that cannot punch through may be relayed. The relay is not built yet: the
-    /// server introduces only, and this switch is where relaying will be turned off.
+    /// Whether a pair that punching has not connected within a few seconds is relayed: the joiner
+    /// sends to one port of the server, and the host sees it as another port, that joiner's own.
     /// </summary>
     public bool Relay { get; init; } = true;
+
+    /// <summary>Parties relayed at once; a pair beyond them that cannot punch is refused.</summary>
+    public int MaxRelayed { get; init; } = 32;
+
+    /// <summary>
+    /// Bytes a second one relayed party may pass through the server, both ways and all its relayed
+    /// machines together; a second's worth may come at once, and datagrams over it are dropped and
+    /// counted. A match of four machines needs a few kilobytes a second.
+    /// </summary>
+    public int RelayBytesPerSecond { get; init; } = 64 * 1024;
+
+    /// <summary>Machines of one party relayed at once: three friends and up to eight watchers.</summary>
+    public int RelayedPerParty { get; init; } = 11;
+
+    /// <summary>How long a relay waits for both sides' first word before it is closed.</summary>
+    public double RelayBindSeconds { get; init; } = 10;
+
+    /// <summary>
+    /// A side of a relay that sends nothing for this long has left (the game pings several times a
+    /// second, and gives a machine up after five seconds of silence): its relay is closed.
+    /// </summary>
+    public double RelaySilenceSeconds { get; init; } = 8;
 }

@@ -19,6 +19,8 @@ public sealed class MeetingLog
         "refusals",
         "tries refused as too often",
         "malformed messages dropped",
+        "relays opened",
+        "relays closed",
     ];
 
     private readonly HostLog _log;

@@ -9,4 +9,6 @@ public enum MeetingLogKind
     Refused,
     TooOften,
     Malformed,
+    Relayed,
+    RelayClosed,
 }

@@ -110,7 +110,7 @@ public sealed partial class MeetingServer
         }
         Manager.NatPunchModule.NatIntroduce(party.Inside, party.Outside, localEndPoint, Normal(remoteEndPoint), token);
         party.Pending++;
-        _pending.Enqueue((party, now + _limits.PendingSeconds));
+        _pending.Enqueue(new Introduction(party, Normal(remoteEndPoint), now + _limits.PendingSeconds));
         Introductions++;
         if (_log.Take(MeetingLogKind.Introduced, now))
         {
@@ -135,6 +135,7 @@ public sealed partial class MeetingServer
             return;
         }
         _byCode.Remove(party.Code);
+        _relay.CloseParty(party.Code, _now());
         if (_log.Take(MeetingLogKind.Left, _now()))
         {
             _hostLog.Info($"Party {party.Code} closed ({disconnectInfo.Reason}; {_byCode.Count} open).");
@@ -149,8 +150,16 @@ public sealed partial class MeetingServer
     public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod) =>
         Dropped(_now(), RateKey(peer), "host's");
 
-    public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) =>
+    /// <summary>A joiner whose punch did not connect asks for a relay; anything else sent this way is dropped.</summary>
+    public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+    {
+        if (messageType == UnconnectedMessageType.BasicMessage && MeetingWire.TryReadRelayAsk(reader.GetRemainingBytesSpan(), out var code) && code is not null)
+        {
+            RelayAsked(Normal(remoteEndPoint), code);
+            return;
+        }
         Dropped(_now(), RateKey(remoteEndPoint), "stray");
+    }
 
     public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
     {
@@ -212,6 +221,8 @@ public sealed partial class MeetingServer
         MeetingRefusal.CodeTaken => "the code is taken",
         MeetingRefusal.ServerFull => "the server is full",
         MeetingRefusal.PartyBusy => "the party has too many introductions under way",
+        MeetingRefusal.NoRelay => "punching did not connect, and relaying is off",
+        MeetingRefusal.RelayFull => "punching did not connect, and the relays are full",
         _ => why.ToString().ToLower(CultureInfo.InvariantCulture),
     };
 }

@@ -9,10 +9,10 @@ namespace FuseParty.Meeting;
 /// <summary>
 /// The meeting server: a party code maps to its host while the host stays connected, and a joiner
 /// who names the code is introduced to the host through the punch module (each side learns the
-/// other's inside and outside address and sends to both, and the two connect directly). It keeps no
-/// game state and relays nothing yet: a relay would sit where an introduction has not connected in
-/// time, behind <see cref="MeetingLimits.Relay"/>. Every event is handled on the thread that calls
-/// <see cref="Poll"/>.
+/// other's inside and outside address and sends to both, and the two connect directly). Where they
+/// have not connected within a few seconds the joiner asks for a relay, and the server passes that
+/// pair's datagrams on unread (<see cref="MeetingRelay"/>). It keeps no game state. Every event is
+/// handled on the thread that calls <see cref="Poll"/>.
 /// </summary>
 public sealed partial class MeetingServer : IDisposable, INetEventListener, INatPunchListener
 {
@@ -22,11 +22,12 @@ public sealed partial class MeetingServer : IDisposable, INetEventListener, INat
     private readonly HostLog _hostLog;
     private readonly Dictionary<string, Party> _byCode = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Party> _byPeer = new();
-    private readonly Queue<(Party Party, double Ends)> _pending = new();
+    private readonly Queue<Introduction> _pending = new();
     private readonly AddressRateLimit _registers;
     private readonly AddressRateLimit _joins;
     private readonly AddressRateLimit _misses;
     private readonly byte[] _message = new byte[MeetingWire.MaxMessage];
+    private readonly MeetingRelay _relay;
 
     /// <param name="now">Seconds on a clock that only goes forward; the machine's own unless a test sets one.</param>
     public MeetingServer(MeetingLimits limits, HostLog log, Func<double>? now = null)
@@ -38,6 +39,7 @@ public sealed partial class MeetingServer : IDisposable, INetEventListener, INat
         _registers = new AddressRateLimit(limits.RegisterBurst, limits.RegisterSecondsPerTry, limits.MaxAddresses);
         _joins = new AddressRateLimit(limits.JoinBurst, limits.JoinSecondsPerTry, limits.MaxAddresses);
         _misses = new AddressRateLimit(limits.MissBurst, limits.MissSecondsPerTry, limits.MaxAddresses);
+        _relay = new MeetingRelay(limits, _log, log);
         Manager = new NetManager(this)
         {
             ChannelsCount = 1,
@@ -74,6 +76,23 @@ public sealed partial class MeetingServer : IDisposable, INetEventListener, INat
     /// <summary>Messages dropped as out of form since the start.</summary>
     public long Malformed { get; private set; }
 
+    /// <summary>Parties with a relay open now.</summary>
+    public int RelayedNow => _relay.PartiesNow;
+
+    /// <summary>Parties that came to be relayed since the start.</summary>
+    public long RelayedTotal => _relay.PartiesTotal;
+
+    /// <summary>Relayed machines now, over all parties: each holds two of the server's ports.</summary>
+    public int RelayedMachines => _relay.Pairs;
+
+    /// <summary>Datagrams and their bytes passed on by the relays since the start.</summary>
+    public long RelayedDatagrams => _relay.Datagrams;
+
+    public long RelayedBytes => _relay.Bytes;
+
+    /// <summary>Datagrams the relays dropped since the start because their party was over its bytes a second.</summary>
+    public long RelayDroppedOverCap => _relay.DroppedOverCap;
+
     /// <summary>The most addresses any one rate table holds now.</summary>
     public int RateAddresses => Math.Max(_registers.Count, Math.Max(_joins.Count, _misses.Count));
 
@@ -84,7 +103,10 @@ public sealed partial class MeetingServer : IDisposable, INetEventListener, INat
         {
             throw new NetworkException($"port {port} cannot be opened (another program may use it)");
         }
-        _hostLog.Info($"Meeting server on UDP port {Port}: up to {_limits.MaxParties} parties, {_limits.MaxPending} introductions under way; relaying {(_limits.Relay ? "not built yet" : "off")}.");
+        var relaying = _limits.Relay
+            ? $"relaying on: up to {_limits.MaxRelayed} parties at {_limits.RelayBytesPerSecond} bytes a second each"
+            : "relaying off";
+        _hostLog.Info($"Meeting server on UDP port {Port}: up to {_limits.MaxParties} parties, {_limits.MaxPending} introductions under way; {relaying}.");
     }
 
     /// <summary>Handles everything that arrived, and lets introductions whose time is up go.</summary>
@@ -97,6 +119,7 @@ public sealed partial class MeetingServer : IDisposable, INetEventListener, INat
         {
             _pending.Dequeue().Party.Pending--;
         }
+        _relay.Poll(now);
         _log.Tick(now);
     }
 
@@ -113,7 +136,11 @@ public sealed partial class MeetingServer : IDisposable, INetEventListener, INat
         return null;
     }
 
-    public void Dispose() => Manager.Stop(sendDisconnectMessages: true);
+    public void Dispose()
+    {
+        Manager.Stop(sendDisconnectMessages: true);
+        _relay.Dispose();
+    }
 
     /// <summary>
     /// The key an address is counted under: an IPv4 address as it is, an IPv6 one by its first 64
@@ -139,5 +166,14 @@ public sealed partial class MeetingServer : IDisposable, INetEventListener, INat
         public IPEndPoint Inside { get; } = inside;
         public IPEndPoint Outside { get; } = outside;
         public int Pending { get; set; }
+    }
+
+    /// <summary>An introduction under way: the joiner it was made for may ask for a relay while it lasts, once.</summary>
+    private sealed class Introduction(Party party, IPEndPoint joiner, double ends)
+    {
+        public Party Party { get; } = party;
+        public IPEndPoint Joiner { get; } = joiner;
+        public double Ends { get; } = ends;
+        public bool Relayed { get; set; }
     }
 }

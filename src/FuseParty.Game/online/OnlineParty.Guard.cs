@@ -210,7 +210,7 @@ public sealed partial class OnlineParty
         for (var i = 0; i < r[2]; i++)
         {
             int id = r[3 + (i * 2)];
-            if (id >= MaxMachines || r[4 + (i * 2)] > PartyManager.MAX_SEATS)
+            if (id >= MaxMachines || r[4 + (i * 2)] > PartyManager.MAX_SEATS || r[OnlineWire.RosterLinksAt + i] > (byte)MachineLink.Relayed)
             {
                 return false;
             }

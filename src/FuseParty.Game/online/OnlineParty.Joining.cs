@@ -50,13 +50,27 @@ public sealed partial class OnlineParty
         }
         var peer = request.Accept();
         ForgetMalformed(id);
-        _roster.Machines[id] = new PartyMachine { Used = true, Peer = peer, Seats = seats, Name = name, Joined = _roster.NextJoin(), Done = true };
+        _roster.Machines[id] = new PartyMachine { Used = true, Peer = peer, Seats = seats, Name = name, Joined = _roster.NextJoin(), Done = true, Link = LinkOf(request.Route) };
         _rosterDirty = true;
         RebuildSeats();
-        Scene.Log.Info($"{name} joined the party from {request.Address}.");
+        Scene.Log.Info($"{name} joined the party from {request.Address}{LinkText(_roster.Machines[id].Link)}.");
         Notice(OnlineNoticeKind.Joined, name + " joined the party");
         Trace("joined", id);
     }
+
+    private static MachineLink LinkOf(NetRoute route) => route switch
+    {
+        NetRoute.Punched => MachineLink.Direct,
+        NetRoute.Relayed => MachineLink.Relayed,
+        _ => MachineLink.LocalNetwork,
+    };
+
+    private static string LinkText(MachineLink link) => link switch
+    {
+        MachineLink.Direct => " (punched through the meeting server)",
+        MachineLink.Relayed => " (through the meeting server's relay)",
+        _ => "",
+    };
 
     private string? CheckHello(ReadOnlySpan<byte> bytes, out int seats, out string name)
     {

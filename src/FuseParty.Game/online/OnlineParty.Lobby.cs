@@ -100,6 +100,7 @@ public sealed partial class OnlineParty
         {
             s[at++] = (byte)m;
             s[at++] = (byte)_roster.Machines[m].Seats;
+            s[OnlineWire.RosterLinksAt + count] = (byte)_roster.Machines[m].Link;
             count++;
         }
         s[2] = (byte)count;
@@ -152,7 +153,15 @@ public sealed partial class OnlineParty
         {
             int id = m[3 + (i * 2)];
             var keep = _roster.Machines[id].Used ? _roster.Machines[id].Name : (id == 0 ? "host" : "machine " + (id + 1).ToString(CultureInfo.InvariantCulture));
-            _roster.Machines[id] = _roster.Machines[id] with { Used = true, Seats = m[4 + (i * 2)], Name = id == _myId ? MachineName : keep, Joined = i, Peer = id == 0 ? _hostPeer : NoMachine };
+            _roster.Machines[id] = _roster.Machines[id] with
+            {
+                Used = true,
+                Seats = m[4 + (i * 2)],
+                Name = id == _myId ? MachineName : keep,
+                Joined = i,
+                Peer = id == 0 ? _hostPeer : NoMachine,
+                Link = (MachineLink)m[OnlineWire.RosterLinksAt + i],
+            };
         }
         Handed.Party.TakeHostSetup(m[OnlineWire.RosterLength - 2], m[OnlineWire.RosterLength - 1]);
         // The host may have given this machine fewer seats than it asked for (the party filled up).

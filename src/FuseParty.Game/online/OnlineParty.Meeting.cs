@@ -124,6 +124,8 @@ public sealed partial class OnlineParty
         MeetingRefusal.TooOften => "Too many tries from this address; wait a minute",
         MeetingRefusal.UnknownCode => "No party has that code",
         MeetingRefusal.PartyBusy => "The party is letting others in; try again",
+        MeetingRefusal.NoRelay => "Could not connect: the two networks let no direct connection through, and the meeting server relays none",
+        MeetingRefusal.RelayFull => "Could not connect: the two networks let no direct connection through, and the meeting server's relay is full",
         _ => "The meeting server did not understand this machine",
     };
 

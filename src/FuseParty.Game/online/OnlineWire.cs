@@ -21,7 +21,14 @@ internal static class OnlineWire
     public const byte MatchDone = 15;
 
     public const int SeatsLength = 2;
-    public const int RosterLength = 3 + (OnlineParty.MaxMachines * 2) + 2;
+    /// <summary>
+    /// A roster: its type, the receiver's machine number, the count, each machine's number and seats
+    /// in joining order, then each listed machine's <see cref="MachineLink"/> in the same order, and
+    /// last the computer players and the wins the host set.
+    /// </summary>
+    public const int RosterLength = RosterLinksAt + OnlineParty.MaxMachines + 2;
+
+    public const int RosterLinksAt = 3 + (OnlineParty.MaxMachines * 2);
     public const int StartLength = 1 + 4 + 4 + 4 + 1 + 1 + 1 + 1 + (OnlineParty.MaxMachines * 2) + 1;
 
     /// <summary>The start's last byte: the assists every machine plays the match with (<see cref="Assists"/>).</summary>

@@ -18,4 +18,7 @@ internal struct PartyMachine
 
     /// <summary>Played the current match to its end.</summary>
     public bool Done;
+
+    /// <summary>How this machine reaches the host.</summary>
+    public MachineLink Link;
 }

@@ -20,4 +20,10 @@ public enum MeetingRefusal : byte
 
     /// <summary>The party has as many introductions under way as the server lets one party have.</summary>
     PartyBusy = 6,
+
+    /// <summary>Punching did not connect the pair, and this server relays nothing.</summary>
+    NoRelay = 7,
+
+    /// <summary>Punching did not connect the pair, and the server relays as many parties (or machines of this one) as its owner allows.</summary>
+    RelayFull = 8,
 }

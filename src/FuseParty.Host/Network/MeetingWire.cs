@@ -25,10 +25,19 @@ public static class MeetingWire
     /// <summary>Every message opens with "FPM", the version and its kind.</summary>
     private const int HeadLength = 5;
 
+    /// <summary>A relay's ticket: eight random bytes the server gives each side of a relayed pair.</summary>
+    private const int TicketLength = 8;
+
+    /// <summary>A bind's length as it is sent: the network library puts one header byte before an unconnected message.</summary>
+    public const int BindOnWire = 1 + HeadLength + TicketLength;
+
     private const byte Version = 1;
     private const byte Register = (byte)'R';
     private const byte Code = (byte)'C';
     private const byte Refusal = (byte)'X';
+    private const byte RelayAsk = (byte)'L';
+    private const byte RelayOffer = (byte)'O';
+    private const byte RelayBind = (byte)'B';
     private const string JoinPrefix = "FPM1J";
 
     private static ReadOnlySpan<byte> Magic => "FPM"u8;
@@ -143,6 +152,85 @@ public static class MeetingWire
         }
         why = (MeetingRefusal)from[HeadLength];
         return true;
+    }
+
+    /// <summary>A joiner whose punch has not connected asks for the relay of its introduction to the party of <paramref name="code"/>.</summary>
+    public static int WriteRelayAsk(Span<byte> to, string code)
+    {
+        if (!IsCode(code))
+        {
+            throw new ArgumentException("not a party code", nameof(code));
+        }
+        var n = Head(to, RelayAsk);
+        foreach (var c in code)
+        {
+            to[n++] = (byte)c;
+        }
+        return n;
+    }
+
+    public static bool TryReadRelayAsk(ReadOnlySpan<byte> from, out string? code)
+    {
+        code = null;
+        if (!IsHead(from, RelayAsk) || from.Length != HeadLength + CodeLength)
+        {
+            return false;
+        }
+        Span<char> letters = stackalloc char[CodeLength];
+        for (var i = 0; i < CodeLength; i++)
+        {
+            letters[i] = (char)from[HeadLength + i];
+        }
+        if (!IsCode(letters))
+        {
+            return false;
+        }
+        code = new string(letters);
+        return true;
+    }
+
+    /// <summary>The server's offer of a relay: the port of the server to send to, and the ticket that binds this side to it.</summary>
+    public static int WriteRelayOffer(Span<byte> to, int port, ulong ticket)
+    {
+        var n = Head(to, RelayOffer);
+        BinaryPrimitives.WriteUInt16BigEndian(to[n..], (ushort)port);
+        BinaryPrimitives.WriteUInt64BigEndian(to[(n + 2)..], ticket);
+        return n + 2 + TicketLength;
+    }
+
+    public static bool TryReadRelayOffer(ReadOnlySpan<byte> from, out int port, out ulong ticket)
+    {
+        port = 0;
+        ticket = 0;
+        if (!IsHead(from, RelayOffer) || from.Length != HeadLength + 2 + TicketLength)
+        {
+            return false;
+        }
+        port = BinaryPrimitives.ReadUInt16BigEndian(from[HeadLength..]);
+        ticket = BinaryPrimitives.ReadUInt64BigEndian(from[(HeadLength + 2)..]);
+        return port != 0;
+    }
+
+    /// <summary>A side's first word to its relay port: the ticket, from which the server learns where that side is.</summary>
+    public static int WriteRelayBind(Span<byte> to, ulong ticket)
+    {
+        var n = Head(to, RelayBind);
+        BinaryPrimitives.WriteUInt64BigEndian(to[n..], ticket);
+        return n + TicketLength;
+    }
+
+    /// <summary>
+    /// Whether a datagram that reached a relay port is the bind of <paramref name="ticket"/> as the
+    /// network library sends it (one header byte, then the bind); anything else is not looked into.
+    /// </summary>
+    public static bool IsRelayBind(ReadOnlySpan<byte> datagram, ulong ticket)
+    {
+        if (datagram.Length != BindOnWire)
+        {
+            return false;
+        }
+        var bind = datagram[1..];
+        return IsHead(bind, RelayBind) && BinaryPrimitives.ReadUInt64BigEndian(bind[HeadLength..]) == ticket;
     }
 
     /// <summary>The punch module's token of a joiner asking for the party of <paramref name="code"/>.</summary>

@@ -8,9 +8,10 @@ namespace FuseParty.Host.Network;
 /// socket its party listens on, so the outside address the server sees is the one friends punch
 /// through to; that connection is the endpoint's own business and never reaches the handler as a
 /// peer. A joiner's endpoint asks the server for an introduction, again every second while no
-/// answer comes, and connects to the host with its hello as soon as the punch reaches it. The punch
-/// module is switched on only for endpoints that use a meeting server: otherwise a forged
-/// introduction could make any machine send punches to a stranger.
+/// answer comes, and connects to the host with its hello as soon as the punch reaches it; where that
+/// has not connected within <see cref="RelayAfterMs"/>, it asks the server for a relay instead
+/// (UdpNetwork.Relay.cs). The punch module is switched on only for endpoints that use a meeting
+/// server: otherwise a forged introduction could make any machine send punches to a stranger.
 /// </summary>
 public sealed partial class UdpNetwork
 {
@@ -21,7 +22,7 @@ public sealed partial class UdpNetwork
 
     public INetEndpoint ConnectByCode(string meetingHost, int meetingPort, string code, ReadOnlySpan<byte> hello)
     {
-        var endpoint = new UdpEndpoint(answerDiscovery: false, listening: false);
+        var endpoint = new UdpEndpoint(answerDiscovery: false, listening: false) { Punches = Punch };
         if (!endpoint.Manager.Start())
         {
             endpoint.Dispose();
@@ -83,15 +84,24 @@ public sealed partial class UdpNetwork
             // Only a meeting server introduces; a machine is never asked.
         }
 
-        /// <summary>The punch reached the host: the first of its two addresses to answer is the one joined.</summary>
+        /// <summary>
+        /// The punch reached the other side. A joiner connects to the first of the host's two
+        /// addresses to answer; a host notes where the joiner's punch came from, which is where its
+        /// connection request will come from.
+        /// </summary>
         public void OnNatIntroductionSuccess(IPEndPoint targetEndPoint, NatAddressType type, string token)
         {
-            if (_joinToken is null || _introduced || !string.Equals(token, _joinToken, StringComparison.Ordinal))
+            if (_listening)
+            {
+                Punched(targetEndPoint);
+                return;
+            }
+            if (_joinToken is null || _introduced || _relayAsked || !Punches || !string.Equals(token, _joinToken, StringComparison.Ordinal))
             {
                 return;
             }
             _introduced = true;
-            Manager.Connect(targetEndPoint, _joinHello);
+            _direct = Manager.Connect(targetEndPoint, _joinHello);
         }
 
         private void UseMeeting()
@@ -124,20 +134,30 @@ public sealed partial class UdpNetwork
             Manager.NatPunchModule.SendNatIntroduceRequest(_meetingAt!, _joinToken!);
         }
 
-        /// <summary>Asks again while no answer came, and gives the join up when none comes in time; false when that was reported.</summary>
+        /// <summary>
+        /// Asks again while no answer came, turns to the relay once punching has had its time, and
+        /// gives the join up when no answer comes in time; false when that was reported.
+        /// </summary>
         private bool MeetingRound()
         {
-            if (_joinToken is null || _introduced || _meetingAt is null)
+            RelayRound();
+            if (_joinToken is null || _meetingAt is null || _relayAt is not null)
             {
+                // Joined, or on the way through the relay: that connection brings its own outcome.
                 return true;
             }
-            if (System.Diagnostics.Stopwatch.GetElapsedTime(_firstAsk).TotalMilliseconds >= MeetingAnswerMs)
+            var waited = System.Diagnostics.Stopwatch.GetElapsedTime(_firstAsk).TotalMilliseconds;
+            if (waited >= MeetingAnswerMs)
             {
                 _joinToken = null;
                 _handler?.OnDisconnected(-1, NetLoss.MeetingUnreachable, ReadOnlySpan<byte>.Empty);
                 return false;
             }
-            if (System.Diagnostics.Stopwatch.GetElapsedTime(_lastAsk).TotalMilliseconds >= MeetingAskEveryMs)
+            if (waited >= RelayAfterMs)
+            {
+                AskRelay();
+            }
+            else if (!_introduced && System.Diagnostics.Stopwatch.GetElapsedTime(_lastAsk).TotalMilliseconds >= MeetingAskEveryMs)
             {
                 Ask();
             }
@@ -152,6 +172,11 @@ public sealed partial class UdpNetwork
             {
                 _registered = true;
                 _handler?.OnMeeting(MeetingNews.Registered, code, default);
+                return;
+            }
+            if (_registered && MeetingWire.TryReadRelayOffer(data, out var port, out var ticket))
+            {
+                RelayOffered(port, ticket);
             }
         }
 
@@ -179,10 +204,18 @@ public sealed partial class UdpNetwork
                 return false;
             }
             var data = reader.GetRemainingBytesSpan();
-            if (_joinToken is not null && !_introduced && MeetingWire.TryReadRefusal(data, out _))
+            if (_joinToken is null || _relayAt is not null)
+            {
+                return true;
+            }
+            if ((!_introduced || _relayAsked) && MeetingWire.TryReadRefusal(data, out _))
             {
                 _joinToken = null;
                 _handler?.OnDisconnected(-1, NetLoss.Refused, data);
+            }
+            else if (_relayAsked && MeetingWire.TryReadRelayOffer(data, out var port, out var ticket))
+            {
+                RelayTaken(port, ticket);
             }
             return true;
         }

@@ -30,6 +30,13 @@ public sealed partial class UdpNetwork : INetwork
     /// <summary>Finds the addresses behind a host name typed in to join; the machine's own resolver unless a test sets another.</summary>
     public IHostLookup Lookup { get; init; } = new SystemHostLookup();
 
+    /// <summary>
+    /// Whether a joiner through a meeting server connects where its punch got through. Only a test
+    /// turns it off (or sets FUSEPARTY_TEST_NO_PUNCH=1 for a program it starts), to stand for a
+    /// router that punching cannot pass, so that the join goes through the server's relay.
+    /// </summary>
+    public bool Punch { get; init; } = Environment.GetEnvironmentVariable("FUSEPARTY_TEST_NO_PUNCH") != "1";
+
     /// <summary>How long a host name may take to be found before the join gives up as unreachable.</summary>
     public TimeSpan LookupLimit { get; init; } = TimeSpan.FromSeconds(5);
 
@@ -247,10 +254,11 @@ public sealed partial class UdpNetwork : INetwork
 
         public void OnPeerConnected(NetPeer peer)
         {
-            if (IsMeeting(peer))
+            if (IsMeeting(peer) || IsAbandoned(peer))
             {
                 return;
             }
+            Reached(peer);
             _connectedAt[peer.Id] = System.Diagnostics.Stopwatch.GetTimestamp();
             if (_trips.TryGetValue(peer.Id, out var trips))
             {
@@ -269,6 +277,10 @@ public sealed partial class UdpNetwork : INetwork
             if (IsMeeting(peer))
             {
                 MeetingClosed(info);
+                return;
+            }
+            if (IsAbandoned(peer))
+            {
                 return;
             }
             var why = info.Reason switch
@@ -343,12 +355,14 @@ public sealed partial class UdpNetwork : INetwork
                 request.Reject();
                 return;
             }
-            _handler.OnRequest(new UdpRequest(request), request.Data.GetRemainingBytesSpan());
+            _handler.OnRequest(new UdpRequest(request, RouteOf(request.RemoteEndPoint)), request.Data.GetRemainingBytesSpan());
         }
     }
 
-    private sealed class UdpRequest(ConnectionRequest request) : NetRequest
+    private sealed class UdpRequest(ConnectionRequest request, NetRoute route) : NetRequest
     {
+        public override NetRoute Route => route;
+
         public override string Address => request.RemoteEndPoint.ToString();
 
         public override string Origin =>

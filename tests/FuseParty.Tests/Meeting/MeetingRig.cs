@@ -10,6 +10,7 @@ internal sealed class MeetingRig : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
     private readonly List<MeetingPeer> _peers = new();
+    private readonly List<RelayMachine> _machines = new();
 
     public MeetingRig(MeetingLimits? limits = null, Func<double>? now = null)
     {
@@ -33,12 +34,23 @@ internal sealed class MeetingRig : IDisposable
         return peer;
     }
 
+    /// <summary>A machine driven as the game drives its endpoint, polled with the rest and closed with the rig.</summary>
+    public RelayMachine Machine(RelayMachine machine)
+    {
+        _machines.Add(machine);
+        return machine;
+    }
+
     public void PollAll()
     {
         Server.Poll();
         foreach (var peer in _peers)
         {
             peer.Poll();
+        }
+        foreach (var machine in _machines)
+        {
+            machine.Poll();
         }
     }
 
@@ -70,6 +82,10 @@ internal sealed class MeetingRig : IDisposable
         foreach (var peer in _peers)
         {
             peer.Dispose();
+        }
+        foreach (var machine in _machines)
+        {
+            machine.Dispose();
         }
         Server.Dispose();
     }

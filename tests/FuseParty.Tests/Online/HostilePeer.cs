@@ -130,10 +130,10 @@ internal sealed class HostilePeer : IDisposable
         return m;
     }
 
-    /// <summary>A host's roster: the host with one seat and this joining machine, number 1, with one.</summary>
+    /// <summary>A host's roster: the host with one seat and this joining machine, number 1, with one, both on the local network.</summary>
     public static byte[] RosterForOne()
     {
-        var r = new byte[3 + (4 * 2) + 2];
+        var r = new byte[3 + (4 * 2) + 4 + 2];
         r[0] = Roster;
         r[1] = 1;
         r[2] = 2;
