@@ -66,6 +66,12 @@ internal sealed class MeetingServerThread : IDisposable
 
     public long Introductions => _server.Introductions;
 
+    /// <summary>Parties that came to be relayed since the start.</summary>
+    public long RelayedTotal => _server.RelayedTotal;
+
+    /// <summary>Datagrams the relays passed on since the start.</summary>
+    public long RelayedDatagrams => _server.RelayedDatagrams;
+
     /// <summary>The server's log lines so far.</summary>
     public string[] Log() => _log.Lines();
 

@@ -50,12 +50,50 @@ public sealed class HomesBehindNatTests(ITestOutputHelper output) : NamespacePar
         // inside address of the machine beside it. The server only introduced them (a friend whose
         // first punches crossed before either router knew the other asks again a second later).
         var hostLog = Log(0);
-        Assert.Matches("joined the party from " + Regex.Escape(NatInternet.RouterAddress(1)) + ":\\d+\\.", hostLog);
-        Assert.Matches("joined the party from " + Regex.Escape(NatInternet.InsideAddress(1)) + ":\\d+\\.", hostLog);
-        foreach (var line in server.Log())
+        Assert.Matches(Joined(NatInternet.RouterAddress(1), Punched), hostLog);
+        Assert.Matches(Joined(NatInternet.InsideAddress(1), Punched), hostLog);
+        ServerReport(server);
+        Assert.Equal(0, server.RelayedTotal);
+        Assert.Equal(0, server.RelayedDatagrams);
+    }
+
+    /// <summary>
+    /// The friend's router gives every new destination a port of its own, so the port the server saw
+    /// is not the one the host's punch would have to reach: after punching has failed, the server
+    /// relays that friend, while the friend in the host's home still meets it directly.
+    /// </summary>
+    [NamespaceFact]
+    public void AFriendBehindARouterThatChangesPortsPlaysThroughTheRelayAndTheLinesAgree()
+    {
+        using var net = new NatInternet((HomeNat.KeepsPorts, 2), (HomeNat.ChangesPorts, 1));
+        using var server = ServerOn(net);
+        Start(p => net.StartInfo(0, 0, p), 0, "--party", "1", "--host-party", Port, "--party-code", "RELAYS", "--party-machines", "3", "--stages", "2", "--meeting-server", Meeting);
+        server.WaitForParties(1);
+        Start(p => net.StartInfo(1, 0, p), 1, "--party", "1", "--join-party", "RELAYS", "--meeting-server", Meeting, "--stages", "2");
+        Start(p => net.StartInfo(0, 1, p), 2, "--party", "1", "--join-party", "RELAYS", "--meeting-server", Meeting, "--stages", "2");
+
+        var runs = Machines.Select(m => m.WaitForExit(150)).ToArray();
+
+        for (var i = 0; i < runs.Length; i++)
         {
-            Output.WriteLine("meeting server: " + line);
+            Assert.True(runs[i].ExitCode == 0, $"machine {i} exited with {runs[i].ExitCode}: {runs[i].StdErr}");
         }
+        Assert.Equal(2, runs[0].StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(runs[0].StdOut, runs[1].StdOut);
+        Assert.Equal(runs[0].StdOut, runs[2].StdOut);
+        var play = PlayLines(0);
+        Assert.Equal(play, PlayLines(1));
+        Assert.Equal(play, PlayLines(2));
+        Report();
+        ServerReport(server);
+
+        // The host heard the far friend from one of the server's ports, and the near one from its own address.
+        var hostLog = Log(0);
+        Assert.Matches(Joined(NatInternet.ServerAddress, Relayed), hostLog);
+        Assert.DoesNotMatch(Joined(NatInternet.RouterAddress(1), ""), hostLog);
+        Assert.Matches(Joined(NatInternet.InsideAddress(1), Punched), hostLog);
+        Assert.Equal(1, server.RelayedTotal);
+        Assert.True(server.RelayedDatagrams > 0, "the relay passed the far friend's datagrams on");
     }
 
     /// <summary>
@@ -94,6 +132,20 @@ public sealed class HomesBehindNatTests(ITestOutputHelper output) : NamespacePar
         Assert.False(host.HasExited);
         Assert.Contains("Refused a machine at " + NatInternet.RouterAddress(1), Log(0), StringComparison.Ordinal);
         Assert.Equal(1, server.Parties);
+    }
+
+    private const string Punched = " (punched through the meeting server)";
+    private const string Relayed = " (through the meeting server's relay)";
+
+    /// <summary>The host's line for a machine that joined from <paramref name="address"/> (any port), the way <paramref name="link"/> says.</summary>
+    private static string Joined(string address, string link) => "joined the party from " + Regex.Escape(address) + ":\\d+" + Regex.Escape(link);
+
+    private void ServerReport(MeetingServerThread server)
+    {
+        foreach (var line in server.Log())
+        {
+            Output.WriteLine("meeting server: " + line);
+        }
     }
 
     /// <summary>The meeting server, its socket at the public address's <see cref="MeetingPort"/>.</summary>
