@@ -23,7 +23,7 @@ public sealed class HomesBehindNatTests(ITestOutputHelper output) : NamespacePar
     [NamespaceFact]
     public void TwoHomesWhoseRoutersKeepPortsPlayThreeMatchesOverPunchedConnections()
     {
-        using var net = new NatInternet((HomeNat.KeepsPorts, 2), (HomeNat.KeepsPorts, 1));
+        using var net = new NatInternet([(HomeNat.KeepsPorts, 2), (HomeNat.KeepsPorts, 1)]);
         using var server = ServerOn(net);
         Start(p => net.StartInfo(0, 0, p), 0, "--party", "1", "--host-party", Port, "--party-code", "HAMLET", "--party-machines", "3", "--stages", "3", "--meeting-server", Meeting);
         server.WaitForParties(1);
@@ -65,7 +65,7 @@ public sealed class HomesBehindNatTests(ITestOutputHelper output) : NamespacePar
     [NamespaceFact]
     public void AFriendBehindARouterThatChangesPortsPlaysThroughTheRelayAndTheLinesAgree()
     {
-        using var net = new NatInternet((HomeNat.KeepsPorts, 2), (HomeNat.ChangesPorts, 1));
+        using var net = new NatInternet([(HomeNat.KeepsPorts, 2), (HomeNat.ChangesPorts, 1)]);
         using var server = ServerOn(net);
         Start(p => net.StartInfo(0, 0, p), 0, "--party", "1", "--host-party", Port, "--party-code", "RELAYS", "--party-machines", "3", "--stages", "2", "--meeting-server", Meeting);
         server.WaitForParties(1);
@@ -104,7 +104,7 @@ public sealed class HomesBehindNatTests(ITestOutputHelper output) : NamespacePar
     [NamespaceFact]
     public void ACodeNobodyHostsAFullPartyAndAServerThatIsDownEachEndTheRunWithItsReason()
     {
-        using var net = new NatInternet((HomeNat.KeepsPorts, 2), (HomeNat.KeepsPorts, 3));
+        using var net = new NatInternet([(HomeNat.KeepsPorts, 2), (HomeNat.KeepsPorts, 3)]);
         using var server = ServerOn(net);
         var down = NatInternet.ServerAddress + ":27017";
         var host = Start(p => net.StartInfo(0, 0, p), 0, "--party", "4", "--host-party", Port, "--party-code", "FULLUP", "--party-machines", "2", "--stages", "1", "--meeting-server", Meeting);

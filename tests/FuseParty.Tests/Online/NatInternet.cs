@@ -19,8 +19,9 @@ internal enum HomeNat
 /// home's inside network with its machines. Each router has one outside address on the public
 /// network and does what a home router does with nftables: masquerades whatever leaves, and lets in
 /// from outside only the answers to what went out. Every home uses the same inside addresses, as
-/// homes do, so an inside address says nothing about which home it is in. Plain veth pairs and
-/// bridges: no wire here adds delay or loss.
+/// homes do, so an inside address says nothing about which home it is in. Veth pairs and bridges
+/// make the homes; the public network is a bridge too, or, where the wires between homes should
+/// take time, VDE switches with wirefilters as in <see cref="NetNamespaces"/>.
 /// </summary>
 internal sealed class NatInternet : IDisposable
 {
@@ -31,27 +32,39 @@ internal sealed class NatInternet : IDisposable
     private const string Lan = "lan";
 
     private readonly NamespaceRun _run = new();
-    private readonly string _public;
     private readonly string _server;
     private readonly string[] _routers;
     private readonly string[][] _machines;
+    private readonly string? _public;
 
     /// <param name="homes">Each home's router and how many machines stand behind it.</param>
-    public NatInternet(params (HomeNat Nat, int Machines)[] homes)
+    /// <param name="oneWayMs">
+    /// Delay of each public wire, each way (the server's and each router's): two of them lie between
+    /// two homes. With none, the public network is a plain bridge; with some, a VDE switch whose
+    /// wires go through wirefilters, as the kernel here may have no netem.
+    /// </param>
+    public NatInternet((HomeNat Nat, int Machines)[] homes, int oneWayMs = 0)
     {
         _routers = new string[homes.Length];
         _machines = new string[homes.Length][];
         try
         {
-            _public = _run.Add("pub");
-            _run.Exec(_public, "ip", "link", "add", "pub", "type", "bridge");
-            _run.Exec(_public, "ip", "link", "set", "pub", "up");
+            if (oneWayMs == 0)
+            {
+                _public = _run.Add("pub");
+                _run.Exec(_public, "ip", "link", "add", "pub", "type", "bridge");
+                _run.Exec(_public, "ip", "link", "set", "pub", "up");
+            }
+            else
+            {
+                NamespaceRun.Run("vde_switch", "-s", Sock("hub"), "-d", "-p", _run.PidFile("hub"), "-n", "16");
+            }
             _server = _run.Add("srv");
-            Wire(_server, "eth0", ServerAddress + "/24", _public, "srv", "pub");
+            OnPublic(_server, "eth0", ServerAddress, "srv", oneWayMs);
             for (var h = 0; h < homes.Length; h++)
             {
                 var router = _routers[h] = _run.Add("r" + Letter(h));
-                Wire(router, Wan, RouterAddress(h) + "/24", _public, "r" + Letter(h), "pub");
+                OnPublic(router, Wan, RouterAddress(h), "r" + Letter(h), oneWayMs);
                 _run.Exec(router, "ip", "link", "add", Lan, "type", "bridge");
                 _run.Exec(router, "ip", "addr", "add", Gateway + "/24", "dev", Lan);
                 _run.Exec(router, "ip", "link", "set", Lan, "up");
@@ -66,6 +79,10 @@ internal sealed class NatInternet : IDisposable
                     _run.Exec(machine, "ip", "route", "add", "default", "via", Gateway);
                 }
             }
+            if (oneWayMs > 0)
+            {
+                WaitForLinks();
+            }
         }
         catch
         {
@@ -75,7 +92,7 @@ internal sealed class NatInternet : IDisposable
     }
 
     /// <summary>Why this internet cannot be made here (not root, a tool missing); null when it can.</summary>
-    public static string? Missing() => NamespaceRun.Missing(("ip", "iproute2"), ("nft", "nftables"));
+    public static string? Missing() => NamespaceRun.Missing(("ip", "iproute2"), ("nft", "nftables"), ("vde_switch", "vde2"), ("wirefilter", "vde2"));
 
     /// <summary>Home <paramref name="home"/>'s router's outside address: what the meeting server and the other home see of its machines.</summary>
     public static string RouterAddress(int home) => "203.0.113." + (11 + home).ToString(CultureInfo.InvariantCulture);
@@ -137,6 +154,42 @@ internal sealed class NatInternet : IDisposable
           }
         }
         """;
+
+    /// <summary>Puts <paramref name="ns"/> on the public network at <paramref name="address"/>: a veth to the bridge, or a tap on a switch of its own wired to the hub through a wirefilter.</summary>
+    private void OnPublic(string ns, string device, string address, string name, int oneWayMs)
+    {
+        if (_public is not null)
+        {
+            Wire(ns, device, address + "/24", _public, name, "pub");
+            return;
+        }
+        _run.Exec(ns, "ip", "tuntap", "add", device, "mode", "tap");
+        _run.Exec(ns, "ip", "addr", "add", address + "/24", "dev", device);
+        _run.Exec(ns, "ip", "link", "set", device, "up");
+        _run.Exec(ns, "vde_switch", "-s", Sock(name), "-t", device, "-d", "-p", _run.PidFile(name));
+        NamespaceRun.Run("wirefilter", "-v", Sock(name) + ":" + Sock("hub"), "--daemon", "--pidfile", _run.PidFile("wf" + name),
+            "-d", oneWayMs.ToString(CultureInfo.InvariantCulture) + "+" + (oneWayMs / 4).ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The switches learn where each address is from the first packets: each router knocks at the server until it hears of it.</summary>
+    private void WaitForLinks()
+    {
+        foreach (var router in _routers)
+        {
+            var ok = false;
+            for (var attempt = 0; attempt < 30 && !ok; attempt++)
+            {
+                ok = NamespaceRun.TryExec(router, "bash", "-c",
+                    "exec 3<>/dev/udp/" + ServerAddress + "/9 && echo x >&3 && ip neigh show dev " + Wan + " | grep -q " + ServerAddress + ".*lladdr");
+                if (!ok)
+                {
+                    Thread.Sleep(100);
+                }
+            }
+        }
+    }
+
+    private string Sock(string name) => Path.Combine(_run.Dir, name);
 
     /// <summary>A veth pair from <paramref name="ns"/> (named <paramref name="device"/>, with its address) to a bridge in <paramref name="bridgeNs"/>.</summary>
     private void Wire(string ns, string device, string address, string bridgeNs, string port, string bridge)
