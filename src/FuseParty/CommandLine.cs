@@ -11,7 +11,7 @@ namespace FuseParty;
 /// Reads the program's arguments into <see cref="ProgramOptions"/>. Each option is one line of the
 /// table below (name, one-sentence help, where its value lands), so a new one is a line and a field.
 /// </summary>
-public static class CommandLine
+public static partial class CommandLine
 {
     public const string Usage = "usage: FuseParty [options]   (FuseParty --help lists them)";
 
@@ -30,7 +30,7 @@ public static class CommandLine
     private static readonly Option<int?> Party = Number("--party", "N", 1, "With --autoplay, let N bot players (2 to 4; 1 to 4 in an online party) play a party and print one JSON line per match.", max: 4, tooMany: "--party needs 2, 3 or 4 players");
     private static readonly Option<int?> HostParty = Number("--host-party", "PORT", 1, "With --autoplay --party N, open the party to the network on PORT; the bot starts once --party-machines machines are in.", max: 65535);
     private static readonly Option<string?> JoinParty = Text("--join-party", "ADDRESS:PORT", "With --autoplay --party N, join the online party hosted at ADDRESS:PORT; exit with code 8 when it cannot be reached.");
-    private static readonly Option<string?> MeetingServer = Text("--meeting-server", "ADDRESS:PORT", "With --host-party, register the party with the meeting server at ADDRESS:PORT (its code is the party's address); with --join-party CODE, join the party of that code through it. Exit with code 8 when it cannot be reached.");
+    private static readonly Option<string?> MeetingServer = Text("--meeting-server", "ADDRESS:PORT", "With --host-party, register the party with the meeting server at ADDRESS:PORT (its code is the party's address); with --join-party CODE or --watch-party CODE, join or watch the party of that code through it. Exit with code 8 when it cannot be reached.");
     private static readonly Option<string?> PartyCode = Text("--party-code", "CODE", "The six-letter code of the online party, on the host and on every joining machine.");
     private static readonly Option<int?> PartyMachines = Number("--party-machines", "K", 2, "With --host-party, start once K machines (2 to 4, this one included) have joined; give up after 60 seconds.", max: 4);
 
@@ -108,6 +108,7 @@ public static class CommandLine
             HostPartyPort = result.GetValue(HostParty),
             JoinParty = result.GetValue(JoinParty),
             MeetingServer = result.GetValue(MeetingServer),
+            WatchParty = result.GetValue(WatchParty),
             PartyCode = result.GetValue(PartyCode),
             PartyMachines = result.GetValue(PartyMachines),
             ExportIconsFolder = result.GetValue(ExportIcons),
@@ -176,6 +177,10 @@ public static class CommandLine
         {
             return "--party needs --autoplay: it says how many bot players play the party";
         }
+        if (CheckWatch(options) is { } watchError)
+        {
+            return watchError;
+        }
         var online = options.HostPartyPort is not null || options.JoinParty is not null;
         if (options.HostPartyPort is not null && options.JoinParty is not null)
         {
@@ -193,7 +198,7 @@ public static class CommandLine
         {
             return $"--meeting-server needs ADDRESS:PORT, such as 203.0.113.7:27016, not '{meeting}'";
         }
-        if (options.MeetingServer is not null && !online)
+        if (options.MeetingServer is not null && !online && options.WatchParty is null)
         {
             return "--meeting-server needs --host-party or --join-party";
         }
@@ -220,7 +225,7 @@ public static class CommandLine
         {
             return "--join-party needs --party-code CODE: the host refuses a machine without its code";
         }
-        if ((options.PartyCode is not null || options.PartyMachines is not null) && !online)
+        if ((options.PartyCode is not null || options.PartyMachines is not null) && !online && options.WatchParty is null)
         {
             return "--party-code and --party-machines need --host-party or --join-party";
         }
@@ -266,7 +271,7 @@ public static class CommandLine
     private static Option[] AllOptions() =>
     [
         Headless, Seed, DataDir, Dev, Frames, Screenshot, ReplayScreenshot, Uncapped, Trace, Autoplay, Chaos, Stages, Party, Replay, ExportIcons,
-        HostParty, JoinParty, MeetingServer, PartyCode, PartyMachines, Compare,
+        HostParty, JoinParty, WatchParty, MeetingServer, PartyCode, PartyMachines, Compare,
     ];
 
     /// <summary>The command for arguments that cannot ask for help or the version, made at its first use.</summary>

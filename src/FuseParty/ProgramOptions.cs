@@ -62,6 +62,9 @@ public sealed record ProgramOptions
     /// <summary>With <see cref="Party"/>: join the online party at "address:port".</summary>
     public string? JoinParty { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: watch the online party at "address:port" (or of the code, with <see cref="MeetingServer"/>), seating nobody.</summary>
+    public string? WatchParty { get; init; }
+
     /// <summary>With <see cref="HostPartyPort"/> or <see cref="JoinParty"/>: the meeting server at "address:port" the party is found through; <see cref="JoinParty"/> is then the code alone.</summary>
     public string? MeetingServer { get; init; }
 

@@ -89,6 +89,9 @@ internal static class PartyScreenTemplates
         lobby.onlineText = Text(screen, "Online", "", 46, UiLook.Gold, Top, new Vector2(0, -12), new Vector2(1040, 70))
             .Wide(Top, new Vector2(0, -10), new Vector2(1600, 60));
         lobby.onlineText.ShrinkToFit = true;
+        // How many watch the online party, beside the title, clear of the code's line above it.
+        screen.AddComponent<UIWatchCount>().text = Text(screen, "Watching", "", 40, UiLook.Gold, Top, new Vector2(400, -130), new Vector2(240, 60))
+            .Wide(Top, new Vector2(700, -100), new Vector2(400, 60));
         return screen;
     }
 

@@ -6,10 +6,14 @@ namespace FuseParty.Game.Online;
 
 /// <summary>
 /// What a joining machine says first: the game's mark, the party code, its game version and
-/// platform, the seats it brings and its name. The host reads it before it lets the machine in.
+/// platform, the seats it brings and its name. The host reads it before it lets the machine in. A
+/// machine that comes to watch brings no seats, and says so in the seats' byte.
 /// </summary>
-internal readonly record struct JoinHello(string Code, string Version, string Platform, int Seats, string Name)
+internal readonly record struct JoinHello(string Code, string Version, string Platform, int Seats, string Name, bool Watch = false)
 {
+    /// <summary>The seats' byte of a machine that comes to watch: more seats than a party has, so no player's hello reads as one.</summary>
+    public const byte WatchSeats = 0xFF;
+
     /// <summary>The name a machine goes by when its hello could not be read.</summary>
     public const string Unnamed = "a machine";
 
@@ -26,7 +30,7 @@ internal readonly record struct JoinHello(string Code, string Version, string Pl
         at += PartyCode.Length;
         at = OnlineWire.WriteText(to, at, Version, LongestText);
         at = OnlineWire.WriteText(to, at, Platform, LongestText);
-        to[at++] = (byte)Seats;
+        to[at++] = Watch ? WatchSeats : (byte)Seats;
         return OnlineWire.WriteText(to, at, Name, LongestText);
     }
 
@@ -47,11 +51,12 @@ internal readonly record struct JoinHello(string Code, string Version, string Pl
             return false;
         }
         int seats = hello[at++];
-        if (!OnlineWire.ReadText(hello, ref at, out var name) || at != hello.Length || seats > PartyManager.MAX_SEATS)
+        var watch = seats == WatchSeats;
+        if (!OnlineWire.ReadText(hello, ref at, out var name) || at != hello.Length || (seats > PartyManager.MAX_SEATS && !watch))
         {
             return false;
         }
-        read = new JoinHello(code, version, platform, seats, name);
+        read = new JoinHello(code, version, platform, watch ? 0 : seats, name, watch);
         return true;
     }
 

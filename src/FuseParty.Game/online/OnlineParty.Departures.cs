@@ -63,7 +63,7 @@ public sealed partial class OnlineParty
         {
             // The host drops a machine right after the last presses it passed on, so the frame is one this
             // machine can reach; any other would hold the match up for good, or rewrite frames already played.
-            if (frame <= _frame || frame > _inputs.LastFrame(m) + 1)
+            if (frame <= _frame || (!IsWatching && frame > _inputs.LastFrame(m) + 1))
             {
                 Malformed("drop frame");
                 return;
@@ -113,6 +113,7 @@ public sealed partial class OnlineParty
         OnlineWire.WriteInt(s, 6, from);
         _roster.Machines[m].Gone = true;
         Relay(s, except: m);
+        FeedWatchers(s, waitingToo: true);
         Scene.Log.Info($"{_roster.Machines[m].Name} left the party ({why}).");
         MarkGone(m);
     }

@@ -196,13 +196,14 @@ public sealed partial class OnlineParty
             seen |= 1 << id;
             total += seats;
         }
-        return total is >= PartyManager.MIN_SEATS and <= PartyManager.MAX_SEATS && (seen & 1) != 0 && _myId > 0 && (seen & (1 << _myId)) != 0;
+        return total is >= PartyManager.MIN_SEATS and <= PartyManager.MAX_SEATS && (seen & 1) != 0 && (IsWatching || (_myId > 0 && (seen & (1 << _myId)) != 0));
     }
 
-    /// <summary>A roster this machine can take: its own id and the host's among the machines, seats within the party's.</summary>
-    private static bool RosterIsSound(ReadOnlySpan<byte> r)
+    /// <summary>A roster this machine can take: its own id (a watcher's, when it watches) and the host's among the machines, seats within the party's.</summary>
+    private bool RosterIsSound(ReadOnlySpan<byte> r)
     {
-        if (r.Length != OnlineWire.RosterLength || r[1] is 0 or >= MaxMachines || r[2] is 0 or > MaxMachines)
+        if (r.Length != OnlineWire.RosterLength || r[2] is 0 or > MaxMachines
+            || (IsWatching ? r[1] != OnlineWire.WatcherId : r[1] is 0 or >= MaxMachines))
         {
             return false;
         }
@@ -216,7 +217,7 @@ public sealed partial class OnlineParty
             }
             seen |= 1 << id;
         }
-        return (seen & 1) != 0 && (seen & (1 << r[1])) != 0;
+        return (seen & 1) != 0 && (IsWatching || (seen & (1 << r[1])) != 0);
     }
 
     /// <summary>A hash's frame: one the machines hash at, and no further ahead than a machine in step can be.</summary>

@@ -19,14 +19,15 @@ public sealed partial class OnlineParty
         string? refusal;
         int seats;
         string name;
+        bool watch;
         try
         {
-            refusal = CheckHello(hello, out seats, out name);
+            refusal = CheckHello(hello, out seats, out name, out watch);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             HandlerFault(e);
-            (refusal, seats, name) = (NotOurs, 0, "a machine");
+            (refusal, seats, name, watch) = (NotOurs, 0, "a machine", false);
         }
         if (refusal is null && !IsHost)
         {
@@ -41,6 +42,11 @@ public sealed partial class OnlineParty
             }
             Notice(OnlineNoticeKind.Refused, "Refused " + name + ": " + refusal);
             Trace("refused", 0);
+            return;
+        }
+        if (watch)
+        {
+            AcceptWatcher(request, name);
             return;
         }
         var id = 1;
@@ -72,10 +78,10 @@ public sealed partial class OnlineParty
         _ => "",
     };
 
-    private string? CheckHello(ReadOnlySpan<byte> bytes, out int seats, out string name)
+    private string? CheckHello(ReadOnlySpan<byte> bytes, out int seats, out string name, out bool watch)
     {
         var readable = JoinHello.TryRead(bytes, out var hello);
-        (seats, name) = (hello.Seats, hello.Name);
+        (seats, name, watch) = (hello.Seats, hello.Name, hello.Watch);
         if (!readable)
         {
             return NotOurs;
@@ -91,6 +97,11 @@ public sealed partial class OnlineParty
         if (hello.Platform != Platform)
         {
             return "Another platform (the host runs " + Platform + ", this machine " + hello.Platform + ")";
+        }
+        if (watch)
+        {
+            // A watcher holds no seat and nobody waits for it: it may come in the middle of a match.
+            return WatcherCount >= MaxWatchers ? WatchersFullText : null;
         }
         if (MachineCount >= MaxMachines || SeatCount + seats > PartyManager.MAX_SEATS)
         {
@@ -125,6 +136,7 @@ public sealed partial class OnlineParty
                     MachineLeft(m, why);
                 }
             }
+            WatcherLeft(peer);
             return;
         }
         if (State == OnlineState.Connecting)

@@ -10,6 +10,10 @@ public sealed partial class OnlineParty
     /// <summary>A local player pressed their button in the lobby: their seat is taken or freed here, and the host renumbers.</summary>
     public bool ToggleLocal(PartySeat button)
     {
+        if (IsWatching)
+        {
+            return false;
+        }
         for (var i = 0; i < _localButtons.Count; i++)
         {
             if (_localButtons[i].SameButton(button))
@@ -61,7 +65,7 @@ public sealed partial class OnlineParty
 
     private void SendSeatsIfChanged()
     {
-        if (State != OnlineState.Joined || _sentSeats == _localButtons.Count)
+        if (State != OnlineState.Joined || IsWatching || _sentSeats == _localButtons.Count)
         {
             return;
         }
@@ -91,8 +95,45 @@ public sealed partial class OnlineParty
         var party = Handed.Party;
         _sentAi = party.aiCount;
         _sentWins = party.winsToTake;
-        var s = _send.AsSpan();
-        s[..OnlineWire.RosterLength].Clear();
+        var s = WriteRoster();
+        for (var m = 1; m < MaxMachines; m++)
+        {
+            if (_roster.Machines[m].Used)
+            {
+                s[1] = (byte)m;
+                _net?.Send(_roster.Machines[m].Peer, NetChannel.Lobby, s);
+            }
+        }
+        for (var w = 0; w < MaxWatchers; w++)
+        {
+            if (_watchers[w].Used)
+            {
+                s[1] = OnlineWire.WatcherId;
+                _net?.Send(_watchers[w].Peer, NetChannel.Lobby, s);
+            }
+        }
+        if (WatcherCount > 0)
+        {
+            // A machine that came after the watchers hears of them with its first roster.
+            SendWatcherCount();
+        }
+        RebuildSeats();
+    }
+
+    /// <summary>The roster as it stands, sent to one machine (or watcher) that came in the middle of a match.</summary>
+    private void SendRosterTo(int peer, byte id)
+    {
+        var s = WriteRoster();
+        s[1] = id;
+        _net?.Send(peer, NetChannel.Lobby, s);
+    }
+
+    /// <summary>The roster in the send buffer, every field but the machine it goes to.</summary>
+    private Span<byte> WriteRoster()
+    {
+        var party = Handed.Party;
+        var s = _send.AsSpan(0, OnlineWire.RosterLength);
+        s.Clear();
         s[0] = OnlineWire.Roster;
         var count = 0;
         var at = 3;
@@ -104,22 +145,14 @@ public sealed partial class OnlineParty
             count++;
         }
         s[2] = (byte)count;
-        s[OnlineWire.RosterLength - 2] = (byte)_sentAi;
-        s[OnlineWire.RosterLength - 1] = (byte)_sentWins;
-        for (var m = 1; m < MaxMachines; m++)
-        {
-            if (_roster.Machines[m].Used)
-            {
-                s[1] = (byte)m;
-                _net?.Send(_roster.Machines[m].Peer, NetChannel.Lobby, s[..OnlineWire.RosterLength]);
-            }
-        }
-        RebuildSeats();
+        s[OnlineWire.RosterLength - 2] = (byte)party.aiCount;
+        s[OnlineWire.RosterLength - 1] = (byte)party.winsToTake;
+        return s;
     }
 
     private void ReadRoster(ReadOnlySpan<byte> m)
     {
-        if (m.Length != OnlineWire.RosterLength || m[1] is 0 or >= MaxMachines || m[2] is 0 or > MaxMachines)
+        if (!RosterIsSound(m))
         {
             Malformed("roster");
             return;
@@ -141,7 +174,7 @@ public sealed partial class OnlineParty
             newly[id] = true;
         }
         var first = State == OnlineState.Connecting;
-        _myId = m[1];
+        _myId = IsWatching ? NoMachine : m[1];
         for (var id = 0; id < MaxMachines; id++)
         {
             if (!newly[id])
@@ -165,17 +198,17 @@ public sealed partial class OnlineParty
         }
         Handed.Party.TakeHostSetup(m[OnlineWire.RosterLength - 2], m[OnlineWire.RosterLength - 1]);
         // The host may have given this machine fewer seats than it asked for (the party filled up).
-        while (_localButtons.Count > _roster.Machines[_myId].Seats)
+        while (_myId >= 0 && _localButtons.Count > _roster.Machines[_myId].Seats)
         {
             _localButtons.RemoveAt(_localButtons.Count - 1);
         }
-        _sentSeats = _roster.Machines[_myId].Seats;
+        _sentSeats = _myId >= 0 ? _roster.Machines[_myId].Seats : 0;
         RebuildSeats();
         if (first)
         {
             State = OnlineState.Joined;
-            Notice(OnlineNoticeKind.Joined, "Joined the party");
-            Trace("joined", _myId);
+            Notice(OnlineNoticeKind.Joined, IsWatching ? "Watching the party" : "Joined the party");
+            Trace(IsWatching ? "watching" : "joined", _myId);
         }
     }
 

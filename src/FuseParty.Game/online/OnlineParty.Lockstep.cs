@@ -53,11 +53,15 @@ public sealed partial class OnlineParty
 
     public bool InOnlineMatch => _matchActive;
 
-    /// <summary>On the host: every machine still in the party has played the last match to its end.</summary>
+    /// <summary>On the host: every machine still in the party has played the last match to its end, and every watcher caught up with it.</summary>
     public bool EveryoneDone
     {
         get
         {
+            if (!WatchersDone())
+            {
+                return false;
+            }
             for (var m = 1; m < MaxMachines; m++)
             {
                 if (_roster.Machines[m].Used && !_roster.Machines[m].Gone && !_roster.Machines[m].Done)
@@ -115,6 +119,11 @@ public sealed partial class OnlineParty
                 return true;
             }
             var f = _frame + 1;
+            if (IsWatching)
+            {
+                // A watcher plays only what the host played: every frame comes from it, the first ones as well.
+                return WatchedFrameHere(f);
+            }
             if (f <= InputDelayFrames)
             {
                 return true;
@@ -171,9 +180,11 @@ public sealed partial class OnlineParty
 
     private void LockstepTick()
     {
-        if (_pendingStart && Handed.Party is { inMatch: false })
+        // A watcher begins once the host's first frame is here: the match's first frame runs in this tick.
+        if (_pendingStart && Handed.Party is { inMatch: false } && (!IsWatching || _feed.Frames > 0))
         {
             BeginMatch();
+            SettleFeed();
         }
         if (!_matchActive)
         {
@@ -190,9 +201,17 @@ public sealed partial class OnlineParty
             Scene.Log.Error($"Frame {_frame + 1} of the online match ran without everyone's presses.");
         }
         _frame++;
+        if (IsWatching && !WatchedFrameHere(_frame))
+        {
+            LoseHost(WatchOutOfSyncText);
+            return;
+        }
         TakeDepartures(party);
         if (!party.inMatch)
         {
+            // The match ended at a departure: the frame was played all the same, and a watcher plays it too.
+            _machinesPlayed = 0;
+            AfterFrame(hashed: false, hash: 0);
             return;
         }
         ResolveFrame(party);
@@ -200,11 +219,33 @@ public sealed partial class OnlineParty
         {
             return;
         }
+        if (IsWatching)
+        {
+            AfterWatchedFrame(hashHere: _frame % HashEvery == 0);
+            return;
+        }
         CaptureLocal(party);
         if (_frame % HashEvery == 0)
         {
+            var hash = MatchHash();
             _snapshots[(_frame / HashEvery) % 2].Take(_frame, Handed.Game, Handed.Stage, Scene.Random);
-            OwnHash(_frame, MatchHash());
+            // The watchers have the frame before a disagreement can stop the match: they stop at the same point.
+            AfterFrame(hashed: true, hash);
+            OwnHash(_frame, hash);
+            return;
+        }
+        AfterFrame(hashed: false, hash: 0);
+    }
+
+    private void AfterFrame(bool hashed, uint hash)
+    {
+        if (IsWatching)
+        {
+            AfterWatchedFrame(hashHere: false);
+        }
+        else if (IsHost)
+        {
+            FeedFrame(hashed, hash);
         }
     }
 
@@ -213,7 +254,11 @@ public sealed partial class OnlineParty
         var f = _frame;
         byte pressed = 0;
         var pauseBy = -1;
-        for (var m = 0; m < MaxMachines; m++)
+        if (IsWatching)
+        {
+            (pressed, pauseBy) = WatchedPresses();
+        }
+        for (var m = 0; m < MaxMachines && !IsWatching; m++)
         {
             if (!_inMatch[m] || f >= _dropFrame[m] || f <= InputDelayFrames)
             {
@@ -226,6 +271,7 @@ public sealed partial class OnlineParty
                 pauseBy = _roster.FirstSeatOf(m);
             }
         }
+        _machinesPlayed = (byte)(pressed | (pauseBy >= 0 ? OnlineWire.PauseBit | (pauseBy << 4) : 0));
         pressed |= StandInPresses(party);
         if (_replay is not null)
         {

@@ -36,6 +36,10 @@ public sealed partial class OnlineParty
             var from = _roster.OfPeer(peer);
             if (from == NoMachine)
             {
+                if (TakeWatcherMessage(peer, channel, data))
+                {
+                    return;
+                }
                 Malformed("unknown sender");
                 return;
             }
@@ -89,6 +93,15 @@ public sealed partial class OnlineParty
         if (data.Length == 0 || channel > NetChannel.Match)
         {
             Malformed("empty");
+            return;
+        }
+        if (data[0] == OnlineWire.Watchers && channel == NetChannel.Lobby && data.Length == OnlineWire.WatchersLength && data[1] <= MaxWatchers && data[2] <= 1)
+        {
+            TakeWatcherCount(data);
+            return;
+        }
+        if (IsWatching && TakeWatched(channel, data))
+        {
             return;
         }
         switch (data[0])

@@ -23,6 +23,7 @@ public sealed partial class OnlineParty
             if (IsHost)
             {
                 Relay(s, except: 0);
+                FeedWatchers(s, waitingToo: false);
             }
             else
             {

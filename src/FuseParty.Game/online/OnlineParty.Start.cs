@@ -96,6 +96,7 @@ public sealed partial class OnlineParty
                 _net?.Send(_roster.Machines[m].Peer, NetChannel.Match, s);
             }
         }
+        FeedStart(s);
         RoundTripMs = rtt;
         TakeStart(s);
     }
@@ -214,6 +215,12 @@ public sealed partial class OnlineParty
     {
         ReportMatch();
         StopMatch();
+        if (IsWatching)
+        {
+            // Nobody waits for a watcher to finish; the host hears how far it has come.
+            SendWatchAck();
+            return;
+        }
         if (IsHost)
         {
             return;

@@ -165,6 +165,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         MeetingError = null;
         MeetingRegistered = false;
         State = OnlineState.Hosting;
+        IsWatching = false;
         _myId = 0;
         _roster.Machines[0] = new PartyMachine { Used = true, Peer = NoMachine, Name = MachineName, Joined = 0 };
         _roster.CountJoinsFrom(1);
@@ -199,12 +200,17 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
     /// Leaves whatever party this machine was in and knocks at the next one with this machine's hello:
     /// at the host itself, or, with a meeting server, at the server, which introduces the two.
     /// </summary>
-    private bool StartJoining(string code, string host, int port, string? meetingServer)
+    private bool StartJoining(string code, string host, int port, string? meetingServer, bool watch = false)
     {
         Leave();
         TakeLocalButtonsFromParty();
+        if (watch)
+        {
+            // A watcher seats nobody: its players' seats stay in its own party for when it leaves.
+            _localButtons.Clear();
+        }
         var hello = _send.AsSpan();
-        var n = new JoinHello(code, Version, Platform, _localButtons.Count, MachineName).Write(hello);
+        var n = new JoinHello(code, Version, Platform, _localButtons.Count, MachineName, watch).Write(hello);
         try
         {
             _net = meetingServer is null
@@ -220,6 +226,7 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         Port = port;
         MeetingServer = meetingServer;
         State = OnlineState.Connecting;
+        IsWatching = watch;
         RefusedReason = null;
         RefusedByMeeting = false;
         EndedReason = null;
@@ -271,6 +278,11 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         if (IsHost)
         {
             HostRound();
+            WatchWatchers();
+        }
+        else if (IsWatching)
+        {
+            SettleFeed();
         }
         UpdateWaiting();
         WatchPeers();
@@ -324,6 +336,8 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         _sentWins = -1;
         _hostAddresses.Clear();
         _roster.Clear();
+        ForgetWatchers();
+        ForgetWatching();
     }
 
     /// <summary>The party is over on this machine: a match stops, the seats are this machine's own again.</summary>

@@ -13,12 +13,24 @@ internal static class OnlineWire
 {
     public const byte Roster = 1;
     public const byte Seats = 2;
+
+    /// <summary>The host's count of the machines watching, for every lobby.</summary>
+    public const byte Watchers = 3;
     public const byte Start = 10;
     public const byte Input = 11;
     public const byte Hash = 12;
     public const byte Drop = 13;
     public const byte OutOfSync = 14;
     public const byte MatchDone = 15;
+
+    /// <summary>To a watcher: one frame of the match as the machines played it, with the host's hash at a hash frame.</summary>
+    public const byte WatchFrame = 16;
+
+    /// <summary>From a watcher: the frames it has played of all it was sent, so the host sees how far behind it is.</summary>
+    public const byte WatchAck = 17;
+
+    /// <summary>The machine number a roster gives a watcher: none of the party's machines, and no seat.</summary>
+    public const byte WatcherId = 0xFF;
 
     public const int SeatsLength = 2;
     /// <summary>
@@ -38,6 +50,9 @@ internal static class OnlineWire
     public const int DropLength = 1 + 1 + 4 + 4;
     public const int OutOfSyncLength = 1 + 4 + 4 + 4 + 1 + 4 + 1;
     public const int MatchDoneLength = 1 + 1 + 4;
+    public const int WatchersLength = 3;
+    public const int WatchFrameLength = 1 + 4 + 4 + 1 + 1 + 4;
+    public const int WatchAckLength = 1 + 4;
 
     /// <summary>Bit of an input's byte that stands for the pause key; the low four are the party's seats.</summary>
     public const byte PauseBit = 0x80;

@@ -4,7 +4,8 @@ namespace FuseParty.Host.Hosting;
 
 /// <summary>
 /// The one turn every host runs, with a window or without: take in what arrived from outside once,
-/// then step the frames that are due while the scene's gate lets each run. A gate that holds a
+/// then step the frames that are due (and those the gate has to catch up on) while the scene's gate
+/// lets each run. A gate that holds a
 /// frame back ends the turn; the host draws on, or gives the processor back, and tries next turn.
 /// </summary>
 public static class FrameGateLoop
@@ -14,7 +15,8 @@ public static class FrameGateLoop
         var gate = scene.Gate;
         gate?.Pump(realSeconds);
         var stepped = 0;
-        for (; stepped < due && step.WantsFrame; stepped++)
+        var frames = due + Math.Max(0, gate?.CatchUpFrames ?? 0);
+        for (; stepped < frames && step.WantsFrame; stepped++)
         {
             if (gate is { MayStep: false })
             {

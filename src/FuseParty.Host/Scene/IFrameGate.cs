@@ -17,4 +17,10 @@ public interface IFrameGate
     /// processor back between frames, since stepping faster brings the others no sooner.
     /// </summary>
     bool WaitsOutside { get; }
+
+    /// <summary>
+    /// Frames ready to run beyond those due, which a host steps in the same turn: the game has fallen
+    /// behind something it follows and catches up by running faster than real time for a while.
+    /// </summary>
+    int CatchUpFrames => 0;
 }

@@ -5,9 +5,9 @@ namespace FuseParty.Bot;
 /// <summary>
 /// What the command line asked of a party bot online: host on a port, or join an address; the code;
 /// how many machines; the meeting server, if any (then a host without a code takes the server's, and
-/// a joiner's code is all it gives).
+/// a joiner's code is all it gives); whether it joins to watch, seating nobody.
 /// </summary>
-internal sealed record OnlinePlan(int? HostPort, string? JoinAddress, string Code, int Machines, int GatherSeconds = OnlinePlan.PlayerGatherSeconds, string? MeetingServer = null)
+internal sealed record OnlinePlan(int? HostPort, string? JoinAddress, string Code, int Machines, int GatherSeconds = OnlinePlan.PlayerGatherSeconds, string? MeetingServer = null, bool Watch = false)
 {
     /// <summary>How long a host waits for its machines, and a joining machine for its host's answer.</summary>
     public const int PlayerGatherSeconds = 60;
@@ -20,6 +20,11 @@ internal sealed record OnlinePlan(int? HostPort, string? JoinAddress, string Cod
 
     public static OnlinePlan? From(ProgramOptions options)
     {
+        if (options.WatchParty is { } watched)
+        {
+            return new OnlinePlan(null, watched, options.MeetingServer is null ? options.PartyCode ?? "" : watched, 1,
+                GatherSecondsFrom(Environment.GetEnvironmentVariable(GatherSecondsVariable)), options.MeetingServer, Watch: true);
+        }
         if (options.HostPartyPort is null && options.JoinParty is null)
         {
             return null;

@@ -43,7 +43,7 @@ internal sealed class PartyBot : IBot
         _random = new Random(unchecked((seed * 7919) + 29));
         _results = results;
         _online = online;
-        _players = Math.Clamp(players, online is null ? PartyManager.MIN_SEATS : 1, PartyManager.MAX_SEATS);
+        _players = online is { Watch: true } ? 0 : Math.Clamp(players, online is null ? PartyManager.MIN_SEATS : 1, PartyManager.MAX_SEATS);
         _matchLimit = matchLimit;
         _pressIn = new int[_players];
         _slowest = new int[_players];
@@ -218,6 +218,7 @@ internal sealed class PartyBot : IBot
         var done = OnlineParty.Instance switch
         {
             { IsHost: true } host => host.EveryoneDone || Waited(10),
+            { IsWatching: true } => true,
             { State: OnlineState.Joined } => Waited(15),
             _ => true,
         };
@@ -241,6 +242,8 @@ internal sealed class PartyBot : IBot
             _realTime.Restart();
             var opened = (plan.HostPort, plan.MeetingServer) switch
             {
+                (null, { } meeting) when plan.Watch => online.WatchThroughMeeting(meeting, plan.Code),
+                _ when plan.Watch => online.Watch(plan.JoinAddress!, plan.Code),
                 ({ } port, { } meeting) => online.HostThroughMeeting(port, plan.Code.Length > 0 ? plan.Code : null, meeting),
                 ({ } port, null) => online.Host(port, plan.Code),
                 (null, { } meeting) => online.JoinThroughMeeting(meeting, plan.Code),
@@ -296,6 +299,12 @@ internal sealed class PartyBot : IBot
             OnlineState.Off => "the online party was closed",
             _ => null,
         };
+        if (_online!.Watch && online.State == OnlineState.Ended && online.EndedReason == OnlineParty.HostLeftText)
+        {
+            // The host closed the party after its last match: the watcher has seen it all.
+            _scene.App.Quit();
+            return true;
+        }
         if (reason is null)
         {
             if (online.State == OnlineState.Connecting && Waited(_online!.GatherSeconds))

@@ -95,10 +95,13 @@ internal sealed class OnlineMachines : IDisposable, IGatedStep
         Machines[1].PressKeys(0);
     }
 
-    /// <summary>Opens the lobby on every machine, seats <paramref name="seats"/>[i] players on machine i, hosts on 0 and joins the rest.</summary>
+    /// <summary>
+    /// Opens the lobby on every machine, seats <paramref name="seats"/>[i] players on machine i, hosts on 0 and joins the rest.
+    /// Machines past the end of <paramref name="seats"/> stay out of the party (to watch it, say).
+    /// </summary>
     public void Gather(int[] seats, int ai = 2, int wins = 1)
     {
-        for (var i = 0; i < Machines.Length; i++)
+        for (var i = 0; i < seats.Length; i++)
         {
             Use(i);
             var f = Machines[i];
@@ -126,15 +129,25 @@ internal sealed class OnlineMachines : IDisposable, IGatedStep
     private bool AllJoined(int[] seats)
     {
         var total = seats.Sum();
-        for (var i = 0; i < Machines.Length; i++)
+        for (var i = 0; i < seats.Length; i++)
         {
             var o = Online(i);
-            if (!o.IsOnline || o.SeatCount != total || o.MachineCount != Machines.Length)
+            if (!o.IsOnline || o.SeatCount != total || o.MachineCount != seats.Length)
             {
                 return false;
             }
         }
         return true;
+    }
+
+    /// <summary>Machine <paramref name="i"/> opens its lobby and asks the host's party in to watch it; false when it was refused.</summary>
+    public bool Watch(int i, int turns = 200)
+    {
+        Use(i);
+        Machines[i].OpenLobby();
+        Assert.True(Online(i).Watch(LoopbackNetwork.Address + ":" + Port, Code), Online(i).LastError);
+        RunUntil(() => Online(i).State is OnlineState.Joined or OnlineState.Refused, turns, $"machine {i} coming in to watch");
+        return Online(i).State == OnlineState.Joined;
     }
 
     /// <summary>The host presses the lobby's start.</summary>

@@ -66,6 +66,17 @@ public sealed class CommandLineTests
         Assert.Equal(("kqwtre", "203.0.113.7:27016"), (join.JoinParty, join.MeetingServer));
     }
 
+    [Theory]
+    [InlineData(new[] { "--watch-party", "192.168.1.5:27016", "--party-code", "abcdef" }, "192.168.1.5:27016", "abcdef", null)]
+    [InlineData(new[] { "--watch-party", "kqwtre", "--meeting-server", "203.0.113.7:27016" }, "kqwtre", "kqwtre", "203.0.113.7:27016")]
+    public void AWatcherBotWatchesAnAddressWithItsCodeOrACodeThroughAMeetingServer(string[] watch, string at, string code, string? meeting)
+    {
+        var options = CommandLine.Parse(["--headless", "--autoplay", "--stages", "2", .. watch]).Options!;
+        var plan = FuseParty.Bot.OnlinePlan.From(options)!;
+
+        Assert.Equal((true, null, at, code, meeting), (plan.Watch, plan.HostPort, plan.JoinAddress, plan.Code, plan.MeetingServer));
+    }
+
     [Fact]
     public void Compare_takes_two_dumps_in_the_order_given()
     {
@@ -132,6 +143,13 @@ public sealed class CommandLineTests
     [InlineData("--frames needs a whole number from 1 to 2147483647, not '99999999999'", "--frames", "99999999999")]
     [InlineData("--party needs a whole number from 1 to 4, not '99999999999'", "--autoplay", "--party", "99999999999")]
     [InlineData("--seed needs a whole number from -2147483648 to 2147483647, not '-99999999999'", "--seed", "-99999999999")]
+    [InlineData("--watch-party needs --autoplay without --party: the bot watches, seating nobody", "--watch-party", "h:1", "--party-code", "ABCDEF")]
+    [InlineData("--watch-party needs --autoplay without --party: the bot watches, seating nobody", "--autoplay", "--party", "2", "--watch-party", "h:1", "--party-code", "ABCDEF")]
+    [InlineData("--watch-party cannot be used with --host-party or --join-party: a machine plays in a party or watches it", "--autoplay", "--party", "1", "--host-party", "27015", "--watch-party", "h:1")]
+    [InlineData("--watch-party needs --party-code CODE: the host refuses a machine without its code", "--autoplay", "--watch-party", "127.0.0.1:27015")]
+    [InlineData("--watch-party needs ADDRESS:PORT, such as 192.168.1.5:27015 (or a code with --meeting-server), not '127.0.0.1:99999'", "--autoplay", "--watch-party", "127.0.0.1:99999", "--party-code", "KQWTRE")]
+    [InlineData("with --meeting-server, --watch-party takes the party's code alone, such as KQWTRE, not 'h:1'", "--autoplay", "--watch-party", "h:1", "--meeting-server", "h:27016")]
+    [InlineData("with --meeting-server, the code goes to --watch-party; --party-code is not needed", "--autoplay", "--watch-party", "KQWTRE", "--party-code", "KQWTRE", "--meeting-server", "h:27016")]
     [InlineData("--compare needs two match-state dumps: --compare DUMP_A DUMP_B", "--compare")]
     [InlineData("--compare needs two match-state dumps: --compare DUMP_A DUMP_B", "--compare", "a.txt")]
     [InlineData("--compare needs two match-state dumps: --compare DUMP_A DUMP_B", "--compare", "a.txt", "--dev")]

@@ -39,6 +39,15 @@ public sealed class ProgramCommandLineTests : IDisposable
     }
 
     [Fact]
+    public void HelpListsWatchingAPartyWithWhatItTakes()
+    {
+        var run = ProgramRunner.Run(["--help"], display: "");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
+        Assert.Contains(run.StdOut.Split('\n'), l => l.TrimStart().StartsWith("--watch-party <CODE|ADDRESS:PORT>", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void VersionPrintsTheVersionAloneAndExits0()
     {
         var run = ProgramRunner.Run(["--version"], display: "");

@@ -1,0 +1,330 @@
+using FuseParty.Game.Online;
+using FuseParty.Game.Replays;
+using FuseParty.Game.UI;
+using FuseParty.Host.Logging;
+using FuseParty.Host.Network;
+using FuseParty.Tests.Screens;
+
+namespace FuseParty.Tests.Online;
+
+/// <summary>Machines that watch a party: they see the players' matches, and the players never wait for them.</summary>
+public sealed class WatcherTests
+{
+    public enum Arrival
+    {
+        InTheLobby,
+        BetweenMatches,
+    }
+
+    [Theory]
+    [InlineData(new[] { 1, 1 }, 1, Arrival.InTheLobby)]
+    [InlineData(new[] { 2, 1 }, 2, Arrival.InTheLobby)]
+    [InlineData(new[] { 1, 1, 1 }, 1, Arrival.BetweenMatches)]
+    public void AWatcherSeesEveryMatchAsThePlayersPlayedIt(int[] seats, int watchers, Arrival arrival)
+    {
+        using var m = new OnlineMachines(seats.Length + watchers);
+        m.Gather(seats, ai: 3, wins: 3);
+        var firstWatcher = seats.Length;
+        if (arrival == Arrival.InTheLobby)
+        {
+            JoinWatchers(m, firstWatcher);
+            m.StepAll();
+            // Every lobby says how many watch, the watchers' own as well.
+            for (var i = 0; i < m.Machines.Length; i++)
+            {
+                m.Use(i);
+                Assert.Equal(watchers + " watching", m.Machines[i].Lobby.SceneObject.GetComponent<UIWatchCount>()!.text!.Text);
+            }
+        }
+        m.Start();
+        m.RunUntil(() => m.ShowsResult(0), 12000, "the host's first match card");
+        if (arrival == Arrival.BetweenMatches)
+        {
+            JoinWatchers(m, firstWatcher);
+        }
+        var lines = new List<string>[m.Machines.Length];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            lines[i] = [];
+        }
+        for (var match = 0; match < 2; match++)
+        {
+            NextMatch(m);
+            m.RunUntil(() => AllShowResult(m) && !m.Online(0).InOnlineMatch, 12000, "every machine's match card");
+            for (var i = 0; i < m.Machines.Length; i++)
+            {
+                m.Use(i);
+                lines[i].Add(StageReplays.MatchLine(m.Party(i)));
+            }
+        }
+
+        var host = m.Online(0);
+        Assert.Equal(seats.Length, host.MachineCount);
+        Assert.Equal(seats.Sum(), host.SeatCount);
+        Assert.Equal(watchers, host.WatcherCount);
+        for (var w = firstWatcher; w < m.Machines.Length; w++)
+        {
+            var watcher = m.Online(w);
+            Assert.True(watcher.IsWatching);
+            Assert.Equal(watchers, watcher.WatcherCount);
+            Assert.Equal(seats.Sum(), watcher.SeatCount);
+            for (var seat = 0; seat < seats.Sum(); seat++)
+            {
+                Assert.False(watcher.IsLocalSeat(seat), $"the watcher holds seat {seat}");
+            }
+            Assert.Equal(lines[0], lines[w]);
+            Assert.Contains(m.PlayLines(w), l => l.Contains("\"ev\":\"throw\"", StringComparison.Ordinal));
+            Assert.Equal(ExpectedLines(m, arrival), m.PlayLines(w));
+        }
+        // The players see how many watch as well.
+        Assert.Equal(watchers, m.Online(1).WatcherCount);
+    }
+
+    [Fact]
+    public void AWatcherThatStallsDoesNotHoldThePlayersBackAndCatchesUpAfter()
+    {
+        using var m = new OnlineMachines(3);
+        m.Gather([1, 1], ai: 3, wins: 1);
+        JoinWatchers(m, 2);
+        m.Start();
+        m.RunUntil(() => m.Online(2).MatchFrame > 60, 600, "the watcher watching the match");
+
+        // The watcher's game stalls (a slow machine, a window dragged about) while the players play on.
+        var before = m.Online(0).MatchFrame;
+        var watcherBefore = m.Online(2).MatchFrame;
+        for (var t = 0; t < 200; t++)
+        {
+            m.Step(0);
+            m.Step(1);
+        }
+        Assert.True(m.Online(0).MatchFrame - before >= 190, $"the players played {m.Online(0).MatchFrame - before} frames of 200 while the watcher stalled");
+        Assert.Equal(watcherBefore, m.Online(2).MatchFrame);
+
+        // Back, it runs several frames a turn until it is level with the players again.
+        m.RunUntil(() => m.Online(2).MatchFrame >= m.Online(0).MatchFrame - 2 || !m.Online(0).InOnlineMatch, 60, "the watcher catching up");
+        m.RunUntil(() => m.ShowsResult(0) && m.ShowsResult(2), 12000, "the match card on the host and the watcher");
+        Assert.Equal(OnlineState.Joined, m.Online(2).State);
+        Assert.Equal(m.PlayLines(0), m.PlayLines(2));
+    }
+
+    [Fact]
+    public void AWatcherWhoseLinkIsHeldIsLetGoPastTheBoundWhileThePlayersPlayOn()
+    {
+        using var m = new OnlineMachines(3);
+        m.Gather([1, 1], ai: 3, wins: 5);
+        JoinWatchers(m, 2);
+        m.Start();
+        m.RunUntil(() => m.Online(2).MatchFrame > 30, 600, "the watcher watching the match");
+
+        // Nothing the watcher says reaches the host any more: to the host it is not coming along.
+        LoopbackNetwork.Hold(m.Online(2).Endpoint!);
+        var from = m.Online(0).MatchFrame;
+        m.RunUntil(() => m.Online(0).WatcherCount == 0, OnlineParty.WatchLagFrames + 60, "the host letting the watcher go");
+
+        var played = m.Online(0).MatchFrame - from;
+        Assert.InRange(played, OnlineParty.WatchLagFrames - 30, OnlineParty.WatchLagFrames + 30);
+        Assert.True(m.Online(0).InOnlineMatch && m.Online(1).InOnlineMatch, "the players' match goes on");
+        Assert.True(m.Machines[0].Screens.Host.MemoryLog.Contains(LogLevel.Warning, "which was watching: " + OnlineParty.TooFarBehindText + "."));
+        m.RunUntil(() => m.Online(2).State == OnlineState.Ended, 10, "the watcher hearing it was let go");
+        Assert.Equal(OnlineParty.HostEndedText + OnlineParty.TooFarBehindText, m.Online(2).EndedReason);
+        Assert.Equal(0, m.Online(1).WatcherCount);
+    }
+
+    [Fact]
+    public void AWatcherLeavingOrPressingChangesNothingForThePlayers()
+    {
+        string[][] Run(bool watched)
+        {
+            using var m = new OnlineMachines(3);
+            m.Gather([1, 1], ai: 3, wins: 1);
+            if (watched)
+            {
+                JoinWatchers(m, 2);
+            }
+            m.Start();
+            m.RunUntil(() => m.Online(0).MatchFrame > 40, 600, "the match under way");
+            if (watched)
+            {
+                // A watcher's machine that sends presses, then one that leaves in the middle of the match.
+                var watcher = m.Online(2);
+                for (var f = 0; f < 5; f++)
+                {
+                    LoopbackNetwork.Inject(watcher.Endpoint!, LoopbackNetwork.FirstPeer(watcher.Endpoint!), NetChannel.Match,
+                        Press(match: 1, frame: m.Online(0).MatchFrame + 2 + f, bits: 0x03));
+                }
+                m.StepAll();
+                Assert.True(m.Online(0).RefusedPresses >= 5, $"the host refused {m.Online(0).RefusedPresses} of the watcher's presses");
+                m.Use(2);
+                watcher.Leave();
+                m.RunUntil(() => m.Online(0).WatcherCount == 0, 20, "the host seeing the watcher go");
+            }
+            m.RunUntil(() => m.ShowsResult(0) && m.ShowsResult(1), 12000, "the players' match cards");
+            Assert.False(m.Online(0).OutOfSync);
+            return [m.PlayLines(0), m.PlayLines(1)];
+        }
+
+        var alone = Run(watched: false);
+        var watched = Run(watched: true);
+        Assert.Equal(alone[0], alone[1]);
+        Assert.Equal(alone[0], watched[0]);
+        Assert.Equal(alone[1], watched[1]);
+    }
+
+    [Fact]
+    public void TheNinthWatcherIsRefusedPlainly()
+    {
+        using var m = new OnlineMachines(2);
+        m.Gather([1, 1]);
+        var hello = new byte[256];
+        var length = new JoinHello(OnlineMachines.Code, m.Online(0).Version, m.Online(0).Platform, 0, "watcher", Watch: true).Write(hello);
+        var knocks = new List<(INetEndpoint End, Knock Answer)>();
+        for (var i = 0; i <= OnlineParty.MaxWatchers; i++)
+        {
+            knocks.Add((m.Network.Connect(LoopbackNetwork.Address, OnlineMachines.Port, hello.AsSpan(0, length)), new Knock()));
+            // Every knock comes from one address, as from one home: the host lets it try again after a while.
+            for (var t = 0; t < 160; t++)
+            {
+                m.StepAll();
+                foreach (var (end, answer) in knocks)
+                {
+                    end.Poll(answer);
+                }
+            }
+        }
+
+        Assert.Equal(OnlineParty.MaxWatchers, knocks.Count(k => k.Answer.Connected));
+        var last = knocks[^1].Answer;
+        Assert.False(last.Connected);
+        Assert.Equal(OnlineParty.WatchersFullText, last.Refusal);
+        Assert.Equal(OnlineParty.MaxWatchers, m.Online(0).WatcherCount);
+        Assert.Equal(2, m.Online(0).MachineCount);
+        foreach (var (end, _) in knocks)
+        {
+            end.Dispose();
+        }
+    }
+
+    [Fact]
+    public void AWatcherWhoseMatchDisagreesWithTheHostsIsLetGoAndThePlayersPlayOn()
+    {
+        using var m = new OnlineMachines(3);
+        m.Gather([1, 1], ai: 3, wins: 1);
+        JoinWatchers(m, 2);
+        m.Start();
+        m.RunUntil(() => m.Online(2).MatchFrame > 40, 600, "the watcher watching the match");
+
+        // A fault of the watcher's game alone: its score goes its own way.
+        m.Use(2);
+        m.Machines[2].Screens.Game.currScore += 5;
+        m.RunUntil(() => m.Online(2).State == OnlineState.Ended, OnlineParty.HashEvery + 10, "the watcher stopping");
+
+        Assert.Equal(OnlineParty.WatchOutOfSyncText, m.Online(2).EndedReason);
+        m.RunUntil(() => m.Online(0).WatcherCount == 0, 10, "the host seeing the watcher go");
+        Assert.False(m.Online(0).OutOfSync || m.Online(1).OutOfSync, "the players' match is not stopped");
+        m.RunUntil(() => m.ShowsResult(0) && m.ShowsResult(1), 12000, "the players' match cards");
+        Assert.Equal(m.PlayLines(0), m.PlayLines(1));
+    }
+
+    [Fact]
+    public void AWatcherComingMidMatchWatchesFromTheNextMatch()
+    {
+        using var m = new OnlineMachines(3);
+        m.Gather([1, 1], ai: 3, wins: 3);
+        m.Start();
+        m.RunUntil(() => m.Online(0).MatchFrame > 60, 600, "the match under way");
+        JoinWatchers(m, 2);
+
+        Assert.False(m.Online(2).InOnlineMatch);
+        Assert.Contains(Notices(m.Online(2)), n => n.Text == OnlineParty.WatchFromNextText);
+        m.RunUntil(() => m.ShowsResult(0) && m.ShowsResult(1), 12000, "the players' first match cards");
+        Assert.False(m.ShowsResult(2), "the watcher saw no match");
+        NextMatch(m);
+        m.RunUntil(() => AllShowResult(m), 12000, "every machine's second match card");
+        Assert.Equal(StageReplays.MatchLine(m.Party(0)), StageReplays.MatchLine(m.Party(2)));
+        Assert.Equal(ExpectedLines(m, Arrival.BetweenMatches), m.PlayLines(2));
+    }
+
+    private static void JoinWatchers(OnlineMachines m, int first)
+    {
+        for (var i = first; i < m.Machines.Length; i++)
+        {
+            Assert.True(m.Watch(i), m.Describe());
+        }
+    }
+
+    /// <summary>The host starts the next match from its match card.</summary>
+    private static void NextMatch(OnlineMachines m)
+    {
+        m.Use(0);
+        if (ScreenFixture.Shown(m.Machines[0].Screens.Ui.UIPartyResult))
+        {
+            m.Machines[0].Screens.Press(m.Machines[0].Screens.Ui.uiPartyResult!.next!);
+        }
+        m.RunUntil(() => m.Online(0).InOnlineMatch, 200, "the next match starting");
+    }
+
+    private static bool AllShowResult(OnlineMachines m)
+    {
+        for (var i = 0; i < m.Machines.Length; i++)
+        {
+            if (!m.ShowsResult(i))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The play lines a watcher should have: the host's, from the second match on when it came after the first.</summary>
+    private static string[] ExpectedLines(OnlineMachines m, Arrival arrival)
+    {
+        var lines = m.PlayLines(0);
+        if (arrival == Arrival.InTheLobby)
+        {
+            return lines;
+        }
+        var firstEnds = Array.FindIndex(lines, l => l.Contains("\"ev\":\"party\"", StringComparison.Ordinal));
+        return lines[(firstEnds + 1)..];
+    }
+
+    private static List<OnlineNotice> Notices(OnlineParty o)
+    {
+        var all = new List<OnlineNotice>();
+        while (o.TryTakeNotice(out var n))
+        {
+            all.Add(n);
+        }
+        return all;
+    }
+
+    private static byte[] Press(int match, int frame, byte bits)
+    {
+        var b = new byte[11];
+        b[0] = 11;
+        b[1] = 0;
+        HostilePeer.Int(b, 2, match);
+        HostilePeer.Int(b, 6, frame);
+        b[10] = bits;
+        return b;
+    }
+
+    /// <summary>What a bare endpoint hears when it knocks: let in, or refused and why.</summary>
+    private sealed class Knock : INetHandler
+    {
+        public bool Connected { get; private set; }
+        public string? Refusal { get; private set; }
+
+        public void OnRequest(NetRequest request, ReadOnlySpan<byte> hello) => request.Reject(default);
+        public void OnConnected(int peer) => Connected = true;
+        public void OnDisconnected(int peer, NetLoss why, ReadOnlySpan<byte> reason) => Refusal = System.Text.Encoding.UTF8.GetString(reason);
+        public void OnMessage(int peer, NetChannel channel, ReadOnlySpan<byte> data)
+        {
+        }
+
+        public void OnPartyFound(string address, int port, ReadOnlySpan<byte> answer)
+        {
+        }
+
+        public int AnswerDiscovery(Span<byte> answer) => 0;
+    }
+}
