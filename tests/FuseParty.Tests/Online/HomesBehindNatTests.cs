@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using FuseParty.Tests.Meeting;
@@ -132,6 +133,101 @@ public sealed class HomesBehindNatTests(ITestOutputHelper output) : NamespacePar
         Assert.False(host.HasExited);
         Assert.Contains("Refused a machine at " + NatInternet.RouterAddress(1), Log(0), StringComparison.Ordinal);
         Assert.Equal(1, server.Parties);
+    }
+
+    /// <summary>
+    /// A friend's router drops everything to and from it for 8 s in the middle of a match (more than
+    /// the 5 s after which the host lets a silent machine go), then lets it through again: the friend
+    /// joins again by itself with the code, catches up with the match and plays its seat on from the
+    /// frame the host announces, and every machine ends with the same lines. A friend in a third home
+    /// keeps the match at the pace of the public wires while the first is away.
+    /// </summary>
+    [NamespaceFact(Skip = "needs a dropped friend to rejoin and catch up (branch s35c), not merged yet")]
+    public void AFriendCutOffForEightSecondsMidMatchComesBackAndEveryMachineAgrees()
+    {
+        using var net = new NatInternet([(HomeNat.KeepsPorts, 1), (HomeNat.KeepsPorts, 1), (HomeNat.KeepsPorts, 1)], oneWayMs: 25);
+        using var server = ServerOn(net);
+        Start(p => net.StartInfo(0, 0, p), 0, "--party", "2", "--host-party", Port, "--party-code", "COMEBK", "--party-machines", "3", "--stages", "1", "--meeting-server", Meeting);
+        server.WaitForParties(1);
+        Start(p => net.StartInfo(1, 0, p), 1, "--party", "1", "--join-party", "COMEBK", "--meeting-server", Meeting, "--stages", "1");
+        Start(p => net.StartInfo(2, 0, p), 2, "--party", "1", "--join-party", "COMEBK", "--meeting-server", Meeting, "--stages", "1");
+        WaitFor(() => Count(1, "\"ev\":\"throw\"") >= 1, "the match to be under way");
+        net.Cut(1, 0);
+        Thread.Sleep(8000);
+        net.Restore(1);
+
+        var runs = Machines.Select(m => m.WaitForExit(150)).ToArray();
+
+        Report();
+        ServerReport(server);
+        for (var i = 0; i < runs.Length; i++)
+        {
+            Assert.True(runs[i].ExitCode == 0, $"machine {i} exited with {runs[i].ExitCode}: {runs[i].StdErr}");
+        }
+        Assert.Single(runs[0].StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(runs[0].StdOut, runs[1].StdOut);
+        Assert.Equal(runs[0].StdOut, runs[2].StdOut);
+        var play = PlayLines(0);
+        Assert.Equal(play, PlayLines(1));
+        Assert.Equal(play, PlayLines(2));
+        // The host let the silent friend go, and took it in again while the match was on.
+        var hostLog = Log(0);
+        Assert.Contains("left the party", hostLog, StringComparison.Ordinal);
+        Assert.True(hostLog.IndexOf("left the party", StringComparison.Ordinal) < hostLog.IndexOf("Online match 1:", StringComparison.Ordinal));
+        Assert.Equal(2, Regex.Matches(hostLog, Regex.Escape(" joined the party from " + NatInternet.RouterAddress(1))).Count);
+    }
+
+    /// <summary>
+    /// A friend in a third home starts to watch once the first match is well under way: it catches
+    /// up with the match from its start and prints the same match lines as the players. The public
+    /// wires take 20 ms each way, so a match lasts long enough for the watcher to arrive in its middle.
+    /// </summary>
+    [NamespaceFact(Skip = "needs a watcher to catch up mid-match (branch s35w with s35c's catch-up), not merged yet")]
+    public void AWatcherJoiningMidMatchFromAnotherHomePrintsThePlayersLines()
+    {
+        using var net = new NatInternet([(HomeNat.KeepsPorts, 1), (HomeNat.KeepsPorts, 1), (HomeNat.KeepsPorts, 1)], oneWayMs: 20);
+        using var server = ServerOn(net);
+        // Two players at each machine: four seats make a match long enough to arrive in.
+        Start(p => net.StartInfo(0, 0, p), 0, "--party", "2", "--host-party", Port, "--party-code", "WATCHM", "--party-machines", "2", "--stages", "2", "--meeting-server", Meeting);
+        server.WaitForParties(1);
+        Start(p => net.StartInfo(1, 0, p), 1, "--party", "2", "--join-party", "WATCHM", "--meeting-server", Meeting, "--stages", "2");
+        WaitFor(() => Count(0, "\"ev\":\"throw\"") >= 3, "the first match to be under way");
+        var watcher = Start(p => net.StartInfo(2, 0, p), 2, "--watch-party", "WATCHM", "--meeting-server", Meeting, "--stages", "2");
+
+        var runs = Machines.Select(m => m.WaitForExit(150)).ToArray();
+
+        for (var i = 0; i < runs.Length; i++)
+        {
+            Assert.True(runs[i].ExitCode == 0, $"machine {i} exited with {runs[i].ExitCode}: {runs[i].StdErr}");
+        }
+        Report();
+        ServerReport(server);
+        // It came in the first match's middle: after its throws began, before the host logged the match's end.
+        var hostLog = Log(0);
+        var watching = hostLog.IndexOf("watching the party", StringComparison.Ordinal);
+        Assert.True(watching >= 0, "the host took the watcher in");
+        Assert.True(watching < hostLog.IndexOf("Online match 1:", StringComparison.Ordinal), "the watcher came before the first match ended");
+        Assert.Equal(2, runs[0].StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(runs[0].StdOut, runs[2].StdOut);
+        Assert.Equal(runs[0].StdOut, runs[1].StdOut);
+        var play = PlayLines(0);
+        Assert.Equal(play, PlayLines(1));
+        Assert.Equal(play, PlayLines(2));
+        Assert.Equal(0, server.RelayedTotal);
+    }
+
+    /// <summary>Waits for <paramref name="done"/>; a wait that runs out fails with what each machine logged.</summary>
+    private void WaitFor(Func<bool> done, string what)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (waited.Elapsed > TimeSpan.FromSeconds(60))
+            {
+                Assert.Fail($"waited 60 s for {what}:\n" + string.Join("\n", Enumerable.Range(0, Machines.Count).Select(i => $"machine {i}:\n{Log(i)}")));
+            }
+            Thread.Sleep(20);
+        }
     }
 
     private const string Punched = " (punched through the meeting server)";
