@@ -52,6 +52,17 @@ internal sealed class MeetingRelay : IDisposable
     /// <summary>Datagrams dropped because their party was over its bytes a second.</summary>
     public long DroppedOverCap { get; private set; }
 
+    /// <summary>The ports of each relay open now, for tests.</summary>
+    public List<(int Joiner, int Host)> Ports()
+    {
+        var ports = new List<(int, int)>();
+        foreach (var pair in _pairs)
+        {
+            ports.Add((pair.JoinerPort, pair.HostPort));
+        }
+        return ports;
+    }
+
     /// <summary>The relay already opened for the joiner that asked from <paramref name="asker"/>, if any.</summary>
     public RelayPair? Find(string code, IPEndPoint asker)
     {

@@ -93,6 +93,9 @@ public sealed partial class MeetingServer : IDisposable, INetEventListener, INat
     /// <summary>Datagrams the relays dropped since the start because their party was over its bytes a second.</summary>
     public long RelayDroppedOverCap => _relay.DroppedOverCap;
 
+    /// <summary>The joiner's and the host's port of each relay open now, for tests.</summary>
+    internal List<(int Joiner, int Host)> RelayPorts() => _relay.Ports();
+
     /// <summary>The most addresses any one rate table holds now.</summary>
     public int RateAddresses => Math.Max(_registers.Count, Math.Max(_joins.Count, _misses.Count));
 

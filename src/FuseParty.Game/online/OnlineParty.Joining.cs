@@ -64,6 +64,9 @@ public sealed partial class OnlineParty
         Trace("joined", id);
     }
 
+    /// <summary>How machine <paramref name="m"/> reaches the host, as the host's roster says.</summary>
+    internal MachineLink LinkOfMachine(int m) => _roster.Machines[m].Link;
+
     private static MachineLink LinkOf(NetRoute route) => route switch
     {
         NetRoute.Punched => MachineLink.Direct,

@@ -208,6 +208,10 @@ public sealed partial class OnlineParty
         {
             State = OnlineState.Joined;
             Notice(OnlineNoticeKind.Joined, IsWatching ? "Watching the party" : "Joined the party");
+            if (_myId >= 0 && _roster.Machines[_myId].Link != MachineLink.LocalNetwork)
+            {
+                Scene.Log.Info($"This machine reaches the host{LinkText(_roster.Machines[_myId].Link)}.");
+            }
             Trace(IsWatching ? "watching" : "joined", _myId);
         }
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using FuseParty.Meeting;
 using FuseParty.Tests.Online;
 using FuseParty.Tests.Window;
 
@@ -38,6 +39,53 @@ public sealed class MeetingPartyRunTests : IDisposable
         Assert.Equal(asked is null, hosted.StdErr.Contains("FuseParty: the party code is " + given, StringComparison.Ordinal));
         // The joiner knew the code alone: the host's address and port came from the introduction.
         Assert.Contains("joined the party from ", File.ReadAllText(Path.Combine(_dir, "host", "fuseparty.log")), StringComparison.Ordinal);
+        Assert.Contains("This machine reaches the host (punched through the meeting server).", File.ReadAllText(Path.Combine(_dir, "join", "fuseparty.log")), StringComparison.Ordinal);
+        Assert.Equal(0, server.RelayedTotal);
+    }
+
+    [Fact]
+    public void AJoinerWhosePunchNeverConnectsPlaysThroughTheRelayAndBothPrintTheSameLines()
+    {
+        using var server = new MeetingServerThread();
+        var port = LocalUdp.FreePort();
+        var meeting = "127.0.0.1:" + Text(server.Port);
+        using var host = ProgramRunner.Start(Args("host", 5, "--party", "1", "--host-party", Text(port), "--meeting-server", meeting));
+        server.WaitForParties(1);
+        var info = ProgramRunner.StartInfo(Args("join", 9, "--party", "1", "--join-party", server.CodeOf(port), "--meeting-server", meeting));
+        info.Environment["FUSEPARTY_TEST_NO_PUNCH"] = "1";
+        using var joiner = ProgramRunner.Start(info);
+        var join = joiner.WaitForExit(120);
+        var hosted = host.WaitForExit(60);
+
+        Assert.True(hosted.ExitCode == 0, hosted.StdErr);
+        Assert.True(join.ExitCode == 0, join.StdErr);
+        Assert.StartsWith("{\"party\":1,\"match\":1,\"winner\":", hosted.StdOut, StringComparison.Ordinal);
+        Assert.Equal(hosted.StdOut, join.StdOut);
+        Assert.Equal(PlayLines("host"), PlayLines("join"));
+        Assert.Contains("(through the meeting server's relay)", File.ReadAllText(Path.Combine(_dir, "host", "fuseparty.log")), StringComparison.Ordinal);
+        Assert.Contains("This machine reaches the host (through the meeting server's relay).", File.ReadAllText(Path.Combine(_dir, "join", "fuseparty.log")), StringComparison.Ordinal);
+        // A match's presses and hashes went through the relay: hundreds of datagrams, each way.
+        Assert.Equal(1, server.RelayedTotal);
+        Assert.True(server.RelayedDatagrams > 200, $"{server.RelayedDatagrams} datagrams relayed");
+        Assert.Equal(0, server.RelayDroppedOverCap);
+    }
+
+    [Fact]
+    public void AJoinerThatCannotPunchThroughAServerThatRelaysNothingIsToldItCouldNotConnect()
+    {
+        using var server = new MeetingServerThread(limits: new MeetingLimits { Relay = false });
+        var port = LocalUdp.FreePort();
+        var meeting = "127.0.0.1:" + Text(server.Port);
+        using var host = ProgramRunner.Start(Args("host", 5, "--party", "1", "--host-party", Text(port), "--meeting-server", meeting));
+        server.WaitForParties(1);
+        var info = ProgramRunner.StartInfo(Args("join", 9, "--party", "1", "--join-party", server.CodeOf(port), "--meeting-server", meeting));
+        info.Environment["FUSEPARTY_TEST_NO_PUNCH"] = "1";
+        using var joiner = ProgramRunner.Start(info);
+        var join = joiner.WaitForExit(60);
+
+        Assert.Equal(8, join.ExitCode);
+        Assert.Contains("the meeting server refused this machine: Could not connect: ", join.StdErr, StringComparison.Ordinal);
+        Assert.Equal("", join.StdOut);
     }
 
     [Fact]

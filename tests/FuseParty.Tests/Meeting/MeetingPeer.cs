@@ -46,9 +46,15 @@ internal sealed class MeetingPeer : IDisposable
         };
         _events.NetworkReceiveUnconnectedEvent += (from, reader, type) =>
         {
-            if (MeetingWire.TryReadRefusal(reader.GetRemainingBytesSpan(), out var why))
+            // Reading the rest moves the reader to its end: read once.
+            var said = reader.GetRemainingBytesSpan();
+            if (MeetingWire.TryReadRefusal(said, out var why))
             {
                 Refusals.Add(why);
+            }
+            if (MeetingWire.TryReadRelayOffer(said, out var port, out _))
+            {
+                Offers.Add(port);
             }
         };
         _punch.NatIntroductionSuccess += (target, type, token) => Introduced.Add(target);
@@ -62,6 +68,9 @@ internal sealed class MeetingPeer : IDisposable
     public string? Code { get; private set; }
 
     public List<MeetingRefusal> Refusals { get; } = new();
+
+    /// <summary>The ports of the relays the server offered this joiner.</summary>
+    public List<int> Offers { get; } = new();
 
     /// <summary>The addresses the punch module reached, one per side that answered.</summary>
     public List<IPEndPoint> Introduced { get; } = new();
@@ -87,6 +96,14 @@ internal sealed class MeetingPeer : IDisposable
 
     public void AskIntroduction(int serverPort, string token) =>
         Manager.NatPunchModule.SendNatIntroduceRequest(new IPEndPoint(IPAddress.Loopback, serverPort), token);
+
+    /// <summary>Asks for the relay of an introduction to the party of <paramref name="code"/>, as a joiner whose punch did not connect.</summary>
+    public void AskRelay(int serverPort, string code)
+    {
+        var ask = new byte[MeetingWire.MaxMessage];
+        var n = MeetingWire.WriteRelayAsk(ask, code);
+        Manager.SendUnconnectedMessage(ask, 0, n, new IPEndPoint(IPAddress.Loopback, serverPort));
+    }
 
     public void Leave() => Manager.DisconnectAll();
 

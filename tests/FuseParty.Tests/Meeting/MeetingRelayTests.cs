@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net;
 using System.Text;
 using FuseParty.Host.Network;
 using FuseParty.Meeting;
@@ -24,7 +25,8 @@ public sealed class MeetingRelayTests
     [Fact]
     public void TwoRelayedJoinersReachTheHostAsPeersOfTheirOwnUntilTheHostLeaves()
     {
-        using var rig = new MeetingRig();
+        // Relays that fell silent would close by themselves: here only the host's leaving can close them in time.
+        using var rig = new MeetingRig(new MeetingLimits { RelaySilenceSeconds = 600 });
         var host = Registered(rig);
         var a = rig.Machine(RelayMachine.Joiner(rig.Port, host.Code!));
         var b = rig.Machine(RelayMachine.Joiner(rig.Port, host.Code!));
@@ -51,6 +53,37 @@ public sealed class MeetingRelayTests
         rig.Until(() => rig.Server.RelayedMachines == 0, "the relays closing with their host");
         Assert.Equal((0, 1L), (rig.Server.RelayedNow, rig.Server.RelayedTotal));
         rig.Until(() => a.Lost.Count == 1 && b.Lost.Count == 1, "the joiners finding the host gone");
+    }
+
+    [Fact]
+    public void AStrangerWhoFindsARelaysPortsGetsNothingThroughEitherWay()
+    {
+        using var rig = new MeetingRig();
+        var host = Registered(rig);
+        var joiner = rig.Machine(RelayMachine.Joiner(rig.Port, host.Code!));
+        rig.Until(() => joiner.Connected.Count == 1 && host.Requests.Count == 1, "the relayed connection");
+        var (joinerPort, hostPort) = Assert.Single(rig.Server.RelayPorts());
+
+        // A stranger connects to both ports as a joiner would, and sends binds with tickets of its own making.
+        var stranger = rig.Peer(home: 9);
+        stranger.Manager.Connect(new IPEndPoint(IPAddress.Loopback, joinerPort), "hello"u8);
+        stranger.Manager.Connect(new IPEndPoint(IPAddress.Loopback, hostPort), "hello"u8);
+        var forged = new byte[MeetingWire.BindOnWire - 1];
+        for (ulong ticket = 0; ticket < 50; ticket++)
+        {
+            MeetingWire.WriteRelayBind(forged, ticket);
+            stranger.Manager.SendUnconnectedMessage(forged, new IPEndPoint(IPAddress.Loopback, joinerPort));
+            stranger.Manager.SendUnconnectedMessage(forged, new IPEndPoint(IPAddress.Loopback, hostPort));
+        }
+        rig.Settle(1500);
+
+        Assert.Empty(stranger.Connected);
+        Assert.Single(host.Requests);
+        Assert.Single(joiner.Connected);
+        Assert.Empty(joiner.Lost);
+        // The pair it tried to get between still talks through the relay.
+        joiner.Send(joiner.Connected[0], "still here"u8);
+        rig.Until(() => host.Heard.Exists(h => Encoding.UTF8.GetString(h.Data) == "still here"), "the joiner's words after the stranger's tries");
     }
 
     [Fact]
@@ -140,6 +173,38 @@ public sealed class MeetingRelayTests
         Assert.Equal(0, rig.Server.RelayedNow);
         Assert.Equal(1, rig.Server.Parties);
         Assert.Contains(rig.Log.Lines, l => l.Message.Contains("closed (silent)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ARelayIsOpenedOnlyForAnIntroductionOnceAndClosedWhenNobodyTakesItUp()
+    {
+        var limits = new MeetingLimits();
+        using var rig = new MeetingRig(limits, Now);
+        var host = rig.Peer(home: 1);
+        host.Register(rig.Port);
+        rig.Until(() => host.Code is not null, "the party's registration");
+        var joiner = rig.Peer(home: 2);
+        var stranger = rig.Peer(home: 3);
+        joiner.Join(rig.Port, host.Code!);
+        rig.Until(() => rig.Server.Pending == 1, "the introduction");
+
+        // Only the machine introduced gets a relay; asking again gets the same one.
+        stranger.AskRelay(rig.Port, host.Code!);
+        for (var i = 0; i < 5; i++)
+        {
+            joiner.AskRelay(rig.Port, host.Code!);
+        }
+        rig.Until(() => joiner.Offers.Count == 5, "the answers to each ask");
+        rig.Settle(200);
+        Assert.Single(joiner.Offers.Distinct());
+        Assert.Empty(stranger.Offers);
+        Assert.Equal(1, rig.Server.RelayedMachines);
+
+        // Neither side ever says where it is: the relay is given up after its time.
+        _skipped += limits.RelayBindSeconds;
+        rig.Until(() => rig.Server.RelayedMachines == 0, "the relay nobody took up closing");
+        Assert.Equal(0, rig.Server.RelayedNow);
+        Assert.Contains(rig.Log.Lines, l => l.Message.Contains("closed (not taken up)", StringComparison.Ordinal));
     }
 
     private static RelayMachine Registered(MeetingRig rig)

@@ -72,6 +72,9 @@ internal sealed class MeetingServerThread : IDisposable
     /// <summary>Datagrams the relays passed on since the start.</summary>
     public long RelayedDatagrams => _server.RelayedDatagrams;
 
+    /// <summary>Datagrams the relays dropped since the start because their party was over its bytes a second.</summary>
+    public long RelayDroppedOverCap => _server.RelayDroppedOverCap;
+
     /// <summary>The server's log lines so far.</summary>
     public string[] Log() => _log.Lines();
 

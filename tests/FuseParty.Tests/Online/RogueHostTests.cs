@@ -221,6 +221,37 @@ public sealed class RogueHostTests : IDisposable
         Assert.Equal(2, f.Party.seats.Count);
     }
 
+    [Theory]
+    // The host on its local network and this machine relayed, and both punched through: as the host says.
+    [InlineData(0, 2, true)]
+    [InlineData(1, 1, true)]
+    // A way no host of the game names: the roster is dropped, and the next one taken.
+    [InlineData(0, 3, false)]
+    [InlineData(255, 0, false)]
+    public void ARosterTellsHowEachMachineReachesTheHostAndOneNamingAnUnknownWayIsDropped(int hostLink, int ownLink, bool taken)
+    {
+        var f = _m.Machines[0];
+        _m.Use(0);
+        f.OpenLobby();
+        f.PressKeys(0);
+        Assert.True(Joiner.Join("127.0.0.1:" + _host.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), OnlineMachines.Code), Joiner.LastError);
+        RunUntil(() => _host.Connected, "the connection to the host");
+        var roster = HostilePeer.RosterForOne();
+        (roster[OnlineWire.RosterLinksAt], roster[OnlineWire.RosterLinksAt + 1]) = ((byte)hostLink, (byte)ownLink);
+        _host.Send(roster, channel: 0);
+        if (!taken)
+        {
+            RunUntil(() => Joiner.MalformedCount > 0, "the roster dropped");
+            Assert.NotEqual(OnlineState.Joined, Joiner.State);
+            _host.Send(HostilePeer.RosterForOne(), channel: 0);
+        }
+        RunUntil(() => Joiner.State == OnlineState.Joined, "the joining machine taking the roster");
+
+        var expected = taken ? ((MachineLink)hostLink, (MachineLink)ownLink) : (MachineLink.LocalNetwork, MachineLink.LocalNetwork);
+        Assert.Equal(expected, (Joiner.LinkOfMachine(0), Joiner.LinkOfMachine(1)));
+        Assert.Equal(taken ? 0 : 1, Joiner.MalformedCount);
+    }
+
     /// <summary>The joining machine seats its player and joins; the host gives it a roster and a start, and the match gets under way.</summary>
     private void JoinAndStart()
     {
