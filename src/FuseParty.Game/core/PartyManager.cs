@@ -250,7 +250,7 @@ public sealed partial class PartyManager : Component, IGamePartsUser
 
     /// <summary>
     /// Seats still in the match and played from a machine: a match goes on while two are left. At one
-    /// machine that is the human contestants left; online a seat the computer took over no longer counts.
+    /// machine that is the human contestants left; online a seat whose machine left and did not come back within 30 s no longer counts.
     /// </summary>
     public int HeldSeatsLeft(int humansLeft)
     {
@@ -261,7 +261,7 @@ public sealed partial class PartyManager : Component, IGamePartsUser
         var n = 0;
         for (var seat = 0; seat < seats.Count; seat++)
         {
-            if (!outOrder.Contains(seat) && !online.SeatTakenOver(seat))
+            if (!outOrder.Contains(seat) && !online.SeatLeftMatch(seat))
             {
                 n++;
             }
@@ -295,8 +295,8 @@ public sealed partial class PartyManager : Component, IGamePartsUser
         var online = Handed.Online is { InOnlineMatch: true } o ? o : null;
         for (var seat = 0; seat < seats.Count; seat++)
         {
-            // A seat the computer took over from a machine that left can no longer win.
-            if (!outOrder.Contains(seat) && online?.SeatTakenOver(seat) != true)
+            // A seat whose machine left for longer than its grace can no longer win; the computer's win within it is the seat's.
+            if (!outOrder.Contains(seat) && online?.SeatLeftMatch(seat) != true)
             {
                 winner = seat;
                 break;

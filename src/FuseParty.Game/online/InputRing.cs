@@ -37,6 +37,9 @@ internal sealed class InputRing
         _last[machine] = frame;
     }
 
+    /// <summary>The machine's next presses are due for the frame after <paramref name="frame"/> (a machine coming back).</summary>
+    public void Skip(int machine, int frame) => _last[machine] = frame;
+
     /// <summary>A new match: nothing stored, and every machine's first presses due for the frame after the delay.</summary>
     public void Clear(int delay)
     {

@@ -25,6 +25,7 @@ public sealed partial class OnlineParty
     public const string NoPressesText = "No presses for 5 seconds";
     public const string TooManyTries = "Too many tries to join; wait a few seconds";
     public const string HostMalformedText = "The host sent too many malformed messages";
+    public const string ComeBackText = "Press JOIN to come back: your seats wait 30 s";
 
     /// <summary>
     /// Frames a press may come early beyond what the input delay explains. A machine plays at most the
@@ -46,7 +47,8 @@ public sealed partial class OnlineParty
     /// <summary>Messages whose handling threw; each was dropped, and the game went on.</summary>
     public int HandlerFaults { get; private set; }
 
-    private int PlayedFrame => _matchActive ? _frame : 0;
+    /// <summary>The frame presses are measured from; a machine catching up counts from where the others stand.</summary>
+    private int PlayedFrame => Math.Max(_matchActive ? _frame : 0, _heardFloor);
 
     /// <summary>
     /// The farthest frame a press (or a hash) may be for. The host hears every machine at most twice the
@@ -127,6 +129,10 @@ public sealed partial class OnlineParty
         State = OnlineState.Ended;
         EndedReason = reason;
         Notice(OnlineNoticeKind.HostLeft, EndedReason);
+        if (CanRejoin && reason != HostLeftText)
+        {
+            Notice(OnlineNoticeKind.HostLeft, ComeBackText);
+        }
         Scene.Log.Warning(EndedReason + ".");
         Trace("ended", 0);
         EndOnlineParty(backToLobby: true);
@@ -171,7 +177,7 @@ public sealed partial class OnlineParty
     }
 
     private bool Awaited(int m, int frame) =>
-        _roster.Machines[m].Used && !_roster.Machines[m].Gone && _inMatch[m] && frame < _dropFrame[m] && !_inputs.Has(m, frame);
+        _roster.Machines[m].Used && !_roster.Machines[m].Gone && _inMatch[m] && Plays(m, frame) && !_inputs.Has(m, frame);
 
     /// <summary>A start a joining machine can play: every field within what a match holds, this machine and the host among the machines.</summary>
     private bool StartIsSound(ReadOnlySpan<byte> s)

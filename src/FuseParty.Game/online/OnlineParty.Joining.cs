@@ -20,14 +20,15 @@ public sealed partial class OnlineParty
         int seats;
         string name;
         bool watch;
+        var back = NoMachine;
         try
         {
-            refusal = CheckHello(hello, out seats, out name, out watch);
+            refusal = CheckHello(hello, out seats, out name, out watch, out back);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             HandlerFault(e);
-            (refusal, seats, name, watch) = (NotOurs, 0, "a machine", false);
+            (refusal, seats, name, watch, back) = (NotOurs, 0, "a machine", false, NoMachine);
         }
         if (refusal is null && !IsHost)
         {
@@ -49,6 +50,11 @@ public sealed partial class OnlineParty
             AcceptWatcher(request, name);
             return;
         }
+        if (back != NoMachine)
+        {
+            TakeRejoin(request, back);
+            return;
+        }
         var id = 1;
         while (_roster.Machines[id].Used)
         {
@@ -58,6 +64,7 @@ public sealed partial class OnlineParty
         ForgetMalformed(id);
         _roster.Machines[id] = new PartyMachine { Used = true, Peer = peer, Seats = seats, Name = name, Joined = _roster.NextJoin(), Done = true, Link = LinkOf(request.Route) };
         _rosterDirty = true;
+        SendToken(id);
         RebuildSeats();
         Scene.Log.Info($"{name} joined the party from {request.Address}{LinkText(_roster.Machines[id].Link)}.");
         Notice(OnlineNoticeKind.Joined, name + " joined the party");
@@ -81,10 +88,10 @@ public sealed partial class OnlineParty
         _ => "",
     };
 
-    private string? CheckHello(ReadOnlySpan<byte> bytes, out int seats, out string name, out bool watch)
+    private string? CheckHello(ReadOnlySpan<byte> bytes, out int seats, out string name, out bool watch, out int back)
     {
         var readable = JoinHello.TryRead(bytes, out var hello);
-        (seats, name, watch) = (hello.Seats, hello.Name, hello.Watch);
+        (seats, name, watch, back) = (hello.Seats, hello.Name, hello.Watch, NoMachine);
         if (!readable)
         {
             return NotOurs;
@@ -105,6 +112,15 @@ public sealed partial class OnlineParty
         {
             // A watcher holds no seat and nobody waits for it: it may come in the middle of a match.
             return WatcherCount >= MaxWatchers ? WatchersFullText : null;
+        }
+        // A machine coming back takes its own seats again, so a full party or a match under way lets it in;
+        // a token that fits nobody is no more than a first join's hello.
+        back = RejoiningMachine(hello);
+        if (back != NoMachine)
+        {
+            var canCatchUp = !_pendingStart && (!_matchActive || Handed.Stage.Replays.Recording);
+            back = canCatchUp ? back : NoMachine;
+            return canCatchUp ? null : MatchRunning;
         }
         if (MachineCount >= MaxMachines || SeatCount + seats > PartyManager.MAX_SEATS)
         {

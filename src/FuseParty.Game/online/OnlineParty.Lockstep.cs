@@ -1,5 +1,4 @@
 using System.Text;
-using FuseParty.Game.Actors;
 using FuseParty.Game.Core;
 using FuseParty.Game.Replays;
 using FuseParty.Game.UI;
@@ -26,6 +25,8 @@ public sealed partial class OnlineParty
 
     private readonly InputRing _inputs = new(MaxMachines);
     private readonly int[] _dropFrame = new int[MaxMachines];
+    private readonly int[] _countUntil = new int[MaxMachines];
+    private readonly int[] _backFrame = new int[MaxMachines];
     private readonly bool[] _inMatch = new bool[MaxMachines];
     private readonly int[] _standIn = new int[PartyManager.MAX_SEATS];
     private readonly HashLedger _hashes = new(MaxMachines, HashEvery);
@@ -119,6 +120,10 @@ public sealed partial class OnlineParty
                 return true;
             }
             var f = _frame + 1;
+            if (_catchUp is not null && f <= _catchUpTo)
+            {
+                return true;
+            }
             if (IsWatching)
             {
                 // A watcher plays only what the host played: every frame comes from it, the first ones as well.
@@ -130,7 +135,7 @@ public sealed partial class OnlineParty
             }
             for (var m = 0; m < MaxMachines; m++)
             {
-                if (_inMatch[m] && f < _dropFrame[m] && !_inputs.Has(m, f))
+                if (_inMatch[m] && Plays(m, f) && !_inputs.Has(m, f))
                 {
                     return false;
                 }
@@ -156,11 +161,18 @@ public sealed partial class OnlineParty
     /// <summary>True when the seat's button was played at this frame of the online match.</summary>
     public bool SeatPressedNow(int seat) => seat is >= 0 and < PartyManager.MAX_SEATS && (_pressedNow & (1 << seat)) != 0;
 
-    /// <summary>True for a seat whose machine left: the computer plays it, and it can no longer win.</summary>
+    /// <summary>True for a seat the computer plays now because its machine dropped; within the grace it still counts, and can win, for the machine.</summary>
     public bool SeatTakenOver(int seat)
     {
         var m = MachineOfSeat(seat);
-        return m >= 0 && _dropFrame[m] <= _frame;
+        return m >= 0 && !Plays(m, _frame);
+    }
+
+    /// <summary>True for a seat whose machine left and did not come back within the grace: it no longer counts, and can no longer win.</summary>
+    public bool SeatLeftMatch(int seat)
+    {
+        var m = MachineOfSeat(seat);
+        return m >= 0 && !Counts(m, _frame);
     }
 
     /// <summary>
@@ -201,7 +213,7 @@ public sealed partial class OnlineParty
             Scene.Log.Error($"Frame {_frame + 1} of the online match ran without everyone's presses.");
         }
         _frame++;
-        if (IsWatching && !WatchedFrameHere(_frame))
+        if (IsWatching && !FromCatchUpLog && !WatchedFrameHere(_frame))
         {
             LoseHost(WatchOutOfSyncText);
             return;
@@ -217,6 +229,16 @@ public sealed partial class OnlineParty
         ResolveFrame(party);
         if (_replay is not null)
         {
+            return;
+        }
+        if (_catchUp is not null)
+        {
+            // Frames from the host's log were played everywhere already: nothing of them is sent.
+            if (_frame >= _catchUpTo)
+            {
+                CaughtUp();
+                SettleFeed();
+            }
             return;
         }
         if (IsWatching)
@@ -237,30 +259,18 @@ public sealed partial class OnlineParty
         AfterFrame(hashed: false, hash: 0);
     }
 
-    private void AfterFrame(bool hashed, uint hash)
-    {
-        if (IsWatching)
-        {
-            AfterWatchedFrame(hashHere: false);
-        }
-        else if (IsHost)
-        {
-            FeedFrame(hashed, hash);
-        }
-    }
-
     private void ResolveFrame(PartyManager party)
     {
         var f = _frame;
         byte pressed = 0;
         var pauseBy = -1;
-        if (IsWatching)
+        if (IsWatching && !FromCatchUpLog)
         {
             (pressed, pauseBy) = WatchedPresses();
         }
         for (var m = 0; m < MaxMachines && !IsWatching; m++)
         {
-            if (!_inMatch[m] || f >= _dropFrame[m] || f <= InputDelayFrames)
+            if (!_inMatch[m] || !Plays(m, f) || f <= InputDelayFrames || (_catchUp is not null && f <= _catchUpTo))
             {
                 continue;
             }
@@ -273,9 +283,10 @@ public sealed partial class OnlineParty
         }
         _machinesPlayed = (byte)(pressed | (pauseBy >= 0 ? OnlineWire.PauseBit | (pauseBy << 4) : 0));
         pressed |= StandInPresses(party);
-        if (_replay is not null)
+        var logged = _replay ?? (f <= _catchUpTo ? _catchUp : null);
+        if (logged is not null)
         {
-            var played = _replay.Next();
+            var played = logged.Next();
             pressed |= (byte)(played & SeatPressLog.SeatBits);
             if ((played & SeatPressLog.PauseBit) != 0)
             {
@@ -294,40 +305,6 @@ public sealed partial class OnlineParty
         {
             TogglePause(pauseBy);
         }
-    }
-
-    /// <summary>The computer plays a seat whose machine left: it throws after a delay drawn from the match's own randomness, the same on every machine.</summary>
-    private byte StandInPresses(PartyManager party)
-    {
-        byte pressed = 0;
-        if (Handed.Game is not { isGameplay: true } || Handed.Stage is not { } stage)
-        {
-            return 0;
-        }
-        for (var seat = 0; seat < party.seats.Count; seat++)
-        {
-            if (!SeatTakenOver(seat) || seat >= stage.player.Count)
-            {
-                continue;
-            }
-            var player = stage.player[seat].GetComponentInChildren<Player>();
-            var ready = player is { partySeat: >= 0, c: { isCarrying: true, isDone: true }, b.isDone: true } && player.SceneObject.ActiveInHierarchy;
-            if (!ready)
-            {
-                _standIn[seat] = -1;
-                continue;
-            }
-            if (_standIn[seat] < 0)
-            {
-                _standIn[seat] = Scene.Random.Range(6, 40);
-            }
-            else if (--_standIn[seat] <= 0)
-            {
-                pressed |= (byte)(1 << seat);
-                _standIn[seat] = -1;
-            }
-        }
-        return pressed;
     }
 
     private void TogglePause(int seat)
@@ -381,7 +358,7 @@ public sealed partial class OnlineParty
         for (var s = 0; s < PartyManager.MAX_SEATS; s++)
         {
             var m = _roster.OfSeat(s);
-            if (m >= 0 && m != _myId && _inMatch[m] && f < _dropFrame[m] && !_inputs.Has(m, f))
+            if (m >= 0 && m != _myId && _inMatch[m] && Plays(m, f) && !_inputs.Has(m, f))
             {
                 _waitText.Append(n++ > 0 ? " and " : "").Append(PartyManager.SeatLabels[s]);
             }

@@ -74,6 +74,10 @@ public sealed partial class OnlineParty
                 case OnlineWire.OutOfSync when channel == NetChannel.Match && data.Length == OnlineWire.OutOfSyncLength:
                     HostTakeOutOfSync(from, data);
                     return;
+                case OnlineWire.Leave when data.Length == OnlineWire.LeaveLength:
+                    // Leaving by choice: its seats stop counting at once, no grace kept for a return.
+                    _roster.Machines[from].LeftForGood = true;
+                    return;
                 case OnlineWire.MatchDone when channel == NetChannel.Match && data.Length == OnlineWire.MatchDoneLength && data[1] == from:
                     if (OnlineWire.ReadInt(data, 2) == _matchNo)
                     {
@@ -108,6 +112,15 @@ public sealed partial class OnlineParty
         {
             case OnlineWire.Roster when channel == NetChannel.Lobby && RosterIsSound(data):
                 ReadRoster(data);
+                return;
+            case OnlineWire.Token when channel == NetChannel.Lobby && data.Length == OnlineWire.TokenLength:
+                KeepToken(data);
+                return;
+            case OnlineWire.CatchUp when channel == NetChannel.Match && data.Length > OnlineWire.CatchUpHeadLength:
+                TakeCatchUpChunk(data);
+                return;
+            case OnlineWire.Back when channel == NetChannel.Match && data.Length == OnlineWire.BackLength:
+                TakeBack(data);
                 return;
             case OnlineWire.Start when channel == NetChannel.Match && data.Length == OnlineWire.StartLength && StartIsSound(data):
                 TakeStart(data);

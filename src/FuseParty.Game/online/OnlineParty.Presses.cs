@@ -22,6 +22,11 @@ public sealed partial class OnlineParty
             _pauseRequested = false;
         }
         var target = _frame + InputDelayFrames;
+        if (!Plays(_myId, target))
+        {
+            // Back in the match: the computer plays this machine's seats until the announced frame.
+            return;
+        }
         Store(_myId, target, bits);
         var s = _send.AsSpan(0, OnlineWire.InputLength);
         s[0] = OnlineWire.Input;
@@ -94,7 +99,7 @@ public sealed partial class OnlineParty
             Malformed("input for no match");
             return false;
         }
-        if (match != _matchNo || !_inMatch[m] || (!_matchActive && !_pendingStart) || (_dropFrame[m] != NotDropped && frame >= _dropFrame[m]))
+        if (match != _matchNo || !_inMatch[m] || (!_matchActive && !_pendingStart) || !Plays(m, frame))
         {
             // Presses of a match already over on this machine (it ended out of sync), or of a machine
             // already dropped from it: nothing to play them in.

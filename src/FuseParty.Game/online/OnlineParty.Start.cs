@@ -86,6 +86,10 @@ public sealed partial class OnlineParty
             n++;
         }
         s[16] = (byte)n;
+        for (var m = 0; m < MaxMachines; m++)
+        {
+            OnlineWire.WriteUShort(s, OnlineWire.StartGraceAt + (m * 2), GraceLeft(m));
+        }
         // The host's own assists, for every machine: a joiner's options never change the match's rules.
         s[OnlineWire.StartAssistsAt] = (byte)Handed.Options.assists;
         for (var m = 1; m < MaxMachines; m++)
@@ -99,6 +103,25 @@ public sealed partial class OnlineParty
         FeedStart(s);
         RoundTripMs = rtt;
         TakeStart(s);
+    }
+
+    /// <summary>
+    /// The frames a machine's seats still count for from the match's first frame: a machine that went
+    /// between matches keeps what is left of its 30 s, one that said it was leaving none at all.
+    /// </summary>
+    private ushort GraceLeft(int m)
+    {
+        ref var machine = ref _roster.Machines[m];
+        if (!machine.Used || !machine.Gone)
+        {
+            return OnlineWire.Playing;
+        }
+        if (machine.LeftForGood)
+        {
+            return 0;
+        }
+        var gone = (int)Math.Ceiling((_now - machine.GoneAt) * 30);
+        return (ushort)Math.Clamp(GraceFrames - gone, 0, GraceFrames);
     }
 
     /// <summary>The assists of the match the last start began, as the host sent them.</summary>
@@ -127,7 +150,10 @@ public sealed partial class OnlineParty
             _roster.Machines[id].Seats = s[18 + (i * 2)];
             _roster.Machines[id].Joined = i;
             _roster.Machines[id].Name ??= "machine " + (id + 1).ToString(CultureInfo.InvariantCulture);
-            _inMatch[id] = !_roster.Machines[id].Gone;
+            // The host's word on who is there: a machine that came back between matches plays.
+            var grace = OnlineWire.ReadUShort(s, OnlineWire.StartGraceAt + (id * 2));
+            _roster.Machines[id].Gone = id != _myId && grace != OnlineWire.Playing;
+            _inMatch[id] = true;
         }
         while (_myId >= 0 && _localButtons.Count > _roster.Machines[_myId].Seats)
         {
@@ -145,11 +171,17 @@ public sealed partial class OnlineParty
         Handed.Party.TakeHostSetup(s[14], s[15]);
         _inputs.Clear(delay);
         Array.Fill(_dropFrame, NotDropped);
+        Array.Fill(_countUntil, NotDropped);
+        Array.Fill(_backFrame, NotDropped);
+        _events.Clear();
+        _catchUp = null;
+        _catchUpEvents = null;
+        _heardFloor = 0;
         for (var m = 0; m < MaxMachines; m++)
         {
-            if (_roster.Machines[m].Gone)
+            if (_roster.Machines[m].Gone && _inMatch[m])
             {
-                _dropFrame[m] = 1;
+                SetDrop(m, 1, 1 + OnlineWire.ReadUShort(s, OnlineWire.StartGraceAt + (m * 2)));
             }
         }
         Array.Fill(_standIn, -1);

@@ -41,18 +41,10 @@ public sealed partial class OnlineParty
         Scene.Log.Info($"{name} is watching the party, from {request.Address}.");
         Notice(OnlineNoticeKind.Joined, name + " is watching");
         SendRosterTo(peer, OnlineWire.WatcherId);
-        // A machine that left earlier in the party is gone for the watcher as for everyone else.
-        var s = _send.AsSpan(0, OnlineWire.DropLength);
-        for (var m = 1; m < MaxMachines; m++)
+        // In a match it catches up as a machine coming back does, and is sent every frame from the next on.
+        if (_matchActive && SendMatchSoFar(peer, 0, []))
         {
-            if (_roster.Machines[m].Used && _roster.Machines[m].Gone)
-            {
-                s[0] = OnlineWire.Drop;
-                s[1] = (byte)m;
-                OnlineWire.WriteInt(s, 2, -1);
-                OnlineWire.WriteInt(s, 6, 1);
-                _net?.Send(peer, NetChannel.Match, s);
-            }
+            _watchers[w].Waiting = false;
         }
         CountWatchers();
     }
@@ -174,6 +166,22 @@ public sealed partial class OnlineParty
             _watchers[w].Waiting = false;
         }
         FeedWatchers(start, waitingToo: true);
+    }
+
+    /// <summary>A frame of the match is played: the host sends it to its watchers, a watcher is done with it.</summary>
+    private void AfterFrame(bool hashed, uint hash)
+    {
+        if (IsWatching)
+        {
+            if (!FromCatchUpLog)
+            {
+                AfterWatchedFrame(hashHere: false);
+            }
+        }
+        else if (IsHost)
+        {
+            FeedFrame(hashed, hash);
+        }
     }
 
     /// <summary>The frame just played, as the machines played it (the computer's stand-ins the watcher draws itself), with the host's hash at a hash frame.</summary>

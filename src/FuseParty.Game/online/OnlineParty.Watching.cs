@@ -73,7 +73,10 @@ public sealed partial class OnlineParty
     }
 
     /// <summary>Frames a watcher that has fallen behind may run this turn beyond those due.</summary>
-    public int CatchUpFrames => IsWatching && _matchActive ? Math.Clamp(_feed.Frames - 2, 0, MostCatchUpFrames) : 0;
+    private int WatchFramesBehind => IsWatching && _matchActive ? Math.Clamp(_feed.Frames - 2, 0, MostCatchUpFrames) : 0;
+
+    /// <summary>The frame just played (or the next) is one of the host's log this machine came in with.</summary>
+    private bool FromCatchUpLog => _catchUp is not null && _frame <= _catchUpTo;
 
     /// <summary>A watcher's message from the host; true when it was one (taken, kept for later, or malformed).</summary>
     private bool TakeWatched(NetChannel channel, ReadOnlySpan<byte> data)
@@ -96,11 +99,18 @@ public sealed partial class OnlineParty
             }
             return true;
         }
+        if (data[0] == OnlineWire.CatchUp && data.Length > OnlineWire.CatchUpHeadLength)
+        {
+            // The match under way as this watcher came: played from its start before the frames that follow.
+            TakeCatchUpChunk(data);
+            return true;
+        }
         var length = data[0] switch
         {
             OnlineWire.Start => OnlineWire.StartLength,
             OnlineWire.WatchFrame => OnlineWire.WatchFrameLength,
             OnlineWire.Drop => OnlineWire.DropLength,
+            OnlineWire.Back => OnlineWire.BackLength,
             OnlineWire.OutOfSync => OnlineWire.OutOfSyncLength,
             _ => -1,
         };
@@ -149,10 +159,11 @@ public sealed partial class OnlineParty
             {
                 return;
             }
-            var thisMatch = _matchActive && OnlineWire.ReadInt(m, m[0] == OnlineWire.Drop ? 2 : 1) == _matchNo;
+            var thisMatch = _matchActive && OnlineWire.ReadInt(m, m[0] is OnlineWire.Drop or OnlineWire.Back ? 2 : 1) == _matchNo;
             switch (m[0])
             {
-                case OnlineWire.WatchFrame when thisMatch && OnlineWire.ReadInt(m, 5) == _frame + 1:
+                case OnlineWire.WatchFrame when thisMatch && (_catchUp is not null || OnlineWire.ReadInt(m, 5) == _frame + 1):
+                    // The lockstep plays it (once the host's log is played, for a watcher that came mid-match).
                     return;
                 case OnlineWire.WatchFrame when thisMatch:
                     LoseHost(WatchOutOfSyncText);
@@ -163,6 +174,9 @@ public sealed partial class OnlineParty
                     break;
                 case OnlineWire.Drop:
                     TakeDrop(m);
+                    break;
+                case OnlineWire.Back:
+                    TakeBack(m);
                     break;
                 case OnlineWire.OutOfSync:
                     if (thisMatch)

@@ -202,7 +202,8 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
     /// </summary>
     private bool StartJoining(string code, string host, int port, string? meetingServer, bool watch = false)
     {
-        Leave();
+        // Knocking again at the same party is no leaving by choice: the way back is kept.
+        Leave(byChoice: false);
         TakeLocalButtonsFromParty();
         if (watch)
         {
@@ -210,7 +211,8 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
             _localButtons.Clear();
         }
         var hello = _send.AsSpan();
-        var n = new JoinHello(code, Version, Platform, _localButtons.Count, MachineName, watch).Write(hello);
+        var where = Where(code, host, port, meetingServer);
+        var n = WithToken(new JoinHello(code, Version, Platform, _localButtons.Count, MachineName, watch), where).Write(hello);
         try
         {
             _net = meetingServer is null
@@ -224,9 +226,11 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         }
         Code = code;
         Port = port;
+        _joinedHost = host;
         MeetingServer = meetingServer;
         State = OnlineState.Connecting;
         IsWatching = watch;
+        _catchUpParts.Clear();
         RefusedReason = null;
         RefusedByMeeting = false;
         EndedReason = null;
@@ -234,13 +238,22 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
     }
 
     /// <summary>Leaves the party (a joined machine) or closes it for everyone (the host).</summary>
-    public void Leave()
+    public void Leave() => Leave(byChoice: true);
+
+    private void Leave(bool byChoice)
     {
         if (State is OnlineState.Off)
         {
             return;
         }
         var wasOnline = IsOnline;
+        if (State == OnlineState.Joined && byChoice)
+        {
+            // Said before the goodbye, on the channel the match's messages go: the host takes the seats away at once.
+            _send[0] = OnlineWire.Leave;
+            _net?.Send(_hostPeer, NetChannel.Match, _send.AsSpan(0, OnlineWire.LeaveLength));
+            ForgetToken();
+        }
         CloseNet(sayGoodbye: true);
         State = OnlineState.Off;
         if (wasOnline)
@@ -349,6 +362,13 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         Handed.Party.TakeSeats(_localButtons);
         if (backToLobby)
         {
+            if (wasInMatch && Handed.Party.inMatch)
+            {
+                // The match cannot go on here without the host; cleared away, so that coming back (or the
+                // next start) builds its match afresh.
+                Handed.Game.isGameplay = false;
+                Handed.Stage.BackToMainMenu();
+            }
             LeaveMatchScreens();
             Handed.Ui.SetUIState(UISTATE.LOBBY);
         }

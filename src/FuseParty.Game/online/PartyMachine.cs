@@ -19,6 +19,15 @@ internal struct PartyMachine
     /// <summary>Played the current match to its end.</summary>
     public bool Done;
 
+    /// <summary>On the host: what the machine gives to come back after a drop; kept until the party ends.</summary>
+    public byte[]? Token;
+
+    /// <summary>On the host: the moment (in the loop's seconds) the machine went, for the grace of its seats.</summary>
+    public double GoneAt;
+
+    /// <summary>On the host: the machine said it was leaving, so its seats stop counting at once.</summary>
+    public bool LeftForGood;
+
     /// <summary>How this machine reaches the host.</summary>
     public MachineLink Link;
 }

@@ -11,7 +11,8 @@ internal sealed class WatchFeed
     /// <summary>Messages held at most: a little over a minute of frames.</summary>
     public const int Slots = 2048;
 
-    private const int SlotSize = 32;
+    /// <summary>Room for the longest message a watcher is fed (a start).</summary>
+    private const int SlotSize = OnlineWire.StartLength;
 
     private readonly byte[] _bytes = new byte[Slots * SlotSize];
     private readonly byte[] _length = new byte[Slots];

@@ -4,19 +4,24 @@ namespace FuseParty.Host.Hosting;
 
 /// <summary>
 /// The one turn every host runs, with a window or without: take in what arrived from outside once,
-/// then step the frames that are due (and those the gate has to catch up on) while the scene's gate
-/// lets each run. A gate that holds a
+/// then step the frames that are due while the scene's gate lets each run. A gate that holds a
 /// frame back ends the turn; the host draws on, or gives the processor back, and tries next turn.
 /// </summary>
 public static class FrameGateLoop
 {
+    /// <summary>The most owed frames one turn steps: a long catch-up is spread over a few turns, so a window stays alive.</summary>
+    public const int MostOwedPerTurn = 4096;
+
     public static GateTurn Turn(Scene.Scene scene, double realSeconds, int due, IGatedStep step)
     {
         var gate = scene.Gate;
         gate?.Pump(realSeconds);
+        if (gate is { FramesBehind: > 0 } behind)
+        {
+            due += Math.Min(behind.FramesBehind, MostOwedPerTurn);
+        }
         var stepped = 0;
-        var frames = due + Math.Max(0, gate?.CatchUpFrames ?? 0);
-        for (; stepped < frames && step.WantsFrame; stepped++)
+        for (; stepped < due && step.WantsFrame; stepped++)
         {
             if (gate is { MayStep: false })
             {

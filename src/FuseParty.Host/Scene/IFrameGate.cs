@@ -19,8 +19,9 @@ public interface IFrameGate
     bool WaitsOutside { get; }
 
     /// <summary>
-    /// Frames ready to run beyond those due, which a host steps in the same turn: the game has fallen
-    /// behind something it follows and catches up by running faster than real time for a while.
+    /// Frames the game owes the world outside and would step at once, undrawn, if it could (a machine
+    /// catching up with a match the others are playing); 0 for none. The host steps them on top of
+    /// the frames that came due.
     /// </summary>
-    int CatchUpFrames => 0;
+    int FramesBehind => 0;
 }

@@ -36,6 +36,15 @@ internal sealed class PartyBot : IBot
     private bool _wentOnline;
     private bool _metCode;
     private bool _quitting;
+    private readonly System.Diagnostics.Stopwatch _rejoinTime = new();
+    private double _nextRejoin;
+    private string? _dropReason;
+
+    /// <summary>How long a joining bot whose connection dropped keeps trying to join again, as a player would press JOIN.</summary>
+    public const double RejoinSeconds = 30;
+
+    /// <summary>A second between tries, as a player pressing JOIN again would wait for the answer.</summary>
+    private const double RejoinEvery = 1;
 
     public PartyBot(Scene scene, int seed, TextWriter results, int players, int? matchLimit, OnlinePlan? online = null)
     {
@@ -287,6 +296,10 @@ internal sealed class PartyBot : IBot
             _scene.App.Fail($"{UILobby.OUT_OF_SYNC_NOTE}; the report is in {online.OutOfSyncFile}", Program.ExitNoParty);
             return true;
         }
+        if (Rejoining(online))
+        {
+            return true;
+        }
         var reason = online.State switch
         {
             OnlineState.Refused => (online.RefusedByMeeting ? "the meeting server refused this machine: " : "the host refused this machine: ") + online.RefusedReason,
@@ -315,6 +328,55 @@ internal sealed class PartyBot : IBot
             return false;
         }
         _scene.App.Fail(reason, Program.ExitNoParty);
+        return true;
+    }
+
+    /// <summary>
+    /// A joined bot whose connection to the host dropped joins again, once a second for up to
+    /// <see cref="RejoinSeconds"/>, with the token the host gave it; it plays on once it is back (in a
+    /// match after its catch-up). True while it tries; false when it is in or gives up, when the run
+    /// ends with the reason the connection was lost for.
+    /// </summary>
+    private bool Rejoining(OnlineParty online)
+    {
+        var plan = _online!;
+        if (plan.HostPort is not null || _quitting)
+        {
+            return false;
+        }
+        if (!_rejoinTime.IsRunning)
+        {
+            if (online.State != OnlineState.Ended || !online.CanRejoin || online.EndedReason == OnlineParty.HostLeftText)
+            {
+                return false;
+            }
+            _dropReason = online.EndedReason;
+            _rejoinTime.Restart();
+            _nextRejoin = 0;
+            Console.Error.WriteLine($"FuseParty: {_dropReason}; joining again");
+        }
+        if (online.State == OnlineState.Joined)
+        {
+            _rejoinTime.Reset();
+            Console.Error.WriteLine("FuseParty: joined the party again");
+            return false;
+        }
+        var waited = _rejoinTime.Elapsed.TotalSeconds;
+        if (waited >= RejoinSeconds)
+        {
+            _rejoinTime.Reset();
+            _scene.App.Fail($"{_dropReason}; could not join again within {RejoinSeconds:0} seconds", Program.ExitNoParty);
+            return true;
+        }
+        if (online.State != OnlineState.Connecting && waited >= _nextRejoin)
+        {
+            _nextRejoin = waited + RejoinEvery;
+            var knocked = plan.MeetingServer is { } meeting ? online.JoinThroughMeeting(meeting, plan.Code) : online.Join(plan.JoinAddress!, plan.Code);
+            if (!knocked)
+            {
+                _scene.App.Fail(online.LastError ?? "the online party cannot be opened", Program.ExitNoParty);
+            }
+        }
         return true;
     }
 

@@ -89,6 +89,35 @@ public sealed class MeetingPartyRunTests : IDisposable
     }
 
     [Fact]
+    public void AWatcherThatGivesTheCodeAloneWatchesThePartyAndPrintsThePlayersLines()
+    {
+        using var server = new MeetingServerThread();
+        var port = LocalUdp.FreePort();
+        var meeting = "127.0.0.1:" + Text(server.Port);
+        using var host = ProgramRunner.Start(Args("host", 5, ["--party", "1", "--host-party", Text(port), "--party-code", "BOMBAY", "--meeting-server", meeting]));
+        server.WaitForParties(1);
+        using var watcher = ProgramRunner.Start(Args("watch", 7, ["--watch-party", "bombay", "--meeting-server", meeting]));
+        // The party starts once its second player is in; by then the watcher has been introduced as well.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (server.Introductions < 1 && waited.Elapsed.TotalSeconds < 60 && !watcher.HasExited)
+        {
+            Thread.Sleep(10);
+        }
+        var join = ProgramRunner.Run(Args("join", 9, "--party", "1", "--join-party", "BOMBAY", "--meeting-server", meeting), timeoutSeconds: 120);
+        var hosted = host.WaitForExit(60);
+        var watched = watcher.WaitForExit(60);
+
+        Assert.True(hosted.ExitCode == 0, hosted.StdErr);
+        Assert.True(join.ExitCode == 0, join.StdErr);
+        Assert.True(watched.ExitCode == 0, watched.StdErr);
+        Assert.Equal(2, server.Introductions);
+        // It came in as a watcher, not as a machine with no players seated.
+        Assert.Contains("is watching the party", File.ReadAllText(Path.Combine(_dir, "host", "fuseparty.log")), StringComparison.Ordinal);
+        Assert.Equal(hosted.StdOut, watched.StdOut);
+        Assert.Equal(PlayLines("host"), PlayLines("watch"));
+    }
+
+    [Fact]
     public void A_code_nobody_hosts_ends_the_joiners_run_with_code_8_and_the_servers_reason()
     {
         using var server = new MeetingServerThread();

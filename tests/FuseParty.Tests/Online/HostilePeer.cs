@@ -145,8 +145,9 @@ internal sealed class HostilePeer : IDisposable
     /// <summary>A host's start of match 1 of party 1 for that roster, with the input delay given.</summary>
     public static byte[] StartForOne(int delay, int seed = 12345, int assists = 0)
     {
-        // The last byte is the assists every machine plays the match with.
-        var s = new byte[1 + 4 + 4 + 4 + 1 + 1 + 1 + 1 + (4 * 2) + 1];
+        // Then each machine number's grace (two bytes, all ones for a machine that plays); the last byte is the assists every machine plays the match with.
+        var s = new byte[1 + 4 + 4 + 4 + 1 + 1 + 1 + 1 + (4 * 2) + (4 * 2) + 1];
+        s.AsSpan(17 + (4 * 2), 4 * 2).Fill(0xFF);
         s[^1] = (byte)assists;
         s[0] = Start;
         Int(s, 1, 1);

@@ -15,7 +15,7 @@ public sealed class LeavingMatchTests
     [Theory]
     [InlineData(Way.PauseThenMainMenu)]
     [InlineData(Way.Crash)]
-    public void When_the_only_other_player_leaves_the_match_ends_at_once_with_the_win_counted_and_no_pause_left(Way way)
+    public void When_the_only_other_player_leaves_the_match_ends_with_the_win_counted_and_no_pause_left(Way way)
     {
         using var m = new OnlineMachines(2);
         m.Gather([1, 1], ai: 3, wins: 3);
@@ -33,11 +33,13 @@ public sealed class LeavingMatchTests
             LoopbackNetwork.Cut(m.Online(1).Endpoint!);
         }
 
-        m.RunUntil(() => m.ShowsResult(0), 200, "the host's match card");
+        // A crash keeps the seat in the match for its 30 s of grace, in case the friend comes back.
+        m.RunUntil(() => m.ShowsResult(0), way == Way.Crash ? (30 * 30) + 200 : 200, "the host's match card");
         var host = m.Machines[0];
         Assert.False(ScreenFixture.Shown(host.Screens.Ui.UIPause), "no pause card is left over the match card");
         Assert.Equal(1f, host.Screens.Scene.Clock.TimeScale);
-        Assert.Equal("P1 wins: P2 left", host.Result.winnerText!.Text);
+        // Leaving by choice ends the match at once; after a crash the computer plays P2 on, and P1 beats it.
+        Assert.Equal(way == Way.Crash ? "P1 wins the match" : "P1 wins: P2 left", host.Result.winnerText!.Text);
         Assert.Equal("P1: 1 of 3 wins", host.Result.winsText[0]!.Text);
         Assert.False(host.Screens.Game.isGameplay);
         Assert.DoesNotContain(host.Screens.Stage.bomb, b => b.ActiveInHierarchy);

@@ -67,6 +67,18 @@ internal sealed class LoopbackNetwork : INetwork
         e.Close();
     }
 
+    /// <summary>The link between two machines is lost both ways: each end hears silence, and this one can connect again.</summary>
+    public static void Sever(INetEndpoint endpoint)
+    {
+        var e = (Endpoint)endpoint;
+        foreach (var (peer, link) in e.Links)
+        {
+            link.Remote.Inbox.Enqueue(Packet.Lost(link.RemotePeer, NetLoss.Silent, default));
+            link.Remote.Links.Remove(link.RemotePeer);
+            e.Inbox.Enqueue(Packet.Lost(peer, NetLoss.Silent, default));
+        }
+    }
+
     /// <summary>Sends raw bytes from this endpoint to its peer as if the game had sent them.</summary>
     public static void Inject(INetEndpoint endpoint, int peer, NetChannel channel, byte[] data) => endpoint.Send(peer, channel, data);
 

@@ -29,6 +29,7 @@ public sealed class WatcherRunTests : IDisposable
         Assert.True(hosted.ExitCode == 0, hosted.StdErr);
         Assert.True(join.ExitCode == 0, join.StdErr);
         Assert.True(watched.ExitCode == 0, watched.StdErr);
+        Assert.Contains("is watching the party", ReadShared(hostLog), StringComparison.Ordinal);
         Assert.Equal(2, hosted.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         Assert.Equal(hosted.StdOut, watched.StdOut);
         Assert.Equal(PlayLines("host"), PlayLines("watch"));

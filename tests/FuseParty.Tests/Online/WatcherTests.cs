@@ -225,23 +225,55 @@ public sealed class WatcherTests
         Assert.Equal(m.PlayLines(0), m.PlayLines(1));
     }
 
-    [Fact]
-    public void AWatcherComingMidMatchWatchesFromTheNextMatch()
+    [Theory]
+    [InlineData(60, false)]
+    [InlineData(400, false)]
+    [InlineData(200, true)]
+    public void AWatcherComingMidMatchCatchesUpAndSeesTheMatchFromItsStart(int frame, bool aPlayerDroppedFirst)
     {
-        using var m = new OnlineMachines(3);
-        m.Gather([1, 1], ai: 3, wins: 3);
+        using var m = new OnlineMachines(4);
+        m.Gather([1, 1, 1], ai: 3, wins: 3);
         m.Start();
-        m.RunUntil(() => m.Online(0).MatchFrame > 60, 600, "the match under way");
-        JoinWatchers(m, 2);
+        if (aPlayerDroppedFirst)
+        {
+            // The computer plays P3 from here: the watcher's catch-up must draw its stand-in as the players did.
+            m.RunUntil(() => m.Online(0).MatchFrame > frame / 2, 600, "the match under way");
+            LoopbackNetwork.Cut(m.Online(2).Endpoint!);
+        }
+        m.RunUntil(() => m.Online(0).MatchFrame > frame, 1200, "the match under way");
+        JoinWatchers(m, 3);
 
-        Assert.False(m.Online(2).InOnlineMatch);
-        Assert.Contains(Notices(m.Online(2)), n => n.Text == OnlineParty.WatchFromNextText);
-        m.RunUntil(() => m.ShowsResult(0) && m.ShowsResult(1), 12000, "the players' first match cards");
-        Assert.False(m.ShowsResult(2), "the watcher saw no match");
-        NextMatch(m);
-        m.RunUntil(() => AllShowResult(m), 12000, "every machine's second match card");
-        Assert.Equal(StageReplays.MatchLine(m.Party(0)), StageReplays.MatchLine(m.Party(2)));
-        Assert.Equal(ExpectedLines(m, Arrival.BetweenMatches), m.PlayLines(2));
+        m.RunUntil(() => m.Online(3).InOnlineMatch && !m.Online(3).CatchingUp, 60, "the watcher caught up");
+        Assert.True(m.Online(3).CaughtUpFrames >= frame, $"the watcher played {m.Online(3).CaughtUpFrames} frames from the host's log");
+        Assert.True(m.Online(3).MatchFrame >= m.Online(0).MatchFrame - 2, $"the watcher is at frame {m.Online(3).MatchFrame}, the host at {m.Online(0).MatchFrame}");
+        m.RunUntil(() => m.ShowsResult(0) && m.ShowsResult(3), 12000, "the match card on the host and the watcher");
+        Assert.Equal(OnlineState.Joined, m.Online(3).State);
+        Assert.Equal(StageReplays.MatchLine(m.Party(0)), StageReplays.MatchLine(m.Party(3)));
+        Assert.Equal(m.PlayLines(0), m.PlayLines(3));
+    }
+
+    [Fact]
+    public void AWatcherSeesAFriendDropAndComeBackAsThePlayersDo()
+    {
+        using var m = new OnlineMachines(4);
+        m.Gather([1, 1, 1], ai: 3, wins: 3);
+        JoinWatchers(m, 3);
+        m.Start();
+        m.RunUntil(() => m.Online(2).MatchFrame >= 150, 600, "play up to the drop");
+        LoopbackNetwork.Sever(m.Online(2).Endpoint!);
+        m.RunUntil(() => m.Online(2).State is OnlineState.Ended, 30, "the dropped machine noticing");
+        for (var t = 0; t < 60; t++)
+        {
+            m.StepAll();
+        }
+        Assert.True(m.Online(2).Join(LoopbackNetwork.Address + ":" + OnlineMachines.Port, OnlineMachines.Code), m.Online(2).LastError);
+        m.RunUntil(() => m.Online(0).BackFrameOf(2) != int.MaxValue, 30, "the host announcing the seat's return");
+        var back = m.Online(0).BackFrameOf(2);
+
+        m.RunUntil(() => m.Online(3).MatchFrame >= back || !m.Party(3).inMatch, 600, "the watcher reaching the announced frame");
+        m.RunUntil(() => m.ShowsResult(0) && m.ShowsResult(3), 12000, "the match card on the host and the watcher");
+        Assert.Equal(OnlineState.Joined, m.Online(3).State);
+        Assert.Equal(m.PlayLines(0), m.PlayLines(3));
     }
 
     private static void JoinWatchers(OnlineMachines m, int first)
