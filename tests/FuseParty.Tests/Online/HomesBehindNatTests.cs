@@ -48,8 +48,8 @@ public sealed class HomesBehindNatTests(ITestOutputHelper output) : NamespacePar
         Report();
 
         // The host heard each friend straight from where it stands: the other home's router, and the
-        // inside address of the machine beside it. The server only introduced them (a friend whose
-        // first punches crossed before either router knew the other asks again a second later).
+        // inside address of the machine beside it. The server only introduced them (a friend asks
+        // again every second until its punch connects, so one join may be introduced twice).
         var hostLog = Log(0);
         Assert.Matches(Joined(NatInternet.RouterAddress(1), Punched), hostLog);
         Assert.Matches(Joined(NatInternet.InsideAddress(1), Punched), hostLog);
@@ -182,7 +182,7 @@ public sealed class HomesBehindNatTests(ITestOutputHelper output) : NamespacePar
     /// up with the match from its start and prints the same match lines as the players. The public
     /// wires take 20 ms each way, so a match lasts long enough for the watcher to arrive in its middle.
     /// </summary>
-    [NamespaceFact(Skip = "needs a watcher to catch up mid-match (branch s35w with s35c's catch-up), not merged yet")]
+    [NamespaceFact]
     public void AWatcherJoiningMidMatchFromAnotherHomePrintsThePlayersLines()
     {
         using var net = new NatInternet([(HomeNat.KeepsPorts, 1), (HomeNat.KeepsPorts, 1), (HomeNat.KeepsPorts, 1)], oneWayMs: 20);
