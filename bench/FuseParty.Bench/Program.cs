@@ -25,6 +25,10 @@ public static class Program
         {
             return StageBenchmark.Run(args[1..]);
         }
+        if (args.Length > 0 && args[0] == "rejoin")
+        {
+            return RejoinBenchmark.Run(args[1..]);
+        }
         if (args.Length > 0 && args[0] == "replay")
         {
             return ReplayBenchmark.Run(args[1..]);

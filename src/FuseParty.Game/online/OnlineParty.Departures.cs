@@ -68,6 +68,52 @@ public sealed partial class OnlineParty
         stage.EndMatchNow(stopped);
     }
 
+    /// <summary>
+    /// While a dropped machine's seats count, the host plays no faster than 30 frames a second, so
+    /// that the 30 s of grace are 30 s for the friend on its way back, also on a host that steps as
+    /// fast as it can (a bot); a window plays at that pace anyway.
+    /// </summary>
+    private void KeepPace()
+    {
+        if (!IsHost)
+        {
+            return;
+        }
+        var inGrace = false;
+        for (var m = 0; m < MaxMachines; m++)
+        {
+            inGrace |= _inMatch[m] && !Plays(m, _frame) && Counts(m, _frame);
+        }
+        if (!inGrace)
+        {
+            _paceFrom = -1;
+        }
+        else if (_paceFrom < 0)
+        {
+            (_paceFrom, _paceAt) = (_frame, _now);
+        }
+    }
+
+    private int _paceFrom = -1;
+    private double _paceAt;
+
+    /// <summary>On the host: a machine gone from the party may still come back within its 30 s.</summary>
+    public bool AwaitsReturn
+    {
+        get
+        {
+            for (var m = 1; m < MaxMachines; m++)
+            {
+                ref var machine = ref _roster.Machines[m];
+                if (IsHost && machine.Used && machine.Gone && !machine.LeftForGood && _now - machine.GoneAt < GraceFrames / 30.0)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <summary>True while the machine's seats are its own at the frame (it never dropped, or it is back).</summary>
     private bool Plays(int m, int frame) => frame < _dropFrame[m] || frame >= _backFrame[m];
 

@@ -133,6 +133,10 @@ public sealed partial class OnlineParty
             {
                 return true;
             }
+            if (IsHost && _paceFrom >= 0 && f - _paceFrom > ((_now - _paceAt) * 30) + 2)
+            {
+                return false;
+            }
             for (var m = 0; m < MaxMachines; m++)
             {
                 if (_inMatch[m] && Plays(m, f) && !_inputs.Has(m, f))
@@ -226,6 +230,7 @@ public sealed partial class OnlineParty
             AfterFrame(hashed: false, hash: 0);
             return;
         }
+        KeepPace();
         ResolveFrame(party);
         if (_replay is not null)
         {

@@ -64,13 +64,6 @@ public sealed partial class OnlineParty
 
     private string _joinedHost = "";
 
-    /// <summary>A machine that left by choice has no way back to keep.</summary>
-    private void ForgetToken()
-    {
-        _rejoinToken = null;
-        _rejoinMachine = NoMachine;
-        _rejoinWhere = null;
-    }
 
     /// <summary>On the host: the machine the hello's token belongs to, or -1. The token is compared in fixed time.</summary>
     private int RejoiningMachine(in JoinHello hello)

@@ -177,6 +177,7 @@ public sealed partial class OnlineParty
         _catchUp = null;
         _catchUpEvents = null;
         _heardFloor = 0;
+        _paceFrom = -1;
         for (var m = 0; m < MaxMachines; m++)
         {
             if (_roster.Machines[m].Gone && _inMatch[m])

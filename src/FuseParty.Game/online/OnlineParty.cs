@@ -129,6 +129,8 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
 
     protected override void OnDestroyed()
     {
+        // The game is closing: its token goes with it, so the host need keep no seats waiting.
+        SayLeaving();
         CloseNet(sayGoodbye: true);
         StopDiscovery();
     }
@@ -237,6 +239,20 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         return true;
     }
 
+    /// <summary>
+    /// Said before the goodbye, on the channel the match's messages go: the host lets this machine's
+    /// seats stop counting at once instead of keeping them 30 s. The token is kept: the player may
+    /// still come back to the party and take the seats again.
+    /// </summary>
+    private void SayLeaving()
+    {
+        if (State == OnlineState.Joined)
+        {
+            _send[0] = OnlineWire.Leave;
+            _net?.Send(_hostPeer, NetChannel.Match, _send.AsSpan(0, OnlineWire.LeaveLength));
+        }
+    }
+
     /// <summary>Leaves the party (a joined machine) or closes it for everyone (the host).</summary>
     public void Leave() => Leave(byChoice: true);
 
@@ -247,12 +263,9 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
             return;
         }
         var wasOnline = IsOnline;
-        if (State == OnlineState.Joined && byChoice)
+        if (byChoice)
         {
-            // Said before the goodbye, on the channel the match's messages go: the host takes the seats away at once.
-            _send[0] = OnlineWire.Leave;
-            _net?.Send(_hostPeer, NetChannel.Match, _send.AsSpan(0, OnlineWire.LeaveLength));
-            ForgetToken();
+            SayLeaving();
         }
         CloseNet(sayGoodbye: true);
         State = OnlineState.Off;

@@ -15,7 +15,7 @@ namespace FuseParty.Bot;
 /// its own key when its contestant holds a bomb, after a reaction delay of its own. One JSON line per
 /// match goes to the results writer.
 /// </summary>
-internal sealed class PartyBot : IBot
+internal sealed partial class PartyBot : IBot
 {
     private const int MenuDelayFrames = 20;
 
@@ -36,15 +36,6 @@ internal sealed class PartyBot : IBot
     private bool _wentOnline;
     private bool _metCode;
     private bool _quitting;
-    private readonly System.Diagnostics.Stopwatch _rejoinTime = new();
-    private double _nextRejoin;
-    private string? _dropReason;
-
-    /// <summary>How long a joining bot whose connection dropped keeps trying to join again, as a player would press JOIN.</summary>
-    public const double RejoinSeconds = 30;
-
-    /// <summary>A second between tries, as a player pressing JOIN again would wait for the answer.</summary>
-    private const double RejoinEvery = 1;
 
     public PartyBot(Scene scene, int seed, TextWriter results, int players, int? matchLimit, OnlinePlan? online = null)
     {
@@ -120,7 +111,8 @@ internal sealed class PartyBot : IBot
         if (Shown(ui.UIPartyResult) && ui.uiPartyResult?.next is { } next)
         {
             // Online only the host goes on to the next match; the others follow when it starts.
-            if (OnlineParty.Instance is not { IsOnline: true, CanStartHere: false })
+            // A host bot waits for a friend that dropped and may still come back, as a host player would.
+            if (OnlineParty.Instance is not { IsOnline: true, CanStartHere: false } and not { AwaitsReturn: true })
             {
                 Plan(next);
             }
@@ -328,55 +320,6 @@ internal sealed class PartyBot : IBot
             return false;
         }
         _scene.App.Fail(reason, Program.ExitNoParty);
-        return true;
-    }
-
-    /// <summary>
-    /// A joined bot whose connection to the host dropped joins again, once a second for up to
-    /// <see cref="RejoinSeconds"/>, with the token the host gave it; it plays on once it is back (in a
-    /// match after its catch-up). True while it tries; false when it is in or gives up, when the run
-    /// ends with the reason the connection was lost for.
-    /// </summary>
-    private bool Rejoining(OnlineParty online)
-    {
-        var plan = _online!;
-        if (plan.HostPort is not null || _quitting)
-        {
-            return false;
-        }
-        if (!_rejoinTime.IsRunning)
-        {
-            if (online.State != OnlineState.Ended || !online.CanRejoin || online.EndedReason == OnlineParty.HostLeftText)
-            {
-                return false;
-            }
-            _dropReason = online.EndedReason;
-            _rejoinTime.Restart();
-            _nextRejoin = 0;
-            Console.Error.WriteLine($"FuseParty: {_dropReason}; joining again");
-        }
-        if (online.State == OnlineState.Joined)
-        {
-            _rejoinTime.Reset();
-            Console.Error.WriteLine("FuseParty: joined the party again");
-            return false;
-        }
-        var waited = _rejoinTime.Elapsed.TotalSeconds;
-        if (waited >= RejoinSeconds)
-        {
-            _rejoinTime.Reset();
-            _scene.App.Fail($"{_dropReason}; could not join again within {RejoinSeconds:0} seconds", Program.ExitNoParty);
-            return true;
-        }
-        if (online.State != OnlineState.Connecting && waited >= _nextRejoin)
-        {
-            _nextRejoin = waited + RejoinEvery;
-            var knocked = plan.MeetingServer is { } meeting ? online.JoinThroughMeeting(meeting, plan.Code) : online.Join(plan.JoinAddress!, plan.Code);
-            if (!knocked)
-            {
-                _scene.App.Fail(online.LastError ?? "the online party cannot be opened", Program.ExitNoParty);
-            }
-        }
         return true;
     }
 

@@ -130,6 +130,8 @@ public sealed class RejoinTests
         m.RunToResults();
         Drop(m, 2);
         m.RunUntil(() => m.Online(2).State == OnlineState.Ended, 30, "the dropped machine noticing");
+        // The player is told the way back, after the line that says what happened.
+        m.RunUntil(() => TraceOf(m, 2).Contains(OnlineParty.ComeBackText, StringComparison.Ordinal), 300, "the way back shown");
         if (back == Back.AfterTheNextStart)
         {
             NextMatch(m);
@@ -180,6 +182,12 @@ public sealed class RejoinTests
         m.Online(2).RejoinToken = token;
         Rejoin(m, 2);
         m.RunUntil(() => m.Online(0).BackFrameOf(2) != int.MaxValue, 30, "the way back with the token it was given");
+    }
+
+    private static string TraceOf(OnlineMachines m, int i)
+    {
+        using var file = new FileStream(m.TracePaths[i], FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(file).ReadToEnd();
     }
 
     private static void NextMatch(OnlineMachines m)
