@@ -142,7 +142,7 @@ public sealed class HomesBehindNatTests(ITestOutputHelper output) : NamespacePar
     /// frame the host announces, and every machine ends with the same lines. A friend in a third home
     /// keeps the match at the pace of the public wires while the first is away.
     /// </summary>
-    [NamespaceFact(Skip = "needs a dropped friend to rejoin and catch up (branch s35c), not merged yet")]
+    [NamespaceFact]
     public void AFriendCutOffForEightSecondsMidMatchComesBackAndEveryMachineAgrees()
     {
         using var net = new NatInternet([(HomeNat.KeepsPorts, 1), (HomeNat.KeepsPorts, 1), (HomeNat.KeepsPorts, 1)], oneWayMs: 25);
@@ -167,15 +167,38 @@ public sealed class HomesBehindNatTests(ITestOutputHelper output) : NamespacePar
         Assert.Single(runs[0].StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal(runs[0].StdOut, runs[1].StdOut);
         Assert.Equal(runs[0].StdOut, runs[2].StdOut);
+        // The friend's trace holds what it played before the cut, and then the whole match again from
+        // the catch-up's own start of the match: that part agrees with every other machine's match,
+        // and what came before it with the match's first frames.
         var play = PlayLines(0);
-        Assert.Equal(play, PlayLines(1));
-        Assert.Equal(play, PlayLines(2));
-        // The host let the silent friend go, and took it in again while the match was on.
+        var (before, caughtUp) = SinceLastStart(1);
+        Assert.Equal(play, caughtUp);
+        Assert.Equal(play, SinceLastStart(2).Since);
+        Assert.NotEmpty(before);
+        Assert.Equal(play[..before.Length], before);
+        // The host let the silent friend go and took it in again, both while the match was on.
         var hostLog = Log(0);
-        Assert.Contains("left the party", hostLog, StringComparison.Ordinal);
-        Assert.True(hostLog.IndexOf("left the party", StringComparison.Ordinal) < hostLog.IndexOf("Online match 1:", StringComparison.Ordinal));
-        Assert.Equal(2, Regex.Matches(hostLog, Regex.Escape(" joined the party from " + NatInternet.RouterAddress(1))).Count);
+        var left = hostLog.IndexOf("left the party", StringComparison.Ordinal);
+        var back = hostLog.IndexOf("came back to the party", StringComparison.Ordinal);
+        Assert.True(left >= 0 && back > left, "the host let the friend go, then took it back:\n" + hostLog);
+        Assert.True(back < hostLog.IndexOf("Online match 1:", StringComparison.Ordinal), "the friend came back before the match ended");
+        // Its seat went back to it at one frame on every machine, the friend's own included.
+        var seatBack = SeatBackLines(0);
+        Assert.Single(seatBack);
+        Assert.Equal(seatBack, SeatBackLines(1));
+        Assert.Equal(seatBack, SeatBackLines(2));
     }
+
+    /// <summary>Machine <paramref name="i"/>'s play lines before its last start of the match, and from it on.</summary>
+    private (string[] Before, string[] Since) SinceLastStart(int i)
+    {
+        var lines = File.ReadAllLines(TracePath(i));
+        var start = Array.FindLastIndex(lines, l => l.Contains("\"ev\":\"stage\"", StringComparison.Ordinal));
+        return (lines[..start].Where(OnlineMachines.IsPlayLine).ToArray(), lines[start..].Where(OnlineMachines.IsPlayLine).ToArray());
+    }
+
+    /// <summary>The trace lines where a machine's seats went back to it, with their frames.</summary>
+    private string[] SeatBackLines(int i) => File.ReadAllLines(TracePath(i)).Where(l => l.Contains("\"what\":\"back\"", StringComparison.Ordinal)).ToArray();
 
     /// <summary>
     /// A friend in a third home starts to watch once the first match is well under way: it catches
