@@ -58,6 +58,7 @@ internal static class MeetingBenchmark
         Console.WriteLine($"meeting server on core {core}: {parties} parties registered in {registerCpu * 1000:F0} ms of processor time: {parties / registerCpu:F0} registrations/s");
         Console.WriteLine($"{server.Introductions} introductions ({server.JoinsHeard} joins heard) in {joinCpu * 1000:F0} ms of processor time: {server.Introductions / joinCpu:F0} introductions/s");
         Console.WriteLine($"managed memory per open party: {(heapAfter - heapBefore) / (double)parties:F0} bytes");
+        RelayBenchmark.Run(self);
         return 0;
     }
 

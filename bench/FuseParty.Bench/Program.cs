@@ -21,6 +21,10 @@ public static class Program
         {
             return MeetingBenchmark.RunClients(args[1..]);
         }
+        if (args.Length > 0 && args[0] == "meeting-relay-clients")
+        {
+            return RelayBenchmark.RunClients(args[1..]);
+        }
         if (args.Length > 0 && args[0] == "stage")
         {
             return StageBenchmark.Run(args[1..]);

@@ -54,7 +54,8 @@ public static class Program
             server.Poll();
             stop.Token.WaitHandle.WaitOne(PollMs);
         }
-        log.Info("Meeting server stopped.");
+        log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Meeting server stopped: {server.Introductions} introductions, {server.RelayedTotal} parties relayed, {server.RelayedDatagrams} datagrams ({server.RelayedBytes} bytes) relayed, {server.RelayDroppedOverCap} dropped over the cap."));
         return 0;
     }
 }

@@ -66,7 +66,10 @@ public sealed partial class UdpNetwork
             Manager.Connect(_relayAt, _joinHello);
         }
 
-        /// <summary>A joiner's punch has had its time: an attempt under way is given up, and the server is asked for the relay.</summary>
+        /// <summary>
+        /// A joiner's punch has had its time: an attempt under way is given up (with a word to the
+        /// host, in case it let the attempt in and its answer was lost), and the server is asked for the relay.
+        /// </summary>
         private void AskRelay()
         {
             if (!_relayAsked)
@@ -76,7 +79,7 @@ public sealed partial class UdpNetwork
                 {
                     _abandoned = _direct;
                     _direct = null;
-                    Manager.DisconnectPeerForce(_abandoned);
+                    Manager.DisconnectPeer(_abandoned);
                 }
             }
             if (System.Diagnostics.Stopwatch.GetElapsedTime(_lastRelayAsk).TotalMilliseconds < RelayAskEveryMs)

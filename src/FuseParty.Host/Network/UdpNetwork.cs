@@ -365,8 +365,13 @@ public sealed partial class UdpNetwork : INetwork
 
         public override string Address => request.RemoteEndPoint.ToString();
 
-        public override string Origin =>
-            (request.RemoteEndPoint.Address.IsIPv4MappedToIPv6 ? request.RemoteEndPoint.Address.MapToIPv4() : request.RemoteEndPoint.Address).ToString();
+        /// <summary>
+        /// The machine's address without its port; for a relayed machine the server's port as well,
+        /// since every relayed machine comes from the server's address, each from a port of its own,
+        /// and the server has held each to its own rate already.
+        /// </summary>
+        public override string Origin => route == NetRoute.Relayed ? Address
+            : (request.RemoteEndPoint.Address.IsIPv4MappedToIPv6 ? request.RemoteEndPoint.Address.MapToIPv4() : request.RemoteEndPoint.Address).ToString();
 
         public override int Accept() => request.Accept().Id;
 

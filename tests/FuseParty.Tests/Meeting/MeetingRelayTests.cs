@@ -35,6 +35,8 @@ public sealed class MeetingRelayTests
         Assert.All(host.Requests, r => Assert.Equal(NetRoute.Relayed, r.Route));
         Assert.NotEqual(host.Requests[0].Peer, host.Requests[1].Peer);
         Assert.NotEqual(host.Requests[0].Address, host.Requests[1].Address);
+        // Both come from the server's address: the host counts each one's tries to join on its own.
+        Assert.NotEqual(host.Requests[0].Origin, host.Requests[1].Origin);
         a.Send(a.Connected[0], "from a"u8);
         b.Send(b.Connected[0], "from b"u8);
         rig.Until(() => host.Heard.Count == 2, "both joiners' words at the host");

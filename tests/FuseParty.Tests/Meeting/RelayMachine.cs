@@ -27,7 +27,7 @@ internal sealed class RelayMachine : INetHandler, IDisposable
     public string? Code { get; private set; }
 
     /// <summary>As a host: each machine let in, where it seemed to come from and how.</summary>
-    public List<(int Peer, string Address, NetRoute Route)> Requests { get; } = new();
+    public List<(int Peer, string Address, string Origin, NetRoute Route)> Requests { get; } = new();
 
     public List<int> Connected { get; } = new();
 
@@ -43,7 +43,7 @@ internal sealed class RelayMachine : INetHandler, IDisposable
         _endpoint.Flush();
     }
 
-    public void OnRequest(NetRequest request, ReadOnlySpan<byte> hello) => Requests.Add((request.Accept(), request.Address, request.Route));
+    public void OnRequest(NetRequest request, ReadOnlySpan<byte> hello) => Requests.Add((request.Accept(), request.Address, request.Origin, request.Route));
 
     public void OnConnected(int peer) => Connected.Add(peer);
 
