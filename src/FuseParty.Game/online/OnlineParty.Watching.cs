@@ -184,11 +184,9 @@ public sealed partial class OnlineParty
                         TakeOutOfSync(m);
                     }
                     break;
-                case OnlineWire.Start when _matchActive && Handed.Party is { inMatch: true }:
-                    // The players' match is over and the next begun, while this machine's goes on: they no longer agree.
-                    LoseHost(WatchOutOfSyncText);
-                    return;
                 case OnlineWire.Start when _matchActive || _pendingStart:
+                    // This machine's match ends in the frame it is playing, or at its next tick: the start waits for that.
+                    // (One that went on past the players' would hold here until the host lets it go.)
                     return;
                 case OnlineWire.Start:
                     if (StartIsSound(m))

@@ -108,6 +108,46 @@ public sealed class WatcherTests
     }
 
     [Fact]
+    public void AWatcherStalledOverTheEndOfAMatchPlaysItsEndAndTheNextMatch()
+    {
+        // The same party twice, from the same seeds: the first run says when its first match ends.
+        var length = 0;
+        using (var first = WatchedParty())
+        {
+            first.RunUntil(() => (length = Math.Max(length, first.Online(0).MatchFrame)) > 0 && first.ShowsResult(0), 12000, "the first match's end");
+        }
+        using var m = WatchedParty();
+        m.RunUntil(() => m.Online(0).MatchFrame >= length - 40, 12000, "play up to near the match's end");
+
+        // The watcher stalls over the match's end and the next match's start: both wait in its feed.
+        for (var t = 0; !m.ShowsResult(0) && t < 100; t++)
+        {
+            m.Step(0);
+            m.Step(1);
+        }
+        NextMatch(m, step: t => { m.Step(0); m.Step(1); });
+        for (var t = 0; t < 60; t++)
+        {
+            m.Step(0);
+            m.Step(1);
+        }
+        Assert.True(m.Online(2).InOnlineMatch, "the watcher is still in the first match");
+
+        m.RunUntil(() => m.ShowsResult(0) && m.ShowsResult(2) && m.Party(2).match == 2, 12000, "the second match card on the host and the watcher");
+        Assert.Equal(OnlineState.Joined, m.Online(2).State);
+        Assert.Equal(m.PlayLines(0), m.PlayLines(2));
+    }
+
+    private static OnlineMachines WatchedParty()
+    {
+        var m = new OnlineMachines(3);
+        m.Gather([1, 1], ai: 3, wins: 3);
+        JoinWatchers(m, 2);
+        m.Start();
+        return m;
+    }
+
+    [Fact]
     public void AWatcherWhoseLinkIsHeldIsLetGoPastTheBoundWhileThePlayersPlayOn()
     {
         using var m = new OnlineMachines(3);
@@ -253,6 +293,29 @@ public sealed class WatcherTests
     }
 
     [Fact]
+    public void AWatcherComingMidMatchToAHostWithNoRecordOfItWatchesFromTheNextMatch()
+    {
+        using var m = new OnlineMachines(3);
+        m.Gather([1, 1], ai: 3, wins: 3);
+        // A host that keeps no replay of the match has no match so far to send.
+        m.Use(0);
+        m.Machines[0].Screens.Stage.Replays.Enabled = false;
+        m.Start();
+        m.RunUntil(() => m.Online(0).MatchFrame > 60, 600, "the match under way");
+        JoinWatchers(m, 2);
+
+        m.StepAll();
+        Assert.False(m.Online(2).InOnlineMatch);
+        Assert.Contains(Notices(m.Online(2)), n => n.Text == OnlineParty.WatchFromNextText);
+        m.RunUntil(() => m.ShowsResult(0) && m.ShowsResult(1), 12000, "the players' first match cards");
+        Assert.False(m.ShowsResult(2), "the watcher saw no match");
+        NextMatch(m);
+        m.RunUntil(() => m.ShowsResult(0) && m.ShowsResult(2), 12000, "the second match card on the host and the watcher");
+        Assert.Equal(StageReplays.MatchLine(m.Party(0)), StageReplays.MatchLine(m.Party(2)));
+        Assert.Equal(ExpectedLines(m, Arrival.BetweenMatches), m.PlayLines(2));
+    }
+
+    [Fact]
     public void AWatcherSeesAFriendDropAndComeBackAsThePlayersDo()
     {
         using var m = new OnlineMachines(4);
@@ -284,15 +347,26 @@ public sealed class WatcherTests
         }
     }
 
-    /// <summary>The host starts the next match from its match card.</summary>
-    private static void NextMatch(OnlineMachines m)
+    /// <summary>The host starts the next match from its match card; <paramref name="step"/> steps a turn (every machine's, unless told).</summary>
+    private static void NextMatch(OnlineMachines m, Action<int>? step = null)
     {
         m.Use(0);
         if (ScreenFixture.Shown(m.Machines[0].Screens.Ui.UIPartyResult))
         {
             m.Machines[0].Screens.Press(m.Machines[0].Screens.Ui.uiPartyResult!.next!);
         }
-        m.RunUntil(() => m.Online(0).InOnlineMatch, 200, "the next match starting");
+        for (var t = 0; t < 200 && !m.Online(0).InOnlineMatch; t++)
+        {
+            if (step is null)
+            {
+                m.StepAll();
+            }
+            else
+            {
+                step(t);
+            }
+        }
+        Assert.True(m.Online(0).InOnlineMatch, "the next match did not start within 200 turns");
     }
 
     private static bool AllShowResult(OnlineMachines m)
