@@ -11,8 +11,8 @@ namespace FuseParty.Tests.Online;
 /// Friends in different homes, each home behind a router that does NAT, meeting through a meeting
 /// server on the public network: the built game's bots as processes on the machines, the server in
 /// this process with its socket opened in its own namespace so its figures can be read. The
-/// internet is made anew for every case and has no delay of its own, so the matches run as fast as
-/// the bots play; each case keeps to a few short matches.
+/// internet is made anew for every case; where nothing needs a match to last, its wires add no
+/// delay and the matches run as fast as the bots play. Each case keeps to a few short matches.
 /// </summary>
 [Collection("network namespaces, homes behind routers")]
 public sealed class HomesBehindNatTests(ITestOutputHelper output) : NamespaceParty(output)
@@ -140,7 +140,7 @@ public sealed class HomesBehindNatTests(ITestOutputHelper output) : NamespacePar
     /// the 5 s after which the host lets a silent machine go), then lets it through again: the friend
     /// joins again by itself with the code, catches up with the match and plays its seat on from the
     /// frame the host announces, and every machine ends with the same lines. A friend in a third home
-    /// keeps the match at the pace of the public wires while the first is away.
+    /// plays on meanwhile, and must agree as well.
     /// </summary>
     [NamespaceFact]
     public void AFriendCutOffForEightSecondsMidMatchComesBackAndEveryMachineAgrees()
@@ -215,7 +215,7 @@ public sealed class HomesBehindNatTests(ITestOutputHelper output) : NamespacePar
         server.WaitForParties(1);
         Start(p => net.StartInfo(1, 0, p), 1, "--party", "2", "--join-party", "WATCHM", "--meeting-server", Meeting, "--stages", "2");
         WaitFor(() => Count(0, "\"ev\":\"throw\"") >= 3, "the first match to be under way");
-        var watcher = Start(p => net.StartInfo(2, 0, p), 2, "--watch-party", "WATCHM", "--meeting-server", Meeting, "--stages", "2");
+        Start(p => net.StartInfo(2, 0, p), 2, "--watch-party", "WATCHM", "--meeting-server", Meeting, "--stages", "2");
 
         var runs = Machines.Select(m => m.WaitForExit(150)).ToArray();
 
