@@ -208,7 +208,7 @@ public sealed partial class OnlineParty
         {
             State = OnlineState.Joined;
             Notice(OnlineNoticeKind.Joined, IsWatching ? "Watching the party" : "Joined the party");
-            if (!IsWatching && _roster.Machines[_myId].Link != MachineLink.LocalNetwork)
+            if (!IsWatching && _myId >= 0 && _roster.Machines[_myId].Link != MachineLink.LocalNetwork)
             {
                 Scene.Log.Info($"This machine reaches the host{LinkText(_roster.Machines[_myId].Link)}.");
             }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using FuseParty.Host.Logging;
 using FuseParty.Meeting;
 using FuseParty.Tests.Online;
 using FuseParty.Tests.Window;
@@ -18,7 +17,7 @@ public sealed class MeetingPartyRunTests : IDisposable
     [InlineData(null)]
     public void A_joiner_that_gives_the_code_alone_plays_the_party_with_its_host_and_both_print_the_same_lines(string? asked)
     {
-        using var server = new ServerThread();
+        using var server = new MeetingServerThread();
         var port = LocalUdp.FreePort();
         var meeting = "127.0.0.1:" + Text(server.Port);
         string[] code = asked is null ? [] : ["--party-code", asked];
@@ -47,7 +46,7 @@ public sealed class MeetingPartyRunTests : IDisposable
     [Fact]
     public void AJoinerWhosePunchNeverConnectsPlaysThroughTheRelayAndBothPrintTheSameLines()
     {
-        using var server = new ServerThread();
+        using var server = new MeetingServerThread();
         var port = LocalUdp.FreePort();
         var meeting = "127.0.0.1:" + Text(server.Port);
         using var host = ProgramRunner.Start(Args("host", 5, "--party", "1", "--host-party", Text(port), "--meeting-server", meeting));
@@ -74,7 +73,7 @@ public sealed class MeetingPartyRunTests : IDisposable
     [Fact]
     public void AJoinerThatCannotPunchThroughAServerThatRelaysNothingIsToldItCouldNotConnect()
     {
-        using var server = new ServerThread(new MeetingLimits { Relay = false });
+        using var server = new MeetingServerThread(limits: new MeetingLimits { Relay = false });
         var port = LocalUdp.FreePort();
         var meeting = "127.0.0.1:" + Text(server.Port);
         using var host = ProgramRunner.Start(Args("host", 5, "--party", "1", "--host-party", Text(port), "--meeting-server", meeting));
@@ -92,7 +91,7 @@ public sealed class MeetingPartyRunTests : IDisposable
     [Fact]
     public void AWatcherThatGivesTheCodeAloneWatchesThePartyAndPrintsThePlayersLines()
     {
-        using var server = new ServerThread();
+        using var server = new MeetingServerThread();
         var port = LocalUdp.FreePort();
         var meeting = "127.0.0.1:" + Text(server.Port);
         using var host = ProgramRunner.Start(Args("host", 5, ["--party", "1", "--host-party", Text(port), "--party-code", "BOMBAY", "--meeting-server", meeting]));
@@ -121,7 +120,7 @@ public sealed class MeetingPartyRunTests : IDisposable
     [Fact]
     public void A_code_nobody_hosts_ends_the_joiners_run_with_code_8_and_the_servers_reason()
     {
-        using var server = new ServerThread();
+        using var server = new MeetingServerThread();
         var join = ProgramRunner.Run(Args("join", 9, "--party", "1", "--join-party", "QQQQQQ", "--meeting-server", "127.0.0.1:" + Text(server.Port)), timeoutSeconds: 60);
 
         Assert.Equal(8, join.ExitCode);
@@ -162,64 +161,6 @@ public sealed class MeetingPartyRunTests : IDisposable
         }
         catch (IOException)
         {
-        }
-    }
-
-    /// <summary>A meeting server polled on a thread of its own while the test waits for the programs.</summary>
-    private sealed class ServerThread : IDisposable
-    {
-        private readonly MeetingServer _server;
-        private readonly Thread _thread;
-        private volatile bool _stop;
-
-        public ServerThread(MeetingLimits? limits = null)
-        {
-            _server = new MeetingServer(limits ?? new MeetingLimits(), new HostLog());
-            _server.Start(0);
-            Port = _server.Port;
-            _thread = new Thread(() =>
-            {
-                while (!_stop)
-                {
-                    _server.Poll();
-                    Thread.Sleep(2);
-                }
-            })
-            {
-                IsBackground = true,
-            };
-            _thread.Start();
-        }
-
-        public int Port { get; }
-
-        public long Introductions => _server.Introductions;
-
-        public long RelayedTotal => _server.RelayedTotal;
-
-        public long RelayedDatagrams => _server.RelayedDatagrams;
-
-        public long RelayDroppedOverCap => _server.RelayDroppedOverCap;
-
-        /// <summary>The code of the party hosted on 127.0.0.1:<paramref name="port"/>; read once its registration is in, while nothing else changes the table.</summary>
-        public string CodeOf(int port) =>
-            _server.CodeOf(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port)) ?? throw new InvalidOperationException($"no party from port {port}");
-
-        public void WaitForParties(int count)
-        {
-            var waited = System.Diagnostics.Stopwatch.StartNew();
-            while (_server.Parties < count)
-            {
-                Assert.True(waited.Elapsed.TotalSeconds < 60, $"waited 60 s for {count} parties to register");
-                Thread.Sleep(10);
-            }
-        }
-
-        public void Dispose()
-        {
-            _stop = true;
-            _thread.Join();
-            _server.Dispose();
         }
     }
 }

@@ -12,7 +12,7 @@ public sealed class NamespaceFactAttribute : FactAttribute
 {
     public NamespaceFactAttribute()
     {
-        if (Environment.GetEnvironmentVariable("CI") != "true" && NetNamespaces.Missing() is { } missing)
+        if (Environment.GetEnvironmentVariable("CI") != "true" && (NetNamespaces.Missing() ?? NatInternet.Missing()) is { } missing)
         {
             Skip = missing;
         }
@@ -123,13 +123,31 @@ public abstract class NamespaceParty(ITestOutputHelper output) : IDisposable
 
     protected string DataDir => _dir;
 
-    private protected ProgramRunner Start(NetNamespaces net, int i, params string[] args)
+    protected ITestOutputHelper Output => output;
+
+    private protected ProgramRunner Start(NetNamespaces net, int i, params string[] args) => Start(program => net.StartInfo(i, program), i, args);
+
+    /// <summary>Starts machine <paramref name="i"/>, a bot of the built game, where <paramref name="place"/> puts it (a namespace's <c>StartInfo</c>).</summary>
+    private protected ProgramRunner Start(Func<ProcessStartInfo, ProcessStartInfo> place, int i, params string[] args)
     {
         var program = ProgramRunner.StartInfo(["--headless", "--autoplay", "--seed", (11 + i).ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--data-dir", Path.Combine(_dir, "m" + i), "--trace", TracePath(i), .. args], display: "");
-        var machine = ProgramRunner.Start(net.StartInfo(i, program));
+        var machine = ProgramRunner.Start(place(program));
         _machines.Add(machine);
         return machine;
+    }
+
+    /// <summary>Machine <paramref name="i"/>'s log as it stands.</summary>
+    protected string Log(int i)
+    {
+        var path = Path.Combine(_dir, "m" + i, "fuseparty.log");
+        if (!File.Exists(path))
+        {
+            return "";
+        }
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
     }
 
     protected string TracePath(int i) => Path.Combine(_dir, "m" + i + ".trace");
