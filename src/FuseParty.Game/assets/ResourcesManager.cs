@@ -24,12 +24,12 @@ public sealed partial class ResourcesManager : Component, IGamePartsUser
         get
         {
             GlobalReads.Note();
-            return _instance;
+            return _instance.Value;
         }
-        internal set => _instance = value;
+        internal set => _instance.Value = value;
     }
 
-    private static ResourcesManager? _instance;
+    private static readonly Door<ResourcesManager?> _instance = new();
 
     public UIManager? uiManager;
     public GameManager? gameManager;

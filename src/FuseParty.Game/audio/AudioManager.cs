@@ -23,12 +23,12 @@ public sealed class AudioManager : Component, IGamePartsUser
         get
         {
             GlobalReads.Note();
-            return _instance;
+            return _instance.Value;
         }
-        internal set => _instance = value;
+        internal set => _instance.Value = value;
     }
 
-    private static AudioManager? _instance;
+    private static readonly Door<AudioManager?> _instance = new();
 
     public AudioClip?[] SFXClip = new AudioClip?[4];
     public AudioClip?[] BGMClip = new AudioClip?[1];

@@ -12,7 +12,8 @@ namespace FuseParty.Game.Core;
 /// itself when it is made (the resource loader before its first tick), but through <see cref="Register"/>;
 /// <see cref="ForgetAll"/> clears every one, so a new scene in the same process (a test, the bot's next
 /// run) starts from nothing with one call. The services controller and the notification scheduler find
-/// or make their instance on demand; they are only forgotten here.
+/// or make their instance on demand; they are only forgotten here. Every door keeps its value per
+/// flow of work (<see cref="DoorSet"/>): two scenes built and played on two flows each find their own.
 /// </summary>
 public static class GameInstances
 {

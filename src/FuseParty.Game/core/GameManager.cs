@@ -37,12 +37,12 @@ public sealed partial class GameManager : Component, IFrameTick, IAppFocusHandle
         get
         {
             GlobalReads.Note();
-            return _instance;
+            return _instance.Value;
         }
-        internal set => _instance = value;
+        internal set => _instance.Value = value;
     }
 
-    private static GameManager? _instance;
+    private static readonly Door<GameManager?> _instance = new();
 
     public VibrateController? VibrateCon;
     public AdsManager? adsManager;

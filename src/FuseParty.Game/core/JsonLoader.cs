@@ -17,12 +17,12 @@ public sealed class JsonLoader : Component
         get
         {
             GlobalReads.Note();
-            return _instance;
+            return _instance.Value;
         }
-        internal set => _instance = value;
+        internal set => _instance.Value = value;
     }
 
-    private static JsonLoader? _instance;
+    private static readonly Door<JsonLoader?> _instance = new();
 
     public StageJson[] stageJson = NewEmptyTable();
 

@@ -40,12 +40,12 @@ public sealed partial class OptionsManager : Component, IGamePartsUser
         get
         {
             GlobalReads.Note();
-            return _instance;
+            return _instance.Value;
         }
-        internal set => _instance = value;
+        internal set => _instance.Value = value;
     }
 
-    private static OptionsManager? _instance;
+    private static readonly Door<OptionsManager?> _instance = new();
 
     public int musicVolume = VOLUME_STEPS;
     public int effectsVolume = VOLUME_STEPS;

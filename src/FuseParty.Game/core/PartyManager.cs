@@ -42,12 +42,12 @@ public sealed partial class PartyManager : Component, IGamePartsUser
         get
         {
             GlobalReads.Note();
-            return _instance;
+            return _instance.Value;
         }
-        internal set => _instance = value;
+        internal set => _instance.Value = value;
     }
 
-    private static PartyManager? _instance;
+    private static readonly Door<PartyManager?> _instance = new();
 
     private readonly List<PartySeat> _seats = new(MAX_SEATS);
 

@@ -40,12 +40,12 @@ public sealed partial class StageLoader : Component, IGamePartsUser
         get
         {
             GlobalReads.Note();
-            return _instance;
+            return _instance.Value;
         }
-        internal set => _instance = value;
+        internal set => _instance.Value = value;
     }
 
-    private static StageLoader? _instance;
+    private static readonly Door<StageLoader?> _instance = new();
 
     public GameManager? gameManager;
     public JsonLoader? jsonLoader;

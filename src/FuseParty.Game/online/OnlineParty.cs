@@ -46,12 +46,12 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
         get
         {
             GlobalReads.Note();
-            return _instance;
+            return _instance.Value;
         }
-        internal set => _instance = value;
+        internal set => _instance.Value = value;
     }
 
-    private static OnlineParty? _instance;
+    private static readonly Door<OnlineParty?> _instance = new();
 
     private readonly List<PartySeat> _localButtons = new(PartyManager.MAX_SEATS);
     private readonly List<PartySeat> _layout = new(PartyManager.MAX_SEATS);

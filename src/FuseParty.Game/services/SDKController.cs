@@ -23,7 +23,7 @@ public sealed partial class SDKController : Component, IGamePartsUser
     /// <summary>What the player reads when it completes.</summary>
     public const string ACHIEVEMENT_TITLE = "Welcome to the party";
 
-    private static SDKController? instance;
+    private static readonly Door<SDKController?> instance = new();
 
     public AdsManager? adsManager;
     public string ATTRIBUTION_SDK_KEY = "";
@@ -36,22 +36,23 @@ public sealed partial class SDKController : Component, IGamePartsUser
         get
         {
             GlobalReads.Note();
-            if (instance is null || instance.IsDestroyed)
+            var found = instance.Value;
+            if (found is null || found.IsDestroyed)
             {
-                instance = Scene.Main?.FindFirst<SDKController>();
+                found = instance.Value = Scene.Main?.FindFirst<SDKController>();
             }
-            if (instance is null && Scene.Main is { } scene)
+            if (found is null && Scene.Main is { } scene)
             {
                 var holder = new SceneObject("SDKController");
-                instance = holder.AddComponent<SDKController>();
+                found = instance.Value = holder.AddComponent<SDKController>();
                 scene.Add(holder);
             }
-            return instance;
+            return found;
         }
     }
 
     /// <summary>Forgets the controller of an earlier scene (tests and the bot build several in one process).</summary>
-    internal static void ForgetInstance() => instance = null;
+    internal static void ForgetInstance() => instance.Value = null;
 
     protected override void OnCreated()
     {

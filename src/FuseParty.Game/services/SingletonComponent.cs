@@ -9,16 +9,16 @@ namespace FuseParty.Game.Services;
 /// </summary>
 public abstract class SingletonComponent<T> : Component where T : SingletonComponent<T>, new()
 {
-    private static T? _instance;
+    private static readonly Door<T?> _instance = new();
     private static readonly object _lock = new();
-    private static bool applicationIsQuitting;
+    private static readonly Door<bool> applicationIsQuitting = new();
 
     public static T? Instance
     {
         get
         {
             GlobalReads.Note();
-            if (applicationIsQuitting)
+            if (applicationIsQuitting.Value)
             {
                 return null;
             }
@@ -29,22 +29,23 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
                 {
                     return null;
                 }
-                if (_instance is null || _instance.IsDestroyed)
+                var found = _instance.Value;
+                if (found is null || found.IsDestroyed)
                 {
-                    _instance = scene.FindFirst<T>();
+                    found = _instance.Value = scene.FindFirst<T>();
                     if (scene.CountOf<T>() >= 2)
                     {
-                        _instance!.SceneObject.SurvivesSceneLoad = true;
-                        return _instance;
+                        found!.SceneObject.SurvivesSceneLoad = true;
+                        return found;
                     }
-                    if (_instance is null)
+                    if (found is null)
                     {
                         var holder = new SceneObject("(singleton) " + typeof(T).Name) { SurvivesSceneLoad = true };
-                        _instance = holder.AddComponent<T>();
+                        found = _instance.Value = holder.AddComponent<T>();
                         scene.Add(holder);
                     }
                 }
-                return _instance;
+                return found;
             }
         }
     }
@@ -52,9 +53,9 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
     /// <summary>Forgets the instance and the quitting mark; a new scene (a test, a restart) starts clean.</summary>
     internal static void ResetForNewScene()
     {
-        _instance = null;
-        applicationIsQuitting = false;
+        _instance.Value = null;
+        applicationIsQuitting.Value = false;
     }
 
-    protected override void OnDestroyed() => applicationIsQuitting = true;
+    protected override void OnDestroyed() => applicationIsQuitting.Value = true;
 }

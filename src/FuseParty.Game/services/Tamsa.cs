@@ -1,4 +1,5 @@
 using FuseParty.Host.Logging;
+using FuseParty.Host.Scene;
 
 namespace FuseParty.Game.Services;
 
@@ -9,7 +10,13 @@ namespace FuseParty.Game.Services;
 /// </summary>
 public abstract class Tamsa
 {
-    public static bool isDebugBuild = true;
+    private static readonly Door<bool> s_debugBuild = new(true);
+
+    public static bool isDebugBuild
+    {
+        get => s_debugBuild.Value;
+        set => s_debugBuild.Value = value;
+    }
 
     /// <summary>The host log the lines go to; before a scene exists they go to the console.</summary>
     private static HostLog? Target => Host.Scene.Scene.Main?.Log;

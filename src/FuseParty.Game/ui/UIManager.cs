@@ -27,12 +27,12 @@ public sealed partial class UIManager : Component, IGamePartsUser
         get
         {
             GlobalReads.Note();
-            return _instance;
+            return _instance.Value;
         }
-        internal set => _instance = value;
+        internal set => _instance.Value = value;
     }
 
-    private static UIManager? _instance;
+    private static readonly Door<UIManager?> _instance = new();
 
     public Transform? canvas;
     public GameManager? gameManager;

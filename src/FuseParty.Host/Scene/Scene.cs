@@ -65,20 +65,21 @@ public sealed partial class Scene
     }
 
     /// <summary>
-    /// The scene the host runs (the newest one made). The game has one scene, and its static loaders
-    /// and logger reach the platform through it, as they would through any game host.
+    /// The scene the host runs (the newest one made on this flow of work: see <see cref="DoorSet"/>).
+    /// The game has one scene, and its static loaders and logger reach the platform through it, as
+    /// they would through any game host.
     /// </summary>
     public static Scene? Main
     {
         get
         {
             GlobalReads.Note();
-            return _main;
+            return _main.Value;
         }
-        private set => _main = value;
+        private set => _main.Value = value;
     }
 
-    private static Scene? _main;
+    private static readonly Door<Scene?> _main = new();
 
     public GameClock Clock { get; }
     public HostLog Log { get; }

@@ -98,6 +98,9 @@ internal sealed class WindowHost : IDisposable, IGatedStep
         // longest wait of the start-up; the frame loop starts only once both are done. The scene
         // needs the sound device, so that is opened first.
         long buildStarted = 0, buildEnded = 0;
+        // The worker sets the scene's doors (Scene.Main, the game's Instance doors) that the frame
+        // loop, the bots and the window's layers open on this thread: both share this thread's set.
+        DoorSet.Open();
         var building = Task.Factory.StartNew(() =>
         {
             buildStarted = Stopwatch.GetTimestamp();

@@ -5,6 +5,8 @@ using FuseParty.Tests.Services;
 namespace FuseParty.Tests.Engine;
 
 /// <summary>The engine's HTTP requests: each way a server can fail ends the request with an error that says why.</summary>
+// Each request has a second to finish: beside a busy suite an honest reply missed it.
+[Collection(RealTimeAlone.Name)]
 public sealed class WebRequestTests
 {
     [Theory]

@@ -11,6 +11,7 @@ namespace FuseParty.Tests.Online;
 /// fourth answer to the host's pings by 150 ms, as a busy machine or a resent packet now and then
 /// does: a local network is still read as one, and its matches play at one frame of delay.
 /// </summary>
+[Collection(RealTimeAlone.Name)]
 public sealed class JumpyRoundTripTests
 {
     private const int LateBy = 150;

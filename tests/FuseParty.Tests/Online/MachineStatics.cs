@@ -5,17 +5,16 @@ using FuseParty.Host.Scene;
 namespace FuseParty.Tests.Online;
 
 /// <summary>
-/// The game reaches its single services through static fields, as on one machine it may. Several
-/// simulated machines in one test process each keep their own set: before a machine steps, its
-/// values are put back; after, they are kept again.
+/// The game reaches its single services through its doors (the game's Instance doors and
+/// <see cref="Scene.Main"/>, kept per flow of work) and a few static fields, as on one machine it may.
+/// Several simulated machines played in one test's flow each keep their own values: before a machine
+/// steps, its values are put back; after, they are kept again.
 /// </summary>
 internal sealed class MachineStatics
 {
     private static readonly FieldInfo[] Fields = FindFields();
-    private static readonly MethodInfo SetMain = typeof(Scene).GetProperty(nameof(Scene.Main))!.GetSetMethod(nonPublic: true)!;
-
     private readonly object?[] _values = new object?[Fields.Length];
-    private Scene? _main;
+    private DoorSet? _doors;
 
     public void Save()
     {
@@ -23,7 +22,7 @@ internal sealed class MachineStatics
         {
             _values[i] = Fields[i].GetValue(null);
         }
-        _main = Scene.Main;
+        _doors = DoorSet.Open().Copy();
     }
 
     public void Restore()
@@ -32,7 +31,10 @@ internal sealed class MachineStatics
         {
             Fields[i].SetValue(null, _values[i]);
         }
-        SetMain.Invoke(null, [_main]);
+        if (_doors is not null)
+        {
+            DoorSet.Open().Restore(_doors);
+        }
     }
 
     private static FieldInfo[] FindFields()

@@ -13,6 +13,7 @@ namespace FuseParty.Tests.Online;
 /// end opened inside one namespace and the friend's inside another, on the same slow network as the
 /// party runs. Packets take real time, so the turns run until the party shows up or a few seconds pass.
 /// </summary>
+[Collection(RealTimeAlone.Name)]
 public sealed class NamespaceDiscoveryTests
 {
     private const int PartyPort = 27100;

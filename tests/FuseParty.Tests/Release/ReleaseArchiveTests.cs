@@ -109,8 +109,11 @@ public sealed class ReleaseArchiveTests(ReleaseBuild release)
         var folder = release.NewFolder("window");
         var tracePath = Path.Combine(folder, "trace.jsonl");
 
+        // On a screen of its own where it can: a window opened on the run's shared screen takes the
+        // keyboard from the game a window test plays there, and that game pauses.
+        using var screen = OwnDisplay.Missing() is null ? OwnDisplay.Start() : null;
         var run = HiddenRuntime.Run(["./FuseParty", "--frames", "240", "--seed", "5", "--data-dir", Path.Combine(folder, "data"), "--trace", tracePath],
-            workingDirectory: game, timeoutSeconds: 180);
+            screen is null ? null : new Dictionary<string, string?> { ["DISPLAY"] = screen.Name }, workingDirectory: game, timeoutSeconds: 180);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdOut}\n{run.StdErr}");
         var trace = new ProgramTrace(tracePath);

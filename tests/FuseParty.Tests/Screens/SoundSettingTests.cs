@@ -7,6 +7,8 @@ using FuseParty.Tests.Window;
 namespace FuseParty.Tests.Screens;
 
 /// <summary>The sound toggle, the stored mute across a restart, and effects that overlap.</summary>
+// One of them opens raylib's real mixer, which the test process holds only once.
+[Collection(RaylibInProcess.Name)]
 public sealed class SoundSettingTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "fuseparty-sound-" + Guid.NewGuid().ToString("N"));

@@ -5,6 +5,8 @@ using FuseParty.Host.Logging;
 namespace FuseParty.Tests.Services;
 
 /// <summary>The cross-promotion fetch against a real HTTP server on 127.0.0.1, well behaved and not.</summary>
+// Each request has a second to finish: beside a busy suite an honest reply missed it.
+[Collection(RealTimeAlone.Name)]
 public sealed class CrossPromotionFetchTests
 {
     private const string Endpoint = "/crosspromotion/serve_ads_video.php";

@@ -13,6 +13,7 @@ namespace FuseParty.Tests.Window;
 /// window (no sky past its edge), and it stays readable under each of the stage lights the fourth
 /// and later stages draw from, at seven tenths of its brightness under the scene's own light or more.
 /// </summary>
+[Collection(SharedScreen.Name)]
 public sealed class ArenaLookWindowTests : IDisposable
 {
     /// <summary>A frame of seed 3 in play, a bomb in the air (the replay tests use it too).</summary>

@@ -211,7 +211,8 @@ internal static class FontThread
 
 /// <summary>
 /// The tests that open raylib inside the test process rather than in a program of their own: raylib
-/// keeps one window per process, so they run one at a time, after the tests that run side by side.
+/// keeps one window and one sound device per process, so they run one at a time, after the tests
+/// that run side by side.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class RaylibInProcess : ICollectionFixture<RaylibInProcess.LastWindow>

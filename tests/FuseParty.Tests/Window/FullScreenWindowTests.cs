@@ -9,6 +9,7 @@ namespace FuseParty.Tests.Window;
 /// the windowed place come back at the next start, a place on no screen is brought back onto one, and
 /// a window made too small grows back to its minimum.
 /// </summary>
+[Collection(SharedScreen.Name)]
 public sealed class FullScreenWindowTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "fuseparty-fullscreen-" + Guid.NewGuid().ToString("N"));

@@ -1,6 +1,7 @@
 namespace FuseParty.Tests.Window;
 
 /// <summary>--export-icons: the game's own icon painted at the desktop's sizes, for menus and releases.</summary>
+[Collection(SharedScreen.Name)]
 public sealed class IconExportTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "fuseparty-icons-" + Guid.NewGuid().ToString("N"));

@@ -4,6 +4,7 @@ using FuseParty.Tests.Release;
 namespace FuseParty.Tests.Window;
 
 /// <summary>The built program asked for help, its version, or a run it cannot make, as a person types it.</summary>
+[Collection(SharedScreen.Name)]
 public sealed class ProgramCommandLineTests : IDisposable
 {
     private static readonly string[] Options =

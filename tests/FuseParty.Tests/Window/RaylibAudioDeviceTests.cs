@@ -12,6 +12,7 @@ namespace FuseParty.Tests.Window;
 /// an output drained at a card's pace (<see cref="PacedAudioOutput"/>); everything above it is real,
 /// and <see cref="MixMeter"/> listens to the final mix.
 /// </summary>
+[Collection(RaylibInProcess.Name)]
 public sealed class RaylibAudioDeviceTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "fuseparty-audio-" + Guid.NewGuid().ToString("N"));

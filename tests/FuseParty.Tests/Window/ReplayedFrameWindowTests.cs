@@ -5,6 +5,7 @@ namespace FuseParty.Tests.Window;
 /// with nothing of the game around them. A baseline that drew less would flatter the game, so the
 /// replayed picture must be the game's picture, pixel for pixel but for a rounding's worth.
 /// </summary>
+[Collection(SharedScreen.Name)]
 public sealed class ReplayedFrameWindowTests : IDisposable
 {
     /// <summary>Per colour channel: the same calls on the same GPU objects may round a blend differently, nothing more.</summary>

@@ -9,6 +9,7 @@ namespace FuseParty.Tests.Window;
 /// whatever moves (a bomb on its way) part of the way between two game steps, as the README
 /// promises. A window that drew every frame at the last step, blending nothing, shows none.
 /// </summary>
+[Collection(SharedScreen.Name)]
 public sealed partial class SmoothMotionWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "fuseparty-smooth-" + Guid.NewGuid().ToString("N"));

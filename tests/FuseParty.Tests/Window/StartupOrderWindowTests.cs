@@ -9,6 +9,7 @@ namespace FuseParty.Tests.Window;
 /// development build's start-up line gives both spans and how long they ran at once, which the
 /// README promises is more than nothing.
 /// </summary>
+[Collection(SharedScreen.Name)]
 public sealed partial class StartupOrderWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "fuseparty-startup-" + Guid.NewGuid().ToString("N"));

@@ -7,6 +7,7 @@ using FuseParty.Tests.Services;
 namespace FuseParty.Tests.Window;
 
 /// <summary>The video decoder, a child program of the game, ends with the game however the game ends.</summary>
+[Collection(SharedScreen.Name)]
 public sealed class VideoDecoderOrphanTests : IDisposable
 {
     private readonly string _dir = TestHost.NewTempFolder();

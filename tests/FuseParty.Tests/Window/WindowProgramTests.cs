@@ -3,6 +3,7 @@ using FuseParty.Window;
 namespace FuseParty.Tests.Window;
 
 /// <summary>The built program run as a player would run it, in a real window on the test display.</summary>
+[Collection(SharedScreen.Name)]
 public sealed class WindowProgramTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "fuseparty-window-" + Guid.NewGuid().ToString("N"));
