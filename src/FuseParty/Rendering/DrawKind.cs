@@ -24,4 +24,6 @@ internal enum DrawKind : byte
     EndScissor,
     Texture,
     Text,
+    MeshBuffer,
+    TriangleFan,
 }

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace FuseParty.Rendering;
+
+/// <summary>
+/// Many parts drawn as one mesh: each part's unit primitive is placed on the CPU (positions, normals
+/// turned with the part, its colour in every vertex) into meshes made once and filled again in place,
+/// then sent and drawn with a call or two. A mesh holds up to <see cref="ChunkVertices"/> vertices
+/// (16-bit indices); more parts spill into another, made once on the first frame that needs it. The
+/// alpha of a vertex's colour carries its part's glow (gathered parts are opaque), a 255th at a time.
+/// </summary>
+internal sealed unsafe class MeshBatch : IDisposable
+{
+    public const int ChunkVertices = 32768;
+    private const int ChunkIndices = ChunkVertices * 6;
+
+    // raylib's vertex buffer slots: positions, normals, colours and the triangles' indices.
+    private const int PositionBuffer = 0;
+    private const int NormalBuffer = 2;
+    private const int ColorBuffer = 3;
+    private const int IndexBuffer = 6;
+
+    private Chunk[] _chunks = new Chunk[2];
+    private int _chunkCount;
+    private int _current;
+
+    /// <summary>Vertices placed since the last <see cref="Clear"/>.</summary>
+    public int VertexCount { get; private set; }
+
+    /// <summary>Empties the batch for a new frame; its meshes stay for reuse.</summary>
+    public void Clear()
+    {
+        for (var i = 0; i < _chunkCount; i++)
+        {
+            _chunks[i].Vertices = 0;
+            _chunks[i].Indices = 0;
+        }
+        _current = 0;
+        VertexCount = 0;
+    }
+
+    /// <summary>
+    /// Places <paramref name="unit"/> by <paramref name="transform"/> (System.Numerics' row order) in
+    /// <paramref name="color"/>, whose alpha is the part's glow.
+    /// </summary>
+    public void Add(UnitMesh unit, in Matrix4x4 transform, Color color)
+    {
+        var positions = unit.Positions;
+        var normals = unit.Normals;
+        var indices = unit.Indices;
+        ref var chunk = ref Room(positions.Length, indices.Length);
+        var normalTransform = Matrix4x4.Invert(transform, out var inverse) ? Matrix4x4.Transpose(inverse) : transform;
+        var baseVertex = chunk.Vertices;
+        var vertices = (Vector3*)chunk.Mesh.Vertices + baseVertex;
+        var turned = (Vector3*)chunk.Mesh.Normals + baseVertex;
+        var colors = (Color*)chunk.Mesh.Colors + baseVertex;
+        for (var v = 0; v < positions.Length; v++)
+        {
+            vertices[v] = Vector3.Transform(positions[v], transform);
+            var n = Vector3.TransformNormal(normals[v], normalTransform);
+            var length = n.Length();
+            turned[v] = length > 0f ? n / length : n;
+            colors[v] = color;
+        }
+        var written = chunk.Mesh.Indices + chunk.Indices;
+        for (var k = 0; k < indices.Length; k++)
+        {
+            written[k] = (ushort)(indices[k] + baseVertex);
+        }
+        chunk.Vertices += positions.Length;
+        chunk.Indices += indices.Length;
+        VertexCount += positions.Length;
+    }
+
+    /// <summary>Sends what was placed to the GL driver, in place of what the meshes held.</summary>
+    public void Upload(DrawCalls draw)
+    {
+        for (var i = 0; i < _chunkCount; i++)
+        {
+            ref var chunk = ref _chunks[i];
+            if (chunk.Indices == 0)
+            {
+                continue;
+            }
+            var mesh = chunk.Mesh;
+            draw.MeshBuffer(mesh, PositionBuffer, mesh.Vertices, chunk.Vertices * sizeof(Vector3));
+            draw.MeshBuffer(mesh, NormalBuffer, mesh.Normals, chunk.Vertices * sizeof(Vector3));
+            draw.MeshBuffer(mesh, ColorBuffer, mesh.Colors, chunk.Vertices * sizeof(Color));
+            draw.MeshBuffer(mesh, IndexBuffer, mesh.Indices, chunk.Indices * sizeof(ushort));
+        }
+    }
+
+    /// <summary>Draws what was last sent, a call a mesh, placed as it is (the parts are in world space).</summary>
+    public void Draw(DrawCalls draw, RlMaterial material)
+    {
+        for (var i = 0; i < _chunkCount; i++)
+        {
+            ref var chunk = ref _chunks[i];
+            if (chunk.Indices == 0)
+            {
+                continue;
+            }
+            var mesh = chunk.Mesh;
+            mesh.VertexCount = chunk.Vertices;
+            mesh.TriangleCount = chunk.Indices / 3;
+            draw.Mesh(mesh, material, Matrix4x4.Identity);
+        }
+    }
+
+    public void Dispose()
+    {
+        for (var i = 0; i < _chunkCount; i++)
+        {
+            Raylib.UnloadMesh(_chunks[i].Mesh);
+        }
+        _chunkCount = 0;
+    }
+
+    private ref Chunk Room(int vertices, int indices)
+    {
+        while (_current < _chunkCount
+            && (_chunks[_current].Vertices + vertices > ChunkVertices || _chunks[_current].Indices + indices > ChunkIndices))
+        {
+            _current++;
+        }
+        if (_current == _chunkCount)
+        {
+            if (_chunkCount == _chunks.Length)
+            {
+                Array.Resize(ref _chunks, _chunks.Length * 2);
+            }
+            _chunks[_chunkCount++] = new Chunk { Mesh = NewMesh() };
+        }
+        return ref _chunks[_current];
+    }
+
+    private static Mesh NewMesh()
+    {
+        var mesh = new Mesh(ChunkVertices, ChunkIndices / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        Raylib.UploadMesh(ref mesh, true);
+        return mesh;
+    }
+
+    private struct Chunk
+    {
+        public Mesh Mesh;
+        public int Vertices;
+        public int Indices;
+    }
+}
