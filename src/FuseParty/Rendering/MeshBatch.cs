@@ -16,11 +16,38 @@ internal sealed unsafe class MeshBatch : IDisposable
     public const int ChunkVertices = 32768;
     private const int ChunkIndices = ChunkVertices * 6;
 
-    // raylib's vertex buffer slots: positions, normals, colours and the triangles' indices.
-    private const int PositionBuffer = 0;
-    private const int NormalBuffer = 2;
-    private const int ColorBuffer = 3;
-    private const int IndexBuffer = 6;
+    private const int PositionBuffer = Mesh.VboIdIndexVertices;
+    private const int NormalBuffer = Mesh.VboIdIndexNormals;
+    private const int ColorBuffer = Mesh.VboIdIndexColors;
+    private const int IndexBuffer = Mesh.VboIdIndexIndices;
+
+    /// <summary>How many meshes the batch has filled since the last <see cref="Clear"/>.</summary>
+    public int MeshCount
+    {
+        get
+        {
+            var used = 0;
+            for (var i = 0; i < _chunkCount; i++)
+            {
+                used += _chunks[i].Indices > 0 ? 1 : 0;
+            }
+            return used;
+        }
+    }
+
+    /// <summary>The <paramref name="mesh"/>th filled mesh as placed so far: its vertices, normals, colours and triangle corners.</summary>
+    internal (Vector3[] Positions, Vector3[] Normals, Color[] Colors, ushort[] Indices) Contents(int mesh)
+    {
+        ref var chunk = ref _chunks[mesh];
+        return (
+            new ReadOnlySpan<Vector3>(chunk.Mesh.Vertices, chunk.Vertices).ToArray(),
+            new ReadOnlySpan<Vector3>(chunk.Mesh.Normals, chunk.Vertices).ToArray(),
+            new ReadOnlySpan<Color>(chunk.Mesh.Colors, chunk.Vertices).ToArray(),
+            new ReadOnlySpan<ushort>(chunk.Mesh.Indices, chunk.Indices).ToArray());
+    }
+
+    /// <summary>Where the <paramref name="mesh"/>th mesh keeps its vertices: the same place frame after frame, as it is reused.</summary>
+    internal nint VerticesAt(int mesh) => (nint)_chunks[mesh].Mesh.Vertices;
 
     private Chunk[] _chunks = new Chunk[2];
     private int _chunkCount;
@@ -84,6 +111,11 @@ internal sealed unsafe class MeshBatch : IDisposable
             {
                 continue;
             }
+            if (chunk.Mesh.VaoId == 0)
+            {
+                // Made on the CPU when first filled; the GL driver gets its buffers on the first send.
+                Raylib.UploadMesh(ref chunk.Mesh, true);
+            }
             var mesh = chunk.Mesh;
             draw.MeshBuffer(mesh, PositionBuffer, mesh.Vertices, chunk.Vertices * sizeof(Vector3));
             draw.MeshBuffer(mesh, NormalBuffer, mesh.Normals, chunk.Vertices * sizeof(Vector3));
@@ -113,7 +145,18 @@ internal sealed unsafe class MeshBatch : IDisposable
     {
         for (var i = 0; i < _chunkCount; i++)
         {
-            Raylib.UnloadMesh(_chunks[i].Mesh);
+            ref var mesh = ref _chunks[i].Mesh;
+            if (mesh.VaoId != 0)
+            {
+                Raylib.UnloadMesh(mesh);
+                continue;
+            }
+            // Never sent: the GL driver holds nothing of it (and may not be there to ask).
+            Raylib.MemFree(mesh.Vertices);
+            Raylib.MemFree(mesh.Normals);
+            Raylib.MemFree(mesh.Colors);
+            Raylib.MemFree(mesh.Indices);
+            Raylib.MemFree(mesh.VboId);
         }
         _chunkCount = 0;
     }
@@ -143,7 +186,6 @@ internal sealed unsafe class MeshBatch : IDisposable
         mesh.AllocNormals();
         mesh.AllocColors();
         mesh.AllocIndices();
-        Raylib.UploadMesh(ref mesh, true);
         return mesh;
     }
 

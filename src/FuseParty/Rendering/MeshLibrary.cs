@@ -140,7 +140,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
 /// <summary>A unit primitive's vertices, normals and triangle corners on the CPU, indexed.</summary>
 internal sealed class UnitMesh
 {
-    private UnitMesh(Vector3[] positions, Vector3[] normals, ushort[] indices)
+    internal UnitMesh(Vector3[] positions, Vector3[] normals, ushort[] indices)
     {
         Positions = positions;
         Normals = normals;

@@ -111,6 +111,12 @@ public sealed unsafe class DrawRecordingTests : IDisposable
                     draw.Text(new Font { BaseSize = 32, Texture = new Texture2D { Id = 5 } }, p, utf8.Length - 1, new Vector2(20, 30), 24f, 1f, colour);
                 }
                 break;
+            case DrawKind.MeshBuffer:
+                draw.MeshBuffer(new Mesh { VertexCount = 24, VaoId = 11 }, Mesh.VboIdIndexColors, (void*)0x5000, 96);
+                break;
+            case DrawKind.TriangleFan:
+                draw.TriangleFan([new Vector2(50, 50), new Vector2(60, 40), new Vector2(40, 40), new Vector2(45, 60)], colour);
+                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, "a kind of call this test does not issue yet");
         }

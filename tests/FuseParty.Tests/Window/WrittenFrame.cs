@@ -71,7 +71,9 @@ internal sealed class WrittenFrame
             string.Create(inv, $"shader {c.Shader.Id}"),
             string.Create(inv, $"font {c.Font.BaseSize} {c.Font.Texture.Id}"),
             string.Create(inv, $"texture {c.Texture.Id} {c.Texture.Width}x{c.Texture.Height}"),
-            "text '" + Encoding.UTF8.GetString(recording.TextOf(c)) + "'");
+            "text '" + Encoding.UTF8.GetString(recording.TextOf(c)) + "'",
+            string.Create(inv, $"data {c.Data} {c.Size}"),
+            "points " + string.Join(";", recording.PointsOf(c).ToArray().Select(p => p.ToString("R", inv))));
     }
 
     private static string Of(Color c) => string.Create(CultureInfo.InvariantCulture, $"rgba({c.R},{c.G},{c.B},{c.A})");
