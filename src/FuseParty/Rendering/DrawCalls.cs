@@ -240,6 +240,19 @@ internal sealed unsafe class DrawCalls
         _recording?.AddPoints(new DrawCall { Kind = DrawKind.TriangleFan, A = color }, points);
     }
 
+    /// <summary>A triangle from every three points in a row of <paramref name="points"/>, each wound as the first.</summary>
+    public void TriangleStrip(ReadOnlySpan<Vector2> points, Color color)
+    {
+        if (_toRaylib)
+        {
+            fixed (Vector2* first = points)
+            {
+                Raylib.DrawTriangleStrip(first, points.Length, color);
+            }
+        }
+        _recording?.AddPoints(new DrawCall { Kind = DrawKind.TriangleStrip, A = color }, points);
+    }
+
     public void Line(Vector2 start, Vector2 end, float thickness, Color color)
     {
         if (_toRaylib)

@@ -26,4 +26,5 @@ internal enum DrawKind : byte
     Text,
     MeshBuffer,
     TriangleFan,
+    TriangleStrip,
 }

@@ -53,7 +53,7 @@ internal sealed unsafe class DrawRecording
         Add(call);
     }
 
-    /// <summary>A call with a row of points (a triangle fan); they are copied, since the caller's buffer is reused.</summary>
+    /// <summary>A call with a row of points (a triangle fan or strip); they are copied, since the caller's buffer is reused.</summary>
     public void AddPoints(DrawCall call, ReadOnlySpan<Vector2> points)
     {
         if (_pointsUsed + points.Length > _points.Length)
@@ -67,9 +67,9 @@ internal sealed unsafe class DrawRecording
         Add(call);
     }
 
-    /// <summary>The points of a recorded triangle fan.</summary>
+    /// <summary>The points of a recorded triangle fan or strip.</summary>
     public ReadOnlySpan<Vector2> PointsOf(in DrawCall call) =>
-        call.Kind == DrawKind.TriangleFan ? _points.AsSpan(call.I, call.Size) : default;
+        call.Kind is DrawKind.TriangleFan or DrawKind.TriangleStrip ? _points.AsSpan(call.I, call.Size) : default;
 
     /// <summary>The calls written since the last <see cref="Clear"/>, in order.</summary>
     public ReadOnlySpan<DrawCall> Calls => _calls.AsSpan(0, Count);
@@ -180,6 +180,9 @@ internal sealed unsafe class DrawRecording
                 break;
             case DrawKind.TriangleFan:
                 draw.TriangleFan(points.AsSpan(c.I, c.Size), c.A);
+                break;
+            case DrawKind.TriangleStrip:
+                draw.TriangleStrip(points.AsSpan(c.I, c.Size), c.A);
                 break;
             case DrawKind.Text:
                 var utf8 = text + c.I;
