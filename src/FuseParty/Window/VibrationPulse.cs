@@ -28,8 +28,11 @@ internal sealed class VibrationPulse : IScreenLayer
 
     private readonly Scene _scene;
 
-    /// <summary>The tape's dashes as one strip of triangles, kept from frame to frame.</summary>
-    private Vector2[] _strip = new Vector2[256];
+    /// <summary>
+    /// The tape's dashes as one strip of triangles, kept from frame to frame: six points a dash, room
+    /// for a 4K screen's, so that a glow in play never grows it.
+    /// </summary>
+    private Vector2[] _strip = new Vector2[2048];
 
     public VibrationPulse(Scene scene)
     {
