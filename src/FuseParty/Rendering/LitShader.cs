@@ -59,7 +59,7 @@ internal sealed class LitShader : IDisposable
         flat out vec4 fragColor;
         void main()
         {
-            fragNormal = vertexNormal;
+            fragNormal = normalize(vertexNormal);
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }

@@ -86,9 +86,8 @@ internal sealed unsafe class MeshBatch : IDisposable
         for (var v = 0; v < positions.Length; v++)
         {
             vertices[v] = Vector3.Transform(positions[v], transform);
-            var n = Vector3.TransformNormal(normals[v], normalTransform);
-            var length = n.Length();
-            turned[v] = length > 0f ? n / length : n;
+            // Turned but not made unit length: the shader does that, as it does for a part drawn alone.
+            turned[v] = Vector3.TransformNormal(normals[v], normalTransform);
             colors[v] = color;
         }
         var written = chunk.Mesh.Indices + chunk.Indices;

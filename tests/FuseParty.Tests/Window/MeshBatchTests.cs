@@ -6,7 +6,7 @@ namespace FuseParty.Tests.Window;
 
 /// <summary>
 /// The gathered mesh the window draws many parts with: each part's vertices land where its matrix puts
-/// them, its normals stay square to its surfaces however it is stretched, its colour is in every vertex,
+/// them, its normals stay square to its surfaces however it is stretched (the shader makes them unit length), its colour is in every vertex,
 /// and a frame with more parts than one mesh holds spills into another with indices of its own. Filled
 /// on the CPU alone, so no window is needed.
 /// </summary>
@@ -34,8 +34,8 @@ public sealed class MeshBatchTests
         var square = Vector3.Normalize(new Vector3(-1f, 2f, 0f));
         foreach (var n in normals[..3])
         {
-            Assert.Equal(1f, n.Length(), 4);
-            Assert.True(Vector3.Distance(square, n) < 1e-5f, $"the normal {n} is not square to the stretched slope ({square})");
+            // Made unit length by the shader, as for a part drawn alone.
+            Assert.True(Vector3.Distance(square, Vector3.Normalize(n)) < 1e-5f, $"the normal {n} is not square to the stretched slope ({square})");
         }
         Assert.All(colours[..3], c => Assert.Equal((200, 120, 40, 128), (c.R, c.G, c.B, c.A)));
         Assert.Equal((1, 2, 3, 0), (colours[3].R, colours[3].G, colours[3].B, colours[3].A));
