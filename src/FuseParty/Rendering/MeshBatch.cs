@@ -77,6 +77,10 @@ internal sealed unsafe class MeshBatch : IDisposable
         var positions = unit.Positions;
         var normals = unit.Normals;
         var indices = unit.Indices;
+        if (positions.Length > ChunkVertices || indices.Length > ChunkIndices)
+        {
+            throw new ArgumentException("A part larger than one gathered mesh cannot be gathered.", nameof(unit));
+        }
         ref var chunk = ref Room(positions.Length, indices.Length);
         var normalTransform = Matrix4x4.Invert(transform, out var inverse) ? Matrix4x4.Transpose(inverse) : transform;
         var baseVertex = chunk.Vertices;
