@@ -32,6 +32,13 @@ public sealed record ProgramOptions
     /// </summary>
     public string? ReplayScreenshotPath { get; init; }
 
+    /// <summary>
+    /// Draw every part and every triangle of a shape with a raylib call of its own, as the window did
+    /// before it gathered them: the picture the gathered calls are held to. No option of the command
+    /// line (no player needs it); tests set it, or <see cref="Rendering.DrawCalls.OneByOneVariable"/>.
+    /// </summary>
+    public bool DrawOneByOne { get; init; }
+
     /// <summary>Ignore the game's target frame rate and draw as fast as possible (frame-time measurements).</summary>
     public bool Uncapped { get; init; }
 

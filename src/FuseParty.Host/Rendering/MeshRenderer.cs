@@ -16,6 +16,14 @@ public sealed class MeshRenderer : Component
 
     public Material? Material { get; set; }
 
+    /// <summary>
+    /// The part stands still for good once built: it never moves, resizes or changes its look while
+    /// shown. A window may then draw it welded with the other still parts of its scene, built once; it
+    /// notices a change all the same and builds them again, so this is a promise about cost, not about
+    /// the picture.
+    /// </summary>
+    public bool Still { get; set; }
+
     public static MeshRenderer Add(SceneObject owner, MeshPrimitive mesh, Vector3 size, Material material, Vector3 offset = default)
     {
         var renderer = owner.AddComponent<MeshRenderer>();

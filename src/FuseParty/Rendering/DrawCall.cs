@@ -19,4 +19,8 @@ internal struct DrawCall
     public Shader Shader;
     public Font Font;
     public Texture2D Texture;
+
+    /// <summary>A mesh buffer's new contents (the game's own memory, kept until its next frame), and their size in bytes.</summary>
+    public nint Data;
+    public int Size;
 }

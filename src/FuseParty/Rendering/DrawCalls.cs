@@ -12,15 +12,29 @@ namespace FuseParty.Rendering;
 /// </summary>
 internal sealed unsafe class DrawCalls
 {
+    /// <summary>
+    /// Set to 1, the window draws one call a piece (<see cref="ProgramOptions.DrawOneByOne"/>) from the
+    /// command line too, to compare a frame by eye; no option of the command line, as no player needs it.
+    /// </summary>
+    public const string OneByOneVariable = "FUSEPARTY_DRAW_ONE_BY_ONE";
+
     private readonly bool _toRaylib;
     private DrawRecording? _recording;
 
-    public DrawCalls()
-        : this(toRaylib: true)
+    /// <param name="oneByOne">Every part and shape with a call of its own, as raylib generates the meshes: the picture the gathered drawing is held to.</param>
+    public DrawCalls(bool oneByOne = false)
+        : this(toRaylib: true, oneByOne)
     {
     }
 
-    private DrawCalls(bool toRaylib) => _toRaylib = toRaylib;
+    private DrawCalls(bool toRaylib, bool oneByOne)
+    {
+        _toRaylib = toRaylib;
+        OneByOne = oneByOne;
+    }
+
+    /// <summary>Whether meshes and shapes go out one call a piece, as the window drew them before it gathered them.</summary>
+    public bool OneByOne { get; }
 
     /// <summary>
     /// Calls written into <paramref name="recording"/> and never drawn: what a layer draws, read
@@ -28,7 +42,7 @@ internal sealed unsafe class DrawCalls
     /// </summary>
     public static DrawCalls WrittenOnly(DrawRecording recording)
     {
-        var draw = new DrawCalls(toRaylib: false);
+        var draw = new DrawCalls(toRaylib: false, oneByOne: false);
         draw.Record(recording);
         return draw;
     }
@@ -95,6 +109,19 @@ internal sealed unsafe class DrawCalls
             Raylib.DrawMesh(mesh, material, transform);
         }
         _recording?.Add(new DrawCall { Kind = DrawKind.Mesh, Mesh = mesh, Material = material, M = transform, A = material.Maps[(int)MaterialMapIndex.Albedo].Color });
+    }
+
+    /// <summary>
+    /// One of <paramref name="mesh"/>'s vertex buffers (raylib's slot <paramref name="buffer"/>) filled
+    /// from its start with <paramref name="size"/> bytes at <paramref name="data"/>.
+    /// </summary>
+    public void MeshBuffer(Mesh mesh, int buffer, void* data, int size)
+    {
+        if (_toRaylib)
+        {
+            Raylib.UpdateMeshBuffer(mesh, buffer, data, size, 0);
+        }
+        _recording?.Add(new DrawCall { Kind = DrawKind.MeshBuffer, Mesh = mesh, I = buffer, Data = (nint)data, Size = size });
     }
 
     public void FlushBatch()
@@ -198,6 +225,32 @@ internal sealed unsafe class DrawCalls
             Raylib.DrawTriangle(a, b, c, color);
         }
         _recording?.Add(new DrawCall { Kind = DrawKind.Triangle, R = new Vector4(a, b.X, b.Y), S = new Vector4(c, 0f, 0f), A = color });
+    }
+
+    /// <summary>A fan of triangles round <paramref name="points"/>[0], each wound counter-clockwise as raylib wants.</summary>
+    public void TriangleFan(ReadOnlySpan<Vector2> points, Color color)
+    {
+        if (_toRaylib)
+        {
+            fixed (Vector2* p = points)
+            {
+                Raylib.DrawTriangleFan(p, points.Length, color);
+            }
+        }
+        _recording?.AddPoints(new DrawCall { Kind = DrawKind.TriangleFan, A = color }, points);
+    }
+
+    /// <summary>A triangle from every three points in a row of <paramref name="points"/>, each wound as the first.</summary>
+    public void TriangleStrip(ReadOnlySpan<Vector2> points, Color color)
+    {
+        if (_toRaylib)
+        {
+            fixed (Vector2* first = points)
+            {
+                Raylib.DrawTriangleStrip(first, points.Length, color);
+            }
+        }
+        _recording?.AddPoints(new DrawCall { Kind = DrawKind.TriangleStrip, A = color }, points);
     }
 
     public void Line(Vector2 start, Vector2 end, float thickness, Color color)

@@ -24,4 +24,7 @@ internal enum DrawKind : byte
     EndScissor,
     Texture,
     Text,
+    MeshBuffer,
+    TriangleFan,
+    TriangleStrip,
 }

@@ -18,6 +18,8 @@ internal sealed unsafe class DrawRecording
     private DrawCall[] _calls = new DrawCall[512];
     private byte[] _text = new byte[4096];
     private int _textUsed;
+    private Vector2[] _points = new Vector2[256];
+    private int _pointsUsed;
 
     public int Count { get; private set; }
 
@@ -25,6 +27,7 @@ internal sealed unsafe class DrawRecording
     {
         Count = 0;
         _textUsed = 0;
+        _pointsUsed = 0;
     }
 
     public void Add(in DrawCall call)
@@ -49,6 +52,24 @@ internal sealed unsafe class DrawRecording
         _text[_textUsed++] = 0;
         Add(call);
     }
+
+    /// <summary>A call with a row of points (a triangle fan or strip); they are copied, since the caller's buffer is reused.</summary>
+    public void AddPoints(DrawCall call, ReadOnlySpan<Vector2> points)
+    {
+        if (_pointsUsed + points.Length > _points.Length)
+        {
+            Array.Resize(ref _points, Math.Max(_points.Length * 2, _pointsUsed + points.Length));
+        }
+        call.I = _pointsUsed;
+        call.Size = points.Length;
+        points.CopyTo(_points.AsSpan(_pointsUsed));
+        _pointsUsed += points.Length;
+        Add(call);
+    }
+
+    /// <summary>The points of a recorded triangle fan or strip.</summary>
+    public ReadOnlySpan<Vector2> PointsOf(in DrawCall call) =>
+        call.Kind is DrawKind.TriangleFan or DrawKind.TriangleStrip ? _points.AsSpan(call.I, call.Size) : default;
 
     /// <summary>The calls written since the last <see cref="Clear"/>, in order.</summary>
     public ReadOnlySpan<DrawCall> Calls => _calls.AsSpan(0, Count);
@@ -78,12 +99,12 @@ internal sealed unsafe class DrawRecording
         {
             for (var i = 0; i < Count; i++)
             {
-                Issue(ref _calls[i], text, draw);
+                Issue(ref _calls[i], text, _points, draw);
             }
         }
     }
 
-    private static void Issue(ref DrawCall c, byte* text, DrawCalls draw)
+    private static void Issue(ref DrawCall c, byte* text, Vector2[] points, DrawCalls draw)
     {
         var r = c.R;
         var s = c.S;
@@ -153,6 +174,15 @@ internal sealed unsafe class DrawRecording
                 break;
             case DrawKind.Texture:
                 draw.Texture(c.Texture, new Rectangle(r.X, r.Y, r.Z, r.W), new Rectangle(s.X, s.Y, s.Z, s.W), c.A);
+                break;
+            case DrawKind.MeshBuffer:
+                draw.MeshBuffer(c.Mesh, c.I, (void*)c.Data, c.Size);
+                break;
+            case DrawKind.TriangleFan:
+                draw.TriangleFan(points.AsSpan(c.I, c.Size), c.A);
+                break;
+            case DrawKind.TriangleStrip:
+                draw.TriangleStrip(points.AsSpan(c.I, c.Size), c.A);
                 break;
             case DrawKind.Text:
                 var utf8 = text + c.I;

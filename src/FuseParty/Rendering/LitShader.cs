@@ -45,15 +45,56 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// The same light for parts gathered into one mesh in world space: each vertex brings its part's
+    /// colour, and its alpha the part's glow (gathered parts are opaque), handed to the pixels flat.
+    /// </summary>
+    private const string GatheredVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        flat out vec4 fragColor;
+        void main()
+        {
+            fragNormal = normalize(vertexNormal);
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string GatheredFragmentSource = """
+        #version 330
+        in vec3 fragNormal;
+        flat in vec4 fragColor;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform float ambient;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float direct = max(dot(n, -lightDirection), 0.0);
+            float sky = ambient * (0.75 + 0.25 * n.y);
+            vec3 lit = fragColor.rgb * (vec3(sky) + lightColor * ((1.0 - ambient) * direct));
+            finalColor = vec4(lit + fragColor.rgb * fragColor.a, 1.0);
+        }
+        """;
+
     private readonly int _lightDirection;
     private readonly int _lightColor;
     private readonly int _ambient;
     private readonly int _emission;
     private float _lastEmission = float.NaN;
 
-    public LitShader()
+    /// <param name="gathered">For parts gathered into one mesh (<see cref="MeshBatch"/>): colour and glow come with the vertices.</param>
+    public LitShader(bool gathered = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = gathered
+            ? Raylib.LoadShaderFromMemory(GatheredVertexSource, GatheredFragmentSource)
+            : Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(Shader))
         {
             throw new InvalidOperationException("The lit shader did not compile; the GL driver's log above says why.");
@@ -86,6 +127,10 @@ internal sealed class LitShader : IDisposable
 
     public void SetEmission(DrawCalls draw, float emission)
     {
+        if (_emission < 0)
+        {
+            return;
+        }
         // Most materials glow 0; skipping the unchanged value saves a GL call per object.
         if (emission == _lastEmission)
         {

@@ -12,6 +12,13 @@ namespace FuseParty.Rendering;
 /// then see-through ones from far to near. Moving objects, the camera and animator poses are drawn
 /// between the last two game frames by the blend the window passes. Nothing here allocates once the
 /// queues have grown.
+/// <para>
+/// Opaque parts are gathered, so that a frame is a few calls rather than one a part: the still parts
+/// (<see cref="MeshRenderer.Still"/>, the arena) are welded into one mesh, built again only when one of
+/// them shows, hides, moves or changes colour; the moving ones (contestants, bombs, effects) are placed
+/// on the CPU into one mesh filled again every frame. Each part lands on the same pixels, in the same
+/// colour, as drawn alone. See-through parts still go one by one, far to near.
+/// </para>
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -21,9 +28,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float MinStep = 1e-3f;
 
     private readonly DrawCalls _draw;
-    private readonly MeshLibrary _meshes = new();
+    private readonly MeshLibrary _meshes;
     private readonly LitShader _shader = new();
     private readonly RlMaterial _material;
+    private readonly LitShader _gatheredShader = new(gathered: true);
+    private readonly RlMaterial _gatheredMaterial;
+    private readonly MeshBatch _still = new();
+    private readonly MeshBatch _moving = new();
+    private StillPart[] _stillParts = new StillPart[64];
+    private int _stillCount;
+    private StillPart[] _stillBuilt = new StillPart[64];
+    private int _stillBuiltCount = -1;
     // A cached delegate: Array.Sort with an IComparer wraps it in a new delegate on every call.
     private static readonly Comparison<TranslucentDraw> FarthestFirst = (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
     private TranslucentDraw[] _translucent = new TranslucentDraw[64];
@@ -37,8 +52,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(DrawCalls draw)
     {
         _draw = draw;
+        _meshes = new MeshLibrary(weld: !draw.OneByOne);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _gatheredMaterial = Raylib.LoadMaterialDefault();
+        _gatheredMaterial.Shader = _gatheredShader.Shader;
+        _gatheredMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
     }
 
     /// <summary>The view the last frame was drawn with, for layers that place things over the 3D scene.</summary>
@@ -88,23 +107,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _shader.ForgetUploads();
         }
+        var direction = new Vector3(-0.4f, -1f, -0.3f);
+        var colour = Vector3.One;
+        var ambient = 0.35f;
         if (_light is not null)
         {
             var c = _light.Color;
-            _shader.SetLight(_draw, _light.Direction, new Vector3(c.X, c.Y, c.Z), _light.Ambient);
+            (direction, colour, ambient) = (_light.Direction, new Vector3(c.X, c.Y, c.Z), _light.Ambient);
         }
-        else
+        _shader.SetLight(_draw, direction, colour, ambient);
+        if (!_draw.OneByOne)
         {
-            _shader.SetLight(_draw, new Vector3(-0.4f, -1f, -0.3f), Vector3.One, 0.35f);
+            _gatheredShader.SetLight(_draw, direction, colour, ambient);
         }
 
         _draw.BeginMode3D(camera);
         _translucentCount = 0;
+        _stillCount = 0;
+        _moving.Clear();
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
             DrawTree(roots[i], Matrix4x4.Identity, 1f);
         }
+        DrawGathered();
         DrawTranslucent();
         _draw.EndMode3D();
     }
@@ -112,9 +138,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _shader.Dispose();
+        _gatheredShader.Dispose();
         _meshes.Dispose();
-        // The default material's shader is ours and already gone; only the map array is left to free.
+        _still.Dispose();
+        _moving.Dispose();
+        // The default materials' shaders are ours and already gone; only the map arrays are left to free.
         Raylib.MemFree(_material.Maps);
+        Raylib.MemFree(_gatheredMaterial.Maps);
     }
 
     private Matrix4x4 PosedLocal(SceneObject obj, ref float alpha) => DrawnPlacement.Local(obj, _blend, _teleport, ref alpha);
@@ -212,7 +242,83 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _translucent[_translucentCount++] = new TranslucentDraw(renderer, world, color, emission, Vector3.DistanceSquared(centre, _eye));
             return;
         }
-        DrawPrimitive(renderer, world, color, emission);
+        // The glow rides in the alpha byte of a gathered vertex; one past what a byte holds is drawn alone.
+        if (_draw.OneByOne || emission is < 0f or > 1f || float.IsNaN(emission))
+        {
+            DrawPrimitive(renderer, world, color, emission);
+            return;
+        }
+        DrawnCount++;
+        var look = ColorOf(color with { W = emission });
+        if (renderer.Still)
+        {
+            if (_stillCount == _stillParts.Length)
+            {
+                Array.Resize(ref _stillParts, _stillParts.Length * 2);
+            }
+            _stillParts[_stillCount++] = new StillPart(renderer, world, look);
+            return;
+        }
+        Place(_moving, renderer, world, look);
+    }
+
+    /// <summary>
+    /// The gathered opaque parts: the still ones as welded before, unless one of them changed since
+    /// (then welded again), and the moving ones as placed this frame.
+    /// </summary>
+    private void DrawGathered()
+    {
+        if (_draw.OneByOne)
+        {
+            return;
+        }
+        if (!StillAsBuilt())
+        {
+            _still.Clear();
+            for (var i = 0; i < _stillCount; i++)
+            {
+                ref var part = ref _stillParts[i];
+                Place(_still, part.Renderer, part.World, part.Look);
+            }
+            _still.Upload(_draw);
+            (_stillBuilt, _stillParts) = (_stillParts, _stillBuilt);
+            _stillBuiltCount = _stillCount;
+        }
+        for (var i = 0; i < _stillCount; i++)
+        {
+            // Drop the references a frame holds, so a finished stage's parts are not kept alive here.
+            _stillParts[i] = default;
+        }
+        _still.Draw(_draw, _gatheredMaterial);
+        _moving.Upload(_draw);
+        _moving.Draw(_draw, _gatheredMaterial);
+    }
+
+    private bool StillAsBuilt()
+    {
+        if (_stillCount != _stillBuiltCount)
+        {
+            return false;
+        }
+        for (var i = 0; i < _stillCount; i++)
+        {
+            if (!_stillParts[i].Same(_stillBuilt[i]))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>A part's primitive placed into <paramref name="batch"/>, its size, offset and the capsule's pieces as <see cref="DrawPrimitive"/> draws them.</summary>
+    private void Place(MeshBatch batch, MeshRenderer renderer, in Matrix4x4 world, Color look)
+    {
+        Span<Piece> pieces = stackalloc Piece[3];
+        var count = Pieces(renderer, world, pieces);
+        for (var i = 0; i < count; i++)
+        {
+            batch.Add(_meshes.UnitFor(pieces[i].Mesh), pieces[i].Transform, look);
+        }
     }
 
     private void DrawTranslucent()
@@ -240,38 +346,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorOf(color);
         _shader.SetEmission(_draw, emission);
         DrawnCount++;
+        Span<Piece> pieces = stackalloc Piece[3];
+        var count = Pieces(renderer, world, pieces);
+        for (var i = 0; i < count; i++)
+        {
+            Submit(_meshes.For(pieces[i].Mesh), pieces[i].Transform);
+        }
+    }
+
+    /// <summary>The unit meshes a part is drawn with and where each goes: one, or a capsule's three.</summary>
+    private static int Pieces(MeshRenderer renderer, in Matrix4x4 world, Span<Piece> pieces)
+    {
         var size = renderer.Size;
         var offset = Matrix4x4.CreateTranslation(renderer.Offset);
         switch (renderer.Mesh)
         {
             case MeshPrimitive.Capsule:
-                DrawCapsule(size, offset * world);
-                break;
+                return Capsule(size, offset * world, pieces);
             case MeshPrimitive.Cylinder:
-                Submit(_meshes.Cylinder, MeshLibrary.CylinderCentre * Scale(size) * offset * world);
-                break;
+                pieces[0] = new Piece(MeshPrimitive.Cylinder, MeshLibrary.CylinderCentre * Scale(size) * offset * world);
+                return 1;
             case MeshPrimitive.Plane:
                 // A plane has no height; a zero there would make the normal matrix singular.
-                Submit(_meshes.Plane, Scale(new Vector3(size.X, 1f, size.Z)) * offset * world);
-                break;
+                pieces[0] = new Piece(MeshPrimitive.Plane, Scale(new Vector3(size.X, 1f, size.Z)) * offset * world);
+                return 1;
+            case MeshPrimitive.Box:
+                pieces[0] = new Piece(MeshPrimitive.Box, Scale(size) * offset * world);
+                return 1;
             default:
-                Submit(_meshes.For(renderer.Mesh), Scale(size) * offset * world);
-                break;
+                pieces[0] = new Piece(MeshPrimitive.Sphere, Scale(size) * offset * world);
+                return 1;
         }
     }
 
     /// <summary>A capsule is a cylinder with a half sphere at each end; its size is the whole capsule's.</summary>
-    private void DrawCapsule(Vector3 size, in Matrix4x4 placed)
+    private static int Capsule(Vector3 size, in Matrix4x4 placed, Span<Piece> pieces)
     {
         var radius = (MathF.Abs(size.X) + MathF.Abs(size.Z)) * 0.25f;
         var shaft = MathF.Max(MathF.Abs(size.Y) - (2f * radius), 0f);
         var cap = Scale(new Vector3(size.X, 2f * radius, size.Z));
+        var count = 0;
         if (shaft > MinExtent)
         {
-            Submit(_meshes.Cylinder, MeshLibrary.CylinderCentre * Scale(new Vector3(size.X, shaft, size.Z)) * placed);
+            pieces[count++] = new Piece(MeshPrimitive.Cylinder, MeshLibrary.CylinderCentre * Scale(new Vector3(size.X, shaft, size.Z)) * placed);
         }
-        Submit(_meshes.Sphere, cap * Matrix4x4.CreateTranslation(0f, shaft * 0.5f, 0f) * placed);
-        Submit(_meshes.Sphere, cap * Matrix4x4.CreateTranslation(0f, -shaft * 0.5f, 0f) * placed);
+        pieces[count++] = new Piece(MeshPrimitive.Sphere, cap * Matrix4x4.CreateTranslation(0f, shaft * 0.5f, 0f) * placed);
+        pieces[count++] = new Piece(MeshPrimitive.Sphere, cap * Matrix4x4.CreateTranslation(0f, -shaft * 0.5f, 0f) * placed);
+        return count;
     }
 
     private void Submit(Mesh mesh, in Matrix4x4 transform) =>
@@ -287,6 +408,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         (byte)Math.Clamp((int)MathF.Round(c.Y * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.Z * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.W * 255f), 0, 255));
+
+    private readonly struct Piece(MeshPrimitive mesh, Matrix4x4 transform)
+    {
+        public readonly MeshPrimitive Mesh = mesh;
+        public readonly Matrix4x4 Transform = transform;
+    }
+
+    /// <summary>A still part as a frame found it: what it is, where, and in what colour and glow.</summary>
+    private readonly struct StillPart(MeshRenderer renderer, Matrix4x4 world, Color look)
+    {
+        public readonly MeshRenderer Renderer = renderer;
+        public readonly Matrix4x4 World = world;
+        public readonly Vector3 Size = renderer.Size;
+        public readonly Vector3 Offset = renderer.Offset;
+        public readonly MeshPrimitive Mesh = renderer.Mesh;
+        public readonly Color Look = look;
+
+        public bool Same(in StillPart other) =>
+            ReferenceEquals(Renderer, other.Renderer) && World == other.World && Size == other.Size && Offset == other.Offset
+            && Mesh == other.Mesh && Look.R == other.Look.R && Look.G == other.Look.G && Look.B == other.Look.B && Look.A == other.Look.A;
+    }
 
     private struct TranslucentDraw(MeshRenderer renderer, Matrix4x4 world, Vector4 color, float emission, float distanceSquared)
     {

@@ -15,6 +15,9 @@ internal sealed class UiLayer : IScreenLayer, IDisposable
     private const int CircleSegments = 48;
     private const int GradientBands = 10;
 
+    /// <summary>A star's fan takes its corners from the stack: up to 63 points.</summary>
+    private const int MaxFanPoints = 128;
+
     private readonly Scene _scene;
     private readonly FontLibrary _fonts;
     private readonly VideoTextures _videos = new();
@@ -134,13 +137,27 @@ internal sealed class UiLayer : IScreenLayer, IDisposable
 
     private static void DrawStar(DrawCalls draw, Vector2 center, float outer, float innerRatio, int points, float turn, Color color)
     {
-        for (var k = 0; k < points * 2; k++)
+        if (draw.OneByOne || points * 2 > MaxFanPoints - 2)
         {
-            var a = StarPoint(center, outer, innerRatio, points, turn, k);
-            var b = StarPoint(center, outer, innerRatio, points, turn, k + 1);
-            // Screen Y points down, so this order winds counter-clockwise as raylib wants.
-            draw.Triangle(center, b, a, color);
+            for (var k = 0; k < points * 2; k++)
+            {
+                var a = StarPoint(center, outer, innerRatio, points, turn, k);
+                var b = StarPoint(center, outer, innerRatio, points, turn, k + 1);
+                // Screen Y points down, so this order winds counter-clockwise as raylib wants.
+                draw.Triangle(center, b, a, color);
+            }
+            return;
         }
+        // One fan from the centre round the tips and notches, walked backwards so that each of its
+        // triangles is the one above, corner for corner.
+        var count = (points * 2) + 2;
+        Span<Vector2> fan = stackalloc Vector2[MaxFanPoints];
+        fan[0] = center;
+        for (var j = 1; j < count; j++)
+        {
+            fan[j] = StarPoint(center, outer, innerRatio, points, turn, (points * 2) - (j - 1));
+        }
+        draw.TriangleFan(fan[..count], color);
     }
 
     private static void DrawStarOutline(DrawCalls draw, Vector2 center, float outer, float innerRatio, int points, float turn, float width, Color color)

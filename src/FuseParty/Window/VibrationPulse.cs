@@ -28,6 +28,12 @@ internal sealed class VibrationPulse : IScreenLayer
 
     private readonly Scene _scene;
 
+    /// <summary>
+    /// The tape's dashes as one strip of triangles, kept from frame to frame: six points a dash, room
+    /// for a 4K screen's, so that a glow in play never grows it.
+    /// </summary>
+    private Vector2[] _strip = new Vector2[2048];
+
     public VibrationPulse(Scene scene)
     {
         _scene = scene;
@@ -35,6 +41,7 @@ internal sealed class VibrationPulse : IScreenLayer
         // first use, allocating as it does: these two are bound now instead.
         Marshal.Prelink(typeof(Raylib).GetMethod(nameof(Raylib.DrawRectangleGradientV))!);
         Marshal.Prelink(typeof(Raylib).GetMethod(nameof(Raylib.DrawRectangleGradientH))!);
+        Marshal.Prelink(typeof(Raylib).GetMethod(nameof(Raylib.DrawTriangleStrip), [typeof(Vector2).MakePointerType(), typeof(int), typeof(Color)])!);
     }
 
     /// <summary>How strongly the pulse shows in the current frame, 0 when none is due.</summary>
@@ -81,21 +88,67 @@ internal sealed class VibrationPulse : IScreenLayer
         DrawTape(painter, w, h, Math.Max(4, band * 2 / 5), SceneRenderer.ColorOf(new Vector4(Tape, 0.8f * strength)));
     }
 
-    /// <summary>Dark dashes over the outer <paramref name="rim"/> pixels of every edge, starting a gap in from each corner.</summary>
-    private static void DrawTape(ScreenPainter painter, int w, int h, int rim, Raylib_cs.Color dash)
+    /// <summary>
+    /// Dark dashes over the outer <paramref name="rim"/> pixels of every edge, starting a gap in from
+    /// each corner: one strip of triangles for all of them, each dash two triangles, joined to the next
+    /// by triangles of no area, so that a hundred dashes are one call and cover the same pixels.
+    /// </summary>
+    private void DrawTape(ScreenPainter painter, int w, int h, int rim, Raylib_cs.Color dash)
     {
         var across = new Vector2(DashLength, rim);
+        var down = new Vector2(rim, DashLength);
+        if (painter.Draw.OneByOne)
+        {
+            for (var x = DashLength; x < w; x += 2 * DashLength)
+            {
+                painter.Draw.RectangleV(new Vector2(x, 0), across, dash);
+                painter.Draw.RectangleV(new Vector2(x, h - rim), across, dash);
+            }
+            for (var y = DashLength; y < h; y += 2 * DashLength)
+            {
+                painter.Draw.RectangleV(new Vector2(0, y), down, dash);
+                painter.Draw.RectangleV(new Vector2(w - rim, y), down, dash);
+            }
+            return;
+        }
+        var count = 0;
         for (var x = DashLength; x < w; x += 2 * DashLength)
         {
-            painter.Draw.RectangleV(new Vector2(x, 0), across, dash);
-            painter.Draw.RectangleV(new Vector2(x, h - rim), across, dash);
+            AddDash(ref count, new Vector2(x, 0), across);
+            AddDash(ref count, new Vector2(x, h - rim), across);
         }
-        var down = new Vector2(rim, DashLength);
         for (var y = DashLength; y < h; y += 2 * DashLength)
         {
-            painter.Draw.RectangleV(new Vector2(0, y), down, dash);
-            painter.Draw.RectangleV(new Vector2(w - rim, y), down, dash);
+            AddDash(ref count, new Vector2(0, y), down);
+            AddDash(ref count, new Vector2(w - rim, y), down);
         }
+        if (count > 0)
+        {
+            painter.Draw.TriangleStrip(_strip.AsSpan(0, count), dash);
+        }
+    }
+
+    /// <summary>
+    /// One dash into the strip: its top left, bottom left, top right and bottom right, which raylib
+    /// turns into two triangles wound as its rectangles are; after the first, the last corner of the
+    /// dash before and this one's top left come twice, so the triangles between the two have no area.
+    /// </summary>
+    private void AddDash(ref int count, Vector2 at, Vector2 size)
+    {
+        if (count + 6 > _strip.Length)
+        {
+            Array.Resize(ref _strip, _strip.Length * 2);
+        }
+        if (count > 0)
+        {
+            _strip[count] = _strip[count - 1];
+            _strip[count + 1] = at;
+            count += 2;
+        }
+        _strip[count++] = at;
+        _strip[count++] = new Vector2(at.X, at.Y + size.Y);
+        _strip[count++] = new Vector2(at.X + size.X, at.Y);
+        _strip[count++] = at + size;
     }
 
     /// <summary>

@@ -56,7 +56,7 @@ internal sealed class WindowHost : IDisposable, IGatedStep
     private readonly WindowInput _input;
     private readonly DevReport? _report;
     private readonly Scene _scene;
-    private readonly DrawCalls _draw = new();
+    private readonly DrawCalls _draw;
     private IBot? _bot;
     private GameParts? _parts;
     private readonly TraceLog? _trace;
@@ -71,6 +71,7 @@ internal sealed class WindowHost : IDisposable, IGatedStep
     private WindowHost(ProgramOptions options)
     {
         _options = options;
+        _draw = new DrawCalls(options.DrawOneByOne || Environment.GetEnvironmentVariable(DrawCalls.OneByOneVariable) == "1");
         // Rasterising the glyphs needs neither GL nor the options' folders: it starts first, so that
         // it is mostly done before the window's opening, which it would otherwise slow down. Both
         // workers get threads of their own: starting the thread pool would cost the main thread

@@ -111,6 +111,15 @@ public sealed unsafe class DrawRecordingTests : IDisposable
                     draw.Text(new Font { BaseSize = 32, Texture = new Texture2D { Id = 5 } }, p, utf8.Length - 1, new Vector2(20, 30), 24f, 1f, colour);
                 }
                 break;
+            case DrawKind.MeshBuffer:
+                draw.MeshBuffer(new Mesh { VertexCount = 24, VaoId = 11 }, Mesh.VboIdIndexColors, (void*)0x5000, 96);
+                break;
+            case DrawKind.TriangleStrip:
+                draw.TriangleStrip([new Vector2(10, 0), new Vector2(10, 6), new Vector2(28, 0), new Vector2(28, 6), new Vector2(28, 6), new Vector2(46, 0)], colour);
+                break;
+            case DrawKind.TriangleFan:
+                draw.TriangleFan([new Vector2(50, 50), new Vector2(60, 40), new Vector2(40, 40), new Vector2(45, 60)], colour);
+                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, "a kind of call this test does not issue yet");
         }
@@ -187,9 +196,9 @@ public sealed unsafe class DrawRecordingTests : IDisposable
         Assert.Equal(
             [DrawKind.RectangleGradientV, DrawKind.RectangleGradientV, DrawKind.RectangleGradientH, DrawKind.RectangleGradientH],
             kinds.Take(4));
-        // Then the warning tape's dashes over the bands' outer rim.
-        Assert.NotEmpty(kinds.Skip(4));
-        Assert.All(kinds.Skip(4), k => Assert.Equal(DrawKind.RectangleV, k));
+        // Then the warning tape's dashes over the bands' outer rim, in one strip.
+        Assert.Equal(DrawKind.TriangleStrip, Assert.Single(kinds.Skip(4)));
+        Assert.NotEmpty(drawn.FilledRectangles());
         var replayed = new WrittenFrame();
 
         drawn.Recording.Replay(replayed.Draw);

@@ -27,7 +27,7 @@ public sealed class WarningTapeTests
 
         var calls = frame.Calls;
         var band = calls.First(c => c.Kind == DrawKind.RectangleGradientV && c.R.Y == 0f);
-        var dashes = calls.Where(c => c.Kind == DrawKind.RectangleV).ToArray();
+        var dashes = frame.FilledRectangles();
         var top = dashes.Where(c => c.R.Y == 0f && c.R.Z > c.R.W).OrderBy(c => c.R.X).ToArray();
         var bottom = dashes.Where(c => c.R.Y + c.R.W == height && c.R.Z > c.R.W).ToArray();
         var left = dashes.Where(c => c.R.X == 0f && c.R.W > c.R.Z).OrderBy(c => c.R.Y).ToArray();

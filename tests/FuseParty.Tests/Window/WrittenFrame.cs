@@ -27,6 +27,41 @@ internal sealed class WrittenFrame
 
     public DrawCall[] Calls => Recording.Calls.ToArray();
 
+    /// <summary>
+    /// The filled rectangles of the frame, as rectangle calls (position and size in <see cref="DrawCall.R"/>,
+    /// colour in <see cref="DrawCall.A"/>): those drawn one a call, and those of a strip of triangles, where
+    /// each is its top left, bottom left, top right and bottom right, and two joining points come between two.
+    /// </summary>
+    public DrawCall[] FilledRectangles()
+    {
+        var rects = new List<DrawCall>();
+        foreach (var c in Recording.Calls)
+        {
+            if (c.Kind == DrawKind.RectangleV)
+            {
+                rects.Add(c);
+            }
+            else if (c.Kind == DrawKind.TriangleStrip)
+            {
+                var points = Recording.PointsOf(c);
+                for (var i = 0; i + 3 < points.Length; i += 6)
+                {
+                    var (topLeft, bottomLeft, topRight, bottomRight) = (points[i], points[i + 1], points[i + 2], points[i + 3]);
+                    Assert.Equal((topLeft.X, topRight.Y, bottomLeft.Y), (bottomLeft.X, topLeft.Y, bottomRight.Y));
+                    Assert.Equal(topRight.X, bottomRight.X);
+                    if (i + 5 < points.Length)
+                    {
+                        // The join: this rectangle's last corner again, then the next one's first.
+                        Assert.Equal(bottomRight, points[i + 4]);
+                        Assert.Equal(points[i + 5], points[i + 6]);
+                    }
+                    rects.Add(new DrawCall { Kind = DrawKind.RectangleV, R = new Vector4(topLeft, topRight.X - topLeft.X, bottomLeft.Y - topLeft.Y), A = c.A });
+                }
+            }
+        }
+        return rects.ToArray();
+    }
+
     /// <summary>The recorded discs and bands, as the painter's rings: a disc has no hole.</summary>
     public Ring[] Rings()
     {
@@ -71,7 +106,9 @@ internal sealed class WrittenFrame
             string.Create(inv, $"shader {c.Shader.Id}"),
             string.Create(inv, $"font {c.Font.BaseSize} {c.Font.Texture.Id}"),
             string.Create(inv, $"texture {c.Texture.Id} {c.Texture.Width}x{c.Texture.Height}"),
-            "text '" + Encoding.UTF8.GetString(recording.TextOf(c)) + "'");
+            "text '" + Encoding.UTF8.GetString(recording.TextOf(c)) + "'",
+            string.Create(inv, $"data {c.Data} {c.Size}"),
+            "points " + string.Join(";", recording.PointsOf(c).ToArray().Select(p => p.ToString("R", inv))));
     }
 
     private static string Of(Color c) => string.Create(CultureInfo.InvariantCulture, $"rgba({c.R},{c.G},{c.B},{c.A})");
