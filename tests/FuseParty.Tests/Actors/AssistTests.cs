@@ -1,6 +1,7 @@
 using FuseParty.Game.Actors;
 using FuseParty.Game.Core;
 using FuseParty.Tests.Play;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Actors;
 
@@ -16,7 +17,7 @@ public class AssistTests
     [Theory]
     [InlineData(0, true)]
     [InlineData(3, false)]
-    public void A_bomb_spent_in_the_air_gives_a_person_fifteen_frames_from_its_landing_and_a_computer_none(int catcher, bool person)
+    public void ABombSpentInTheAirGivesAPersonFifteenFramesFromItsLandingAndAComputerNone(int catcher, bool person)
     {
         var plain = SpentBomb(catcher, Assists.None, pressAt: -1);
         var assisted = SpentBomb(catcher, Assists.MomentToThrow, pressAt: -1);
@@ -41,7 +42,7 @@ public class AssistTests
     [InlineData(1, true)]
     [InlineData(15, true)]
     [InlineData(16, false)]
-    public void A_press_within_the_moment_throws_the_spent_bomb_on_and_it_goes_off_at_the_next_catcher(int framesAfterLanding, bool saved)
+    public void APressWithinTheMomentThrowsTheSpentBombOnAndItGoesOffAtTheNextCatcher(int framesAfterLanding, bool saved)
     {
         var landing = SpentBomb(0, Assists.MomentToThrow, pressAt: -1).LandedAt;
 
@@ -111,7 +112,7 @@ public class AssistTests
     [InlineData(0, Assists.All & ~Assists.LongerFuses, 31, 94)]
     // A computer holding burns as ever.
     [InlineData(Computer, Assists.LongerFuses, 31, 94)]
-    public void Longer_fuses_step_both_counters_on_two_ticks_of_three_while_a_person_holds_the_bomb(int holder, Assists assists, int firstCountEnds, int armsOn)
+    public void LongerFusesStepBothCountersOnTwoTicksOfThreeWhileAPersonHoldsTheBomb(int holder, Assists assists, int firstCountEnds, int armsOn)
     {
         using var f = new GameFixture(seed: 11);
         f.RunStartup();
@@ -157,7 +158,7 @@ public class AssistTests
     // Without the assist a press before the bomb is in hand is lost, however close to the landing.
     [InlineData(Assists.None, 0, false)]
     [InlineData(Assists.All & ~Assists.EarlyPress, 0, false)]
-    public void An_early_press_in_the_last_ten_frames_of_a_flight_to_a_person_throws_as_the_bomb_lands(Assists assists, int framesBeforeLanding, bool counts)
+    public void AnEarlyPressInTheLastTenFramesOfAFlightToAPersonThrowsAsTheBombLands(Assists assists, int framesBeforeLanding, bool counts)
     {
         var landing = ThrowToPerson(Assists.None, pressAt: -1).LandedAt;
 

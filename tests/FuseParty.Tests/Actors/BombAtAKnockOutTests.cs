@@ -1,5 +1,6 @@
 using FuseParty.Game.Actors;
 using FuseParty.Tests.Play;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Actors;
 

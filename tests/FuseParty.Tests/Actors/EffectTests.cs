@@ -1,5 +1,6 @@
 using System.Numerics;
 using FuseParty.Tests.Play;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Actors;
 

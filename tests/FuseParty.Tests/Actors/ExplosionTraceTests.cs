@@ -1,4 +1,5 @@
 using FuseParty.Tests.Play;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Actors;
 

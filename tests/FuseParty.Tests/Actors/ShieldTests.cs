@@ -1,6 +1,7 @@
 using System.Numerics;
 using FuseParty.Game.Actors;
 using FuseParty.Tests.Play;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Actors;
 

@@ -2,6 +2,7 @@ using FuseParty.Game.Actors;
 using FuseParty.Game.UI;
 using FuseParty.Host.Scene;
 using FuseParty.Tests.Play;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Actors;
 

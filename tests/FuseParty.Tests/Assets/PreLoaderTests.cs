@@ -7,6 +7,7 @@ using FuseParty.Host.Scene;
 using FuseParty.Host.Stores;
 using FuseParty.Host.Tasks;
 using FuseParty.Tests.Engine;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Assets;
 
@@ -80,7 +81,7 @@ public sealed class PreLoaderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Overloads))]
-    public void Load_hands_a_copy_to_the_callback_after_its_physics_ticks(int overload, bool waitMore)
+    public void LoadHandsACopyToTheCallbackAfterItsPhysicsTicks(int overload, bool waitMore)
     {
         var parent = _t.Scene.Add(new SceneObject("parent"));
         parent.Transform.LocalPosition = new Vector3(10, 0, 0);
@@ -104,7 +105,7 @@ public sealed class PreLoaderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Overloads))]
-    public void Load_of_a_missing_path_or_an_asset_of_another_kind_warns_and_hands_nothing(int overload, bool waitMore)
+    public void LoadOfAMissingPathOrAnAssetOfAnotherKindWarnsAndHandsNothing(int overload, bool waitMore)
     {
         var parent = _t.Scene.Add(new SceneObject("parent"));
         var objects = _t.Scene.ObjectCount;
@@ -122,7 +123,7 @@ public sealed class PreLoaderTests : IDisposable
     }
 
     [Fact]
-    public void The_warning_is_written_only_while_the_debug_flag_is_set_and_the_callback_runs_either_way()
+    public void TheWarningIsWrittenOnlyWhileTheDebugFlagIsSetAndTheCallbackRunsEitherWay()
     {
         Tamsa.isDebugBuild = false;
         Run(PreLoader.Load("Prefabs/Nothing", Store));
@@ -131,7 +132,7 @@ public sealed class PreLoaderTests : IDisposable
     }
 
     [Fact]
-    public void Loading_twice_gives_two_independent_copies()
+    public void LoadingTwiceGivesTwoIndependentCopies()
     {
         Run(PreLoader.Load(Thing, Store));
         Run(PreLoader.Load(Thing, Store));
@@ -144,7 +145,7 @@ public sealed class PreLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_copy_under_a_hidden_parent_is_made_there_and_hidden_with_it_and_a_hidden_template_stays_hidden()
+    public void ACopyUnderAHiddenParentIsMadeThereAndHiddenWithItAndAHiddenTemplateStaysHidden()
     {
         var parent = _t.Scene.Add(new SceneObject("panel"));
         parent.SetActive(false);
@@ -161,7 +162,7 @@ public sealed class PreLoaderTests : IDisposable
     }
 
     [Fact]
-    public void LoadItem_hands_back_the_template_itself_every_time()
+    public void LoadItemHandsBackTheTemplateItselfEveryTime()
     {
         var objects = _t.Scene.ObjectCount;
         Assert.Equal(1, Run(PreLoader.LoadItem(Thing, Store)));
@@ -177,7 +178,7 @@ public sealed class PreLoaderTests : IDisposable
     }
 
     [Fact]
-    public void LoadAudio_hands_back_the_clip_or_nothing_without_a_warning()
+    public void LoadAudioHandsBackTheClipOrNothingWithoutAWarning()
     {
         Assert.Equal(1, Run(PreLoader.LoadAudio(Beep, Store)));
         Assert.Equal(1, Run(PreLoader.LoadAudio(Thing, Store)));
@@ -187,7 +188,7 @@ public sealed class PreLoaderTests : IDisposable
     }
 
     [Fact]
-    public void Loads_run_one_after_another_in_a_callers_task_one_tick_each()
+    public void LoadsRunOneAfterAnotherInACallersTaskOneTickEach()
     {
         IEnumerator<FrameWait> Caller()
         {
@@ -203,7 +204,7 @@ public sealed class PreLoaderTests : IDisposable
     }
 
     [Fact]
-    public void Nothing_happens_until_the_task_runs_and_a_stopped_task_never_calls_back()
+    public void NothingHappensUntilTheTaskRunsAndAStoppedTaskNeverCallsBack()
     {
         var objects = _t.Scene.ObjectCount;
         var unstarted = PreLoader.Load(Thing, Store);
@@ -222,7 +223,7 @@ public sealed class PreLoaderTests : IDisposable
     }
 
     [Fact]
-    public void Get_returns_the_component_of_a_kind_or_nothing()
+    public void GetReturnsTheComponentOfAKindOrNothing()
     {
         var obj = new SceneObject("obj");
         var marker = obj.AddComponent<Marker>();

@@ -5,7 +5,7 @@ namespace FuseParty.Tests.Audio;
 public sealed class SoundBufferTests
 {
     [Fact]
-    public void A_note_past_the_end_of_a_loop_rings_on_at_its_start_and_is_cut_on_a_one_shot()
+    public void ANotePastTheEndOfALoopRingsOnAtItsStartAndIsCutOnAOneShot()
     {
         var loop = new SoundBuffer(1000, 10, loop: true);
         var once = new SoundBuffer(1000, 10, loop: false);
@@ -20,7 +20,7 @@ public sealed class SoundBufferTests
     }
 
     [Fact]
-    public void Echoes_of_the_end_of_a_loop_are_heard_at_its_start()
+    public void EchoesOfTheEndOfALoopAreHeardAtItsStart()
     {
         var loop = new SoundBuffer(1000, 100, loop: true);
         loop.Samples[95] = 1f;
@@ -36,7 +36,7 @@ public sealed class SoundBufferTests
     }
 
     [Fact]
-    public void Shaped_edges_rise_from_and_fall_to_silence()
+    public void ShapedEdgesRiseFromAndFallToSilence()
     {
         var note = Enumerable.Repeat(1f, 100).ToArray();
 

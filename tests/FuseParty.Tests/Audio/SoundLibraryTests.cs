@@ -33,7 +33,7 @@ public sealed class SoundLibraryTests(SoundLibraryFixture library) : IClassFixtu
     };
 
     [Fact]
-    public void The_five_paths_are_registered_as_audio_clips_and_nothing_else()
+    public void TheFivePathsAreRegisteredAsAudioClipsAndNothingElse()
     {
         var paths = library.Assets.Paths(AssetKind.AudioClip).ToHashSet();
         Assert.Equal(Clips.Select(row => (string)row[0]).ToHashSet(), paths);
@@ -43,7 +43,7 @@ public sealed class SoundLibraryTests(SoundLibraryFixture library) : IClassFixtu
 
     [Theory]
     [MemberData(nameof(Clips))]
-    public void Each_clip_is_a_consistent_16_bit_mono_wav(string path, string name)
+    public void EachClipIsAConsistent16BitMonoWav(string path, string name)
     {
         var clip = library.Clip(path);
         var wav = clip.WavData;
@@ -69,7 +69,7 @@ public sealed class SoundLibraryTests(SoundLibraryFixture library) : IClassFixtu
 
     [Theory]
     [MemberData(nameof(Clips))]
-    public void Each_clip_is_clearly_audible_without_reaching_full_scale(string path, string name)
+    public void EachClipIsClearlyAudibleWithoutReachingFullScale(string path, string name)
     {
         var samples = Samples(library.Clip(path));
 
@@ -85,7 +85,7 @@ public sealed class SoundLibraryTests(SoundLibraryFixture library) : IClassFixtu
     [InlineData("Audio/SFX/sfx_throw")]
     [InlineData("Audio/SFX/sfx_bomb_explode")]
     [InlineData("Audio/SFX/sfx_win")]
-    public void Effects_start_and_end_in_silence_so_they_never_click(string path)
+    public void EffectsStartAndEndInSilenceSoTheyNeverClick(string path)
     {
         var samples = Samples(library.Clip(path));
 
@@ -94,7 +94,7 @@ public sealed class SoundLibraryTests(SoundLibraryFixture library) : IClassFixtu
     }
 
     [Fact]
-    public void The_music_loops_in_whole_beats_and_its_end_joins_its_start_without_a_jump()
+    public void TheMusicLoopsInWholeBeatsAndItsEndJoinsItsStartWithoutAJump()
     {
         var clip = library.Clip("Audio/BGM/bgm");
         var samples = Samples(clip);
@@ -115,7 +115,7 @@ public sealed class SoundLibraryTests(SoundLibraryFixture library) : IClassFixtu
     }
 
     [Fact]
-    public void Rendering_is_deterministic()
+    public void RenderingIsDeterministic()
     {
         Assert.Equal(SoundEffects.Explosion().Samples, SoundEffects.Explosion().Samples);
         Assert.Equal(SoundEffects.Throw().Samples, SoundEffects.Throw().Samples);

@@ -16,13 +16,13 @@ public sealed class OneCoreTests
     [InlineData(0xF00UL, 0x100UL)]
     [InlineData(0x8000_0000_0000_0000UL, 0x8000_0000_0000_0000UL)]
     [InlineData(0UL, 0b1UL)]
-    public void The_core_is_the_lowest_of_those_given(ulong allowed, ulong pinned)
+    public void TheCoreIsTheLowestOfThoseGiven(ulong allowed, ulong pinned)
     {
         Assert.Equal(pinned, OneCore.LowestOf(allowed));
     }
 
     [TasksetFact]
-    public void The_stage_benchmark_runs_on_the_lowest_core_its_taskset_gave_it()
+    public void TheStageBenchmarkRunsOnTheLowestCoreItsTasksetGaveIt()
     {
         var given = Given();
         // Two cores, neither the first: processor 0 would be the old fixed pick.

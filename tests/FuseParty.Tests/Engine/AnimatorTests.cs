@@ -1,5 +1,6 @@
 using FuseParty.Host.Animation;
 using FuseParty.Host.Scene;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Engine;
 

@@ -3,6 +3,7 @@ using FuseParty.Host.Animation;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Time;
 using FuseParty.Tests.Play;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Engine;
 

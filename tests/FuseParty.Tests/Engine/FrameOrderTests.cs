@@ -1,4 +1,5 @@
 using FuseParty.Host.Scene;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Engine;
 
@@ -15,7 +16,7 @@ public sealed class FrameOrderTests : IDisposable
     [InlineData("canvas,world,input")]
     [InlineData("input,world,canvas")]
     [InlineData("world,input,canvas")]
-    public void Ticks_run_in_their_declared_order_not_the_order_they_joined(string joined)
+    public void TicksRunInTheirDeclaredOrderNotTheOrderTheyJoined(string joined)
     {
         var places = new Dictionary<string, int> { ["input"] = -200, ["canvas"] = FrameOrder.Canvas, ["world"] = 400 };
         foreach (var label in joined.Split(','))
@@ -29,7 +30,7 @@ public sealed class FrameOrderTests : IDisposable
     }
 
     [Fact]
-    public void Ticks_of_one_place_run_in_the_order_they_joined()
+    public void TicksOfOnePlaceRunInTheOrderTheyJoined()
     {
         _t.Scene.Add(ProbeObject("second human", 400));
         _t.Scene.Add(ProbeObject("canvas", FrameOrder.Canvas));
@@ -43,7 +44,7 @@ public sealed class FrameOrderTests : IDisposable
     }
 
     [Fact]
-    public void A_tick_joining_ahead_of_the_running_one_waits_for_the_next_frame_and_runs_nobody_twice()
+    public void ATickJoiningAheadOfTheRunningOneWaitsForTheNextFrameAndRunsNobodyTwice()
     {
         var late = _t.Scene.Add(ProbeObject("late", 400));
         _t.Scene.Add(ProbeObject("early", -100));

@@ -1,6 +1,7 @@
 using FuseParty.Host.Logging;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Tasks;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Engine;
 
@@ -25,7 +26,7 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void Starting_a_task_runs_its_first_step_at_once_and_next_frame_waits_one_frame_each()
+    public void StartingATaskRunsItsFirstStepAtOnceAndNextFrameWaitsOneFrameEach()
     {
         _t.Host.StepFrames(2);
         var handle = _t.Runner().Run(Record("t", FrameWait.NextFrame, FrameWait.NextFrame));
@@ -40,7 +41,7 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void A_frame_task_steps_after_the_frame_ticks()
+    public void AFrameTaskStepsAfterTheFrameTicks()
     {
         var obj = new SceneObject("ticker");
         var probe = Probe.On(obj, _j, "p");
@@ -59,7 +60,7 @@ public sealed class FrameTaskTests : IDisposable
     [InlineData(0.05f, 2)]
     [InlineData(0.1f, 3)]
     [InlineData(1.0f, 30)]
-    public void Seconds_of_game_time_pass_in_whole_frames(float seconds, int frames)
+    public void SecondsOfGameTimePassInWholeFrames(float seconds, int frames)
     {
         var handle = _t.Runner().Run(Record("t", FrameWait.ForSeconds(seconds)));
         var taken = _t.Host.RunUntil(() => !handle.IsRunning, 1000);
@@ -67,7 +68,7 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void A_seconds_wait_stands_still_while_the_time_scale_is_zero()
+    public void ASecondsWaitStandsStillWhileTheTimeScaleIsZero()
     {
         var handle = _t.Runner().Run(Record("t", FrameWait.ForSeconds(0.1f)));
         _t.Host.StepFrame();
@@ -80,7 +81,7 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void A_seconds_wait_due_in_the_frame_whose_tick_stops_the_clock_waits_for_it_to_run_again()
+    public void ASecondsWaitDueInTheFrameWhoseTickStopsTheClockWaitsForItToRunAgain()
     {
         // A pause pressed in the very frame a timed step falls due: the step must not run under it.
         var obj = new SceneObject("pauser");
@@ -101,7 +102,7 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void A_physics_tick_wait_resumes_in_the_next_tick_and_not_while_paused()
+    public void APhysicsTickWaitResumesInTheNextTickAndNotWhilePaused()
     {
         _t.Host.StepFrame();
         var start = Tick;
@@ -117,7 +118,7 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void Waiting_on_another_task_resumes_in_the_same_tick_that_ends_it()
+    public void WaitingOnAnotherTaskResumesInTheSameTickThatEndsIt()
     {
         var runner = _t.Runner();
         IEnumerator<FrameWait> Outer()
@@ -136,7 +137,7 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void Hiding_the_owner_ends_its_tasks_after_the_running_step()
+    public void HidingTheOwnerEndsItsTasksAfterTheRunningStep()
     {
         var parent = _t.Scene.Add(new SceneObject("parent"));
         var ownerObj = new SceneObject("owner");
@@ -172,7 +173,7 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void Hiding_the_owner_ends_a_task_and_the_task_it_waits_on_without_resuming_the_waiter()
+    public void HidingTheOwnerEndsATaskAndTheTaskItWaitsOnWithoutResumingTheWaiter()
     {
         var runner = _t.Runner();
         // Two finished runs leave free records, so the nested task below gets an earlier one than its waiter.
@@ -193,7 +194,7 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void A_hidden_component_cannot_start_a_task()
+    public void AHiddenComponentCannotStartATask()
     {
         var runner = _t.Runner();
         runner.SceneObject.SetActive(false);
@@ -204,7 +205,7 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_task_is_logged_and_ended_while_the_others_go_on()
+    public void AFailingTaskIsLoggedAndEndedWhileTheOthersGoOn()
     {
         var runner = _t.Runner();
         IEnumerator<FrameWait> Fails()
@@ -223,7 +224,7 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void An_old_handle_stays_finished_when_its_record_serves_a_new_task()
+    public void AnOldHandleStaysFinishedWhenItsRecordServesANewTask()
     {
         var runner = _t.Runner();
         var first = runner.Run(Record("a", FrameWait.NextFrame));
@@ -240,7 +241,7 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void A_task_on_a_later_record_keeps_stepping_after_an_earlier_one_ends_and_a_new_task_on_the_freed_record_steps_after_it()
+    public void ATaskOnALaterRecordKeepsSteppingAfterAnEarlierOneEndsAndANewTaskOnTheFreedRecordStepsAfterIt()
     {
         var runner = _t.Runner();
         var wait = FrameWait.NextFrame;
@@ -271,7 +272,7 @@ public sealed class FrameTaskTests : IDisposable
     /// </summary>
     [Theory]
     [MemberData(nameof(EarlierTasks))]
-    public void Tasks_due_together_step_in_the_order_they_were_started_whatever_ran_before(int[] earlierFrames, string waitKind)
+    public void TasksDueTogetherStepInTheOrderTheyWereStartedWhateverRanBefore(int[] earlierFrames, string waitKind)
     {
         var runner = _t.Runner();
         foreach (var frames in earlierFrames)
@@ -300,7 +301,7 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void A_task_started_on_a_record_freed_in_the_same_frame_steps_after_the_tasks_started_before_it()
+    public void ATaskStartedOnARecordFreedInTheSameFrameStepsAfterTheTasksStartedBeforeIt()
     {
         var runner = _t.Runner();
         runner.Run(Record("old", FrameWait.NextFrame));
@@ -341,7 +342,7 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void A_reusable_task_runs_again_after_it_ended_or_was_stopped()
+    public void AReusableTaskRunsAgainAfterItEndedOrWasStopped()
     {
         var runner = _t.Runner();
         var task = new CountTask();

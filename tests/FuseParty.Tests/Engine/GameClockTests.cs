@@ -1,4 +1,5 @@
 using FuseParty.Host.Scene;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Engine;
 
@@ -21,7 +22,7 @@ public sealed class GameClockTests : IDisposable
     }
 
     [Fact]
-    public void Thirty_frames_a_second_run_five_physics_ticks_every_three_frames()
+    public void ThirtyFramesASecondRunFivePhysicsTicksEveryThreeFrames()
     {
         Assert.Equal(0.02f, _t.Host.Clock.FixedStep);
         Assert.Equal(new[] { 1, 2, 2, 1, 2, 2 }, TicksPerFrame(6));
@@ -35,7 +36,7 @@ public sealed class GameClockTests : IDisposable
     [InlineData(0.5f, 6, 5)]
     [InlineData(2f, 3, 10)]
     [InlineData(0f, 30, 0)]
-    public void The_time_scale_scales_game_time_and_physics_ticks(float scale, int frames, int ticks)
+    public void TheTimeScaleScalesGameTimeAndPhysicsTicks(float scale, int frames, int ticks)
     {
         _t.Host.Clock.TimeScale = scale;
         TicksPerFrame(frames);
@@ -46,7 +47,7 @@ public sealed class GameClockTests : IDisposable
     }
 
     [Fact]
-    public void Physics_tick_count_follows_a_changed_fixed_step()
+    public void PhysicsTickCountFollowsAChangedFixedStep()
     {
         _t.Host.Clock.FixedStep = 1f / 60f;
         TicksPerFrame(30);
@@ -54,7 +55,7 @@ public sealed class GameClockTests : IDisposable
     }
 
     [Fact]
-    public void Physics_steps_are_called_once_per_physics_tick()
+    public void PhysicsStepsAreCalledOncePerPhysicsTick()
     {
         var journal = new List<string>();
         var obj = new SceneObject("a");

@@ -1,5 +1,6 @@
 using FuseParty.Host.Hosting;
 using FuseParty.Host.Scene;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Engine;
 
@@ -15,7 +16,7 @@ public sealed class GateLoopTests : IDisposable
     [InlineData(2, 3, 2, true)]
     [InlineData(0, 3, 0, true)]
     [InlineData(0, 1, 0, true)]
-    public void A_turn_takes_the_outside_in_once_then_steps_only_the_frames_the_gate_lets_through(int open, int due, int stepped, bool held)
+    public void ATurnTakesTheOutsideInOnceThenStepsOnlyTheFramesTheGateLetsThrough(int open, int due, int stepped, bool held)
     {
         var gate = new CountingGate(_t.Host, open);
         _t.Scene.Gate = gate;
@@ -28,7 +29,7 @@ public sealed class GateLoopTests : IDisposable
     }
 
     [Fact]
-    public void A_held_frame_runs_once_what_it_waited_for_has_come()
+    public void AHeldFrameRunsOnceWhatItWaitedForHasCome()
     {
         var gate = new CountingGate(_t.Host, open: 0);
         _t.Scene.Gate = gate;
@@ -45,7 +46,7 @@ public sealed class GateLoopTests : IDisposable
     }
 
     [Fact]
-    public void A_loop_that_wants_no_more_frames_stops_before_asking_the_gate()
+    public void ALoopThatWantsNoMoreFramesStopsBeforeAskingTheGate()
     {
         var gate = new CountingGate(_t.Host, open: 0);
         _t.Scene.Gate = gate;
@@ -56,7 +57,7 @@ public sealed class GateLoopTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_gate_every_due_frame_runs()
+    public void WithoutAGateEveryDueFrameRuns()
     {
         Assert.Equal(new GateTurn(4, Held: false), _t.Host.StepGated(0, 4));
         Assert.Equal(4, _t.Host.Clock.FrameCount);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FuseParty.Host.Input;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Engine;
 
@@ -20,7 +21,7 @@ public sealed class InputHandOverTests : IDisposable
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(3)]
-    public void A_pointer_press_in_any_drawn_frame_arrives_once_at_the_spot_it_went_down(int quietFramesBefore)
+    public void APointerPressInAnyDrawnFrameArrivesOnceAtTheSpotItWentDown(int quietFramesBefore)
     {
         var at = new Vector2(100, 200);
         for (var i = 0; i < quietFramesBefore; i++)
@@ -42,7 +43,7 @@ public sealed class InputHandOverTests : IDisposable
     }
 
     [Fact]
-    public void A_key_pressed_in_the_drawn_frame_after_a_game_frame_waits_for_the_next_one()
+    public void AKeyPressedInTheDrawnFrameAfterAGameFrameWaitsForTheNextOne()
     {
         Input.PressKey(InputKey.Space);
         _t.Host.StepFrame();
@@ -61,7 +62,7 @@ public sealed class InputHandOverTests : IDisposable
     }
 
     [Fact]
-    public void Two_presses_of_a_key_between_game_frames_are_both_counted()
+    public void TwoPressesOfAKeyBetweenGameFramesAreBothCounted()
     {
         Input.PressKey(InputKey.Tab);
         Input.PressKey(InputKey.Tab);
@@ -71,7 +72,7 @@ public sealed class InputHandOverTests : IDisposable
     }
 
     [Fact]
-    public void A_pad_button_pressed_and_released_between_two_game_frames_arrives_once()
+    public void APadButtonPressedAndReleasedBetweenTwoGameFramesArrivesOnce()
     {
         _t.Host.InjectGamepad(0, GamepadButtons.None);
         _t.Host.StepFrame();
@@ -86,7 +87,7 @@ public sealed class InputHandOverTests : IDisposable
     }
 
     [Fact]
-    public void A_pad_button_held_over_many_drawn_and_game_frames_arrives_once()
+    public void APadButtonHeldOverManyDrawnAndGameFramesArrivesOnce()
     {
         _t.Host.InjectGamepad(0, GamepadButtons.None);
         var presses = 0;
@@ -101,7 +102,7 @@ public sealed class InputHandOverTests : IDisposable
     }
 
     [Fact]
-    public void Pointer_motion_is_seen_only_when_the_pointer_moved_since_the_last_game_frame()
+    public void PointerMotionIsSeenOnlyWhenThePointerMovedSinceTheLastGameFrame()
     {
         // The first sample is only where the pointer starts.
         Input.SetPointer(new Vector2(5, 5), pressed: false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FuseParty.Host.Input;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Engine;
 
@@ -30,7 +31,7 @@ public sealed class InputMappingTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Keys))]
-    public void A_key_means_one_thing_for_one_frame(InputKey key, string meaning)
+    public void AKeyMeansOneThingForOneFrame(InputKey key, string meaning)
     {
         Input.PressKey(key);
         _t.Host.StepFrame();
@@ -66,7 +67,7 @@ public sealed class InputMappingTests : IDisposable
 
     [Theory]
     [MemberData(nameof(PadButtons))]
-    public void A_pad_button_or_stick_push_means_one_thing_for_one_frame(GamepadButtons button, Vector2 stick, string meaning)
+    public void APadButtonOrStickPushMeansOneThingForOneFrame(GamepadButtons button, Vector2 stick, string meaning)
     {
         _t.Host.InjectGamepad(2, GamepadButtons.None);
         _t.Host.StepFrame();
@@ -83,7 +84,7 @@ public sealed class InputMappingTests : IDisposable
     }
 
     [Fact]
-    public void The_stick_repeats_a_direction_only_after_coming_back_inside_the_release_threshold()
+    public void TheStickRepeatsADirectionOnlyAfterComingBackInsideTheReleaseThreshold()
     {
         Input.SetGamepad(0, connected: true, GamepadButtons.None, Vector2.Zero);
         var downs = 0;
@@ -98,7 +99,7 @@ public sealed class InputMappingTests : IDisposable
     }
 
     [Fact]
-    public void Several_keys_and_several_pads_are_told_apart_in_one_frame()
+    public void SeveralKeysAndSeveralPadsAreToldApartInOneFrame()
     {
         _t.Host.InjectGamepad(0, GamepadButtons.None);
         _t.Host.InjectGamepad(3, GamepadButtons.None);
@@ -120,7 +121,7 @@ public sealed class InputMappingTests : IDisposable
     }
 
     [Fact]
-    public void A_pad_plugged_in_with_a_button_held_does_not_press_it_and_an_unplugged_pad_holds_nothing()
+    public void APadPluggedInWithAButtonHeldDoesNotPressItAndAnUnpluggedPadHoldsNothing()
     {
         // Plugged in with South already down: that is where the pad starts, not a press.
         _t.Host.InjectGamepad(1, GamepadButtons.South);
@@ -144,7 +145,7 @@ public sealed class InputMappingTests : IDisposable
     }
 
     [Fact]
-    public void A_pad_outside_the_four_slots_is_refused()
+    public void APadOutsideTheFourSlotsIsRefused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => Input.SetGamepad(InputState.MaxGamepads, true, GamepadButtons.South, Vector2.Zero));
         Assert.Throws<ArgumentOutOfRangeException>(() => Input.GamepadPressed(-1, GamepadButtons.South));

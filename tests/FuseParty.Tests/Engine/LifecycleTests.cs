@@ -1,4 +1,5 @@
 using FuseParty.Host.Scene;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Engine;
 
@@ -17,7 +18,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Callbacks_follow_created_shown_first_tick_hidden_across_frames()
+    public void CallbacksFollowCreatedShownFirstTickHiddenAcrossFrames()
     {
         var obj = new SceneObject("a");
         Probe.On(obj, _j, "a");
@@ -42,7 +43,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void An_object_added_hidden_is_created_only_when_first_shown()
+    public void AnObjectAddedHiddenIsCreatedOnlyWhenFirstShown()
     {
         var obj = new SceneObject("a").Inactive();
         Probe.On(obj, _j, "a");
@@ -57,7 +58,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Showing_and_hiding_a_parent_reaches_the_children_that_are_active_themselves()
+    public void ShowingAndHidingAParentReachesTheChildrenThatAreActiveThemselves()
     {
         var root = new SceneObject("root").Inactive();
         var child = new SceneObject("child", root);
@@ -90,7 +91,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Hiding_inside_the_first_showing_skips_the_later_components()
+    public void HidingInsideTheFirstShowingSkipsTheLaterComponents()
     {
         var obj = new SceneObject("a");
         Probe.On(obj, _j, "a").WhenShown = p => p.SceneObject.SetActive(false);
@@ -104,7 +105,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Hiding_inside_a_later_showing_never_hides_a_component_that_was_not_shown()
+    public void HidingInsideALaterShowingNeverHidesAComponentThatWasNotShown()
     {
         var obj = new SceneObject("a");
         var a = Probe.On(obj, _j, "a");
@@ -124,7 +125,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Hiding_inside_creation_gives_no_showing_and_no_first_tick()
+    public void HidingInsideCreationGivesNoShowingAndNoFirstTick()
     {
         var obj = new SceneObject("a");
         Probe.On(obj, _j, "a").WhenCreated = p => p.SceneObject.SetActive(false);
@@ -138,7 +139,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void A_child_hiding_its_parent_while_being_shown_stops_the_cascade_at_once()
+    public void AChildHidingItsParentWhileBeingShownStopsTheCascadeAtOnce()
     {
         var root = new SceneObject("root").Inactive();
         var first = new SceneObject("first", root);
@@ -154,7 +155,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void A_change_of_active_state_inside_a_tick_takes_effect_at_once()
+    public void AChangeOfActiveStateInsideATickTakesEffectAtOnce()
     {
         var x = new SceneObject("x");
         var y = new SceneObject("y");
@@ -175,7 +176,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void A_component_shown_during_a_frame_gets_its_first_tick_before_every_tick_of_the_next_frame()
+    public void AComponentShownDuringAFrameGetsItsFirstTickBeforeEveryTickOfTheNextFrame()
     {
         var a = new SceneObject("a");
         var pa = Probe.On(a, _j, "a");
@@ -199,7 +200,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void A_component_hidden_before_its_first_frame_starts_after_its_next_showing()
+    public void AComponentHiddenBeforeItsFirstFrameStartsAfterItsNextShowing()
     {
         var obj = new SceneObject("a");
         Probe.On(obj, _j, "a");
@@ -215,7 +216,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Physics_steps_run_only_while_shown_and_after_the_first_tick_call()
+    public void PhysicsStepsRunOnlyWhileShownAndAfterTheFirstTickCall()
     {
         var obj = new SceneObject("a");
         Probe.On(obj, _j, "a").RecordPhysics = true;
@@ -229,7 +230,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Destroying_hides_first_then_destroys_children_too()
+    public void DestroyingHidesFirstThenDestroysChildrenToo()
     {
         var root = new SceneObject("root");
         var child = new SceneObject("child", root);
@@ -248,7 +249,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void App_focus_reaches_created_components_only()
+    public void AppFocusReachesCreatedComponentsOnly()
     {
         var shown = new SceneObject("a");
         Probe.On(shown, _j, "a");

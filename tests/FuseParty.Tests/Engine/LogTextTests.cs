@@ -1,4 +1,5 @@
 using FuseParty.Host.Logging;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Engine;
 

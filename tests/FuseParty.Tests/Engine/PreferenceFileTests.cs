@@ -2,6 +2,7 @@ using FuseParty.Host.Hosting;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Stores;
 using FuseParty.Tests.Faults;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Engine;
 
@@ -32,7 +33,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void Values_survive_a_restart_and_absent_keys_read_as_the_callers_default()
+    public void ValuesSurviveARestartAndAbsentKeysReadAsTheCallersDefault()
     {
         SaveSome();
         var prefs = Open();
@@ -47,7 +48,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void A_key_holds_one_value_of_one_kind()
+    public void AKeyHoldsOneValueOfOneKind()
     {
         var prefs = Open();
         prefs.SetInt("Mute", 1);
@@ -62,7 +63,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void A_crash_mid_write_leaves_the_old_file_which_is_read_as_it_was()
+    public void ACrashMidWriteLeavesTheOldFileWhichIsReadAsItWas()
     {
         SaveSome();
         var before = File.ReadAllBytes(FilePath);
@@ -94,7 +95,7 @@ public sealed class PreferenceFileTests : IDisposable
     [InlineData("{\"Latest\":7,\"level\":7}")]
     [InlineData("{\"ints\":{\"Latest\":7},\"version\":2}")]
     [InlineData("{\"ints\":[7,7]}")]
-    public void An_unreadable_file_is_set_aside_and_the_game_starts_with_defaults(string content)
+    public void AnUnreadableFileIsSetAsideAndTheGameStartsWithDefaults(string content)
     {
         File.WriteAllText(FilePath, content);
         var original = File.ReadAllBytes(FilePath);
@@ -113,7 +114,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void A_file_that_cannot_be_read_as_a_file_is_left_alone_and_opening_fails_with_its_reason()
+    public void AFileThatCannotBeReadAsAFileIsLeftAloneAndOpeningFailsWithItsReason()
     {
         // A folder in the file's place fails to read for root too, as a file without read permission does for a player.
         Directory.CreateDirectory(FilePath);
@@ -129,7 +130,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [HostileFact(Hostile.NotRoot)]
-    public void A_file_without_read_permission_is_left_alone_and_opening_fails_with_its_reason()
+    public void AFileWithoutReadPermissionIsLeftAloneAndOpeningFailsWithItsReason()
     {
         SaveSome();
         var before = File.ReadAllBytes(FilePath);
@@ -151,7 +152,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void A_settings_file_beside_the_progress_that_cannot_be_read_is_left_alone_and_the_game_runs_on_its_defaults()
+    public void ASettingsFileBesideTheProgressThatCannotBeReadIsLeftAloneAndTheGameRunsOnItsDefaults()
     {
         var main = Open();
         var settings = Path.Combine(_dir, "options.json");
@@ -171,7 +172,7 @@ public sealed class PreferenceFileTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_settings_file_beside_the_progress_saves_only_when_the_progress_does(bool mainReadOnly)
+    public void ASettingsFileBesideTheProgressSavesOnlyWhenTheProgressDoes(bool mainReadOnly)
     {
         SaveSome();
         var main = new PreferenceFile(FilePath, _log, readOnly: mainReadOnly);
@@ -183,7 +184,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void A_read_only_store_reads_the_file_and_keeps_changes_for_this_run_only()
+    public void AReadOnlyStoreReadsTheFileAndKeepsChangesForThisRunOnly()
     {
         SaveSome();
         var before = File.ReadAllBytes(FilePath);
@@ -200,7 +201,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void A_second_unreadable_file_never_replaces_the_first_one_set_aside()
+    public void ASecondUnreadableFileNeverReplacesTheFirstOneSetAside()
     {
         File.WriteAllText(FilePath, "first bad");
         var first = Open().SetAsidePath!;
@@ -213,7 +214,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void A_save_that_fails_is_reported_once_keeps_the_old_file_and_the_value_for_this_run()
+    public void ASaveThatFailsIsReportedOnceKeepsTheOldFileAndTheValueForThisRun()
     {
         SaveSome();
         var before = File.ReadAllBytes(FilePath);
@@ -239,7 +240,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void The_host_keeps_its_preferences_in_one_file_of_its_data_folder()
+    public void TheHostKeepsItsPreferencesInOneFileOfItsDataFolder()
     {
         var first = new TestHost();
         first.Scene.Preferences.SetInt("Mute", 1);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FuseParty.Host.Scene;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Engine;
 
@@ -14,7 +15,7 @@ public sealed class SceneQueryTests : IDisposable
     private sealed class Other : Component;
 
     [Fact]
-    public void Components_are_found_on_the_object_up_the_parent_chain_nearest_first_and_in_the_scene()
+    public void ComponentsAreFoundOnTheObjectUpTheParentChainNearestFirstAndInTheScene()
     {
         var root = new SceneObject("root");
         var rootBody = root.AddComponent<Body>();
@@ -46,7 +47,7 @@ public sealed class SceneQueryTests : IDisposable
     }
 
     [Fact]
-    public void Children_keep_their_order_by_index()
+    public void ChildrenKeepTheirOrderByIndex()
     {
         var root = new SceneObject("root");
         new SceneObject("a", root);
@@ -60,7 +61,7 @@ public sealed class SceneQueryTests : IDisposable
     }
 
     [Fact]
-    public void World_placement_follows_the_parents_position_turn_and_scale()
+    public void WorldPlacementFollowsTheParentsPositionTurnAndScale()
     {
         var parent = new SceneObject("parent");
         parent.Transform.LocalPosition = new Vector3(10, 0, 0);
@@ -93,7 +94,7 @@ public sealed class SceneQueryTests : IDisposable
     [InlineData(0, 0, -1, 0, 0, 1)]
     [InlineData(1, 0, 0, 1, 0, 0)]
     [InlineData(1, 2, 3, 0, 1, 0)]
-    public void Looking_along_any_direction_gives_that_forward_even_along_the_up_axis(float fx, float fy, float fz, float ux, float uy, float uz)
+    public void LookingAlongAnyDirectionGivesThatForwardEvenAlongTheUpAxis(float fx, float fy, float fz, float ux, float uy, float uz)
     {
         var forward = Vector3.Normalize(new Vector3(fx, fy, fz));
         var turn = Transform.LookRotation(forward, new Vector3(ux, uy, uz));
@@ -103,7 +104,7 @@ public sealed class SceneQueryTests : IDisposable
     }
 
     [Fact]
-    public void A_tree_goes_only_under_a_live_object_of_the_same_scene()
+    public void ATreeGoesOnlyUnderALiveObjectOfTheSameScene()
     {
         var template = new SceneObject("template");
         Assert.Throws<InvalidOperationException>(() => _t.Scene.Add(new SceneObject("a"), template.Transform));

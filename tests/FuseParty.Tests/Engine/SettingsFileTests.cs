@@ -1,6 +1,7 @@
 using FuseParty.Game.Services;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Stores;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Engine;
 
@@ -91,7 +92,7 @@ public sealed class SettingsFileTests : IDisposable
     public void TheGameNeverLogsAKeyDuringAWholeRun()
     {
         File.WriteAllText(UserFile, "{ \"ATTRIBUTION_SDK_KEY\": \"do-not-log-me\", \"APP_ID_ANDROID\": \"app-id-do-not-log\" }");
-        using var f = new Screens.ScreenFixture(dataDir: _dir);
+        using var f = new Support.ScreenFixture(dataDir: _dir);
         f.RunToMenu();
         f.Sdk.LoginSocial();
         f.Host.StepFrames(30);
@@ -123,7 +124,7 @@ public sealed class SettingsFileTests : IDisposable
     public void TheGameLogsThatAnAttributionIdAndALoadTimeAreSetButNotWhatTheyAre()
     {
         File.WriteAllText(UserFile, "{ \"ATTRIBUTION_PACKAGE_ANDROID\": \"org.do-not-log.pkg\", \"adLoadSeconds\": 7.25 }");
-        using var f = new Screens.ScreenFixture(dataDir: _dir);
+        using var f = new Support.ScreenFixture(dataDir: _dir);
         f.RunToMenu();
         f.Host.StepFrames(30);
 

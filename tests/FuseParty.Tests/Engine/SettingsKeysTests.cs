@@ -1,5 +1,6 @@
 using FuseParty.Host.Logging;
 using FuseParty.Host.Stores;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Engine;
 

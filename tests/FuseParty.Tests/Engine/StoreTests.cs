@@ -5,13 +5,14 @@ using FuseParty.Host.Random;
 using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Stores;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Engine;
 
 public sealed class StoreTests
 {
     [Fact]
-    public void The_asset_store_finds_an_asset_only_by_its_path_and_its_kind_and_builds_it_once()
+    public void TheAssetStoreFindsAnAssetOnlyByItsPathAndItsKindAndBuildsItOnce()
     {
         var store = new AssetStore();
         var builds = 0;
@@ -48,7 +49,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void Json_maps_members_to_fields_by_exact_name_and_skips_unknown_ones()
+    public void JsonMapsMembersToFieldsByExactNameAndSkipsUnknownOnes()
     {
         var table = JsonMapper.FromJson<Table>("{\"Stage\":[{\"stage\":3,\"star\":[1,2,3],\"Name\":\"x\",\"extra\":{\"deep\":[1]}},{\"Stage\":9,\"name\":\"y\"}]}")!;
         Assert.Equal(2, table.Stage!.Length);
@@ -62,7 +63,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void A_seed_repeats_the_draws_and_the_ranges_hold_their_bounds()
+    public void ASeedRepeatsTheDrawsAndTheRangesHoldTheirBounds()
     {
         var a = new GameRandom(42);
         var b = new GameRandom(42);
@@ -82,7 +83,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void The_host_log_goes_to_a_file_in_the_data_folder()
+    public void TheHostLogGoesToAFileInTheDataFolder()
     {
         using var t = new TestHost(writeLogFile: true);
         t.Scene.Log.Info("hello");
@@ -96,7 +97,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void Injected_input_is_seen_for_exactly_one_frame()
+    public void InjectedInputIsSeenForExactlyOneFrame()
     {
         using var t = new TestHost();
         t.Host.InjectPointerPress(new Vector2(3, 4));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FuseParty.Host.Physics;
 using FuseParty.Host.Scene;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Engine;
 
@@ -67,7 +68,7 @@ public sealed class TemplateCopyTests : IDisposable
     }
 
     [Fact]
-    public void References_inside_the_template_point_into_the_copy_and_outside_ones_are_kept()
+    public void ReferencesInsideTheTemplatePointIntoTheCopyAndOutsideOnesAreKept()
     {
         var (template, tw, tcw, outside, shared) = Template();
         var copy = _t.Scene.Instantiate(template);
@@ -103,7 +104,7 @@ public sealed class TemplateCopyTests : IDisposable
     }
 
     [Fact]
-    public void A_copy_keeps_names_tags_active_flags_and_local_placement()
+    public void ACopyKeepsNamesTagsActiveFlagsAndLocalPlacement()
     {
         var (template, _, _, _, _) = Template();
         var parent = _t.Scene.Add(new SceneObject("parent"));
@@ -128,7 +129,7 @@ public sealed class TemplateCopyTests : IDisposable
     }
 
     [Fact]
-    public void Templates_get_no_callbacks_and_copies_are_created_when_first_active()
+    public void TemplatesGetNoCallbacksAndCopiesAreCreatedWhenFirstActive()
     {
         var journal = new List<string>();
         var template = new SceneObject("t");
@@ -157,7 +158,7 @@ public sealed class TemplateCopyTests : IDisposable
     }
 
     [Fact]
-    public void Two_copies_are_independent_and_their_volumes_touch_each_other()
+    public void TwoCopiesAreIndependentAndTheirVolumesTouchEachOther()
     {
         var template = new SceneObject("ball") { Tag = "Ball" };
         TriggerVolume.Sphere(template, 0.5f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FuseParty.Host.Physics;
 using FuseParty.Host.Scene;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Engine;
 
@@ -49,7 +50,7 @@ public sealed class TriggerPhysicsTests : IDisposable
     }
 
     [Fact]
-    public void Overlapping_volumes_begin_continue_and_end_on_both_objects()
+    public void OverlappingVolumesBeginContinueAndEndOnBothObjects()
     {
         var (a, _) = Sphere("a", Vector3.Zero);
         Sphere("b", new Vector3(0.8f, 0, 0));
@@ -66,7 +67,7 @@ public sealed class TriggerPhysicsTests : IDisposable
     }
 
     [Fact]
-    public void Hiding_a_volume_ends_its_contacts_for_the_other_side()
+    public void HidingAVolumeEndsItsContactsForTheOtherSide()
     {
         var (a, _) = Sphere("a", Vector3.Zero);
         Sphere("b", new Vector3(0.5f, 0, 0));
@@ -81,7 +82,7 @@ public sealed class TriggerPhysicsTests : IDisposable
     }
 
     [Fact]
-    public void A_volume_hidden_and_shown_again_between_ticks_begins_its_contacts_anew()
+    public void AVolumeHiddenAndShownAgainBetweenTicksBeginsItsContactsAnew()
     {
         var (a, _) = Sphere("a", Vector3.Zero);
         Sphere("b", new Vector3(0.5f, 0, 0));
@@ -94,7 +95,7 @@ public sealed class TriggerPhysicsTests : IDisposable
     }
 
     [Fact]
-    public void A_volume_hidden_by_a_contact_callback_gets_no_more_calls_and_ends_next_tick()
+    public void AVolumeHiddenByAContactCallbackGetsNoMoreCallsAndEndsNextTick()
     {
         var (_, la) = Sphere("a", Vector3.Zero);
         var (b, _) = Sphere("b", new Vector3(0.5f, 0, 0));
@@ -106,7 +107,7 @@ public sealed class TriggerPhysicsTests : IDisposable
     }
 
     [Fact]
-    public void A_side_that_hid_itself_at_the_begin_leaves_the_other_side_without_begin_or_end()
+    public void ASideThatHidItselfAtTheBeginLeavesTheOtherSideWithoutBeginOrEnd()
     {
         var (a, la) = Sphere("a", Vector3.Zero);
         var (b, _) = Sphere("b", new Vector3(0.5f, 0, 0));
@@ -123,7 +124,7 @@ public sealed class TriggerPhysicsTests : IDisposable
     }
 
     [Fact]
-    public void Volumes_on_one_object_never_touch_and_a_parent_hides_its_childrens_volumes()
+    public void VolumesOnOneObjectNeverTouchAndAParentHidesItsChildrensVolumes()
     {
         var root = new SceneObject("root");
         TriggerVolume.Sphere(root, 1);
@@ -147,7 +148,7 @@ public sealed class TriggerPhysicsTests : IDisposable
     [InlineData(VolumeShape.Sphere, 1.0f, 0.99f, true)]
     [InlineData(VolumeShape.Sphere, 2.0f, 1.49f, true)]
     [InlineData(VolumeShape.Sphere, 1.0f, 1.01f, false)]
-    public void Shapes_overlap_by_their_world_size(VolumeShape shape, float scale, float distance, bool touches)
+    public void ShapesOverlapByTheirWorldSize(VolumeShape shape, float scale, float distance, bool touches)
     {
         // A unit box (or a 0.5 sphere) scaled by its object, against a sphere of 0.5 at the given distance.
         var obj = new SceneObject("shape");
@@ -167,7 +168,7 @@ public sealed class TriggerPhysicsTests : IDisposable
     }
 
     [Fact]
-    public void The_volume_tag_is_its_objects_tag()
+    public void TheVolumeTagIsItsObjectsTag()
     {
         var (_, log) = Sphere("a", Vector3.Zero);
         Sphere("ball", Vector3.Zero, tag: "Ball");

@@ -1,6 +1,7 @@
 using System.Text;
 using FuseParty.Host.Web;
 using FuseParty.Tests.Services;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Engine;
 

@@ -1,6 +1,7 @@
 using FuseParty.Host.Hosting;
 using FuseParty.Host.Stores;
 using FuseParty.Tests.Engine;
+using FuseParty.Tests.Support;
 using FuseParty.Tests.Window;
 
 namespace FuseParty.Tests.Faults;
@@ -15,7 +16,7 @@ public sealed class DataFolderPlaceTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public async Task A_home_that_does_not_exist_yet_is_where_the_progress_goes_whatever_the_current_folder()
+    public async Task AHomeThatDoesNotExistYetIsWhereTheProgressGoesWhateverTheCurrentFolder()
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -49,7 +50,7 @@ public sealed class DataFolderPlaceTests : IDisposable
     [InlineData(null, "/srv/players/ana", "/srv/players/ana/.local/share/fuseparty")]
     [InlineData("relative/home", "/srv/players/ana", "/srv/players/ana/.local/share/fuseparty")]
     [InlineData("/home/ana", null, "/home/ana/.local/share/fuseparty")]
-    public void Without_a_data_home_the_folder_is_under_the_first_absolute_home(string? home, string? accountHome, string expected)
+    public void WithoutADataHomeTheFolderIsUnderTheFirstAbsoluteHome(string? home, string? accountHome, string expected)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -64,7 +65,7 @@ public sealed class DataFolderPlaceTests : IDisposable
     [InlineData(null)]
     [InlineData("")]
     [InlineData("relative/home")]
-    public void With_no_home_at_all_the_run_is_refused_with_code_5(string? home)
+    public void WithNoHomeAtAllTheRunIsRefusedWithCode5(string? home)
     {
         if (!OperatingSystem.IsLinux())
         {

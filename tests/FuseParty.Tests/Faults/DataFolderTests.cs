@@ -2,6 +2,7 @@ using FuseParty.Host.Hosting;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Stores;
 using FuseParty.Tests.Engine;
+using FuseParty.Tests.Support;
 using FuseParty.Tests.Window;
 
 namespace FuseParty.Tests.Faults;
@@ -21,7 +22,7 @@ public sealed class DataFolderTests : IDisposable
     [Theory]
     [InlineData("afile", "is a file, not a folder")]
     [InlineData("afile/data", "cannot be made")]
-    public void A_data_folder_that_cannot_be_one_stops_the_host_with_its_reason(string relative, string reason)
+    public void ADataFolderThatCannotBeOneStopsTheHostWithItsReason(string relative, string reason)
     {
         File.WriteAllText(Path.Combine(_dir, "afile"), "notes");
 
@@ -34,7 +35,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void A_second_host_on_the_same_folder_is_refused_until_the_first_has_ended()
+    public void ASecondHostOnTheSameFolderIsRefusedUntilTheFirstHasEnded()
     {
         var first = Start(_dir, writeLogFile: true);
         first.Scene.Preferences.SetInt("Latest", 9);
@@ -53,7 +54,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void A_copy_killed_while_it_runs_leaves_no_lock_behind()
+    public void ACopyKilledWhileItRunsLeavesNoLockBehind()
     {
         // The trace is opened after the data folder is held, so its first line says the lock is taken.
         var trace = Path.Combine(_dir, "running-trace.jsonl");
@@ -79,7 +80,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void The_previous_runs_log_is_kept_beside_the_new_one()
+    public void ThePreviousRunsLogIsKeptBesideTheNewOne()
     {
         foreach (var run in new[] { "first", "second", "third" })
         {
@@ -93,7 +94,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void A_log_file_that_cannot_be_opened_is_reported_once_and_the_host_runs_on()
+    public void ALogFileThatCannotBeOpenedIsReportedOnceAndTheHostRunsOn()
     {
         // A folder in the log file's place cannot be opened for writing, by root either.
         var log = Path.Combine(_dir, DataFolderSession.LogFileName);
@@ -112,7 +113,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [HostileFact(Hostile.Mount)]
-    public void A_full_disk_costs_the_log_and_the_saves_once_each_and_keeps_the_saved_progress()
+    public void AFullDiskCostsTheLogAndTheSavesOnceEachAndKeepsTheSavedProgress()
     {
         using var disk = HostileFolders.Mount();
         var prefsPath = Path.Combine(disk.Path, "preferences.json");
@@ -138,14 +139,14 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [HostileFact(Hostile.Mount)]
-    public void A_read_only_folder_is_reported_once_and_plays_on_from_its_saved_progress()
+    public void AReadOnlyFolderIsReportedOnceAndPlaysOnFromItsSavedProgress()
     {
         using var disk = HostileFolders.Mount();
         ReadOnlyFolderPlaysOn(disk.Path, disk.MakeReadOnly);
     }
 
     [HostileFact(Hostile.NotRoot)]
-    public void A_folder_without_write_permission_is_reported_once_and_plays_on_from_its_saved_progress()
+    public void AFolderWithoutWritePermissionIsReportedOnceAndPlaysOnFromItsSavedProgress()
     {
         var path = Path.Combine(_dir, "locked");
         Directory.CreateDirectory(path);

@@ -20,7 +20,7 @@ public sealed class ExitCodeTests
     [InlineData(ExitCodes.PreferencesUnreadable, 7, "the saved progress exists but cannot be read")]
     [InlineData(Program.ExitNoParty, 8, "the online party's host cannot be reached or refused this machine")]
     [InlineData(ExitCodes.LockUnusable, 9, "its lock file `fuseparty.lock` cannot be opened")]
-    public void Each_exit_code_is_the_one_the_readme_table_gives(int returned, int promised, string meaning)
+    public void EachExitCodeIsTheOneTheReadmeTableGives(int returned, int promised, string meaning)
     {
         Assert.Equal(promised, returned);
         Assert.Contains(meaning, ReadmeExitCodes().GetValueOrDefault(promised, "(no row)"), StringComparison.Ordinal);

@@ -1,5 +1,6 @@
 using FuseParty.Host.Hosting;
 using FuseParty.Tests.Engine;
+using FuseParty.Tests.Support;
 using FuseParty.Tests.Window;
 
 namespace FuseParty.Tests.Faults;
@@ -26,7 +27,7 @@ public sealed class HostileRunTests : IDisposable
     [Theory]
     [InlineData("afile", "is a file, not a folder")]
     [InlineData("afile/data", "cannot be made")]
-    public void A_data_folder_that_cannot_be_one_ends_the_run_with_its_code(string dataDir, string reason)
+    public void ADataFolderThatCannotBeOneEndsTheRunWithItsCode(string dataDir, string reason)
     {
         var run = Autoplay("--data-dir", At(dataDir));
 
@@ -34,7 +35,7 @@ public sealed class HostileRunTests : IDisposable
     }
 
     [Fact]
-    public void A_second_copy_on_the_same_data_folder_is_refused_at_start()
+    public void ASecondCopyOnTheSameDataFolderIsRefusedAtStart()
     {
         using var first = new TestHost(dataDir: At("data"));
 
@@ -44,7 +45,7 @@ public sealed class HostileRunTests : IDisposable
     }
 
     [Fact]
-    public void Saved_progress_that_cannot_be_read_as_a_file_ends_the_run_and_is_left_alone()
+    public void SavedProgressThatCannotBeReadAsAFileEndsTheRunAndIsLeftAlone()
     {
         var prefs = At("data/preferences.json");
         Directory.CreateDirectory(prefs);
@@ -57,15 +58,15 @@ public sealed class HostileRunTests : IDisposable
     }
 
     [Fact]
-    public void A_trace_whose_folder_is_a_file_is_reported_once_and_every_stage_ends() =>
+    public void ATraceWhoseFolderIsAFileIsReportedOnceAndEveryStageEnds() =>
         AssertPlayed(Autoplay("--data-dir", At("data"), "--trace", At("afile/trace.jsonl")), "cannot be made");
 
     [HostileFact(Hostile.DevFull)]
-    public void A_trace_on_a_full_disk_is_reported_once_and_every_stage_ends() =>
+    public void ATraceOnAFullDiskIsReportedOnceAndEveryStageEnds() =>
         AssertPlayed(Autoplay("--data-dir", At("data"), "--trace", "/dev/full"), "can no longer be written");
 
     [HostileFact(Hostile.Mount)]
-    public void On_a_full_disk_the_log_and_the_saves_are_reported_once_and_every_stage_ends()
+    public void OnAFullDiskTheLogAndTheSavesAreReportedOnceAndEveryStageEnds()
     {
         using var disk = HostileFolders.Mount();
         disk.Fill();
@@ -78,7 +79,7 @@ public sealed class HostileRunTests : IDisposable
     }
 
     [HostileFact(Hostile.Mount)]
-    public void In_a_read_only_data_folder_the_game_plays_on_and_says_so_once()
+    public void InAReadOnlyDataFolderTheGamePlaysOnAndSaysSoOnce()
     {
         using var disk = HostileFolders.Mount();
         disk.MakeReadOnly();
@@ -89,7 +90,7 @@ public sealed class HostileRunTests : IDisposable
     }
 
     [Fact]
-    public void A_lock_file_that_cannot_be_opened_in_a_writable_folder_ends_the_run_with_code_9_and_its_name()
+    public void ALockFileThatCannotBeOpenedInAWritableFolderEndsTheRunWithCode9AndItsName()
     {
         var lockPath = At("data/fuseparty.lock");
         Directory.CreateDirectory(lockPath);
@@ -111,7 +112,7 @@ public sealed class HostileRunTests : IDisposable
     [InlineData("gameservice.json", "zero")]
     [InlineData("notifications.json", "fifo")]
     [InlineData("notifications.json", "zero")]
-    public void Something_other_than_a_file_in_place_of_a_kept_file_is_one_warning_and_the_stages_play(string name, string kind)
+    public void SomethingOtherThanAFileInPlaceOfAKeptFileIsOneWarningAndTheStagesPlay(string name, string kind)
     {
         Directory.CreateDirectory(At("data"));
         MakeSpecial(At("data/" + name), kind);

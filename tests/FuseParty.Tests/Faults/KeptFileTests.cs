@@ -3,6 +3,7 @@ using FuseParty.Game.Services;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Stores;
 using FuseParty.Tests.Engine;
+using FuseParty.Tests.Support;
 using FuseParty.Window;
 
 namespace FuseParty.Tests.Faults;
@@ -25,7 +26,7 @@ public sealed class KeptFileTests : IDisposable
     [InlineData("gameservice.json")]
     [InlineData("notifications.json")]
     [InlineData("options.json")]
-    public void Every_damaged_copy_is_kept_under_a_name_of_its_own(string name)
+    public void EveryDamagedCopyIsKeptUnderANameOfItsOwn(string name)
     {
         File.WriteAllText(At(name), "first damage");
         OpenTheFolder(name);
@@ -40,7 +41,7 @@ public sealed class KeptFileTests : IDisposable
     [InlineData("gameservice.json")]
     [InlineData("notifications.json")]
     [InlineData("settings.json")]
-    public void A_folder_in_place_of_a_file_is_named_in_one_warning_at_start_and_left_alone(string name)
+    public void AFolderInPlaceOfAFileIsNamedInOneWarningAtStartAndLeftAlone(string name)
     {
         Directory.CreateDirectory(At(name));
 
@@ -53,7 +54,7 @@ public sealed class KeptFileTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_save_of_the_game_service_leaves_no_temporary_file()
+    public void AFailedSaveOfTheGameServiceLeavesNoTemporaryFile()
     {
         // Ended by hand: a test host's own end removes its data folder, which is this test's.
         var host = new TestHost(dataDir: _dir);
@@ -75,7 +76,7 @@ public sealed class KeptFileTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_save_of_the_window_settings_leaves_no_temporary_file()
+    public void AFailedSaveOfTheWindowSettingsLeavesNoTemporaryFile()
     {
         var log = new HostLog();
         var lines = new MemoryLogSink();
@@ -91,7 +92,7 @@ public sealed class KeptFileTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_options_warnings_speak_of_the_options_and_leave_the_progress_out(bool saveFails)
+    public void TheOptionsWarningsSpeakOfTheOptionsAndLeaveTheProgressOut(bool saveFails)
     {
         var main = new PreferenceFile(At("preferences.json"), new HostLog());
         var log = new HostLog();
@@ -119,7 +120,7 @@ public sealed class KeptFileTests : IDisposable
     [InlineData("options.json")]
     [InlineData("settings.json")]
     [InlineData(WindowSettings.FileName)]
-    public void A_kept_file_that_is_a_link_to_a_file_elsewhere_is_read_through_the_link_without_a_warning(string name)
+    public void AKeptFileThatIsALinkToAFileElsewhereIsReadThroughTheLinkWithoutAWarning(string name)
     {
         var elsewhere = TestHost.NewTempFolder();
         Directory.CreateDirectory(elsewhere);
@@ -158,7 +159,7 @@ public sealed class KeptFileTests : IDisposable
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
-    public void A_kept_file_is_read_up_to_2_MiB_and_one_byte_more_is_refused_with_its_reason(int over, bool read)
+    public void AKeptFileIsReadUpTo2MiBAndOneByteMoreIsRefusedWithItsReason(int over, bool read)
     {
         const int cap = 2 * 1024 * 1024;
         var json = "{ \"ints\": { \"Latest\": 7 } }";

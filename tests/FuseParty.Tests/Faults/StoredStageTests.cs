@@ -2,6 +2,7 @@ using FuseParty.Game.Core;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Stores;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Faults;
 
@@ -25,7 +26,7 @@ public sealed class StoredStageTests
     [InlineData(int.MaxValue, int.MaxValue, StageCap, int.MaxValue)]
     [InlineData(int.MaxValue - 1, 5, StageCap, int.MaxValue - 1)]
     [InlineData(StageCap + 1, Absent, StageCap, StageCap + 1)]
-    public void A_stage_number_out_of_range_is_read_safely_with_one_warning(int latest, int level, int played, int latestAfter)
+    public void AStageNumberOutOfRangeIsReadSafelyWithOneWarning(int latest, int level, int played, int latestAfter)
     {
         var stored = new Dictionary<string, int>();
         Store(stored, "Latest", latest);
@@ -63,7 +64,7 @@ public sealed class StoredStageTests
     [InlineData(-4)]
     [InlineData(99)]
     [InlineData(int.MaxValue)]
-    public void Stored_stars_out_of_range_are_read_as_none_and_the_next_result_replaces_them(int stars)
+    public void StoredStarsOutOfRangeAreReadAsNoneAndTheNextResultReplacesThem(int stars)
     {
         using var f = new ScreenFixture(seed: 4, preferences: new Dictionary<string, int> { ["_level1"] = stars, ["_level2"] = stars });
 

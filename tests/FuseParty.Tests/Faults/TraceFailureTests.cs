@@ -3,6 +3,7 @@ using FuseParty.Host.Diagnostics;
 using FuseParty.Host.Logging;
 using FuseParty.Tests.Engine;
 using FuseParty.Tests.Play;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Faults;
 
@@ -23,7 +24,7 @@ public sealed class TraceFailureTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void A_trace_whose_folder_is_a_file_is_reported_once_and_traces_nothing()
+    public void ATraceWhoseFolderIsAFileIsReportedOnceAndTracesNothing()
     {
         File.WriteAllText(Path.Combine(_dir, "afile"), "notes");
 
@@ -38,7 +39,7 @@ public sealed class TraceFailureTests : IDisposable
     }
 
     [HostileFact(Hostile.DevFull)]
-    public void A_trace_on_a_full_disk_is_reported_at_the_first_line_and_then_goes_quiet()
+    public void ATraceOnAFullDiskIsReportedAtTheFirstLineAndThenGoesQuiet()
     {
         using var trace = new TraceLog("/dev/full", () => _frame, _log);
         Assert.True(trace.IsWriting);
@@ -51,7 +52,7 @@ public sealed class TraceFailureTests : IDisposable
     }
 
     [HostileFact(Hostile.DevFull)]
-    public void Start_up_and_a_stage_run_on_while_the_trace_fails()
+    public void StartUpAndAStageRunOnWhileTheTraceFails()
     {
         using var f = new GameFixture(seed: 91, tracePath: "/dev/full");
 

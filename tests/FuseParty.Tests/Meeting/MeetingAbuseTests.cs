@@ -38,7 +38,7 @@ public sealed class MeetingAbuseTests
 
     [Theory]
     [MemberData(nameof(BadHellos))]
-    public void A_malformed_registration_is_refused_as_such_and_registers_nothing(string what, byte[] hello)
+    public void AMalformedRegistrationIsRefusedAsSuchAndRegistersNothing(string what, byte[] hello)
     {
         using var rig = new MeetingRig();
         var stranger = rig.Peer(2);
@@ -58,7 +58,7 @@ public sealed class MeetingAbuseTests
     [InlineData("FPM1JKQWTR1")]
     [InlineData("FPM2JKQWTRE")]
     [InlineData("FPM1JKQWTRE\0")]
-    public void A_malformed_join_is_dropped_unanswered_and_introduces_nobody(string token)
+    public void AMalformedJoinIsDroppedUnansweredAndIntroducesNobody(string token)
     {
         using var rig = new MeetingRig();
         var host = rig.Peer(1);
@@ -73,7 +73,7 @@ public sealed class MeetingAbuseTests
     }
 
     [Fact]
-    public void An_address_out_of_misses_is_refused_even_a_real_code_until_a_miss_comes_back()
+    public void AnAddressOutOfMissesIsRefusedEvenARealCodeUntilAMissComesBack()
     {
         var clock = 0.0;
         using var rig = new MeetingRig(new MeetingLimits { MissBurst = 2, MissSecondsPerTry = 60 }, () => clock);
@@ -100,7 +100,7 @@ public sealed class MeetingAbuseTests
     }
 
     [Fact]
-    public void A_flood_from_one_address_leaves_other_homes_served_and_the_entries_and_log_bounded()
+    public void AFloodFromOneAddressLeavesOtherHomesServedAndTheEntriesAndLogBounded()
     {
         var limits = new MeetingLimits();
         using var rig = new MeetingRig(limits);
@@ -140,7 +140,7 @@ public sealed class MeetingAbuseTests
     }
 
     [Fact]
-    public void Hosts_and_joiners_from_many_homes_are_held_within_the_caps()
+    public void HostsAndJoinersFromManyHomesAreHeldWithinTheCaps()
     {
         using var rig = new MeetingRig(new MeetingLimits { MaxParties = 20, MaxPending = 12 });
         var hosts = Enumerable.Range(10, 30).Select(rig.Peer).ToArray();

@@ -7,7 +7,7 @@ namespace FuseParty.Tests.Meeting;
 public sealed class MeetingBoundsTests
 {
     [Fact]
-    public void Filling_the_rate_table_from_many_addresses_never_frees_an_address_that_used_its_tries_up()
+    public void FillingTheRateTableFromManyAddressesNeverFreesAnAddressThatUsedItsTriesUp()
     {
         var limit = new AddressRateLimit(burst: 2, secondsPerTry: 60, maxAddresses: 16);
         Assert.Equal(RateDecision.Allowed, limit.Allow("guesser", 0));
@@ -24,7 +24,7 @@ public sealed class MeetingBoundsTests
     }
 
     [Fact]
-    public void The_log_writes_a_few_lines_of_a_kind_a_window_and_then_one_count()
+    public void TheLogWritesAFewLinesOfAKindAWindowAndThenOneCount()
     {
         var sink = new MemoryLogSink();
         var host = new HostLog();

@@ -7,6 +7,7 @@ using FuseParty.Host.Input;
 using FuseParty.Tests.Online;
 using FuseParty.Tests.Party;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Meeting;
 

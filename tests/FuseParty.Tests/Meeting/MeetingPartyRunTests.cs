@@ -1,6 +1,7 @@
 using System.Globalization;
 using FuseParty.Meeting;
 using FuseParty.Tests.Online;
+using FuseParty.Tests.Support;
 using FuseParty.Tests.Window;
 
 namespace FuseParty.Tests.Meeting;
@@ -15,7 +16,7 @@ public sealed class MeetingPartyRunTests : IDisposable
     [Theory]
     [InlineData("BOMBAY")]
     [InlineData(null)]
-    public void A_joiner_that_gives_the_code_alone_plays_the_party_with_its_host_and_both_print_the_same_lines(string? asked)
+    public void AJoinerThatGivesTheCodeAlonePlaysThePartyWithItsHostAndBothPrintTheSameLines(string? asked)
     {
         using var server = new MeetingServerThread();
         var port = LocalUdp.FreePort();
@@ -118,7 +119,7 @@ public sealed class MeetingPartyRunTests : IDisposable
     }
 
     [Fact]
-    public void A_code_nobody_hosts_ends_the_joiners_run_with_code_8_and_the_servers_reason()
+    public void ACodeNobodyHostsEndsTheJoinersRunWithCode8AndTheServersReason()
     {
         using var server = new MeetingServerThread();
         var join = ProgramRunner.Run(Args("join", 9, "--party", "1", "--join-party", "QQQQQQ", "--meeting-server", "127.0.0.1:" + Text(server.Port)), timeoutSeconds: 60);
@@ -131,7 +132,7 @@ public sealed class MeetingPartyRunTests : IDisposable
     [Theory]
     [InlineData("--host-party")]
     [InlineData("--join-party")]
-    public void A_meeting_server_that_cannot_be_reached_ends_the_run_with_code_8_and_the_reason(string role)
+    public void AMeetingServerThatCannotBeReachedEndsTheRunWithCode8AndTheReason(string role)
     {
         var nobody = "127.0.0.1:" + Text(LocalUdp.FreePort());
         string[] online = role == "--host-party"

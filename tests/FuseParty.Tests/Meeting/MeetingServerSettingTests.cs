@@ -2,6 +2,7 @@ using FuseParty.Game.Core;
 using FuseParty.Game.Services;
 using FuseParty.Host.Logging;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Meeting;
 
@@ -9,14 +10,14 @@ namespace FuseParty.Tests.Meeting;
 public sealed class MeetingServerSettingTests
 {
     [Fact]
-    public void The_packaged_settings_name_no_meeting_server()
+    public void ThePackagedSettingsNameNoMeetingServer()
     {
         using var f = new ScreenFixture();
         Assert.Equal("", OptionsManager.Instance!.MeetingServer);
     }
 
     [Fact]
-    public void The_players_choice_goes_over_settings_json_is_kept_in_the_options_and_never_written_back_to_settings()
+    public void ThePlayersChoiceGoesOverSettingsJsonIsKeptInTheOptionsAndNeverWrittenBackToSettings()
     {
         const string Settings = "{ \"meetingServer\": \"127.0.0.1:27016\" }";
         var dataDir = Path.Combine(Path.GetTempPath(), "fuseparty-meeting-options-" + Guid.NewGuid().ToString("N"));
@@ -48,7 +49,7 @@ public sealed class MeetingServerSettingTests
     }
 
     [Fact]
-    public void A_meeting_server_in_settings_json_that_is_no_address_and_port_is_named_once()
+    public void AMeetingServerInSettingsJsonThatIsNoAddressAndPortIsNamedOnce()
     {
         var sink = new MemoryLogSink();
         var log = new HostLog();

@@ -9,7 +9,7 @@ namespace FuseParty.Tests.Meeting;
 public sealed class MeetingServerTests
 {
     [Fact]
-    public void A_host_gets_a_party_code_and_a_taken_one_is_refused_until_its_host_leaves()
+    public void AHostGetsAPartyCodeAndATakenOneIsRefusedUntilItsHostLeaves()
     {
         using var rig = new MeetingRig();
         var first = rig.Peer(1);
@@ -32,7 +32,7 @@ public sealed class MeetingServerTests
     }
 
     [Fact]
-    public void A_host_that_asks_for_a_free_code_gets_it()
+    public void AHostThatAsksForAFreeCodeGetsIt()
     {
         using var rig = new MeetingRig();
         var host = rig.Peer(1);
@@ -42,7 +42,7 @@ public sealed class MeetingServerTests
     }
 
     [Fact]
-    public void A_joiner_that_names_the_code_is_introduced_and_connects_to_the_host_directly()
+    public void AJoinerThatNamesTheCodeIsIntroducedAndConnectsToTheHostDirectly()
     {
         using var rig = new MeetingRig();
         var host = rig.Peer(1);
@@ -62,7 +62,7 @@ public sealed class MeetingServerTests
     }
 
     [Fact]
-    public void A_code_nobody_hosts_is_answered_as_unknown()
+    public void ACodeNobodyHostsIsAnsweredAsUnknown()
     {
         using var rig = new MeetingRig();
         var joiner = rig.Peer(2);
@@ -73,7 +73,7 @@ public sealed class MeetingServerTests
     }
 
     [Fact]
-    public void A_full_server_refuses_the_next_host_and_takes_one_again_when_a_party_closes()
+    public void AFullServerRefusesTheNextHostAndTakesOneAgainWhenAPartyCloses()
     {
         using var rig = new MeetingRig(new MeetingLimits { MaxParties = 2 });
         var hosts = new[] { rig.Peer(1), rig.Peer(2), rig.Peer(3) };
@@ -91,7 +91,7 @@ public sealed class MeetingServerTests
     }
 
     [Fact]
-    public void One_party_has_only_so_many_introductions_under_way_and_they_lapse()
+    public void OnePartyHasOnlySoManyIntroductionsUnderWayAndTheyLapse()
     {
         var clock = 0.0;
         using var rig = new MeetingRig(new MeetingLimits { PendingPerParty = 2, PendingSeconds = 10 }, () => clock);

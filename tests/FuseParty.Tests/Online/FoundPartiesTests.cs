@@ -1,3 +1,5 @@
+using FuseParty.Tests.Support;
+
 namespace FuseParty.Tests.Online;
 
 public sealed class FoundPartiesTests
@@ -6,7 +8,7 @@ public sealed class FoundPartiesTests
     private const int Listed = 32;
 
     [Fact]
-    public void More_answers_than_the_list_holds_keep_the_first_parties_found_and_still_update_them()
+    public void MoreAnswersThanTheListHoldsKeepTheFirstPartiesFoundAndStillUpdateThem()
     {
         using var m = new OnlineMachines(2);
         m.Use(0);

@@ -1,5 +1,6 @@
 using FuseParty.Tests.Party;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Online;
 
@@ -16,7 +17,7 @@ public sealed class FreshMatchTests
     [InlineData(1, false)]
     [InlineData(3, false)]
     [InlineData(1, true)]
-    public void A_host_that_played_before_agrees_with_a_freshly_started_joiner_over_several_matches(int stagesBefore, bool localMatchBefore)
+    public void AHostThatPlayedBeforeAgreesWithAFreshlyStartedJoinerOverSeveralMatches(int stagesBefore, bool localMatchBefore)
     {
         using var m = new OnlineMachines(2);
         m.Use(0);

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using FuseParty.Game.Core;
 using FuseParty.Game.Online;
 using FuseParty.Host.Logging;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Online;
 
@@ -20,7 +21,7 @@ public sealed class HandshakeTests
     [InlineData(Mismatch.Version, "Another game version (the host has 1.4.0, this machine 1.3.9)")]
     [InlineData(Mismatch.Platform, "Another platform (the host runs Linux X64, this machine Windows X64)")]
     [InlineData(Mismatch.FullParty, "The party is full")]
-    public void A_machine_that_does_not_fit_the_party_is_refused_with_the_reason_on_both_sides(Mismatch mismatch, string reason)
+    public void AMachineThatDoesNotFitThePartyIsRefusedWithTheReasonOnBothSides(Mismatch mismatch, string reason)
     {
         using var m = new OnlineMachines(2);
         for (var i = 0; i < 2; i++)
@@ -68,7 +69,7 @@ public sealed class HandshakeTests
     [Theory]
     [InlineData(Other.Processor)]
     [InlineData(Other.PatchVersion)]
-    public void A_machine_of_the_same_system_with_another_processor_or_version_is_refused(Other other)
+    public void AMachineOfTheSameSystemWithAnotherProcessorOrVersionIsRefused(Other other)
     {
         using var m = new OnlineMachines(2);
         var host = m.Online(0);
@@ -105,7 +106,7 @@ public sealed class HandshakeTests
     }
 
     [Fact]
-    public void A_joiners_name_and_version_reach_the_hosts_log_with_their_bidirectional_controls_escaped()
+    public void AJoinersNameAndVersionReachTheHostsLogWithTheirBidirectionalControlsEscaped()
     {
         using var m = new OnlineMachines(2);
         m.HostWithAJoinerReady();
@@ -132,7 +133,7 @@ public sealed class HandshakeTests
     }
 
     [Fact]
-    public void The_right_code_is_taken_in_any_case_and_seats_are_numbered_across_machines_with_the_hosts_first()
+    public void TheRightCodeIsTakenInAnyCaseAndSeatsAreNumberedAcrossMachinesWithTheHostsFirst()
     {
         using var m = new OnlineMachines(3);
         m.Gather([1, 2, 1]);
@@ -156,7 +157,7 @@ public sealed class HandshakeTests
     [InlineData("gamebox:0", "gamebox", 0, false)]
     [InlineData("gamebox:port", "gamebox", 0, false)]
     [InlineData("", "", 27015, false)]
-    public void An_address_is_read_as_host_and_port(string text, string host, int port, bool valid)
+    public void AnAddressIsReadAsHostAndPort(string text, string host, int port, bool valid)
     {
         Assert.Equal(valid, PartyAddress.TryParse(text, out var h, out var p));
         if (valid)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using FuseParty.Tests.Meeting;
+using FuseParty.Tests.Support;
 using FuseParty.Tests.Window;
 using Xunit.Abstractions;
 

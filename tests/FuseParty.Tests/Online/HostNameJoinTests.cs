@@ -6,6 +6,7 @@ using FuseParty.Game.UI;
 using FuseParty.Host.Input;
 using FuseParty.Host.Network;
 using FuseParty.Tests.Party;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Online;
 
@@ -29,7 +30,7 @@ public sealed class HostNameJoinTests : IDisposable
     private PartyFixture Guest => _net.Machines[1];
 
     [Fact]
-    public void A_host_name_is_looked_up_while_the_game_goes_on_with_its_waiting_line_and_then_joined()
+    public void AHostNameIsLookedUpWhileTheGameGoesOnWithItsWaitingLineAndThenJoined()
     {
         var code = Host();
         JoinByTyping(new UdpNetwork { Lookup = _lookup }, Name + ":" + _port, code);
@@ -51,7 +52,7 @@ public sealed class HostNameJoinTests : IDisposable
     }
 
     [Fact]
-    public void The_machines_own_resolver_finds_localhost_from_its_hosts_file()
+    public void TheMachinesOwnResolverFindsLocalhostFromItsHostsFile()
     {
         var code = Host();
         JoinByTyping(new UdpNetwork(), "localhost:" + _port, code);
@@ -62,7 +63,7 @@ public sealed class HostNameJoinTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_name_nobody_knows_or_that_finds_no_answer_in_time_is_a_host_that_cannot_be_reached(bool neverAnswered)
+    public void ANameNobodyKnowsOrThatFindsNoAnswerInTimeIsAHostThatCannotBeReached(bool neverAnswered)
     {
         var code = Host();
         JoinByTyping(new UdpNetwork { Lookup = _lookup, LookupLimit = TimeSpan.FromMilliseconds(300) }, Name + ":" + _port, code);
@@ -83,7 +84,7 @@ public sealed class HostNameJoinTests : IDisposable
     }
 
     [Fact]
-    public void Back_during_the_lookup_gives_the_join_up_and_a_late_answer_connects_nothing()
+    public void BackDuringTheLookupGivesTheJoinUpAndALateAnswerConnectsNothing()
     {
         var code = Host();
         JoinByTyping(new UdpNetwork { Lookup = _lookup }, Name + ":" + _port, code);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using FuseParty.Game.Core;
 using FuseParty.Game.Online;
 using FuseParty.Host.Logging;
+using FuseParty.Tests.Support;
 using LiteNetLib;
 
 namespace FuseParty.Tests.Online;
@@ -104,7 +105,7 @@ public sealed class HostileJoinerTests : IDisposable
     [InlineData(Bad.DropFromAJoinedMachine)]
     [InlineData(Bad.AnUnknownKind)]
     [InlineData(Bad.SentUnreliably)]
-    public void A_malformed_message_is_dropped_and_counted_and_the_match_plays_to_its_end(Bad bad)
+    public void AMalformedMessageIsDroppedAndCountedAndTheMatchPlaysToItsEnd(Bad bad)
     {
         var peer = JoinAndStart();
         var (data, channel, how) = Build(bad, peer);
@@ -122,7 +123,7 @@ public sealed class HostileJoinerTests : IDisposable
     }
 
     [Fact]
-    public void Presses_far_ahead_of_the_match_are_refused_and_the_machine_that_keeps_sending_them_is_cut_off_while_the_match_plays_on()
+    public void PressesFarAheadOfTheMatchAreRefusedAndTheMachineThatKeepsSendingThemIsCutOffWhileTheMatchPlaysOn()
     {
         var peer = JoinAndStart(untilFrame: 1);
         peer.PlayAlong = false;
@@ -145,7 +146,7 @@ public sealed class HostileJoinerTests : IDisposable
     }
 
     [Fact]
-    public void A_machine_that_stays_connected_but_sends_no_presses_is_dropped_after_five_seconds_and_the_match_plays_on()
+    public void AMachineThatStaysConnectedButSendsNoPressesIsDroppedAfterFiveSecondsAndTheMatchPlaysOn()
     {
         var peer = JoinAndStart();
         peer.PlayAlong = false;

@@ -6,6 +6,7 @@ using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
 using FuseParty.Tests.Party;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Online;
 
@@ -34,7 +35,7 @@ public sealed class JoinScreenTests : IDisposable
     private UiCanvas Canvas => _game.Screens.Canvas;
 
     [Fact]
-    public void The_focus_mark_on_any_button_of_the_join_screen_covers_none_of_its_words()
+    public void TheFocusMarkOnAnyButtonOfTheJoinScreenCoversNoneOfItsWords()
     {
         // The fullest the screen gets: four parties found, and a refusal under the fields.
         for (var i = 0; i < UIJoin.MAX_FOUND; i++)
@@ -90,7 +91,7 @@ public sealed class JoinScreenTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Typed))]
-    public void The_fields_take_only_what_an_address_or_a_code_is_written_with_and_say_what_they_left_out(string field, string typed, string kept, string said)
+    public void TheFieldsTakeOnlyWhatAnAddressOrACodeIsWrittenWithAndSayWhatTheyLeftOut(string field, string typed, string kept, string said)
     {
         var into = FieldNamed(field);
         _game.Screens.Press(into.SceneObject.GetComponent<UiButton>()!);
@@ -115,7 +116,7 @@ public sealed class JoinScreenTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Pasted))]
-    public void A_paste_takes_what_fits_the_field_and_a_clipboard_that_gives_nothing_is_said(string? clipboard, string kept, string said)
+    public void APasteTakesWhatFitsTheFieldAndAClipboardThatGivesNothingIsSaid(string? clipboard, string kept, string said)
     {
         _game.Screens.Press(Join.address!.SceneObject.GetComponent<UiButton>()!);
         ((MemoryClipboard)_game.Screens.Scene.Devices.Clipboard).Text = clipboard;
@@ -127,7 +128,7 @@ public sealed class JoinScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_refusal_said_once_is_said_again_after_the_line_said_something_else()
+    public void ARefusalSaidOnceIsSaidAgainAfterTheLineSaidSomethingElse()
     {
         _game.Screens.Scene.Input.TypeChar(' ');
         _game.Screens.Host.StepFrame();

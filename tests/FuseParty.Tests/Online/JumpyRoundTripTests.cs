@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using FuseParty.Game.Online;
 using FuseParty.Host.Network;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Online;
 
@@ -17,7 +18,7 @@ public sealed class JumpyRoundTripTests
     private const int LateBy = 150;
 
     [Fact]
-    public void One_late_ping_in_four_leaves_a_local_network_at_one_frame_of_delay()
+    public void OneLatePingInFourLeavesALocalNetworkAtOneFrameOfDelay()
     {
         var network = new UdpNetwork();
         var port = LocalUdp.FreePort();

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Online;
 
@@ -15,7 +16,7 @@ public sealed class LeavingMatchTests
     [Theory]
     [InlineData(Way.PauseThenMainMenu)]
     [InlineData(Way.Crash)]
-    public void When_the_only_other_player_leaves_the_match_ends_with_the_win_counted_and_no_pause_left(Way way)
+    public void WhenTheOnlyOtherPlayerLeavesTheMatchEndsWithTheWinCountedAndNoPauseLeft(Way way)
     {
         using var m = new OnlineMachines(2);
         m.Gather([1, 1], ai: 3, wins: 3);
@@ -46,7 +47,7 @@ public sealed class LeavingMatchTests
     }
 
     [Fact]
-    public void When_a_machine_that_paused_leaves_a_match_that_goes_on_its_pause_is_lifted_on_every_machine_left()
+    public void WhenAMachineThatPausedLeavesAMatchThatGoesOnItsPauseIsLiftedOnEveryMachineLeft()
     {
         using var m = new OnlineMachines(3);
         m.Gather([1, 1, 1], ai: 2, wins: 3);
@@ -72,7 +73,7 @@ public sealed class LeavingMatchTests
     }
 
     [Fact]
-    public void When_the_only_other_player_left_between_matches_the_next_match_ends_at_its_first_frame_with_the_win()
+    public void WhenTheOnlyOtherPlayerLeftBetweenMatchesTheNextMatchEndsAtItsFirstFrameWithTheWin()
     {
         using var m = new OnlineMachines(2);
         m.Gather([1, 1], ai: 3, wins: 3);
@@ -104,7 +105,7 @@ public sealed class LeavingMatchTests
     [InlineData(0, From.Pause)]
     [InlineData(1, From.Pause)]
     [InlineData(1, From.PartyResult)]
-    public void Leaving_an_online_match_for_the_main_menu_shows_the_main_menu_alone_and_leaves_the_party(int leaver, From from)
+    public void LeavingAnOnlineMatchForTheMainMenuShowsTheMainMenuAloneAndLeavesTheParty(int leaver, From from)
     {
         using var m = new OnlineMachines(2);
         m.Gather([1, 1], ai: 3, wins: 3);

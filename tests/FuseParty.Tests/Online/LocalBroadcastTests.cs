@@ -1,5 +1,6 @@
 using FuseParty.Host.Network;
 using FuseParty.Tests.Engine;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Online;
 
@@ -10,7 +11,7 @@ namespace FuseParty.Tests.Online;
 public sealed class LocalBroadcastTests
 {
     [Fact]
-    public void A_headless_scene_never_broadcasts_on_the_local_network()
+    public void AHeadlessSceneNeverBroadcastsOnTheLocalNetwork()
     {
         using var host = new TestHost();
 

@@ -2,6 +2,7 @@ using FuseParty.Game.Core;
 using FuseParty.Game.Online;
 using FuseParty.Host.Network;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Online;
 
@@ -11,7 +12,7 @@ public sealed class LockstepTests
     [InlineData(new[] { 1, 1 }, 2)]
     [InlineData(new[] { 2, 1 }, 3)]
     [InlineData(new[] { 1, 1, 2 }, 1)]
-    public void Every_machine_plays_the_same_match_to_the_same_result(int[] seats, int ai)
+    public void EveryMachinePlaysTheSameMatchToTheSameResult(int[] seats, int ai)
     {
         using var m = new OnlineMachines(seats.Length);
         m.Gather(seats, ai: ai, wins: 3);
@@ -34,7 +35,7 @@ public sealed class LockstepTests
     }
 
     [Fact]
-    public void A_machine_waits_on_the_others_only_while_online_and_out_of_a_match()
+    public void AMachineWaitsOnTheOthersOnlyWhileOnlineAndOutOfAMatch()
     {
         using var m = new OnlineMachines(2);
         Assert.False(m.Online(0).WaitsOutside, "a machine that is not online waits on nobody");
@@ -51,7 +52,7 @@ public sealed class LockstepTests
     }
 
     [Fact]
-    public void A_late_machine_makes_the_others_wait_and_says_whom_they_wait_for_instead_of_letting_them_run_ahead()
+    public void ALateMachineMakesTheOthersWaitAndSaysWhomTheyWaitForInsteadOfLettingThemRunAhead()
     {
         using var m = new OnlineMachines(2);
         m.Gather([1, 1], ai: 3, wins: 3);
@@ -89,7 +90,7 @@ public sealed class LockstepTests
     [Theory]
     [InlineData(Forgery.AnotherMachinesSeat)]
     [InlineData(Forgery.InAnotherMachinesName)]
-    public void The_host_refuses_a_press_for_a_seat_the_sending_machine_does_not_hold(Forgery forgery)
+    public void TheHostRefusesAPressForASeatTheSendingMachineDoesNotHold(Forgery forgery)
     {
         using var m = new OnlineMachines(2) { PressChance = 0 };
         m.Gather([1, 1], ai: 3, wins: 3);
@@ -117,7 +118,7 @@ public sealed class LockstepTests
     }
 
     [Fact]
-    public void A_machine_gone_silent_mid_match_is_played_by_the_computer_from_the_frame_the_host_announces_on_every_machine()
+    public void AMachineGoneSilentMidMatchIsPlayedByTheComputerFromTheFrameTheHostAnnouncesOnEveryMachine()
     {
         using var m = new OnlineMachines(3);
         m.Gather([1, 1, 1], ai: 2, wins: 3);
@@ -151,7 +152,7 @@ public sealed class LockstepTests
     [InlineData(4.0, 0.0, false)]
     [InlineData(6.0, 0.0, true)]
     [InlineData(1.0, 10.0, false)]
-    public void A_machine_that_holds_the_match_up_is_dropped_only_after_five_seconds_of_waiting_on_it(double heldSeconds, double hostStallSeconds, bool dropped)
+    public void AMachineThatHoldsTheMatchUpIsDroppedOnlyAfterFiveSecondsOfWaitingOnIt(double heldSeconds, double hostStallSeconds, bool dropped)
     {
         using var m = new OnlineMachines(2);
         var now = 0.0;
@@ -183,7 +184,7 @@ public sealed class LockstepTests
     }
 
     [Fact]
-    public void A_pause_pressed_at_one_machine_pauses_every_machine_at_the_same_frame_and_says_who_paused()
+    public void APausePressedAtOneMachinePausesEveryMachineAtTheSameFrameAndSaysWhoPaused()
     {
         using var m = new OnlineMachines(2);
         m.Gather([1, 1], ai: 3, wins: 3);
@@ -222,7 +223,7 @@ public sealed class LockstepTests
     }
 
     [Fact]
-    public void Going_to_the_background_does_not_pause_an_online_match()
+    public void GoingToTheBackgroundDoesNotPauseAnOnlineMatch()
     {
         using var m = new OnlineMachines(2);
         m.Gather([1, 1], ai: 3, wins: 3);
@@ -240,7 +241,7 @@ public sealed class LockstepTests
     }
 
     [Fact]
-    public void Machines_that_disagree_on_the_match_end_it_out_of_sync_and_write_both_hashes_to_a_file()
+    public void MachinesThatDisagreeOnTheMatchEndItOutOfSyncAndWriteBothHashesToAFile()
     {
         using var m = new OnlineMachines(2);
         m.Gather([1, 1], ai: 3, wins: 3);

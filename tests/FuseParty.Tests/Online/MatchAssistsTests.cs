@@ -1,4 +1,5 @@
 using FuseParty.Game.Core;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Online;
 
@@ -9,7 +10,7 @@ public sealed class MatchAssistsTests
     [InlineData(Assists.All, Assists.None)]
     [InlineData(Assists.None, Assists.All)]
     [InlineData(Assists.MomentToThrow | Assists.EarlyPress, Assists.LongerFuses)]
-    public void Every_machine_plays_the_hosts_assists_and_the_same_match(Assists host, Assists joiner)
+    public void EveryMachinePlaysTheHostsAssistsAndTheSameMatch(Assists host, Assists joiner)
     {
         using var m = new OnlineMachines(2);
         Choose(m, 0, host);

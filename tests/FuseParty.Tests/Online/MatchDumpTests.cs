@@ -6,6 +6,7 @@ using FuseParty.Host.Logging;
 using FuseParty.Host.Random;
 using FuseParty.Tests.Engine;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Online;
 
@@ -33,7 +34,7 @@ public sealed class MatchDumpTests
     [InlineData(Change.BombSlidOver, "bomb[{bomb}].z")]
     [InlineData(Change.LongFuse, "bomb[{bomb}].longFuse")]
     [InlineData(Change.ShortFuse, "bomb[{bomb}].shortFuse")]
-    public void The_field_changed_on_one_machine_is_the_first_the_two_dumps_differ_in(Change change, string field)
+    public void TheFieldChangedOnOneMachineIsTheFirstTheTwoDumpsDifferIn(Change change, string field)
     {
         using var m = new OnlineMachines(2);
         m.Gather([1, 1], ai: 3, wins: 3);
@@ -72,7 +73,7 @@ public sealed class MatchDumpTests
     }
 
     [Fact]
-    public void The_command_line_comparer_prints_the_field_and_exits_1_and_two_alike_dumps_exit_0()
+    public void TheCommandLineComparerPrintsTheFieldAndExits1AndTwoAlikeDumpsExit0()
     {
         var dir = TestHost.NewTempFolder();
         Directory.CreateDirectory(dir);
@@ -102,7 +103,7 @@ public sealed class MatchDumpTests
     [InlineData("a count before what it counts", "[frame 30]|contestants=4|contestant[3].in=1", "[frame 30]|contestants=3", "frame 30: contestants is 4 in A and 3 in B")]
     [InlineData("a frame only one dump has is passed over", "[frame 30]|game.currScore=9|[frame 60]|game.currScore=1", "[frame 60]|game.currScore=2", "frame 60: game.currScore is 1 in A and 2 in B")]
     [InlineData("the earlier frame first", "[frame 30]|bomb[0].x=1|[frame 60]|game.currScore=1", "[frame 30]|bomb[0].x=-1|[frame 60]|game.currScore=2", "frame 30: bomb[0].x is 1 in A and -1 in B")]
-    public void The_first_difference_is_the_earliest_frame_both_hold_and_the_first_field_written(string why, string a, string b, string named)
+    public void TheFirstDifferenceIsTheEarliestFrameBothHoldAndTheFirstFieldWritten(string why, string a, string b, string named)
     {
         var difference = MatchDumpComparer.FirstDifference(Parse(a), Parse(b));
 
@@ -126,7 +127,7 @@ public sealed class MatchDumpTests
     [InlineData("{first}\nmatchSeed=5\n[frame -30]\n", "line 3 is a frame's heading without a frame number")]
     [InlineData("{first}\n[frame 30]\ngame.currScore=1\n", "names no matchSeed")]
     [InlineData("{first}\nmatchSeed=5\n", "holds no frame")]
-    public void A_malformed_dump_is_refused_with_its_reason(string text, string reason)
+    public void AMalformedDumpIsRefusedWithItsReason(string text, string reason)
     {
         var refused = Assert.Throws<MatchDumpException>(() => MatchDumpFile.Parse(text.Replace("{first}", MatchDump.FirstLine, StringComparison.Ordinal)));
 
@@ -139,7 +140,7 @@ public sealed class MatchDumpTests
     [InlineData("folder", "")]
     [InlineData("absent", "")]
     [InlineData("cut short", "line 4 is not a field")]
-    public void A_dump_file_that_is_no_dump_is_refused_by_name_without_a_hang(string kind, string reason)
+    public void ADumpFileThatIsNoDumpIsRefusedByNameWithoutAHang(string kind, string reason)
     {
         var dir = TestHost.NewTempFolder();
         Directory.CreateDirectory(dir);
@@ -179,7 +180,7 @@ public sealed class MatchDumpTests
     [Theory]
     [InlineData(5, "[frame 30]|game.currScore=1", 6, "[frame 30]|game.currScore=1", "different matches (match seeds 5 and 6)")]
     [InlineData(5, "[frame 30]|game.currScore=1", 5, "[frame 90]|game.currScore=1", "share no frame (one holds 30, the other 90)")]
-    public void Dumps_that_cannot_be_set_side_by_side_are_refused(int seedA, string a, int seedB, string b, string reason)
+    public void DumpsThatCannotBeSetSideBySideAreRefused(int seedA, string a, int seedB, string b, string reason)
     {
         var refused = Assert.Throws<MatchDumpException>(() => MatchDumpComparer.FirstDifference(Parse(a, seedA), Parse(b, seedB)));
 
@@ -187,7 +188,7 @@ public sealed class MatchDumpTests
     }
 
     [Fact]
-    public void Taking_a_snapshot_of_a_match_in_play_allocates_nothing()
+    public void TakingASnapshotOfAMatchInPlayAllocatesNothing()
     {
         using var m = new OnlineMachines(2);
         m.Gather([1, 1], ai: 3, wins: 3);
@@ -211,7 +212,7 @@ public sealed class MatchDumpTests
     }
 
     [Fact]
-    public void The_dump_holds_the_live_match_field_by_field()
+    public void TheDumpHoldsTheLiveMatchFieldByField()
     {
         using var m = new OnlineMachines(2);
         m.Gather([1, 1], ai: 3, wins: 3);
@@ -239,7 +240,7 @@ public sealed class MatchDumpTests
     }
 
     [Fact]
-    public void The_last_50_dumps_are_kept()
+    public void TheLast50DumpsAreKept()
     {
         var dir = TestHost.NewTempFolder();
         Directory.CreateDirectory(dir);

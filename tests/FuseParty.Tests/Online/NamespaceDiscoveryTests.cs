@@ -4,6 +4,7 @@ using FuseParty.Game.Online;
 using FuseParty.Host.Input;
 using FuseParty.Host.Network;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Online;
 
@@ -20,7 +21,7 @@ public sealed class NamespaceDiscoveryTests
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
 
     [NamespaceFact]
-    public void The_join_screen_lists_a_party_found_on_the_local_network_and_joins_it_from_the_list()
+    public void TheJoinScreenListsAPartyFoundOnTheLocalNetworkAndJoinsItFromTheList()
     {
         using var net = new NetNamespaces(2, oneWayMs: 20, jitterMs: 5, lossPercent: 0);
         using var m = new OnlineMachines(2);

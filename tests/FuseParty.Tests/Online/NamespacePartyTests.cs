@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.RegularExpressions;
 using FuseParty.Game.Core;
 using FuseParty.Game.Online;
+using FuseParty.Tests.Support;
 using FuseParty.Tests.Window;
 using Xunit.Abstractions;
 
@@ -39,7 +40,7 @@ public sealed class NamespacePartyTests(ITestOutputHelper output) : NamespacePar
     private static int RoundTrip => int.TryParse(Environment.GetEnvironmentVariable("FUSEPARTY_NETNS_ROUND_TRIP_MS"), out var n) && n >= 0 ? n : 80;
 
     [NamespaceFact]
-    public void Three_machines_over_a_slow_lossy_network_play_five_matches_and_print_the_same_lines()
+    public void ThreeMachinesOverASlowLossyNetworkPlayFiveMatchesAndPrintTheSameLines()
     {
         var stages = Matches.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // 20 ms +- 5 ms on each of the two wires between two machines, each way: 80 ms +- 20 ms there and back.
@@ -83,7 +84,7 @@ public sealed class NamespacePartyTests(ITestOutputHelper output) : NamespacePar
     public sealed class MachineKilled(ITestOutputHelper output) : NamespaceParty(output)
     {
         [NamespaceFact]
-        public void A_machine_killed_in_the_middle_of_a_match_leaves_the_other_two_to_finish_it_alike()
+        public void AMachineKilledInTheMiddleOfAMatchLeavesTheOtherTwoToFinishItAlike()
         {
             using var net = new NetNamespaces(3, oneWayMs: 20, jitterMs: 5, lossPercent: 0);
             Start(net, 0, "--party", "1", "--host-party", Port, "--party-code", "CRASHY", "--party-machines", "3", "--stages", "1");

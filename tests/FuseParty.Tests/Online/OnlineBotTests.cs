@@ -1,6 +1,7 @@
 using FuseParty.Bot;
 using FuseParty.Game.UI;
 using FuseParty.Host.Devices;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Online;
 
@@ -8,7 +9,7 @@ namespace FuseParty.Tests.Online;
 public sealed class OnlineBotTests
 {
     [Fact]
-    public void A_bot_whose_match_goes_out_of_sync_ends_its_run_with_code_8_and_names_the_report()
+    public void ABotWhoseMatchGoesOutOfSyncEndsItsRunWithCode8AndNamesTheReport()
     {
         using var m = new OnlineMachines(2) { PressChance = 0 };
         var address = LoopbackNetwork.Address + ":" + OnlineMachines.Port;

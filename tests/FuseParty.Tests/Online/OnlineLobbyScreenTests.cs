@@ -5,6 +5,7 @@ using FuseParty.Host.Input;
 using FuseParty.Host.Ui;
 using FuseParty.Tests.Party;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Online;
 
@@ -30,7 +31,7 @@ public sealed class OnlineLobbyScreenTests : IDisposable
     private PartyFixture Guest => _net.Machines[1];
 
     [Fact]
-    public void Host_online_shows_the_code_and_address_and_a_friend_joins_by_typing_them()
+    public void HostOnlineShowsTheCodeAndAddressAndAFriendJoinsByTypingThem()
     {
         var code = Host();
         Assert.Matches("^[A-Z]{6}$", code);
@@ -71,7 +72,7 @@ public sealed class OnlineLobbyScreenTests : IDisposable
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
-    public void A_join_notice_over_the_lobby_leaves_how_to_join_and_the_party_code_readable(int width, int height)
+    public void AJoinNoticeOverTheLobbyLeavesHowToJoinAndThePartyCodeReadable(int width, int height)
     {
         var code = Host();
         JoinByTyping(LoopbackNetwork.Address + ":27015", code);
@@ -101,7 +102,7 @@ public sealed class OnlineLobbyScreenTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void A_refused_join_says_why_on_both_machines(string why, string message)
+    public void ARefusedJoinSaysWhyOnBothMachines(string why, string message)
     {
         var hostSeats = why == "full" ? new[] { 0, 1, 2, 3 } : [0];
         var code = Host(hostSeats);
@@ -123,7 +124,7 @@ public sealed class OnlineLobbyScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_host_leaving_ends_the_party_for_the_friend_with_a_message()
+    public void TheHostLeavingEndsThePartyForTheFriendWithAMessage()
     {
         var code = Host();
         JoinByTyping(LoopbackNetwork.Address + ":27015", code);
@@ -153,7 +154,7 @@ public sealed class OnlineLobbyScreenTests : IDisposable
     [InlineData("   ", "ABCDEF", "Type the host's address and port, as 192.168.1.5:27015")]
     [InlineData("loop:27015", "ABC", "The party code has six letters")]
     [InlineData("loop:27015", "", "The party code has six letters")]
-    public void Join_without_an_address_or_a_whole_code_says_what_is_missing_and_sends_nothing(string address, string code, string note)
+    public void JoinWithoutAnAddressOrAWholeCodeSaysWhatIsMissingAndSendsNothing(string address, string code, string note)
     {
         JoinByTyping(address, code);
 
@@ -163,7 +164,7 @@ public sealed class OnlineLobbyScreenTests : IDisposable
     }
 
     [Fact]
-    public void An_address_without_a_port_takes_the_port_from_the_options()
+    public void AnAddressWithoutAPortTakesThePortFromTheOptions()
     {
         var code = Host();
         JoinByTyping(LoopbackNetwork.Address, code);
@@ -174,7 +175,7 @@ public sealed class OnlineLobbyScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_click_into_the_address_then_one_tab_takes_the_code_to_its_own_field_and_joins()
+    public void AClickIntoTheAddressThenOneTabTakesTheCodeToItsOwnFieldAndJoins()
     {
         var code = Host();
         _net.Use(1);
@@ -198,7 +199,7 @@ public sealed class OnlineLobbyScreenTests : IDisposable
     }
 
     [Fact]
-    public void On_the_join_screen_the_seat_keys_type_and_take_no_seat_and_back_returns_to_the_lobby()
+    public void OnTheJoinScreenTheSeatKeysTypeAndTakeNoSeatAndBackReturnsToTheLobby()
     {
         _net.Use(1);
         Guest.OpenLobby();
@@ -230,7 +231,7 @@ public sealed class OnlineLobbyScreenTests : IDisposable
     }
 
     [Fact]
-    public void Local_party_play_is_as_before_the_online_buttons_change_nothing_until_pressed()
+    public void LocalPartyPlayIsAsBeforeTheOnlineButtonsChangeNothingUntilPressed()
     {
         _net.Use(0);
         HostMachine.OpenLobby();

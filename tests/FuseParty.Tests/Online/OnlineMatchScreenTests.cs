@@ -2,6 +2,7 @@ using FuseParty.Game.Core;
 using FuseParty.Game.UI;
 using FuseParty.Tests.Party;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Online;
 
@@ -23,7 +24,7 @@ public sealed class OnlineMatchScreenTests : IDisposable
     public void Dispose() => _net.Dispose();
 
     [Fact]
-    public void A_machine_held_for_another_says_whom_it_waits_for_after_half_a_second_and_no_sooner()
+    public void AMachineHeldForAnotherSaysWhomItWaitsForAfterHalfASecondAndNoSooner()
     {
         LoopbackNetwork.Hold(_net.Online(1).Endpoint!);
         var heldAt = -1;
@@ -54,7 +55,7 @@ public sealed class OnlineMatchScreenTests : IDisposable
     }
 
     [Fact]
-    public void Pause_stops_both_machines_and_each_pause_screen_says_who_paused()
+    public void PauseStopsBothMachinesAndEachPauseScreenSaysWhoPaused()
     {
         _net.RunUntil(() => Shown(1, m => m.Screens.Ui.uiGame!.pause!.SceneObject), 400, "the pause button after the countdown");
         _net.Use(1);
@@ -69,7 +70,7 @@ public sealed class OnlineMatchScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_options_open_on_one_machine_without_pausing_the_match()
+    public void TheOptionsOpenOnOneMachineWithoutPausingTheMatch()
     {
         _net.Use(0);
         var hud = _net.Machines[0].Screens.Ui.uiGame!;
@@ -97,7 +98,7 @@ public sealed class OnlineMatchScreenTests : IDisposable
     }
 
     [Fact]
-    public void Out_of_sync_stops_the_match_and_both_lobbies_say_so()
+    public void OutOfSyncStopsTheMatchAndBothLobbiesSaySo()
     {
         // One machine's score drifts: at the next exchange of hashes the machines disagree.
         _net.Use(1);

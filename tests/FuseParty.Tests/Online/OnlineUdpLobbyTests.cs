@@ -5,6 +5,7 @@ using FuseParty.Host.Input;
 using FuseParty.Host.Network;
 using FuseParty.Tests.Party;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Online;
 
@@ -33,7 +34,7 @@ public sealed class OnlineUdpLobbyTests : IDisposable
     public void Dispose() => _net.Dispose();
 
     [Fact]
-    public void A_friend_joins_from_the_join_screen_over_udp_on_127_0_0_1()
+    public void AFriendJoinsFromTheJoinScreenOverUdpOn127001()
     {
         var port = LocalUdp.FreePort();
         var host = _net.Machines[0];

@@ -4,6 +4,7 @@ using FuseParty.Game.Online;
 using FuseParty.Host.Logging;
 using FuseParty.Tests.Engine;
 using FuseParty.Tests.Faults;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Online;
 
@@ -22,7 +23,7 @@ public sealed class OutOfSyncReportTests : IDisposable
     private string At(string name) => Path.Combine(_dir, name);
 
     [Fact]
-    public void Every_report_gets_a_name_of_its_own_though_each_run_counts_parties_and_matches_from_1()
+    public void EveryReportGetsANameOfItsOwnThoughEachRunCountsPartiesAndMatchesFrom1()
     {
         var first = Write(Report(party: 1, match: 1, seed: 11));
         var second = Write(Report(party: 1, match: 1, seed: 22));
@@ -36,7 +37,7 @@ public sealed class OutOfSyncReportTests : IDisposable
     }
 
     [Fact]
-    public void The_last_50_reports_are_kept_and_nothing_else_in_the_folder_is_touched()
+    public void TheLast50ReportsAreKeptAndNothingElseInTheFolderIsTouched()
     {
         File.WriteAllText(At("outofsync-party1-match1.txt"), "an older version's report");
         File.WriteAllText(At("outofsync-notes.txt"), "mine");
@@ -60,7 +61,7 @@ public sealed class OutOfSyncReportTests : IDisposable
     [InlineData("link to a fifo")]
     [InlineData("link to a file elsewhere")]
     [InlineData("link to nothing")]
-    public async Task Something_at_the_next_reports_name_is_never_opened_and_the_report_goes_to_a_new_file(string kind)
+    public async Task SomethingAtTheNextReportsNameIsNeverOpenedAndTheReportGoesToANewFile(string kind)
     {
         Write(Report(party: 1, match: 1, seed: 1));
         var next = At("outofsync-2-party1-match1.txt");
@@ -117,7 +118,7 @@ public sealed class OutOfSyncReportTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_where_no_report_can_be_made_is_one_warning_and_no_path()
+    public void AFolderWhereNoReportCanBeMadeIsOneWarningAndNoPath()
     {
         var log = new HostLog();
         var lines = new MemoryLogSink();
@@ -132,7 +133,7 @@ public sealed class OutOfSyncReportTests : IDisposable
     }
 
     [Fact]
-    public void The_report_holds_the_presses_of_every_frame_up_to_and_with_the_one_the_match_stopped_on()
+    public void TheReportHoldsThePressesOfEveryFrameUpToAndWithTheOneTheMatchStoppedOn()
     {
         // Every player presses in every frame, so every frame played has a line of its own.
         using var m = new OnlineMachines(2) { PressChance = 1 };

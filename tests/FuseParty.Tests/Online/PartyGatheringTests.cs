@@ -1,3 +1,4 @@
+using FuseParty.Tests.Support;
 using FuseParty.Tests.Window;
 
 namespace FuseParty.Tests.Online;
@@ -14,7 +15,7 @@ public sealed class PartyGatheringTests : IDisposable
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "fuseparty-gather-" + Guid.NewGuid().ToString("N"));
 
     [Fact]
-    public void A_host_whose_machines_never_join_gives_up_after_the_wait_with_code_8()
+    public void AHostWhoseMachinesNeverJoinGivesUpAfterTheWaitWithCode8()
     {
         var port = LocalUdp.FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
         var info = ProgramRunner.StartInfo(["--headless", "--autoplay", "--party", "1", "--stages", "1", "--data-dir", _dir,
@@ -43,7 +44,7 @@ public sealed class PartyGatheringTests : IDisposable
     [InlineData("1.5", 60)]
     [InlineData(" 2", 60)]
     [InlineData("soon", 60)]
-    public void The_wait_for_machines_is_a_minute_unless_a_test_shortens_it(string? setting, int seconds)
+    public void TheWaitForMachinesIsAMinuteUnlessATestShortensIt(string? setting, int seconds)
     {
         Assert.Equal(seconds, FuseParty.Bot.OnlinePlan.GatherSecondsFrom(setting));
     }

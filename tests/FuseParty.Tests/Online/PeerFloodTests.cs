@@ -2,6 +2,7 @@ using FuseParty.Game.Core;
 using FuseParty.Game.Online;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Network;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Online;
 
@@ -13,7 +14,7 @@ namespace FuseParty.Tests.Online;
 public sealed class PeerFloodTests
 {
     [Fact]
-    public void A_machine_that_keeps_sending_malformed_messages_is_cut_off_and_the_log_keeps_five_lines_and_a_count()
+    public void AMachineThatKeepsSendingMalformedMessagesIsCutOffAndTheLogKeepsFiveLinesAndACount()
     {
         using var m = new OnlineMachines(2);
         m.Gather([1, 1], ai: 2, wins: 1);
@@ -41,7 +42,7 @@ public sealed class PeerFloodTests
     }
 
     [Fact]
-    public void An_address_that_keeps_trying_to_join_is_told_to_wait_and_may_try_again_a_few_seconds_later()
+    public void AnAddressThatKeepsTryingToJoinIsToldToWaitAndMayTryAgainAFewSecondsLater()
     {
         using var m = new OnlineMachines(2);
         m.HostWithAJoinerReady();

@@ -1,5 +1,6 @@
 using FuseParty.Game.Online;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Online;
 

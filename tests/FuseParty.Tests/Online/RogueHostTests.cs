@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using FuseParty.Game.Core;
 using FuseParty.Game.Online;
+using FuseParty.Tests.Support;
 using LiteNetLib;
 
 namespace FuseParty.Tests.Online;
@@ -77,7 +78,7 @@ public sealed class RogueHostTests : IDisposable
     [InlineData(Bad.OutOfSyncCutShort)]
     [InlineData(Bad.AnUnknownKind)]
     [InlineData(Bad.SentUnreliably)]
-    public void A_malformed_message_from_the_host_is_dropped_and_counted_and_the_match_plays_to_its_end(Bad bad)
+    public void AMalformedMessageFromTheHostIsDroppedAndCountedAndTheMatchPlaysToItsEnd(Bad bad)
     {
         JoinAndStart();
         var (data, channel, how) = Build(bad);
@@ -99,7 +100,7 @@ public sealed class RogueHostTests : IDisposable
     [InlineData(0, false)]
     [InlineData(11, false)]
     [InlineData(255, false)]
-    public void A_start_is_played_at_its_input_delay_of_one_to_ten_frames_and_any_other_delay_is_dropped(int delay, bool played)
+    public void AStartIsPlayedAtItsInputDelayOfOneToTenFramesAndAnyOtherDelayIsDropped(int delay, bool played)
     {
         Join();
         var start = HostilePeer.StartForOne(delay);
@@ -126,7 +127,7 @@ public sealed class RogueHostTests : IDisposable
     // A bit no assist of the game stands for: no host of the game sends it.
     [InlineData(8, false)]
     [InlineData(255, false)]
-    public void A_start_carries_the_hosts_assists_and_one_naming_an_unknown_assist_is_dropped(int assists, bool played)
+    public void AStartCarriesTheHostsAssistsAndOneNamingAnUnknownAssistIsDropped(int assists, bool played)
     {
         _m.Use(0);
         // The joining machine's own choice, which the match must not follow.
@@ -201,7 +202,7 @@ public sealed class RogueHostTests : IDisposable
     [InlineData(0, 1, 0, 1)]
     [InlineData(9, 4, 8, 3)]
     [InlineData(255, 0, 8, 3)]
-    public void The_hosts_set_up_is_taken_within_the_lobbys_choices(int ai, int wins, int takenAi, int takenWins)
+    public void TheHostsSetUpIsTakenWithinTheLobbysChoices(int ai, int wins, int takenAi, int takenWins)
     {
         var f = _m.Machines[0];
         _m.Use(0);

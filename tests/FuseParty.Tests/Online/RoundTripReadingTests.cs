@@ -20,7 +20,7 @@ public sealed class RoundTripReadingTests
     [InlineData(new[] { 2, 60, 2, 60, 60 }, 60.0)]
     // 80 ms +- 20 ms with a resent ping among them.
     [InlineData(new[] { 80, 62, 97, 300, 75, 84 }, 82.0)]
-    public void The_reading_is_the_median_of_the_pings(int[] pings, double reading)
+    public void TheReadingIsTheMedianOfThePings(int[] pings, double reading)
     {
         var trips = new RoundTripSamples();
         foreach (var ping in pings)
@@ -32,7 +32,7 @@ public sealed class RoundTripReadingTests
     }
 
     [Fact]
-    public void Only_the_last_three_seconds_of_pings_count_and_a_new_peer_starts_with_none()
+    public void OnlyTheLastThreeSecondsOfPingsCountAndANewPeerStartsWithNone()
     {
         var trips = new RoundTripSamples();
         Assert.Equal(-1, trips.Median());

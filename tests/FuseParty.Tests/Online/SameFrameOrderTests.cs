@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using FuseParty.Host.Tasks;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Online;
 
@@ -14,7 +15,7 @@ public sealed partial class SameFrameOrderTests
     [InlineData(new[] { 0, 1, 2 })]
     [InlineData(new[] { 0, 2, 1 })]
     [InlineData(new[] { 2, 1, 0 })]
-    public void Every_machine_traces_a_frames_throws_and_arrivals_in_one_order_whichever_press_came_first(int[] stepOrder)
+    public void EveryMachineTracesAFramesThrowsAndArrivalsInOneOrderWhicheverPressCameFirst(int[] stepOrder)
     {
         using var m = new OnlineMachines(3, seed: 4);
         m.StepOrder = stepOrder;

@@ -1,3 +1,5 @@
+using FuseParty.Tests.Support;
+
 namespace FuseParty.Tests.Online;
 
 /// <summary>P1 to P4 across the machines: the host's players first, then each machine's in the order it joined, alike on every machine.</summary>
@@ -8,7 +10,7 @@ public sealed class SeatNumberingTests
     [InlineData(new[] { 2, 1, 1 })]
     [InlineData(new[] { 1, 1, 2 })]
     [InlineData(new[] { 1, 3 })]
-    public void Seats_go_to_the_host_first_then_to_each_machine_in_the_order_it_joined(int[] seats)
+    public void SeatsGoToTheHostFirstThenToEachMachineInTheOrderItJoined(int[] seats)
     {
         using var m = new OnlineMachines(seats.Length);
         m.Gather(seats);

@@ -2,6 +2,7 @@ using FuseParty.Game.Actors;
 using FuseParty.Game.Core;
 using FuseParty.Game.Online;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Online;
 
@@ -33,7 +34,7 @@ public sealed class StateHashTests
     [InlineData(Difference.BombPlace, true)]
     [InlineData(Difference.LongFuse, true)]
     [InlineData(Difference.ShortFuse, true)]
-    public void A_difference_on_one_machine_ends_the_match_out_of_sync_on_every_machine(Difference difference, bool outOfSync)
+    public void ADifferenceOnOneMachineEndsTheMatchOutOfSyncOnEveryMachine(Difference difference, bool outOfSync)
     {
         using var m = new OnlineMachines(2);
         m.Gather([1, 1], ai: 3, wins: 3);

@@ -1,3 +1,4 @@
+using FuseParty.Tests.Support;
 using FuseParty.Tests.Window;
 
 namespace FuseParty.Tests.Online;
@@ -10,7 +11,7 @@ public sealed class UdpPartyRunTests : IDisposable
     public UdpPartyRunTests() => Directory.CreateDirectory(_dir);
 
     [Fact]
-    public void A_host_and_a_joining_machine_print_the_same_results_and_the_same_play_lines()
+    public void AHostAndAJoiningMachinePrintTheSameResultsAndTheSamePlayLines()
     {
         var port = LocalUdp.FreePort();
         using var host = ProgramRunner.Start(Args("host", 5, "--party", "1", "--host-party", Port(port), "--party-code", "BOMBAY"));
@@ -31,7 +32,7 @@ public sealed class UdpPartyRunTests : IDisposable
     }
 
     [Fact]
-    public void A_machine_that_cannot_reach_its_host_says_so_and_exits_with_code_8()
+    public void AMachineThatCannotReachItsHostSaysSoAndExitsWithCode8()
     {
         var port = LocalUdp.FreePort();
         var run = ProgramRunner.Run(Args("lonely", 1, "--party", "1", "--join-party", "127.0.0.1:" + Port(port), "--party-code", "ABCDEF"), timeoutSeconds: 60);
@@ -42,7 +43,7 @@ public sealed class UdpPartyRunTests : IDisposable
     }
 
     [Fact]
-    public void A_wrong_party_code_is_refused_with_the_reason_on_both_machines()
+    public void AWrongPartyCodeIsRefusedWithTheReasonOnBothMachines()
     {
         var port = LocalUdp.FreePort();
         using var host = ProgramRunner.Start(Args("host", 5, "--party", "2", "--host-party", Port(port), "--party-code", "BOMBAY"));

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using FuseParty.Tests.Support;
 using FuseParty.Tests.Window;
 
 namespace FuseParty.Tests.Online;

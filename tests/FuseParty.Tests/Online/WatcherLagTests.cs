@@ -1,5 +1,6 @@
 using FuseParty.Game.Online;
 using FuseParty.Host.Logging;
+using FuseParty.Tests.Support;
 using static FuseParty.Tests.Online.WatchingSteps;
 
 namespace FuseParty.Tests.Online;

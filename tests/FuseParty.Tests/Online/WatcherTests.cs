@@ -2,6 +2,7 @@ using FuseParty.Game.Online;
 using FuseParty.Game.Replays;
 using FuseParty.Game.UI;
 using FuseParty.Host.Network;
+using FuseParty.Tests.Support;
 using static FuseParty.Tests.Online.WatchingSteps;
 
 namespace FuseParty.Tests.Online;

@@ -3,6 +3,7 @@ using FuseParty.Game.Core;
 using FuseParty.Game.UI;
 using FuseParty.Host.Input;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 using static FuseParty.Tests.Party.ControlsPage;
 
 namespace FuseParty.Tests.Party;
@@ -19,7 +20,7 @@ public sealed class ChosenKeysTests
 
     [Theory]
     [MemberData(nameof(ThrowPresses))]
-    public void A_chosen_throw_key_throws_in_single_play_and_Space_and_Enter_no_longer_do(InputKey pressed, bool throws)
+    public void AChosenThrowKeyThrowsInSinglePlayAndSpaceAndEnterNoLongerDo(InputKey pressed, bool throws)
     {
         using var f = new ScreenFixture(seed: 7);
         f.RunToMenu();
@@ -56,7 +57,7 @@ public sealed class ChosenKeysTests
     [Theory]
     [InlineData(SeatPress.ChosenKey, true)]
     [InlineData(SeatPress.OldKey, false)]
-    public void A_chosen_party_key_seats_and_throws_in_the_lobby_and_the_old_key_does_neither(SeatPress press, bool acts)
+    public void AChosenPartyKeySeatsAndThrowsInTheLobbyAndTheOldKeyDoesNeither(SeatPress press, bool acts)
     {
         using var f = new PartyFixture();
         Open(f.Screens);
@@ -92,7 +93,7 @@ public sealed class ChosenKeysTests
     }
 
     [Fact]
-    public void A_pads_chosen_button_takes_its_seat_and_its_A_no_longer_does()
+    public void APadsChosenButtonTakesItsSeatAndItsANoLongerDoes()
     {
         using var f = new PartyFixture();
         Open(f.Screens);
@@ -119,7 +120,7 @@ public sealed class ChosenKeysTests
     }
 
     [Fact]
-    public void The_pads_button_is_drawn_beside_the_prompts_only_while_a_pad_is_plugged_in()
+    public void ThePadsButtonIsDrawnBesideThePromptsOnlyWhileAPadIsPluggedIn()
     {
         using var f = new PartyFixture();
         OptionsManager.Instance!.SetPadButton(0, GamepadButtons.North);

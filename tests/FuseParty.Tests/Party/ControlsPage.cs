@@ -1,6 +1,7 @@
 using FuseParty.Game.UI;
 using FuseParty.Host.Input;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Party;
 

@@ -4,6 +4,7 @@ using FuseParty.Host.Input;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Stores;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 using static FuseParty.Tests.Party.ControlsPage;
 
 namespace FuseParty.Tests.Party;
@@ -30,7 +31,7 @@ public sealed class ControlsPageTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RefusedKeys))]
-    public void A_key_another_seat_or_the_game_uses_is_refused_with_the_reason_and_the_row_waits_on(int row, InputKey key, string message)
+    public void AKeyAnotherSeatOrTheGameUsesIsRefusedWithTheReasonAndTheRowWaitsOn(int row, InputKey key, string message)
     {
         using var f = new ScreenFixture(dataDir: _dataDir);
         f.RunToMenu();
@@ -56,7 +57,7 @@ public sealed class ControlsPageTests : IDisposable
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
-    public void A_plugged_in_pads_button_is_drawn_clear_of_its_rows_words(int width, int height)
+    public void APluggedInPadsButtonIsDrawnClearOfItsRowsWords(int width, int height)
     {
         using var f = new ScreenFixture(dataDir: _dataDir);
         f.Canvas.TextMeasurer = ScreenParts.WindowTextMeasurer;
@@ -101,7 +102,7 @@ public sealed class ControlsPageTests : IDisposable
     }
 
     [Fact]
-    public void Under_the_rows_the_page_lists_the_keys_no_seat_may_take()
+    public void UnderTheRowsThePageListsTheKeysNoSeatMayTake()
     {
         using var f = new ScreenFixture(dataDir: _dataDir);
         f.RunToMenu();
@@ -122,7 +123,7 @@ public sealed class ControlsPageTests : IDisposable
     [InlineData(GamepadButtons.West, "X is the game's own button:\nit presses buttons in the party lobby")]
     [InlineData(GamepadButtons.Start, "Start is the game's own button:\nit pauses and starts the party")]
     [InlineData(GamepadButtons.DpadUp, "D-pad is the game's own button:\nit moves between buttons")]
-    public void A_pad_button_the_game_uses_is_refused_with_the_reason(GamepadButtons button, string message)
+    public void APadButtonTheGameUsesIsRefusedWithTheReason(GamepadButtons button, string message)
     {
         using var f = new ScreenFixture(dataDir: _dataDir);
         f.RunToMenu();
@@ -139,7 +140,7 @@ public sealed class ControlsPageTests : IDisposable
     [Theory]
     [InlineData("Escape")]
     [InlineData("pad's B")]
-    public void The_back_key_ends_the_wait_keeping_the_old_key_and_a_second_one_returns_to_the_options(string how)
+    public void TheBackKeyEndsTheWaitKeepingTheOldKeyAndASecondOneReturnsToTheOptions(string how)
     {
         using var f = new ScreenFixture(dataDir: _dataDir);
         f.RunToMenu();
@@ -163,7 +164,7 @@ public sealed class ControlsPageTests : IDisposable
     }
 
     [Fact]
-    public void Chosen_keys_are_kept_in_the_options_file_and_read_back_at_the_next_start()
+    public void ChosenKeysAreKeptInTheOptionsFileAndReadBackAtTheNextStart()
     {
         using (var f = new ScreenFixture(dataDir: _dataDir))
         {
@@ -193,7 +194,7 @@ public sealed class ControlsPageTests : IDisposable
     }
 
     [Fact]
-    public void Reset_puts_every_default_back_and_keeps_none_of_the_choices()
+    public void ResetPutsEveryDefaultBackAndKeepsNoneOfTheChoices()
     {
         using (var f = new ScreenFixture(dataDir: _dataDir))
         {
@@ -223,7 +224,7 @@ public sealed class ControlsPageTests : IDisposable
     [Theory]
     [InlineData(ThrowRow, "Enter")]
     [InlineData(Pad1, "pad's A")]
-    public void The_press_that_chooses_a_row_is_not_taken_as_its_new_key(int row, string how)
+    public void ThePressThatChoosesARowIsNotTakenAsItsNewKey(int row, string how)
     {
         using var f = new ScreenFixture(dataDir: _dataDir);
         f.RunToMenu();
@@ -244,7 +245,7 @@ public sealed class ControlsPageTests : IDisposable
     }
 
     [Fact]
-    public void Enter_on_the_throw_row_puts_Space_and_Enter_back_as_the_throw()
+    public void EnterOnTheThrowRowPutsSpaceAndEnterBackAsTheThrow()
     {
         using var f = new ScreenFixture(dataDir: _dataDir);
         f.RunToMenu();
@@ -270,7 +271,7 @@ public sealed class ControlsPageTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadStoredValues))]
-    public void A_bad_stored_key_falls_back_to_the_defaults_with_one_warning(string name, string value, string warning)
+    public void ABadStoredKeyFallsBackToTheDefaultsWithOneWarning(string name, string value, string warning)
     {
         var stored = new PreferenceFile(OptionsPath, new HostLog());
         stored.SetString(name, value);
@@ -290,7 +291,7 @@ public sealed class ControlsPageTests : IDisposable
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
-    public void The_focus_mark_around_a_row_covers_no_other_row(int width, int height)
+    public void TheFocusMarkAroundARowCoversNoOtherRow(int width, int height)
     {
         using var f = new ScreenFixture(dataDir: _dataDir);
         f.RunToMenu();
@@ -330,7 +331,7 @@ public sealed class ControlsPageTests : IDisposable
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
-    public void With_a_refusal_showing_no_two_parts_of_the_controls_card_overlap(int width, int height)
+    public void WithARefusalShowingNoTwoPartsOfTheControlsCardOverlap(int width, int height)
     {
         using var f = new ScreenFixture(dataDir: _dataDir);
         f.RunToMenu();

@@ -3,6 +3,7 @@ using FuseParty.Game.UI;
 using FuseParty.Host.Input;
 using FuseParty.Host.Ui;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Party;
 

@@ -2,6 +2,7 @@ using FuseParty.Game.Core;
 using FuseParty.Game.UI;
 using FuseParty.Host.Logging;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Party;
 
@@ -14,7 +15,7 @@ public sealed class OnlinePortOptionTests : IDisposable
     public void Dispose() => Directory.Delete(_dataDir, recursive: true);
 
     [Fact]
-    public void The_port_is_27015_until_another_is_typed_and_then_kept_in_the_options_file()
+    public void ThePortIs27015UntilAnotherIsTypedAndThenKeptInTheOptionsFile()
     {
         using (var f = Open())
         {
@@ -37,7 +38,7 @@ public sealed class OnlinePortOptionTests : IDisposable
     }
 
     [Fact]
-    public void Enter_on_the_port_keeps_it_without_closing_the_options()
+    public void EnterOnThePortKeepsItWithoutClosingTheOptions()
     {
         using var f = Open();
         Retype(f, "30000");
@@ -53,7 +54,7 @@ public sealed class OnlinePortOptionTests : IDisposable
     [InlineData("70000")]
     [InlineData("")]
     [InlineData("1023")]
-    public void A_port_outside_1024_to_65535_is_not_kept_and_says_why(string typed)
+    public void APortOutside1024To65535IsNotKeptAndSaysWhy(string typed)
     {
         using var f = Open();
         var options = f.Ui.uiOptions!;
@@ -72,7 +73,7 @@ public sealed class OnlinePortOptionTests : IDisposable
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
-    public void With_the_port_note_showing_no_two_parts_of_the_options_card_overlap(int width, int height)
+    public void WithThePortNoteShowingNoTwoPartsOfTheOptionsCardOverlap(int width, int height)
     {
         using var f = Open();
         f.Canvas.WindowSize = new System.Numerics.Vector2(width, height);
@@ -105,7 +106,7 @@ public sealed class OnlinePortOptionTests : IDisposable
     }
 
     [Fact]
-    public void Letters_do_not_go_into_the_port()
+    public void LettersDoNotGoIntoThePort()
     {
         using var f = Open();
         Retype(f, "2a7b0-1 5");
@@ -114,7 +115,7 @@ public sealed class OnlinePortOptionTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_port_out_of_range_falls_back_to_27015_with_a_warning()
+    public void AStoredPortOutOfRangeFallsBackTo27015WithAWarning()
     {
         using (var f = Open())
         {

@@ -5,6 +5,7 @@ using FuseParty.Game.UI;
 using FuseParty.Host.Animation;
 using FuseParty.Tests.Release;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 using FuseParty.Window;
 
 namespace FuseParty.Tests.Party;
@@ -12,7 +13,7 @@ namespace FuseParty.Tests.Party;
 public sealed class OptionsTests
 {
     [Fact]
-    public void Options_apply_at_once_and_survive_a_restart_without_touching_the_saved_progress()
+    public void OptionsApplyAtOnceAndSurviveARestartWithoutTouchingTheSavedProgress()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "fuseparty-options-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -57,7 +58,7 @@ public sealed class OptionsTests
     }
 
     [Fact]
-    public void The_options_sound_switch_is_the_menus_own_toggle()
+    public void TheOptionsSoundSwitchIsTheMenusOwnToggle()
     {
         using var f = new ScreenFixture();
         f.RunToMenu();
@@ -71,7 +72,7 @@ public sealed class OptionsTests
     }
 
     [Fact]
-    public void The_options_screen_shows_the_version_the_build_properties_set()
+    public void TheOptionsScreenShowsTheVersionTheBuildPropertiesSet()
     {
         using var f = new ScreenFixture();
         f.RunToMenu();
@@ -85,7 +86,7 @@ public sealed class OptionsTests
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void Reduced_motion_keeps_the_camera_still_when_a_bomb_goes_off(bool reduced, bool shakes)
+    public void ReducedMotionKeepsTheCameraStillWhenABombGoesOff(bool reduced, bool shakes)
     {
         using var f = new ScreenFixture();
         f.RunToMenu();
@@ -102,7 +103,7 @@ public sealed class OptionsTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Reduced_motion_makes_the_blast_smaller_and_lights_no_edge_glow_for_its_vibration(bool reduced)
+    public void ReducedMotionMakesTheBlastSmallerAndLightsNoEdgeGlowForItsVibration(bool reduced)
     {
         using var f = new ScreenFixture();
         f.RunToMenu();
@@ -129,7 +130,7 @@ public sealed class OptionsTests
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void Reduced_motion_ends_a_stage_without_confetti(bool reduced, bool confetti)
+    public void ReducedMotionEndsAStageWithoutConfetti(bool reduced, bool confetti)
     {
         using var f = new ScreenFixture();
         f.RunToMenu();
@@ -147,7 +148,7 @@ public sealed class OptionsTests
     }
 
     [Fact]
-    public void Back_on_the_options_over_the_pause_screen_leaves_play_paused()
+    public void BackOnTheOptionsOverThePauseScreenLeavesPlayPaused()
     {
         using var f = new ScreenFixture();
         f.RunToMenu();

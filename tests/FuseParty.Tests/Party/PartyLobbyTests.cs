@@ -3,13 +3,14 @@ using FuseParty.Game.UI;
 using FuseParty.Host.Input;
 using FuseParty.Host.Stores;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Party;
 
 public sealed class PartyLobbyTests
 {
     [Fact]
-    public void Two_people_pressing_in_the_same_frame_both_join_and_a_second_press_frees_the_seat()
+    public void TwoPeoplePressingInTheSameFrameBothJoinAndASecondPressFreesTheSeat()
     {
         using var f = new PartyFixture();
         f.OpenLobby();
@@ -29,7 +30,7 @@ public sealed class PartyLobbyTests
     }
 
     [Fact]
-    public void A_fifth_player_is_refused_with_a_note_on_screen()
+    public void AFifthPlayerIsRefusedWithANoteOnScreen()
     {
         using var f = new PartyFixture();
         f.OpenLobby();
@@ -50,7 +51,7 @@ public sealed class PartyLobbyTests
     }
 
     [Fact]
-    public void A_pads_A_takes_a_seat_without_pressing_the_focused_start_and_its_Start_begins_the_party()
+    public void APadsATakesASeatWithoutPressingTheFocusedStartAndItsStartBeginsTheParty()
     {
         using var f = new PartyFixture();
         f.OpenLobby();
@@ -78,7 +79,7 @@ public sealed class PartyLobbyTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void The_computer_count_stops_at_eight_and_a_match_never_has_more_than_twelve_contestants(int players)
+    public void TheComputerCountStopsAtEightAndAMatchNeverHasMoreThanTwelveContestants(int players)
     {
         // The README's lobby: "the computer contestants (0 to 8, at most twelve contestants in all)".
         const int mostComputers = 8;
@@ -107,7 +108,7 @@ public sealed class PartyLobbyTests
     }
 
     [Fact]
-    public void The_computer_players_are_capped_by_the_ring_and_the_set_up_survives_a_restart()
+    public void TheComputerPlayersAreCappedByTheRingAndTheSetUpSurvivesARestart()
     {
         string dataDir;
         using (var f = new PartyFixture())
@@ -155,7 +156,7 @@ public sealed class PartyLobbyTests
         }
     }
     [Fact]
-    public void Every_press_in_the_lobby_leaves_a_seat_line_in_the_trace()
+    public void EveryPressInTheLobbyLeavesASeatLineInTheTrace()
     {
         var trace = Path.Combine(Path.GetTempPath(), "fuseparty-seats-" + Guid.NewGuid().ToString("N") + ".jsonl");
         try

@@ -1,6 +1,7 @@
 using FuseParty.Game.Core;
 using FuseParty.Host.Input;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Party;
 
@@ -17,7 +18,7 @@ public sealed class PartyMatchTests
     [InlineData(Press.OwnKey, true)]
     [InlineData(Press.OtherPlayersKey, false)]
     [InlineData(Press.Tap, false)]
-    public void A_seated_contestant_throws_only_on_its_own_players_button(Press press, bool throws)
+    public void ASeatedContestantThrowsOnlyOnItsOwnPlayersButton(Press press, bool throws)
     {
         using var f = new PartyFixture();
         f.StartParty(players: 3, ai: 0);
@@ -52,7 +53,7 @@ public sealed class PartyMatchTests
     [InlineData(0, 1, false)]
     [InlineData(1, 1, true)]
     [InlineData(1, 2, false)]
-    public void Seats_taken_out_of_key_order_throw_with_their_own_keys(int seat, int key, bool throws)
+    public void SeatsTakenOutOfKeyOrderThrowWithTheirOwnKeys(int seat, int key, bool throws)
     {
         using var f = new PartyFixture();
         f.OpenLobby();
@@ -75,7 +76,7 @@ public sealed class PartyMatchTests
     }
 
     [Fact]
-    public void The_last_human_left_wins_the_match_and_the_party_ends_at_the_wins_set_in_the_lobby()
+    public void TheLastHumanLeftWinsTheMatchAndThePartyEndsAtTheWinsSetInTheLobby()
     {
         using var f = new PartyFixture();
         f.StartParty(players: 2, ai: 1, wins: 1);
@@ -97,7 +98,7 @@ public sealed class PartyMatchTests
     }
 
     [Fact]
-    public void Humans_going_out_in_the_same_round_leave_the_match_without_a_winner()
+    public void HumansGoingOutInTheSameRoundLeaveTheMatchWithoutAWinner()
     {
         using var f = new PartyFixture();
         // Five contestants: a round of two bombs, both aimed at the two players, who never throw.
@@ -119,7 +120,7 @@ public sealed class PartyMatchTests
     }
 
     [Fact]
-    public void Party_play_leaves_the_preference_file_byte_for_byte_unchanged()
+    public void PartyPlayLeavesThePreferenceFileByteForByteUnchanged()
     {
         using var f = new PartyFixture(preferences: new Dictionary<string, int> { ["Latest"] = 3, ["level"] = 3, ["_level1"] = 3, ["_level2"] = 3 });
         f.Screens.Game.RewardAdsExtraHealth(true);

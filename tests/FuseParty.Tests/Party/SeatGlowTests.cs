@@ -2,6 +2,7 @@ using System.Numerics;
 using FuseParty.Game.Actors;
 using FuseParty.Game.Core;
 using FuseParty.Rendering;
+using FuseParty.Tests.Support;
 using FuseParty.Window;
 
 namespace FuseParty.Tests.Party;
@@ -79,7 +80,7 @@ public sealed class SeatGlowTests
     /// <summary>The edges as the window draws them: (top, left) in the first colour, (bottom, right) in the second.</summary>
     private static (Raylib_cs.Color Top, Raylib_cs.Color Left, Raylib_cs.Color Bottom, Raylib_cs.Color Right) DrawnEdges(PartyFixture p)
     {
-        var frame = new FuseParty.Tests.Window.WrittenFrame(540, 960);
+        var frame = new FuseParty.Tests.Support.WrittenFrame(540, 960);
         new VibrationPulse(p.Screens.Scene).Draw(frame.Painter);
         var calls = frame.Calls;
         var vertical = calls.Where(c => c.Kind == DrawKind.RectangleGradientV).ToArray();
@@ -129,7 +130,7 @@ public sealed class SeatGlowTests
     [Fact]
     public void InSinglePlayTheGlowStaysWarm()
     {
-        using var f = new FuseParty.Tests.Screens.ScreenFixture();
+        using var f = new FuseParty.Tests.Support.ScreenFixture();
         f.RunToMenu();
         f.StartFromMenu();
         f.TapThroughCountdown();

@@ -1,4 +1,5 @@
 using FuseParty.Game.Core;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Party;
 

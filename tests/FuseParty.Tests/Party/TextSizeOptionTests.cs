@@ -2,6 +2,7 @@ using FuseParty.Game.Core;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Ui;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Party;
 
@@ -19,7 +20,7 @@ public sealed class TextSizeOptionTests : IDisposable
     [InlineData(1, "Text size: 125%", 1.25f)]
     [InlineData(2, "Text size: 150%", 1.5f)]
     [InlineData(3, "Text size: 100%", 1f)]
-    public void Each_press_steps_the_text_size_and_the_next_start_keeps_it(int presses, string row, float scale)
+    public void EachPressStepsTheTextSizeAndTheNextStartKeepsIt(int presses, string row, float scale)
     {
         using (var f = Open())
         {
@@ -43,7 +44,7 @@ public sealed class TextSizeOptionTests : IDisposable
     [InlineData(175)]
     [InlineData(-125)]
     [InlineData(15000)]
-    public void A_stored_text_size_that_is_none_of_the_three_is_read_as_100_with_one_warning(int stored)
+    public void AStoredTextSizeThatIsNoneOfTheThreeIsReadAs100WithOneWarning(int stored)
     {
         using (var f = Open())
         {
@@ -61,7 +62,7 @@ public sealed class TextSizeOptionTests : IDisposable
     }
 
     [Fact]
-    public void A_text_size_other_than_the_three_is_refused_and_the_one_in_use_kept()
+    public void ATextSizeOtherThanTheThreeIsRefusedAndTheOneInUseKept()
     {
         using var f = Open();
         f.Press(f.Ui.uiOptions!.textSize!);
@@ -74,7 +75,7 @@ public sealed class TextSizeOptionTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_stored_text_size_the_texts_draw_as_designed()
+    public void WithoutAStoredTextSizeTheTextsDrawAsDesigned()
     {
         using var f = Open();
 

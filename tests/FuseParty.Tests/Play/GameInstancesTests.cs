@@ -1,6 +1,7 @@
 using System.Reflection;
 using FuseParty.Game.Core;
 using FuseParty.Host.Scene;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Play;
 
@@ -8,7 +9,7 @@ namespace FuseParty.Tests.Play;
 public class GameInstancesTests
 {
     [Fact]
-    public void Every_part_with_an_Instance_is_the_one_in_the_running_scene()
+    public void EveryPartWithAnInstanceIsTheOneInTheRunningScene()
     {
         using var f = new GameFixture(seed: 3);
         f.RunStartup();
@@ -22,7 +23,7 @@ public class GameInstancesTests
     }
 
     [Fact]
-    public void Forgetting_all_leaves_no_Instance_of_the_earlier_scene()
+    public void ForgettingAllLeavesNoInstanceOfTheEarlierScene()
     {
         using var f = new GameFixture(seed: 3);
         f.RunStartup();

@@ -3,6 +3,7 @@ using FuseParty.Game.Actors;
 using FuseParty.Game.UI;
 using FuseParty.Host.Scene;
 using FuseParty.Tests.Engine;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Play;
 
@@ -10,7 +11,7 @@ namespace FuseParty.Tests.Play;
 public class GamePartsTests
 {
     [Fact]
-    public void Every_component_that_works_with_the_parts_holds_those_of_its_own_scene()
+    public void EveryComponentThatWorksWithThePartsHoldsThoseOfItsOwnScene()
     {
         using var first = new GameFixture(seed: 4);
         first.RunStartup();
@@ -32,7 +33,7 @@ public class GamePartsTests
     }
 
     [Fact]
-    public void The_parts_are_the_ones_placed_in_the_scene()
+    public void ThePartsAreTheOnesPlacedInTheScene()
     {
         using var f = new GameFixture(seed: 4);
         f.RunStartup();
@@ -62,7 +63,7 @@ public class GamePartsTests
 
     [Theory]
     [MemberData(nameof(Parts))]
-    public void A_missing_part_is_an_error_that_names_it(string name, Func<GameParts, object> ask)
+    public void AMissingPartIsAnErrorThatNamesIt(string name, Func<GameParts, object> ask)
     {
         var error = Assert.Throws<InvalidOperationException>(() => ask(new GameParts()));
 
@@ -70,7 +71,7 @@ public class GamePartsTests
     }
 
     [Fact]
-    public void A_component_made_without_the_parts_says_so_when_it_needs_them()
+    public void AComponentMadeWithoutThePartsSaysSoWhenItNeedsThem()
     {
         using var t = new TestHost();
         var bomb = new SceneObject("Bomb");

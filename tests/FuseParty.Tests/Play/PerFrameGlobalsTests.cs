@@ -5,6 +5,7 @@ using FuseParty.Host.Scene;
 using FuseParty.Tests.Online;
 using FuseParty.Tests.Party;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Play;
 
@@ -19,7 +20,7 @@ public class PerFrameGlobalsTests
     [CountingBuildTheory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_stage_played_alone_reads_no_global_in_any_frame(bool development)
+    public void AStagePlayedAloneReadsNoGlobalInAnyFrame(bool development)
     {
         using var f = new GameFixture(seed: 2, development: development);
         f.RunStartup();
@@ -34,7 +35,7 @@ public class PerFrameGlobalsTests
     }
 
     [CountingBuildFact]
-    public void A_party_of_four_reads_no_global_in_any_frame()
+    public void APartyOfFourReadsNoGlobalInAnyFrame()
     {
         using var p = new PartyFixture(seed: 3);
         p.StartParty(players: 4, ai: 2, wins: 2);
@@ -48,7 +49,7 @@ public class PerFrameGlobalsTests
     }
 
     [CountingBuildFact]
-    public void An_online_match_reads_no_global_in_any_turn()
+    public void AnOnlineMatchReadsNoGlobalInAnyTurn()
     {
         using var m = new OnlineMachines(2);
         m.Gather([1, 2], ai: 2, wins: 2);
@@ -67,7 +68,7 @@ public class PerFrameGlobalsTests
     /// <summary>The screens' own ticks, and the frames under them, read no global either while a screen stays up.</summary>
     [Theory]
     [MemberData(nameof(Screens))]
-    public void A_screen_left_up_reads_no_global_in_any_frame(string screen)
+    public void AScreenLeftUpReadsNoGlobalInAnyFrame(string screen)
     {
         using var p = new PartyFixture(seed: 6);
         var f = p.Screens;

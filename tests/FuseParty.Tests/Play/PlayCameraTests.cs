@@ -5,6 +5,7 @@ using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;
 using FuseParty.Rendering;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 using FuseParty.Tests.Window;
 
 namespace FuseParty.Tests.Play;

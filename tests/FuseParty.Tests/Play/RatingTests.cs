@@ -1,6 +1,7 @@
 using FuseParty.Game.Core;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Stores;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Play;
 

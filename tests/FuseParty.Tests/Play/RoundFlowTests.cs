@@ -2,6 +2,7 @@ using FuseParty.Game.Actors;
 using FuseParty.Game.Core;
 using FuseParty.Game.UI;
 using FuseParty.Host.Scene;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Play;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using FuseParty.Game.Actors;
 using FuseParty.Game.Core;
 using FuseParty.Host.Rendering;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Play;
 

@@ -3,6 +3,7 @@ using FuseParty.Game.Audio;
 using FuseParty.Game.Core;
 using FuseParty.Game.UI;
 using FuseParty.Host.Logging;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Play;
 

@@ -1,5 +1,6 @@
 using FuseParty.Game.Actors;
 using FuseParty.Host.Scene;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Play;
 

@@ -1,4 +1,5 @@
 using FuseParty.ReleaseTool;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Release;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Xml.Linq;
+using FuseParty.Tests.Support;
 using FuseParty.Tests.Window;
 
 namespace FuseParty.Tests.Release;

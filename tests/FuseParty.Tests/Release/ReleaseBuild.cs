@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Release;
 

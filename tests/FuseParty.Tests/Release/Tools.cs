@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using FuseParty.Tests.Support;
 using FuseParty.Tests.Window;
 
 namespace FuseParty.Tests.Release;

@@ -2,6 +2,7 @@ using FuseParty.Game.Replays;
 using FuseParty.Tests.Online;
 using FuseParty.Tests.Party;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 using FuseParty.Tests.Window;
 
 namespace FuseParty.Tests.Replays;
@@ -14,14 +15,14 @@ namespace FuseParty.Tests.Replays;
 public sealed class OnlineReplayTests : IDisposable
 {
     private const int Matches = 2;
-    private readonly string _folder = Engine.TestHost.NewTempFolder();
+    private readonly string _folder = Support.TestHost.NewTempFolder();
 
     public OnlineReplayTests() => Directory.CreateDirectory(_folder);
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public void Every_machines_replay_of_an_online_match_plays_in_a_fresh_process_to_the_same_lines()
+    public void EveryMachinesReplayOfAnOnlineMatchPlaysInAFreshProcessToTheSameLines()
     {
         using var m = new OnlineMachines(2, seed: 5);
         for (var i = 0; i < 2; i++)
@@ -76,7 +77,7 @@ public sealed class OnlineReplayTests : IDisposable
     }
 
     [Fact]
-    public void A_match_a_machine_left_is_kept_and_its_check_says_why_it_cannot_be_played()
+    public void AMatchAMachineLeftIsKeptAndItsCheckSaysWhyItCannotBePlayed()
     {
         using var m = new OnlineMachines(2, seed: 8);
         m.Gather([1, 1], ai: 3, wins: 3);

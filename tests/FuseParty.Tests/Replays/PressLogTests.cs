@@ -75,7 +75,7 @@ public sealed class PressLogTests
 
     [Theory]
     [MemberData(nameof(Scripts))]
-    public void Played_back_the_game_reads_every_frame_as_it_was_recorded(string script, Action<InputState, int> press)
+    public void PlayedBackTheGameReadsEveryFrameAsItWasRecorded(string script, Action<InputState, int> press)
     {
         const int frames = 20_005;
         var recorded = new InputState();
@@ -103,7 +103,7 @@ public sealed class PressLogTests
     }
 
     [Fact]
-    public void Idle_frames_cost_nothing_and_recording_allocates_nothing_per_frame()
+    public void IdleFramesCostNothingAndRecordingAllocatesNothingPerFrame()
     {
         var input = new InputState();
         var window = new Vector2(540, 960);

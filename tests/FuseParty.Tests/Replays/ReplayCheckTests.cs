@@ -1,5 +1,6 @@
 using FuseParty.Game.Replays;
 using FuseParty.Tests.Engine;
+using FuseParty.Tests.Support;
 using FuseParty.Tests.Window;
 
 namespace FuseParty.Tests.Replays;
@@ -31,7 +32,7 @@ public sealed class ReplayCheckTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void Every_replay_of_a_run_plays_to_the_lines_the_run_printed(string run, string[] args, string? options)
+    public void EveryReplayOfARunPlaysToTheLinesTheRunPrinted(string run, string[] args, string? options)
     {
         var data = Path.Combine(_folder, "data");
         if (options is not null)

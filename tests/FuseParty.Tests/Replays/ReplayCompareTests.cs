@@ -2,6 +2,7 @@ using System.Globalization;
 using FuseParty.Game.Online;
 using FuseParty.Tests.Online;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 using FuseParty.Tests.Window;
 
 namespace FuseParty.Tests.Replays;
@@ -14,7 +15,7 @@ namespace FuseParty.Tests.Replays;
 public sealed class ReplayCompareTests
 {
     [Fact]
-    public void One_machines_replay_against_the_other_machines_dump_names_the_field_changed_there()
+    public void OneMachinesReplayAgainstTheOtherMachinesDumpNamesTheFieldChangedThere()
     {
         using var m = new OnlineMachines(2);
         m.Gather([1, 1], ai: 3, wins: 3);

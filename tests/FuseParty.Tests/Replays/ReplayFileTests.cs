@@ -3,6 +3,7 @@ using FuseParty.Game.Core;
 using FuseParty.Game.Replays;
 using FuseParty.Host.Time;
 using FuseParty.Tests.Engine;
+using FuseParty.Tests.Support;
 using FuseParty.Tests.Window;
 
 namespace FuseParty.Tests.Replays;
@@ -30,7 +31,7 @@ public sealed class ReplayFileTests : IDisposable
         Carried, Party: [], Frames: 6, Presses, Result: "{\"level\":4,\"score\":3,\"stars\":3}");
 
     [Fact]
-    public void A_sound_replay_reads_back_as_it_was_written()
+    public void ASoundReplayReadsBackAsItWasWritten()
     {
         var replay = Sound();
 
@@ -43,7 +44,7 @@ public sealed class ReplayFileTests : IDisposable
     }
 
     [Fact]
-    public void A_file_cut_short_anywhere_is_refused_as_damaged()
+    public void AFileCutShortAnywhereIsRefusedAsDamaged()
     {
         var whole = ReplayFile.Encode(Sound());
         for (var length = 0; length < whole.Length; length++)
@@ -60,7 +61,7 @@ public sealed class ReplayFileTests : IDisposable
     [InlineData(8, "does not fit")]
     [InlineData(1_000_000, "does not fit")]
     [InlineData(6, "does not fit")]
-    public void A_length_that_does_not_match_the_carried_counters_is_refused(int claimed, string reason)
+    public void ALengthThatDoesNotMatchTheCarriedCountersIsRefused(int claimed, string reason)
     {
         var bytes = ReplayFile.Encode(Sound());
         var at = IndexOfCarriedLength(bytes);
@@ -73,7 +74,7 @@ public sealed class ReplayFileTests : IDisposable
     }
 
     [Fact]
-    public void Bytes_after_the_end_are_refused()
+    public void BytesAfterTheEndAreRefused()
     {
         byte[] bytes = [.. ReplayFile.Encode(Sound()), 0];
 
@@ -101,7 +102,7 @@ public sealed class ReplayFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damaged))]
-    public void A_damaged_header_or_press_log_is_refused_with_its_reason(string what, Func<Replay, Replay> damage, string reason)
+    public void ADamagedHeaderOrPressLogIsRefusedWithItsReason(string what, Func<Replay, Replay> damage, string reason)
     {
         var opening = ReplayFile.Decode(ReplayFile.Encode(damage(Sound())));
 
@@ -111,7 +112,7 @@ public sealed class ReplayFileTests : IDisposable
     }
 
     [Fact]
-    public void Another_versions_replay_says_whose_it_is()
+    public void AnotherVersionsReplaySaysWhoseItIs()
     {
         var opening = ReplayFile.Decode(ReplayFile.Encode(Sound() with { Version = "0.0.1" }));
 
@@ -122,7 +123,7 @@ public sealed class ReplayFileTests : IDisposable
     }
 
     [Fact]
-    public void An_online_match_a_machine_left_is_kept_but_not_played()
+    public void AnOnlineMatchAMachineLeftIsKeptButNotPlayed()
     {
         var opening = ReplayFile.Decode(ReplayFile.Encode(Sound() with { Kind = ReplayKind.OnlineMatch, Presses = [], Departure = true }));
 
@@ -143,7 +144,7 @@ public sealed class ReplayFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NotFiles))]
-    public void Something_that_is_no_replay_file_is_refused_before_it_is_read(string kind, string reason)
+    public void SomethingThatIsNoReplayFileIsRefusedBeforeItIsRead(string kind, string reason)
     {
         var path = Path.Combine(_folder, kind + ReplayFile.Extension);
         switch (kind)
@@ -184,7 +185,7 @@ public sealed class ReplayFileTests : IDisposable
     }
 
     [Fact]
-    public void A_link_to_a_sound_replay_opens_it()
+    public void ALinkToASoundReplayOpensIt()
     {
         var file = Path.Combine(_folder, "kept" + ReplayFile.Extension);
         File.WriteAllBytes(file, ReplayFile.Encode(Sound()));
@@ -198,7 +199,7 @@ public sealed class ReplayFileTests : IDisposable
     [InlineData("another version", 2, "was made by FuseParty 0.0.1")]
     [InlineData("damaged", 10, "more than a day of play")]
     [InlineData("fifo", 10, "not a regular file")]
-    public void The_program_refuses_a_replay_it_cannot_play_with_its_reason_and_exit_code(string kind, int exitCode, string reason)
+    public void TheProgramRefusesAReplayItCannotPlayWithItsReasonAndExitCode(string kind, int exitCode, string reason)
     {
         var path = Path.Combine(_folder, "refused" + ReplayFile.Extension);
         switch (kind)

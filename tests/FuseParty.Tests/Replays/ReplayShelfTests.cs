@@ -4,6 +4,7 @@ using FuseParty.Host.Logging;
 using FuseParty.Host.Stores;
 using FuseParty.Host.Time;
 using FuseParty.Tests.Engine;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Replays;
 
@@ -20,7 +21,7 @@ public sealed class ReplayShelfTests : IDisposable
         new ClockPosition(1, 1, 0, 0, 0, 1, 1f / 30f), new System.Numerics.Vector2(540, 960), [], [], 1, [], "");
 
     [Fact]
-    public void The_last_fifty_are_kept_and_the_oldest_removed()
+    public void TheLastFiftyAreKeptAndTheOldestRemoved()
     {
         var writes = new BackgroundWrites();
         var shelf = new ReplayShelf(Path.Combine(_data, ReplayShelf.FolderName), new HostLog(), writes);
@@ -39,7 +40,7 @@ public sealed class ReplayShelfTests : IDisposable
     }
 
     [Fact]
-    public void Writing_a_replay_leaves_the_saved_progress_as_it_was()
+    public void WritingAReplayLeavesTheSavedProgressAsItWas()
     {
         var progress = Path.Combine(_data, "preferences.json");
         File.WriteAllText(progress, "{\"ints\":{\"Latest\":7}}");
@@ -58,7 +59,7 @@ public sealed class ReplayShelfTests : IDisposable
     }
 
     [Fact]
-    public void A_shelf_that_cannot_be_made_is_logged_once_and_play_goes_on()
+    public void AShelfThatCannotBeMadeIsLoggedOnceAndPlayGoesOn()
     {
         File.WriteAllText(Path.Combine(_data, ReplayShelf.FolderName), "a file where the folder goes");
         var log = new HostLog();

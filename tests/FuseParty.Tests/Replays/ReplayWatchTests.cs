@@ -5,6 +5,7 @@ using FuseParty.Game.UI;
 using FuseParty.Host.Input;
 using FuseParty.Tests.Party;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Replays;
 

@@ -1,5 +1,6 @@
 using FuseParty.Game.Replays;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Replays;
 
@@ -16,7 +17,7 @@ public sealed class StageRecordingTests
     }
 
     [Fact]
-    public void A_stage_that_ends_is_kept_with_the_line_the_run_prints_for_it()
+    public void AStageThatEndsIsKeptWithTheLineTheRunPrintsForIt()
     {
         using var f = new ScreenFixture(seed: 4);
         f.RunToMenu();
@@ -34,7 +35,7 @@ public sealed class StageRecordingTests
     }
 
     [Fact]
-    public void A_stage_left_for_the_main_menu_is_kept_without_a_result()
+    public void AStageLeftForTheMainMenuIsKeptWithoutAResult()
     {
         using var f = new ScreenFixture(seed: 4);
         f.RunToMenu();
@@ -50,7 +51,7 @@ public sealed class StageRecordingTests
     }
 
     [Fact]
-    public void The_replay_of_a_stage_under_way_is_written_as_it_stands_and_recording_goes_on()
+    public void TheReplayOfAStageUnderWayIsWrittenAsItStandsAndRecordingGoesOn()
     {
         using var f = new ScreenFixture(seed: 4);
         f.RunToMenu();
@@ -75,7 +76,7 @@ public sealed class StageRecordingTests
     [InlineData(1600, 900, 1600, 900)]
     [InlineData(540, 960, 1600, 900)]
     [InlineData(1080, 1920, 700, 1400)]
-    public void A_press_on_a_button_in_a_window_of_any_size_presses_it_again_in_the_replay(int width, int height, int resizedWidth, int resizedHeight)
+    public void APressOnAButtonInAWindowOfAnySizePressesItAgainInTheReplay(int width, int height, int resizedWidth, int resizedHeight)
     {
         using var f = new ScreenFixture(seed: 4);
         f.RunToMenu();
@@ -93,7 +94,7 @@ public sealed class StageRecordingTests
         File.WriteAllBytes(file, ReplayFile.Encode(replay));
         var trace = Path.Combine(f.DataDir, "replay.trace");
 
-        var run = Window.ProgramRunner.Run(["--headless", "--replay", file, "--trace", trace], display: "");
+        var run = Support.ProgramRunner.Run(["--headless", "--replay", file, "--trace", trace], display: "");
 
         Assert.True(run.ExitCode == 0, run.StdErr);
         var screens = File.ReadAllLines(trace)
@@ -105,7 +106,7 @@ public sealed class StageRecordingTests
     }
 
     [Fact]
-    public void Nothing_is_under_way_on_the_main_menu()
+    public void NothingIsUnderWayOnTheMainMenu()
     {
         using var f = new ScreenFixture(seed: 4);
         f.RunToMenu();

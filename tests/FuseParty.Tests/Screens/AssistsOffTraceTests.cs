@@ -1,4 +1,5 @@
 using System.Globalization;
+using FuseParty.Tests.Support;
 using FuseParty.Tests.Window;
 
 namespace FuseParty.Tests.Screens;
@@ -24,7 +25,7 @@ public sealed class AssistsOffTraceTests : IDisposable
     [InlineData("{\"ints\":{\"assistLongerFuses\":7,\"assistEarlyPress\":-1}}", true)]
     // And the comparison can tell: the assists on play another game.
     [InlineData("{\"ints\":{\"assistMomentToThrow\":1,\"assistLongerFuses\":1,\"assistEarlyPress\":1}}", false)]
-    public void Options_with_every_assist_off_play_the_same_stages_as_no_options_at_all(string options, bool same)
+    public void OptionsWithEveryAssistOffPlayTheSameStagesAsNoOptionsAtAll(string options, bool same)
     {
         var plain = Autoplay("plain", null);
         var chosen = Autoplay("chosen", options);
@@ -33,7 +34,7 @@ public sealed class AssistsOffTraceTests : IDisposable
     }
 
     [Fact]
-    public void A_switch_out_of_range_is_read_as_off_with_one_warning_naming_it()
+    public void ASwitchOutOfRangeIsReadAsOffWithOneWarningNamingIt()
     {
         Autoplay("odd", "{\"ints\":{\"assistLongerFuses\":7}}");
 

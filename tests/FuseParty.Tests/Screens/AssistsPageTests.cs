@@ -1,5 +1,6 @@
 using FuseParty.Game.Core;
 using FuseParty.Game.UI;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Screens;
 
@@ -7,7 +8,7 @@ namespace FuseParty.Tests.Screens;
 public sealed class AssistsPageTests
 {
     [Fact]
-    public void Each_switch_turns_on_says_so_and_is_kept_for_the_next_start()
+    public void EachSwitchTurnsOnSaysSoAndIsKeptForTheNextStart()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "fuseparty-assists-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -50,7 +51,7 @@ public sealed class AssistsPageTests
     [InlineData("BACK")]
     [InlineData("Escape")]
     [InlineData("pad's B")]
-    public void Back_from_the_assists_page_returns_to_the_options(string how)
+    public void BackFromTheAssistsPageReturnsToTheOptions(string how)
     {
         using var f = new ScreenFixture();
         f.RunToMenu();
@@ -68,7 +69,7 @@ public sealed class AssistsPageTests
     }
 
     [Fact]
-    public void An_assist_turned_on_over_the_pause_screen_waits_for_the_next_stage()
+    public void AnAssistTurnedOnOverThePauseScreenWaitsForTheNextStage()
     {
         using var f = new ScreenFixture();
         f.RunToMenu();
@@ -93,7 +94,7 @@ public sealed class AssistsPageTests
     [InlineData(Assists.None, "")]
     [InlineData(Assists.LongerFuses, "Assist on: Longer fuses")]
     [InlineData(Assists.All, "Assists on: A moment to throw, Longer fuses, Early press")]
-    public void The_result_card_says_which_assists_the_stage_was_played_with(Assists assists, string line)
+    public void TheResultCardSaysWhichAssistsTheStageWasPlayedWith(Assists assists, string line)
     {
         using var f = new ScreenFixture();
         f.RunToMenu();
@@ -111,9 +112,9 @@ public sealed class AssistsPageTests
     [Theory]
     [InlineData(Assists.None, "")]
     [InlineData(Assists.EarlyPress, "Assist on: Early press")]
-    public void The_party_result_card_says_which_assists_the_match_was_played_with(Assists assists, string line)
+    public void ThePartyResultCardSaysWhichAssistsTheMatchWasPlayedWith(Assists assists, string line)
     {
-        using var p = new Party.PartyFixture(seed: 3);
+        using var p = new Support.PartyFixture(seed: 3);
         Actors.AssistTests.Choose(assists);
         p.StartParty(players: 2, ai: 1, wins: 1);
         p.RunToPlay();

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using FuseParty.Tests.Support;
 using FuseParty.Tests.Window;
 
 namespace FuseParty.Tests.Screens;

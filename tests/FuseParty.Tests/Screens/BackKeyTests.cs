@@ -1,3 +1,5 @@
+using FuseParty.Tests.Support;
+
 namespace FuseParty.Tests.Screens;
 
 /// <summary>The device's back key on each screen, and the app going to the background.</summary>

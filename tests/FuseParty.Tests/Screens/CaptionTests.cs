@@ -7,6 +7,7 @@ using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
 using FuseParty.Tests.Party;
 using FuseParty.Tests.Play;
+using FuseParty.Tests.Support;
 using FuseParty.Tests.Window;
 
 namespace FuseParty.Tests.Screens;
@@ -19,7 +20,7 @@ public sealed class CaptionTests
     [InlineData("blast", "Boom")]
     [InlineData("warning", "Fuse warning")]
     [InlineData("result", "Stage over")]
-    public void With_captions_on_each_sound_and_the_fuse_warning_shows_its_caption(string what, string caption)
+    public void WithCaptionsOnEachSoundAndTheFuseWarningShowsItsCaption(string what, string caption)
     {
         using var f = new ScreenFixture(seed: 2);
         f.RunToMenu();
@@ -43,7 +44,7 @@ public sealed class CaptionTests
     }
 
     [Fact]
-    public void Without_captions_a_whole_stage_shows_none()
+    public void WithoutCaptionsAWholeStageShowsNone()
     {
         using var f = new ScreenFixture(seed: 2);
         f.RunToMenu();
@@ -63,7 +64,7 @@ public sealed class CaptionTests
     }
 
     [Fact]
-    public void A_party_matchs_result_sound_is_captioned_as_the_match_being_over()
+    public void APartyMatchsResultSoundIsCaptionedAsTheMatchBeingOver()
     {
         using var p = new PartyFixture(seed: 3);
         OptionsManager.Instance!.SetCaptions(true);
@@ -79,7 +80,7 @@ public sealed class CaptionTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_caption_stays_two_seconds_and_fades_out_only_without_reduced_motion(bool reduced)
+    public void ACaptionStaysTwoSecondsAndFadesOutOnlyWithoutReducedMotion(bool reduced)
     {
         using var f = new ScreenFixture();
         f.RunToMenu();
@@ -125,7 +126,7 @@ public sealed class CaptionTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Both_captions_lie_clear_of_every_contestant_and_of_the_banner(int width, int height)
+    public void BothCaptionsLieClearOfEveryContestantAndOfTheBanner(int width, int height)
     {
         using var f = new ScreenFixture(seed: 1);
         f.Canvas.WindowSize = new Vector2(width, height);
@@ -175,7 +176,7 @@ public sealed class CaptionTests
     [InlineData("assists", 540, 960)]
     [InlineData("options", 1280, 720)]
     [InlineData("controls", 1920, 1080)]
-    public void No_caption_lies_over_the_options_or_their_pages(string page, int width, int height)
+    public void NoCaptionLiesOverTheOptionsOrTheirPages(string page, int width, int height)
     {
         using var f = new ScreenFixture(seed: 1);
         f.Canvas.WindowSize = new Vector2(width, height);
@@ -213,7 +214,7 @@ public sealed class CaptionTests
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
-    public void The_results_caption_goes_when_the_player_leaves_for_the_main_menu(int width, int height)
+    public void TheResultsCaptionGoesWhenThePlayerLeavesForTheMainMenu(int width, int height)
     {
         using var f = new ScreenFixture(seed: 1);
         f.Canvas.WindowSize = new Vector2(width, height);
@@ -247,7 +248,7 @@ public sealed class CaptionTests
     }
 
     [Fact]
-    public void Play_with_captions_and_every_assist_on_allocates_nothing()
+    public void PlayWithCaptionsAndEveryAssistOnAllocatesNothing()
     {
         using var f = new ScreenFixture(seed: 4);
         f.RunToMenu();

@@ -4,6 +4,7 @@ using FuseParty.Bot;
 using FuseParty.Game.Actors;
 using FuseParty.Game.Core;
 using FuseParty.Host.Input;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Screens;
 

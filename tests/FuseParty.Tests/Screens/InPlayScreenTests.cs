@@ -1,4 +1,5 @@
 using FuseParty.Game.UI;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Screens;
 

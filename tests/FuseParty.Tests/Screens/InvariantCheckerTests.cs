@@ -2,6 +2,7 @@ using FuseParty.Bot;
 using FuseParty.Game.Assets;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Tasks;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Screens;
 

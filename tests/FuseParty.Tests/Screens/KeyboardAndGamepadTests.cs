@@ -3,6 +3,7 @@ using FuseParty.Game.Actors;
 using FuseParty.Game.UI;
 using FuseParty.Host.Input;
 using FuseParty.Host.Ui;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Screens;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Stores;
+using FuseParty.Tests.Support;
 using FuseParty.Tests.Window;
 
 namespace FuseParty.Tests.Screens;

@@ -1,6 +1,7 @@
 using FuseParty.Game.Audio;
 using FuseParty.Host.Input;
 using FuseParty.Tests.Services;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Screens;
 

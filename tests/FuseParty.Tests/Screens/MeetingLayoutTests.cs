@@ -1,6 +1,7 @@
 using System.Numerics;
 using FuseParty.Game.UI;
 using FuseParty.Tests.Party;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Screens;
 

@@ -1,5 +1,6 @@
 using FuseParty.Game.UI;
 using FuseParty.Tests.Online;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Screens;
 

@@ -1,5 +1,6 @@
 using CsCheck;
 using FuseParty.Bot;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Screens;
 

@@ -1,3 +1,5 @@
+using FuseParty.Tests.Support;
+
 namespace FuseParty.Tests.Screens;
 
 /// <summary>The result card says what happened: cleared or not, standing or knocked out, and what the next star needs.</summary>

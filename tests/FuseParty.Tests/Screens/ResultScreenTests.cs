@@ -1,4 +1,5 @@
 using FuseParty.Game.Audio;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Screens;
 

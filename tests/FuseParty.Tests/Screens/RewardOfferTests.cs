@@ -1,4 +1,5 @@
 using FuseParty.Host.Ads;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Screens;
 

@@ -2,6 +2,7 @@ using FuseParty.Game.Audio;
 using FuseParty.Game.UI;
 using FuseParty.Host.Scene;
 using FuseParty.Tests.Services;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Screens;
 

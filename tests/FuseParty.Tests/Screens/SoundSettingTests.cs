@@ -2,6 +2,7 @@ using FuseParty.Audio;
 using FuseParty.Game.Audio;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Ui;
+using FuseParty.Tests.Support;
 using FuseParty.Tests.Window;
 
 namespace FuseParty.Tests.Screens;

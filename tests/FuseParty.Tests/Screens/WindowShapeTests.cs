@@ -1,6 +1,7 @@
 using System.Numerics;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Screens;
 

@@ -4,6 +4,7 @@ using FuseParty.Host.Logging;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Stores;
 using FuseParty.Tests.Engine;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Services;
 

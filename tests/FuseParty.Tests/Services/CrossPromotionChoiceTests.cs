@@ -2,6 +2,7 @@ using FuseParty.Game.Services;
 using FuseParty.Game.UI;
 using FuseParty.Host.Input;
 using FuseParty.Host.Ui;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Services;
 

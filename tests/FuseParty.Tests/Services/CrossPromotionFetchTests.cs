@@ -1,6 +1,7 @@
 using System.Text;
 using FuseParty.Game.Services;
 using FuseParty.Host.Logging;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Services;
 

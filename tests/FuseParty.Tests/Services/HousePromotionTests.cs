@@ -5,6 +5,7 @@ using FuseParty.Host.Logging;
 using FuseParty.Host.Stores;
 using FuseParty.Host.Ui;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Services;
 

@@ -1,6 +1,7 @@
 using FuseParty.Game.Services;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Notifications;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Services;
 

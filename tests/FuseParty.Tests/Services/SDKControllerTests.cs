@@ -4,6 +4,7 @@ using FuseParty.Host.Logging;
 using FuseParty.Host.Scene;
 using FuseParty.Tests.Engine;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Services;
 

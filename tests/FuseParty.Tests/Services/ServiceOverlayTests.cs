@@ -1,6 +1,7 @@
 using FuseParty.Host.Ads;
 using FuseParty.Host.Ui;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Services;
 

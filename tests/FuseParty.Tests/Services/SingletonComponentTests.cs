@@ -1,6 +1,7 @@
 using FuseParty.Game.Services;
 using FuseParty.Host.Scene;
 using FuseParty.Tests.Engine;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Services;
 
@@ -24,7 +25,7 @@ public sealed class SingletonComponentTests : IDisposable
     }
 
     [Fact]
-    public void With_none_in_the_scene_one_is_made_on_its_own_object_that_survives_scene_loads()
+    public void WithNoneInTheSceneOneIsMadeOnItsOwnObjectThatSurvivesSceneLoads()
     {
         var objects = _t.Scene.ObjectCount;
         var solo = Solo.Instance;
@@ -42,7 +43,7 @@ public sealed class SingletonComponentTests : IDisposable
     }
 
     [Fact]
-    public void One_placed_in_the_scene_is_returned_as_it_is()
+    public void OnePlacedInTheSceneIsReturnedAsItIs()
     {
         var placed = new SceneObject("notifications");
         var solo = placed.AddComponent<Solo>();
@@ -56,7 +57,7 @@ public sealed class SingletonComponentTests : IDisposable
     }
 
     [Fact]
-    public void With_two_placed_the_first_is_returned_and_marked_to_survive()
+    public void WithTwoPlacedTheFirstIsReturnedAndMarkedToSurvive()
     {
         var first = _t.Scene.Add(new SceneObject("first"));
         var solo = first.AddComponent<Solo>();
@@ -69,7 +70,7 @@ public sealed class SingletonComponentTests : IDisposable
     }
 
     [Fact]
-    public void After_the_instance_is_destroyed_there_is_none_and_none_is_made()
+    public void AfterTheInstanceIsDestroyedThereIsNoneAndNoneIsMade()
     {
         var solo = Solo.Instance!;
         _t.Scene.Destroy(solo.SceneObject);

@@ -3,6 +3,7 @@ using FuseParty.Game.Content;
 using FuseParty.Game.Services;
 using FuseParty.Host.Devices;
 using FuseParty.Host.Logging;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Services;
 

@@ -1,6 +1,7 @@
 using FuseParty.Game.Services;
 using FuseParty.Host.Logging;
 using FuseParty.Tests.Engine;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Services;
 
@@ -17,7 +18,7 @@ public sealed class TamsaTests : IDisposable
     }
 
     [Fact]
-    public void Information_and_warnings_are_written_only_while_the_debug_flag_is_set_and_errors_always()
+    public void InformationAndWarningsAreWrittenOnlyWhileTheDebugFlagIsSetAndErrorsAlways()
     {
         Tamsa.Log("start");
         Tamsa.LogWarning("careful");
@@ -38,7 +39,7 @@ public sealed class TamsaTests : IDisposable
     [InlineData(-42, "-42")]
     [InlineData(1234567, "1234567")]
     [InlineData(int.MinValue, "-2147483648")]
-    public void An_integer_is_written_in_decimal(int value, string text)
+    public void AnIntegerIsWrittenInDecimal(int value, string text)
     {
         Tamsa.Log(value);
         Tamsa.LogWarning(value);
@@ -47,7 +48,7 @@ public sealed class TamsaTests : IDisposable
     }
 
     [Fact]
-    public void Any_value_is_written_in_its_text_form_with_nothing_added()
+    public void AnyValueIsWrittenInItsTextFormWithNothingAdded()
     {
         Tamsa.Log(2.5f);
         Tamsa.Log(true);

@@ -5,6 +5,7 @@ using FuseParty.Game.UI;
 using FuseParty.Host.Stores;
 using FuseParty.Host.Ui;
 using FuseParty.Host.Video;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Services;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using FuseParty.Host.Input;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Ui;
 
@@ -14,7 +15,7 @@ public sealed class UiFocusTests : IDisposable
     public void Dispose() => _ui.Dispose();
 
     [Fact]
-    public void Tab_visits_the_topmost_screens_focusable_buttons_in_order_and_wraps()
+    public void TabVisitsTheTopmostScreensFocusableButtonsInOrderAndWraps()
     {
         var under = UiFixture.Screen("Under");
         UiFixture.Button(under, "Covered", new Vector2(0, 600), new Vector2(200, 100));
@@ -41,7 +42,7 @@ public sealed class UiFocusTests : IDisposable
     }
 
     [Fact]
-    public void The_arrows_go_to_the_nearest_button_that_way_and_stop_at_the_edge()
+    public void TheArrowsGoToTheNearestButtonThatWayAndStopAtTheEdge()
     {
         var screen = UiFixture.Screen("Grid");
         // A 3 by 3 grid, numbered row by row from the top left; 300 units apart.
@@ -58,7 +59,7 @@ public sealed class UiFocusTests : IDisposable
     }
 
     [Fact]
-    public void A_screen_starts_at_its_default_button_each_time_it_comes_up()
+    public void AScreenStartsAtItsDefaultButtonEachTimeItComesUp()
     {
         var menu = UiFixture.Screen("Menu");
         var first = UiFixture.Button(menu, "First", new Vector2(0, 200), new Vector2(200, 100));
@@ -85,7 +86,7 @@ public sealed class UiFocusTests : IDisposable
     }
 
     [Fact]
-    public void Enter_presses_the_focused_button_and_a_pointer_press_on_a_button_in_the_same_frame_wins()
+    public void EnterPressesTheFocusedButtonAndAPointerPressOnAButtonInTheSameFrameWins()
     {
         var screen = UiFixture.Screen("Screen");
         var a = UiFixture.Button(screen, "A", new Vector2(0, 200), new Vector2(200, 100));
@@ -112,7 +113,7 @@ public sealed class UiFocusTests : IDisposable
     }
 
     [Fact]
-    public void Moving_the_pointer_hides_the_mark_and_takes_the_focus_to_the_button_it_moves_over()
+    public void MovingThePointerHidesTheMarkAndTakesTheFocusToTheButtonItMovesOver()
     {
         var screen = UiFixture.Screen("Screen");
         var a = UiFixture.Button(screen, "A", new Vector2(0, 200), new Vector2(200, 100));
@@ -143,7 +144,7 @@ public sealed class UiFocusTests : IDisposable
     }
 
     [Fact]
-    public void The_mark_is_drawn_last_around_the_focused_button_and_round_buttons_get_a_ring()
+    public void TheMarkIsDrawnLastAroundTheFocusedButtonAndRoundButtonsGetARing()
     {
         var screen = UiFixture.Screen("Screen");
         var wide = UiFixture.Button(screen, "Wide", new Vector2(0, 200), new Vector2(400, 100));
@@ -169,7 +170,7 @@ public sealed class UiFocusTests : IDisposable
     }
 
     [Fact]
-    public void A_screen_without_buttons_has_no_focus_and_presses_nothing()
+    public void AScreenWithoutButtonsHasNoFocusAndPressesNothing()
     {
         var menu = UiFixture.Screen("Menu");
         var start = UiFixture.Button(menu, "Start", Vector2.Zero, new Vector2(200, 100));
@@ -189,7 +190,7 @@ public sealed class UiFocusTests : IDisposable
     }
 
     [Fact]
-    public void Moving_the_focus_and_drawing_its_mark_allocate_nothing_once_warm()
+    public void MovingTheFocusAndDrawingItsMarkAllocateNothingOnceWarm()
     {
         var screen = UiFixture.Screen("Grid");
         var panel = new SceneObject("Panel", screen);

@@ -12,7 +12,7 @@ public sealed class UiLayoutTests
     [InlineData(1080, 1080, 0.5625f, 236.25f, 0f)]
     [InlineData(1920, 1080, 0.5625f, 656.25f, 0f)]
     [InlineData(600, 1600, 0.5555556f, 0f, 266.66666f)]
-    public void Reference_layout_is_scaled_uniformly_and_centred_with_bars(int width, int height, float scale, float left, float top)
+    public void ReferenceLayoutIsScaledUniformlyAndCentredWithBars(int width, int height, float scale, float left, float top)
     {
         using var ui = new UiFixture();
         var screen = UiFixture.Screen("Screen");
@@ -32,7 +32,7 @@ public sealed class UiLayoutTests
     }
 
     [Fact]
-    public void Anchors_pivot_and_size_place_a_child_in_its_parents_rect()
+    public void AnchorsPivotAndSizePlaceAChildInItsParentsRect()
     {
         using var ui = new UiFixture();
         var screen = UiFixture.Screen("Screen");
@@ -54,7 +54,7 @@ public sealed class UiLayoutTests
     }
 
     [Fact]
-    public void Local_scale_scales_the_element_and_its_children_about_its_pivot()
+    public void LocalScaleScalesTheElementAndItsChildrenAboutItsPivot()
     {
         using var ui = new UiFixture();
         var screen = UiFixture.Screen("Screen");
@@ -72,7 +72,7 @@ public sealed class UiLayoutTests
     }
 
     [Fact]
-    public void Grid_places_shown_children_in_rows_from_the_top_left()
+    public void GridPlacesShownChildrenInRowsFromTheTopLeft()
     {
         using var ui = new UiFixture();
         var screen = UiFixture.Screen("Screen");
@@ -94,7 +94,7 @@ public sealed class UiLayoutTests
     }
 
     [Fact]
-    public void Text_size_becomes_window_pixels_and_follows_its_alignment()
+    public void TextSizeBecomesWindowPixelsAndFollowsItsAlignment()
     {
         using var ui = new UiFixture();
         ui.Canvas.TextMeasurer = (text, size) => new Vector2(text.Length * size * 0.5f, size);
@@ -126,7 +126,7 @@ public sealed class UiLayoutTests
     }
 
     [Fact]
-    public void Children_draw_over_their_parent_and_later_siblings_over_earlier_ones()
+    public void ChildrenDrawOverTheirParentAndLaterSiblingsOverEarlierOnes()
     {
         using var ui = new UiFixture();
         var screen = UiFixture.Screen("Screen");

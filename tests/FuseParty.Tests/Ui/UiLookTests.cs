@@ -2,6 +2,7 @@ using System.Numerics;
 using FuseParty.Host.Animation;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Ui;
 
@@ -13,7 +14,7 @@ public sealed class UiLookTests
     private static readonly Sprite Disabled = Sprite.Rounded("Disabled", new Vector4(0.5f, 0.5f, 0.5f, 1), 24);
 
     [Fact]
-    public void A_button_draws_the_sprite_of_its_state()
+    public void AButtonDrawsTheSpriteOfItsState()
     {
         using var ui = new UiFixture();
         var screen = UiFixture.Screen("Screen");
@@ -41,7 +42,7 @@ public sealed class UiLookTests
     }
 
     [Fact]
-    public void A_target_image_keeps_its_own_sprite_as_the_normal_look_and_swaps_in_the_others()
+    public void ATargetImageKeepsItsOwnSpriteAsTheNormalLookAndSwapsInTheOthers()
     {
         using var ui = new UiFixture();
         var soundOn = Sprite.Circle("SoundOn", new Vector4(0.2f, 0.7f, 1, 1));
@@ -76,7 +77,7 @@ public sealed class UiLookTests
     }
 
     [Fact]
-    public void Sprite_layers_draw_in_order_with_scaled_lengths_and_the_images_tint()
+    public void SpriteLayersDrawInOrderWithScaledLengthsAndTheImagesTint()
     {
         using var ui = new UiFixture();
         var screen = UiFixture.Screen("Screen");
@@ -110,7 +111,7 @@ public sealed class UiLookTests
     }
 
     [Fact]
-    public void An_animator_on_a_parent_fades_moves_and_scales_everything_below_it()
+    public void AnAnimatorOnAParentFadesMovesAndScalesEverythingBelowIt()
     {
         using var ui = new UiFixture();
         var screen = UiFixture.Screen("Loading");
@@ -154,7 +155,7 @@ public sealed class UiLookTests
     }
 
     [Fact]
-    public void Building_the_draw_list_and_reading_the_pointer_allocate_nothing_once_warm()
+    public void BuildingTheDrawListAndReadingThePointerAllocateNothingOnceWarm()
     {
         using var ui = new UiFixture();
         ui.Canvas.TextMeasurer = static (text, size) => new Vector2(text.Length * size * 0.5f, size);

@@ -7,7 +7,7 @@ namespace FuseParty.Tests.Ui;
 public sealed class UiPointerTests
 {
     [Fact]
-    public void A_press_reaches_only_the_topmost_button_under_the_pointer()
+    public void APressReachesOnlyTheTopmostButtonUnderThePointer()
     {
         using var ui = new UiFixture();
         var screen = UiFixture.Screen("Screen");
@@ -37,7 +37,7 @@ public sealed class UiPointerTests
     }
 
     [Fact]
-    public void A_screen_over_another_swallows_presses_that_miss_its_own_buttons()
+    public void AScreenOverAnotherSwallowsPressesThatMissItsOwnButtons()
     {
         using var ui = new UiFixture();
         var menu = UiFixture.Screen("Menu");
@@ -67,7 +67,7 @@ public sealed class UiPointerTests
     }
 
     [Fact]
-    public void A_button_that_is_not_clickable_takes_the_press_and_does_nothing()
+    public void AButtonThatIsNotClickableTakesThePressAndDoesNothing()
     {
         using var ui = new UiFixture();
         var screen = UiFixture.Screen("Screen");
@@ -90,7 +90,7 @@ public sealed class UiPointerTests
     }
 
     [Fact]
-    public void Presses_on_a_buttons_icon_or_label_reach_the_button_and_plain_text_lets_presses_through()
+    public void PressesOnAButtonsIconOrLabelReachTheButtonAndPlainTextLetsPressesThrough()
     {
         using var ui = new UiFixture();
         var screen = UiFixture.Screen("Screen");
@@ -113,7 +113,7 @@ public sealed class UiPointerTests
     }
 
     [Fact]
-    public void Handlers_run_in_order_on_the_press_and_a_screen_they_show_is_not_pressed_in_the_same_frame()
+    public void HandlersRunInOrderOnThePressAndAScreenTheyShowIsNotPressedInTheSameFrame()
     {
         using var ui = new UiFixture();
         var menu = UiFixture.Screen("Menu");
@@ -145,7 +145,7 @@ public sealed class UiPointerTests
     }
 
     [Fact]
-    public void Handlers_registered_on_template_copies_keep_the_record_each_captured()
+    public void HandlersRegisteredOnTemplateCopiesKeepTheRecordEachCaptured()
     {
         using var ui = new UiFixture();
         var template = new SceneObject("StageButton");
@@ -171,7 +171,7 @@ public sealed class UiPointerTests
     }
 
     [Fact]
-    public void Button_centres_follow_the_window_size_a_bot_presses_at()
+    public void ButtonCentresFollowTheWindowSizeABotPressesAt()
     {
         using var ui = new UiFixture();
         var screen = UiFixture.Screen("Screen");
@@ -201,7 +201,7 @@ public sealed class UiPointerTests
     [InlineData("blocking image", false)]
     [InlineData("plain text", true)]
     [InlineData("nothing", true)]
-    public void A_press_that_an_element_caught_is_no_tap_for_what_reads_after_the_canvas(string under, bool tap)
+    public void APressThatAnElementCaughtIsNoTapForWhatReadsAfterTheCanvas(string under, bool tap)
     {
         using var ui = new UiFixture();
         var screen = UiFixture.Screen("Hud");

@@ -3,6 +3,7 @@ using FuseParty.Host.Devices;
 using FuseParty.Host.Input;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Ui;
 
@@ -50,7 +51,7 @@ public sealed class UiTextFieldTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Edits))]
-    public void Typing_and_the_editing_keys_change_the_text_at_the_caret(string keys, string text, int caret)
+    public void TypingAndTheEditingKeysChangeTheTextAtTheCaret(string keys, string text, int caret)
     {
         Focus(_address);
         Play(keys);
@@ -61,7 +62,7 @@ public sealed class UiTextFieldTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_field_shows_its_placeholder_in_the_placeholder_colour()
+    public void AnEmptyFieldShowsItsPlaceholderInThePlaceholderColour()
     {
         Assert.Equal("address:port", LabelOf(_address).Text);
         Assert.Equal(_address.PlaceholderColor, LabelOf(_address).Color);
@@ -77,7 +78,7 @@ public sealed class UiTextFieldTests : IDisposable
     [InlineData("abc123def", "ABCDEF")]
     [InlineData("xy z-w", "XYZW")]
     [InlineData("ABCDEFGHIJ", "ABCDEF")]
-    public void A_filter_keeps_and_changes_characters_and_the_length_is_capped(string typed, string kept)
+    public void AFilterKeepsAndChangesCharactersAndTheLengthIsCapped(string typed, string kept)
     {
         Focus(_code);
         Input.TypeText(typed);
@@ -90,7 +91,7 @@ public sealed class UiTextFieldTests : IDisposable
     [InlineData("192.168.1.20:27015", "192.168.1.20")]
     [InlineData("10.0.0.1\nsecond line", "10.0.0.1")]
     [InlineData("\t10.0.0.7", "10.0.0.7")]
-    public void Paste_inserts_the_clipboards_first_line_at_the_caret_up_to_the_length(string clipboard, string text)
+    public void PasteInsertsTheClipboardsFirstLineAtTheCaretUpToTheLength(string clipboard, string text)
     {
         Focus(_address);
         Clipboard.Text = clipboard;
@@ -101,7 +102,7 @@ public sealed class UiTextFieldTests : IDisposable
     }
 
     [Fact]
-    public void Paste_with_an_empty_clipboard_changes_nothing()
+    public void PasteWithAnEmptyClipboardChangesNothing()
     {
         Focus(_address);
         Play("ab");
@@ -115,7 +116,7 @@ public sealed class UiTextFieldTests : IDisposable
     }
 
     [Fact]
-    public void Fields_take_their_place_in_the_tab_order_and_only_the_focused_one_is_typed_into()
+    public void FieldsTakeTheirPlaceInTheTabOrderAndOnlyTheFocusedOneIsTypedInto()
     {
         Assert.Equal(["Address", "Code", "Join"], Names(_ui.Canvas.Focus.Order));
         Key(InputKey.Tab); // the first focus key shows the mark where the focus is
@@ -133,7 +134,7 @@ public sealed class UiTextFieldTests : IDisposable
     [InlineData("Code", InputKey.BackTab, "Address")]
     [InlineData("Code", InputKey.Tab, "Join")]
     [InlineData("Address", InputKey.Down, "Code")]
-    public void After_a_press_into_a_field_and_typing_the_first_focus_key_moves_on(string pressed, InputKey key, string next)
+    public void AfterAPressIntoAFieldAndTypingTheFirstFocusKeyMovesOn(string pressed, InputKey key, string next)
     {
         // The pointer wanders off the field before the key, as a hand going back to the keyboard does.
         Focus(pressed == "Address" ? _address : _code);
@@ -149,7 +150,7 @@ public sealed class UiTextFieldTests : IDisposable
     }
 
     [Fact]
-    public void The_code_typed_after_a_press_into_the_address_and_one_tab_goes_into_the_code_field()
+    public void TheCodeTypedAfterAPressIntoTheAddressAndOneTabGoesIntoTheCodeField()
     {
         Focus(_address);
         Play("1.2");
@@ -163,7 +164,7 @@ public sealed class UiTextFieldTests : IDisposable
     }
 
     [Fact]
-    public void A_press_on_a_field_focuses_it_without_pressing_it_and_enter_presses_it()
+    public void APressOnAFieldFocusesItWithoutPressingItAndEnterPressesIt()
     {
         Focus(_address);
         Assert.Same(_address.SceneObject, _ui.Canvas.Focus.Focused!.SceneObject);
@@ -176,7 +177,7 @@ public sealed class UiTextFieldTests : IDisposable
     }
 
     [Fact]
-    public void Space_types_a_space_in_a_field_and_presses_the_focused_button_elsewhere()
+    public void SpaceTypesASpaceInAFieldAndPressesTheFocusedButtonElsewhere()
     {
         Focus(_address);
         Input.PressKey(InputKey.Space);
@@ -195,7 +196,7 @@ public sealed class UiTextFieldTests : IDisposable
     }
 
     [Fact]
-    public void The_keys_a_field_types_with_do_not_reach_what_reads_the_keys_after_the_canvas()
+    public void TheKeysAFieldTypesWithDoNotReachWhatReadsTheKeysAfterTheCanvas()
     {
         var reader = new SceneObject("SeatKeys").AddComponent<KeyReader>();
         _ui.Host.Scene.Add(reader.SceneObject);
@@ -228,7 +229,7 @@ public sealed class UiTextFieldTests : IDisposable
     }
 
     [Fact]
-    public void The_pointer_passing_over_a_button_leaves_the_focus_on_the_field()
+    public void ThePointerPassingOverAButtonLeavesTheFocusOnTheField()
     {
         Focus(_address);
         _ui.Host.Scene.Input.InjectPointerMove(_ui.Canvas.ButtonCenter(_join));
@@ -239,7 +240,7 @@ public sealed class UiTextFieldTests : IDisposable
     }
 
     [Fact]
-    public void The_caret_stands_after_the_character_before_it_and_blinks()
+    public void TheCaretStandsAfterTheCharacterBeforeItAndBlinks()
     {
         Focus(_address);
         Play("1111");
@@ -263,7 +264,7 @@ public sealed class UiTextFieldTests : IDisposable
     }
 
     [Fact]
-    public void Only_the_focused_field_draws_a_caret()
+    public void OnlyTheFocusedFieldDrawsACaret()
     {
         // A screen's first button has the focus when it comes up: here the address field.
         Assert.True(HasCommandOf(_address));
@@ -281,7 +282,7 @@ public sealed class UiTextFieldTests : IDisposable
     }
 
     [Fact]
-    public void A_focused_field_allocates_nothing_while_idle_or_refusing_keys()
+    public void AFocusedFieldAllocatesNothingWhileIdleOrRefusingKeys()
     {
         Focus(_code);
         Play("abcdef");
@@ -308,7 +309,7 @@ public sealed class UiTextFieldTests : IDisposable
     }
 
     [Fact]
-    public void Typing_makes_only_the_new_text()
+    public void TypingMakesOnlyTheNewText()
     {
         Focus(_code);
         Play("ab");

@@ -27,7 +27,7 @@ public sealed class UiTextScaleTests
     [InlineData("Stage\nover", 600, 200, true, 1.5f, 50f)]
     // A text whose size is its look.
     [InlineData("Stage", 600, 200, false, 1.5f, 40f)]
-    public void A_text_grows_by_the_text_size_as_far_as_its_rect_holds_it(string text, float width, float height, bool follows, float scale, float pixels)
+    public void ATextGrowsByTheTextSizeAsFarAsItsRectHoldsIt(string text, float width, float height, bool follows, float scale, float pixels)
     {
         using var ui = new UiFixture();
         var screen = UiFixture.Screen("Screen");
@@ -49,7 +49,7 @@ public sealed class UiTextScaleTests
     }
 
     [Fact]
-    public void A_text_that_shrinks_to_fit_grows_no_wider_than_its_rect()
+    public void ATextThatShrinksToFitGrowsNoWiderThanItsRect()
     {
         using var ui = new UiFixture();
         var screen = UiFixture.Screen("Screen");

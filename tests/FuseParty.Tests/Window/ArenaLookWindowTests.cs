@@ -4,6 +4,7 @@ using FuseParty.Game.Core;
 using FuseParty.Host.Hosting;
 using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;
+using FuseParty.Tests.Support;
 using FuseParty.Window;
 
 namespace FuseParty.Tests.Window;

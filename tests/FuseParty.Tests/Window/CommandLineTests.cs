@@ -47,7 +47,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void An_online_party_takes_one_bot_player_a_port_or_an_address_and_the_code()
+    public void AnOnlinePartyTakesOneBotPlayerAPortOrAnAddressAndTheCode()
     {
         var host = CommandLine.Parse(["--headless", "--autoplay", "--party", "1", "--host-party", "27016", "--party-code", "ABCDEF", "--party-machines", "3"]).Options!;
         var join = CommandLine.Parse(["--headless", "--autoplay", "--party", "2", "--join-party", "192.168.1.5:27016", "--party-code", "abcdef"]).Options!;
@@ -57,7 +57,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Through_a_meeting_server_the_host_may_leave_the_code_to_it_and_a_joiner_gives_the_code_alone()
+    public void ThroughAMeetingServerTheHostMayLeaveTheCodeToItAndAJoinerGivesTheCodeAlone()
     {
         var host = CommandLine.Parse(["--headless", "--autoplay", "--party", "1", "--host-party", "27015", "--meeting-server", "meet.example.net:27016"]).Options!;
         var join = CommandLine.Parse(["--headless", "--autoplay", "--party", "1", "--join-party", "kqwtre", "--meeting-server", "203.0.113.7:27016"]).Options!;
@@ -78,7 +78,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Compare_takes_two_dumps_in_the_order_given()
+    public void CompareTakesTwoDumpsInTheOrderGiven()
     {
         var result = CommandLine.Parse(["--compare", "host.txt", "joiner.txt"]);
 
@@ -90,7 +90,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--replay", "r.fpr" }, null)]
     [InlineData(new[] { "--replay", "r.fpr", "--compare", "joiner.txt" }, "joiner.txt")]
     [InlineData(new[] { "--headless", "--replay", "r.fpr", "--trace", "t.jsonl", "--compare", "joiner.txt" }, "joiner.txt")]
-    public void A_replay_opens_in_the_window_or_is_compared_with_one_dump(string[] args, string? dump)
+    public void AReplayOpensInTheWindowOrIsComparedWithOneDump(string[] args, string? dump)
     {
         var result = CommandLine.Parse(args);
 

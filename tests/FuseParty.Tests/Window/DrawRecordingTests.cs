@@ -4,6 +4,7 @@ using FuseParty.Bench;
 using FuseParty.Game.Actors;
 using FuseParty.Rendering;
 using FuseParty.Tests.Party;
+using FuseParty.Tests.Support;
 using FuseParty.Window;
 using Raylib_cs;
 using DrawCalls = FuseParty.Rendering.DrawCalls;

@@ -4,6 +4,7 @@ using FuseParty.Host.Rendering;
 using FuseParty.Rendering;
 using FuseParty.Tests.Party;
 using FuseParty.Tests.Play;
+using FuseParty.Tests.Support;
 using Raylib_cs;
 
 namespace FuseParty.Tests.Window;

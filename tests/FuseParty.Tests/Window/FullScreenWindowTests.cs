@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text.Json;
+using FuseParty.Tests.Support;
 using FuseParty.Window;
 
 namespace FuseParty.Tests.Window;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using FuseParty.Rendering;
+using FuseParty.Tests.Support;
 using FuseParty.Window;
 
 namespace FuseParty.Tests.Window;

@@ -3,6 +3,7 @@ using System.Numerics;
 using FuseParty.Host.Ads;
 using FuseParty.Host.Ui;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 using FuseParty.Window;
 using Xunit.Abstractions;
 

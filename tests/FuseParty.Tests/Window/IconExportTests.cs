@@ -1,3 +1,5 @@
+using FuseParty.Tests.Support;
+
 namespace FuseParty.Tests.Window;
 
 /// <summary>--export-icons: the game's own icon painted at the desktop's sizes, for menus and releases.</summary>

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using FuseParty.Host.Ui;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 using Xunit.Abstractions;
 
 namespace FuseParty.Tests.Window;

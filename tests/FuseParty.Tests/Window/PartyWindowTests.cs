@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 using Xunit.Abstractions;
 
 namespace FuseParty.Tests.Window;

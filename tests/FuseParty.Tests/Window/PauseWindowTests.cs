@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Window;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using FuseParty.Tests.Release;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Window;
 
@@ -78,7 +79,7 @@ public sealed class ProgramCommandLineTests : IDisposable
     [InlineData("game.currScore=2", 1, "frame 30: game.currScore is 1 in {a} and 2 in {b}", "")]
     [InlineData("game.currScore=1", 0, "{a} and {b} agree in every field of every frame both hold.", "")]
     [InlineData("game.currScore 2", 2, "", "FuseParty: {b} is refused: line 4 is not a field (name=value): \"game.currScore 2\"")]
-    public void Compare_names_the_first_field_two_dumps_differ_in_without_a_display_or_a_data_folder(string lineInB, int code, string output, string error)
+    public void CompareNamesTheFirstFieldTwoDumpsDifferInWithoutADisplayOrADataFolder(string lineInB, int code, string output, string error)
     {
         var (a, b) = (Path.Combine(_folder, "a.txt"), Path.Combine(_folder, "b.txt"));
         var head = FuseParty.Game.Online.MatchDump.FirstLine + "\nmatchSeed=9\n[frame 30]\n";

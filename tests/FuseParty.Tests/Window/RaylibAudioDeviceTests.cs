@@ -4,6 +4,7 @@ using FuseParty.Host.Audio;
 using FuseParty.Host.Hosting;
 using FuseParty.Host.Logging;
 using FuseParty.Host.Scene;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Window;
 

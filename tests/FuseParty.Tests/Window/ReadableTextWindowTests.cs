@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using FuseParty.Tests.Party;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Window;
 

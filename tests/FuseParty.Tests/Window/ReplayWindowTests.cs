@@ -1,4 +1,5 @@
 using System.Globalization;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Window;
 

@@ -1,3 +1,5 @@
+using FuseParty.Tests.Support;
+
 namespace FuseParty.Tests.Window;
 
 /// <summary>

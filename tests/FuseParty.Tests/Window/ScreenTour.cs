@@ -1,6 +1,7 @@
 using System.Numerics;
 using FuseParty.Tests.Party;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Window;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using FuseParty.Host.Ui;
+using FuseParty.Tests.Support;
 using FuseParty.Window;
 using Xunit.Abstractions;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FuseParty.Input;
 using FuseParty.Tests.Engine;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Window;
 
@@ -28,7 +29,7 @@ public sealed class ShortClickTests
     [InlineData(". o . .", "0000", true)] // a press on another window is none of the game's
     [InlineData(". o p .", "0010", true)] // the pointer left before the source asked, but the window had the press
     [InlineData(". p . . x p", "010001", false)] // the source never saw the poll's press: it is let go
-    public void Every_click_reaches_exactly_one_game_step(string frames, string expected, bool sourceKept)
+    public void EveryClickReachesExactlyOneGameStep(string frames, string expected, bool sourceKept)
     {
         using var t = new TestHost();
         var clicks = new ScriptedClicks();
@@ -47,7 +48,7 @@ public sealed class ShortClickTests
     }
 
     [Fact]
-    public void A_short_click_lands_where_the_source_saw_the_pointer_and_a_polled_one_where_raylib_has_it()
+    public void AShortClickLandsWhereTheSourceSawThePointerAndAPolledOneWhereRaylibHasIt()
     {
         using var t = new TestHost();
         var clicks = new ScriptedClicks();
@@ -71,7 +72,7 @@ public sealed class ShortClickTests
     }
 
     [Fact]
-    public void A_source_that_missed_a_click_says_so_in_the_log_once_and_is_let_go()
+    public void ASourceThatMissedAClickSaysSoInTheLogOnceAndIsLetGo()
     {
         using var t = new TestHost();
         var clicks = new ScriptedClicks();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Window;
 
@@ -29,7 +30,7 @@ public sealed class ShortClickWindowTests : IDisposable
     }
 
     [WindowFact(needsXdotool: true)]
-    public void Clicks_let_go_at_once_press_the_start_button_tap_through_the_tutorial_and_pause()
+    public void ClicksLetGoAtOncePressTheStartButtonTapThroughTheTutorialAndPause()
     {
         WindowEnvironment.Require(needsXdotool: true);
         var tracePath = Path.Combine(_folder, "trace.jsonl");
@@ -52,7 +53,7 @@ public sealed class ShortClickWindowTests : IDisposable
     }
 
     [WindowFact(needsXdotool: true)]
-    public void A_click_on_a_window_over_the_game_is_not_the_games()
+    public void AClickOnAWindowOverTheGameIsNotTheGames()
     {
         WindowEnvironment.Require(needsXdotool: true);
         using var screen = OwnDisplay.Start();

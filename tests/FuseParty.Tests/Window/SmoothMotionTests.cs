@@ -1,6 +1,7 @@
 using System.Numerics;
 using FuseParty.Rendering;
 using FuseParty.Tests.Play;
+using FuseParty.Tests.Support;
 using FuseParty.Window;
 
 namespace FuseParty.Tests.Window;
@@ -12,7 +13,7 @@ namespace FuseParty.Tests.Window;
 public sealed class SmoothMotionTests
 {
     [Fact]
-    public void Two_pictures_of_a_bomb_in_flight_between_the_same_two_steps_place_it_part_of_the_way()
+    public void TwoPicturesOfABombInFlightBetweenTheSameTwoStepsPlaceItPartOfTheWay()
     {
         using var f = new GameFixture(seed: 38);
         f.RunStartup();
@@ -47,7 +48,7 @@ public sealed class SmoothMotionTests
     [InlineData(60, false, 60, false)]
     [InlineData(0, true, 0, true)]
     [InlineData(144, true, 0, false)]
-    public void A_display_that_reports_no_rate_is_paced_at_sixty(int reported, bool uncapped, int rate, bool selfPaced)
+    public void ADisplayThatReportsNoRateIsPacedAtSixty(int reported, bool uncapped, int rate, bool selfPaced)
     {
         Assert.Equal((rate, selfPaced), DisplayClock.PacingFor(reported, uncapped));
     }

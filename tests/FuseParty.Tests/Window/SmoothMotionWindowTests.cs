@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using FuseParty.Tests.Support;
 using Xunit.Abstractions;
 
 namespace FuseParty.Tests.Window;
@@ -23,7 +24,7 @@ public sealed partial class SmoothMotionWindowTests(ITestOutputHelper output) : 
     }
 
     [WindowFact]
-    public void Frames_drawn_between_game_steps_show_motion_part_of_the_way()
+    public void FramesDrawnBetweenGameStepsShowMotionPartOfTheWay()
     {
         WindowEnvironment.Require();
         // 300 game frames: the menu, the bot's start and tutorial, and a few seconds of play.

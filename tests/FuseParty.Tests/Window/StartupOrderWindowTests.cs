@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using FuseParty.Tests.Support;
 using Xunit.Abstractions;
 
 namespace FuseParty.Tests.Window;
@@ -23,7 +24,7 @@ public sealed partial class StartupOrderWindowTests(ITestOutputHelper output) : 
     }
 
     [WindowFact]
-    public void The_game_is_built_while_the_window_opens()
+    public void TheGameIsBuiltWhileTheWindowOpens()
     {
         WindowEnvironment.Require();
         // The main menu comes after 94 game frames; a few more let the line be written.

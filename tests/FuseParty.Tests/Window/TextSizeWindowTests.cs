@@ -3,6 +3,7 @@ using System.Numerics;
 using FuseParty.Game.Core;
 using FuseParty.Host.Ui;
 using FuseParty.Tests.Party;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Window;
 

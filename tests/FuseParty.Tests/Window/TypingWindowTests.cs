@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using FuseParty.Host.Ui;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 using Xunit.Abstractions;
 
 namespace FuseParty.Tests.Window;
@@ -27,7 +28,7 @@ public sealed class TypingWindowTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [WindowFact(needsXdotool: true)]
-    public void A_port_typed_into_the_options_field_is_kept_in_the_options_file()
+    public void APortTypedIntoTheOptionsFieldIsKeptInTheOptionsFile()
     {
         WindowEnvironment.Require(needsXdotool: true);
         var data = Path.Combine(_folder, "data");

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Window;
 

@@ -3,6 +3,7 @@ using System.Text;
 using FuseParty.Tests.Engine;
 using FuseParty.Tests.Faults;
 using FuseParty.Tests.Services;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Window;
 

@@ -1,5 +1,6 @@
 using FuseParty.Rendering;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 using FuseParty.Window;
 
 namespace FuseParty.Tests.Window;

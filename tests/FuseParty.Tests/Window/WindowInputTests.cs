@@ -2,6 +2,7 @@ using System.Numerics;
 using FuseParty.Host.Input;
 using FuseParty.Input;
 using FuseParty.Tests.Engine;
+using FuseParty.Tests.Support;
 using Raylib_cs;
 
 namespace FuseParty.Tests.Window;
@@ -29,11 +30,11 @@ public sealed class WindowInputTests
     [InlineData(KeyboardKey.RightControl, false, InputKey.RightControl)]
     [InlineData(KeyboardKey.CapsLock, false, InputKey.None)]
     [InlineData(KeyboardKey.Kp5, false, InputKey.None)]
-    public void A_raylib_key_becomes_the_engines_key(KeyboardKey device, bool shift, InputKey expected) =>
+    public void ARaylibKeyBecomesTheEnginesKey(KeyboardKey device, bool shift, InputKey expected) =>
         Assert.Equal(expected, WindowInput.Map(device, shift));
 
     [Fact]
-    public void The_back_key_keeps_its_code_27() => Assert.Equal(27, (int)WindowInput.Map(KeyboardKey.Escape, false));
+    public void TheBackKeyKeepsItsCode27() => Assert.Equal(27, (int)WindowInput.Map(KeyboardKey.Escape, false));
 
     [Theory]
     // raylib's pad button, the game's, and what a press of it does on the screens ("tap" throws in play)
@@ -50,7 +51,7 @@ public sealed class WindowInputTests
     [InlineData(GamepadButton.LeftFaceLeft, GamepadButtons.DpadLeft, "Left")]
     [InlineData(GamepadButton.LeftFaceRight, GamepadButtons.DpadRight, "Right")]
     [InlineData(GamepadButton.RightTrigger2, GamepadButtons.None, "")]
-    public void A_raylib_pad_button_becomes_the_games_button_and_does_what_the_readme_says(GamepadButton device, GamepadButtons expected, string does)
+    public void ARaylibPadButtonBecomesTheGamesButtonAndDoesWhatTheReadmeSays(GamepadButton device, GamepadButtons expected, string does)
     {
         var held = WindowInput.ButtonsDown(1, (pad, button) => pad == 1 && button == device);
         Assert.Equal(expected, held);
@@ -86,7 +87,7 @@ public sealed class WindowInputTests
     }
 
     [Fact]
-    public void Pad_buttons_held_together_are_all_seen_and_another_pads_are_not()
+    public void PadButtonsHeldTogetherAreAllSeenAndAnotherPadsAreNot()
     {
         GamepadButton[] held = [GamepadButton.RightFaceDown, GamepadButton.LeftFaceUp, GamepadButton.MiddleRight];
 

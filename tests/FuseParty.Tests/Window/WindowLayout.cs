@@ -3,6 +3,7 @@ using FuseParty.Host.Rendering;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
 using FuseParty.Tests.Screens;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Window;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using FuseParty.Devices;
+using FuseParty.Tests.Support;
 
 namespace FuseParty.Tests.Window;
 

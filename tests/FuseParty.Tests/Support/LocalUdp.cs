@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 
-namespace FuseParty.Tests.Online;
+namespace FuseParty.Tests.Support;
 
 internal static class LocalUdp
 {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using FuseParty.Devices;
 
-namespace FuseParty.Tests.Window;
+namespace FuseParty.Tests.Support;
 
 /// <summary>
 /// A virtual X server of one test's own. With no window manager every game window opens at the same

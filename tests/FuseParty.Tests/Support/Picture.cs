@@ -1,6 +1,6 @@
 using StbImageSharp;
 
-namespace FuseParty.Tests.Window;
+namespace FuseParty.Tests.Support;
 
 /// <summary>A screenshot read into memory; pixels come out as packed 0xRRGGBBAA.</summary>
 internal sealed class Picture

@@ -4,7 +4,7 @@ using System.Text;
 using FuseParty.Rendering;
 using Color = Raylib_cs.Color;
 
-namespace FuseParty.Tests.Window;
+namespace FuseParty.Tests.Support;
 
 /// <summary>
 /// What the window's layers draw, written down instead of drawn: the same drawing door the window

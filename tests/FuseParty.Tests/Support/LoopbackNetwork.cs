@@ -1,6 +1,6 @@
 using FuseParty.Host.Network;
 
-namespace FuseParty.Tests.Online;
+namespace FuseParty.Tests.Support;
 
 /// <summary>
 /// An in-process network for lockstep tests: what one endpoint sends waits in the other's inbox until

@@ -5,7 +5,7 @@ using FuseParty.Host.Stores;
 using FuseParty.Host.Tasks;
 using HostScene = FuseParty.Host.Scene.Scene;
 
-namespace FuseParty.Tests.Engine;
+namespace FuseParty.Tests.Support;
 
 /// <summary>A headless host over an empty scene, in its own temporary data folder.</summary>
 internal sealed class TestHost : IDisposable

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 
-namespace FuseParty.Tests.Window;
+namespace FuseParty.Tests.Support;
 
 /// <summary>A running program's trace, read as it grows; a half-written last line waits for the next read.</summary>
 internal sealed class ProgramTrace(string path)

@@ -7,7 +7,7 @@ using FuseParty.Host.Ui;
 using FuseParty.Rendering;
 using Raylib_cs;
 
-namespace FuseParty.Tests.Window;
+namespace FuseParty.Tests.Support;
 
 /// <summary>
 /// The texts a window of a given size draws for a scene's screens and the advertisements over them,

@@ -1,6 +1,7 @@
+using FuseParty.Tests.Window;
 using FuseParty.Window;
 
-namespace FuseParty.Tests.Window;
+namespace FuseParty.Tests.Support;
 
 /// <summary>
 /// A test that needs the X display in DISPLAY (and, when asked, xdotool and Xvfb for a screen of its

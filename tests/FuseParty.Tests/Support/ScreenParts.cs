@@ -2,7 +2,7 @@ using System.Numerics;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Ui;
 
-namespace FuseParty.Tests.Screens;
+namespace FuseParty.Tests.Support;
 
 /// <summary>
 /// What a screen draws, part by part: each shown child of its card (or of the screen, without a card)

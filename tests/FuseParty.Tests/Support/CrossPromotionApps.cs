@@ -1,7 +1,7 @@
 using FuseParty.Game.Services;
 using FuseParty.Host.Stores;
 
-namespace FuseParty.Tests.Services;
+namespace FuseParty.Tests.Support;
 
 /// <summary>App lists for the cross-promotion tests, and whether the panel is on screen.</summary>
 internal static class CrossPromotionApps

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace FuseParty.Tests.Window;
+namespace FuseParty.Tests.Support;
 
 /// <summary>
 /// An output for raylib's real mixer on machines without a sound card. ALSA writes the samples into a

@@ -3,7 +3,7 @@ using System.Runtime.ExceptionServices;
 using FuseParty.Host.Logging;
 using FuseParty.Meeting;
 
-namespace FuseParty.Tests.Meeting;
+namespace FuseParty.Tests.Support;
 
 /// <summary>
 /// A meeting server polled on a thread of its own while a test waits for the programs that meet

@@ -10,7 +10,7 @@ using FuseParty.Host.Hosting;
 using FuseParty.Host.Scene;
 using FuseParty.Host.Stores;
 
-namespace FuseParty.Tests.Play;
+namespace FuseParty.Tests.Support;
 
 /// <summary>The whole game on the headless host, in a temporary data folder, with a seed.</summary>
 internal sealed class GameFixture : IDisposable

@@ -12,7 +12,7 @@ using FuseParty.Host.Ui;
 using FuseParty.Host.Video;
 using FuseParty.Host.Web;
 
-namespace FuseParty.Tests.Services;
+namespace FuseParty.Tests.Support;
 
 /// <summary>
 /// The whole game on the headless host with the outside services the test chooses: real HTTP with a

@@ -1,6 +1,6 @@
 using FuseParty.Host.Network;
 
-namespace FuseParty.Tests.Online;
+namespace FuseParty.Tests.Support;
 
 /// <summary>
 /// Real UDP for hosting and joining, for the tests that play over 127.0.0.1; the local network's search

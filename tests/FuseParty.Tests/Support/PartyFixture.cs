@@ -4,7 +4,7 @@ using FuseParty.Game.UI;
 using FuseParty.Host.Input;
 using FuseParty.Tests.Screens;
 
-namespace FuseParty.Tests.Party;
+namespace FuseParty.Tests.Support;
 
 /// <summary>The whole game at the main menu, with helpers to seat party players by their buttons and play matches.</summary>
 internal sealed class PartyFixture : IDisposable

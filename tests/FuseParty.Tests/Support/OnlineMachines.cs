@@ -6,7 +6,7 @@ using FuseParty.Host.Input;
 using FuseParty.Tests.Party;
 using FuseParty.Tests.Screens;
 
-namespace FuseParty.Tests.Online;
+namespace FuseParty.Tests.Support;
 
 /// <summary>
 /// Several whole games in one process, each with its own data folder and trace, joined by the

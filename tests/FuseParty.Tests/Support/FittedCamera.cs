@@ -1,7 +1,7 @@
 using System.Numerics;
 using FuseParty.Host.Rendering;
 
-namespace FuseParty.Tests.Window;
+namespace FuseParty.Tests.Support;
 
 /// <summary>
 /// The scene's camera at rest, fitted to a window of a given size, as the window draws through it:

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace FuseParty.Tests.Faults;
+namespace FuseParty.Tests.Support;
 
 /// <summary>What a test of a hostile machine needs from this one.</summary>
 public enum Hostile

@@ -1,6 +1,6 @@
 using System.Xml.Linq;
 
-namespace FuseParty.Tests.Release;
+namespace FuseParty.Tests.Support;
 
 /// <summary>The repository the tests were built from, and the version its build properties set.</summary>
 internal static class Repository

@@ -2,7 +2,7 @@ using System.Reflection;
 using FuseParty.Game.Core;
 using FuseParty.Host.Scene;
 
-namespace FuseParty.Tests.Online;
+namespace FuseParty.Tests.Support;
 
 /// <summary>
 /// The game reaches its single services through its doors (the game's Instance doors and

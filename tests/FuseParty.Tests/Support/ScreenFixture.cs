@@ -16,7 +16,7 @@ using FuseParty.Host.Scene;
 using FuseParty.Host.Stores;
 using FuseParty.Host.Ui;
 
-namespace FuseParty.Tests.Screens;
+namespace FuseParty.Tests.Support;
 
 /// <summary>
 /// The whole game on the headless host in a temporary data folder, driven the way a player drives

@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace FuseParty.Tests.Services;
+namespace FuseParty.Tests.Support;
 
 /// <summary>
 /// A small HTTP/1.1 server on 127.0.0.1 for the tests, on a socket of its own so that it can also

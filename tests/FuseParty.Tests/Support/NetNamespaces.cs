@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using FuseParty.Tests.Online;
 
-namespace FuseParty.Tests.Online;
+namespace FuseParty.Tests.Support;
 
 /// <summary>
 /// A small network of its own for tests, made of Linux network namespaces: one per machine, each with

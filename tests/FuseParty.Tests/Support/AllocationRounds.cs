@@ -1,4 +1,4 @@
-namespace FuseParty.Tests;
+namespace FuseParty.Tests.Support;
 
 /// <summary>
 /// What a piece of work allocates on the thread that does it, measured in several rounds; for every

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace FuseParty.Tests.Window;
+namespace FuseParty.Tests.Support;
 
 /// <summary>What a run of the program left behind.</summary>
 internal sealed record ProgramRun(int ExitCode, string StdOut, string StdErr);
