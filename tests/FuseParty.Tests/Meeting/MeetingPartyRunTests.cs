@@ -27,6 +27,9 @@ public sealed class MeetingPartyRunTests : IDisposable
         server.WaitForParties(1);
         var given = server.CodeOf(port);
         Assert.Equal(asked ?? given, given);
+        // The server knows a code it gave before the host has read its answer; a player reads the code off the
+        // host's screen, so only once the host has it, and a joiner quicker than that would be refused.
+        WaitForLog("host", "The meeting server holds the party as " + given);
         var join = ProgramRunner.Run(Args("join", 9, "--party", "1", "--join-party", given.ToLowerInvariant(), "--meeting-server", meeting), timeoutSeconds: 120);
         var hosted = host.WaitForExit(60);
 
@@ -163,5 +166,22 @@ public sealed class MeetingPartyRunTests : IDisposable
         catch (IOException)
         {
         }
+    }
+
+    private void WaitForLog(string machine, string line)
+    {
+        var path = Path.Combine(_dir, machine, "fuseparty.log");
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (!(File.Exists(path) && ReadShared(path).Contains(line, StringComparison.Ordinal)))
+        {
+            Assert.True(DateTime.UtcNow < until, $"{machine} never logged \"{line}\"");
+            Thread.Sleep(50);
+        }
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
     }
 }
