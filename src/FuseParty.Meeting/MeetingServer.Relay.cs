@@ -33,7 +33,12 @@ public sealed partial class MeetingServer
         }
         if (introduction is null)
         {
-            Dropped(now, key, "relay");
+            // A well-formed ask that came too late (its introduction ended: a friend back after its link
+            // was cut asks again) or from a stranger: neither is a malformed message, and neither is answered.
+            if (_log.Take(MeetingLogKind.Refused, now))
+            {
+                _hostLog.Info($"Relay asked by {key} for party {code} with no introduction under way: dropped.");
+            }
             return;
         }
         var refusal = _relay.Refusal(code);
