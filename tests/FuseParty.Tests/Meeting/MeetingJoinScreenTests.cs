@@ -89,6 +89,32 @@ public sealed class MeetingJoinScreenTests : IDisposable
         Assert.Contains(_net.PlayLines(0), l => l.Contains("\"ev\":\"explode\"", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void AFriendWhoPressesWatchWithTheCodeAloneSeesTheMatchAndSeatsNobody()
+    {
+        var code = HostOnline(seats: 2);
+
+        OpenJoinAndType(code);
+        Guest.Screens.Press(Guest.Screens.Ui.uiJoin!.watch!);
+        RunUntil(() => _net.Online(1).State == OnlineState.Joined && _net.Online(0).WatcherCount == 1, "the friend coming in to watch by the code");
+        _net.StepAll();
+
+        _net.Use(0);
+        Assert.Equal(1, _net.Online(0).MachineCount);
+        Assert.Equal(2, _net.Online(0).SeatCount);
+        Assert.Equal(1, _rig.Server.Introductions);
+        _net.Use(1);
+        Assert.True(_net.Online(1).IsWatching);
+        Assert.StartsWith(UILobby.WATCHING, Guest.Lobby.onlineText!.Text, StringComparison.Ordinal);
+
+        _net.Use(0);
+        HostMachine.Party.aiCount = 1;
+        _net.Start();
+        RunUntil(_net.AllShowResult, "the match ending on both machines");
+        Assert.Equal(_net.PlayLines(0), _net.PlayLines(1));
+        Assert.Contains(_net.PlayLines(1), l => l.Contains("\"ev\":\"explode\"", StringComparison.Ordinal));
+    }
+
     public enum Trouble
     {
         ServerDown,
