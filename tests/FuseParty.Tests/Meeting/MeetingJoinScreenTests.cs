@@ -123,10 +123,12 @@ public sealed class MeetingJoinScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Trouble.ServerDown)]
-    [InlineData(Trouble.UnknownCode)]
-    [InlineData(Trouble.PartyFull)]
-    public void AJoinThatCannotGoThroughSaysWhyInPlainWords(Trouble trouble)
+    [InlineData(Trouble.ServerDown, false)]
+    [InlineData(Trouble.UnknownCode, false)]
+    [InlineData(Trouble.PartyFull, false)]
+    [InlineData(Trouble.ServerDown, true)]
+    [InlineData(Trouble.UnknownCode, true)]
+    public void AJoinThatCannotGoThroughSaysWhyInPlainWords(Trouble trouble, bool watch)
     {
         var code = "QQQQQQ";
         var expected = trouble switch
@@ -147,14 +149,23 @@ public sealed class MeetingJoinScreenTests : IDisposable
         }
 
         OpenJoinAndType(code);
-        Guest.Screens.Host.InjectKey(InputKey.Enter);
+        if (watch)
+        {
+            Guest.Screens.Press(Guest.Screens.Ui.uiJoin!.watch!);
+        }
+        else
+        {
+            Guest.Screens.Host.InjectKey(InputKey.Enter);
+        }
         RunUntil(() => _net.Online(1).State is OnlineState.Refused or OnlineState.Ended, "the join ending");
+        Assert.Equal(watch, _net.Online(1).IsWatching);
         _net.StepAll();
 
         _net.Use(1);
         Assert.StartsWith(expected, Guest.Screens.Ui.uiJoin!.note!.Text, StringComparison.Ordinal);
         Assert.True(ScreenFixture.Shown(Guest.Screens.Ui.UIJoin), "the join screen stays, to try again");
         Assert.True(Guest.Screens.Ui.uiJoin.join!.Clickable);
+        Assert.True(Guest.Screens.Ui.uiJoin.watch!.Clickable);
     }
 
     [Fact]
