@@ -67,10 +67,13 @@ internal static class OnlineScreenTemplates
         join.note = Ink(Text(panel, "Note", "", 44, UiLook.Alert, Top, new Vector2(0, -1320), new Vector2(900, 90))
             .Wide(Top, new Vector2(420, -650), new Vector2(760, 70)));
         join.note.ShrinkToFit = true;
-        join.join = Button(panel, "JoinButton", "JOIN", UiLook.Green, Bottom, new Vector2(0, 205), new Vector2(560, 140), 76)
-            .Wide(Bottom, new Vector2(600, 45), new Vector2(400, 130));
+        // JOIN and WATCH side by side: the same party, to play in or to watch.
+        join.join = Button(panel, "JoinButton", "JOIN", UiLook.Green, Bottom, new Vector2(-230, 205), new Vector2(420, 140), 76)
+            .Wide(Bottom, new Vector2(690, 45), new Vector2(240, 130));
+        join.watch = Button(panel, "WatchButton", "WATCH", UiLook.Blue, Bottom, new Vector2(230, 205), new Vector2(420, 140), 76)
+            .Wide(Bottom, new Vector2(405, 45), new Vector2(250, 130));
         join.back = Button(panel, "Back", "BACK", UiLook.Pink, Bottom, new Vector2(0, 35), new Vector2(400, 120), 60)
-            .Wide(Bottom, new Vector2(180, 45), new Vector2(320, 120));
+            .Wide(Bottom, new Vector2(130, 45), new Vector2(220, 120));
         return screen;
     }
 

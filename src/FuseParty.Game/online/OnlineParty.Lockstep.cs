@@ -47,6 +47,9 @@ public sealed partial class OnlineParty
     private int _frame;
     private byte _pressedNow;
     private bool _pauseRequested;
+
+    /// <summary>This watcher was told, this match, that its pause key does nothing.</summary>
+    private bool _toldWatcherPause;
     private double _waitSince = -1;
     private double _matchStartedAt;
     private int _waitsAtStart;
@@ -189,6 +192,17 @@ public sealed partial class OnlineParty
         if (!_matchActive)
         {
             return false;
+        }
+        if (IsWatching)
+        {
+            // Only the players pause their match: a watcher's key changes nothing, and a notice says why,
+            // once a match so that a key held down does not queue the same words over and over.
+            if (!_toldWatcherPause)
+            {
+                _toldWatcherPause = true;
+                Notice(OnlineNoticeKind.Paused, WatcherPauseText);
+            }
+            return true;
         }
         _pauseRequested = true;
         return true;

@@ -218,6 +218,7 @@ public sealed partial class OnlineParty
         _heldAtStart = HeldFrames;
         _pressedNow = 0;
         _pauseRequested = false;
+        _toldWatcherPause = false;
         PausedBySeat = -1;
         Waiting = false;
         WaitingFor = "";

@@ -13,6 +13,7 @@ public sealed partial class OnlineParty
 {
     public const string WatchOutOfSyncText = "This machine's match no longer agrees with the host's: it stopped watching";
     public const string WatchFromNextText = "The party is playing a match: watching from the next one";
+    public const string WatcherPauseText = "Watching: only the players can pause";
 
     /// <summary>Frames a watcher plays per turn at most beyond those due, when it has fallen behind.</summary>
     public const int MostCatchUpFrames = 8;

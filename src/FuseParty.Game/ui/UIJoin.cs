@@ -10,7 +10,8 @@ namespace FuseParty.Game.UI;
 
 /// <summary>
 /// Joining an online party, over the lobby: the parties found on the local network (a press copies one's
-/// address), the host's address and port typed in, the party code, and JOIN. With a meeting server set
+/// address), the host's address and port typed in, the party code, and JOIN, or WATCH to come in seating
+/// nobody and see the matches as they are played. With a meeting server set
 /// in the options the address may stay empty: the code alone finds the party there. While it waits for the host
 /// it says so; a refusal is said here, and a party joined closes it, back to the lobby with the party's
 /// seats. Back (or Escape) gives up a join under way and returns to the lobby.
@@ -34,6 +35,7 @@ public sealed class UIJoin : Component, IFrameTick, IGamePartsUser
     public const string NEED_ADDRESS = "Type the host's address and port, as 192.168.1.5:27015";
     public const string NEED_CODE = "The party code has six letters";
     public const string JOINING = "Joining ";
+    public const string WATCHING = "Asking to watch ";
     public const string ADDRESS_REFUSED = "An address takes only letters A to Z, digits and . : - _ [ ] %";
     public const string CODE_REFUSED = "A party code takes only the letters A to Z";
     public static readonly string ADDRESS_FULL = "An address fits in " + ADDRESS_LENGTH.ToString(CultureInfo.InvariantCulture) + " characters: the rest was left out";
@@ -46,6 +48,7 @@ public sealed class UIJoin : Component, IFrameTick, IGamePartsUser
     public UiTextField? address;
     public UiTextField? code;
     public UiButton? join;
+    public UiButton? watch;
     public UiButton? back;
     public UiText? note;
 
@@ -68,6 +71,7 @@ public sealed class UIJoin : Component, IFrameTick, IGamePartsUser
     protected override void OnBeforeFirstTick()
     {
         join?.AddClickHandler(Join);
+        watch?.AddClickHandler(Watch);
         back?.AddClickHandler(Back);
         // Enter in either field is the same as JOIN.
         address?.SceneObject.GetComponent<UiButton>()?.AddClickHandler(Join);
@@ -152,7 +156,12 @@ public sealed class UIJoin : Component, IFrameTick, IGamePartsUser
         }
     }
 
-    public void Join()
+    public void Join() => Knock(watching: false);
+
+    /// <summary>The same party as JOIN would find, entered as a watcher: no seat taken, the matches seen as played.</summary>
+    public void Watch() => Knock(watching: true);
+
+    private void Knock(bool watching)
     {
         Handed.Audio.PlaySound(SFX.BUTTON);
         if (Handed.Online is not { } online || address is null || code is null)
@@ -167,7 +176,7 @@ public sealed class UIJoin : Component, IFrameTick, IGamePartsUser
         var meeting = Meeting;
         if (typed.Length == 0 && meeting.Length > 0)
         {
-            JoinByCode(online, meeting);
+            JoinByCode(online, meeting, watching);
             return;
         }
         if (typed.Length == 0)
@@ -186,19 +195,19 @@ public sealed class UIJoin : Component, IFrameTick, IGamePartsUser
         {
             online.Leave();
         }
-        if (!online.Join(target, code.Text))
+        if (!(watching ? online.Watch(target, code.Text) : online.Join(target, code.Text)))
         {
             SetNote(online.LastError ?? NEED_ADDRESS);
             _state = online.State;
             return;
         }
         _state = online.State;
-        SetNote(JOINING + target + " ...");
-        Handed.Game.Trace?.Begin("online").Add("what", "join").Add("address", target).End();
+        SetNote((watching ? WATCHING : JOINING) + target + " ...");
+        Handed.Game.Trace?.Begin("online").Add("what", watching ? "watch" : "join").Add("address", target).End();
     }
 
     /// <summary>The code alone, through the meeting server from the options.</summary>
-    private void JoinByCode(OnlineParty online, string meeting)
+    private void JoinByCode(OnlineParty online, string meeting, bool watching)
     {
         if (code!.Length != CODE_LENGTH)
         {
@@ -209,15 +218,15 @@ public sealed class UIJoin : Component, IFrameTick, IGamePartsUser
         {
             online.Leave();
         }
-        if (!online.JoinThroughMeeting(meeting, code.Text))
+        if (!(watching ? online.WatchThroughMeeting(meeting, code.Text) : online.JoinThroughMeeting(meeting, code.Text)))
         {
             SetNote(online.LastError ?? NEED_CODE_ALONE);
             _state = online.State;
             return;
         }
         _state = online.State;
-        SetNote(JOINING + code.Text + " through the meeting server ...");
-        Handed.Game.Trace?.Begin("online").Add("what", "join").Add("meeting", meeting).End();
+        SetNote((watching ? WATCHING : JOINING) + code.Text + " through the meeting server ...");
+        Handed.Game.Trace?.Begin("online").Add("what", watching ? "watch" : "join").Add("meeting", meeting).End();
     }
 
     /// <summary>

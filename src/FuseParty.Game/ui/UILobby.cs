@@ -23,6 +23,8 @@ public sealed class UILobby : Component, IFrameTick, IGamePartsUser
     private GameParts Handed => GameParts.Of(this);
 
     public const string FULL_NOTE = "All four seats are taken";
+    public const string WATCHER_NOTE = "A watcher seats nobody: leave and JOIN to play";
+    public const string WATCHING = "Watching the party";
     public const string NEED_NOTE = "Two players are needed to start";
     public const string HOST_STARTS_NOTE = "The host sets up and starts the party";
     public const string OUT_OF_SYNC_NOTE = "Out of sync: the match was stopped on every machine";
@@ -150,7 +152,8 @@ public sealed class UILobby : Component, IFrameTick, IGamePartsUser
             }
             else
             {
-                SetNote(FULL_NOTE);
+                // A watcher's seat keys take nothing, however many seats are free.
+                SetNote(Handed.Online is { IsWatching: true } ? WATCHER_NOTE : FULL_NOTE);
                 TraceSeat(button, "refused");
             }
         }
@@ -401,7 +404,7 @@ public sealed class UILobby : Component, IFrameTick, IGamePartsUser
         }
         else
         {
-            onlineText.Text = "Online  \u00B7  code " + online.Code + "  \u00B7  " + machines;
+            onlineText.Text = (online.IsWatching ? WATCHING : "Online") + "  \u00B7  code " + online.Code + "  \u00B7  " + machines;
         }
     }
 

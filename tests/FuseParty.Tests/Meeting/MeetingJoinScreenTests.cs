@@ -89,6 +89,32 @@ public sealed class MeetingJoinScreenTests : IDisposable
         Assert.Contains(_net.PlayLines(0), l => l.Contains("\"ev\":\"explode\"", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void AFriendWhoPressesWatchWithTheCodeAloneSeesTheMatchAndSeatsNobody()
+    {
+        var code = HostOnline(seats: 2);
+
+        OpenJoinAndType(code);
+        Guest.Screens.Press(Guest.Screens.Ui.uiJoin!.watch!);
+        RunUntil(() => _net.Online(1).State == OnlineState.Joined && _net.Online(0).WatcherCount == 1, "the friend coming in to watch by the code");
+        _net.StepAll();
+
+        _net.Use(0);
+        Assert.Equal(1, _net.Online(0).MachineCount);
+        Assert.Equal(2, _net.Online(0).SeatCount);
+        Assert.Equal(1, _rig.Server.Introductions);
+        _net.Use(1);
+        Assert.True(_net.Online(1).IsWatching);
+        Assert.StartsWith(UILobby.WATCHING, Guest.Lobby.onlineText!.Text, StringComparison.Ordinal);
+
+        _net.Use(0);
+        HostMachine.Party.aiCount = 1;
+        _net.Start();
+        RunUntil(_net.AllShowResult, "the match ending on both machines");
+        Assert.Equal(_net.PlayLines(0), _net.PlayLines(1));
+        Assert.Contains(_net.PlayLines(1), l => l.Contains("\"ev\":\"explode\"", StringComparison.Ordinal));
+    }
+
     public enum Trouble
     {
         ServerDown,
@@ -97,10 +123,12 @@ public sealed class MeetingJoinScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Trouble.ServerDown)]
-    [InlineData(Trouble.UnknownCode)]
-    [InlineData(Trouble.PartyFull)]
-    public void AJoinThatCannotGoThroughSaysWhyInPlainWords(Trouble trouble)
+    [InlineData(Trouble.ServerDown, false)]
+    [InlineData(Trouble.UnknownCode, false)]
+    [InlineData(Trouble.PartyFull, false)]
+    [InlineData(Trouble.ServerDown, true)]
+    [InlineData(Trouble.UnknownCode, true)]
+    public void AJoinThatCannotGoThroughSaysWhyInPlainWords(Trouble trouble, bool watch)
     {
         var code = "QQQQQQ";
         var expected = trouble switch
@@ -121,14 +149,23 @@ public sealed class MeetingJoinScreenTests : IDisposable
         }
 
         OpenJoinAndType(code);
-        Guest.Screens.Host.InjectKey(InputKey.Enter);
+        if (watch)
+        {
+            Guest.Screens.Press(Guest.Screens.Ui.uiJoin!.watch!);
+        }
+        else
+        {
+            Guest.Screens.Host.InjectKey(InputKey.Enter);
+        }
         RunUntil(() => _net.Online(1).State is OnlineState.Refused or OnlineState.Ended, "the join ending");
+        Assert.Equal(watch, _net.Online(1).IsWatching);
         _net.StepAll();
 
         _net.Use(1);
         Assert.StartsWith(expected, Guest.Screens.Ui.uiJoin!.note!.Text, StringComparison.Ordinal);
         Assert.True(ScreenFixture.Shown(Guest.Screens.Ui.UIJoin), "the join screen stays, to try again");
         Assert.True(Guest.Screens.Ui.uiJoin.join!.Clickable);
+        Assert.True(Guest.Screens.Ui.uiJoin.watch!.Clickable);
     }
 
     [Fact]

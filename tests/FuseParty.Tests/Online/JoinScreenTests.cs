@@ -48,7 +48,8 @@ public sealed class JoinScreenTests : IDisposable
         _game.Screens.Host.InjectKey(InputKey.Tab); // shows the mark
         _game.Screens.Host.StepFrame();
         Assert.True(Canvas.Focus.MarkShown);
-        Assert.Equal(UIJoin.MAX_FOUND + 4, Canvas.Focus.Order.Count);
+        // The parties found, the two fields, JOIN, WATCH and BACK.
+        Assert.Equal(UIJoin.MAX_FOUND + 5, Canvas.Focus.Order.Count);
 
         var covered = new List<string>();
         foreach (var button in Canvas.Focus.Order)
