@@ -66,7 +66,12 @@ public sealed partial class OnlineParty
     }
 
     /// <summary>Starts joining the party of <paramref name="code"/> through the meeting server at "address:port".</summary>
-    public bool JoinThroughMeeting(string meetingServer, string code)
+    public bool JoinThroughMeeting(string meetingServer, string code) => KnockThroughMeeting(meetingServer, code, watch: false);
+
+    /// <summary>Starts joining the party of <paramref name="code"/> through the meeting server at "address:port" as a watcher.</summary>
+    public bool WatchThroughMeeting(string meetingServer, string code) => KnockThroughMeeting(meetingServer, code, watch: true);
+
+    private bool KnockThroughMeeting(string meetingServer, string code, bool watch)
     {
         LastError = null;
         if (!PartyAddress.TryParse(meetingServer, out var server, out var serverPort))
@@ -80,11 +85,11 @@ public sealed partial class OnlineParty
             LastError = "A party code is six letters";
             return false;
         }
-        if (!StartJoining(code, server, serverPort, meetingServer))
+        if (!StartJoining(code, server, serverPort, meetingServer, watch))
         {
             return false;
         }
-        Scene.Log.Info($"Joining the party {code} through the meeting server at {meetingServer}.");
+        Scene.Log.Info($"{(watch ? "Watching" : "Joining")} the party {code} through the meeting server at {meetingServer}.");
         return true;
     }
 

@@ -25,13 +25,7 @@ public sealed partial class OnlineParty
         InputDelayFrames = replay.InputDelay;
         MatchAssists = (Assists)replay.Assists;
         _inputs.Clear(replay.InputDelay);
-        Array.Fill(_dropFrame, NotDropped);
-        Array.Fill(_countUntil, NotDropped);
-        Array.Fill(_backFrame, NotDropped);
-        _events.Clear();
-        _catchUp = null;
-        _catchUpEvents = null;
-        _heardFloor = 0;
+        ForgetLastMatch();
         Array.Fill(_inMatch, false);
         Array.Fill(_standIn, -1);
         _hashes.Clear();

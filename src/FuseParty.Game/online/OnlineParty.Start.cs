@@ -170,13 +170,7 @@ public sealed partial class OnlineParty
         }
         Handed.Party.TakeHostSetup(s[14], s[15]);
         _inputs.Clear(delay);
-        Array.Fill(_dropFrame, NotDropped);
-        Array.Fill(_countUntil, NotDropped);
-        Array.Fill(_backFrame, NotDropped);
-        _events.Clear();
-        _catchUp = null;
-        _catchUpEvents = null;
-        _heardFloor = 0;
+        ForgetLastMatch();
         _paceFrom = -1;
         for (var m = 0; m < MaxMachines; m++)
         {
@@ -297,5 +291,17 @@ public sealed partial class OnlineParty
         {
             trace.FrameBase = 0;
         }
+    }
+
+    /// <summary>A match begins with no drop, return or catch-up of the one before it left standing.</summary>
+    private void ForgetLastMatch()
+    {
+        Array.Fill(_dropFrame, NotDropped);
+        Array.Fill(_countUntil, NotDropped);
+        Array.Fill(_backFrame, NotDropped);
+        _events.Clear();
+        _catchUp = null;
+        _catchUpEvents = null;
+        _heardFloor = 0;
     }
 }

@@ -50,29 +50,6 @@ public sealed partial class OnlineParty
         return true;
     }
 
-    /// <summary>Starts joining the party of <paramref name="code"/> through the meeting server at "address:port" as a watcher.</summary>
-    public bool WatchThroughMeeting(string meetingServer, string code)
-    {
-        LastError = null;
-        if (!PartyAddress.TryParse(meetingServer, out var server, out var serverPort))
-        {
-            LastError = "Type the meeting server's address and port, such as 203.0.113.7:27016";
-            return false;
-        }
-        code = PartyCode.Normal(code);
-        if (!PartyCode.IsCode(code))
-        {
-            LastError = "A party code is six letters";
-            return false;
-        }
-        if (!StartJoining(code, server, serverPort, meetingServer, watch: true))
-        {
-            return false;
-        }
-        Scene.Log.Info($"Watching the party {code} through the meeting server at {meetingServer}.");
-        return true;
-    }
-
     /// <summary>Frames a watcher that has fallen behind may run this turn beyond those due.</summary>
     private int WatchFramesBehind => IsWatching && _matchActive ? Math.Clamp(_feed.Frames - 2, 0, MostCatchUpFrames) : 0;
 

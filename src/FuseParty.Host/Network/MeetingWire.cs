@@ -106,35 +106,9 @@ public static class MeetingWire
     }
 
     /// <summary>The server's word to a registered host: the party's code.</summary>
-    public static int WriteCode(Span<byte> to, string code)
-    {
-        var n = Head(to, Code);
-        for (var i = 0; i < CodeLength; i++)
-        {
-            to[n++] = (byte)code[i];
-        }
-        return n;
-    }
+    public static int WriteCode(Span<byte> to, string code) => WriteCodeOnly(to, Code, code);
 
-    public static bool TryReadCode(ReadOnlySpan<byte> from, out string? code)
-    {
-        code = null;
-        if (!IsHead(from, Code) || from.Length != HeadLength + CodeLength)
-        {
-            return false;
-        }
-        Span<char> letters = stackalloc char[CodeLength];
-        for (var i = 0; i < CodeLength; i++)
-        {
-            letters[i] = (char)from[HeadLength + i];
-        }
-        if (!IsCode(letters))
-        {
-            return false;
-        }
-        code = new string(letters);
-        return true;
-    }
+    public static bool TryReadCode(ReadOnlySpan<byte> from, out string? code) => TryReadCodeOnly(from, Code, out code);
 
     public static int WriteRefusal(Span<byte> to, MeetingRefusal why)
     {
@@ -161,18 +135,26 @@ public static class MeetingWire
         {
             throw new ArgumentException("not a party code", nameof(code));
         }
-        var n = Head(to, RelayAsk);
-        foreach (var c in code)
+        return WriteCodeOnly(to, RelayAsk, code);
+    }
+
+    public static bool TryReadRelayAsk(ReadOnlySpan<byte> from, out string? code) => TryReadCodeOnly(from, RelayAsk, out code);
+
+    /// <summary>A message that holds a party's code and nothing else.</summary>
+    private static int WriteCodeOnly(Span<byte> to, byte kind, string code)
+    {
+        var n = Head(to, kind);
+        for (var i = 0; i < CodeLength; i++)
         {
-            to[n++] = (byte)c;
+            to[n++] = (byte)code[i];
         }
         return n;
     }
 
-    public static bool TryReadRelayAsk(ReadOnlySpan<byte> from, out string? code)
+    private static bool TryReadCodeOnly(ReadOnlySpan<byte> from, byte kind, out string? code)
     {
         code = null;
-        if (!IsHead(from, RelayAsk) || from.Length != HeadLength + CodeLength)
+        if (!IsHead(from, kind) || from.Length != HeadLength + CodeLength)
         {
             return false;
         }
