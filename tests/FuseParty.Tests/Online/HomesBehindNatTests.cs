@@ -27,26 +27,7 @@ public sealed class HomesBehindNatTests(ITestOutputHelper output) : NamespacePar
     {
         using var net = new NatInternet([(HomeNat.KeepsPorts, 2), (HomeNat.KeepsPorts, 1)]);
         using var server = ServerOn(net);
-        Start(p => net.StartInfo(0, 0, p), 0, "--party", "1", "--host-party", Port, "--party-code", "HAMLET", "--party-machines", "3", "--stages", "3", "--meeting-server", Meeting);
-        server.WaitForParties(1);
-        // A friend across town, and one in the host's own home who must meet it by its inside address:
-        // a home router does not loop a packet for its own outside address back inside.
-        Start(p => net.StartInfo(1, 0, p), 1, "--party", "1", "--join-party", "HAMLET", "--meeting-server", Meeting, "--stages", "3");
-        Start(p => net.StartInfo(0, 1, p), 2, "--party", "1", "--join-party", "HAMLET", "--meeting-server", Meeting, "--stages", "3");
-
-        var runs = Machines.Select(m => m.WaitForExit(150)).ToArray();
-
-        for (var i = 0; i < runs.Length; i++)
-        {
-            Assert.True(runs[i].ExitCode == 0, $"machine {i} exited with {runs[i].ExitCode}: {runs[i].StdErr}");
-        }
-        Assert.Equal(3, runs[0].StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
-        Assert.Equal(runs[0].StdOut, runs[1].StdOut);
-        Assert.Equal(runs[0].StdOut, runs[2].StdOut);
-        var play = PlayLines(0);
-        Assert.Equal(play, PlayLines(1));
-        Assert.Equal(play, PlayLines(2));
-        Report();
+        PlayFarAndNearFriends(net, server, "HAMLET", matches: 3);
 
         // The host heard each friend straight from where it stands: the other home's router, and the
         // inside address of the machine beside it. The server only introduced them (a friend asks
@@ -69,24 +50,7 @@ public sealed class HomesBehindNatTests(ITestOutputHelper output) : NamespacePar
     {
         using var net = new NatInternet([(HomeNat.KeepsPorts, 2), (HomeNat.ChangesPorts, 1)]);
         using var server = ServerOn(net);
-        Start(p => net.StartInfo(0, 0, p), 0, "--party", "1", "--host-party", Port, "--party-code", "RELAYS", "--party-machines", "3", "--stages", "2", "--meeting-server", Meeting);
-        server.WaitForParties(1);
-        Start(p => net.StartInfo(1, 0, p), 1, "--party", "1", "--join-party", "RELAYS", "--meeting-server", Meeting, "--stages", "2");
-        Start(p => net.StartInfo(0, 1, p), 2, "--party", "1", "--join-party", "RELAYS", "--meeting-server", Meeting, "--stages", "2");
-
-        var runs = Machines.Select(m => m.WaitForExit(150)).ToArray();
-
-        for (var i = 0; i < runs.Length; i++)
-        {
-            Assert.True(runs[i].ExitCode == 0, $"machine {i} exited with {runs[i].ExitCode}: {runs[i].StdErr}");
-        }
-        Assert.Equal(2, runs[0].StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
-        Assert.Equal(runs[0].StdOut, runs[1].StdOut);
-        Assert.Equal(runs[0].StdOut, runs[2].StdOut);
-        var play = PlayLines(0);
-        Assert.Equal(play, PlayLines(1));
-        Assert.Equal(play, PlayLines(2));
-        Report();
+        PlayFarAndNearFriends(net, server, "RELAYS", matches: 2);
         ServerReport(server);
 
         // The host heard the far friend from one of the server's ports, and the near one from its own address.
@@ -269,5 +233,33 @@ public sealed class HomesBehindNatTests(ITestOutputHelper output) : NamespacePar
     }
 
     /// <summary>The meeting server, its socket at the public address's <see cref="MeetingPort"/>.</summary>
+    /// <summary>
+    /// A host in the first home, a friend across town in the second, and one in the host's own home who
+    /// must meet it by its inside address (a home router does not loop a packet for its own outside
+    /// address back inside), all by the code alone: every machine ends well and prints the same lines.
+    /// </summary>
+    private void PlayFarAndNearFriends(NatInternet net, MeetingServerThread server, string code, int matches)
+    {
+        var stages = matches.ToString(CultureInfo.InvariantCulture);
+        Start(p => net.StartInfo(0, 0, p), 0, "--party", "1", "--host-party", Port, "--party-code", code, "--party-machines", "3", "--stages", stages, "--meeting-server", Meeting);
+        server.WaitForParties(1);
+        Start(p => net.StartInfo(1, 0, p), 1, "--party", "1", "--join-party", code, "--meeting-server", Meeting, "--stages", stages);
+        Start(p => net.StartInfo(0, 1, p), 2, "--party", "1", "--join-party", code, "--meeting-server", Meeting, "--stages", stages);
+
+        var runs = Machines.Select(m => m.WaitForExit(150)).ToArray();
+
+        for (var i = 0; i < runs.Length; i++)
+        {
+            Assert.True(runs[i].ExitCode == 0, $"machine {i} exited with {runs[i].ExitCode}: {runs[i].StdErr}");
+        }
+        Assert.Equal(matches, runs[0].StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(runs[0].StdOut, runs[1].StdOut);
+        Assert.Equal(runs[0].StdOut, runs[2].StdOut);
+        var play = PlayLines(0);
+        Assert.Equal(play, PlayLines(1));
+        Assert.Equal(play, PlayLines(2));
+        Report();
+    }
+
     private static MeetingServerThread ServerOn(NatInternet net) => new(MeetingPort, net.EnterServer);
 }
