@@ -289,9 +289,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Drop the references a frame holds, so a finished stage's parts are not kept alive here.
             _stillParts[i] = default;
         }
-        _still.Draw(_draw, _gatheredMaterial);
+        _still.Draw(_draw, _gatheredMaterial, _gatheredShader.Parts);
         _moving.Upload(_draw);
-        _moving.Draw(_draw, _gatheredMaterial);
+        _moving.Draw(_draw, _gatheredMaterial, _gatheredShader.Parts);
     }
 
     private bool StillAsBuilt()
