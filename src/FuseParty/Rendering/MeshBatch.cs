@@ -130,6 +130,21 @@ internal sealed unsafe class MeshBatch : IDisposable
         var part = chunk.Parts++;
         chunk.Transforms[part] = transform;
         var baseVertex = chunk.Vertices;
+        var baseIndex = chunk.Indices;
+        chunk.Vertices += positions.Length;
+        chunk.Indices += indices.Length;
+        VertexCount += positions.Length;
+        if (part < chunk.Held && ReferenceEquals(chunk.Units[part], unit) && Same(chunk.Looks[part], color))
+        {
+            // The same part as the last frame's in this place, after the same parts: its vertices are
+            // in its own space, so they are already written, and sent.
+            return;
+        }
+        chunk.Units[part] = unit;
+        chunk.Looks[part] = color;
+        // The parts after this one may now start at other vertices.
+        chunk.Held = part + 1;
+        chunk.Changed = true;
         var vertices = (Vector3*)chunk.Mesh.Vertices + baseVertex;
         var turned = (Vector3*)chunk.Mesh.Normals + baseVertex;
         var numbers = (Vector2*)chunk.Mesh.TexCoords + baseVertex;
@@ -142,26 +157,30 @@ internal sealed unsafe class MeshBatch : IDisposable
             numbers[v] = number;
             colors[v] = color;
         }
-        var written = chunk.Mesh.Indices + chunk.Indices;
+        var written = chunk.Mesh.Indices + baseIndex;
         for (var k = 0; k < indices.Length; k++)
         {
             written[k] = (ushort)(indices[k] + baseVertex);
         }
-        chunk.Vertices += positions.Length;
-        chunk.Indices += indices.Length;
-        VertexCount += positions.Length;
     }
 
-    /// <summary>Sends what was placed to the GL driver, in place of what the meshes held.</summary>
+    /// <summary>
+    /// Sends what was placed to the GL driver, in place of what the meshes held; a mesh whose parts
+    /// are the ones it last sent, in the same order and colours, is not sent again (only their
+    /// matrices change, and those go with <see cref="Draw"/>).
+    /// </summary>
     public void Upload(DrawCalls draw)
     {
         for (var i = 0; i < _chunkCount; i++)
         {
             ref var chunk = ref _chunks[i];
-            if (chunk.Indices == 0)
+            if (chunk.Indices == 0 || !chunk.Changed)
             {
                 continue;
             }
+            chunk.Changed = false;
+            // Only what goes now is in the GL driver's buffers past this point.
+            chunk.Held = chunk.Parts;
             if (chunk.Mesh.VaoId == 0)
             {
                 // Made on the CPU when first filled; the GL driver gets its buffers on the first send.
@@ -245,6 +264,9 @@ internal sealed unsafe class MeshBatch : IDisposable
         _chunkCount = 0;
     }
 
+    // Compared a channel at a time: raylib's colour has no equality of its own, and the object one boxes.
+    private static bool Same(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
     private ref Chunk Room(int vertices, int indices)
     {
         while (_current < _chunkCount
@@ -263,6 +285,8 @@ internal sealed unsafe class MeshBatch : IDisposable
             {
                 Mesh = NewMesh(),
                 Transforms = new Matrix4x4[PartsPerMesh],
+                Units = new UnitMesh[PartsPerMesh],
+                Looks = new Color[PartsPerMesh],
                 Uniforms = (float*)NativeMemory.AllocZeroed(PartsPerMesh * VectorsPerPart * 4 * sizeof(float)),
             };
         }
@@ -292,5 +316,15 @@ internal sealed unsafe class MeshBatch : IDisposable
 
         /// <summary>The parts' uniform vectors as last drawn: the game's own memory, kept until the next frame, for a recording to replay.</summary>
         public float* Uniforms;
+
+        /// <summary>The parts written as the mesh holds them, in order, and their colours.</summary>
+        public UnitMesh[] Units;
+        public Color[] Looks;
+
+        /// <summary>How many of the first parts in <see cref="Units"/> are written and sent as they stand.</summary>
+        public int Held;
+
+        /// <summary>Whether a part was written since the last send.</summary>
+        public bool Changed;
     }
 }

@@ -119,6 +119,41 @@ public sealed class MeshBatchTests
     }
 
     [Fact]
+    public void AFrameOfOtherPartsHoldsWhatAFreshBatchHolds()
+    {
+        // A frame keeps the parts it shares with the last, in the same places; a part changed before
+        // them moves them to other vertices, and a part of another colour is written in its colour.
+        var big = Many(12);
+        UnitMesh[][] frames =
+        [
+            [Slope, Slope, big],
+            [big, Slope, big],
+            [big, Slope],
+            [big, Slope, Slope, big],
+        ];
+        using var batch = new MeshBatch();
+        for (var f = 0; f < frames.Length; f++)
+        {
+            using var fresh = new MeshBatch();
+            batch.Clear();
+            for (var i = 0; i < frames[f].Length; i++)
+            {
+                var colour = new Color((byte)(f == 3 && i == 1 ? 90 : 10), (byte)20, (byte)30, (byte)0);
+                batch.Add(frames[f][i], Matrix4x4.CreateTranslation(i, f, 0f), colour);
+                fresh.Add(frames[f][i], Matrix4x4.CreateTranslation(i, f, 0f), colour);
+            }
+
+            var (positions, normals, colours, indices) = batch.Contents(0);
+            var expected = fresh.Contents(0);
+            Assert.Equal(expected.Positions, positions);
+            Assert.Equal(expected.Normals, normals);
+            Assert.Equal(expected.Colors.Select(c => (c.R, c.G, c.B, c.A)), colours.Select(c => (c.R, c.G, c.B, c.A)));
+            Assert.Equal(expected.Indices, indices);
+            Assert.Equal(fresh.PartNumbers(0), batch.PartNumbers(0));
+        }
+    }
+
+    [Fact]
     public unsafe void APartsMatricesGoToTheShaderAColumnAtATime()
     {
         // Stretched twice along x and moved, seen through no camera: its placing matrix is its own.
