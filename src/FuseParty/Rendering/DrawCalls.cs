@@ -101,6 +101,19 @@ internal sealed unsafe class DrawCalls
         _recording?.Add(new DrawCall { Kind = DrawKind.ShaderVec3, Shader = shader, I = location, R = new Vector4(value, 0f) });
     }
 
+    /// <summary>
+    /// <paramref name="count"/> vectors of four floats at <paramref name="data"/> into the uniform array
+    /// at <paramref name="location"/>; the game keeps them until its next frame.
+    /// </summary>
+    public void ShaderVectors(Shader shader, int location, float* data, int count)
+    {
+        if (_toRaylib)
+        {
+            Raylib.SetShaderValueV(shader, location, data, ShaderUniformDataType.Vec4, count);
+        }
+        _recording?.Add(new DrawCall { Kind = DrawKind.ShaderVectors, Shader = shader, I = location, Data = (nint)data, Size = count });
+    }
+
     /// <summary>A mesh with the material as it stands, its albedo colour included; <paramref name="transform"/> in raylib's column order.</summary>
     public void Mesh(Mesh mesh, Material material, Matrix4x4 transform)
     {

@@ -27,4 +27,5 @@ internal enum DrawKind : byte
     MeshBuffer,
     TriangleFan,
     TriangleStrip,
+    ShaderVectors,
 }

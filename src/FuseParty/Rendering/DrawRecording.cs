@@ -175,6 +175,9 @@ internal sealed unsafe class DrawRecording
             case DrawKind.Texture:
                 draw.Texture(c.Texture, new Rectangle(r.X, r.Y, r.Z, r.W), new Rectangle(s.X, s.Y, s.Z, s.W), c.A);
                 break;
+            case DrawKind.ShaderVectors:
+                draw.ShaderVectors(c.Shader, c.I, (float*)c.Data, c.Size);
+                break;
             case DrawKind.MeshBuffer:
                 draw.MeshBuffer(c.Mesh, c.I, (void*)c.Data, c.Size);
                 break;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 
@@ -46,20 +47,27 @@ internal sealed class LitShader : IDisposable
         """;
 
     /// <summary>
-    /// The same light for parts gathered into one mesh in world space: each vertex brings its part's
-    /// colour, and its alpha the part's glow (gathered parts are opaque), handed to the pixels flat.
+    /// The same light for parts gathered into one mesh (<see cref="MeshBatch"/>), each vertex in its
+    /// part's own space: its first texture coordinate numbers the part, whose matrices are in
+    /// <c>parts</c>, and the vertex is placed and turned by the very operations of the shader above, so
+    /// it lands on the same float. Each vertex brings its part's colour, and its alpha the part's glow
+    /// (gathered parts are opaque), handed to the pixels flat.
     /// </summary>
     private const string GatheredVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
         in vec4 vertexColor;
-        uniform mat4 mvp;
+        uniform vec4 parts[PARTS_VECTORS];
         out vec3 fragNormal;
         flat out vec4 fragColor;
         void main()
         {
-            fragNormal = normalize(vertexNormal);
+            int at = int(vertexTexCoord.x) * PART_VECTORS;
+            mat4 mvp = mat4(parts[at], parts[at + 1], parts[at + 2], parts[at + 3]);
+            mat4 matNormal = mat4(parts[at + 4], parts[at + 5], parts[at + 6], vec4(0.0));
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -93,7 +101,7 @@ internal sealed class LitShader : IDisposable
     public LitShader(bool gathered = false)
     {
         Shader = gathered
-            ? Raylib.LoadShaderFromMemory(GatheredVertexSource, GatheredFragmentSource)
+            ? Raylib.LoadShaderFromMemory(GatheredVertex(), GatheredFragmentSource)
             : Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(Shader))
         {
@@ -103,7 +111,15 @@ internal sealed class LitShader : IDisposable
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
+        Parts = gathered ? Raylib.GetShaderLocation(Shader, "parts") : -1;
     }
+
+    /// <summary>Where the gathered shader takes its parts' matrices (<see cref="MeshBatch.PartMatrices"/>); -1 for the other.</summary>
+    public int Parts { get; }
+
+    private static string GatheredVertex() => GatheredVertexSource
+        .Replace("PARTS_VECTORS", (MeshBatch.PartsPerMesh * MeshBatch.VectorsPerPart).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+        .Replace("PART_VECTORS", MeshBatch.VectorsPerPart.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     public Shader Shader { get; }
 

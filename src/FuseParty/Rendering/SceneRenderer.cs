@@ -15,9 +15,10 @@ namespace FuseParty.Rendering;
 /// <para>
 /// Opaque parts are gathered, so that a frame is a few calls rather than one a part: the still parts
 /// (<see cref="MeshRenderer.Still"/>, the arena) are welded into one mesh, built again only when one of
-/// them shows, hides, moves or changes colour; the moving ones (contestants, bombs, effects) are placed
-/// on the CPU into one mesh filled again every frame. Each part lands on the same pixels, in the same
-/// colour, as drawn alone. See-through parts still go one by one, far to near.
+/// them shows, hides, moves or changes colour; the moving ones (contestants, bombs, effects) into a
+/// mesh sent again only when they change. Each part is placed by its own matrices in the shader (see
+/// <see cref="MeshBatch"/>), so it lands on the same pixels, in the same colour, as drawn alone.
+/// See-through parts still go one by one, far to near.
 /// </para>
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -289,9 +290,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Drop the references a frame holds, so a finished stage's parts are not kept alive here.
             _stillParts[i] = default;
         }
-        _still.Draw(_draw, _gatheredMaterial);
+        _still.Draw(_draw, _gatheredMaterial, _gatheredShader.Parts);
         _moving.Upload(_draw);
-        _moving.Draw(_draw, _gatheredMaterial);
+        _moving.Draw(_draw, _gatheredMaterial, _gatheredShader.Parts);
     }
 
     private bool StillAsBuilt()

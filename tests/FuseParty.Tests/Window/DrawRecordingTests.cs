@@ -112,6 +112,9 @@ public sealed unsafe class DrawRecordingTests : IDisposable
                     draw.Text(new Font { BaseSize = 32, Texture = new Texture2D { Id = 5 } }, p, utf8.Length - 1, new Vector2(20, 30), 24f, 1f, colour);
                 }
                 break;
+            case DrawKind.ShaderVectors:
+                draw.ShaderVectors(new Shader { Id = 4 }, 9, (float*)0x6000, 14);
+                break;
             case DrawKind.MeshBuffer:
                 draw.MeshBuffer(new Mesh { VertexCount = 24, VaoId = 11 }, Mesh.VboIdIndexColors, (void*)0x5000, 96);
                 break;

@@ -6,9 +6,10 @@ using FuseParty.Window;
 namespace FuseParty.Tests.Window;
 
 /// <summary>
-/// The window gathers what it draws: the arena welded into one mesh, the moving parts placed into
-/// another every frame, a star as one fan. A player must not see it: the same frame drawn one call a
-/// piece, as the window drew before, is the same picture at a tall, a 720p and a full-HD window. Each
+/// The window gathers what it draws: the arena welded into one mesh, the moving parts into another
+/// every frame, a star as one fan. A player must not see it: the same frame drawn one call a piece,
+/// as the window drew before, is the same picture at a tall, a 720p and a full-HD window, every
+/// pixel within 3 per channel, edges and the seams where two surfaces meet included. Each
 /// game runs in a process of its own (raylib holds one window per process) on a screen of its own,
 /// wide enough for full HD.
 /// </summary>
@@ -19,15 +20,6 @@ public sealed class GatheredDrawWindowTests : IDisposable
 
     /// <summary>Per colour channel, as the replay check allows.</summary>
     private const int ChannelTolerance = 3;
-
-    /// <summary>
-    /// Pixels past the tolerance, as a share. A part placed on the CPU rounds its corners a hair apart
-    /// from the GPU's rounding, which can tip a pixel whose centre lies on an edge to the other side,
-    /// and where two surfaces meet (a bin on the ground, an arm in a torso) the depth buffer decides
-    /// between equal depths by that hair. Such pixels are lines a pixel thin along edges (about a
-    /// thousandth of a full-HD frame); a missing, misplaced or wrongly lit part is a patch.
-    /// </summary>
-    private const double StrayShare = 0.003;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "fuseparty-gathered-" + Guid.NewGuid().ToString("N"));
 
@@ -56,52 +48,29 @@ public sealed class GatheredDrawWindowTests : IDisposable
         Assert.Equal((width, height), (oneByOne.Width, oneByOne.Height));
         // A blank or one-colour frame would match and prove nothing.
         Assert.True(gathered.DistinctColors() > 200, $"the frame has only {gathered.DistinctColors()} colours");
-        var differs = new bool[width, height];
-        var stray = 0;
+        var differing = 0;
         var worst = 0;
+        var first = new List<string>();
         for (var y = 0; y < height; y++)
         {
             for (var x = 0; x < width; x++)
             {
                 var difference = ChannelDifference(gathered[x, y], oneByOne[x, y]);
                 worst = Math.Max(worst, difference);
-                differs[x, y] = difference > ChannelTolerance;
-                stray += differs[x, y] ? 1 : 0;
-            }
-        }
-        var patches = new List<string>();
-        for (var y = 1; y < height - 1; y++)
-        {
-            for (var x = 1; x < width - 1; x++)
-            {
-                if (AllDiffer(differs, x, y))
+                if (difference <= ChannelTolerance)
                 {
-                    patches.Add(string.Create(CultureInfo.InvariantCulture, $"({x}, {y})"));
+                    continue;
+                }
+                differing++;
+                if (first.Count < 10)
+                {
+                    first.Add(string.Create(CultureInfo.InvariantCulture, $"({x}, {y})"));
                 }
             }
         }
         Assert.True(
-            patches.Count == 0,
-            $"{patches.Count} patches of 3 x 3 pixels differ by more than {ChannelTolerance}, centred at {string.Join(" ", patches.Take(10))}");
-        Assert.True(
-            stray <= gathered.Pixels.Length * StrayShare,
-            $"{stray} of {gathered.Pixels.Length} pixels differ by more than {ChannelTolerance} (at most {worst})");
-    }
-
-    /// <summary>Whether the pixel at (x, y) and all eight round it differ: a patch, not an edge moved by a pixel.</summary>
-    private static bool AllDiffer(bool[,] differs, int x, int y)
-    {
-        for (var dy = -1; dy <= 1; dy++)
-        {
-            for (var dx = -1; dx <= 1; dx++)
-            {
-                if (!differs[x + dx, y + dy])
-                {
-                    return false;
-                }
-            }
-        }
-        return true;
+            differing == 0,
+            $"{differing} of {gathered.Pixels.Length} pixels differ by more than {ChannelTolerance} (at most {worst}), first at {string.Join(" ", first)}");
     }
 
     private Picture Shot(OwnDisplay screen, int width, int height, int frame, bool oneByOne)

@@ -7,7 +7,8 @@ namespace FuseParty.Tests.Window;
 /// <summary>
 /// The gathered mesh the window draws many parts with: each part's vertices land where its matrix puts
 /// them, its normals stay square to its surfaces however it is stretched (the shader makes them unit length), its colour is in every vertex,
-/// and a frame with more parts than one mesh holds spills into another with indices of its own. Filled
+/// every vertex names its part for the shader, whose matrices go out a column at a time, and a frame
+/// with more parts or vertices than one mesh holds spills into another with indices of its own. Filled
 /// on the CPU alone, so no window is needed.
 /// </summary>
 public sealed class MeshBatchTests
@@ -96,6 +97,80 @@ public sealed class MeshBatchTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         // Native memory the collector does not count: the frames filled the meshes they had.
         Assert.Equal(meshes, new[] { batch.VerticesAt(0), batch.VerticesAt(1) });
+    }
+
+    [Fact]
+    public void EachPartKeepsItsOwnNumberAndAFullMeshOfPartsSpillsIntoTheNext()
+    {
+        // Small parts: the mesh fills with parts long before it fills with vertices.
+        using var batch = new MeshBatch();
+        for (var i = 0; i <= MeshBatch.PartsPerMesh; i++)
+        {
+            batch.Add(Slope, Matrix4x4.CreateTranslation(0f, 0f, i), new Color(10, 20, 30, 0));
+        }
+
+        Assert.Equal(2, batch.MeshCount);
+        // Every vertex names its own part, counted from 0 in each mesh, so the shader picks its matrices.
+        Assert.Equal(Enumerable.Range(0, MeshBatch.PartsPerMesh).SelectMany(p => Enumerable.Repeat((float)p, 3)), batch.PartNumbers(0));
+        Assert.Equal([0f, 0f, 0f], batch.PartNumbers(1));
+        var (first, _, _, _) = batch.Contents(0);
+        Assert.Equal(new Vector3(0f, 0f, MeshBatch.PartsPerMesh - 1), first[^3]);
+        Assert.Equal(new Vector3(0f, 0f, MeshBatch.PartsPerMesh), batch.Contents(1).Positions[0]);
+    }
+
+    [Fact]
+    public void AFrameOfOtherPartsHoldsWhatAFreshBatchHolds()
+    {
+        // A frame keeps the parts it shares with the last, in the same places; a part changed before
+        // them moves them to other vertices, and a part of another colour is written in its colour.
+        var big = Many(12);
+        UnitMesh[][] frames =
+        [
+            [Slope, Slope, big],
+            [big, Slope, big],
+            [big, Slope],
+            [big, Slope, Slope, big],
+        ];
+        using var batch = new MeshBatch();
+        for (var f = 0; f < frames.Length; f++)
+        {
+            using var fresh = new MeshBatch();
+            batch.Clear();
+            for (var i = 0; i < frames[f].Length; i++)
+            {
+                var colour = new Color((byte)(f == 3 && i == 1 ? 90 : 10), (byte)20, (byte)30, (byte)0);
+                batch.Add(frames[f][i], Matrix4x4.CreateTranslation(i, f, 0f), colour);
+                fresh.Add(frames[f][i], Matrix4x4.CreateTranslation(i, f, 0f), colour);
+            }
+
+            var (positions, normals, colours, indices) = batch.Contents(0);
+            var expected = fresh.Contents(0);
+            Assert.Equal(expected.Positions, positions);
+            Assert.Equal(expected.Normals, normals);
+            Assert.Equal(expected.Colors.Select(c => (c.R, c.G, c.B, c.A)), colours.Select(c => (c.R, c.G, c.B, c.A)));
+            Assert.Equal(expected.Indices, indices);
+            Assert.Equal(fresh.PartNumbers(0), batch.PartNumbers(0));
+        }
+    }
+
+    [Fact]
+    public unsafe void APartsMatricesGoToTheShaderAColumnAtATime()
+    {
+        // Stretched twice along x and moved, seen through no camera: its placing matrix is its own.
+        var transform = Matrix4x4.CreateScale(2f, 1f, 1f) * Matrix4x4.CreateTranslation(3f, 4f, 5f);
+        var into = stackalloc float[MeshBatch.VectorsPerPart * 4];
+
+        MeshBatch.PartMatrices(transform, Matrix4x4.Identity, Matrix4x4.Identity, Matrix4x4.Identity, into);
+
+        var vectors = new ReadOnlySpan<float>(into, MeshBatch.VectorsPerPart * 4).ToArray();
+        // Placing: x doubled (the first column), the move in the fourth, as GLSL's mat4 takes columns.
+        Assert.Equal([2f, 0f, 0f, 0f], vectors[0..4]);
+        Assert.Equal([0f, 1f, 0f, 0f], vectors[4..8]);
+        Assert.Equal([3f, 4f, 5f, 1f], vectors[12..16]);
+        // Normals: the inverse transpose halves x; a move does not turn them.
+        Assert.Equal([0.5f, 0f, 0f], vectors[16..19]);
+        Assert.Equal([0f, 1f, 0f], vectors[20..23]);
+        Assert.Equal([0f, 0f, 1f], vectors[24..27]);
     }
 
     /// <summary>A part of <paramref name="count"/> vertices, one corner each, all facing up.</summary>
