@@ -18,7 +18,12 @@ namespace FuseParty.Rendering;
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
-    public const int ChunkVertices = 32768;
+    /// <summary>
+    /// Room for <see cref="PartsPerMesh"/> of the largest unit mesh (the sphere, a few hundred vertices once
+    /// welded), so a mesh fills by its parts before its vertices; a larger mesh would only hold
+    /// memory no frame uses, in the program and again in the driver's copy.
+    /// </summary>
+    public const int ChunkVertices = 16384;
     private const int ChunkIndices = ChunkVertices * 6;
 
     /// <summary>
