@@ -51,13 +51,9 @@ internal static class AccessScreenTemplates
     {
         var screen = Screen("Assists").Inactive();
         var page = screen.AddComponent<UIAssists>();
-        Backdrop(screen, "Dim", UiLook.Dim);
         // Where the options' own panel lies, clear of the banner strip along the foot. Wide, the four switches
         // stand two by two, each with its line under it, and the note and BACK across the foot.
-        var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 75), new Vector2(980, 1700))
-            .Wide(Center, new Vector2(0, 60), new Vector2(1700, 940)).SceneObject;
-        Text(panel, "Title", "ASSISTS", 100, UiLook.Ink, Top, new Vector2(0, -50), new Vector2(800, 140))
-            .Wide(Top, new Vector2(0, -25), new Vector2(800, 100)).ShadowColor = default;
+        var panel = PagePanel(screen, "ASSISTS");
 
         (page.captions, page.captionsText) = Toggle(panel, "Captions", -200, new Vector2(-410, -160), UiLook.Green, UIAssists.CAPTIONS_NOTE);
         (page.moment, page.momentText) = Toggle(panel, "Moment", -470, new Vector2(410, -160), UiLook.Orange, UIAssists.MOMENT_NOTE);

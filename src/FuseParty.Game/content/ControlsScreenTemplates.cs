@@ -38,12 +38,8 @@ internal static class ControlsScreenTemplates
     {
         var screen = Screen("Controls").Inactive();
         var controls = screen.AddComponent<UIControls>();
-        Backdrop(screen, "Dim", UiLook.Dim);
         // Where the options panel was, clear of the banner strip as it is.
-        var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 75), new Vector2(980, 1700))
-            .Wide(Center, new Vector2(0, 60), new Vector2(1700, 940)).SceneObject;
-        Text(panel, "Title", "CONTROLS", 100, UiLook.Ink, Top, new Vector2(0, -50), new Vector2(800, 140))
-            .Wide(Top, new Vector2(0, -25), new Vector2(800, 100)).ShadowColor = default;
+        var panel = PagePanel(screen, "CONTROLS");
 
         // The throw key across the top, then the party's four keys and four pads side by side. The gaps
         // between rows are wider than the focus mark reaches, so a marked row never covers the next.

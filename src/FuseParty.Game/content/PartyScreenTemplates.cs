@@ -152,13 +152,9 @@ internal static class PartyScreenTemplates
     {
         var screen = Screen("Options").Inactive();
         var options = screen.AddComponent<UIOptions>();
-        Backdrop(screen, "Dim", UiLook.Dim);
         // Raised clear of the banner strip along the play area's foot (169 units at its 320 x 50 shape).
         // Wide, the settings make the left column and the controls, the port and BACK the right one.
-        var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 75), new Vector2(980, 1700))
-            .Wide(Center, new Vector2(0, 60), new Vector2(1700, 940)).SceneObject;
-        Text(panel, "Title", "OPTIONS", 100, UiLook.Ink, Top, new Vector2(0, -30), new Vector2(800, 120))
-            .Wide(Top, new Vector2(0, -25), new Vector2(800, 100)).ShadowColor = default;
+        var panel = PagePanel(screen, "OPTIONS", titleY: -30, titleHeight: 120);
 
         // Rows 140 apart, 96 high: the gap between two is still wider than the focus mark reaches,
         // and the two online lines fit above BACK.

@@ -88,6 +88,20 @@ internal static class UiBuild
         return label;
     }
 
+    /// <summary>
+    /// The dimmed page the options and the pages opened from them stand on: a panel raised clear of the
+    /// banner strip along the foot (wide, across the window's middle) and its title; the panel is returned.
+    /// </summary>
+    public static SceneObject PagePanel(SceneObject screen, string title, float titleY = -50, float titleHeight = 140)
+    {
+        Backdrop(screen, "Dim", UiLook.Dim);
+        var panel = Image(screen, "Panel", UiLook.Panel, Center, new Vector2(0, 75), new Vector2(980, 1700))
+            .Wide(Center, new Vector2(0, 60), new Vector2(1700, 940)).SceneObject;
+        Text(panel, "Title", title, 100, UiLook.Ink, Top, new Vector2(0, titleY), new Vector2(800, titleHeight))
+            .Wide(Top, new Vector2(0, -25), new Vector2(800, 100)).ShadowColor = default;
+        return panel;
+    }
+
     public static UiButton Button(SceneObject parent, string name, string label, ButtonSprites sprites, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 64)
     {
         var node = Box(parent, name, anchor, position, size);
