@@ -108,24 +108,6 @@ public sealed partial class OnlineParty : Component, IFrameTick, IFrameGate, INe
     /// <summary>Only the host sets the computer players and the wins, and starts.</summary>
     public bool CanStartHere => !IsOnline || IsHost;
 
-    public bool IsLocalSeat(int seat) => !IsOnline || (seat >= 0 && seat < PartyManager.MAX_SEATS && _roster.OfSeat(seat) == _myId);
-
-    /// <summary>The machine a seat is played from; -1 for a seat nobody holds.</summary>
-    public int MachineOfSeat(int seat) => _roster.OfSeat(seat);
-
-    public string SeatOwnerName(int seat)
-    {
-        var m = MachineOfSeat(seat);
-        return m == _myId || !IsOnline ? "this machine" : m >= 0 && _roster.Machines[m].Used ? _roster.Machines[m].Name : "nobody";
-    }
-
-    /// <summary>How the machine that plays a seat reaches the host, for the lobby to say; null for this machine's own seats, the host's and a seat nobody holds.</summary>
-    public MachineLink? SeatLink(int seat)
-    {
-        var m = MachineOfSeat(seat);
-        return !IsOnline || m == _myId || m <= 0 || !_roster.Machines[m].Used ? null : _roster.Machines[m].Link;
-    }
-
     public bool TryTakeNotice(out OnlineNotice notice) => _notices.TryTake(out notice);
 
     protected override void OnCreated()
